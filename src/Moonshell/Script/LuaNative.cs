@@ -79,6 +79,7 @@ internal static unsafe partial class LuaNative
     [LibraryImport(Lib)] public static partial void luaL_unref(nint L, int t, int r);
     [LibraryImport(Lib)] public static partial int lua_gc(nint L, int what, int data);
     [LibraryImport(Lib)] public static partial byte* lua_getupvalue(nint L, int funcindex, int n);
+    [LibraryImport(Lib)] public static partial int lua_checkstack(nint L, int n);
 
     public static void Pop(nint L, int n) => lua_settop(L, -n - 1);
 
