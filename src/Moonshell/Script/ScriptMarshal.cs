@@ -215,7 +215,7 @@ public static unsafe class ScriptMarshal
             case LuaNative.TBoolean:
                 return ToBoolean(L, idx);
             case LuaNative.TNumber:
-                return IsInteger(L, idx) ? ToInteger(L, idx) : ToNumber(L, idx);
+                return IsInteger(L, idx) ? (object)ToInteger(L, idx) : ToNumber(L, idx);
             case LuaNative.TString:
                 return ToStringOrNull(L, idx);
             case LuaNative.TTable:
