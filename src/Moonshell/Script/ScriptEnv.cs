@@ -99,7 +99,7 @@ public sealed unsafe class ScriptEnv : IDisposable
     public bool IsDisposed => _state == 0;
 
     /// <summary>The raw state, for the binding layer; zero once disposed.</summary>
-    public nint State => _state;
+    internal nint State => _state;
 
     /// <summary>The global table.</summary>
     public ScriptTable Globals

@@ -147,7 +147,16 @@ internal static unsafe class ScriptObjects
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int AreSame(nint L)
     {
-        var same = TryRead(L, 1, out var a) && TryRead(L, 2, out var b) && ReferenceEquals(a, b);
+        bool same;
+        try
+        {
+            same = TryRead(L, 1, out var a) && TryRead(L, 2, out var b) && ReferenceEquals(a, b);
+        }
+        catch (Exception)
+        {
+            same = false;
+        }
+
         LuaNative.lua_pushboolean(L, same ? 1 : 0);
         return 1;
     }

@@ -110,6 +110,46 @@ public sealed class ScriptLifetimeTests : IDisposable
         }
     }
 
+    [Fact]
+    public void CallingAHandlerWithCommonArgumentsDoesNotAllocate()
+    {
+        _lua.Run("function onevent(a, b, c, d) last = d end");
+        using var handler = _lua.Env.GetFunction("onevent")!;
+        using var table = _lua.Env.NewTable();
+        for (var i = 0; i < 10; i++)
+        {
+            handler.Call(i, 0.5f, "name", table);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            handler.Call(i, 0.5f, "name", table);
+            handler.Call(true, 2L);
+            handler.Call();
+        }
+
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
+
+    [Fact]
+    public void HostCallsWorkInsideCoroutines()
+    {
+        _lua.Run("""
+            co = coroutine.create(function()
+                local ok, err = pcall(testconv.fail, 'in coroutine')
+                coroutine.yield(err)
+                return testconv.callwith(function(v) seen = v end, 5), testconv.newcounter(2):add(1):get()
+            end)
+            _, first = coroutine.resume(co)
+            _, called, count = coroutine.resume(co)
+            """);
+        Assert.Contains("in coroutine", (string)_lua.Eval("first")!);
+        Assert.Equal(true, _lua.Eval("called"));
+        Assert.Equal(5L, _lua.Eval("seen"));
+        Assert.Equal(3L, _lua.Eval("count"));
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void TakeAndDrop()
     {
