@@ -52,19 +52,17 @@ public sealed unsafe class ScriptEnv : IDisposable
 
     private readonly ConcurrentQueue<int> _releases = new();
     private readonly Dictionary<(int Params, int Results), int> _trampolineFactories = new();
-    private readonly Func<string, (byte[] Code, string ChunkName)?>? _moduleLoader;
     private GCHandle _self;
     private nint _state;
+    private int _depth;
+    private bool _closing;
     private ScriptTable? _globals;
 
-    /// <param name="moduleLoader">
-    /// Asked by <c>require</c> before the file searcher: the module name in, the chunk bytes and the
-    /// file name to compile them under out, or null when the host has no such module.
-    /// </param>
+    /// <param name="moduleLoader">The first <see cref="ModuleLoader"/>.</param>
     /// <param name="allowExit">Keeps <c>os.exit</c>; only a host that owns the process should.</param>
     public ScriptEnv(Func<string, (byte[] Code, string ChunkName)?>? moduleLoader = null, bool allowExit = false)
     {
-        _moduleLoader = moduleLoader;
+        ModuleLoader = moduleLoader;
         _state = LuaNative.luaL_newstate();
         if (_state == 0)
         {
@@ -96,7 +94,14 @@ public sealed unsafe class ScriptEnv : IDisposable
         TracebackRef = LuaNative.luaL_ref(L, LuaNative.RegistryIndex);
     }
 
-    public bool IsDisposed => _state == 0;
+    /// <summary>True once disposed, even while a call that was running at the time still unwinds.</summary>
+    public bool IsDisposed => _state == 0 || _closing;
+
+    /// <summary>
+    /// Asked by <c>require</c> before the file searcher: the module name in, the chunk bytes and the
+    /// file name to compile them under out, or null when the host has no such module.
+    /// </summary>
+    public Func<string, (byte[] Code, string ChunkName)?>? ModuleLoader { get; set; }
 
     /// <summary>The raw state, for the binding layer; zero once disposed.</summary>
     internal nint State => _state;
@@ -149,6 +154,7 @@ public sealed unsafe class ScriptEnv : IDisposable
         var L = _state;
         var top = LuaNative.lua_gettop(L);
         LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, TracebackRef);
+        Enter();
         var ok = Load(L, chunk, chunkName) && LuaNative.PCall(L, 0, 0, top + 1) == LuaNative.Ok;
         if (!ok)
         {
@@ -156,6 +162,7 @@ public sealed unsafe class ScriptEnv : IDisposable
         }
 
         LuaNative.lua_settop(L, top);
+        Leave();
         return ok;
     }
 
@@ -253,19 +260,33 @@ public sealed unsafe class ScriptEnv : IDisposable
         return new ScriptClassBuilder(this, name, type);
     }
 
+    /// <summary>
+    /// Closes the state. Called from inside a script call (a host operation that ends the game), the
+    /// close waits until that call has returned to the host, so no running Lua code loses its state.
+    /// </summary>
     public void Dispose()
     {
-        if (_state == 0)
+        if (IsDisposed)
         {
             return;
         }
 
-        var L = _state;
-        _state = 0;
-        LuaNative.lua_close(L);
-        _self.Free();
-        _globals = null;
-        _releases.Clear();
+        _closing = true;
+        if (_depth == 0)
+        {
+            Close();
+        }
+    }
+
+    /// <summary>Marks a call from the host into Lua; paired with <see cref="Leave"/>.</summary>
+    internal void Enter() => _depth++;
+
+    internal void Leave()
+    {
+        if (--_depth == 0 && _closing && _state != 0)
+        {
+            Close();
+        }
     }
 
     /// <summary>Called from finalizers: the reference is released at the next tick on the main thread.</summary>
@@ -332,7 +353,17 @@ public sealed unsafe class ScriptEnv : IDisposable
         }
     }
 
-    private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_state == 0, this);
+    private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(IsDisposed, this);
+
+    private void Close()
+    {
+        var L = _state;
+        _state = 0;
+        LuaNative.lua_close(L);
+        _self.Free();
+        _globals = null;
+        _releases.Clear();
+    }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int HostSearcher(nint L)
@@ -341,7 +372,7 @@ public sealed unsafe class ScriptEnv : IDisposable
         {
             var name = ScriptMarshal.ToStringOrNull(L, 1) ?? "";
             var env = FromState(L);
-            var found = env?._moduleLoader?.Invoke(name);
+            var found = env?.ModuleLoader?.Invoke(name);
             if (env == null || found == null)
             {
                 ScriptMarshal.PushString(L, $"\n\tno host module '{name}'");

@@ -14,35 +14,40 @@ public sealed class ScriptFunction : ScriptReference
 
     public bool Call()
     {
-        return Begin(out var L, out var top) && Finish(L, top, 0);
+        if (!Begin(out var env, out var L, out var top))
+        {
+            return false;
+        }
+
+        return Finish(env, L, top, 0);
     }
 
     public bool Call<T1>(T1 a1)
     {
-        if (!Begin(out var L, out var top))
+        if (!Begin(out var env, out var L, out var top))
         {
             return false;
         }
 
         ScriptMarshal.Push(L, a1);
-        return Finish(L, top, 1);
+        return Finish(env, L, top, 1);
     }
 
     public bool Call<T1, T2>(T1 a1, T2 a2)
     {
-        if (!Begin(out var L, out var top))
+        if (!Begin(out var env, out var L, out var top))
         {
             return false;
         }
 
         ScriptMarshal.Push(L, a1);
         ScriptMarshal.Push(L, a2);
-        return Finish(L, top, 2);
+        return Finish(env, L, top, 2);
     }
 
     public bool Call<T1, T2, T3>(T1 a1, T2 a2, T3 a3)
     {
-        if (!Begin(out var L, out var top))
+        if (!Begin(out var env, out var L, out var top))
         {
             return false;
         }
@@ -50,12 +55,12 @@ public sealed class ScriptFunction : ScriptReference
         ScriptMarshal.Push(L, a1);
         ScriptMarshal.Push(L, a2);
         ScriptMarshal.Push(L, a3);
-        return Finish(L, top, 3);
+        return Finish(env, L, top, 3);
     }
 
     public bool Call<T1, T2, T3, T4>(T1 a1, T2 a2, T3 a3, T4 a4)
     {
-        if (!Begin(out var L, out var top))
+        if (!Begin(out var env, out var L, out var top))
         {
             return false;
         }
@@ -64,12 +69,12 @@ public sealed class ScriptFunction : ScriptReference
         ScriptMarshal.Push(L, a2);
         ScriptMarshal.Push(L, a3);
         ScriptMarshal.Push(L, a4);
-        return Finish(L, top, 4);
+        return Finish(env, L, top, 4);
     }
 
     public bool Call<T1, T2, T3, T4, T5>(T1 a1, T2 a2, T3 a3, T4 a4, T5 a5)
     {
-        if (!Begin(out var L, out var top))
+        if (!Begin(out var env, out var L, out var top))
         {
             return false;
         }
@@ -79,13 +84,13 @@ public sealed class ScriptFunction : ScriptReference
         ScriptMarshal.Push(L, a3);
         ScriptMarshal.Push(L, a4);
         ScriptMarshal.Push(L, a5);
-        return Finish(L, top, 5);
+        return Finish(env, L, top, 5);
     }
 
     /// <summary>Calls with any arguments and returns every result; null when the call failed or cannot run.</summary>
     public object?[]? Invoke(params object?[] args)
     {
-        if (!Begin(out var L, out var top))
+        if (!Begin(out var env, out var L, out var top))
         {
             return null;
         }
@@ -95,15 +100,15 @@ public sealed class ScriptFunction : ScriptReference
             ScriptMarshal.PushAny(L, arg);
         }
 
-        if (LuaNative.PCall(L, args.Length, LuaNative.MultiReturn, top + 1) != LuaNative.Ok)
-        {
-            ScriptEnv.ReportError(L, "handler");
-            LuaNative.lua_settop(L, top);
-            return null;
-        }
-
+        env.Enter();
         try
         {
+            if (LuaNative.PCall(L, args.Length, LuaNative.MultiReturn, top + 1) != LuaNative.Ok)
+            {
+                ScriptEnv.ReportError(L, "handler");
+                return null;
+            }
+
             var count = LuaNative.lua_gettop(L) - top - 1;
             var results = new object?[count];
             for (var i = 0; i < count; i++)
@@ -116,12 +121,13 @@ public sealed class ScriptFunction : ScriptReference
         finally
         {
             LuaNative.lua_settop(L, top);
+            env.Leave();
         }
     }
 
-    private bool Begin(out nint L, out int top)
+    private bool Begin(out ScriptEnv env, out nint L, out int top)
     {
-        if (!TryGetLive(out var env, out var reference))
+        if (!TryGetLive(out env, out var reference))
         {
             L = 0;
             top = 0;
@@ -135,8 +141,9 @@ public sealed class ScriptFunction : ScriptReference
         return true;
     }
 
-    private static bool Finish(nint L, int top, int argCount)
+    private static bool Finish(ScriptEnv env, nint L, int top, int argCount)
     {
+        env.Enter();
         var ok = LuaNative.PCall(L, argCount, 0, top + 1) == LuaNative.Ok;
         if (!ok)
         {
@@ -144,6 +151,7 @@ public sealed class ScriptFunction : ScriptReference
         }
 
         LuaNative.lua_settop(L, top);
+        env.Leave();
         return ok;
     }
 }

@@ -84,6 +84,27 @@ public sealed class ScriptLifetimeTests : IDisposable
     }
 
     [Fact]
+    public void DisposingFromInsideAScriptCallClosesOnceTheCallReturns()
+    {
+        var env = new ScriptEnv();
+        ScriptBindings.RegisterAll(env);
+        testconv.OnPoke = env.Dispose;
+        try
+        {
+            env.DoString("function reload() testconv.poke(); after = testconv.addint(1, 1); return after end", "test");
+            using var reload = env.GetFunction("reload")!;
+            Assert.True(reload.Call());
+            Assert.True(env.IsDisposed);
+            Assert.False(reload.Call());
+            Assert.Throws<ObjectDisposedException>(() => env.DoString("return 1"));
+        }
+        finally
+        {
+            testconv.OnPoke = null;
+        }
+    }
+
+    [Fact]
     public void LoadStringCompilesWithoutRunning()
     {
         using var chunk = _lua.Env.LoadString("ran = (ran or 0) + 1 return ran", "LuaManager")!;

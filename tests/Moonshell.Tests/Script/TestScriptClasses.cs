@@ -93,7 +93,12 @@ public static class testconv
     public static int countervalue(TestCounter counter) => counter.Value;
 
     [ScriptHidden]
+    public static Action? OnPoke;
+
+    [ScriptHidden]
     public static int hostonly() => 7;
+
+    public static void poke() => OnPoke?.Invoke();
 }
 
 /// <summary>An instance class published both ways: static operations as a global, instance methods on its userdata.</summary>
