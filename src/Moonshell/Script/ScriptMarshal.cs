@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.ComponentModel;
 using System.Runtime.CompilerServices;
 using System.Text;
@@ -295,10 +296,18 @@ public static unsafe class ScriptMarshal
             return;
         }
 
-        var bytes = Encoding.UTF8.GetBytes(value);
-        fixed (byte* p = bytes)
+        var rented = ArrayPool<byte>.Shared.Rent(max);
+        try
         {
-            LuaNative.lua_pushlstring(L, p, (nuint)bytes.Length);
+            var length = Encoding.UTF8.GetBytes(value, rented);
+            fixed (byte* p = rented)
+            {
+                LuaNative.lua_pushlstring(L, p, (nuint)length);
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(rented);
         }
     }
 

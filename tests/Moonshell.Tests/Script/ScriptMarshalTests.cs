@@ -20,6 +20,7 @@ public sealed class ScriptMarshalTests : IDisposable
     [InlineData("testconv.concat(nil, 'b')", "b")]
     [InlineData("testconv.concat('grün', '日本')", "grün日本")]
     [InlineData("testconv.concat(12, 'x')", "12x")]
+    [InlineData("#testconv.concat(string.rep('é', 5000), 'x')", "10001")]
     [InlineData("testconv.invert(false)", "true")]
     [InlineData("testconv.invert(nil)", "true")]
     [InlineData("testconv.invert(0)", "false")]
