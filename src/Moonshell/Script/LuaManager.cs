@@ -39,7 +39,7 @@ public class LuaManager : SingletonOjbect
         focusEvent = null;
         pauseEvent = null;
         quitEvent = null;
-        // The touch feeds keep their handlers: the touch pump registers them once per process.
+        // The two touch feeds are not part of a game start's reset; their handlers stay.
         yield break;
     }
 
