@@ -136,3 +136,29 @@ public sealed class ScriptEnvTests
         Assert.Null(b.Eval("got"));
     }
 }
+
+public sealed class CoreBindingTests
+{
+    [Fact]
+    public void TheSystemsOwnClassesArePublishedAndCallable()
+    {
+        var lines = new List<string>();
+        void OnLogged(Moonshell.Engine.Core.LogLevel level, string message) => lines.Add(message);
+        using var env = new ScriptEnv();
+        Moonshell.Script.ScriptBindings.RegisterAll(env);
+        Moonshell.Engine.Core.Log.Logged += OnLogged;
+        try
+        {
+            Assert.True(env.DoString("zxlogger.lualoginfo('plain'); zxlogger.logformat('{0}+{1}', 1, 'a')", "core"));
+        }
+        finally
+        {
+            Moonshell.Engine.Core.Log.Logged -= OnLogged;
+        }
+
+        Assert.Contains("plain", lines);
+        Assert.Contains("1+a", lines);
+        Assert.Contains("zxlogger", Moonshell.Script.ScriptBindings.ClassNames);
+        Assert.Contains("function zxlogger.logformat(format, ...) end", Moonshell.Script.ScriptBindings.Annotations);
+    }
+}
