@@ -140,6 +140,7 @@ internal sealed class TypeMapping
         switch (full)
         {
             case "global::Moonshell.Script.ScriptFunction":
+            case "global::Moonshell.Script.IScriptHandler":
                 return Reference(nullable ? "function?" : "function", "Function", "ToFunction", bang);
             case "global::Moonshell.Script.ScriptTable":
                 return Reference(nullable ? "table?" : "table", "Table", "ToTable", bang);
@@ -166,5 +167,5 @@ internal sealed class TypeMapping
         kind,
         i => $"{M}.{reader}(L, {i}){bang}",
         (i, f) => $"({M}.{reader}(L, {i}) ?? {f}){bang}",
-        v => $"{M}.PushReference(L, {v});");
+        v => $"{M}.PushAny(L, {v});");
 }

@@ -57,6 +57,8 @@ public static class testconv
 
     public static bool callwith(ScriptFunction? handler, int value) => handler != null && handler.Call(value);
 
+    public static bool callhandler(IScriptHandler? handler) => handler?.Call() ?? false;
+
     public static void keep(ScriptFunction? handler)
     {
         Kept?.Dispose();
