@@ -71,27 +71,17 @@ public sealed unsafe class ScriptEnv : IDisposable
 
         _self = GCHandle.Alloc(this);
         *LuaNative.ExtraSpace(_state) = GCHandle.ToIntPtr(_self);
-        LuaNative.luaL_openlibs(_state);
-        ScriptObjects.CreateMetatableRoot(_state);
-
-        var L = _state;
-        if (!Load(L, Bootstrap, "=[host]"))
+        try
         {
-            throw new InvalidOperationException("The script bootstrap failed: " + PopMessage(L));
+            LuaNative.luaL_openlibs(_state);
+            ScriptObjects.CreateMetatableRoot(_state);
+            (TracebackRef, ErrorRef, BindClassRef, LoadFailureRef) = RunBootstrap(_state, allowExit);
         }
-
-        LuaNative.lua_pushcclosure(L, (nint)(delegate* unmanaged[Cdecl]<nint, int>)&HostSearcher, 0);
-        LuaNative.lua_pushboolean(L, allowExit ? 1 : 0);
-        LuaNative.lua_pushcclosure(L, (nint)(delegate* unmanaged[Cdecl]<nint, int>)&HostPrint, 0);
-        if (LuaNative.PCall(L, 3, 4, 0) != LuaNative.Ok)
+        catch
         {
-            throw new InvalidOperationException("The script bootstrap failed: " + PopMessage(L));
+            Close();
+            throw;
         }
-
-        LoadFailureRef = LuaNative.luaL_ref(L, LuaNative.RegistryIndex);
-        BindClassRef = LuaNative.luaL_ref(L, LuaNative.RegistryIndex);
-        ErrorRef = LuaNative.luaL_ref(L, LuaNative.RegistryIndex);
-        TracebackRef = LuaNative.luaL_ref(L, LuaNative.RegistryIndex);
     }
 
     /// <summary>True once disposed, even while a call that was running at the time still unwinds.</summary>
@@ -351,6 +341,29 @@ public sealed unsafe class ScriptEnv : IDisposable
         {
             return LuaNative.luaL_loadbufferx(L, c, (nuint)code.Length, n, mode) == LuaNative.Ok;
         }
+    }
+
+    private static (int Traceback, int Error, int BindClass, int LoadFailure) RunBootstrap(nint L, bool allowExit)
+    {
+        if (!Load(L, Bootstrap, "=[host]"))
+        {
+            throw new InvalidOperationException("The script bootstrap failed: " + PopMessage(L));
+        }
+
+        LuaNative.lua_pushcclosure(L, (nint)(delegate* unmanaged[Cdecl]<nint, int>)&HostSearcher, 0);
+        LuaNative.lua_pushboolean(L, allowExit ? 1 : 0);
+        LuaNative.lua_pushcclosure(L, (nint)(delegate* unmanaged[Cdecl]<nint, int>)&HostPrint, 0);
+        if (LuaNative.PCall(L, 3, 4, 0) != LuaNative.Ok)
+        {
+            throw new InvalidOperationException("The script bootstrap failed: " + PopMessage(L));
+        }
+
+        // Results are popped last first.
+        var loadFailure = LuaNative.luaL_ref(L, LuaNative.RegistryIndex);
+        var bindClass = LuaNative.luaL_ref(L, LuaNative.RegistryIndex);
+        var error = LuaNative.luaL_ref(L, LuaNative.RegistryIndex);
+        var traceback = LuaNative.luaL_ref(L, LuaNative.RegistryIndex);
+        return (traceback, error, bindClass, loadFailure);
     }
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(IsDisposed, this);
