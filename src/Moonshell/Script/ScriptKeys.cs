@@ -15,4 +15,7 @@ internal static unsafe class ScriptKeys
 
     /// <summary>Set in every host object metatable, so foreign userdata is never taken for a host object.</summary>
     public static void* HostObject => Block + 2;
+
+    /// <summary>Registry slot of the weak table from host object id to its userdata.</summary>
+    public static void* ObjectCache => Block + 3;
 }

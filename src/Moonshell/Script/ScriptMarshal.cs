@@ -62,9 +62,19 @@ public static unsafe class ScriptMarshal
     }
 
     /// <summary>For placeholders of by-reference results and optional parameters: nil gives the fallback.</summary>
-    public static long ToIntegerOr(nint L, int idx, long fallback) => IsNoneOrNil(L, idx) ? fallback : ToInteger(L, idx);
+    public static long ToIntegerOr(nint L, int idx, long fallback)
+    {
+        int isNumber;
+        var value = LuaNative.lua_tointegerx(L, idx, &isNumber);
+        return isNumber != 0 ? value : IsNoneOrNil(L, idx) ? fallback : ToInteger(L, idx);
+    }
 
-    public static double ToNumberOr(nint L, int idx, double fallback) => IsNoneOrNil(L, idx) ? fallback : ToNumber(L, idx);
+    public static double ToNumberOr(nint L, int idx, double fallback)
+    {
+        int isNumber;
+        var value = LuaNative.lua_tonumberx(L, idx, &isNumber);
+        return isNumber != 0 ? value : IsNoneOrNil(L, idx) ? fallback : throw Bad(L, idx, "number");
+    }
 
     public static bool ToBoolean(nint L, int idx) => LuaNative.lua_toboolean(L, idx) != 0;
 

@@ -7,14 +7,18 @@ namespace Moonshell.Script;
 
 /// <summary>
 /// Host objects as userdata: each holds a GC handle to its object and carries the metatable of the
-/// nearest published type (its bound instance methods), or the plain host object metatable.
+/// nearest published type (its bound instance methods), or the plain host object metatable. An
+/// object keeps one userdata per environment while scripts hold it, so it compares equal to itself
+/// and can key a table.
 /// </summary>
 internal static unsafe class ScriptObjects
 {
     private const int PlainId = 0;
     private static readonly ConcurrentDictionary<Type, int> Published = new();
     private static readonly ConcurrentDictionary<Type, int> Resolved = new();
+    private static readonly ConditionalWeakTable<object, StrongBox<long>> ObjectIds = new();
     private static int _lastId;
+    private static long _lastObjectId;
 
     /// <summary>The process-wide id of a published type; the same in every environment.</summary>
     public static int IdOf(Type type) => Published.GetOrAdd(type, _ =>
@@ -25,6 +29,14 @@ internal static unsafe class ScriptObjects
 
     public static void CreateMetatableRoot(nint L)
     {
+        LuaNative.lua_createtable(L, 0, 0);
+        LuaNative.lua_createtable(L, 0, 1);
+        ScriptMarshal.PushString(L, "__mode");
+        ScriptMarshal.PushString(L, "v");
+        LuaNative.lua_rawset(L, -3);
+        LuaNative.lua_setmetatable(L, -2);
+        LuaNative.lua_rawsetp(L, LuaNative.RegistryIndex, ScriptKeys.ObjectCache);
+
         LuaNative.lua_createtable(L, 8, 0);
         LuaNative.lua_rawsetp(L, LuaNative.RegistryIndex, ScriptKeys.Metatables);
         LuaNative.lua_createtable(L, 0, 0);
@@ -59,6 +71,15 @@ internal static unsafe class ScriptObjects
             return;
         }
 
+        var id = ObjectIds.GetValue(value, static _ => new StrongBox<long>(Interlocked.Increment(ref _lastObjectId))).Value;
+        LuaNative.lua_rawgetp(L, LuaNative.RegistryIndex, ScriptKeys.ObjectCache);
+        if (LuaNative.lua_rawgeti(L, -1, id) == LuaNative.TUserData)
+        {
+            LuaNative.Remove(L, -2);
+            return;
+        }
+
+        LuaNative.Pop(L, 1);
         var slot = (nint*)LuaNative.lua_newuserdatauv(L, (nuint)sizeof(nint), 0);
         *slot = 0;
         LuaNative.lua_rawgetp(L, LuaNative.RegistryIndex, ScriptKeys.Metatables);
@@ -72,6 +93,11 @@ internal static unsafe class ScriptObjects
         LuaNative.lua_setmetatable(L, -3);
         LuaNative.Pop(L, 1);
         *slot = GCHandle.ToIntPtr(GCHandle.Alloc(value));
+
+        // Stack: cache, userdata.
+        LuaNative.lua_pushvalue(L, -1);
+        LuaNative.lua_rawseti(L, -3, id);
+        LuaNative.Remove(L, -2);
     }
 
     /// <summary>The object behind a host userdata; false for anything else.</summary>

@@ -123,6 +123,8 @@ public sealed class ScriptMarshalTests : IDisposable
     {
         Assert.Equal(true, _lua.Eval("(function() local t = testtween.play(1) return rawequal(t:setloops(2, 0), t) end)()"));
         Assert.Equal(true, _lua.Eval("testconv.newcounter(1) ~= testconv.newcounter(1)"));
+        Assert.Equal(true, _lua.Eval("(function() local c = testconv.newcounter(1) return rawequal(testconv.echo(c), c) end)()"));
+        Assert.Equal(7L, _lua.Eval("(function() local c = testconv.newcounter(1) local t = { [c] = 7 } return t[testconv.echo(c)] end)()"));
         Assert.Equal("testtween", _lua.Eval("(function() local t = testtween.play(1) return getmetatable(t) == false and 'testtween' end)()"));
     }
 
