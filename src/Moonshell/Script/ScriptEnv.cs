@@ -9,6 +9,7 @@ namespace Moonshell.Script;
 /// <summary>
 /// One Lua 5.4 state with the standard libraries, minus native-library loading and process spawning.
 /// Main thread only; the handlers and tables made from it stay safe to use after it is disposed.
+/// Dispose it when the scripts shut down: the state and the host objects it holds live until then.
 /// </summary>
 public sealed unsafe class ScriptEnv : IDisposable
 {
