@@ -50,6 +50,17 @@ public class JsonToolTests
             jsontool.tofilestring(doc));
     }
 
+    [Fact]
+    public void Printing_follows_changes_made_deep_inside_a_document()
+    {
+        var doc = jsontool.newwithstring("{\"a\":{\"b\":1}}");
+        Assert.Equal("{\"a\":{\"b\":1}}", jsontool.tostring(doc));
+        jsontool.setkeyval(jsontool.getkeyval(doc, "a"), "b", 2);
+        Assert.Equal("{\"a\":{\"b\":2}}", jsontool.tostring(doc));
+        Assert.Equal("{\n    \"a\":{\"b\":2}\n}", jsontool.tofilestring(doc));
+        Assert.Equal("return\n{\n    a={b=2}\n}", jsontool.toluastring(doc));
+    }
+
     [Theory]
     [InlineData(-1, false)]
     [InlineData(0, true)]

@@ -13,7 +13,18 @@ public static class JsonTextForms
     private const int IndentStep = 4;
 
     /// <summary>The indented file form of the library's compact text.</summary>
-    public static string ToFileJson(this JsonData data, bool needsmall) => LayOut(data.ToJson(), needsmall);
+    public static string ToFileJson(this JsonData data, bool needsmall) => LayOut(Compact(data), needsmall);
+
+    /// <summary>
+    /// The library's compact text, written afresh: the library caches a document's text on its root and does
+    /// not notice changes made to members deeper down, so its cached text can be stale.
+    /// </summary>
+    public static string Compact(JsonData data)
+    {
+        var writer = new JsonWriter();
+        data.ToJson(writer);
+        return writer.ToString();
+    }
 
     /// <summary>
     /// The Lua form: a chunk returning the document. <paramref name="jsonStr"/> is the text to convert;

@@ -64,7 +64,7 @@ public static class MiniLitJson
             return (int)data == 1;
         if (data.IsBoolean)
             return (bool)data;
-        return bool.Parse(data.ToJson());
+        return bool.Parse(JsonTextForms.Compact(data));
     }
 
     /// <summary>

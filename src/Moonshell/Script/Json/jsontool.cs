@@ -26,7 +26,7 @@ public static class jsontool
     public static JsonData newwithbytes(byte[] byteJson) =>
         byteJson is null ? new JsonData() : newwithstring(Encoding.UTF8.GetString(byteJson));
 
-    public static string tostring(JsonData? temJson) => temJson is null ? "" : temJson.ToJson();
+    public static string tostring(JsonData? temJson) => temJson is null ? "" : JsonTextForms.Compact(temJson);
 
     public static string tofilestring(JsonData? temJson) => temJson is null ? "" : temJson.ToFileJson(true);
 
