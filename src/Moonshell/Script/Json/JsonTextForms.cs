@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
 using LitJson;
@@ -194,8 +195,18 @@ public static class JsonTextForms
                 continue;
             if (text[i + 1] == 'u' && i + 5 < close && IsHex4(text, i + 2))
             {
-                output.Append(text, start, i - start).Append("\\u{").Append(text, i + 2, 4).Append('}');
-                i += 5;
+                int unit = Convert.ToInt32(text.Substring(i + 2, 4), 16);
+                int length = 6;
+                // A surrogate pair written as two escapes is one character: Lua wants its code point.
+                if (char.IsHighSurrogate((char)unit) && i + 11 < close && text[i + 6] == '\\' && text[i + 7] == 'u'
+                    && IsHex4(text, i + 8) && Convert.ToInt32(text.Substring(i + 8, 4), 16) is var low
+                    && char.IsLowSurrogate((char)low))
+                {
+                    unit = char.ConvertToUtf32((char)unit, (char)low);
+                    length = 12;
+                }
+                output.Append(text, start, i - start).Append("\\u{").Append(unit.ToString("X", CultureInfo.InvariantCulture)).Append('}');
+                i += length - 1;
                 start = i + 1;
             }
             else
