@@ -40,7 +40,12 @@ public class LevelFileBenchmarks
     public int SaveBothFiles() => SaveTool.WriteEditCfg(level, folder).Length + SaveTool.WriteLevelCfg(level, folder).Length;
 
     [Benchmark]
-    public int ReadEditFile() => SaveTool.ImportEditLevel(SaveTool.ReadEditLevelJson(editFile)!).allCell.Count;
+    public int ReadEditFile()
+    {
+        LevelData read = SaveTool.ImportEditLevel(SaveTool.ReadEditLevelJson(editFile)!);
+        read.Discard();
+        return read.allCell.Count;
+    }
 
     private static LevelData BuildLevel()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using LitJson;
+using Moonshell.Engine.Core;
 
 namespace Moonshell.Editor.Level;
 
@@ -45,6 +46,9 @@ public sealed class CellProp
     /// <summary>The group the cell belongs to; an unbound cell is alone in its own box.</summary>
     public CellBox Box { get; private set; }
 
+    /// <summary>The cell's tile in the level map, or none when the map has no tile at that index.</summary>
+    public Node? node;
+
     /// <summary>Monster spawn position in scene x, z, always rounded to 2 decimals.</summary>
     public Vector2 monpos;
 
@@ -57,23 +61,24 @@ public sealed class CellProp
     public CellObstacle cellObstacle = new();
     public CellObj cellObj = new();
 
-    /// <summary>An empty cell with default values, for clearing fields that show a cell.</summary>
+    /// <summary>An empty cell with default values and no tile, for clearing fields that show a cell.</summary>
     public CellProp()
     {
         Box = new CellBox(this);
     }
 
-    public CellProp(int idx, int width)
+    public CellProp(int idx, int width, Node? map)
     {
         Idx = idx;
+        node = CellTools.GetCellObj(idx, width, map);
         Type = CellType.None;
         Box = new CellBox(this);
         SetMonPos(CellTools.GetCellCenterPos(idx));
     }
 
     /// <summary>Reads a cell from an edit file; "cellNone", "cellObstacle" and "monsterPoints" are required.</summary>
-    public CellProp(JsonData json, int width)
-        : this(SaveTool.GetJsonVauleInt(json, "Idx", 0), width)
+    public CellProp(JsonData json, int width, Node? map)
+        : this(SaveTool.GetJsonVauleInt(json, "Idx", 0), width, map)
     {
         Type = (CellType)SaveTool.GetJsonVauleInt(json, "Type", 0);
         effClick = SaveTool.GetJsonVauleString(json, "clickeff", "");
@@ -147,6 +152,7 @@ public sealed class CellProp
         CellProp target = cell;
         Vector2 keptMonpos = target.monpos;
         int keptIdx = target.idx;
+        Node? keptNode = target.node;
 
         target.Type = Type;
         target.Box = Box;
@@ -169,6 +175,7 @@ public sealed class CellProp
         target.cellObj = cellObj;
 
         target.Idx = keptIdx;
+        target.node = keptNode;
         target.monpos = keptMonpos;
     }
 

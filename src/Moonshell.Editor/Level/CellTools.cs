@@ -1,4 +1,5 @@
 using System.Numerics;
+using Moonshell.Engine.Core;
 
 namespace Moonshell.Editor.Level;
 
@@ -33,6 +34,16 @@ public static class CellTools
 
     /// <summary>The tile's child number in the map node (tiles are laid out row by row).</summary>
     public static int GetCellObjIdx(int idx, int width) => idx / ColumnStride + width * (idx % ColumnStride);
+
+    /// <summary>The cell's tile in the map node, or none when the map has no tile at that index.</summary>
+    public static Node? GetCellObj(int idx, int width, Node? map)
+    {
+        if (!EngineObject.IsAlive(map))
+            return null;
+        int child = GetCellObjIdx(idx, width);
+        Transform tiles = map!.Transform;
+        return child >= 0 && child < tiles.ChildCount ? tiles.GetChild(child).Node : null;
+    }
 
     /// <summary>The up to 8 cells around idx, diagonals included, that lie on a board of with × hight cells.</summary>
     public static List<int> GetNearCell(int idx, int with, int hight)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Moonshell.Engine.Core;
 
 namespace Moonshell.Editor.Level;
 
@@ -6,6 +7,11 @@ namespace Moonshell.Editor.Level;
 public sealed class LevelData
 {
     public const string DefaultName = "新建关卡";
+
+    private const string MapNodeName = "levelmap";
+
+    // Tiles are a little smaller than their cells, leaving a 2% gap between neighbours.
+    private const float TileScale = CellTools.side * 0.98f;
 
     /// <summary>Level name; also names the edit file.</summary>
     public string Name;
@@ -34,6 +40,10 @@ public sealed class LevelData
 
     public int rolerotate;
     public float maprotate;
+
+    /// <summary>Node "levelmap", the parent of the tile nodes.</summary>
+    public Node map;
+
     public List<LevelEvent> events = new();
     public List<PathData> paths = new();
 
@@ -47,6 +57,7 @@ public sealed class LevelData
         this.hight = hight;
         this.width = width;
         Name = name ?? DefaultName;
+        map = LevelScene.NewChild(MapNodeName, LevelScene.MapParent);
     }
 
     /// <summary>The cell at idx, created and appended when it has not been touched yet.</summary>
@@ -54,7 +65,7 @@ public sealed class LevelData
     {
         if (allCell.TryGetByIdx(idx, out CellProp? cell))
             return cell;
-        cell = new CellProp(idx, width);
+        cell = new CellProp(idx, width, map);
         allCell.Add(cell);
         return cell;
     }
@@ -73,17 +84,47 @@ public sealed class LevelData
             ResetLevel();
     }
 
+    /// <summary>
+    /// Clones the editor's tile once per cell into the map, row by row, so tile (column, row) is child
+    /// column + width × row of the map.
+    /// </summary>
     public void CreateHexCell()
     {
+        Node? template = LevelScene.TileTemplate;
+        if (hight <= 0 || width <= 0 || !EngineObject.IsAlive(template))
+            return;
+        for (int row = 0; row < hight; row++)
+        {
+            for (int column = 0; column < width; column++)
+            {
+                Node tile = Node.Instantiate(template!);
+                tile.Transform.LocalScale = Vector3.One * TileScale;
+                tile.Transform.SetParent(map.Transform, false);
+                tile.Transform.LocalPosition = new Vector3(column * CellTools.side, 0, row * CellTools.side);
+                tile.SetActive(true);
+            }
+        }
     }
 
-    internal void Discard()
-    {
-    }
-
+    /// <summary>Rebuilds the tiles for the current size and drops the cells that fall outside.</summary>
     public void ResetLevel()
     {
+        EngineObject.Destroy(map);
+        // The replacement hangs where the first map did, so the editor finds every level's map in one place.
+        map = LevelScene.NewChild(MapNodeName, LevelScene.MapParent);
+        CreateHexCell();
         ResetCell();
+    }
+
+    /// <summary>Destroys the nodes of a level that is being thrown away (an import that failed half way).</summary>
+    internal void Discard()
+    {
+        EngineObject.DestroyImmediate(map);
+        foreach (PathData path in paths)
+        {
+            if (EngineObject.IsAlive(path.node))
+                EngineObject.DestroyImmediate(path.node);
+        }
     }
 
     /// <summary>Drops the cells outside the board, taking them out of their groups first.</summary>
@@ -93,7 +134,10 @@ public sealed class LevelData
         {
             CellProp cell = allCell[i];
             if (cell.posidx.X < width && cell.posidx.Y < hight)
+            {
+                cell.node = CellTools.GetCellObj(cell.Idx, width, map);
                 continue;
+            }
             cell.Box.UnBindingOneCell(cell);
             allCell.RemoveAt(i);
         }

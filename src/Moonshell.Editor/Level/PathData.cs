@@ -1,4 +1,5 @@
 using LitJson;
+using Moonshell.Engine.Core;
 using Moonshell.Script.Json;
 
 namespace Moonshell.Editor.Level;
@@ -11,18 +12,23 @@ public sealed class PathData
 
     public List<int> points = new();
 
+    /// <summary>Node "path" under the path tool's root; the path's markers are drawn under it.</summary>
+    public Node node;
+
     public PathData()
     {
+        node = LevelScene.NewChild("path", LevelScene.PathRoot);
     }
 
     /// <summary>Reads a path from an edit file; "id" and "points" are required.</summary>
     public PathData(JsonData json)
-        : this()
     {
         id = MiniLitJson.ToInt32(SaveTool.Require(json, "id"));
         JsonData list = SaveTool.RequireList(json, "points");
         for (int i = 0; i < list.Count; i++)
             AddPoint(MiniLitJson.ToInt32(list[i]));
+        // Made once the path has been read, so a path that fails to read leaves no node behind.
+        node = LevelScene.NewChild("path", LevelScene.PathRoot);
     }
 
     /// <summary>Appends the cell unless the path already passes it.</summary>
@@ -36,4 +42,11 @@ public sealed class PathData
     public void DeletPoint() => points.RemoveAt(points.Count - 1);
 
     public void Clear() => points.Clear();
+
+    /// <summary>Destroys the path's node if it still exists.</summary>
+    public void Destroy()
+    {
+        if (EngineObject.IsAlive(node))
+            EngineObject.Destroy(node);
+    }
 }

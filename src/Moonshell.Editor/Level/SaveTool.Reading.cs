@@ -46,7 +46,7 @@ public static partial class SaveTool
         JsonData cells = RequireList(tjson, "allCell");
         int width = level.width;
         for (int i = 0; i < cells.Count; i++)
-            level.allCell.Add(LevelFileException.ReadElement("allCell", i, cells[i], c => new CellProp(c, width)));
+            level.allCell.Add(LevelFileException.ReadElement("allCell", i, cells[i], c => new CellProp(c, width, level.map)));
 
         JsonData groups = RequireList(tjson, "Box");
         for (int i = 0; i < groups.Count; i++)

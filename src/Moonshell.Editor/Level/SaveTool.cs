@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using LitJson;
+using Moonshell.Engine.Core;
 using Moonshell.Script.Json;
 
 namespace Moonshell.Editor.Level;
@@ -20,7 +21,7 @@ public static partial class SaveTool
     {
         if (level is null || string.IsNullOrEmpty(path))
         {
-            LevelLog.Error("保存失败");
+            Log.Error("保存失败");
             return false;
         }
         return Save(() => WriteLevelCfg(level, path));
@@ -31,7 +32,7 @@ public static partial class SaveTool
     {
         if (level is null || string.IsNullOrEmpty(path))
         {
-            LevelLog.Error("保存失败: ");
+            Log.Error("保存失败: ");
             return false;
         }
         return Save(() => WriteEditCfg(level, path));
@@ -129,10 +130,10 @@ public static partial class SaveTool
         }
         catch (Exception e)
         {
-            LevelLog.Error("保存失败：" + e.Message);
+            Log.Error("保存失败：" + e.Message);
             return false;
         }
-        LevelLog.Error("保存成功");
+        Log.Error("保存成功");
         return true;
     }
 

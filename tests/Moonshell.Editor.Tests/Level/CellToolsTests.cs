@@ -12,7 +12,7 @@ public class CellToolsTests
     [InlineData(1990199, 199, 199, 239.4f, 239.4f)]
     public void Index_gives_column_row_and_centre(int idx, int column, int row, float centreX, float centreZ)
     {
-        var cell = new CellProp(idx, 10);
+        var cell = new CellProp(idx, 10, null);
         Assert.Equal(new CellPos(column, row), cell.posidx);
         Vector2 centre = CellTools.GetCellCenterPos(idx);
         Assert.Equal(centreX, centre.X, 4);

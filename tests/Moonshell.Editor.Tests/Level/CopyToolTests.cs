@@ -7,12 +7,12 @@ public class CopyToolTests
     [Fact]
     public void A_copy_is_independent_of_later_edits_of_its_source()
     {
-        var source = new CellProp(0, 10) { Type = CellType.Obstacle };
+        var source = new CellProp(0, 10, null) { Type = CellType.Obstacle };
         source.cellObstacle.hight = 3;
         CopyTool.CopyCellType(source);
         source.cellObstacle.hight = 5;
 
-        var target = new CellProp(1, 10) { Type = CellType.Obstacle };
+        var target = new CellProp(1, 10, null) { Type = CellType.Obstacle };
         CellObstacle record = target.cellObstacle;
         CopyTool.PasteCellType(target);
 
@@ -23,11 +23,11 @@ public class CopyToolTests
     [Fact]
     public void Pasted_object_states_are_copies_per_target()
     {
-        var source = new CellProp(0, 10) { Type = CellType.Obj };
+        var source = new CellProp(0, 10, null) { Type = CellType.Obj };
         source.cellObj.addObjState(new CellObj.ObjState { typename = "open" });
         CopyTool.CopyCellType(source);
-        var first = new CellProp(1, 10) { Type = CellType.Obj };
-        var second = new CellProp(2, 10) { Type = CellType.Obj };
+        var first = new CellProp(1, 10, null) { Type = CellType.Obj };
+        var second = new CellProp(2, 10, null) { Type = CellType.Obj };
 
         CopyTool.PasteCellType(first);
         CopyTool.PasteCellType(second);
@@ -45,7 +45,7 @@ public class CopyToolTests
         CellProp a = level.GetCellProp(0), b = level.GetCellProp(1), c = level.GetCellProp(2);
         CellBox.SetAllBindingCells([a, b, c]);
         a.Box.ChangeValue("Type", (int)CellType.Obj);
-        var source = new CellProp(5, 10) { Type = CellType.Obj };
+        var source = new CellProp(5, 10, null) { Type = CellType.Obj };
         source.cellObj.modelid = 42;
         CopyTool.CopyCellType(source);
 
@@ -57,11 +57,11 @@ public class CopyToolTests
     [Fact]
     public void A_type_paste_uses_only_the_slot_of_the_target_type()
     {
-        var free = new CellProp(0, 10) { Type = CellType.None };
+        var free = new CellProp(0, 10, null) { Type = CellType.None };
         free.cellNone.recomHero = 9;
         CopyTool.CopyCellType(free);
         CopyTool.copyCellObstacle = null;
-        var obstacle = new CellProp(1, 10) { Type = CellType.Obstacle };
+        var obstacle = new CellProp(1, 10, null) { Type = CellType.Obstacle };
         obstacle.cellObstacle.hp = 8;
 
         CopyTool.PasteCellType(obstacle);
@@ -98,10 +98,10 @@ public class CopyToolTests
     [Fact]
     public void Pasting_a_spawn_list_replaces_the_existing_points()
     {
-        var source = new CellProp(0, 10);
+        var source = new CellProp(0, 10, null);
         source.monsterPoints.AddRange([LevelDataTests.Spawn(1, 1), LevelDataTests.Spawn(2, 2), LevelDataTests.Spawn(3, 3)]);
         CopyTool.CopyMonsterPoints(source);
-        var target = new CellProp(1, 10);
+        var target = new CellProp(1, 10, null);
         target.monsterPoints.AddRange([LevelDataTests.Spawn(7, 7), LevelDataTests.Spawn(8, 8)]);
         List<MonsterPoint> list = target.monsterPoints;
 

@@ -85,7 +85,7 @@ public class LevelDataTests
     public void Cell_lookup_follows_removals_and_repeated_indexes()
     {
         var cells = new CellPropList();
-        CellProp first = new(7, 10), repeat = new(7, 10);
+        CellProp first = new(7, 10, null), repeat = new(7, 10, null);
         cells.Add(first);
         cells.Add(repeat);
         Assert.True(cells.TryGetByIdx(7, out CellProp? found));

@@ -1,13 +1,19 @@
-using Moonshell.Editor.Level;
+using Moonshell.Engine.Core;
 
 namespace Moonshell.Editor.Tests.Level;
 
-/// <summary>Collects the errors the level files log while it lives.</summary>
+/// <summary>Collects the errors logged while it lives.</summary>
 internal sealed class LogCapture : IDisposable
 {
-    public LogCapture() => LevelLog.Errors.Clear();
+    public LogCapture() => Log.Logged += OnLogged;
 
-    public List<string> Errors => LevelLog.Errors;
+    public List<string> Errors { get; } = new();
 
-    public void Dispose() => LevelLog.Errors.Clear();
+    public void Dispose() => Log.Logged -= OnLogged;
+
+    private void OnLogged(LogLevel level, string message)
+    {
+        if (level == LogLevel.Error)
+            Errors.Add(message);
+    }
 }
