@@ -36,6 +36,15 @@ public class LevelFileBenchmarks
     [Benchmark(Baseline = true)]
     public int LibraryCompactText() => JsonTextForms.Compact(editDocument).Length + JsonTextForms.Compact(gameDocument).Length;
 
+    /// <summary>Only the text forms of both files, from the same built documents as the baseline.</summary>
+    [Benchmark]
+    public int TextOfBuiltDocuments()
+    {
+        string edit = JsonTextForms.LayOut(LevelJsonWriter.ToCompact(editDocument), true);
+        string game = JsonTextForms.ToLua(JsonTextForms.LayOut(LevelJsonWriter.ToCompact(gameDocument), true));
+        return edit.Length + game.Length;
+    }
+
     [Benchmark]
     public int SaveBothFiles() => SaveTool.WriteEditCfg(level, folder).Length + SaveTool.WriteLevelCfg(level, folder).Length;
 

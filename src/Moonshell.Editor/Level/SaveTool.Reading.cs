@@ -13,10 +13,29 @@ public static partial class SaveTool
     public static LevelData ImportEditLevel(JsonData tjson)
     {
         LevelData level = NewLevel(tjson);
+        return ReadOrDiscard(tjson, level, withTiles: true);
+    }
+
+    /// <summary>
+    /// Fills level from an edit document and returns it. When level is none, a level is made from the
+    /// document's size and name first, and discarded again if the rest cannot be read.
+    /// </summary>
+    public static LevelData JsonToLevelData(JsonData tjson, LevelData? level)
+    {
+        if (level is null)
+            return ReadOrDiscard(tjson, NewLevel(tjson), withTiles: false);
+        ReadInto(tjson, level);
+        return level;
+    }
+
+    private static LevelData ReadOrDiscard(JsonData tjson, LevelData level, bool withTiles)
+    {
         try
         {
-            level.CreateHexCell();
-            return JsonToLevelData(tjson, level);
+            if (withTiles)
+                level.CreateHexCell();
+            ReadInto(tjson, level);
+            return level;
         }
         catch
         {
@@ -25,10 +44,8 @@ public static partial class SaveTool
         }
     }
 
-    /// <summary>Fills level (created from the document's size and name when none) from an edit document.</summary>
-    public static LevelData JsonToLevelData(JsonData tjson, LevelData? level)
+    private static void ReadInto(JsonData tjson, LevelData level)
     {
-        level ??= NewLevel(tjson);
         try
         {
             ReadLevelValues(tjson, level);
@@ -59,7 +76,6 @@ public static partial class SaveTool
         JsonData heroes = RequireList(tjson, "recomhero");
         for (int i = 0; i < heroes.Count; i++)
             level.recommendHeroes.Add(LevelFileException.ReadElement("recomhero", i, heroes[i], static h => new RecommendHero(h)));
-        return level;
     }
 
     public static int GetJsonVauleInt(JsonData? json, string key, int defalt) =>

@@ -143,6 +143,20 @@ public sealed class LevelSceneTests : IDisposable
     }
 
     [Fact]
+    public void Reading_into_no_level_makes_one_without_tiles_and_drops_it_on_failure()
+    {
+        JsonData doc = SaveTool.GetEditLevelJson(LevelFixtures.Rich());
+        LevelData made = SaveTool.JsonToLevelData(doc, null);
+        Assert.Equal(("第一关", 5, 4, 0), (made.Name, made.width, made.hight, made.map.Transform.ChildCount));
+        int mapsBefore = mapParent.Transform.ChildCount;
+
+        doc["paths"] = 3;
+        Assert.Throws<LevelFileException>(() => SaveTool.JsonToLevelData(doc, null));
+
+        Assert.Equal(mapsBefore, mapParent.Transform.ChildCount);
+    }
+
+    [Fact]
     public void An_import_creates_the_tiles_and_links_the_cells()
     {
         LevelData level = SaveTool.ImportEditLevel(SaveTool.GetEditLevelJson(LevelFixtures.Rich()));

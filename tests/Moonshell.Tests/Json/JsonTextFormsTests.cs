@@ -60,6 +60,7 @@ public class JsonTextFormsTests
         data["list"].Add(1);
         data["list"].Add(2.5);
         data["flag"] = true;
+        data["emoji"] = "笑😀";
 
         using var lua = new Lua { Encoding = System.Text.Encoding.UTF8 };
         Assert.Equal(LuaStatus.OK, lua.LoadString(data.ToLuaJson(), "chunk"));
@@ -74,5 +75,8 @@ public class JsonTextFormsTests
         lua.Pop(2);
         lua.GetField(-1, "flag");
         Assert.True(lua.ToBoolean(-1));
+        lua.Pop(1);
+        lua.GetField(-1, "emoji");
+        Assert.Equal("笑😀", lua.ToString(-1));
     }
 }
