@@ -152,7 +152,7 @@ public static partial class SaveTool
             string name = MiniLitJson.ToString(Require(tjson, "Name"));
             // A row is the remainder of the cell index by 10000, so a board has fewer than 10000 rows.
             if (width < 0 || hight < 0 || hight > 9999)
-                throw new LevelFileException($"a board of {width} × {hight} cells cannot be stored");
+                throw new LevelFileException(FormattableString.Invariant($"a board of {width} × {hight} cells cannot be stored"));
             return new LevelData(width, hight, name);
         }
         catch (Exception e) when (e is FormatException or OverflowException or InvalidOperationException or InvalidCastException)

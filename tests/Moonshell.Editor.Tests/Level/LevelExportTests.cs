@@ -39,12 +39,16 @@ public class LevelExportTests
     [InlineData("", "out", "no edit file")]
     [InlineData("missing.json", "out", "does not exist")]
     [InlineData("notjson.json", "out", "the key \"width\" is missing")]
+    [InlineData("array.json", "out", "not a readable edit file")]
+    [InlineData("tall.json", "out", "a board of 3 × 10000 cells cannot be stored")]
     [InlineData("edit_第一关.json", "", "no output folder")]
     public void Export_reports_bad_input(string editName, string outName, string expected)
     {
         using var folder = new TempFolder();
         Assert.True(SaveTool.SaveEditCfg(LevelFixtures.Rich(), folder.Path));
         File.WriteAllText(folder.File("notjson.json"), "{ not json");
+        File.WriteAllText(folder.File("array.json"), "[1,2]");
+        File.WriteAllText(folder.File("tall.json"), "{\"Name\":\"t\",\"width\":3,\"height\":10000}");
 
         LevelExportResult result = LevelExport.Run(editName.Length == 0 ? "" : folder.File(editName),
             outName.Length == 0 ? "" : folder.File(outName));
