@@ -301,6 +301,34 @@ public class LevelFileTests
     }
 
     [Fact]
+    public void An_edit_file_on_disk_round_trips_byte_for_byte()
+    {
+        using var folder = new TempFolder();
+        Assert.True(SaveTool.SaveEditCfg(LevelFixtures.Rich(), folder.File("first")));
+        byte[] first = File.ReadAllBytes(folder.File("first/edit_第一关.json"));
+
+        LevelData read = SaveTool.ImportEditLevel(SaveTool.ReadEditLevelJson(folder.File("first/edit_第一关.json"))!);
+        Assert.True(SaveTool.SaveEditCfg(read, folder.File("second")));
+
+        Assert.Equal(first, File.ReadAllBytes(folder.File("second/edit_第一关.json")));
+    }
+
+    [Fact]
+    public void A_write_that_fails_leaves_what_was_there()
+    {
+        using var folder = new TempFolder();
+        using var log = new LogCapture();
+        Directory.CreateDirectory(folder.File("map_7.txt"));
+        File.WriteAllText(folder.File("map_7.txt/keep"), "kept");
+
+        Assert.False(SaveTool.SaveLevelCfg(LevelFixtures.Rich(), folder.Path));
+
+        Assert.StartsWith("保存失败：", Assert.Single(log.Errors));
+        Assert.Equal("kept", File.ReadAllText(folder.File("map_7.txt/keep")));
+        Assert.Equal([folder.File("map_7.txt")], Directory.GetFileSystemEntries(folder.Path));
+    }
+
+    [Fact]
     public void Saves_create_a_missing_folder()
     {
         using var folder = new TempFolder();
