@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using LitJson;
-using Moonshell.Engine.Core;
+using Moonshell.Core;
 using Moonshell.Script.Json;
 
 namespace Moonshell.Editor.Level;
@@ -21,7 +21,7 @@ public static partial class SaveTool
     {
         if (level is null || string.IsNullOrEmpty(path))
         {
-            Log.Error("保存失败");
+            zxlogger.logerror("保存失败");
             return false;
         }
         return Save(() => WriteLevelCfg(level, path));
@@ -32,7 +32,7 @@ public static partial class SaveTool
     {
         if (level is null || string.IsNullOrEmpty(path))
         {
-            Log.Error("保存失败: ");
+            zxlogger.logerror("保存失败: ");
             return false;
         }
         return Save(() => WriteEditCfg(level, path));
@@ -130,10 +130,10 @@ public static partial class SaveTool
         }
         catch (Exception e)
         {
-            Log.Error("保存失败：" + e.Message);
+            zxlogger.logerror("保存失败：" + e.Message);
             return false;
         }
-        Log.Error("保存成功");
+        zxlogger.logerror("保存成功");
         return true;
     }
 
