@@ -17,7 +17,8 @@ public static class TweenEngine
     static bool ticking;
     static bool needsCompaction;
     static bool clearPoolsAfterTick;
-    static bool registered;
+    static IDisposable? frameRegistration;
+    static bool worldResetHooked;
     static int aliveTweeners, aliveSequences;
     static readonly List<(Action Clear, Func<int> Count)> pools = new();
     static readonly Action frameTick = TickFrame;
@@ -89,11 +90,20 @@ public static class TweenEngine
     /// </summary>
     public static Tweener<T> To<T>(object target, Func<object, T> getter, Action<object, T> setter, T endValue, float duration)
         where T : struct
+        => To(TweenPool<Tweener<T>>.Rent() ?? new Tweener<T>(), target, getter, setter, endValue, duration);
+
+    /// <summary>The targeted form of <see cref="To{T}(object, Func{object, T}, Action{object, T}, T, float)"/> for a tween subclass.</summary>
+    internal static TTween To<TTween, T>(TTween fresh, object target, Func<object, T> getter, Action<object, T> setter, T endValue, float duration)
+        where TTween : Tweener<T>
+        where T : struct
     {
         ArgumentNullException.ThrowIfNull(target);
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        var tween = CreateTweener<T>(endValue, duration);
+        CheckDuration(duration);
+        var tween = Activate(fresh);
+        tween.givenValue = endValue;
+        tween.duration = duration;
         tween.SetAccessors(target, getter, setter);
         tween.target = target;
         return tween;
@@ -139,9 +149,12 @@ public static class TweenEngine
 
     static void EnsureSetUp()
     {
-        if (registered) return;
-        registered = true;
-        EngineLoop.AddSystem(FrameStage.AfterUpdate, 0, frameTick);
+        if (frameRegistration != null) return;
+        frameRegistration = EngineLoop.AddSystem(FrameStage.AfterUpdate, 0, frameTick);
+        if (worldResetHooked) return;
+        worldResetHooked = true;
+        // Tweens belong to the world like routines do: an emptied world keeps none.
+        EngineLoop.WorldReset += static () => Clear();
     }
 
     static void TickFrame() => Tick(Time.DeltaTime, Time.UnscaledDeltaTime);
@@ -284,11 +297,8 @@ public static class TweenEngine
             ClearPools();
         }
         if (!destroy) return;
-        if (registered)
-        {
-            registered = false;
-            EngineLoop.RemoveSystem(FrameStage.AfterUpdate, frameTick);
-        }
+        frameRegistration?.Dispose();
+        frameRegistration = null;
         TweenerCapacity = DefaultTweenerCapacity;
         SequenceCapacity = DefaultSequenceCapacity;
         DefaultEase = Ease.OutQuad;

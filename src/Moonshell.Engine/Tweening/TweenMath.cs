@@ -1,4 +1,5 @@
 using System.Numerics;
+using Moonshell.Engine.Rendering;
 
 namespace Moonshell.Engine.Tweening;
 
@@ -25,6 +26,7 @@ internal abstract class TweenMath<T> where T : struct
             typeof(T) == typeof(Vector3) ? new Vector3Math() :
             typeof(T) == typeof(Vector4) ? new Vector4Math() :
             typeof(T) == typeof(Quaternion) ? new QuaternionMath() :
+            typeof(T) == typeof(Color) ? new ColorMath() :
             null;
         return math as TweenMath<T> ?? throw new NotSupportedException(
             $"Values of type {typeof(T).Name} cannot be tweened; use float, int, Vector2, Vector3, Vector4, Color or Quaternion.");
@@ -72,6 +74,15 @@ internal sealed class Vector4Math : TweenMath<Vector4>
     public override Vector4 Offset(in Vector4 start, in Vector4 change) => start + change;
     public override Vector4 Along(in Vector4 start, in Vector4 change, float fraction) => start + change * fraction;
     public override Vector4 Snap(in Vector4 value) => new(Round(value.X), Round(value.Y), Round(value.Z), Round(value.W));
+}
+
+internal sealed class ColorMath : TweenMath<Color>
+{
+    public override Color Change(in Color start, in Color end) => end - start;
+    public override Color Offset(in Color start, in Color change) => start + change;
+    public override Color Along(in Color start, in Color change, float fraction) => start + change * fraction;
+    // Snapping is about whole units; colour channels run 0–1, so it leaves them alone.
+    public override Color Snap(in Color value) => value;
 }
 
 /// <summary>
