@@ -65,7 +65,14 @@ internal sealed class RotationTweener : Tweener<Quaternion>
         alongEuler = false;
         startValue = current;
         endValue = look;
-        changeValue = TweenMath<Quaternion>.Instance.Change(current, look);
+        changeValue = TweenMath<Quaternion>.Required.Change(current, look);
+    }
+
+    internal override void ContinueRange(Quaternion current)
+    {
+        startValue = current;
+        if (alongEuler) startEuler = EulerMath.ToEuler(current);
+        endValue = Evaluate(1f, 1f);
     }
 
     void SetEulerRange(Vector3 from, Vector3 change, bool shortest)

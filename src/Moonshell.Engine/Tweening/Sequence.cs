@@ -184,6 +184,22 @@ public sealed class Sequence : Tween
         }
     }
 
+    internal override void ContinueContent()
+    {
+        playhead = 0;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            Tween? child = entries[i].Tween;
+            if (child != null && child.version == entries[i].TweenVersion) child.ContinueFromCurrent();
+        }
+    }
+
+    internal override void ContinueFromCurrent()
+    {
+        base.ContinueFromCurrent();
+        ContinueContent();
+    }
+
     internal override void ResetChildPasses()
     {
         playhead = 0;

@@ -299,8 +299,10 @@ public abstract class Tween
             }
             if (loopType != LoopType.Yoyo)
             {
-                // A new restart or incremental loop plays its content again from the start.
-                Render(0f, entering: false, callbacks: false);
+                // A restart loop plays its content again from the start values; an incremental one
+                // from where the last loop left them.
+                if (loopType == LoopType.Restart) Render(0f, entering: false, callbacks: false);
+                else ContinueContent();
                 if (version != v) return;
                 Render(0f, entering: true, callbacks);
                 if (version != v) return;
@@ -364,21 +366,12 @@ public abstract class Tween
         return loopType == LoopType.Yoyo && (loop & 1) == 1 ? 1f - f : f;
     }
 
-    /// <summary>
-    /// Whole changes already made by incremental loops, of this tween and of the sequences around it.
-    /// </summary>
+    /// <summary>Whole changes already made by this tween's own incremental loops.</summary>
     internal float IncrementalOffset()
     {
-        double offset = 0, scale = 1;
-        for (Tween? t = this; t != null; t = t.parent)
-        {
-            if (t.loopType != LoopType.Incremental) continue;
-            int done = t.completedLoops;
-            if (t.loops >= 0 && done >= t.loops) done = t.loops - 1; // the end of the last loop belongs to it
-            offset += scale * done;
-            scale *= Math.Max(1, t.loops);
-        }
-        return (float)offset;
+        if (loopType != LoopType.Incremental) return 0f;
+        // The end of the last loop still belongs to that loop.
+        return loops >= 0 && completedLoops >= loops ? loops - 1 : completedLoops;
     }
 
     internal bool IsRelativeInTree()
@@ -412,6 +405,21 @@ public abstract class Tween
     internal abstract void Render(float fraction, bool entering, bool callbacks);
 
     internal virtual void KillChildren() { }
+
+    /// <summary>
+    /// Readies the content for another incremental loop: a value tween keeps its own increments; a sequence
+    /// lets each tween in it start again from the current value with the same change.
+    /// </summary>
+    internal virtual void ContinueContent() { }
+
+    /// <summary>As a tween inside a sequence entering an incremental loop: replay the same change from wherever the value now is.</summary>
+    internal virtual void ContinueFromCurrent()
+    {
+        time = 0;
+        completedLoops = 0;
+        isComplete = false;
+        hasEntered = false;
+    }
 
     internal virtual void ResetChildPasses() { }
 

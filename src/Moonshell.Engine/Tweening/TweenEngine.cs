@@ -100,6 +100,7 @@ public static class TweenEngine
         ArgumentNullException.ThrowIfNull(target);
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
+        _ = TweenMath<T>.Required;
         CheckDuration(duration);
         var tween = Activate(fresh);
         tween.givenValue = endValue;
@@ -114,6 +115,7 @@ public static class TweenEngine
 
     static Tweener<T> CreateTweener<T>(T endValue, float duration) where T : struct
     {
+        _ = TweenMath<T>.Required;
         CheckDuration(duration);
         var tween = Activate(TweenPool<Tweener<T>>.Rent() ?? new Tweener<T>());
         tween.givenValue = endValue;

@@ -10,27 +10,24 @@ namespace Moonshell.Engine.Tweening;
 /// </summary>
 internal abstract class TweenMath<T> where T : struct
 {
-    public static readonly TweenMath<T> Instance = Create();
+    /// <summary>The arithmetic for <typeparamref name="T"/>, or null when such values cannot be tweened.</summary>
+    public static readonly TweenMath<T>? Instance =
+        (typeof(T) == typeof(float) ? new FloatMath() :
+        typeof(T) == typeof(int) ? new IntMath() :
+        typeof(T) == typeof(Vector2) ? new Vector2Math() :
+        typeof(T) == typeof(Vector3) ? new Vector3Math() :
+        typeof(T) == typeof(Vector4) ? new Vector4Math() :
+        typeof(T) == typeof(Quaternion) ? new QuaternionMath() :
+        typeof(T) == typeof(Color) ? new ColorMath() :
+        (object?)null) as TweenMath<T>;
+
+    public static TweenMath<T> Required => Instance ?? throw new NotSupportedException(
+        $"Values of type {typeof(T).Name} cannot be tweened; use float, int, Vector2, Vector3, Vector4, Color or Quaternion.");
 
     public abstract T Change(in T start, in T end);
     public abstract T Offset(in T start, in T change);
     public abstract T Along(in T start, in T change, float fraction);
     public abstract T Snap(in T value);
-
-    static TweenMath<T> Create()
-    {
-        object? math =
-            typeof(T) == typeof(float) ? new FloatMath() :
-            typeof(T) == typeof(int) ? new IntMath() :
-            typeof(T) == typeof(Vector2) ? new Vector2Math() :
-            typeof(T) == typeof(Vector3) ? new Vector3Math() :
-            typeof(T) == typeof(Vector4) ? new Vector4Math() :
-            typeof(T) == typeof(Quaternion) ? new QuaternionMath() :
-            typeof(T) == typeof(Color) ? new ColorMath() :
-            null;
-        return math as TweenMath<T> ?? throw new NotSupportedException(
-            $"Values of type {typeof(T).Name} cannot be tweened; use float, int, Vector2, Vector3, Vector4, Color or Quaternion.");
-    }
 
     protected static float Round(float v) => MathF.Round(v, MidpointRounding.AwayFromZero);
 }

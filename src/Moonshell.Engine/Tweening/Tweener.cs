@@ -7,7 +7,7 @@ namespace Moonshell.Engine.Tweening;
 /// </summary>
 public class Tweener<T> : Tween where T : struct
 {
-    static readonly TweenMath<T> math = TweenMath<T>.Instance;
+    static readonly TweenMath<T> math = TweenMath<T>.Instance!; // creation refuses other types first
 
     Func<T>? getter;
     Action<T>? setter;
@@ -20,6 +20,7 @@ public class Tweener<T> : Tween where T : struct
     internal bool hasExplicitStart;
     internal bool isFrom;
     internal bool snapping;
+    bool continuing;
     internal T startValue, endValue, changeValue;
 
     internal Tweener() { }
@@ -103,7 +104,27 @@ public class Tweener<T> : Tween where T : struct
             TweenEngine.Fail(this, "reading its start value", ex);
             return;
         }
-        ComputeRange(current, IsRelativeInTree());
+        if (continuing)
+        {
+            continuing = false;
+            ContinueRange(current);
+        }
+        else ComputeRange(current, IsRelativeInTree());
+    }
+
+    internal override void ContinueFromCurrent()
+    {
+        base.ContinueFromCurrent();
+        if (!startupDone) return;   // never played: it reads its range normally
+        startupDone = false;
+        continuing = true;
+    }
+
+    /// <summary>The same change again, starting from <paramref name="current"/>.</summary>
+    internal virtual void ContinueRange(T current)
+    {
+        startValue = current;
+        endValue = math.Offset(current, changeValue);
     }
 
     /// <summary>Sets start, end and change from the current value and the given options.</summary>
@@ -125,7 +146,7 @@ public class Tweener<T> : Tween where T : struct
     internal override void Render(float fraction, bool entering, bool callbacks)
     {
         float eased = EvaluateEase(fraction);
-        if (loopType == LoopType.Incremental || parent != null) eased += IncrementalOffset();
+        if (loopType == LoopType.Incremental) eased += IncrementalOffset();
         T value = Evaluate(eased, fraction);
         if (snapping) value = math.Snap(value);
         try
@@ -156,6 +177,7 @@ public class Tweener<T> : Tween where T : struct
         hasExplicitStart = false;
         isFrom = false;
         snapping = false;
+        continuing = false;
         startValue = endValue = changeValue = default;
     }
 }
