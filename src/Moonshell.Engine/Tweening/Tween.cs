@@ -61,6 +61,9 @@ public abstract class Tween
 
     public bool IsComplete => isComplete;
 
+    /// <summary>True once the tween has begun playing (after its delay); a sequence takes no more content from then on.</summary>
+    public bool HasStarted => startupDone;
+
     /// <summary>True once the tween sits inside a sequence.</summary>
     public bool IsNested => parent != null;
 
@@ -393,7 +396,7 @@ public abstract class Tween
     }
 
     internal float EvaluateEase(float fraction)
-        => EaseCurves.Evaluate(easeType, fraction, overshootOrAmplitude, period);
+        => EaseCurves.Evaluate(easeType == Ease.Unset ? TweenEngine.DefaultEase : easeType, fraction, overshootOrAmplitude, period);
 
     /// <summary>Reads start values; runs once, when the tween first plays.</summary>
     internal abstract void Startup();
