@@ -227,4 +227,57 @@ public sealed class SequenceTests : TweenFixture
         Assert.Equal(3f, box.Value);
         Assert.Equal(["kill"], log);
     }
+    [Fact]
+    public void Nested_tweens_keep_their_own_loops()
+    {
+        var box = new Box();
+        var seq = TweenEngine.Sequence()
+            .Append(Linear(box, 1f, 0.25f).SetLoops(2, LoopType.Yoyo))
+            .Append(Linear(box, 4f, 0.25f));
+        Assert.Equal(0.75f, seq.Duration());
+        Host.StepFrames(15);
+        Assert.Equal(1f, box.Value, 4);
+        Host.StepFrames(8);                      // 23 frames: on the way back
+        Assert.Equal(1f - 8f / 15, box.Value, 3);
+        Host.StepFrames(7);
+        Assert.Equal(0f, box.Value, 4);
+        Host.StepFrames(15);
+        Assert.Equal(4f, box.Value, 4);
+    }
+
+    [Fact]
+    public void Yoyo_sequence_passes_its_callbacks_both_ways()
+    {
+        var box = new Box();
+        var log = new List<string>();
+        TweenEngine.Sequence()
+            .AppendCallback(() => log.Add("start"))
+            .Append(Linear(box, 1f, 0.25f))
+            .AppendCallback(() => log.Add("middle"))
+            .Append(Linear(box, 2f, 0.25f))
+            .AppendCallback(() => log.Add("end"))
+            .SetLoops(2, LoopType.Yoyo);
+        Host.StepFrames(30);
+        Assert.Equal(["start", "middle", "end"], log);
+        Host.StepFrames(30);
+        Assert.Equal(["start", "middle", "end", "middle", "start"], log);
+        Assert.Equal(0f, box.Value, 4);
+    }
+
+    [Fact]
+    public void A_killed_tween_inside_a_sequence_is_skipped_and_the_timeline_kept()
+    {
+        var a = new Box();
+        var b = new Box();
+        var first = Linear(a, 1f, 0.5f);
+        var seq = TweenEngine.Sequence().Append(first).Append(Linear(b, 1f, 0.5f));
+        Host.StepFrames(15);
+        first.Kill();
+        Host.StepFrames(15);
+        Assert.Equal(0.5f, a.Value, 4);
+        Assert.Equal(0f, b.Value, 4);
+        Host.StepFrames(30);
+        Assert.Equal(1f, b.Value, 4);
+        Assert.False(seq.IsActive);
+    }
 }

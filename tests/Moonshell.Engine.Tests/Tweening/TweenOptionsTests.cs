@@ -1,4 +1,5 @@
 using System.Numerics;
+using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Tweening;
 
@@ -69,13 +70,11 @@ public sealed class TweenOptionsTests : TweenFixture
         var box = new Box();
         int steps = 0;
         Linear(box, 1f, 0.1f).SetLoops(5).OnStepComplete(() => steps++);
-        Time_maximum(1f);
+        Time.MaximumDeltaTime = 1f;
         Host.Step(0.35);
         Assert.Equal(3, steps);
         Assert.Equal(0.5f, box.Value, 3);
     }
-
-    static void Time_maximum(float seconds) => Moonshell.Engine.Core.Time.MaximumDeltaTime = seconds;
 
     [Fact]
     public void Relative_end_is_an_offset_from_the_start()
