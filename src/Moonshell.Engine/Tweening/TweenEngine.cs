@@ -176,7 +176,14 @@ public static class TweenEngine
             for (int i = 0; i < count; i++)
             {
                 Tween t = active[i];
-                if (!t.isActive || t.parent != null || !t.isPlaying || t.isComplete) continue;
+                if (!t.isActive || t.parent != null) continue;
+                if (IsGone(t.target))
+                {
+                    // Paused or finished tweens let go of a destroyed target too.
+                    t.KillCore();
+                    continue;
+                }
+                if (!t.isPlaying || t.isComplete) continue;
                 t.AdvanceRoot(t.updateType == UpdateType.Unscaled ? unscaledDeltaTime : deltaTime);
             }
         }

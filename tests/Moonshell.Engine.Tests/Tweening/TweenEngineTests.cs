@@ -107,6 +107,19 @@ public sealed class TweenEngineTests : TweenFixture
     }
 
     [Fact]
+    public void A_paused_tween_lets_go_of_a_destroyed_target()
+    {
+        var node = new Node("n");
+        var tween = node.Transform.DoMoveX(1f, 1f).SetAutoKill(false);
+        tween.Pause();
+        Host.Step();
+        EngineObject.DestroyImmediate(node);
+        Host.Step();
+        Assert.False(tween.IsActive);
+        Assert.Equal(0, TweenEngine.ActiveCount);
+    }
+
+    [Fact]
     public void Handles_notice_a_reused_instance()
     {
         var box = new Box();
