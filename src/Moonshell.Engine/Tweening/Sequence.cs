@@ -175,6 +175,18 @@ public sealed class Sequence : Tween
         }
     }
 
+    /// <summary>Live tweens in this sequence and the sequences nested in it, outermost first.</summary>
+    internal void CollectNested(List<Tween> into)
+    {
+        for (int i = 0; i < entries.Count; i++)
+        {
+            Tween? child = entries[i].Tween;
+            if (child == null || child.version != entries[i].TweenVersion || !child.isActive) continue;
+            into.Add(child);
+            if (child is Sequence nested) nested.CollectNested(into);
+        }
+    }
+
     internal override void KillChildren()
     {
         for (int i = 0; i < entries.Count; i++)

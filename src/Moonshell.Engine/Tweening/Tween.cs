@@ -164,12 +164,19 @@ public abstract class Tween
 
     /// <summary>
     /// Jumps to the end (the end of the current loop for endless tweens). With <paramref name="withCallbacks"/>
-    /// false no callback runs on the way except <c>OnKill</c> when the tween is auto-killed.
+    /// false no callback runs on the way except <c>OnKill</c> when the tween is auto-killed. A tween inside a
+    /// sequence jumps to its end and drops out of the sequence, which plays on without it.
     /// </summary>
     public void Complete(bool withCallbacks = true)
     {
-        if (!isActive || parent != null || isComplete) return;
+        if (!isActive || isComplete) return;
         int v = version;
+        if (parent != null)
+        {
+            MoveForward(TotalDuration, withCallbacks);
+            if (version == v) KillCore();
+            return;
+        }
         int savedLoops = loops;
         // An endless tween completes by finishing the loop it is in.
         if (loops < 0) loops = Math.Max(1, completedLoops + 1);
@@ -182,13 +189,18 @@ public abstract class Tween
     }
 
     /// <summary>
-    /// Stops the tween for good (<c>OnKill</c> runs). With <paramref name="complete"/> a root tween first jumps
-    /// to its end with callbacks. A killed tween inside a running sequence is skipped from then on.
+    /// Stops the tween for good (<c>OnKill</c> runs). With <paramref name="complete"/> it first jumps to its end
+    /// with callbacks. A killed tween inside a running sequence is skipped from then on.
     /// </summary>
     public void Kill(bool complete = false)
     {
         if (!isActive) return;
-        if (complete && parent == null && !isComplete)
+        if (complete && parent != null)
+        {
+            Complete();
+            return;
+        }
+        if (complete && !isComplete)
         {
             int v = version;
             bool saved = autoKill;

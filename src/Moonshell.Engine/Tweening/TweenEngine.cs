@@ -228,43 +228,29 @@ public static class TweenEngine
 
     // ---- Many tweens at once ----
 
-    /// <summary>Kills every root tween whose target or id is <paramref name="targetOrId"/>; returns how many.</summary>
-    public static int Kill(object targetOrId, bool complete = false)
-    {
-        ArgumentNullException.ThrowIfNull(targetOrId);
-        int n = 0, count = activeCount;
-        for (int i = 0; i < count && i < activeCount; i++)
-        {
-            Tween t = active[i];
-            if (!IsLiveRoot(t) || !Matches(t, targetOrId)) continue;
-            t.Kill(complete);
-            n++;
-        }
-        return n;
-    }
+    /// <summary>
+    /// Kills every root tween whose target or id is <paramref name="targetOrId"/> (with <paramref name="includeNested"/>,
+    /// also such tweens inside sequences, which play on without them); returns how many.
+    /// </summary>
+    public static int Kill(object targetOrId, bool complete = false, bool includeNested = false)
+        => complete ? ForEachMatch(targetOrId, includeNested, static t => t.Kill(complete: true))
+            : ForEachMatch(targetOrId, includeNested, static t => t.Kill());
 
-    /// <summary>Completes every root tween whose target or id is <paramref name="targetOrId"/>; returns how many.</summary>
-    public static int Complete(object targetOrId, bool withCallbacks = true)
-    {
-        ArgumentNullException.ThrowIfNull(targetOrId);
-        int n = 0, count = activeCount;
-        for (int i = 0; i < count && i < activeCount; i++)
-        {
-            Tween t = active[i];
-            if (!IsLiveRoot(t) || t.isComplete || !Matches(t, targetOrId)) continue;
-            t.Complete(withCallbacks);
-            n++;
-        }
-        return n;
-    }
+    /// <summary>
+    /// Completes every root tween whose target or id is <paramref name="targetOrId"/> (with <paramref name="includeNested"/>,
+    /// also such tweens inside sequences: each jumps to its end and drops out); returns how many.
+    /// </summary>
+    public static int Complete(object targetOrId, bool withCallbacks = true, bool includeNested = false)
+        => withCallbacks ? ForEachMatch(targetOrId, includeNested, static t => t.Complete())
+            : ForEachMatch(targetOrId, includeNested, static t => t.Complete(withCallbacks: false));
 
-    public static int Pause(object targetOrId) => ForEachMatch(targetOrId, static t => t.Pause());
+    public static int Pause(object targetOrId) => ForEachMatch(targetOrId, false, static t => t.Pause());
 
-    public static int Play(object targetOrId) => ForEachMatch(targetOrId, static t => t.Play());
+    public static int Play(object targetOrId) => ForEachMatch(targetOrId, false, static t => t.Play());
 
-    public static int Restart(object targetOrId) => ForEachMatch(targetOrId, static t => t.Restart());
+    public static int Restart(object targetOrId) => ForEachMatch(targetOrId, false, static t => t.Restart());
 
-    public static int Rewind(object targetOrId) => ForEachMatch(targetOrId, static t => t.Rewind());
+    public static int Rewind(object targetOrId) => ForEachMatch(targetOrId, false, static t => t.Rewind());
 
     /// <summary>True when a root tween with that target or id is active and playing.</summary>
     public static bool IsTweening(object targetOrId)
@@ -313,18 +299,46 @@ public static class TweenEngine
         DefaultEase = Ease.OutQuad;
     }
 
-    static int ForEachMatch(object targetOrId, Action<Tween> action)
+    static readonly List<Tween> matches = new();
+
+    static int ForEachMatch(object targetOrId, bool includeNested, Action<Tween> action)
     {
         ArgumentNullException.ThrowIfNull(targetOrId);
-        int n = 0, count = activeCount;
-        for (int i = 0; i < count && i < activeCount; i++)
+        // Collect first: the actions run callbacks, which may add, kill or reorder tweens.
+        var found = matches.Count == 0 ? matches : new List<Tween>();
+        try
         {
-            Tween t = active[i];
-            if (!IsLiveRoot(t) || !Matches(t, targetOrId)) continue;
-            action(t);
-            n++;
+            for (int i = 0; i < activeCount; i++)
+            {
+                Tween t = active[i];
+                if (!IsLiveRoot(t)) continue;
+                if (Matches(t, targetOrId)) found.Add(t);
+                else if (includeNested && t is Sequence seq) CollectNestedMatches(seq, targetOrId, found);
+            }
+            int n = 0;
+            foreach (Tween t in found)
+            {
+                if (!t.isActive) continue;
+                action(t);
+                n++;
+            }
+            return n;
         }
-        return n;
+        finally
+        {
+            found.Clear();
+        }
+    }
+
+    static readonly List<Tween> nestedScratch = new();
+
+    static void CollectNestedMatches(Sequence seq, object targetOrId, List<Tween> found)
+    {
+        var nested = nestedScratch.Count == 0 ? nestedScratch : new List<Tween>();
+        seq.CollectNested(nested);
+        foreach (Tween t in nested)
+            if (Matches(t, targetOrId)) found.Add(t);
+        nested.Clear();
     }
 
     static bool IsLiveRoot(Tween t) => t.isActive && t.parent == null && !t.isPooled;

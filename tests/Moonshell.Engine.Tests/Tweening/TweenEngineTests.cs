@@ -65,6 +65,30 @@ public sealed class TweenEngineTests : TweenFixture
     }
 
     [Fact]
+    public void Nested_tweens_of_a_target_can_be_completed_and_the_sequence_plays_on()
+    {
+        var node = new Node("n");
+        var box = new Box();
+        var log = new List<string>();
+        var seq = TweenEngine.Sequence()
+            .Append(node.Transform.DoMoveX(10f, 1f).OnComplete(() => log.Add("move")))
+            .Join(Linear(box, 1f, 1f))
+            .OnComplete(() => log.Add("sequence"));
+        Host.StepFrames(15);
+
+        Assert.Equal(0, TweenEngine.Complete(node.Transform, withCallbacks: false));
+        Assert.Equal(1, TweenEngine.Complete(node.Transform, withCallbacks: false, includeNested: true));
+        Assert.Equal(10f, node.Transform.Position.X);
+        Assert.Empty(log);
+        node.Transform.Position = Vector3.Zero;    // no longer driven
+        Host.StepFrames(45);
+        Assert.Equal(0f, node.Transform.Position.X);
+        Assert.Equal(1f, box.Value);
+        Assert.Equal(["sequence"], log);
+        Assert.False(seq.IsActive);
+    }
+
+    [Fact]
     public void Destroying_the_target_stops_its_tweens_without_error()
     {
         var node = new Node("n");
