@@ -18,6 +18,7 @@ public sealed class Sequence : Tween
 
     readonly List<Entry> entries = new();
     double lastInsertAt;
+    double placedEnd;  // end of intervals and callbacks
     double playhead;   // eased position in seconds that the content was last shown at
 
     internal Sequence()
@@ -49,6 +50,7 @@ public sealed class Sequence : Tween
             throw new ArgumentOutOfRangeException(nameof(interval), interval, "An interval must be a finite number of seconds, 0 or more.");
         lastInsertAt = duration;
         duration += interval;
+        placedEnd = duration;
         return this;
     }
 
@@ -94,8 +96,23 @@ public sealed class Sequence : Tween
         CheckEditable();
         entries.Add(new Entry { Callback = callback, Start = at });
         lastInsertAt = at;
+        placedEnd = Math.Max(placedEnd, at);
         if (at > duration) duration = (float)at;
         return this;
+    }
+
+    /// <summary>A tween in this sequence changed its loops: the timeline ends where its content now ends.</summary>
+    internal void Relayout()
+    {
+        if (startupDone) return;
+        double end = placedEnd;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            Tween? child = entries[i].Tween;
+            if (child != null) end = Math.Max(end, entries[i].Start + child.TotalDuration);
+        }
+        duration = (float)end;
+        parent?.Relayout();
     }
 
     void CheckEditable()
@@ -240,6 +257,7 @@ public sealed class Sequence : Tween
         easeType = Ease.Linear;
         entries.Clear();
         lastInsertAt = 0;
+        placedEnd = 0;
         playhead = 0;
     }
 }

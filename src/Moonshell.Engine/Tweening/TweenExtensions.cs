@@ -2,8 +2,7 @@ namespace Moonshell.Engine.Tweening;
 
 /// <summary>
 /// Chainable options and callbacks. Each returns the tween it was called on, typed as it was, and does
-/// nothing on a killed tween. Options that decide how a tween starts (relative) count only until it starts;
-/// set loops and delay before placing a tween in a sequence, whose timeline is laid out as tweens are added.
+/// nothing on a killed tween. Options that decide how a tween starts (relative) count only until it starts.
 /// </summary>
 public static class TweenExtensions
 {
@@ -45,15 +44,19 @@ public static class TweenExtensions
             throw new InvalidOperationException("A tween inside a sequence cannot loop endlessly.");
         tween.loops = loops == 0 ? 1 : loops;
         tween.loopType = loopType;
+        tween.parent?.Relayout();
         return tween;
     }
 
-    /// <summary>Seconds to wait before a root tween starts (a nested tween's delay moves it later on the timeline).</summary>
+    /// <summary>
+    /// Seconds to wait before the tween starts. A tween placed in a sequence afterwards starts that much later
+    /// on the timeline; once placed, its delay no longer changes.
+    /// </summary>
     public static T SetDelay<T>(this T tween, float delay) where T : Tween
     {
         if (!(delay >= 0) || float.IsInfinity(delay))
             throw new ArgumentOutOfRangeException(nameof(delay), delay, "A delay must be a finite number of seconds, 0 or more.");
-        if (tween.isActive && !tween.hasEntered) tween.delay = delay;
+        if (tween.isActive && !tween.hasEntered && tween.parent == null) tween.delay = delay;
         return tween;
     }
 

@@ -246,6 +246,20 @@ public sealed class SequenceTests : TweenFixture
     }
 
     [Fact]
+    public void Loops_set_after_placing_lengthen_the_timeline()
+    {
+        var box = new Box();
+        var inner = Linear(box, 1f, 0.25f);
+        var nested = TweenEngine.Sequence().Append(inner);
+        var seq = TweenEngine.Sequence().Append(nested).AppendInterval(0.1f);
+        inner.SetLoops(3);
+        Assert.Equal(0.75f, nested.Duration());
+        Assert.Equal(0.75f, seq.Duration());    // the interval was laid out before and ends earlier
+        Host.StepFrames(40);
+        Assert.Equal(2f / 3, box.Value, 3);
+    }
+
+    [Fact]
     public void Yoyo_sequence_passes_its_callbacks_both_ways()
     {
         var box = new Box();
