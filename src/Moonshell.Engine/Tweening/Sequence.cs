@@ -51,6 +51,7 @@ public sealed class Sequence : Tween
         lastInsertAt = duration;
         duration += interval;
         placedEnd = duration;
+        parent?.Relayout();
         return this;
     }
 
@@ -87,6 +88,7 @@ public sealed class Sequence : Tween
         entries.Add(new Entry { Tween = tween, TweenVersion = tween.version, Start = start });
         lastInsertAt = at;
         duration = (float)Math.Max(duration, start + tween.TotalDuration);
+        parent?.Relayout();
         return this;
     }
 
@@ -98,10 +100,11 @@ public sealed class Sequence : Tween
         lastInsertAt = at;
         placedEnd = Math.Max(placedEnd, at);
         if (at > duration) duration = (float)at;
+        parent?.Relayout();
         return this;
     }
 
-    /// <summary>A tween in this sequence changed its loops: the timeline ends where its content now ends.</summary>
+    /// <summary>Content in this sequence changed its length: the timeline ends where its content now ends.</summary>
     internal void Relayout()
     {
         if (startupDone) return;

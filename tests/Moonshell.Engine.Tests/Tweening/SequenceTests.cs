@@ -255,6 +255,8 @@ public sealed class SequenceTests : TweenFixture
         inner.SetLoops(3);
         Assert.Equal(0.75f, nested.Duration());
         Assert.Equal(0.75f, seq.Duration());    // the interval was laid out before and ends earlier
+        nested.AppendInterval(0.25f);
+        Assert.Equal(1f, seq.Duration());
         Host.StepFrames(40);
         Assert.Equal(2f / 3, box.Value, 3);
     }
