@@ -32,6 +32,7 @@ public abstract class Tween
     internal UpdateType updateType;
     internal object? id;
     internal object? target;
+    EngineObject? engineTarget; // the target when it is an engine object, checked every frame
     internal Action? onStart, onUpdate, onStepComplete, onComplete, onKill;
 
     // State.
@@ -247,7 +248,7 @@ public abstract class Tween
     internal void MoveForward(double to, bool callbacks)
     {
         if (!isActive) return;
-        if (TweenEngine.IsGone(target)) { KillCore(); return; }
+        if (IsTargetGone) { KillCore(); return; }
         int v = version;
         bool moved = false;
 
@@ -337,7 +338,7 @@ public abstract class Tween
     internal void MoveBackward(double to)
     {
         if (!isActive) return;
-        if (TweenEngine.IsGone(target)) { KillCore(); return; }
+        if (IsTargetGone) { KillCore(); return; }
         if (to < 0) to = 0;
         isComplete = false;
         int loop;
@@ -388,6 +389,15 @@ public abstract class Tween
         // The end of the last loop still belongs to that loop.
         return loops >= 0 && completedLoops >= loops ? loops - 1 : completedLoops;
     }
+
+    internal void AssignTarget(object? value)
+    {
+        target = value;
+        engineTarget = value as EngineObject;
+    }
+
+    /// <summary>True when the target is an engine object that has been destroyed.</summary>
+    internal bool IsTargetGone => engineTarget is { IsDestroyed: true };
 
     internal bool IsRelativeInTree()
     {
@@ -458,7 +468,7 @@ public abstract class Tween
         autoKill = true;
         updateType = UpdateType.Normal;
         id = null;
-        target = null;
+        AssignTarget(null);
         onStart = onUpdate = onStepComplete = onComplete = onKill = null;
         parent = null;
         isActive = false;

@@ -106,7 +106,7 @@ public static class TweenEngine
         tween.givenValue = endValue;
         tween.duration = duration;
         tween.SetAccessors(target, getter, setter);
-        tween.target = target;
+        tween.AssignTarget(target);
         return tween;
     }
 
@@ -177,7 +177,7 @@ public static class TweenEngine
             {
                 Tween t = active[i];
                 if (!t.isActive || t.parent != null) continue;
-                if (IsGone(t.target))
+                if (t.IsTargetGone)
                 {
                     // Paused or finished tweens let go of a destroyed target too.
                     t.KillCore();
@@ -359,9 +359,6 @@ public static class TweenEngine
     }
 
     // ---- Shared helpers ----
-
-    /// <summary>A target that is a destroyed engine object ends its tweens.</summary>
-    internal static bool IsGone(object? target) => target is EngineObject { IsDestroyed: true };
 
     internal static void Invoke(Action? callback)
     {

@@ -98,7 +98,7 @@ public static class TweenExtensions
     /// </summary>
     public static T SetTarget<T>(this T tween, object? target) where T : Tween
     {
-        if (tween.isActive) tween.target = target;
+        if (tween.isActive) tween.AssignTarget(target);
         return tween;
     }
 
