@@ -29,9 +29,7 @@ public static class EaseCurves
         switch (ease)
         {
             case Ease.Unset:
-                return TweenEngine.DefaultEase == Ease.Unset
-                    ? t * (2f - t)
-                    : Evaluate(TweenEngine.DefaultEase, t, overshootOrAmplitude, period);
+                return Evaluate(TweenEngine.DefaultEase, t, overshootOrAmplitude, period);
             case Ease.Linear: return t;
 
             case Ease.InSine: return 1f - MathF.Cos(t * HalfPi);

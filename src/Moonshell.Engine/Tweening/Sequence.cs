@@ -2,7 +2,8 @@ namespace Moonshell.Engine.Tweening;
 
 /// <summary>
 /// A timeline of tweens, nested sequences, intervals and callbacks. Its own options (delay, loops, ease,
-/// update type) and callbacks apply to the whole timeline; its ease bends the timeline's clock. Marking a
+/// update type) and callbacks apply to the whole timeline; its ease (linear unless set) bends the timeline's
+/// clock, while the tweens in it keep their own eases. Marking a
 /// sequence relative makes every tween in it take its end value as an offset from its start.
 /// Content can be added only before the sequence starts playing.
 /// </summary>

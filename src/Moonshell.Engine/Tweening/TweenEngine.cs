@@ -23,8 +23,19 @@ public static class TweenEngine
     static readonly List<(Action Clear, Func<int> Count)> pools = new();
     static readonly Action frameTick = TickFrame;
 
-    /// <summary>The ease that <see cref="Ease.Unset"/> stands for.</summary>
-    public static Ease DefaultEase { get; set; } = Ease.OutQuad;
+    static Ease defaultEase = Ease.OutQuad;
+
+    /// <summary>The ease that <see cref="Ease.Unset"/> stands for (out quadratic unless changed).</summary>
+    public static Ease DefaultEase
+    {
+        get => defaultEase;
+        set
+        {
+            if (!Enum.IsDefined(value) || value == Ease.Unset)
+                throw new ArgumentOutOfRangeException(nameof(value), value, "The default ease must be a real curve.");
+            defaultEase = value;
+        }
+    }
 
     /// <summary>How many tweens (other than sequences) the engine is sized for; grows when exceeded.</summary>
     public static int TweenerCapacity { get; private set; } = DefaultTweenerCapacity;
@@ -296,7 +307,7 @@ public static class TweenEngine
         frameRegistration = null;
         TweenerCapacity = DefaultTweenerCapacity;
         SequenceCapacity = DefaultSequenceCapacity;
-        DefaultEase = Ease.OutQuad;
+        defaultEase = Ease.OutQuad;
     }
 
     static readonly List<Tween> matches = new();

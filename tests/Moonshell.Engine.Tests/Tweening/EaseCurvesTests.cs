@@ -62,6 +62,22 @@ public class EaseCurvesTests
             Assert.Equal(EaseCurves.Evaluate(Ease.OutQuad, t), EaseCurves.Evaluate(Ease.Unset, t));
     }
 
+    [Fact]
+    public void Default_ease_can_be_changed_but_not_to_unset()
+    {
+        try
+        {
+            TweenEngine.DefaultEase = Ease.Linear;
+            Assert.Equal(0.3f, EaseCurves.Evaluate(Ease.Unset, 0.3f));
+            Assert.Throws<ArgumentOutOfRangeException>(() => TweenEngine.DefaultEase = Ease.Unset);
+            Assert.Throws<ArgumentOutOfRangeException>(() => TweenEngine.DefaultEase = (Ease)99);
+        }
+        finally
+        {
+            TweenEngine.DefaultEase = Ease.OutQuad;
+        }
+    }
+
     [Theory]
     [InlineData(1f, 0.5f)]   // a larger overshoot dips further below the start
     [InlineData(3f, 0.5f)]

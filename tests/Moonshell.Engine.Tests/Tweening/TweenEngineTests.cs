@@ -227,6 +227,32 @@ public sealed class TweenEngineTests : TweenFixture
     }
 
     [Fact]
+    public void Callbacks_may_kill_their_own_sequence_or_other_tweens_mid_frame()
+    {
+        var a = new Box();
+        var b = new Box();
+        var later = new Box();
+        int afterKill = 0;
+        Tweener<float>? victim = null;
+        Sequence? seq = null;
+        seq = TweenEngine.Sequence()
+            .Append(Linear(a, 1f, 0.1f).OnComplete(() => { seq!.Kill(); victim!.Kill(); }))
+            .AppendCallback(() => afterKill++)
+            .Append(Linear(a, 5f, 0.1f));
+        victim = Linear(b, 1f, 1f);
+        var survivor = Linear(later, 1f, 1f);
+        Host.StepFrames(30);
+        Assert.Equal(1f, a.Value, 4);
+        Assert.Equal(0, afterKill);
+        Assert.False(seq.IsActive);
+        Assert.False(victim.IsActive);
+        Assert.True(b.Value < 0.2f);
+        Assert.Equal(0.5f, later.Value, 4);
+        Assert.True(survivor.IsActive);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void Tweens_made_by_a_callback_start_in_the_next_frame()
     {
         var box = new Box();
