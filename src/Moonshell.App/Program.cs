@@ -6,7 +6,7 @@ namespace Moonshell.App;
 
 public static class Program
 {
-    private static readonly HashSet<string> Commands = ["run", "help"];
+    private static readonly HashSet<string> Commands = ["run", "help", "export-level"];
 
     public static int Main(string[] args)
     {
@@ -30,6 +30,7 @@ public static class Program
             return cl.Command switch
             {
                 null or "run" => RunGame(cl),
+                "export-level" => ExportLevel(cl),
                 _ => Fail($"Unknown command '{cl.Command}'."),
             };
         }
@@ -55,7 +56,20 @@ public static class Program
           --vsync                        wait for the display instead of the target frame rate
           --screenshot FILE [--frames N] save a PNG of frame N (default 60) and exit
           --headless [--frames N]        run N frames without a window
+        moonshell export-level EDITFILE OUTDIR
+                                         writes the game file (map_ID.txt) of a level edit file
         """;
+
+    private static int ExportLevel(CommandLine cl)
+    {
+        if (cl.Positional.Count != 2) return Fail("export-level needs an edit file and an output folder.");
+        // Runs headless: the level model still makes its map and path nodes.
+        using var host = new HeadlessHost();
+        var result = Moonshell.Editor.Level.LevelExport.Run(cl.Positional[0], cl.Positional[1]);
+        if (!result.Succeeded) return Fail("export-level: " + result.Message);
+        Console.WriteLine(result.Message);
+        return 0;
+    }
 
     private static int RunGame(CommandLine cl)
     {
