@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Moonshell.Engine.Content;
-using Moonshell.Res;
 using StbImageSharp;
 
 namespace Moonshell.ContentBuilder;
@@ -15,24 +14,7 @@ internal static class AssetImporter
         path.EndsWith(SpriteOptionsSuffix, StringComparison.OrdinalIgnoreCase)
         || Path.GetFileName(path).Equals(FolderRule.FileName, StringComparison.Ordinal);
 
-    public static AssetKind? KindOf(string assetPath)
-    {
-        if (zxcssuffix.istext(assetPath)) return AssetKind.Text;
-        if (zxcssuffix.ispicture(assetPath)) return AssetKind.Texture;
-        if (zxcssuffix.isvoice(assetPath)) return AssetKind.AudioClip;
-        if (zxcssuffix.isvideo(assetPath)) return AssetKind.VideoClip;
-        if (zxcssuffix.isshader(assetPath)) return AssetKind.Shader;
-        if (zxcssuffix.ismat(assetPath)) return AssetKind.Material;
-        if (zxcssuffix.isfont(assetPath)) return AssetKind.Font;
-        if (zxcssuffix.isprefab(assetPath)) return AssetKind.NodeTemplate;
-        if (zxcssuffix.isfbx(assetPath)) return null;
-        return zxcssuffix.Extension(assetPath) switch
-        {
-            ".anim" => AssetKind.AnimationClip,
-            ".controller" => AssetKind.AnimatorController,
-            _ => null,
-        };
-    }
+    public static AssetKind? KindOf(string assetPath) => AssetKinds.FromPath(assetPath);
 
     private static AssetKind RequireKind(string sourceFile, string assetPath) => KindOf(assetPath)
         ?? throw new ContentBuildException(sourceFile, "models (.fbx) cannot be packaged; export the mesh as a node template instead.");

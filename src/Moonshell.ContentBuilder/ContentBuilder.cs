@@ -47,7 +47,7 @@ public static partial class ContentBuilder
         foreach (var package in pending.Values)
         {
             progress?.Report(new BuildProgress("package", ++done, pending.Count, package.Name));
-            var writer = new PackageWriter();
+            var writer = new PackageWriter(package.Name);
             foreach (var (source, assetPath) in package.Files)
                 AssetImporter.Import(source, assetPath, writer);
             built.Add(Store(packageFolder, package.Name, package.Manifest!, writer, package.Files.Select(f => f.AssetPath).ToList(), direct[package.Name]));
@@ -58,7 +58,7 @@ public static partial class ContentBuilder
         {
             var listed = built.Where(b => b.Manifest == manifestName).ToList();
             var manifest = new PackageManifest(listed.Select(b => (b.Name, direct[b.Name], all[b.Name])));
-            var writer = new PackageWriter().Add(PackageManifest.AssetName, AssetKind.Manifest, manifest.Encode());
+            var writer = new PackageWriter(zxsuffix.addassetbundle(manifestName)!).Add(PackageManifest.AssetName, AssetKind.Manifest, manifest.Encode());
             built.Add(Store(packageFolder, zxsuffix.addassetbundle(manifestName)!, "", writer, [PackageManifest.AssetName], []));
             progress?.Report(new BuildProgress("manifest", 1, 1, manifestName));
         }

@@ -14,7 +14,8 @@ namespace Moonshell.Engine.Content;
 /// 12  u32 toc length    bytes of the table of contents that follows the fixed part
 /// 16  u32 toc crc       CRC-32 of the table of contents
 /// 20  i64 data length   bytes of the data section that follows the table
-/// 28  toc: per entry u16 path length, UTF-8 path, u8 kind, i64 offset, i32 length, u32 crc
+/// 28  toc: u16 name length, UTF-8 package name ("" when unnamed), then
+///     per entry u16 path length, UTF-8 path, u8 kind, i64 offset, i32 length, u32 crc
 ///     data: the assets' bytes, each at its offset from the start of the data section
 /// </code>
 /// </summary>
@@ -28,13 +29,16 @@ public static class PackageFormat
 
     private const int EntryFixedLength = 2 + 1 + 8 + 4 + 4;
 
-    internal static byte[] WriteTableOfContents(IReadOnlyList<PackageEntry> entries)
+    internal static byte[] WriteTableOfContents(string packageName, IReadOnlyList<PackageEntry> entries)
     {
-        var size = 0;
+        var size = 2 + Encoding.UTF8.GetByteCount(packageName);
         foreach (var e in entries)
             size += EntryFixedLength + Encoding.UTF8.GetByteCount(e.Path);
         var toc = new byte[size];
         var span = toc.AsSpan();
+        var nameLength = Encoding.UTF8.GetBytes(packageName, span[2..]);
+        BinaryPrimitives.WriteUInt16LittleEndian(span, checked((ushort)nameLength));
+        span = span[(2 + nameLength)..];
         foreach (var e in entries)
         {
             var pathLength = Encoding.UTF8.GetBytes(e.Path, span[2..]);
@@ -63,45 +67,50 @@ public static class PackageFormat
     }
 
     /// <summary>Reads and checks the table of contents; refuses anything that is not a whole, sound package.</summary>
-    internal static (PackageEntry[] Entries, long DataStart) ReadTableOfContents(PackageSource source)
+    internal static (string Name, PackageEntry[] Entries, long DataStart) ReadTableOfContents(PackageSource source)
     {
         var where = source.Description;
         Span<byte> head = stackalloc byte[FixedPartLength];
         if (source.Length < Signature.Length)
-            throw new PackageFormatException($"Package {where} is not a package: only {source.Length} bytes.");
+            throw new ContentFormatException($"Package {where} is not a package: only {source.Length} bytes.");
         source.Read(0, head[..Signature.Length]);
         if (!head[..Signature.Length].SequenceEqual(Signature))
-            throw new PackageFormatException($"Package {where} is not a package: the package signature is missing (was the header skipped?).");
+            throw new ContentFormatException($"Package {where} is not a package: the package signature is missing (was the header skipped?).");
         if (source.Length < FixedPartLength)
-            throw new PackageFormatException($"Package {where} is truncated: {source.Length} bytes, shorter than its fixed part.");
+            throw new ContentFormatException($"Package {where} is truncated: {source.Length} bytes, shorter than its fixed part.");
         source.Read(0, head);
         var version = BinaryPrimitives.ReadUInt16LittleEndian(head[4..]);
         if (version != Version)
-            throw new PackageFormatException($"Package {where} has format version {version}; this build reads version {Version}.");
+            throw new ContentFormatException($"Package {where} has format version {version}; this build reads version {Version}.");
         var count = BinaryPrimitives.ReadUInt32LittleEndian(head[8..]);
         var tocLength = BinaryPrimitives.ReadUInt32LittleEndian(head[12..]);
         var tocCrc = BinaryPrimitives.ReadUInt32LittleEndian(head[16..]);
         var dataLength = BinaryPrimitives.ReadInt64LittleEndian(head[20..]);
         if (tocLength > source.Length - FixedPartLength)
-            throw new PackageFormatException($"Package {where} is truncated: its table of contents needs {tocLength} bytes.");
+            throw new ContentFormatException($"Package {where} is truncated: its table of contents needs {tocLength} bytes.");
         if ((long)count * EntryFixedLength > tocLength || dataLength < 0)
-            throw new PackageFormatException($"Package {where} is corrupt: {count} entries cannot fit its table of contents.");
+            throw new ContentFormatException($"Package {where} is corrupt: {count} entries cannot fit its table of contents.");
         var dataStart = FixedPartLength + (long)tocLength;
         if (dataLength > source.Length - dataStart)
-            throw new PackageFormatException($"Package {where} is truncated: {source.Length} bytes of {dataStart + dataLength}.");
+            throw new ContentFormatException($"Package {where} is truncated: {source.Length} bytes of {dataStart + dataLength}.");
 
         var toc = new byte[tocLength];
         source.Read(FixedPartLength, toc);
         if (Crc32.Compute(toc) != tocCrc)
-            throw new PackageFormatException($"Package {where} is corrupt: its table of contents fails its checksum.");
+            throw new ContentFormatException($"Package {where} is corrupt: its table of contents fails its checksum.");
 
-        var entries = new PackageEntry[count];
         var span = (ReadOnlySpan<byte>)toc;
+        var nameLength = span.Length >= 2 ? BinaryPrimitives.ReadUInt16LittleEndian(span) : int.MaxValue;
+        if (2 + (long)nameLength + (long)count * EntryFixedLength > span.Length)
+            throw new ContentFormatException($"Package {where} is corrupt: {count} entries cannot fit its table of contents.");
+        var packageName = Encoding.UTF8.GetString(span.Slice(2, nameLength));
+        span = span[(2 + nameLength)..];
+        var entries = new PackageEntry[count];
         for (var i = 0; i < count; i++)
         {
             var pathLength = BinaryPrimitives.ReadUInt16LittleEndian(span);
             if (span.Length < EntryFixedLength + pathLength)
-                throw new PackageFormatException($"Package {where} is corrupt: entry {i} runs past its table of contents.");
+                throw new ContentFormatException($"Package {where} is corrupt: entry {i} runs past its table of contents.");
             var path = Encoding.UTF8.GetString(span.Slice(2, pathLength));
             span = span[(2 + pathLength)..];
             var kind = (AssetKind)span[0];
@@ -110,11 +119,11 @@ public static class PackageFormat
             var crc = BinaryPrimitives.ReadUInt32LittleEndian(span[13..]);
             span = span[17..];
             if (!Enum.IsDefined(kind))
-                throw new PackageFormatException($"Package {where} is corrupt: \"{path}\" has unknown asset kind {(byte)kind}.");
+                throw new ContentFormatException($"Package {where} is corrupt: \"{path}\" has unknown asset kind {(byte)kind}.");
             if (offset < 0 || length < 0 || offset > dataLength - length)
-                throw new PackageFormatException($"Package {where} is corrupt: \"{path}\" lies outside the data section.");
+                throw new ContentFormatException($"Package {where} is corrupt: \"{path}\" lies outside the data section.");
             entries[i] = new PackageEntry(path, kind, offset, length, crc);
         }
-        return (entries, dataStart);
+        return (packageName, entries, dataStart);
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Moonshell.Engine.Core;
 
 namespace Moonshell.Engine.Content;
 
@@ -6,7 +7,7 @@ namespace Moonshell.Engine.Content;
 /// The manifest object of a manifest package, stored as the asset <see cref="AssetName"/>: every package
 /// with its direct dependencies and all its dependencies (direct and indirect, in load order).
 /// </summary>
-public sealed class PackageManifest
+public sealed class PackageManifest : EngineObject
 {
     /// <summary>The name the manifest asset is stored and found under.</summary>
     public const string AssetName = "AssetBundleManifest";
@@ -16,6 +17,7 @@ public sealed class PackageManifest
 
     public PackageManifest(IEnumerable<(string Name, string[] Direct, string[] All)> packages)
     {
+        Name = AssetName;
         foreach (var (name, direct, all) in packages)
         {
             if (!_dependencies.TryAdd(name, (direct, all)))
@@ -75,7 +77,7 @@ public sealed class PackageManifest
         }
         catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException or ArgumentException)
         {
-            throw new PackageFormatException("The package manifest is malformed: " + ex.Message, ex);
+            throw new ContentFormatException("The package manifest is malformed: " + ex.Message, ex);
         }
     }
 

@@ -17,7 +17,7 @@ public sealed class PackageReader : IDisposable
         _source = source;
         try
         {
-            (var entries, _dataStart) = PackageFormat.ReadTableOfContents(source);
+            (Name, var entries, _dataStart) = PackageFormat.ReadTableOfContents(source);
             Entries = entries;
         }
         catch
@@ -34,6 +34,9 @@ public sealed class PackageReader : IDisposable
 
     public IReadOnlyList<PackageEntry> Entries { get; }
 
+    /// <summary>The name the package was built under ("ui_main.dat"); "" when it was written without one.</summary>
+    public string Name { get; }
+
     /// <summary>Opens a package file whose package starts at <paramref name="offset"/> (stored files: after the 7-byte header).</summary>
     public static PackageReader OpenFile(string path, long offset = 0)
     {
@@ -42,9 +45,9 @@ public sealed class PackageReader : IDisposable
         {
             source = PackageSource.OpenFile(path, offset);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException && ex is not PackageFormatException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException && ex is not ContentFormatException)
         {
-            throw new PackageFormatException($"Package file \"{path}\" cannot be opened: {ex.Message}", ex);
+            throw new ContentFormatException($"Package file \"{path}\" cannot be opened: {ex.Message}", ex);
         }
         return new PackageReader(source);
     }
@@ -83,7 +86,7 @@ public sealed class PackageReader : IDisposable
         var data = new byte[entry.Length];
         _source.Read(_dataStart + entry.Offset, data);
         if (Crc32.Compute(data) != entry.Crc)
-            throw new PackageFormatException($"Asset \"{entry.Path}\" of package {Description} is corrupt: its data fails its checksum.");
+            throw new ContentFormatException($"Asset \"{entry.Path}\" of package {Description} is corrupt: its data fails its checksum.");
         return data;
     }
 

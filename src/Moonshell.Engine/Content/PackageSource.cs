@@ -24,7 +24,7 @@ internal abstract class PackageSource : IDisposable
         if (offset < 0 || offset > length)
         {
             handle.Dispose();
-            throw new PackageFormatException($"Package file \"{path}\" has {length} bytes; it cannot be opened at byte offset {offset}.");
+            throw new ContentFormatException($"Package file \"{path}\" has {length} bytes; it cannot be opened at byte offset {offset}.");
         }
         return new FileSource(path, handle, offset, length - offset);
     }
@@ -41,7 +41,7 @@ internal abstract class PackageSource : IDisposable
             {
                 var read = RandomAccess.Read(handle, destination, offset + position);
                 if (read == 0)
-                    throw new PackageFormatException($"Package {Description} ended early: it was shortened while open.");
+                    throw new ContentFormatException($"Package {Description} ended early: it was shortened while open.");
                 destination = destination[read..];
                 position += read;
             }

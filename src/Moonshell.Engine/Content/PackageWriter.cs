@@ -1,8 +1,11 @@
 namespace Moonshell.Engine.Content;
 
 /// <summary>Collects assets and writes them as one package.</summary>
-public sealed class PackageWriter
+public sealed class PackageWriter(string name = "")
 {
+    /// <summary>The package's own name, stored in it so that references between packages can be resolved.</summary>
+    public string Name { get; } = name;
+
     private readonly List<(string Path, AssetKind Kind, ReadOnlyMemory<byte> Data)> _assets = [];
     private readonly HashSet<(string, AssetKind)> _keys = new(new PathKindComparer());
 
@@ -30,7 +33,7 @@ public sealed class PackageWriter
             entries.Add(new PackageEntry(path, kind, offset, data.Length, Crc32.Compute(data.Span)));
             offset += data.Length;
         }
-        var toc = PackageFormat.WriteTableOfContents(entries);
+        var toc = PackageFormat.WriteTableOfContents(Name, entries);
         stream.Write(new byte[headerLength]);
         stream.Write(PackageFormat.WriteFixedPart(entries.Count, toc, offset));
         stream.Write(toc);

@@ -28,7 +28,7 @@ public sealed record SpriteSettings(string Texture, float X, float Y, float Widt
         }
         catch (Exception ex) when (ex is JsonException or IndexOutOfRangeException or NullReferenceException)
         {
-            throw new PackageFormatException("Sprite data is malformed: " + ex.Message, ex);
+            throw new ContentFormatException("Sprite data is malformed: " + ex.Message, ex);
         }
     }
 

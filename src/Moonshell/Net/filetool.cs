@@ -19,9 +19,6 @@ public static class filetool
     private static string _recordfpath = "";
     private static string _recordfi = "";
 
-    /// <summary>Answers <see cref="getonefolder"/> and <see cref="getonefile"/>; the host replaces it.</summary>
-    public static IFileChooser FileChooser { get; set; } = new HeadlessFileChooser();
-
     /// <summary>Where the remembered record paths are kept; the host plugs in the persistent store.</summary>
     public static ITextPreferences Preferences { get; set; } = new MemoryTextPreferences();
 
@@ -166,9 +163,9 @@ public static class filetool
         return _textSB.ToString();
     }
 
-    public static string getonefolder() => FileChooser.ChooseFolder();
+    public static string getonefolder() => Services.FileChooser.ChooseFolder();
 
-    public static string getonefile(string exten) => FileChooser.ChooseFile(exten);
+    public static string getonefile(string exten) => Services.FileChooser.ChooseFile(exten);
 
     public static string recordfolderpath
     {

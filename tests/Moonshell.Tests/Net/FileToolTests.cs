@@ -132,17 +132,17 @@ public class FileToolTests
     [Fact]
     public void Choosers_answer_what_the_host_configured()
     {
-        var before = filetool.FileChooser;
+        var before = Services.FileChooser;
         try
         {
             Assert.Equal("", new HeadlessFileChooser().ChooseFolder());
-            filetool.FileChooser = new HeadlessFileChooser { FolderAnswer = "/levels", FileAnswer = "/levels/edit_1.json" };
+            Services.FileChooser = new HeadlessFileChooser { FolderAnswer = "/levels", FileAnswer = "/levels/edit_1.json" };
             Assert.Equal("/levels", filetool.getonefolder());
             Assert.Equal("/levels/edit_1.json", filetool.getonefile("json"));
         }
         finally
         {
-            filetool.FileChooser = before;
+            Services.FileChooser = before;
         }
     }
 
