@@ -11,6 +11,8 @@ public sealed class PackageWriter(string name = "")
 
     public int Count => _assets.Count;
 
+    public PackageWriter Add(string path, AssetKind kind, byte[] data) => Add(path, kind, new ReadOnlyMemory<byte>(data));
+
     /// <summary>Adds an asset; one path may hold several kinds (a picture as texture and as sprite), each once.</summary>
     public PackageWriter Add(string path, AssetKind kind, ReadOnlyMemory<byte> data)
     {
