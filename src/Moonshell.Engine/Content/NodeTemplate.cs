@@ -271,7 +271,12 @@ public sealed class NodeTemplate : EngineObject
         var paths = TemplatePaths.Of(roots);
         var ctx = new TemplateValues.WriteContext(paths);
         using var memory = new MemoryStream();
-        using (var json = new Utf8JsonWriter(memory, new JsonWriterOptions { Indented = true }))
+        using (var json = new Utf8JsonWriter(memory, new JsonWriterOptions
+        {
+            Indented = true,
+            // Templates are edited by hand: keep names in any script readable.
+            Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        }))
         {
             json.WriteStartObject();
             json.WriteString("format", FormatName);

@@ -157,6 +157,14 @@ internal static class TemplateValues
             case null: json.WriteNullValue(); return;
             case string s: json.WriteStringValue(s); return;
             case bool b: json.WriteBooleanValue(b); return;
+            case int i: json.WriteNumberValue(i); return;
+            case long l: json.WriteNumberValue(l); return;
+            case uint u: json.WriteNumberValue(u); return;
+            case ulong u: json.WriteNumberValue(u); return;
+            case short i: json.WriteNumberValue(i); return;
+            case ushort u: json.WriteNumberValue(u); return;
+            case byte u: json.WriteNumberValue(u); return;
+            case sbyte i: json.WriteNumberValue(i); return;
             case float f: json.WriteNumberValue(f); return;
             case double d: json.WriteNumberValue(d); return;
             case decimal m: json.WriteNumberValue(m); return;
@@ -172,11 +180,6 @@ internal static class TemplateValues
             case EngineObject o: WriteReference(json, o, ctx, where); return;
         }
         var type = value.GetType();
-        if (type.IsPrimitive)
-        {
-            json.WriteRawValue(Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture)!);
-            return;
-        }
         if (value is IList list && (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))))
         {
             var element = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
