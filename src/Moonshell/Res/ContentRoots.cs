@@ -18,6 +18,40 @@ public sealed class ContentRoots
     /// </summary>
     public string ApplicationDataPath { get; init; } = Path.Combine(AppContext.BaseDirectory, "Assets");
 
+    /// <summary>
+    /// The roots named by <c>--content DIR</c> and <c>--data DIR</c> (or <c>--content=DIR</c>) among the
+    /// program's arguments, the defaults for those not given; other arguments are left to their owners.
+    /// </summary>
+    public static ContentRoots FromArguments(IReadOnlyList<string> args)
+    {
+        string? content = null, data = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            if (Option(args, ref i, "--content") is { } c)
+                content = c;
+            else if (Option(args, ref i, "--data") is { } d)
+                data = d;
+        }
+        var roots = new ContentRoots();
+        return new ContentRoots
+        {
+            ContentFolder = content is null ? roots.ContentFolder : Path.GetFullPath(content),
+            DataFolder = data is null ? roots.DataFolder : Path.GetFullPath(data),
+        };
+    }
+
+    private static string? Option(IReadOnlyList<string> args, ref int i, string name)
+    {
+        var arg = args[i];
+        if (arg.StartsWith(name + "=", StringComparison.Ordinal))
+            return arg[(name.Length + 1)..];
+        if (arg != name)
+            return null;
+        if (i + 1 >= args.Count)
+            throw new ArgumentException($"{name} needs a folder.");
+        return args[++i];
+    }
+
     public static string DefaultDataFolder()
     {
         var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);

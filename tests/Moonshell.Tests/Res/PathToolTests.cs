@@ -105,3 +105,23 @@ public class PathToolTests
         }
     }
 }
+
+public class ContentRootsTests
+{
+    [Fact]
+    public void Arguments_name_the_content_and_data_folders()
+    {
+        var roots = ContentRoots.FromArguments(["editor", "--content", "/opt/game/content", "--data=/tmp/save", "--screenshot", "x.png"]);
+        Assert.Equal(Path.GetFullPath("/opt/game/content"), roots.ContentFolder);
+        Assert.Equal(Path.GetFullPath("/tmp/save"), roots.DataFolder);
+    }
+
+    [Fact]
+    public void Missing_arguments_keep_the_defaults_and_a_dangling_option_is_an_error()
+    {
+        var roots = ContentRoots.FromArguments([]);
+        Assert.Equal(Path.Combine(AppContext.BaseDirectory, "content"), roots.ContentFolder);
+        Assert.EndsWith("Moonshell", roots.DataFolder);
+        Assert.Throws<ArgumentException>(() => ContentRoots.FromArguments(["--data"]));
+    }
+}
