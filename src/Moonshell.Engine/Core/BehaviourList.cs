@@ -13,6 +13,9 @@ internal sealed class BehaviourList(Func<Behaviour, int> getIndex, Action<Behavi
 
     public Behaviour? this[int i] => _items[i];
 
+    /// <summary>The slots themselves, for the frame loop's tight pass; holes are null.</summary>
+    public List<Behaviour?> Items => _items;
+
     public void Add(Behaviour b)
     {
         if (getIndex(b) >= 0) return;

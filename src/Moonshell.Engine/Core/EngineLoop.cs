@@ -81,12 +81,12 @@ public static class EngineLoop
             Input.BeginFrame(input ?? DefaultFeed);
             RunStage(FrameStage.Input);
             RunStarts();
-            RunUpdate(Updaters, static b => b.Update());
+            RunUpdate(Updaters, late: false);
             Updaters.Compact();
             RunStage(FrameStage.AfterUpdate);
             PollTracked();
             Routines.RunUpdatePass();
-            RunUpdate(LateUpdaters, static b => b.LateUpdate());
+            RunUpdate(LateUpdaters, late: true);
             LateUpdaters.Compact();
             RunDestroys();
             RunStage(FrameStage.Layout);
@@ -126,15 +126,33 @@ public static class EngineLoop
         }
     }
 
-    private static void RunUpdate(BehaviourList list, Action<Behaviour> hook)
+    /// <summary>
+    /// Calls Update or LateUpdate on the behaviours present when the pass began. The guard sits
+    /// outside the loop so the common path pays nothing for it; a failure logs and the pass resumes.
+    /// </summary>
+    private static void RunUpdate(BehaviourList list, bool late)
     {
-        var count = list.Count;
-        for (var i = 0; i < count; i++)
+        var items = list.Items;
+        var count = items.Count;
+        var i = 0;
+        while (i < count)
         {
-            var b = list[i];
-            if (b is null || !b.Started) continue;
-            try { hook(b); }
-            catch (Exception e) { Log.Error($"{b.GetType().Name} on '{b.Name}' failed: {e}"); }
+            Behaviour? b = null;
+            try
+            {
+                for (; i < count; i++)
+                {
+                    b = items[i];
+                    if (b is null || !b.Started) continue;
+                    if (late) b.LateUpdate();
+                    else b.Update();
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{b?.GetType().Name}.{(late ? "LateUpdate" : "Update")} on '{b?.Name}' failed: {e}");
+                i++;
+            }
         }
     }
 

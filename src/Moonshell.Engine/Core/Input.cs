@@ -69,6 +69,8 @@ public static class Input
             Down.Add(key);
             Up.Add(key);
         }
+        // Auto-repeat of a held key reads as another press, for text editing.
+        foreach (var key in feed.RepeatedKeys) Down.Add(key);
 
         for (var b = 0; b < 3; b++)
         {
@@ -125,6 +127,7 @@ public sealed class InputFeed
 {
     internal readonly List<(KeyCode Key, bool Pressed)> KeyEvents = new();
     internal readonly HashSet<KeyCode> TappedKeys = new();
+    internal readonly HashSet<KeyCode> RepeatedKeys = new();
     internal readonly bool[] MouseButtons = new bool[3];
     internal readonly StringBuilder Text = new();
 
@@ -140,6 +143,9 @@ public sealed class InputFeed
     /// <summary>A press and release inside one frame.</summary>
     public void KeyTap(KeyCode key) => TappedKeys.Add(key);
 
+    /// <summary>The system's auto-repeat of a key that stays held.</summary>
+    public void KeyRepeat(KeyCode key) => RepeatedKeys.Add(key);
+
     public void Type(string text) => Text.Append(text);
 
     public void Type(char c) => Text.Append(c);
@@ -152,6 +158,7 @@ public sealed class InputFeed
     {
         KeyEvents.Clear();
         TappedKeys.Clear();
+        RepeatedKeys.Clear();
         Text.Clear();
         Scroll = Vector2.Zero;
     }

@@ -17,6 +17,7 @@ public sealed class Shader : EngineObject
 
     public const string DefaultUi = "UI/Default";
     public const string Unlit = "Unlit/Color";
+    public const string Lit = "Standard";
 
     /// <summary>The shader of that name, made on first request (shaders are never unloaded).</summary>
     public static Shader Find(string name)

@@ -11,6 +11,9 @@ internal static class SceneRenderSystem
     private static DrawVertex[] _scratch = new DrawVertex[256];
     private static bool _installed;
 
+    /// <summary>Towards the light: from above, behind the viewer's left shoulder.</summary>
+    private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.35f, 0.55f, -0.75f));
+
     public static void EnsureInstalled()
     {
         if (_installed) return;
@@ -48,9 +51,17 @@ internal static class SceneRenderSystem
         if (_scratch.Length < n) _scratch = new DrawVertex[Math.Max(n, _scratch.Length * 2)];
         var m = r.Transform.LocalToWorldMatrix;
         var tint = r.Material?.Color ?? Color.White;
+        // Lit materials get a fixed directional light per vertex; unlit ones show their colour as is.
+        var lit = r.Material is { } mat && mat.Shader.Name != Shader.Unlit && mesh.Normals.Length == n;
         for (var i = 0; i < n; i++)
         {
             var c = i < mesh.Colors.Length ? mesh.Colors[i].ToColor() * tint : tint;
+            if (lit)
+            {
+                var normal = Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[i], m));
+                var k = 0.6f + 0.4f * MathF.Max(0, Vector3.Dot(normal, LightDirection));
+                c = new Color(c.R * k, c.G * k, c.B * k, c.A);
+            }
             var uv = i < mesh.Uv.Length ? mesh.Uv[i] : Vector2.Zero;
             _scratch[i] = new DrawVertex(Vector3.Transform(mesh.Vertices[i], m), c, uv);
         }
