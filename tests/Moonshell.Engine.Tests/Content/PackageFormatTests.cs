@@ -26,9 +26,13 @@ public sealed class PackageFormatTests : IDisposable
         return path;
     }
 
-    [Fact]
-    public void Crc_matches_the_standard_check_value() =>
-        Assert.Equal(0xCBF43926u, Crc32.Compute("123456789"u8));
+    [Theory]
+    [InlineData("123456789", 0xE3069283u)]
+    [InlineData("", 0u)]
+    [InlineData("a", 0xC1D04330u)]
+    [InlineData("The quick brown fox jumps over the lazy dog", 0x22620404u)]
+    public void Checksum_is_crc32c(string text, uint expected) =>
+        Assert.Equal(expected, Crc32C.Compute(System.Text.Encoding.ASCII.GetBytes(text)));
 
     [Fact]
     public void Every_kind_reads_back_from_a_stored_file_opened_at_offset_7()
