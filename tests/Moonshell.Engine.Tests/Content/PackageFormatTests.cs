@@ -201,6 +201,39 @@ public sealed class PackageFormatTests : IDisposable
     }
 
     [Fact]
+    public void Assets_of_every_size_read_back_from_a_file_in_any_order()
+    {
+        var random = new Random(11);
+        var sizes = new[] { 0, 1, 7, 100, 4095, 16383, 16384, 16385, 32767, 32768, 40000, 100_000 }
+            .Concat(Enumerable.Range(0, 200).Select(_ => random.Next(0, 3000))).ToArray();
+        var writer = new PackageWriter();
+        var contents = new byte[sizes.Length][];
+        for (var i = 0; i < sizes.Length; i++)
+        {
+            random.NextBytes(contents[i] = new byte[sizes[i]]);
+            writer.Add($"Assets/x/a{i}.bytes", AssetKind.Text, contents[i]);
+        }
+        var reader = PackageReader.OpenFile(StoredFile(writer), 7);
+        using (reader)
+        {
+            foreach (var i in Enumerable.Range(0, sizes.Length).Concat(Enumerable.Range(0, sizes.Length).OrderBy(_ => random.Next())))
+                Assert.Equal(contents[i], reader.ReadBytes(reader.Entries[reader.Find($"a{i}")[0]]));
+        }
+    }
+
+    [Fact]
+    public void A_file_shortened_while_open_gives_logged_errors_not_a_crash()
+    {
+        var path = StoredFile(TestContent.EveryKind().Add("Assets/x/tail.bytes", AssetKind.Text, new byte[100_000]));
+        var package = Package.OpenFile(path, 7);
+        using (var file = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite))
+            file.SetLength(200);
+        using var log = new LogCapture();
+        Assert.Null(package.LoadAsset("tail"));
+        Assert.Contains(log.Errors, e => e.Contains("ended early"));
+    }
+
+    [Fact]
     public void The_writer_refuses_the_same_path_and_kind_twice()
     {
         var writer = new PackageWriter().Add("a/x.png", AssetKind.Texture, [1]);

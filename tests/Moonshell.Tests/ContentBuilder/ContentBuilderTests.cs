@@ -162,3 +162,21 @@ public class ContentBuilderTests : IDisposable
         Assert.Contains("\"Assets\"", ex.Message);
     }
 }
+
+public class ConsoleBuildProgressTests
+{
+    [Fact]
+    public void Progress_lines_come_per_tenth_of_a_stage_and_at_its_end()
+    {
+        var text = new StringWriter();
+        var progress = new ConsoleBuildProgress(text);
+        for (var i = 1; i <= 100; i++)
+            progress.Report(new BuildProgress("scan", i, 100, $"f{i}"));
+        progress.Report(new BuildProgress("version", 1, 1, "v"));
+        var lines = text.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(12, lines.Length); // tenths 0 to 10 of the scan, then the version
+        Assert.StartsWith("scan         1/100", lines[0]);
+        Assert.Contains("100/100   f100", lines[10]);
+        Assert.StartsWith("version", lines[11]);
+    }
+}
