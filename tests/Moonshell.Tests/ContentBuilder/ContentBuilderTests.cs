@@ -129,6 +129,18 @@ public class ContentBuilderTests : IDisposable
         Assert.False(File.Exists(stale));
     }
 
+    [Fact]
+    public void A_failed_build_leaves_the_previous_output_in_place()
+    {
+        var first = BuildFixture();
+        using var src = new TempFolder();
+        src.File("Assets/allres/ui/ok/a.txt", "fine");
+        src.File("Assets/allres/ui/ok/broken.png", "not a picture");
+        Assert.Throws<ContentBuildException>(() => Moonshell.ContentBuilder.ContentBuilder.Build(src.Path, _out.Path));
+        Assert.All(first.Packages, p => Assert.True(File.Exists(p.StoredFile)));
+        Assert.Equal(["d7b82c2d74cf"], Directory.GetDirectories(_out.Path).Select(Path.GetFileName));
+    }
+
     public static TheoryData<string, string, string> BrokenSources() => new()
     {
         { "Assets/allres/ui/bad/broken.prefab", "{ \"roots\": [ ", "not valid JSON" },
