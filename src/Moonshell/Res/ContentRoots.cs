@@ -60,10 +60,13 @@ public sealed class ContentRoots
         return Path.Combine(root, "Moonshell");
     }
 
-    /// <summary>A <c>file://</c> address of a local folder or file, with forward slashes.</summary>
+    /// <summary>
+    /// A <c>file://</c> address of a local folder or file, with forward slashes; the characters that would
+    /// end the path part of an address ("%", "#", "?") are escaped.
+    /// </summary>
     public static string ToFileUrl(string path)
     {
-        var full = Path.GetFullPath(path).Replace('\\', '/');
+        var full = Path.GetFullPath(path).Replace('\\', '/').Replace("%", "%25").Replace("#", "%23").Replace("?", "%3F");
         if (!full.StartsWith('/'))
             full = "/" + full; // drive-letter paths: file:///C:/...
         return "file://" + full;

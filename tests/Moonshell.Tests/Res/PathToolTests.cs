@@ -125,3 +125,32 @@ public class ContentRootsTests
         Assert.Throws<ArgumentException>(() => ContentRoots.FromArguments(["--data"]));
     }
 }
+
+public sealed class FileUrlTests : IDisposable
+{
+    private readonly Moonshell.Engine.Platform.HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Theory]
+    [InlineData("plain")]
+    [InlineData("with space")]
+    [InlineData("take #2")]
+    [InlineData("100% done?")]
+    [InlineData("中文目录")]
+    public void Content_folders_with_any_name_are_read_through_their_file_address(string folder)
+    {
+        using var temp = new TempFolder();
+        var file = temp.File(Path.Combine(folder, "channelcfg.txt"), "mavomove");
+        var url = pathtool.combine([ContentRoots.ToFileUrl(Path.GetDirectoryName(file)!), "channelcfg.txt"]);
+        Assert.StartsWith("file:///", url);
+        using var request = Moonshell.Engine.Content.EngineWebRequest.GetText(url).Send();
+        for (var i = 0; i < 10_000 && !request.IsDone; i++)
+        {
+            _host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.Null(request.Error);
+        Assert.Equal("mavomove", request.Text);
+    }
+}
