@@ -131,6 +131,29 @@ public sealed class EngineWebRequestTests : IDisposable
     }
 
     [Fact]
+    public void The_http_stack_uses_no_proxy_and_fifty_connections_per_server()
+    {
+        using var handler = HttpStack.CreateHandler();
+        Assert.False(handler.UseProxy);
+        Assert.Equal(50, handler.MaxConnectionsPerServer);
+        Assert.Equal(Timeout.InfiniteTimeSpan, HttpStack.Client.Timeout);
+    }
+
+    [Fact]
+    public void A_time_limit_ends_a_request_that_gets_no_answer()
+    {
+        using var silent = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        silent.Start(); // accepts connections but never answers
+        var port = ((IPEndPoint)silent.LocalEndpoint).Port;
+        using var request = EngineWebRequest.Get($"http://127.0.0.1:{port}/slow");
+        request.TimeoutSeconds = 1;
+        request.Send();
+        StepUntilDone(request);
+        Assert.Equal("Request timeout.", request.Error);
+        Assert.IsType<TimeoutException>(request.Failure);
+    }
+
+    [Fact]
     public void Releasing_drops_the_body_and_a_release_while_running_aborts()
     {
         var done = EngineWebRequest.Get(_server.Url("/hello.txt")).Send();
