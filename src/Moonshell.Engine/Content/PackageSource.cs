@@ -19,7 +19,8 @@ internal abstract class PackageSource : IDisposable
 
     public static PackageSource OpenFile(string path, long offset)
     {
-        var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read, FileOptions.RandomAccess);
+        // Sharing deletion lets an update replace the file while an old copy is still open.
+        var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, FileOptions.RandomAccess);
         var length = RandomAccess.GetLength(handle);
         if (offset < 0 || offset > length)
         {
