@@ -2,7 +2,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using Basics;
-using Moonshell.Engine.Core;
+using Moonshell.Core;
 using Moonshell.Engine.Platform;
 using Moonshell.Script;
 
@@ -80,7 +80,7 @@ public static class filetool
         catch (Exception ex)
         {
             TryDelete(temp);
-            Log.Error("写入错误: " + ex.Message);
+            zxlogger.logerror("写入错误: " + ex.Message);
             return NetStatus.CSystemException;
         }
     }

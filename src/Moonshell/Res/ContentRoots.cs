@@ -1,3 +1,5 @@
+using Moonshell.Engine.Core;
+
 namespace Moonshell.Res;
 
 /// <summary>
@@ -7,10 +9,10 @@ namespace Moonshell.Res;
 public sealed class ContentRoots
 {
     /// <summary>Installed, read-only content: the folder holding the packaged-content sub-folder.</summary>
-    public string ContentFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
+    public string ContentFolder { get; init; } = Application.ContentPath;
 
     /// <summary>The writable per-user folder: downloaded content, preferences, decoded sound banks.</summary>
-    public string DataFolder { get; init; } = DefaultDataFolder();
+    public string DataFolder { get; init; } = Application.PersistentDataPath;
 
     /// <summary>
     /// The application's data path. Its parent folder is the root that project-relative paths
@@ -50,14 +52,6 @@ public sealed class ContentRoots
         if (i + 1 >= args.Count)
             throw new ArgumentException($"{name} needs a folder.");
         return args[++i];
-    }
-
-    public static string DefaultDataFolder()
-    {
-        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-        if (string.IsNullOrEmpty(root))
-            root = Path.Combine(Path.GetTempPath(), "moonshell-data");
-        return Path.Combine(root, "Moonshell");
     }
 
     /// <summary>

@@ -98,6 +98,9 @@ public class PathToolTests
             Assert.StartsWith("file:///", pathtool.reqabpackpath);
             Assert.Equal(root + "/Assets/allres/x.png", pathtool.unitytofullpath("Assets/allres/x.png"));
             Assert.Equal("Assets/allres/x.png", pathtool.fulltounitypath(root + "/Assets/allres/x.png"));
+            Assert.Equal(content, Moonshell.Engine.Core.Application.ContentPath);
+            Assert.Equal(data, Moonshell.Engine.Core.Application.PersistentDataPath);
+            Assert.Equal(pathtool.loadabrespath, Moonshell.Net.DownloadedContentFolder.Path);
         }
         finally
         {
@@ -120,8 +123,8 @@ public class ContentRootsTests
     public void Missing_arguments_keep_the_defaults_and_a_dangling_option_is_an_error()
     {
         var roots = ContentRoots.FromArguments([]);
-        Assert.Equal(Path.Combine(AppContext.BaseDirectory, "content"), roots.ContentFolder);
-        Assert.EndsWith("Moonshell", roots.DataFolder);
+        Assert.Equal(Moonshell.Engine.Core.Application.ContentPath, roots.ContentFolder);
+        Assert.Equal(Moonshell.Engine.Core.Application.PersistentDataPath, roots.DataFolder);
         Assert.Throws<ArgumentException>(() => ContentRoots.FromArguments(["--data"]));
     }
 }
