@@ -1,4 +1,6 @@
 using System;
+using System.Collections.Generic;
+using System.Linq;
 using Microsoft.CodeAnalysis;
 
 namespace Moonshell.Generators;
@@ -10,9 +12,9 @@ internal sealed class TypeMapping
 
     private readonly Func<string, string> _read;
     private readonly Func<string, string, string> _readOr;
-    private readonly Func<string, string> _push;
+    private readonly Func<string, string>? _push;
 
-    private TypeMapping(string luaType, string kind, Func<string, string> read, Func<string, string, string> readOr, Func<string, string> push)
+    private TypeMapping(string luaType, string kind, Func<string, string> read, Func<string, string, string> readOr, Func<string, string>? push)
     {
         LuaType = luaType;
         Kind = kind;
@@ -34,7 +36,10 @@ internal sealed class TypeMapping
     public string ReadOr(string index, string fallback) => _readOr(index, fallback);
 
     /// <summary>Statement pushing <paramref name="value"/>.</summary>
-    public string Push(string value) => _push(value);
+    public string Push(string value) => _push!(value);
+
+    /// <summary>False for types scripts can pass in but the host cannot hand back (delegates).</summary>
+    public bool CanPush => _push != null;
 
     public static TypeMapping? For(ITypeSymbol type, Func<INamedTypeSymbol, string?> boundName)
     {
@@ -131,6 +136,13 @@ internal sealed class TypeMapping
                 v => $"{M}.PushInteger(L, unchecked((long){v}));");
         }
 
+        if (type is INamedTypeSymbol { TypeKind: TypeKind.Delegate } action
+            && action.ConstructedFrom.ToDisplayString() is "System.Action" or "System.Action<T>" or "System.Action<T1, T2>"
+                or "System.Action<T1, T2, T3>" or "System.Action<T1, T2, T3, T4>")
+        {
+            return Callback(action, nullable, bang, boundName);
+        }
+
         if (type is not INamedTypeSymbol named || named.IsGenericType || type.TypeKind is not (TypeKind.Class or TypeKind.Interface))
         {
             return null;
@@ -160,6 +172,39 @@ internal sealed class TypeMapping
             i => $"{M}.ToObject<{full}>(L, {i}){bang}",
             (i, f) => $"({M}.ToObject<{full}>(L, {i}) ?? {f}){bang}",
             v => $"{M}.PushObject(L, {v});");
+    }
+
+    /// <summary>A Lua function taken as an <c>Action</c>: calling it calls the script, which logs its own errors.</summary>
+    private static TypeMapping? Callback(INamedTypeSymbol action, bool nullable, string bang, Func<INamedTypeSymbol, string?> boundName)
+    {
+        var arguments = action.TypeArguments;
+        if (arguments.Length > 4)
+        {
+            return null;
+        }
+
+        var luaParams = new List<string>();
+        foreach (var (argument, i) in arguments.Select((a, i) => (a, i)))
+        {
+            var mapping = For(argument, boundName);
+            if (mapping == null || !mapping.CanPush)
+            {
+                return null;
+            }
+
+            luaParams.Add("a" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + ": " + mapping.LuaType);
+        }
+
+        var typeArgs = arguments.Length == 0
+            ? ""
+            : "<" + string.Join(", ", arguments.Select(a => a.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat))) + ">";
+        var luaType = "fun(" + string.Join(", ", luaParams) + ")";
+        return new TypeMapping(
+            nullable ? luaType + "?" : luaType,
+            "Function",
+            i => $"{M}.ToAction{typeArgs}(L, {i}){bang}",
+            (i, f) => $"({M}.ToAction{typeArgs}(L, {i}) ?? {f}){bang}",
+            null);
     }
 
     private static TypeMapping Reference(string luaType, string kind, string reader, string bang) => new(

@@ -152,6 +152,37 @@ public static unsafe class ScriptMarshal
         return new ScriptTable(EnvOf(L), Reference(L, idx));
     }
 
+    /// <summary>A Lua function as a callback; the script's own errors are logged by the call.</summary>
+    public static Action? ToAction(nint L, int idx)
+    {
+        var f = ToFunction(L, idx);
+        return f == null ? null : () => f.Call();
+    }
+
+    public static Action<T1>? ToAction<T1>(nint L, int idx)
+    {
+        var f = ToFunction(L, idx);
+        return f == null ? null : a1 => f.Call(a1);
+    }
+
+    public static Action<T1, T2>? ToAction<T1, T2>(nint L, int idx)
+    {
+        var f = ToFunction(L, idx);
+        return f == null ? null : (a1, a2) => f.Call(a1, a2);
+    }
+
+    public static Action<T1, T2, T3>? ToAction<T1, T2, T3>(nint L, int idx)
+    {
+        var f = ToFunction(L, idx);
+        return f == null ? null : (a1, a2, a3) => f.Call(a1, a2, a3);
+    }
+
+    public static Action<T1, T2, T3, T4>? ToAction<T1, T2, T3, T4>(nint L, int idx)
+    {
+        var f = ToFunction(L, idx);
+        return f == null ? null : (a1, a2, a3, a4) => f.Call(a1, a2, a3, a4);
+    }
+
     /// <summary>A host object argument of type <typeparamref name="T"/>; nil gives null.</summary>
     public static T? ToObject<T>(nint L, int idx)
         where T : class

@@ -11,7 +11,9 @@ public sealed class BindingGeneratorTests
     [Theory]
     [InlineData("public static void move(System.Numerics.Vector3 v) {}", "MSB001", "parameter 'v' of type System.Numerics.Vector3")]
     [InlineData("public static System.Collections.Generic.List<int> all() => new();", "MSB001", "its return type")]
-    [InlineData("public static System.Action? handler;", "MSB001", "its type System.Action")]
+    [InlineData("public static System.Action? handler;", "MSB001", "its type System.Action? cannot be handed back")]
+    [InlineData("public static System.Action make() => () => {};", "MSB001", "cannot be handed back")]
+    [InlineData("public static void run(System.Func<int> f) {}", "MSB001", "parameter 'f' of type System.Func<int>")]
     [InlineData("public static int pick(int a) => 1; public static int pick(long a) => 2;", "MSB002", "pick")]
     public void MembersScriptsCannotUseAreCompileErrors(string members, string id, string message)
     {

@@ -84,6 +84,22 @@ public sealed class ScriptMarshalTests : IDisposable
     }
 
     [Fact]
+    public void LuaFunctionsBecomeCallbacks()
+    {
+        _lua.Run("seen = {} testconv.each({ 'a', 'b' }, function(item, index) seen[#seen + 1] = item .. index end)");
+        Assert.Equal("a1,b2", _lua.Eval("table.concat(seen, ',')"));
+
+        _lua.Run("fired = false testconv.later(function() fired = true end)");
+        testconv.Pending!();
+        Assert.Equal(true, _lua.Eval("fired"));
+        _lua.Run("testconv.later(function() error('late failure') end)");
+        testconv.Pending!();
+        Assert.Contains(_lua.Errors, e => e.Contains("late failure", StringComparison.Ordinal));
+        _lua.Run("testconv.later(nil)");
+        Assert.Null(testconv.Pending);
+    }
+
+    [Fact]
     public void ByReferenceParametersComeBackAsExtraResultsInOrder()
     {
         _lua.Run("x, y, z = testconv.getposition(7, 'abc', 0, 0, 10)");

@@ -57,6 +57,19 @@ public static class testconv
 
     public static bool callwith(ScriptFunction? handler, int value) => handler != null && handler.Call(value);
 
+    public static void each(string[] items, Action<string, int>? visit)
+    {
+        for (var i = 0; i < items.Length; i++)
+        {
+            visit?.Invoke(items[i], i + 1);
+        }
+    }
+
+    public static void later(Action? callback) => Pending = callback;
+
+    [ScriptHidden]
+    public static Action? Pending;
+
     public static bool callhandler(IScriptHandler? handler) => handler?.Call() ?? false;
 
     public static void keep(ScriptFunction? handler)
