@@ -32,6 +32,7 @@ public sealed unsafe class ScriptEnv : IDisposable
             for i = 1, n do parts[i] = tostring((select(i, ...))) end
             hostprint(concat(parts, "\t", 1, n))
         end
+        -- Accessors are tail-called, so their errors name the script line that read or wrote.
         local function bindclass(cls, getters, setters, name)
             return setmetatable(cls, {
                 __index = function(_, k)

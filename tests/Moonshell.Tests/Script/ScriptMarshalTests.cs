@@ -208,6 +208,9 @@ public sealed class ScriptMarshalTests : IDisposable
         _lua.Run("ok, err = pcall(testconv.countervalue, io.stdout)");
         Assert.Contains("TestCounter expected, got userdata", (string)_lua.Eval("err")!);
 
+        _lua.Run("ok, err = pcall(function()\n testconv.counter = 'x'\n end)");
+        Assert.StartsWith("[string \"test\"]:2: testconv.counter: bad argument #1", (string)_lua.Eval("err")!);
+
         _lua.Run("ok, err = pcall(function() local c = testconv.newcounter(1) return c.get() end)");
         Assert.Contains("call methods with ':'", (string)_lua.Eval("err")!);
     }
