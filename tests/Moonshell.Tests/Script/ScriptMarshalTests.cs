@@ -48,6 +48,7 @@ public sealed class ScriptMarshalTests : IDisposable
     [InlineData("testconv.callhandler(function() end)", "true")]
     [InlineData("testconv.callhandler(function() error('x') end)", "false")]
     [InlineData("testconv.callhandler(nil)", "false")]
+    [InlineData("(function() local f = function() end testconv.keep(f) return testconv.Kept == f end)()", "true")]
     [InlineData("testconv.answer", "42")]
     [InlineData("testconv.greeting", "hello")]
     [InlineData("testconv.fixedname", "fixed")]
