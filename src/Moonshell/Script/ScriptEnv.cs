@@ -104,7 +104,7 @@ public sealed unsafe class ScriptEnv : IDisposable
         get
         {
             ThrowIfDisposed();
-            if (_globals == null)
+            if (_globals is not { IsAlive: true })
             {
                 LuaNative.PushGlobalTable(_state);
                 _globals = new ScriptTable(this, LuaNative.luaL_ref(_state, LuaNative.RegistryIndex));

@@ -105,6 +105,14 @@ public sealed class ScriptLifetimeTests : IDisposable
     }
 
     [Fact]
+    public void TheGlobalsStayReachableAfterSomeoneDisposesThem()
+    {
+        _lua.Env.Globals.Dispose();
+        _lua.Env.Globals.Set("after", 3);
+        Assert.Equal(3L, _lua.Eval("after"));
+    }
+
+    [Fact]
     public void MemoryUseFollowsWhatScriptsHold()
     {
         _lua.Env.FullGc();
