@@ -94,6 +94,24 @@ internal sealed class TypeMapping
                     v => $"{M}.PushAny(L, {v});");
         }
 
+        if (type is INamedTypeSymbol { OriginalDefinition.SpecialType: SpecialType.System_Nullable_T } optional)
+        {
+            var inner = optional.TypeArguments[0];
+            var innerMapping = For(inner, boundName);
+            if (innerMapping == null || inner.TypeKind == TypeKind.Struct && inner.SpecialType == SpecialType.None)
+            {
+                return null;
+            }
+
+            var innerName = inner.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
+            return new TypeMapping(
+                innerMapping.LuaType + "?",
+                innerMapping.Kind,
+                i => $"{M}.ToNullable<{innerName}>(L, {i})",
+                (i, f) => $"({M}.ToNullable<{innerName}>(L, {i}) ?? {f})",
+                v => $"{M}.PushNullable<{innerName}>(L, {v});");
+        }
+
         if (type is IArrayTypeSymbol array)
         {
             if (array.Rank != 1)

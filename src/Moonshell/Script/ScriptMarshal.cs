@@ -152,6 +152,23 @@ public static unsafe class ScriptMarshal
         return new ScriptTable(EnvOf(L), Reference(L, idx));
     }
 
+    /// <summary>An optional number, flag or enum: nil gives null.</summary>
+    public static T? ToNullable<T>(nint L, int idx)
+        where T : struct => IsNoneOrNil(L, idx) ? null : Read<T>(L, idx);
+
+    public static void PushNullable<T>(nint L, T? value)
+        where T : struct
+    {
+        if (value.HasValue)
+        {
+            Push(L, value.Value);
+        }
+        else
+        {
+            LuaNative.lua_pushnil(L);
+        }
+    }
+
     /// <summary>A Lua function as a callback; the script's own errors are logged by the call.</summary>
     public static Action? ToAction(nint L, int idx)
     {

@@ -93,6 +93,8 @@ public static class testconv
 
     public static int optional(int a, int b = 10) => a + b;
 
+    public static double? maybe(int? value, TestMode? mode) => value == null ? null : value.Value + (int)(mode ?? TestMode.Off) / 10.0;
+
     public static void fail(string message) => throw new InvalidOperationException(message);
 
     public static int pick(int value) => 1;
