@@ -17,8 +17,6 @@ public static unsafe class ScriptMarshal
 
     public static int ArgumentCount(nint L) => LuaNative.lua_gettop(L);
 
-    public static int TypeOf(nint L, int idx) => LuaNative.lua_type(L, idx);
-
     public static bool IsNoneOrNil(nint L, int idx) => LuaNative.lua_type(L, idx) <= LuaNative.TNil;
 
     public static bool IsInteger(nint L, int idx) => LuaNative.lua_isinteger(L, idx) != 0;
