@@ -1,0 +1,43 @@
+#pragma warning disable CS8981 // script-facing names are lower-case by convention
+using Moonshell.Script;
+using NetWork.DownLoad;
+
+namespace Moonshell.Net;
+
+/// <summary>
+/// The scripts' entry to the download manager. An entry is a list: local path, expected MD5 (may be
+/// empty), size, then one or more addresses; shorter entries are skipped.
+/// </summary>
+[ScriptClass]
+public static class downloadmgr
+{
+    public static int downfiles(Action<int, long>? progcb, Action<string>? onecb, Action<int, string>? completecb, IEnumerable<IReadOnlyList<object?>>? tluatab)
+    {
+        var manager = NetManagers.Get<DownLoadManager>();
+        var id = manager.InitDownLoad();
+        manager.SetProgressCallback(id, progcb);
+        manager.SetCompleteOneFileCallback(id, onecb);
+        manager.SetCompleteCallback(id, completecb);
+        foreach (var entry in tluatab ?? [])
+            Join(manager, id, entry);
+        manager.StartDownLoad(id);
+        return id;
+    }
+
+    public static int downonefile(Action<int, long>? progcb, Action<int, string>? completecb, IReadOnlyList<object?>? downtab)
+    {
+        var manager = NetManagers.Get<DownLoadManager>();
+        var id = manager.InitDownLoad();
+        manager.SetProgressCallback(id, progcb);
+        manager.SetCompleteCallback(id, completecb);
+        Join(manager, id, downtab);
+        manager.StartDownLoad(id);
+        return id;
+    }
+
+    private static void Join(DownLoadManager manager, int id, IReadOnlyList<object?>? entry)
+    {
+        if (DownLoadInfo.TryFromScript(entry, out var info))
+            manager.JoinDownLoad(id, info.FilePath, info.Md5, info.FileSize, info.VUrl);
+    }
+}
