@@ -1,6 +1,6 @@
 namespace Moonshell.Core;
 
-/// <summary>Releases everything the object owns (workers, handlers).</summary>
+/// <summary>Something that owns workers or buffers and can release all of them on request.</summary>
 public interface IDestroy
 {
     void DestroySelf();

@@ -3,10 +3,10 @@ using Moonshell.Engine.Core;
 
 namespace Moonshell.Core;
 
-/// <summary>Base of the managers on the hub node; the hub runs each one's launch step at every boot.</summary>
+/// <summary>Base of the hub's managers. Each has a launch step that the hub runs, in order, at every game start.</summary>
 public abstract class SingletonOjbect : Behaviour
 {
-    /// <summary>The manager's launch step; the base step finishes at once.</summary>
+    /// <summary>The manager's part of the game start. The base step has nothing to do and ends at once.</summary>
     public virtual IEnumerator LaunchOne()
     {
         yield break;

@@ -1,19 +1,22 @@
 #pragma warning disable CS8981 // script-facing names are lower-case by convention
+using Moonshell.Core;
 using Moonshell.Script;
 using NetWork.DownLoad;
 
 namespace Moonshell.Net;
 
 /// <summary>
-/// The scripts' entry to the download manager. An entry is a list: local path, expected MD5 (may be
+/// Scripts' access to the download scheduler; every operation goes through the hub, creating it when needed. An entry is a list: local path, expected MD5 (may be
 /// empty), size, then one or more addresses; shorter entries are skipped.
 /// </summary>
 [ScriptClass]
 public static class downloadmgr
 {
+    internal static DownLoadManager Manager => GameCenter.mIns.m_DownLoadMgr;
+
     public static int downfiles(Action<int, long>? progcb, Action<string>? onecb, Action<int, string>? completecb, IEnumerable<IReadOnlyList<object?>>? tluatab)
     {
-        var manager = NetManagers.Get<DownLoadManager>();
+        var manager = Manager;
         var id = manager.InitDownLoad();
         manager.SetProgressCallback(id, progcb);
         manager.SetCompleteOneFileCallback(id, onecb);
@@ -26,7 +29,7 @@ public static class downloadmgr
 
     public static int downonefile(Action<int, long>? progcb, Action<int, string>? completecb, IReadOnlyList<object?>? downtab)
     {
-        var manager = NetManagers.Get<DownLoadManager>();
+        var manager = Manager;
         var id = manager.InitDownLoad();
         manager.SetProgressCallback(id, progcb);
         manager.SetCompleteCallback(id, completecb);

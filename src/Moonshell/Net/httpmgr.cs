@@ -1,15 +1,18 @@
 #pragma warning disable CS8981 // script-facing names are lower-case by convention
+using Moonshell.Core;
 using Moonshell.Script;
 
 namespace Moonshell.Net;
 
-/// <summary>The scripts' entry to the HTTP manager.</summary>
+/// <summary>Scripts' access to the web-service requests; every operation goes through the hub, creating it when needed.</summary>
 [ScriptClass]
 public static class httpmgr
 {
+    internal static HttpManager Manager => GameCenter.mIns.m_HttpMgr;
+
     public static void senddata(bool bsync, string method, int timeout, string turl, string? tcontent, Action<int, string, int>? tcb) =>
-        NetManagers.Get<HttpManager>().SendData(bsync, method, timeout, turl, tcontent, tcb);
+        Manager.SendData(bsync, method, timeout, turl, tcontent, tcb);
 
     /// <summary>A handler called every frame with the unscaled frame time in milliseconds; none clears it.</summary>
-    public static void setupdateevent(Action<int>? tcallback) => NetManagers.Get<HttpManager>().updateEvent = tcallback;
+    public static void setupdateevent(Action<int>? tcallback) => Manager.updateEvent = tcallback;
 }

@@ -41,7 +41,7 @@ public sealed class DownLoadManagerTests : IDisposable
         _temp.Dispose();
     }
 
-    private static DownLoadManager Manager => NetManagers.Get<DownLoadManager>();
+    private static DownLoadManager Manager => downloadmgr.Manager;
 
     private void OnLogged(LogLevel level, string message)
     {

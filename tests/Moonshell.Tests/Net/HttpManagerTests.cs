@@ -13,7 +13,7 @@ public sealed class HttpManagerTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private HttpManager Manager => NetManagers.Get<HttpManager>();
+    private HttpManager Manager => httpmgr.Manager;
 
     private void Remember(int code, string data, int time) => _answers.Add((code, data, time));
 

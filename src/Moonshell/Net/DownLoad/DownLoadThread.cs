@@ -1,11 +1,9 @@
-using System.Globalization;
 using System.Net;
 using System.Net.Http;
 using System.Net.Http.Headers;
 using System.Net.Sockets;
 using Basics;
 using Moonshell.Core;
-using Moonshell.Engine.Core;
 using Moonshell.Net;
 using Moonshell.Res;
 
@@ -89,7 +87,7 @@ public sealed class DownLoadThread : IDestroy
                 if (!threadFlag)
                     break;
                 var url = listUrl[(Attempts + 1) / MAX_TRYCOUNT % listUrl.Count];
-                Log.Info(string.Format(CultureInfo.InvariantCulture, "下载失败{0}->第{1}次下载{2}", DownStatus, Attempts + 1, url));
+                zxlogger.logformat("下载失败{0}->第{1}次下载{2}", DownStatus, Attempts + 1, url);
                 DownStatus = NetStatus.OK;
                 HasStarted = false;
                 Complete = false;
