@@ -39,8 +39,30 @@ public static partial class ContentBuilder
 
         var pending = CollectPackages(sourceRoot, assetsRoot, progress);
         var packageFolder = Path.Combine(Path.GetFullPath(@out), zxconfig.encrydatafolder);
-        pathtool.recreatedirectory(packageFolder);
+        // Build beside the old output and swap at the end, so a failed build leaves the last good one in place.
+        var staging = packageFolder + ".building";
+        pathtool.recreatedirectory(staging);
+        try
+        {
+            var (built, versionFile) = WriteOutput(sourceRoot, staging, pending, progress);
+            pathtool.delete(packageFolder);
+            Directory.Move(staging, packageFolder);
+            return new BuildResult
+            {
+                PackageFolder = packageFolder,
+                Packages = [.. built.Select(b => b with { StoredFile = Path.Combine(packageFolder, Path.GetFileName(b.StoredFile)) })],
+                VersionFile = Path.Combine(packageFolder, Path.GetFileName(versionFile)),
+            };
+        }
+        finally
+        {
+            pathtool.delete(staging);
+        }
+    }
 
+    private static (List<BuiltPackage> Built, string VersionFile) WriteOutput(
+        string sourceRoot, string packageFolder, SortedDictionary<string, PendingPackage> pending, IProgress<BuildProgress>? progress)
+    {
         var direct = ResolveDirectDependencies(pending);
         var built = new List<BuiltPackage>();
         var done = 0;
@@ -58,15 +80,16 @@ public static partial class ContentBuilder
         {
             var listed = built.Where(b => b.Manifest == manifestName).ToList();
             var manifest = new PackageManifest(listed.Select(b => (b.Name, direct[b.Name], all[b.Name])));
-            var writer = new PackageWriter(zxsuffix.addassetbundle(manifestName)!).Add(PackageManifest.AssetName, AssetKind.Manifest, manifest.Encode());
-            built.Add(Store(packageFolder, zxsuffix.addassetbundle(manifestName)!, "", writer, [PackageManifest.AssetName], []));
+            var name = zxsuffix.addassetbundle(manifestName)!;
+            var writer = new PackageWriter(name).Add(PackageManifest.AssetName, AssetKind.Manifest, manifest.Encode());
+            built.Add(Store(packageFolder, name, "", writer, [PackageManifest.AssetName], []));
             progress?.Report(new BuildProgress("manifest", 1, 1, manifestName));
         }
 
         CopyRaw(sourceRoot, packageFolder, progress);
         var versionFile = WriteVersionFile(sourceRoot, packageFolder, built);
         progress?.Report(new BuildProgress("version", 1, 1, zxconfig.recordfile));
-        return new BuildResult { PackageFolder = packageFolder, Packages = built, VersionFile = versionFile };
+        return (built, versionFile);
     }
 
     private static SortedDictionary<string, PendingPackage> CollectPackages(string sourceRoot, string assetsRoot, IProgress<BuildProgress>? progress)

@@ -12,7 +12,7 @@ namespace Moonshell.Engine.Content;
 ///  6  u16 flags         0
 ///  8  u32 entry count
 /// 12  u32 toc length    bytes of the table of contents that follows the fixed part
-/// 16  u32 toc crc       CRC-32 of the table of contents
+/// 16  u32 toc crc       CRC-32C of the table of contents
 /// 20  i64 data length   bytes of the data section that follows the table
 /// 28  toc: u16 name length, UTF-8 package name ("" when unnamed), then
 ///     per entry u16 path length, UTF-8 path, u8 kind, i64 offset, i32 length, u32 crc
@@ -61,7 +61,7 @@ public static class PackageFormat
         BinaryPrimitives.WriteUInt16LittleEndian(span[4..], Version);
         BinaryPrimitives.WriteUInt32LittleEndian(span[8..], (uint)entryCount);
         BinaryPrimitives.WriteUInt32LittleEndian(span[12..], (uint)toc.Length);
-        BinaryPrimitives.WriteUInt32LittleEndian(span[16..], Crc32.Compute(toc));
+        BinaryPrimitives.WriteUInt32LittleEndian(span[16..], Crc32C.Compute(toc));
         BinaryPrimitives.WriteInt64LittleEndian(span[20..], dataLength);
         return fixedPart;
     }
@@ -96,7 +96,7 @@ public static class PackageFormat
 
         var toc = new byte[tocLength];
         source.Read(FixedPartLength, toc);
-        if (Crc32.Compute(toc) != tocCrc)
+        if (Crc32C.Compute(toc) != tocCrc)
             throw new ContentFormatException($"Package {where} is corrupt: its table of contents fails its checksum.");
 
         var span = (ReadOnlySpan<byte>)toc;

@@ -85,7 +85,7 @@ public sealed class PackageReader : IDisposable
         ObjectDisposedException.ThrowIf(_closed, this);
         var data = new byte[entry.Length];
         _source.Read(_dataStart + entry.Offset, data);
-        if (Crc32.Compute(data) != entry.Crc)
+        if (Crc32C.Compute(data) != entry.Crc)
             throw new ContentFormatException($"Asset \"{entry.Path}\" of package {Description} is corrupt: its data fails its checksum.");
         return data;
     }

@@ -19,7 +19,8 @@ internal abstract class PackageSource : IDisposable
 
     public static PackageSource OpenFile(string path, long offset)
     {
-        var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read, FileOptions.RandomAccess);
+        // Sharing deletion lets an update replace the file while an old copy is still open.
+        var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, FileOptions.RandomAccess);
         var length = RandomAccess.GetLength(handle);
         if (offset < 0 || offset > length)
         {
@@ -31,11 +32,38 @@ internal abstract class PackageSource : IDisposable
 
     private sealed class FileSource(string path, SafeFileHandle handle, long offset, long length) : PackageSource
     {
+        // Small assets sit side by side; reading a window around them saves a system call per asset.
+        private const int WindowSize = 32 * 1024;
+        private readonly byte[] _window = new byte[WindowSize];
+        private readonly Lock _gate = new();
+        private long _windowStart = -1;
+        private int _windowLength;
+
         public override string Description => offset == 0 ? $"\"{path}\"" : $"\"{path}\" (from byte offset {offset})";
 
         public override long Length => length;
 
         public override void Read(long position, Span<byte> destination)
+        {
+            if (destination.Length >= WindowSize / 2)
+            {
+                ReadExactly(position, destination);
+                return;
+            }
+            lock (_gate)
+            {
+                if (_windowStart < 0 || position < _windowStart || position + destination.Length > _windowStart + _windowLength)
+                {
+                    _windowLength = (int)Math.Min(WindowSize, length - position);
+                    _windowStart = -1;
+                    ReadExactly(position, _window.AsSpan(0, _windowLength));
+                    _windowStart = position;
+                }
+                _window.AsSpan((int)(position - _windowStart), destination.Length).CopyTo(destination);
+            }
+        }
+
+        private void ReadExactly(long position, Span<byte> destination)
         {
             while (destination.Length > 0)
             {

@@ -32,7 +32,7 @@ public sealed class PackageWriter(string name = "")
         long offset = 0;
         foreach (var (path, kind, data) in _assets)
         {
-            entries.Add(new PackageEntry(path, kind, offset, data.Length, Crc32.Compute(data.Span)));
+            entries.Add(new PackageEntry(path, kind, offset, data.Length, Crc32C.Compute(data.Span)));
             offset += data.Length;
         }
         var toc = PackageFormat.WriteTableOfContents(Name, entries);

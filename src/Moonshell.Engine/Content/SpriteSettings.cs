@@ -24,9 +24,11 @@ public sealed record SpriteSettings(string Texture, float X, float Y, float Widt
         try
         {
             var s = JsonSerializer.Deserialize<Stored>(data) ?? throw new JsonException("empty sprite data");
+            if (s.texture is null || s.rect is not { Length: 4 })
+                throw new JsonException("a sprite needs \"texture\" and a four-number \"rect\"");
             return Apply(new SpriteSettings(s.texture, s.rect[0], s.rect[1], s.rect[2], s.rect[3]), s);
         }
-        catch (Exception ex) when (ex is JsonException or IndexOutOfRangeException or NullReferenceException)
+        catch (JsonException ex)
         {
             throw new ContentFormatException("Sprite data is malformed: " + ex.Message, ex);
         }
@@ -58,6 +60,6 @@ public sealed record SpriteSettings(string Texture, float X, float Y, float Widt
     }
 
 #pragma warning disable IDE1006 // stored keys are lower camel case
-    private sealed record Stored(string texture, float[] rect, float[]? pivot, float[]? border, float? pixelsPerUnit);
+    private sealed record Stored(string? texture, float[]? rect, float[]? pivot, float[]? border, float? pixelsPerUnit);
 #pragma warning restore IDE1006
 }

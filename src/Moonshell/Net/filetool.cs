@@ -2,7 +2,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using Basics;
-using Moonshell.Engine.Core;
+using Moonshell.Core;
 using Moonshell.Engine.Platform;
 using Moonshell.Script;
 
@@ -80,7 +80,7 @@ public static class filetool
         catch (Exception ex)
         {
             TryDelete(temp);
-            Log.Error("写入错误: " + ex.Message);
+            zxlogger.logerror("写入错误: " + ex.Message);
             return NetStatus.CSystemException;
         }
     }
@@ -113,8 +113,23 @@ public static class filetool
     {
         if (!exists(filepath))
             return "";
-        using var stream = File.OpenRead(filepath!);
-        return stream.Length == 0 ? "" : Convert.ToHexStringLower(MD5.HashData(stream));
+        using var stream = new FileStream(filepath!, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+        if (stream.Length == 0)
+            return "";
+        // Large reads keep the system calls few; package files run to tens of megabytes.
+        using var md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(1 << 20);
+        try
+        {
+            int read;
+            while ((read = stream.Read(buffer, 0, buffer.Length)) > 0)
+                md5.AppendData(buffer, 0, read);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+        }
+        return Convert.ToHexStringLower(md5.GetHashAndReset());
     }
 
     /// <summary>

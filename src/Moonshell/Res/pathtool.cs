@@ -1,5 +1,6 @@
 #pragma warning disable CS8981 // script-facing names are lower-case by convention
 using Moonshell.Core;
+using Moonshell.Engine.Core;
 using Moonshell.Net;
 using Moonshell.Script;
 
@@ -27,10 +28,15 @@ public static class pathtool
     /// <summary>The roots in use; <see cref="Configure"/> replaces them.</summary>
     public static ContentRoots Roots => _roots;
 
-    /// <summary>Points every root at new folders and recomputes the derived paths (host only).</summary>
+    /// <summary>
+    /// Points every root at new folders and recomputes the derived paths (host only). The engine's
+    /// application folders follow, so that engine and system agree on where content lives.
+    /// </summary>
     public static void Configure(ContentRoots roots)
     {
         _roots = roots;
+        Application.ContentPath = roots.ContentFolder;
+        Application.PersistentDataPath = roots.DataFolder;
         _requestpackpath = _loadpackpath = _requestrespath = _loadrespath = "";
         ComputeDerived();
     }

@@ -26,9 +26,13 @@ public sealed class PackageFormatTests : IDisposable
         return path;
     }
 
-    [Fact]
-    public void Crc_matches_the_standard_check_value() =>
-        Assert.Equal(0xCBF43926u, Crc32.Compute("123456789"u8));
+    [Theory]
+    [InlineData("123456789", 0xE3069283u)]
+    [InlineData("", 0u)]
+    [InlineData("a", 0xC1D04330u)]
+    [InlineData("The quick brown fox jumps over the lazy dog", 0x22620404u)]
+    public void Checksum_is_crc32c(string text, uint expected) =>
+        Assert.Equal(expected, Crc32C.Compute(System.Text.Encoding.ASCII.GetBytes(text)));
 
     [Fact]
     public void Every_kind_reads_back_from_a_stored_file_opened_at_offset_7()
@@ -194,6 +198,39 @@ public sealed class PackageFormatTests : IDisposable
         using var log = new LogCapture();
         Assert.Null(package.LoadAsset<Texture2D>("bad"));
         Assert.Contains(log.Errors, e => e.Contains("bad.png"));
+    }
+
+    [Fact]
+    public void Assets_of_every_size_read_back_from_a_file_in_any_order()
+    {
+        var random = new Random(11);
+        var sizes = new[] { 0, 1, 7, 100, 4095, 16383, 16384, 16385, 32767, 32768, 40000, 100_000 }
+            .Concat(Enumerable.Range(0, 200).Select(_ => random.Next(0, 3000))).ToArray();
+        var writer = new PackageWriter();
+        var contents = new byte[sizes.Length][];
+        for (var i = 0; i < sizes.Length; i++)
+        {
+            random.NextBytes(contents[i] = new byte[sizes[i]]);
+            writer.Add($"Assets/x/a{i}.bytes", AssetKind.Text, contents[i]);
+        }
+        var reader = PackageReader.OpenFile(StoredFile(writer), 7);
+        using (reader)
+        {
+            foreach (var i in Enumerable.Range(0, sizes.Length).Concat(Enumerable.Range(0, sizes.Length).OrderBy(_ => random.Next())))
+                Assert.Equal(contents[i], reader.ReadBytes(reader.Entries[reader.Find($"a{i}")[0]]));
+        }
+    }
+
+    [Fact]
+    public void A_file_shortened_while_open_gives_logged_errors_not_a_crash()
+    {
+        var path = StoredFile(TestContent.EveryKind().Add("Assets/x/tail.bytes", AssetKind.Text, new byte[100_000]));
+        var package = Package.OpenFile(path, 7);
+        using (var file = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite))
+            file.SetLength(200);
+        using var log = new LogCapture();
+        Assert.Null(package.LoadAsset("tail"));
+        Assert.Contains(log.Errors, e => e.Contains("ended early"));
     }
 
     [Fact]

@@ -45,8 +45,21 @@ internal static class TestContent
         s.Write(word);
         var typed = Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
         s.Write(typed);
-        BinaryPrimitives.WriteUInt32BigEndian(word, Crc32.Compute(typed));
+        BinaryPrimitives.WriteUInt32BigEndian(word, PngCrc(typed));
         s.Write(word);
+    }
+
+    /// <summary>The zlib CRC-32 that PNG chunks carry (bitwise: pictures here are tiny).</summary>
+    private static uint PngCrc(byte[] data)
+    {
+        var crc = 0xFFFFFFFFu;
+        foreach (var b in data)
+        {
+            crc ^= b;
+            for (var k = 0; k < 8; k++)
+                crc = (crc & 1) != 0 ? 0xEDB88320u ^ (crc >> 1) : crc >> 1;
+        }
+        return ~crc;
     }
 
     /// <summary>A 4x2 picture: top row red, bottom row blue.</summary>

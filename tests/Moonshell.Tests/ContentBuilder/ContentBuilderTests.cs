@@ -129,6 +129,18 @@ public class ContentBuilderTests : IDisposable
         Assert.False(File.Exists(stale));
     }
 
+    [Fact]
+    public void A_failed_build_leaves_the_previous_output_in_place()
+    {
+        var first = BuildFixture();
+        using var src = new TempFolder();
+        src.File("Assets/allres/ui/ok/a.txt", "fine");
+        src.File("Assets/allres/ui/ok/broken.png", "not a picture");
+        Assert.Throws<ContentBuildException>(() => Moonshell.ContentBuilder.ContentBuilder.Build(src.Path, _out.Path));
+        Assert.All(first.Packages, p => Assert.True(File.Exists(p.StoredFile)));
+        Assert.Equal(["d7b82c2d74cf"], Directory.GetDirectories(_out.Path).Select(Path.GetFileName));
+    }
+
     public static TheoryData<string, string, string> BrokenSources() => new()
     {
         { "Assets/allres/ui/bad/broken.prefab", "{ \"roots\": [ ", "not valid JSON" },
@@ -160,5 +172,23 @@ public class ContentBuilderTests : IDisposable
         using var src = new TempFolder();
         var ex = Assert.Throws<ContentBuildException>(() => Moonshell.ContentBuilder.ContentBuilder.Build(src.Path, _out.Path));
         Assert.Contains("\"Assets\"", ex.Message);
+    }
+}
+
+public class ConsoleBuildProgressTests
+{
+    [Fact]
+    public void Progress_lines_come_per_tenth_of_a_stage_and_at_its_end()
+    {
+        var text = new StringWriter();
+        var progress = new ConsoleBuildProgress(text);
+        for (var i = 1; i <= 100; i++)
+            progress.Report(new BuildProgress("scan", i, 100, $"f{i}"));
+        progress.Report(new BuildProgress("version", 1, 1, "v"));
+        var lines = text.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(12, lines.Length); // tenths 0 to 10 of the scan, then the version
+        Assert.StartsWith("scan         1/100", lines[0]);
+        Assert.Contains("100/100   f100", lines[10]);
+        Assert.StartsWith("version", lines[11]);
     }
 }

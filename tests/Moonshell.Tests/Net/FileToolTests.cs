@@ -44,6 +44,13 @@ public class FileToolTests
         Assert.Equal("", filetool.getbytesmd5(null));
         Assert.Equal("", filetool.getfilemd5(Path.Combine(temp.Path, "missing")));
         Assert.Equal("900150983cd24fb0d6963f7d28e17f72", filetool.getfilemd5(temp.File("f.txt", "abc")));
+        Assert.Equal("", filetool.getfilemd5(temp.File("empty.txt", "")));
+
+        var big = new byte[(3 << 20) + 1];
+        new Random(5).NextBytes(big);
+        var bigFile = Path.Combine(temp.Path, "big.bin");
+        File.WriteAllBytes(bigFile, big);
+        Assert.Equal(filetool.getbytesmd5(big), filetool.getfilemd5(bigFile));
     }
 
     [Theory]

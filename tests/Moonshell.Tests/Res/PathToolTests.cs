@@ -98,10 +98,62 @@ public class PathToolTests
             Assert.StartsWith("file:///", pathtool.reqabpackpath);
             Assert.Equal(root + "/Assets/allres/x.png", pathtool.unitytofullpath("Assets/allres/x.png"));
             Assert.Equal("Assets/allres/x.png", pathtool.fulltounitypath(root + "/Assets/allres/x.png"));
+            Assert.Equal(content, Moonshell.Engine.Core.Application.ContentPath);
+            Assert.Equal(data, Moonshell.Engine.Core.Application.PersistentDataPath);
+            Assert.Equal(pathtool.loadabrespath, Moonshell.Net.DownloadedContentFolder.Path);
         }
         finally
         {
             pathtool.Configure(before);
         }
+    }
+}
+
+public class ContentRootsTests
+{
+    [Fact]
+    public void Arguments_name_the_content_and_data_folders()
+    {
+        var roots = ContentRoots.FromArguments(["editor", "--content", "/opt/game/content", "--data=/tmp/save", "--screenshot", "x.png"]);
+        Assert.Equal(Path.GetFullPath("/opt/game/content"), roots.ContentFolder);
+        Assert.Equal(Path.GetFullPath("/tmp/save"), roots.DataFolder);
+    }
+
+    [Fact]
+    public void Missing_arguments_keep_the_defaults_and_a_dangling_option_is_an_error()
+    {
+        var roots = ContentRoots.FromArguments([]);
+        Assert.Equal(Moonshell.Engine.Core.Application.ContentPath, roots.ContentFolder);
+        Assert.Equal(Moonshell.Engine.Core.Application.PersistentDataPath, roots.DataFolder);
+        Assert.Throws<ArgumentException>(() => ContentRoots.FromArguments(["--data"]));
+    }
+}
+
+public sealed class FileUrlTests : IDisposable
+{
+    private readonly Moonshell.Engine.Platform.HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Theory]
+    [InlineData("plain")]
+    [InlineData("with space")]
+    [InlineData("take #2")]
+    [InlineData("100% done?")]
+    [InlineData("中文目录")]
+    public void Content_folders_with_any_name_are_read_through_their_file_address(string folder)
+    {
+        using var temp = new TempFolder();
+        var file = temp.File(Path.Combine(folder, "channelcfg.txt"), "mavomove");
+        var url = pathtool.combine([ContentRoots.ToFileUrl(Path.GetDirectoryName(file)!), "channelcfg.txt"]);
+        Assert.StartsWith("file:///", url);
+        using var request = Moonshell.Engine.Content.EngineWebRequest.GetText(url).Send();
+        for (var i = 0; i < 10_000 && !request.IsDone; i++)
+        {
+            _host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.Null(request.Error);
+        Assert.Equal("mavomove", request.Text);
     }
 }
