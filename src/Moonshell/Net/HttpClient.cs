@@ -4,6 +4,7 @@ using System.Net.Http;
 using System.Net.Http.Headers;
 using System.Text;
 using Basics;
+using Moonshell.Engine.Platform;
 using Moonshell.Net;
 
 namespace NetWork.Http;
@@ -84,7 +85,7 @@ public sealed class HttpClient
         }
         catch (Exception ex)
         {
-            DoResponse(HttpTransport.StatusOf(ex), ex.ToString());
+            DoResponse(WebFailures.StatusOf(ex), ex.ToString());
             return;
         }
         var limit = new CancellationTokenSource();
@@ -98,8 +99,8 @@ public sealed class HttpClient
     {
         try
         {
-            using var response = await HttpTransport.Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
-            HttpTransport.ThrowOnErrorStatus(response);
+            using var response = await HttpStack.Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+            WebFailures.ThrowOnErrorStatus(response);
             if (response.StatusCode != HttpStatusCode.OK)
             {
                 DoResponse((int)response.StatusCode, response.ReasonPhrase ?? "");
@@ -115,7 +116,7 @@ public sealed class HttpClient
         }
         catch (Exception ex)
         {
-            DoResponse(HttpTransport.StatusOf(ex), ex.ToString());
+            DoResponse(WebFailures.StatusOf(ex), ex.ToString());
         }
         finally
         {

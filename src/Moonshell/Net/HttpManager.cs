@@ -1,6 +1,7 @@
 using System.Collections;
 using Moonshell.Core;
 using Moonshell.Engine.Core;
+using Moonshell.Engine.Platform;
 using NetWork.Http;
 using HttpClient = NetWork.Http.HttpClient;
 
@@ -24,9 +25,9 @@ public sealed class HttpManager : SingletonOjbect
 
     protected override void Awake()
     {
-        // The transport (50 connections per server, no proxy) is shared; touching it here sets it up
+        // The stack (50 connections per server, no proxy) is shared; touching it here sets it up
         // before the first request rather than during one.
-        _ = HttpTransport.Client;
+        _ = HttpStack.Client;
     }
 
     /// <summary>

@@ -1,9 +1,9 @@
 using System.Net;
 using System.Net.Http;
 using System.Net.Http.Headers;
-using System.Net.Sockets;
 using Basics;
 using Moonshell.Core;
+using Moonshell.Engine.Platform;
 using Moonshell.Net;
 using Moonshell.Res;
 
@@ -114,8 +114,8 @@ public sealed class DownLoadThread : IDestroy
             using var request = new HttpRequestMessage(HttpMethod.Get, downurl);
             request.Headers.CacheControl = NoCache;
             request.Headers.Pragma.Add(new NameValueHeaderValue("no-cache"));
-            using var response = HttpTransport.Client.Send(request, HttpCompletionOption.ResponseHeadersRead, limit.Token);
-            HttpTransport.ThrowOnErrorStatus(response);
+            using var response = HttpStack.Client.Send(request, HttpCompletionOption.ResponseHeadersRead, limit.Token);
+            WebFailures.ThrowOnErrorStatus(response);
             if (response.StatusCode != HttpStatusCode.OK)
             {
                 DownStatus = (int)response.StatusCode;
@@ -141,7 +141,7 @@ public sealed class DownLoadThread : IDestroy
         {
             DownStatus = _stop.IsCancellationRequested ? NetStatus.CThreadAbort : NetStatus.WTimeout;
         }
-        catch (Exception ex) when (IsWebFailure(ex))
+        catch (Exception ex) when (WebFailures.IsWebFailure(ex))
         {
             DownStatus = NetException.CheckWebException(ex);
         }
@@ -220,8 +220,4 @@ public sealed class DownLoadThread : IDestroy
         }
         return readstream;
     }
-
-    private static bool IsWebFailure(Exception ex) =>
-        ex is HttpRequestException or WebException or SocketException or HttpIOException
-        || ex is IOException { InnerException: SocketException };
 }
