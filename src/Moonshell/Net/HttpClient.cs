@@ -112,7 +112,9 @@ public sealed class HttpClient
         }
         catch (OperationCanceledException) when (limit.IsCancellationRequested)
         {
-            DoResponse(NetStatus.WTimeout, TimeOutText);
+            // Cut off by the time limit or an abort. The manager's frame check owns time-outs: it
+            // measures the limit on the request's own clock, which the cancel timer may beat by a
+            // millisecond.
         }
         catch (Exception ex)
         {

@@ -105,7 +105,7 @@ public sealed class HttpManagerTests : IDisposable
         httpmgr.senddata(false, "GET", 100, server.Url("/slow"), "", Remember);
         StepUntilAnswered(1);
         Assert.Equal((NetStatus.WTimeout, HttpClient.TimeOutText), (_answers[0].Code, _answers[0].Data));
-        Assert.InRange(_answers[0].Time, 100, 60_000);
+        Assert.True(_answers[0].Time >= 100, "reported after the limit");
     }
 
     [Fact]

@@ -105,11 +105,11 @@ public sealed class DownLoadThread : IDestroy
     {
         Attempts++;
         Interlocked.Exchange(ref _curLength, 0);
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
         try
         {
             pathtool.checkfiledirectory(FilePath);
             HasStarted = true;
-            using var limit = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
             limit.CancelAfter(ResponseTimeoutMilliseconds);
             using var request = new HttpRequestMessage(HttpMethod.Get, downurl);
             request.Headers.CacheControl = NoCache;
@@ -123,6 +123,8 @@ public sealed class DownLoadThread : IDestroy
             }
             MaxLength = response.Content.Headers.ContentLength ?? -1;
             using var body = response.Content.ReadAsStream(limit.Token);
+            // Plain reads cannot take a token: a read past its limit, or a stop, closes the stream under it.
+            using var cutOff = limit.Token.Register(static stream => ((Stream)stream!).Dispose(), body);
             using var memory = new MemoryStream(MaxLength is > 0 and <= int.MaxValue ? (int)MaxLength : 0);
             while (ReadChunk(body, limit) is > 0 and var count)
             {
@@ -137,7 +139,7 @@ public sealed class DownLoadThread : IDestroy
             else if (threadFlag)
                 ReplaceOriginalFile(memory.Length == memory.Capacity ? memory.GetBuffer() : memory.ToArray());
         }
-        catch (OperationCanceledException)
+        catch (Exception) when (limit.IsCancellationRequested)
         {
             DownStatus = _stop.IsCancellationRequested ? NetStatus.CThreadAbort : NetStatus.WTimeout;
         }
@@ -211,8 +213,7 @@ public sealed class DownLoadThread : IDestroy
         limit.CancelAfter(ReadTimeoutMilliseconds);
         try
         {
-            var pending = body.ReadAsync(bytebuffer.AsMemory(0, BUFFER_SIZE), limit.Token);
-            readstream = pending.IsCompletedSuccessfully ? pending.Result : pending.AsTask().GetAwaiter().GetResult();
+            readstream = body.Read(bytebuffer, 0, BUFFER_SIZE);
         }
         catch (HttpIOException ex) when (ex.HttpRequestError == HttpRequestError.ResponseEnded)
         {
