@@ -165,18 +165,18 @@ public static class ziptool
         {
             if (string.IsNullOrEmpty(entry.Name))
                 continue;
-            var target = pathtool.combine([toutputPath, entry.Name]);
-            var full = Path.GetFullPath(Path.Combine(toutputPath, entry.Name));
-            if (!full.StartsWith(root, StringComparison.Ordinal))
+            // The checked path is the written path, so no spelling of the name can slip past the check.
+            var target = Path.GetFullPath(Path.Combine(toutputPath, entry.Name));
+            if (!target.StartsWith(root, StringComparison.Ordinal))
                 continue;
             if (entry.IsDirectory)
             {
-                Directory.CreateDirectory(full);
+                Directory.CreateDirectory(target);
                 continue;
             }
             using var content = StreamToMemoryStream(zip);
             // Archives from other tools often carry no folder entries.
-            pathtool.checkfiledirectory(full);
+            pathtool.checkfiledirectory(target);
             var written = filetool.writeallbytes(target, content.ToArray());
             oencb?.Invoke(target);
             if (written != NetStatus.OK)
