@@ -273,7 +273,6 @@ public sealed class NodeTemplate : EngineObject
         using var memory = new MemoryStream();
         using (var json = new Utf8JsonWriter(memory, new JsonWriterOptions
         {
-            Indented = true,
             // Templates are edited by hand: keep names in any script readable.
             Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         }))
@@ -287,7 +286,7 @@ public sealed class NodeTemplate : EngineObject
             json.WriteEndArray();
             json.WriteEndObject();
         }
-        return memory.ToArray();
+        return JsonLayout.Indent(memory.ToArray());
     }
 
     private static void WriteNode(Utf8JsonWriter json, Node node, TemplateValues.WriteContext ctx, string source)

@@ -115,6 +115,7 @@ public sealed class NodeTemplateTests : IDisposable
         Assert.Equal(Encoding.UTF8.GetString(json), Encoding.UTF8.GetString(NodeTemplate.Write([again.Instantiate()], "x")).Replace("window(Clone)", "window"));
         Assert.Contains("\"window/list/item#1\"", Encoding.UTF8.GetString(json));
         Assert.Contains("\"窗口\"", Encoding.UTF8.GetString(json));
+        Assert.Contains("\"position\": [1, 2, 3]", Encoding.UTF8.GetString(json));
         Assert.DoesNotContain("Skipped", Encoding.UTF8.GetString(json));
     }
 
