@@ -10,6 +10,16 @@ internal sealed class TypeMapping
 {
     private const string M = "global::Moonshell.Script.ScriptMarshal";
 
+    private static readonly HashSet<string> SequenceKinds = new()
+    {
+        "System.Collections.Generic.IEnumerable<T>",
+        "System.Collections.Generic.IReadOnlyList<T>",
+        "System.Collections.Generic.IReadOnlyCollection<T>",
+        "System.Collections.Generic.IList<T>",
+        "System.Collections.Generic.ICollection<T>",
+        "System.Collections.Generic.List<T>",
+    };
+
     private readonly Func<string, string> _read;
     private readonly Func<string, string, string> _readOr;
     private readonly Func<string, string>? _push;
@@ -159,6 +169,25 @@ internal sealed class TypeMapping
                 or "System.Action<T1, T2, T3>" or "System.Action<T1, T2, T3, T4>")
         {
             return Callback(action, nullable, bang, boundName);
+        }
+
+        if (type is INamedTypeSymbol { IsGenericType: true } sequence && SequenceKinds.Contains(sequence.ConstructedFrom.ToDisplayString()))
+        {
+            var element = sequence.TypeArguments[0];
+            var elementMapping = For(element, boundName);
+            if (elementMapping == null)
+            {
+                return null;
+            }
+
+            var elementName = element.WithNullableAnnotation(NullableAnnotation.None).ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
+            var reader = sequence.ConstructedFrom.ToDisplayString() == "System.Collections.Generic.List<T>" ? "ToList" : "ToArray";
+            return new TypeMapping(
+                elementMapping.LuaType.TrimEnd('?') + "[]" + (nullable ? "?" : ""),
+                "Table",
+                i => $"{M}.{reader}<{elementName}>(L, {i}){bang}",
+                (i, f) => $"({M}.{reader}<{elementName}>(L, {i}) ?? {f}){bang}",
+                elementMapping.CanPush ? v => $"{M}.PushSequence<{elementName}>(L, {v});" : null);
         }
 
         if (type is not INamedTypeSymbol named || named.IsGenericType || type.TypeKind is not (TypeKind.Class or TypeKind.Interface))

@@ -10,7 +10,7 @@ public sealed class BindingGeneratorTests
 {
     [Theory]
     [InlineData("public static void move(System.Numerics.Vector3 v) {}", "MSB001", "parameter 'v' of type System.Numerics.Vector3")]
-    [InlineData("public static System.Collections.Generic.List<int> all() => new();", "MSB001", "its return type")]
+    [InlineData("public static System.Collections.Generic.Dictionary<string, int> all() => new();", "MSB001", "its return type")]
     [InlineData("public static System.Action? handler;", "MSB001", "its type System.Action? cannot be handed back")]
     [InlineData("public static System.Action make() => () => {};", "MSB001", "cannot be handed back")]
     [InlineData("public static void run(System.Func<int> f) {}", "MSB001", "parameter 'f' of type System.Func<int>")]

@@ -45,6 +45,13 @@ public static class testconv
 
     public static float[] scale(float[] values, float factor) => values.Select(v => v * factor).ToArray();
 
+    public static string rows(IEnumerable<IReadOnlyList<object?>>? rows) =>
+        rows == null ? "none" : string.Join(";", rows.Select(r => string.Join(",", r.Select(v => Convert.ToString(v, CultureInfo.InvariantCulture)))));
+
+    public static List<string> names(List<int> ids) => ids.Select(i => "n" + i.ToString(CultureInfo.InvariantCulture)).ToList();
+
+    public static IReadOnlyList<int> squares(int count) => Enumerable.Range(1, count).Select(i => i * i).ToList();
+
     public static byte[] reversebytes(byte[] data) => data.Reverse().ToArray();
 
     public static TestMode nextmode(TestMode mode) => (TestMode)(((int)mode + 1) % 3);
