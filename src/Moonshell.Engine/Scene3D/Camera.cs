@@ -117,5 +117,11 @@ public sealed class Camera : Behaviour
         return new Vector3((screen.X - r.X) / r.Width, (screen.Y - r.Y) / r.Height, screen.Z);
     }
 
+    /// <summary>
+    /// Renders this camera once, now, into its <see cref="TargetTexture"/> (or the screen), outside the frame's
+    /// own render pass; for captures taken at the end of a frame.
+    /// </summary>
+    public void Render() => SceneRenderSystem.RenderNow(this);
+
     internal static void ResetAll() => Active.Clear();
 }
