@@ -142,7 +142,8 @@ internal sealed class Candidate
         foreach (var parameter in ScriptParameters.Where(p => !p.IsParams && p.Mapping.Kind != "Any"))
         {
             var check = $"{M}.Accepts(L, {parameter.StackIndex}, global::Moonshell.Script.ScriptValueKind.{parameter.Mapping.Kind})";
-            parts.Add(parameter.IsOptional ? $"(n < {parameter.StackIndex} || {M}.IsNoneOrNil(L, {parameter.StackIndex}) || {check})" : check);
+            var nilAllowed = parameter.IsOptional || parameter.Symbol.Type.OriginalDefinition.SpecialType == SpecialType.System_Nullable_T;
+            parts.Add(nilAllowed ? $"(n < {parameter.StackIndex} || {M}.IsNoneOrNil(L, {parameter.StackIndex}) || {check})" : check);
         }
 
         return string.Join(" && ", parts);

@@ -79,6 +79,8 @@ public sealed class ScriptMarshalTests : IDisposable
     [InlineData("testconv.pick(1.5)", "2")]
     [InlineData("testconv.pick('x')", "3")]
     [InlineData("testconv.pick(1, 2)", "4")]
+    [InlineData("testconv.pick('x', 2)", "5")]
+    [InlineData("testconv.pick('x', nil)", "5")]
     public void OverloadsArePickedByArgumentCountAndKind(string expression, string expected)
     {
         Assert.Equal(expected, Text(_lua.Eval(expression)));

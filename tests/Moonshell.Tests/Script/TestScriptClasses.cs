@@ -112,6 +112,8 @@ public static class testconv
 
     public static int pick(int a, int b) => 4;
 
+    public static int pick(string value, int? count) => 5;
+
     public static TestCounter newcounter(int start) => new(start);
 
     public static int countervalue(TestCounter counter) => counter.Value;
