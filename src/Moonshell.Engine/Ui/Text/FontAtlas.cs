@@ -1,0 +1,171 @@
+using System.Numerics;
+using Moonshell.Engine.Rendering;
+
+namespace Moonshell.Engine.Ui;
+
+/// <summary>Where a rasterised glyph sits in its atlas and how it is placed against the pen.</summary>
+public struct GlyphEntry
+{
+    public int X, Y, Width, Height;
+    /// <summary>Left edge of the bitmap relative to the pen, in pixels.</summary>
+    public float BearingX;
+    /// <summary>Top edge of the bitmap above the baseline, in pixels.</summary>
+    public float BearingTop;
+    public float Advance;
+}
+
+/// <summary>
+/// A dynamic glyph texture: glyphs are rasterised on first use and packed in shelves. When it is
+/// full it doubles; at its largest it starts over empty. Either way every texture coordinate
+/// handed out so far is stale, which <see cref="Rebuilt"/> announces.
+/// </summary>
+public sealed class FontAtlas
+{
+    public const int InitialSize = 256;
+    public const int MaxSize = 4096;
+    const int Padding = 1;
+
+    readonly Dictionary<long, GlyphEntry> _entries = new();
+    byte[] _scratch = new byte[64 * 64];
+    int _shelfX, _shelfY, _shelfHeight;
+    bool _pixelsChanged;
+
+    public FontAtlas(int size = InitialSize)
+    {
+        Texture = new Texture2D(size, size);
+    }
+
+    public Texture2D Texture { get; }
+
+    public int GlyphCount => _entries.Count;
+
+    /// <summary>Raised after the texture grew or was cleared; generated texts must be rebuilt.</summary>
+    public event Action? Rebuilt;
+
+    /// <summary>Set while a rebuild is pending announcement, so a text generator can restart itself.</summary>
+    internal int Generation { get; private set; }
+
+    public Vector2 Uv(float x, float y) => new(x / Texture.Width, y / Texture.Height);
+
+    internal static long Key(FontFace face, int glyph, int pixelSize, bool syntheticBold) =>
+        ((long)face.Id << 40) | ((long)(uint)glyph << 16) | ((long)(pixelSize & 0x7FFF) << 1) | (syntheticBold ? 1L : 0L);
+
+    public GlyphEntry GetOrAdd(FontFace face, int glyph, int pixelSize, bool syntheticBold)
+    {
+        long key = Key(face, glyph, pixelSize, syntheticBold);
+        if (_entries.TryGetValue(key, out var entry)) return entry;
+        entry = Rasterize(face, glyph, pixelSize, syntheticBold);
+        _entries[key] = entry;
+        return entry;
+    }
+
+    /// <summary>Pushes the pixels written since the last call to the texture's consumers.</summary>
+    public void Apply()
+    {
+        if (!_pixelsChanged) return;
+        _pixelsChanged = false;
+        Texture.Apply();
+    }
+
+    GlyphEntry Rasterize(FontFace face, int glyph, int pixelSize, bool bold)
+    {
+        face.BitmapBox(glyph, pixelSize, out int x0, out int y0, out int x1, out int y1);
+        int w = Math.Max(0, x1 - x0), h = Math.Max(0, y1 - y0);
+        int outW = w > 0 && bold ? w + 1 : w;
+        var entry = new GlyphEntry
+        {
+            Width = outW,
+            Height = h,
+            BearingX = x0,
+            BearingTop = -y0,
+            Advance = face.Advance(glyph, pixelSize) + (bold ? 1 : 0),
+        };
+        if (outW == 0 || h == 0) return entry;
+
+        Reserve(outW, h, out entry.X, out entry.Y);
+        if (_scratch.Length < w * h) _scratch = new byte[w * h * 2];
+        var coverage = _scratch.AsSpan(0, w * h);
+        coverage.Clear();
+        face.Rasterize(glyph, pixelSize, coverage, w, h, w);
+        Blit(coverage, w, h, entry.X, entry.Y, bold);
+        return entry;
+    }
+
+    void Reserve(int w, int h, out int x, out int y)
+    {
+        while (true)
+        {
+            int size = Texture.Width;
+            if (_shelfX + w + Padding > size)
+            {
+                _shelfY += _shelfHeight + Padding;
+                _shelfX = 0;
+                _shelfHeight = 0;
+            }
+            if (_shelfY + h + Padding <= size && w + Padding <= size)
+            {
+                x = _shelfX + Padding;
+                y = _shelfY + Padding;
+                _shelfX += w + Padding;
+                _shelfHeight = Math.Max(_shelfHeight, h);
+                return;
+            }
+            if (size >= MaxSize) Clear();
+            else Grow();
+        }
+    }
+
+    void Grow()
+    {
+        int oldSize = Texture.Width;
+        var old = Texture.Pixels.ToArray();
+        Texture.Resize(oldSize * 2, oldSize * 2);
+        var pixels = Texture.Pixels;
+        int newStride = oldSize * 2 * 4, oldStride = oldSize * 4;
+        for (int row = 0; row < oldSize; row++)
+            Array.Copy(old, row * oldStride, pixels, row * newStride, oldStride);
+        // Shelves continue below the old contents, which keep their pixel coordinates.
+        _shelfY = oldSize;
+        _shelfX = 0;
+        _shelfHeight = 0;
+        MarkRebuilt();
+    }
+
+    void Clear()
+    {
+        _entries.Clear();
+        Array.Clear(Texture.Pixels);
+        _shelfX = _shelfY = _shelfHeight = 0;
+        MarkRebuilt();
+    }
+
+    void MarkRebuilt()
+    {
+        Generation++;
+        _pixelsChanged = true;
+        Rebuilt?.Invoke();
+    }
+
+    void Blit(ReadOnlySpan<byte> coverage, int w, int h, int atlasX, int atlasY, bool bold)
+    {
+        var pixels = Texture.Pixels;
+        int stride = Texture.Width * 4;
+        int outW = bold ? w + 1 : w;
+        for (int row = 0; row < h; row++)
+        {
+            int dst = (atlasY + row) * stride + atlasX * 4;
+            for (int col = 0; col < outW; col++)
+            {
+                byte a = col < w ? coverage[row * w + col] : (byte)0;
+                // Synthetic bold: smear each row one pixel to the right.
+                if (bold && col > 0) a = Math.Max(a, coverage[row * w + col - 1]);
+                pixels[dst] = 255;
+                pixels[dst + 1] = 255;
+                pixels[dst + 2] = 255;
+                pixels[dst + 3] = a;
+                dst += 4;
+            }
+        }
+        _pixelsChanged = true;
+    }
+}
