@@ -14,6 +14,18 @@ public struct Color(float r, float g, float b, float a)
     public static Color White => new(1, 1, 1, 1);
 }
 
+public struct Rect(float x, float y, float width, float height)
+{
+    public float X = x, Y = y, Width = width, Height = height;
+    public readonly float XMin => X;
+    public readonly float YMin => Y;
+    public readonly float XMax => X + Width;
+    public readonly float YMax => Y + Height;
+    public readonly Vector2 Size => new(Width, Height);
+    public readonly Vector2 Center => new(X + Width / 2, Y + Height / 2);
+    public readonly bool Contains(Vector2 p) => p.X >= X && p.X < X + Width && p.Y >= Y && p.Y < Y + Height;
+}
+
 public struct UiVertex
 {
     public Vector3 Position;

@@ -45,7 +45,8 @@ public sealed class FontAtlas
     /// <summary>Set while a rebuild is pending announcement, so a text generator can restart itself.</summary>
     internal int Generation { get; private set; }
 
-    public Vector2 Uv(float x, float y) => new(x / Texture.Width, y / Texture.Height);
+    /// <summary>Texture coordinate of an atlas pixel position (shelves run from the top).</summary>
+    public Vector2 Uv(float x, float y) => TextureSpace.UvFromTop(Texture, x, y);
 
     internal static long Key(FontFace face, int glyph, int pixelSize, bool syntheticBold) =>
         ((long)face.Id << 40) | ((long)(uint)glyph << 16) | ((long)(pixelSize & 0x7FFF) << 1) | (syntheticBold ? 1L : 0L);
