@@ -42,3 +42,8 @@ public sealed class Texture2D(int width, int height)
     public void Resize(int w, int h) { Width = w; Height = h; Pixels = new byte[w * h * 4]; Version++; }
     public void Apply() => Version++;
 }
+
+public class Material
+{
+    public string Name { get; set; } = "";
+}

@@ -12,6 +12,9 @@ public static class TextureSpace
     public static Vector2 Uv(Texture2D texture, float x, float yFromBottom) =>
         new(x / texture.Width, 1f - yFromBottom / texture.Height);
 
+    /// <summary>Texture coordinate of a normalised point measured from the bottom-left corner.</summary>
+    public static Vector2 UvUp(float u, float vUp) => new(u, 1f - vUp);
+
     /// <summary>Texture coordinate of a point in pixels from the top-left corner (storage order).</summary>
     public static Vector2 UvFromTop(Texture2D texture, float x, float yFromTop) =>
         new(x / texture.Width, yFromTop / texture.Height);

@@ -149,7 +149,7 @@ public sealed class TextGenerator
         _colorStack.Clear();
         int bold = (settings.fontStyle & FontStyle.Bold) != 0 ? 1 : 0;
         int italic = (settings.fontStyle & FontStyle.Italic) != 0 ? 1 : 0;
-        var color = ToColor32(settings.color);
+        var color = UiColor.ToColor32(settings.color);
         float sizeOverride = 0;
 
         for (int i = 0; i < text.Length;)
@@ -199,7 +199,7 @@ public sealed class TextGenerator
             case MarkupTagKind.Color:
                 if (!tag.Closing) { _colorStack.Add(color); color = tag.Color; }
                 else if (_colorStack.Count > 0) { color = _colorStack[^1]; _colorStack.RemoveAt(_colorStack.Count - 1); }
-                else color = ToColor32(settings.color);
+                else color = UiColor.ToColor32(settings.color);
                 break;
         }
     }
@@ -425,8 +425,4 @@ public sealed class TextGenerator
         verts.Add(new UiVertex { Position = new Vector3(x1 + shearBottom, y1, 0), Color = color, Uv0 = uvBottomRight });
         verts.Add(new UiVertex { Position = new Vector3(x0 + shearBottom, y1, 0), Color = color, Uv0 = new Vector2(uvTopLeft.X, uvBottomRight.Y) });
     }
-
-    static Color32 ToColor32(Color c) => new(
-        (byte)Math.Clamp((int)MathF.Round(c.R * 255), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.G * 255), 0, 255),
-        (byte)Math.Clamp((int)MathF.Round(c.B * 255), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.A * 255), 0, 255));
 }

@@ -1,0 +1,131 @@
+using System.Numerics;
+using Moonshell.Engine.Core;
+
+namespace Moonshell.Engine.Ui;
+
+public enum RenderMode { ScreenSpaceOverlay, ScreenSpaceCamera, WorldSpace }
+
+/// <summary>
+/// The root of a UI tree. A root canvas in a screen-space mode sizes its rectangle to the screen
+/// (divided by its scale factor) and places itself over the screen or in front of its camera; its
+/// graphics are drawn in hierarchy order. A nested canvas with its own sorting is drawn apart,
+/// ordered with the root canvases by sorting order.
+/// </summary>
+public sealed class Canvas : Behaviour
+{
+    float _scaleFactor = 1;
+
+    public RenderMode renderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
+    /// <summary>The camera of the screen-space-camera mode; without one the canvas behaves as an overlay.</summary>
+    public ICanvasCamera? worldCamera { get; set; }
+    public float planeDistance { get; set; } = 100;
+    public int sortingOrder { get; set; }
+    /// <summary>A nested canvas with its own sorting is drawn and hit-tested apart from its parent.</summary>
+    public bool overrideSorting { get; set; }
+    public bool pixelPerfect { get; set; }
+    public float referencePixelsPerUnit { get; set; } = 100;
+
+    /// <summary>Canvas units to screen pixels; a nested canvas uses its root's.</summary>
+    public float scaleFactor
+    {
+        get => isRootCanvas ? _scaleFactor : rootCanvas._scaleFactor;
+        set => _scaleFactor = value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), "A canvas scale factor must be positive.");
+    }
+
+    public RectTransform rectTransform => (RectTransform)Transform;
+
+    public bool isRootCanvas => ParentCanvas == null;
+
+    public Canvas rootCanvas
+    {
+        get
+        {
+            var root = this;
+            for (var c = ParentCanvas; c != null; c = c.ParentCanvas) root = c;
+            return root;
+        }
+    }
+
+    /// <summary>Whether this canvas draws apart from its parent (a root, or nested with its own sorting).</summary>
+    public bool isSortingRoot => isRootCanvas || overrideSorting;
+
+    /// <summary>The sorting order in force: its own where it sorts apart, else its parent's.</summary>
+    public int effectiveSortingOrder => isSortingRoot ? sortingOrder : ParentCanvas!.effectiveSortingOrder;
+
+    /// <summary>Position in the last frame's drawing order of sorting roots.</summary>
+    public int renderOrder { get; internal set; }
+
+    /// <summary>The camera pointer events and drawing go through, or null for an overlay.</summary>
+    public ICanvasCamera? eventCamera
+    {
+        get
+        {
+            var root = rootCanvas;
+            return root.renderMode == RenderMode.ScreenSpaceCamera ? root.worldCamera : null;
+        }
+    }
+
+    internal CanvasBatcher Batcher { get; } = new();
+
+    Canvas? ParentCanvas
+    {
+        get
+        {
+            for (var t = Transform.Parent; t != null; t = t.Parent)
+            {
+                var c = t.Node.GetComponent<Canvas>();
+                if (c != null && c.Enabled && !c.IsDestroyed) return c;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>The nearest enabled canvas at or above a transform.</summary>
+    public static Canvas? FindFor(Transform t)
+    {
+        for (var p = t; p != null; p = p.Parent)
+        {
+            var c = p.Node.GetComponent<Canvas>();
+            if (c != null && c.Enabled && !c.IsDestroyed) return c;
+        }
+        return null;
+    }
+
+    protected override void Awake()
+    {
+        if (Transform is not RectTransform) Node.AddComponent<RectTransform>();
+    }
+
+    protected override void OnEnable() => UiSystem.Register(this);
+
+    protected override void OnDisable() => UiSystem.Unregister(this);
+
+    protected override void OnDestroy() => UiSystem.Unregister(this);
+
+    /// <summary>Sizes and places a root screen-space canvas for the current screen.</summary>
+    internal void FitToScreen(float screenWidth, float screenHeight)
+    {
+        if (!isRootCanvas || renderMode == RenderMode.WorldSpace) return;
+        var rt = rectTransform;
+        float s = _scaleFactor;
+        rt.SetGeometry(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(screenWidth / s, screenHeight / s));
+        var camera = renderMode == RenderMode.ScreenSpaceCamera ? worldCamera : null;
+        if (camera == null)
+        {
+            // Overlay: the canvas's world space is the screen's pixels.
+            rt.Rotation = Quaternion.Identity;
+            rt.LocalScale = new Vector3(s, s, s);
+            rt.Position = new Vector3(screenWidth / 2, screenHeight / 2, 0);
+            return;
+        }
+        float distance = Math.Clamp(planeDistance, camera.NearClipPlane, camera.FarClipPlane);
+        float worldHeight = camera.Orthographic
+            ? camera.OrthographicSize * 2
+            : 2 * distance * MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        float worldPerUnit = worldHeight / (screenHeight / s);
+        var forward = Vector3.Transform(Vector3.UnitZ, camera.Rotation);
+        rt.Rotation = camera.Rotation;
+        rt.LocalScale = new Vector3(worldPerUnit, worldPerUnit, worldPerUnit);
+        rt.Position = camera.Position + forward * distance;
+    }
+}

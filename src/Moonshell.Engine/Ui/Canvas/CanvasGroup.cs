@@ -1,0 +1,52 @@
+using System.Numerics;
+using Moonshell.Engine.Core;
+
+namespace Moonshell.Engine.Ui;
+
+/// <summary>
+/// Fades, disables or makes click-through a whole subtree. Values multiply down the hierarchy
+/// (alpha) or combine (interactable, blocks ray casts) until a group that ignores its parents.
+/// </summary>
+public sealed class CanvasGroup : Behaviour, ICanvasRaycastFilter
+{
+    float _alpha = 1;
+
+    public float alpha
+    {
+        get => _alpha;
+        set => _alpha = Math.Clamp(value, 0, 1);
+    }
+
+    public bool interactable { get; set; } = true;
+    public bool blocksRaycasts { get; set; } = true;
+    public bool ignoreParentGroups { get; set; }
+
+    public bool IsRaycastLocationValid(Vector2 screenPoint, ICanvasCamera? eventCamera) => blocksRaycasts;
+
+    /// <summary>The alpha every group above (and on) the transform applies to it.</summary>
+    public static float GetInheritedAlpha(Transform t)
+    {
+        float a = 1;
+        for (var p = t; p != null; p = p.Parent)
+        {
+            var g = p.Node.GetComponent<CanvasGroup>();
+            if (g == null || !g.Enabled) continue;
+            a *= g._alpha;
+            if (g.ignoreParentGroups) break;
+        }
+        return a;
+    }
+
+    /// <summary>False when any group above (and on) the transform is not interactable.</summary>
+    public static bool AllowsInteraction(Transform t)
+    {
+        for (var p = t; p != null; p = p.Parent)
+        {
+            var g = p.Node.GetComponent<CanvasGroup>();
+            if (g == null || !g.Enabled) continue;
+            if (!g.interactable) return false;
+            if (g.ignoreParentGroups) break;
+        }
+        return true;
+    }
+}

@@ -1,0 +1,239 @@
+using System.Numerics;
+using Moonshell.Engine.Core;
+using Moonshell.Engine.Rendering;
+
+namespace Moonshell.Engine.Ui;
+
+/// <summary>
+/// Draws a sprite: stretched (simple, optionally keeping its aspect), nine-sliced, tiled, or
+/// filled partially along a bar or a wedge. Without a sprite it is a coloured rectangle.
+/// </summary>
+public class Image : MaskableGraphic, ICanvasRaycastFilter, ILayoutElement
+{
+    Sprite? _sprite, _overrideSprite;
+    ImageType _type;
+    bool _preserveAspect, _fillCenter = true, _fillClockwise = true;
+    FillMethod _fillMethod = FillMethod.Radial360;
+    float _fillAmount = 1, _pixelsPerUnitMultiplier = 1;
+    int _fillOrigin;
+
+    public Sprite? sprite
+    {
+        get => _sprite;
+        set { if (Set(ref _sprite, value)) SetAllDirty(); }
+    }
+
+    /// <summary>Drawn instead of <see cref="sprite"/> while set (a pressed state, say).</summary>
+    public Sprite? overrideSprite
+    {
+        get => activeSprite;
+        set { if (Set(ref _overrideSprite, value)) SetAllDirty(); }
+    }
+
+    public Sprite? activeSprite => _overrideSprite ?? _sprite;
+
+    public ImageType type
+    {
+        get => _type;
+        set { if (_type != value) { _type = value; SetVerticesDirty(); } }
+    }
+
+    public bool preserveAspect
+    {
+        get => _preserveAspect;
+        set { if (_preserveAspect != value) { _preserveAspect = value; SetVerticesDirty(); } }
+    }
+
+    public bool fillCenter
+    {
+        get => _fillCenter;
+        set { if (_fillCenter != value) { _fillCenter = value; SetVerticesDirty(); } }
+    }
+
+    public FillMethod fillMethod
+    {
+        get => _fillMethod;
+        set
+        {
+            if (_fillMethod == value) return;
+            _fillMethod = value;
+            _fillOrigin = 0;
+            SetVerticesDirty();
+        }
+    }
+
+    public float fillAmount
+    {
+        get => _fillAmount;
+        set
+        {
+            value = Math.Clamp(value, 0, 1);
+            if (_fillAmount != value) { _fillAmount = value; SetVerticesDirty(); }
+        }
+    }
+
+    public bool fillClockwise
+    {
+        get => _fillClockwise;
+        set { if (_fillClockwise != value) { _fillClockwise = value; SetVerticesDirty(); } }
+    }
+
+    /// <summary>See <see cref="FillOrigin"/> for the values of each fill method.</summary>
+    public int fillOrigin
+    {
+        get => _fillOrigin;
+        set { if (_fillOrigin != value) { _fillOrigin = value; SetVerticesDirty(); } }
+    }
+
+    /// <summary>Least texel alpha that still counts as a hit; 0 makes the whole rectangle hit.</summary>
+    public float alphaHitTestMinimumThreshold { get; set; }
+
+    public float pixelsPerUnitMultiplier
+    {
+        get => _pixelsPerUnitMultiplier;
+        set { value = Math.Max(0.01f, value); if (_pixelsPerUnitMultiplier != value) { _pixelsPerUnitMultiplier = value; SetVerticesDirty(); } }
+    }
+
+    public override Texture2D? mainTexture => activeSprite?.texture ?? whiteTexture;
+
+    public bool hasBorder => activeSprite is { } s && s.border != Vector4.Zero;
+
+    /// <summary>Sprite pixels per UI unit: the sprite's pixels per unit over the canvas's reference.</summary>
+    public float pixelsPerUnit
+    {
+        get
+        {
+            float spritePpu = activeSprite?.pixelsPerUnit ?? 100;
+            float reference = canvas?.referencePixelsPerUnit ?? 100;
+            return spritePpu / reference;
+        }
+    }
+
+    public float multipliedPixelsPerUnit => pixelsPerUnit * _pixelsPerUnitMultiplier;
+
+    /// <summary>Sizes the rectangle to the sprite's own size in UI units.</summary>
+    public virtual void SetNativeSize()
+    {
+        var s = activeSprite;
+        if (s == null) return;
+        var rt = rectTransform;
+        rt.anchorMax = rt.anchorMin;
+        rt.sizeDelta = s.rect.Size / pixelsPerUnit;
+        SetAllDirty();
+    }
+
+    protected override void OnPopulateMesh(VertexHelper vh)
+    {
+        var s = activeSprite;
+        if (s == null)
+        {
+            base.OnPopulateMesh(vh);
+            return;
+        }
+        var color32 = UiColor.ToColor32(color);
+        var r = GetPixelAdjustedRect();
+        switch (_type)
+        {
+            case ImageType.Sliced when hasBorder:
+                ImageMesh.Sliced(vh, r, s, multipliedPixelsPerUnit, color32, _fillCenter);
+                break;
+            case ImageType.Tiled:
+                ImageMesh.Tiled(vh, r, s, multipliedPixelsPerUnit, color32, _fillCenter);
+                break;
+            case ImageType.Filled:
+                ImageMesh.Filled(vh, ImageMesh.DrawingDimensions(s, r, rectTransform.pivot, _preserveAspect), s.outerUV,
+                    color32, _fillMethod, _fillAmount, _fillOrigin, _fillClockwise);
+                break;
+            default:
+                ImageMesh.Simple(vh, ImageMesh.DrawingDimensions(s, r, rectTransform.pivot, _preserveAspect), s.outerUV, color32);
+                break;
+        }
+    }
+
+    public virtual void CalculateLayoutInputHorizontal() { }
+    public virtual void CalculateLayoutInputVertical() { }
+    public virtual float minWidth => 0;
+    public virtual float minHeight => 0;
+    public virtual float flexibleWidth => -1;
+    public virtual float flexibleHeight => -1;
+    public virtual int layoutPriority => 0;
+
+    public virtual float preferredWidth => PreferredSize(0);
+    public virtual float preferredHeight => PreferredSize(1);
+
+    float PreferredSize(int axis)
+    {
+        var s = activeSprite;
+        if (s == null) return 0;
+        float size = axis == 0 ? s.rect.Width : s.rect.Height;
+        if (_type is ImageType.Sliced or ImageType.Tiled)
+            size = axis == 0 ? s.border.X + s.border.Z : s.border.Y + s.border.W;
+        return size / pixelsPerUnit;
+    }
+
+    /// <summary>With a threshold above 0, only points over sprite texels at least that opaque hit.</summary>
+    public virtual bool IsRaycastLocationValid(Vector2 screenPoint, ICanvasCamera? eventCamera)
+    {
+        if (alphaHitTestMinimumThreshold <= 0) return true;
+        if (alphaHitTestMinimumThreshold > 1) return false;
+        var s = activeSprite;
+        if (s == null) return true;
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(rectTransform, screenPoint, eventCamera, out var local))
+            return false;
+        if (s.texture.Pixels is not { Length: > 0 } pixels || pixels.Length < s.texture.Width * s.texture.Height * 4)
+        {
+            Log.Error($"Image '{Node.Name}': its sprite texture has no readable pixels, so every point of it counts as a hit.");
+            return true;
+        }
+        if (!SpritePixelAt(s, local, out var texel)) return false;
+        return s.SampleAlpha(texel.X, texel.Y) >= alphaHitTestMinimumThreshold;
+    }
+
+    // Maps a local point to the sprite texel drawn there, by the image's own draw mode.
+    bool SpritePixelAt(Sprite s, Vector2 local, out Vector2 texel)
+    {
+        texel = default;
+        var r = GetPixelAdjustedRect();
+        var tr = s.textureRect;
+        if (_type is ImageType.Sliced or ImageType.Tiled && hasBorder || _type == ImageType.Tiled)
+        {
+            float ppu = multipliedPixelsPerUnit;
+            var border = ImageMesh.AdjustedBorders(s.border / ppu, r);
+            var p = local - new Vector2(r.X, r.Y);
+            if (p.X < 0 || p.Y < 0 || p.X > r.Width || p.Y > r.Height) return false;
+            texel = new Vector2(
+                MapAxis(p.X, r.Width, border.X, border.Z, s.rect.Width, s.border.X, s.border.Z, ppu),
+                MapAxis(p.Y, r.Height, border.Y, border.W, s.rect.Height, s.border.Y, s.border.W, ppu))
+                + new Vector2(s.rect.X, s.rect.Y);
+            return true;
+        }
+        var v = ImageMesh.DrawingDimensions(s, r, rectTransform.pivot, _preserveAspect);
+        if (v.Z <= v.X || v.W <= v.Y) return false;
+        var n = new Vector2((local.X - v.X) / (v.Z - v.X), (local.Y - v.Y) / (v.W - v.Y));
+        if (n.X < 0 || n.Y < 0 || n.X > 1 || n.Y > 1) return false;
+        texel = new Vector2(tr.X + n.X * tr.Width, tr.Y + n.Y * tr.Height);
+        return true;
+    }
+
+    float MapAxis(float p, float length, float startBorder, float endBorder, float spriteLength, float spriteStart, float spriteEnd, float ppu)
+    {
+        if (p < startBorder) return startBorder > 0 ? p / startBorder * spriteStart : 0;
+        if (p > length - endBorder) return spriteLength - (length - p) / Math.Max(endBorder, 1e-5f) * spriteEnd;
+        float middle = spriteLength - spriteStart - spriteEnd;
+        float offset = p - startBorder;
+        if (_type == ImageType.Tiled)
+        {
+            float tile = middle / ppu;
+            return spriteStart + (tile > 0 ? offset % tile * ppu : 0);
+        }
+        float span = length - startBorder - endBorder;
+        return spriteStart + (span > 0 ? offset / span * middle : 0);
+    }
+
+    static bool Set<T>(ref T field, T value) where T : class?
+    {
+        if (ReferenceEquals(field, value)) return false;
+        field = value;
+        return true;
+    }
+}

@@ -1,0 +1,44 @@
+using System.Numerics;
+using Moonshell.Engine.Core;
+
+namespace Moonshell.Engine.Ui;
+
+/// <summary>
+/// Clips its children to the shape its node's graphic draws, through the stencil buffer: the
+/// graphic raises the stencil where it draws, children draw only there, and the graphic lowers it
+/// again after them. Nested masks raise it one step further each.
+/// </summary>
+public sealed class Mask : Behaviour, ICanvasRaycastFilter
+{
+    bool _showMaskGraphic = true;
+
+    /// <summary>Whether the mask's own graphic is seen, or only clips.</summary>
+    public bool showMaskGraphic
+    {
+        get => _showMaskGraphic;
+        set
+        {
+            if (_showMaskGraphic == value) return;
+            _showMaskGraphic = value;
+            graphic?.SetMaterialDirty();
+        }
+    }
+
+    public Graphic? graphic
+    {
+        get
+        {
+            var components = Node.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Graphic g) return g;
+            return null;
+        }
+    }
+
+    public RectTransform rectTransform => (RectTransform)Transform;
+
+    public bool MaskEnabled() => IsActiveAndEnabled && graphic is { IsActiveAndEnabled: true };
+
+    public bool IsRaycastLocationValid(Vector2 screenPoint, ICanvasCamera? eventCamera) =>
+        !IsActiveAndEnabled || RectTransformUtility.RectangleContainsScreenPoint(rectTransform, screenPoint, eventCamera);
+}
