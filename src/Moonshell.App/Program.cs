@@ -1,6 +1,101 @@
+using Moonshell.Backend.Raylib;
+using Moonshell.Engine.Core;
+using Moonshell.Engine.Platform;
+
 namespace Moonshell.App;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    private static readonly HashSet<string> Commands = ["run", "help"];
+
+    public static int Main(string[] args)
+    {
+        CommandLine cl;
+        try
+        {
+            cl = CommandLine.Parse(args, Commands);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        if (cl.Has("help") || cl.Command == "help")
+        {
+            Console.WriteLine(Usage);
+            return 0;
+        }
+        try
+        {
+            return cl.Command switch
+            {
+                null or "run" => RunGame(cl),
+                _ => Fail($"Unknown command '{cl.Command}'."),
+            };
+        }
+        catch (ArgumentException e)
+        {
+            return Fail(e.Message);
+        }
+    }
+
+    private static int Fail(string message)
+    {
+        Console.Error.WriteLine(message);
+        Console.Error.WriteLine("Run with --help for the commands and options.");
+        return 2;
+    }
+
+    public const string Usage = """
+        moonshell [run] [options]        opens the game window
+          --scene NAME                   start in a registered scene instead of the game (e.g. demo)
+          --content DIR                  installed content folder (default: content beside the program)
+          --data DIR                     persistent data folder
+          --width N --height N           window size (default 1280 x 720)
+          --vsync                        wait for the display instead of the target frame rate
+          --screenshot FILE [--frames N] save a PNG of frame N (default 60) and exit
+          --headless [--frames N]        run N frames without a window
+        """;
+
+    private static int RunGame(CommandLine cl)
+    {
+        ApplyRoots(cl);
+        RegisterScenes();
+        var scene = cl.Get("scene") ?? DemoScene.Name;
+        if (!SceneManager.IsRegistered(scene))
+            return Fail($"No scene named '{scene}'. Known scenes: {string.Join(", ", SceneManager.RegisteredNames)}.");
+
+        if (cl.Has("headless")) return RunHeadless(scene, cl.GetInt("frames", 60));
+
+        var options = new RaylibHostOptions
+        {
+            Width = cl.GetInt("width", 1280),
+            Height = cl.GetInt("height", 720),
+            VSync = cl.Has("vsync"),
+            ScreenshotPath = cl.Get("screenshot"),
+            ScreenshotFrame = cl.GetInt("frames", 60),
+        };
+        return new RaylibHost(options).Run(() => SceneManager.LoadSceneNow(scene));
+    }
+
+    private static int RunHeadless(string scene, int frames)
+    {
+        using var host = new HeadlessHost();
+        SceneManager.LoadSceneNow(scene);
+        for (var i = 0; i < frames && !Application.QuitRequested; i++) host.Step();
+        return Application.ExitCode;
+    }
+
+    private static void ApplyRoots(CommandLine cl)
+    {
+        if (cl.Get("content") is { } content) Application.ContentPath = Path.GetFullPath(content);
+        if (cl.Get("data") is { } data) Application.PersistentDataPath = Path.GetFullPath(data);
+        Directory.CreateDirectory(Application.PersistentDataPath);
+        Log.OpenFile(Path.Combine(Application.PersistentDataPath, "logs", "moonshell.log"));
+    }
+
+    private static void RegisterScenes()
+    {
+        DemoScene.Register();
+    }
 }

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Moonshell.Engine.Core;
+using Moonshell.Engine.Platform;
+using Moonshell.Engine.Scene3D;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Moonshell.Backend.Raylib;
+
+/// <summary>
+/// Runs the engine's frames in a desktop window: raylib's input becomes the engine's, the frame's
+/// draw lists are drawn with rlgl, and the window's focus, minimise and close become application events.
+/// </summary>
+public sealed class RaylibHost
+{
+    private readonly RaylibHostOptions _options;
+    private readonly InputFeed _feed = new();
+    private int _appliedFrameRate = int.MinValue;
+
+    public RaylibHost(RaylibHostOptions options) => _options = options;
+
+    /// <summary>Opens the window, calls <paramref name="start"/> once, then runs frames until the window closes or the game quits.</summary>
+    public int Run(Action start)
+    {
+        var flags = ConfigFlags.Msaa4xHint;
+        if (_options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (_options.VSync) flags |= ConfigFlags.VSyncHint;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!RL.IsWindowReady())
+        {
+            Log.Error("The window could not be opened (is a display available?).");
+            return 1;
+        }
+        // Escape is the game's back key, not a way out.
+        RL.SetExitKey(KeyboardKey.Null);
+
+        using var renderer = new RaylibRenderer();
+        EngineLoop.Renderer = renderer;
+        Services.Clipboard = new RaylibClipboard();
+        Time.RealClock = RL.GetTime;
+        Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        Screen.ResizeRequest = (w, h, full) =>
+        {
+            RL.SetWindowSize(w, h);
+            if (full != RL.IsWindowFullscreen()) RL.ToggleFullscreen();
+        };
+        SceneRenderSystem.EnsureInstalled();
+
+        var exitCode = 0;
+        try
+        {
+            start();
+            var frame = 0;
+            var focused = true;
+            var minimised = false;
+            while (!RL.WindowShouldClose() && !Application.QuitRequested)
+            {
+                ApplyFrameRate();
+                GatherInput();
+                if (RL.IsWindowResized()) Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+                var dt = frame == 0 ? 1.0 / 60 : RL.GetFrameTime();
+                RL.BeginDrawing();
+                EngineLoop.RunFrame(dt, _feed);
+                frame++;
+                var shoot = _options.ScreenshotPath is not null && frame == _options.ScreenshotFrame;
+                if (shoot) SaveScreenshot(_options.ScreenshotPath!);
+                RL.EndDrawing();
+                if (shoot) break;
+                if (_options.MaxFrames is { } max && frame >= max) break;
+
+                var nowFocused = RL.IsWindowFocused();
+                if (nowFocused != focused) Application.NotifyFocus(focused = nowFocused);
+                var nowMinimised = RL.IsWindowMinimized();
+                if (nowMinimised != minimised) Application.NotifyPause(minimised = nowMinimised);
+            }
+            Application.NotifyQuit();
+            exitCode = Application.ExitCode;
+        }
+        finally
+        {
+            EngineLoop.Renderer = null;
+            Screen.ResizeRequest = null;
+            RL.CloseWindow();
+        }
+        return exitCode;
+    }
+
+    private void ApplyFrameRate()
+    {
+        if (_options.VSync || Time.TargetFrameRate == _appliedFrameRate) return;
+        _appliedFrameRate = Time.TargetFrameRate;
+        RL.SetTargetFPS(Math.Max(0, _appliedFrameRate));
+    }
+
+    private void GatherInput()
+    {
+        var height = RL.GetScreenHeight();
+        var m = RL.GetMousePosition();
+        // The engine's screen origin is the bottom-left corner.
+        var mouse = new Vector2(m.X, height - m.Y);
+        _feed.MousePosition = mouse;
+        _feed.SetMouseButton(0, RL.IsMouseButtonDown(MouseButton.Left));
+        _feed.SetMouseButton(1, RL.IsMouseButtonDown(MouseButton.Right));
+        _feed.SetMouseButton(2, RL.IsMouseButtonDown(MouseButton.Middle));
+        var wheel = RL.GetMouseWheelMoveV();
+        _feed.Scroll = new Vector2(wheel.X, wheel.Y);
+
+        foreach (var (rl, code) in KeyMap.Keys)
+        {
+            if (RL.IsKeyPressed(rl)) _feed.KeyDown(code);
+            else if (RL.IsKeyPressedRepeat(rl)) _feed.KeyRepeat(code);
+            if (RL.IsKeyReleased(rl)) _feed.KeyUp(code);
+        }
+        for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+            _feed.Type(char.ConvertFromUtf32(c));
+
+        // Holding Control while dragging adds a second finger mirrored through the window's centre, for pinch gestures.
+        if (RL.IsKeyDown(KeyboardKey.LeftControl) && _feed.IsMouseButtonHeld(0))
+            _feed.SecondFinger = new Vector2(RL.GetScreenWidth(), height) - mouse;
+        else
+            _feed.SecondFinger = null;
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            if (!RL.ExportImage(image, full)) Log.Error($"Could not save the screenshot to {full}.");
+            else Log.Info($"Screenshot saved to {full}");
+        }
+        finally { RL.UnloadImage(image); }
+    }
+}

@@ -1,0 +1,20 @@
+namespace Moonshell.Backend.Raylib;
+
+/// <summary>How the desktop window opens and, for automated runs, when it stops.</summary>
+public sealed record RaylibHostOptions
+{
+    public string Title { get; init; } = "Moonshell";
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Resizable { get; init; } = true;
+    public bool VSync { get; init; }
+
+    /// <summary>Saves a PNG of the screen after this many frames have rendered, then stops.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Frame whose picture the screenshot keeps (1-based); also the run's length when a screenshot is asked for.</summary>
+    public int ScreenshotFrame { get; init; } = 60;
+
+    /// <summary>Stops after this many frames when set.</summary>
+    public int? MaxFrames { get; init; }
+}

@@ -1,0 +1,116 @@
+using System.Numerics;
+
+namespace Moonshell.Engine.Rendering;
+
+/// <summary>How a draw uses the stencil buffer, for masks that clip children to a shape.</summary>
+public enum StencilMode
+{
+    /// <summary>The stencil is neither tested nor written.</summary>
+    None,
+    /// <summary>Draws only where the stencil equals <see cref="DrawCommand.StencilRef"/>.</summary>
+    Test,
+    /// <summary>Where the stencil equals ref − 1, raises it to ref (a mask drawing its shape); colour is written only if the mask shows its graphic.</summary>
+    Increment,
+    /// <summary>Where the stencil equals ref, lowers it to ref − 1 (a mask removing its shape after its children).</summary>
+    Decrement,
+}
+
+/// <summary>One batched draw: a range of a list's indices sharing texture, material, clip and stencil.</summary>
+public struct DrawCommand
+{
+    public int IndexStart;
+    public int IndexCount;
+    public Texture2D? Texture;
+    public Material? Material;
+    /// <summary>Scissor rectangle in screen pixels (origin bottom-left), or null for none.</summary>
+    public Rect? Clip;
+    public StencilMode Stencil;
+    public int StencilRef;
+    /// <summary>False for a stencil pass that must not change colour.</summary>
+    public bool WriteColor;
+}
+
+public struct DrawVertex
+{
+    public Vector3 Position;
+    public Color32 Color;
+    public Vector2 Uv;
+
+    public DrawVertex(Vector3 position, Color32 color, Vector2 uv)
+    {
+        Position = position;
+        Color = color;
+        Uv = uv;
+    }
+}
+
+/// <summary>
+/// Backend-neutral triangles for one camera or canvas: vertices, indices and batched commands, with
+/// the matrix that takes the list's positions to clip space (row-vector form).
+/// </summary>
+public sealed class DrawList
+{
+    public readonly List<DrawVertex> Vertices = new();
+    public readonly List<int> Indices = new();
+    public readonly List<DrawCommand> Commands = new();
+
+    public string Name { get; set; } = "";
+
+    public Matrix4x4 ViewProjection { get; set; } = Matrix4x4.Identity;
+
+    public bool DepthTest { get; set; }
+
+    /// <summary>Clears depth before drawing (each camera starts fresh).</summary>
+    public bool ClearDepth { get; set; }
+
+    /// <summary>When set, fills the target with this colour before drawing (a camera's clear).</summary>
+    public Color? ClearColor { get; set; }
+
+    /// <summary>The texture this list renders into, or null for the screen.</summary>
+    public RenderTexture? Target { get; set; }
+
+    public void Clear()
+    {
+        Vertices.Clear();
+        Indices.Clear();
+        Commands.Clear();
+        Name = "";
+        ViewProjection = Matrix4x4.Identity;
+        DepthTest = ClearDepth = false;
+        ClearColor = null;
+        Target = null;
+    }
+
+    /// <summary>
+    /// Appends triangles, extending the last command when texture, material, clip and stencil match
+    /// so that consecutive graphics batch into one draw.
+    /// </summary>
+    public void AddTriangles(ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices, Texture2D? texture, Material? material,
+        Rect? clip = null, StencilMode stencil = StencilMode.None, int stencilRef = 0, bool writeColor = true)
+    {
+        if (indices.Length == 0) return;
+        var baseVertex = Vertices.Count;
+        foreach (var v in vertices) Vertices.Add(v);
+        var start = Indices.Count;
+        foreach (var i in indices) Indices.Add(baseVertex + i);
+
+        if (Commands.Count > 0)
+        {
+            var last = Commands[^1];
+            if (last.Texture == texture && last.Material == material && last.Clip == clip && last.Stencil == stencil
+                && last.StencilRef == stencilRef && last.WriteColor == writeColor && last.IndexStart + last.IndexCount == start)
+            {
+                last.IndexCount += indices.Length;
+                Commands[^1] = last;
+                return;
+            }
+        }
+        Commands.Add(new DrawCommand
+        {
+            IndexStart = start, IndexCount = indices.Length, Texture = texture, Material = material,
+            Clip = clip, Stencil = stencil, StencilRef = stencilRef, WriteColor = writeColor,
+        });
+    }
+
+    public int TriangleCount => Indices.Count / 3;
+}

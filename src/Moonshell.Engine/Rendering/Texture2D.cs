@@ -1,0 +1,118 @@
+using Moonshell.Engine.Core;
+
+namespace Moonshell.Engine.Rendering;
+
+public enum FilterMode { Point, Bilinear }
+
+public enum WrapMode { Clamp, Repeat }
+
+/// <summary>
+/// An RGBA32 picture in memory. Rows are stored bottom row first, so pixel (x, y) has y up like
+/// texture coordinates. The backend uploads it when first drawn and again after <see cref="Apply"/>.
+/// </summary>
+public class Texture2D : EngineObject
+{
+    private byte[] _pixels;
+
+    public Texture2D(int width, int height, byte[]? rgba = null)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
+        if (rgba is not null && rgba.Length != width * height * 4)
+            throw new ArgumentException($"Expected {width * height * 4} bytes of RGBA for {width}x{height}, got {rgba.Length}.", nameof(rgba));
+        Width = width;
+        Height = height;
+        _pixels = rgba ?? new byte[width * height * 4];
+        Name = "Texture";
+    }
+
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
+    public WrapMode WrapMode { get; set; } = WrapMode.Clamp;
+
+    /// <summary>Whether the pixels stay readable in memory after upload (always, on the desktop).</summary>
+    public bool IsReadable => true;
+
+    /// <summary>Changes each time the pixels change; the backend re-uploads when it differs from what it holds.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Backend-owned upload of this texture; the engine never reads it.</summary>
+    public object? BackendHandle { get; set; }
+
+    /// <summary>Raised when a texture is destroyed, so backends free what they uploaded.</summary>
+    public static event Action<Texture2D>? Released;
+
+    public ReadOnlySpan<byte> Pixels => _pixels;
+
+    public Span<byte> PixelsForWrite => _pixels;
+
+    public Color32 GetPixel32(int x, int y)
+    {
+        x = Math.Clamp(x, 0, Width - 1);
+        y = Math.Clamp(y, 0, Height - 1);
+        var i = (y * Width + x) * 4;
+        return new Color32(_pixels[i], _pixels[i + 1], _pixels[i + 2], _pixels[i + 3]);
+    }
+
+    public Color GetPixel(int x, int y) => GetPixel32(x, y).ToColor();
+
+    /// <summary>Bilinear sample at texture coordinates (0..1, y up).</summary>
+    public Color GetPixelBilinear(float u, float v)
+    {
+        var fx = u * Width - 0.5f;
+        var fy = v * Height - 0.5f;
+        var x0 = (int)MathF.Floor(fx);
+        var y0 = (int)MathF.Floor(fy);
+        var tx = fx - x0;
+        var ty = fy - y0;
+        var a = Color.LerpUnclamped(GetPixel(x0, y0), GetPixel(x0 + 1, y0), tx);
+        var b = Color.LerpUnclamped(GetPixel(x0, y0 + 1), GetPixel(x0 + 1, y0 + 1), tx);
+        return Color.LerpUnclamped(a, b, ty);
+    }
+
+    public void SetPixel(int x, int y, Color32 c)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
+        var i = (y * Width + x) * 4;
+        _pixels[i] = c.R; _pixels[i + 1] = c.G; _pixels[i + 2] = c.B; _pixels[i + 3] = c.A;
+    }
+
+    public void Fill(Color32 c)
+    {
+        for (var i = 0; i < _pixels.Length; i += 4)
+        {
+            _pixels[i] = c.R; _pixels[i + 1] = c.G; _pixels[i + 2] = c.B; _pixels[i + 3] = c.A;
+        }
+        Apply();
+    }
+
+    /// <summary>Replaces size and pixels at once (captures, atlas growth).</summary>
+    public void Reinitialize(int width, int height, byte[]? rgba = null)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
+        Width = width;
+        Height = height;
+        _pixels = rgba ?? new byte[width * height * 4];
+        Apply();
+    }
+
+    /// <summary>Marks the pixels changed, so the next draw uploads them.</summary>
+    public void Apply() => Version++;
+
+    /// <summary>A 1x1 white texture, the stand-in for "no texture" in draws.</summary>
+    public static Texture2D WhiteTexture => _white ??= CreateWhite();
+
+    private static Texture2D? _white;
+
+    private static Texture2D CreateWhite()
+    {
+        var t = new Texture2D(1, 1, [255, 255, 255, 255]) { Name = "WhiteTexture" };
+        return t;
+    }
+
+    protected override void OnDestroyed()
+    {
+        Released?.Invoke(this);
+        _pixels = [];
+    }
+}

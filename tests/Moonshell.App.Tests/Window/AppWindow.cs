@@ -1,0 +1,57 @@
+using System.Diagnostics;
+using StbImageSharp;
+
+namespace Moonshell.App.Tests.Window;
+
+/// <summary>Runs the real program in a window on the test display and reads back its screenshot.</summary>
+public static class AppWindow
+{
+    public sealed record Shot(int Width, int Height, byte[] Rgba, string Output)
+    {
+        /// <summary>Pixel (x, y) with y counted from the top, as the PNG stores it.</summary>
+        public (byte R, byte G, byte B) At(int x, int y)
+        {
+            var i = (y * Width + x) * 4;
+            return (Rgba[i], Rgba[i + 1], Rgba[i + 2]);
+        }
+
+        public int CountPixels(Func<(byte R, byte G, byte B), bool> match)
+        {
+            var n = 0;
+            for (var y = 0; y < Height; y++)
+                for (var x = 0; x < Width; x++)
+                    if (match(At(x, y))) n++;
+            return n;
+        }
+    }
+
+    public static Shot Screenshot(VirtualDisplay display, int frames, params string[] args)
+    {
+        var dir = Directory.CreateTempSubdirectory("moonshell-window-");
+        var png = Path.Combine(dir.FullName, "shot.png");
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Moonshell.App.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "--screenshot", png, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data", Path.Combine(dir.FullName, "data") })
+            psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display.Display;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(120)))
+        {
+            p.Kill(true);
+            throw new TimeoutException("The program did not finish its screenshot run in time.");
+        }
+        var output = stdout.Result + stderr.Result;
+        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}:\n{output}");
+        Assert.True(File.Exists(png), "no screenshot was written:\n" + output);
+        var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
+        return new Shot(image.Width, image.Height, image.Data, output);
+    }
+}
