@@ -77,8 +77,8 @@ public sealed class Sprite
     }
 
     /// <summary>Texture coordinate of a point given in pixels from the texture's bottom-left corner.</summary>
-    public Vector2 TexCoord(float x, float y) => TextureSpace.Uv(texture, x, y);
+    public Vector2 TexCoord(float x, float y) => new(x / texture.Width, y / texture.Height);
 
     /// <summary>Alpha (0–1) at a point of the texture, in pixels from its bottom-left corner, sampled bilinearly.</summary>
-    public float SampleAlpha(float x, float y) => TextureSpace.SampleAlpha(texture, x, y);
+    public float SampleAlpha(float x, float y) => texture.GetPixelBilinear(x / texture.Width, y / texture.Height).A;
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
+using Moonshell.Engine.Scene3D;
 
 namespace Moonshell.Engine.Ui;
 
@@ -18,11 +19,11 @@ public static class RectTransformUtility
     /// A ray through a screen point: from the camera when there is one, otherwise straight into
     /// the screen, which is what an overlay canvas's world space is (pixels, z forward).
     /// </summary>
-    public static (Vector3 Origin, Vector3 Direction) ScreenPointToRay(ICanvasCamera? camera, Vector2 screenPoint) =>
-        camera?.ScreenPointToRay(screenPoint) ?? (new Vector3(screenPoint, -100000f), Vector3.UnitZ);
+    public static Ray ScreenPointToRay(Camera? camera, Vector2 screenPoint) =>
+        camera?.ScreenPointToRay(screenPoint) ?? new Ray(new Vector3(screenPoint, -100000f), Vector3.UnitZ);
 
     /// <summary>Where a screen point's ray meets the rectangle's plane, in world space.</summary>
-    public static bool ScreenPointToWorldPointInRectangle(RectTransform rt, Vector2 screenPoint, ICanvasCamera? camera, out Vector3 world)
+    public static bool ScreenPointToWorldPointInRectangle(RectTransform rt, Vector2 screenPoint, Camera? camera, out Vector3 world)
     {
         world = default;
         var (origin, direction) = ScreenPointToRay(camera, screenPoint);
@@ -38,7 +39,7 @@ public static class RectTransformUtility
     }
 
     /// <summary>A screen point in the rectangle's local space (relative to its pivot).</summary>
-    public static bool ScreenPointToLocalPointInRectangle(RectTransform rt, Vector2 screenPoint, ICanvasCamera? camera, out Vector2 local)
+    public static bool ScreenPointToLocalPointInRectangle(RectTransform rt, Vector2 screenPoint, Camera? camera, out Vector2 local)
     {
         local = default;
         if (!ScreenPointToWorldPointInRectangle(rt, screenPoint, camera, out var world)) return false;
@@ -47,7 +48,7 @@ public static class RectTransformUtility
         return true;
     }
 
-    public static bool RectangleContainsScreenPoint(RectTransform rt, Vector2 screenPoint, ICanvasCamera? camera = null)
+    public static bool RectangleContainsScreenPoint(RectTransform rt, Vector2 screenPoint, Camera? camera = null)
     {
         if (!ScreenPointToLocalPointInRectangle(rt, screenPoint, camera, out var local)) return false;
         var r = rt.rect;
@@ -55,7 +56,7 @@ public static class RectTransformUtility
     }
 
     /// <summary>Screen pixels of a world point: through the camera, or as is for overlay canvases.</summary>
-    public static Vector2 WorldToScreenPoint(ICanvasCamera? camera, Vector3 world)
+    public static Vector2 WorldToScreenPoint(Camera? camera, Vector3 world)
     {
         if (camera == null) return new Vector2(world.X, world.Y);
         var s = camera.WorldToScreenPoint(world);

@@ -1,22 +1,43 @@
+using System.Numerics;
 using Moonshell.Engine.Core;
+using Moonshell.Engine.Rendering;
 
 namespace Moonshell.Engine.Ui;
 
 /// <summary>
-/// The UI's part of the frame: in the layout stage, root canvases fit the screen, dirty layouts
-/// and graphics rebuild and every canvas re-batches; in the render stage the batches are drawn,
-/// canvases ordered by sorting order.
+/// The UI's part of the frame. Input stage: the current event system turns input into pointer
+/// events. Layout stage: root canvases fit the screen, dirty layouts and graphics rebuild once,
+/// and every canvas re-batches. Render stage: each canvas adds its draws, by sorting order.
 /// </summary>
 public static class UiSystem
 {
     static readonly List<Canvas> s_canvases = new();
     static readonly List<Canvas> s_sorted = new();
+    static bool s_installed;
 
     /// <summary>Canvases that draw apart (roots and nested canvases with their own sorting), in drawing order.</summary>
     public static IReadOnlyList<Canvas> SortedCanvases => s_sorted;
 
+    internal static void EnsureInstalled()
+    {
+        if (s_installed) return;
+        s_installed = true;
+        EngineLoop.AddSystem(FrameStage.Input, 0, ProcessInput);
+        EngineLoop.AddSystem(FrameStage.Layout, 100, UpdateCanvases);
+        EngineLoop.AddSystem(FrameStage.Render, 100, Render);
+        EngineLoop.WorldReset += () =>
+        {
+            s_canvases.Clear();
+            s_sorted.Clear();
+            CanvasUpdateRegistry.Clear();
+            BaseRaycaster.ResetAll();
+            EventSystem.ResetAll();
+        };
+    }
+
     internal static void Register(Canvas canvas)
     {
+        EnsureInstalled();
         if (!s_canvases.Contains(canvas)) s_canvases.Add(canvas);
     }
 
@@ -25,6 +46,8 @@ public static class UiSystem
         s_canvases.Remove(canvas);
         s_sorted.Remove(canvas);
     }
+
+    static void ProcessInput() => EventSystem.current?.ProcessFrame();
 
     /// <summary>Runs the UI update now: screen fitting, rebuilds and batching.</summary>
     public static void UpdateCanvases()
@@ -58,6 +81,20 @@ public static class UiSystem
         {
             s_sorted[i].renderOrder = i;
             s_sorted[i].Batcher.Build(s_sorted[i]);
+        }
+    }
+
+    static void Render()
+    {
+        foreach (var canvas in s_sorted)
+        {
+            if (canvas.IsDestroyed || canvas.Batcher.Commands.Count == 0) continue;
+            var list = RenderQueue.Rent(canvas.Node.Name);
+            var camera = canvas.eventCamera;
+            list.ViewProjection = camera?.ViewProjection
+                ?? Matrix4x4.CreateOrthographicOffCenter(0, Screen.Width, 0, Screen.Height, -100000f, 100000f);
+            list.Target = camera?.TargetTexture;
+            canvas.Batcher.CopyTo(list);
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Moonshell.Engine.Core;
+using Moonshell.Engine.Scene3D;
 
 namespace Moonshell.Engine.Ui;
 
@@ -17,7 +18,7 @@ public sealed class Canvas : Behaviour
 
     public RenderMode renderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
     /// <summary>The camera of the screen-space-camera mode; without one the canvas behaves as an overlay.</summary>
-    public ICanvasCamera? worldCamera { get; set; }
+    public Camera? worldCamera { get; set; }
     public float planeDistance { get; set; } = 100;
     public int sortingOrder { get; set; }
     /// <summary>A nested canvas with its own sorting is drawn and hit-tested apart from its parent.</summary>
@@ -56,7 +57,7 @@ public sealed class Canvas : Behaviour
     public int renderOrder { get; internal set; }
 
     /// <summary>The camera pointer events and drawing go through, or null for an overlay.</summary>
-    public ICanvasCamera? eventCamera
+    public Camera? eventCamera
     {
         get
         {
@@ -91,16 +92,16 @@ public sealed class Canvas : Behaviour
         return null;
     }
 
-    protected override void Awake()
+    protected internal override void Awake()
     {
         if (Transform is not RectTransform) Node.AddComponent<RectTransform>();
     }
 
-    protected override void OnEnable() => UiSystem.Register(this);
+    protected internal override void OnEnable() => UiSystem.Register(this);
 
-    protected override void OnDisable() => UiSystem.Unregister(this);
+    protected internal override void OnDisable() => UiSystem.Unregister(this);
 
-    protected override void OnDestroy() => UiSystem.Unregister(this);
+    protected internal override void OnDestroy() => UiSystem.Unregister(this);
 
     /// <summary>Sizes and places a root screen-space canvas for the current screen.</summary>
     internal void FitToScreen(float screenWidth, float screenHeight)
@@ -123,9 +124,9 @@ public sealed class Canvas : Behaviour
             ? camera.OrthographicSize * 2
             : 2 * distance * MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
         float worldPerUnit = worldHeight / (screenHeight / s);
-        var forward = Vector3.Transform(Vector3.UnitZ, camera.Rotation);
-        rt.Rotation = camera.Rotation;
+        var forward = camera.Transform.Forward;
+        rt.Rotation = camera.Transform.Rotation;
         rt.LocalScale = new Vector3(worldPerUnit, worldPerUnit, worldPerUnit);
-        rt.Position = camera.Position + forward * distance;
+        rt.Position = camera.Transform.Position + forward * distance;
     }
 }

@@ -1,20 +1,9 @@
 using System.Numerics;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
+using Moonshell.Engine.Scene3D;
 
 namespace Moonshell.Engine.Ui;
-
-/// <summary>One draw of a canvas: a run of consecutive graphics sharing texture, material, clip and stencil.</summary>
-public struct UiBatch
-{
-    public Texture2D? Texture;
-    public Material? Material;
-    public bool HasClip;
-    /// <summary>Scissor rectangle in screen pixels, origin bottom-left.</summary>
-    public Rect ClipRect;
-    public StencilState Stencil;
-    public int IndexStart, IndexCount;
-}
 
 /// <summary>
 /// Turns a canvas's tree into draws. Each frame it walks the tree in hierarchy order, working out
@@ -31,7 +20,9 @@ internal sealed class CanvasBatcher
         public float Alpha;
         public bool HasClip;
         public Rect Clip;
-        public StencilState Stencil;
+        public StencilMode Stencil;
+        public int StencilRef;
+        public bool WriteColor;
         public Texture2D? Texture;
         public Material? Material;
     }
@@ -39,9 +30,10 @@ internal sealed class CanvasBatcher
     List<Entry> _entries = new();
     List<Entry> _previous = new();
 
-    public List<UiVertex> Vertices { get; } = new();
+    public List<DrawVertex> Vertices { get; } = new();
     public List<int> Indices { get; } = new();
-    public List<UiBatch> Batches { get; } = new();
+    /// <summary>The canvas's draws: consecutive graphics sharing texture, material, clip and stencil are one.</summary>
+    public List<DrawCommand> Commands { get; } = new();
 
     /// <summary>Graphics of the canvas in drawing order (their <see cref="Graphic.depth"/>), empty ones included.</summary>
     public List<Graphic> Graphics { get; } = new();
@@ -60,7 +52,7 @@ internal sealed class CanvasBatcher
         if (!SameAsBefore()) Rebuild();
     }
 
-    void Visit(Canvas canvas, Transform t, ICanvasCamera? camera, float alpha, bool hasClip, Rect clip, int stencil, ref int depth)
+    void Visit(Canvas canvas, Transform t, Camera? camera, float alpha, bool hasClip, Rect clip, int stencil, ref int depth)
     {
         var node = t.Node;
         if (!node.ActiveSelf) return;
@@ -78,7 +70,7 @@ internal sealed class CanvasBatcher
                     break;
                 case RectMask2D rectMask when rectMask.Enabled:
                     var r = rectMask.ScreenRect(camera);
-                    clip = hasClip ? Intersect(clip, r) : r;
+                    clip = hasClip ? clip.Intersect(r) : r;
                     hasClip = true;
                     break;
                 case Graphic g when graphic == null && g.Enabled:
@@ -97,20 +89,19 @@ internal sealed class CanvasBatcher
             Graphics.Add(graphic);
             graphic.RebuildIfRectChanged();
             bool clipped = graphic is not MaskableGraphic { maskable: false };
-            var state = masking
-                ? StencilState.Push(stencil, mask!.showMaskGraphic)
-                : clipped ? StencilState.Test(stencil) : StencilState.None;
-            Add(graphic, alpha, clipped && hasClip, clip, state);
+            if (masking) Add(graphic, alpha, hasClip, clip, StencilMode.Increment, stencil + 1, mask!.showMaskGraphic);
+            else if (clipped && stencil > 0) Add(graphic, alpha, hasClip, clip, StencilMode.Test, stencil, true);
+            else Add(graphic, alpha, clipped && hasClip, clip, StencilMode.None, 0, true);
         }
         if (masking) stencil++;
 
         for (int i = 0; i < t.ChildCount; i++)
             Visit(canvas, t.GetChild(i), camera, alpha, hasClip, clip, stencil, ref depth);
 
-        if (masking) Add(graphic!, alpha, hasClip, clip, StencilState.Pop(stencil));
+        if (masking) Add(graphic!, alpha, hasClip, clip, StencilMode.Decrement, stencil, false);
     }
 
-    void Add(Graphic g, float alpha, bool hasClip, Rect clip, StencilState stencil)
+    void Add(Graphic g, float alpha, bool hasClip, Rect clip, StencilMode stencil, int stencilRef, bool writeColor)
     {
         if (g.MeshIndices.Count == 0) return;
         _entries.Add(new Entry
@@ -122,6 +113,8 @@ internal sealed class CanvasBatcher
             HasClip = hasClip,
             Clip = clip,
             Stencil = stencil,
+            StencilRef = stencilRef,
+            WriteColor = writeColor,
             Texture = g.mainTexture,
             Material = g.materialForRendering,
         });
@@ -135,7 +128,8 @@ internal sealed class CanvasBatcher
             var a = _entries[i];
             var b = _previous[i];
             if (!ReferenceEquals(a.Graphic, b.Graphic) || a.Version != b.Version || a.Matrix != b.Matrix
-                || a.Alpha != b.Alpha || a.HasClip != b.HasClip || !SameRect(a.Clip, b.Clip) || a.Stencil != b.Stencil
+                || a.Alpha != b.Alpha || a.HasClip != b.HasClip || a.Clip != b.Clip || a.Stencil != b.Stencil
+                || a.StencilRef != b.StencilRef || a.WriteColor != b.WriteColor
                 || !ReferenceEquals(a.Texture, b.Texture) || !ReferenceEquals(a.Material, b.Material))
                 return false;
         }
@@ -147,7 +141,7 @@ internal sealed class CanvasBatcher
         RebuildCount++;
         Vertices.Clear();
         Indices.Clear();
-        Batches.Clear();
+        Commands.Clear();
         foreach (var e in _entries)
         {
             int baseVertex = Vertices.Count;
@@ -155,38 +149,45 @@ internal sealed class CanvasBatcher
             for (int i = 0; i < mesh.Count; i++)
             {
                 var v = mesh[i];
-                v.Position = Vector3.Transform(v.Position, e.Matrix);
-                if (e.Alpha < 1) v.Color.A = (byte)MathF.Round(v.Color.A * e.Alpha);
-                Vertices.Add(v);
+                var c = e.Alpha < 1 ? v.Color with { A = (byte)MathF.Round(v.Color.A * e.Alpha) } : v.Color;
+                Vertices.Add(new DrawVertex(Vector3.Transform(v.Position, e.Matrix), c, v.Uv0));
             }
-            bool joins = Batches.Count > 0 && Joins(Batches[^1], e);
-            if (!joins)
-                Batches.Add(new UiBatch
-                {
-                    Texture = e.Texture,
-                    Material = e.Material,
-                    HasClip = e.HasClip,
-                    ClipRect = e.Clip,
-                    Stencil = e.Stencil,
-                    IndexStart = Indices.Count,
-                });
+            int start = Indices.Count;
             foreach (int index in e.Graphic.MeshIndices) Indices.Add(baseVertex + index);
-            var last = Batches[^1];
-            last.IndexCount = Indices.Count - last.IndexStart;
-            Batches[^1] = last;
+            Rect? clip = e.HasClip ? e.Clip : null;
+            if (Commands.Count > 0 && Joins(Commands[^1], e, clip))
+            {
+                var last = Commands[^1];
+                last.IndexCount += Indices.Count - start;
+                Commands[^1] = last;
+                continue;
+            }
+            Commands.Add(new DrawCommand
+            {
+                IndexStart = start,
+                IndexCount = Indices.Count - start,
+                Texture = e.Texture,
+                Material = e.Material,
+                Clip = clip,
+                Stencil = e.Stencil,
+                StencilRef = e.StencilRef,
+                WriteColor = e.WriteColor,
+            });
         }
     }
 
-    static bool Joins(in UiBatch batch, in Entry e) =>
-        ReferenceEquals(batch.Texture, e.Texture) && ReferenceEquals(batch.Material, e.Material)
-        && batch.HasClip == e.HasClip && (!e.HasClip || SameRect(batch.ClipRect, e.Clip)) && batch.Stencil == e.Stencil;
+    static bool Joins(in DrawCommand last, in Entry e, Rect? clip) =>
+        ReferenceEquals(last.Texture, e.Texture) && ReferenceEquals(last.Material, e.Material) && last.Clip == clip
+        && last.Stencil == e.Stencil && last.StencilRef == e.StencilRef && last.WriteColor == e.WriteColor;
 
-    static bool SameRect(Rect a, Rect b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
-
-    static Rect Intersect(Rect a, Rect b)
+    /// <summary>Appends the canvas's draws to a frame's draw list.</summary>
+    public void CopyTo(DrawList list)
     {
-        float x0 = Math.Max(a.X, b.X), y0 = Math.Max(a.Y, b.Y);
-        float x1 = Math.Min(a.X + a.Width, b.X + b.Width), y1 = Math.Min(a.Y + a.Height, b.Y + b.Height);
-        return new Rect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        int baseIndex = list.Indices.Count, baseVertex = list.Vertices.Count;
+        list.Vertices.AddRange(Vertices);
+        if (baseVertex == 0) list.Indices.AddRange(Indices);
+        else foreach (int i in Indices) list.Indices.Add(baseVertex + i);
+        foreach (var c in Commands) list.Commands.Add(c with { IndexStart = c.IndexStart + baseIndex });
     }
+
 }

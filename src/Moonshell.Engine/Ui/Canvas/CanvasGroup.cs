@@ -1,5 +1,6 @@
 using System.Numerics;
 using Moonshell.Engine.Core;
+using Moonshell.Engine.Scene3D;
 
 namespace Moonshell.Engine.Ui;
 
@@ -21,7 +22,7 @@ public sealed class CanvasGroup : Behaviour, ICanvasRaycastFilter
     public bool blocksRaycasts { get; set; } = true;
     public bool ignoreParentGroups { get; set; }
 
-    public bool IsRaycastLocationValid(Vector2 screenPoint, ICanvasCamera? eventCamera) => blocksRaycasts;
+    public bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera) => blocksRaycasts;
 
     /// <summary>The alpha every group above (and on) the transform applies to it.</summary>
     public static float GetInheritedAlpha(Transform t)

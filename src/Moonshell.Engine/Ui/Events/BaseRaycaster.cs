@@ -1,4 +1,5 @@
 using Moonshell.Engine.Core;
+using Moonshell.Engine.Scene3D;
 
 namespace Moonshell.Engine.Ui;
 
@@ -9,7 +10,9 @@ public abstract class BaseRaycaster : Behaviour
 
     internal static IReadOnlyList<BaseRaycaster> All => s_all;
 
-    public abstract ICanvasCamera? eventCamera { get; }
+    internal static void ResetAll() => s_all.Clear();
+
+    public abstract Camera? eventCamera { get; }
 
     /// <summary>Ranks ray casters before depth: higher first.</summary>
     public virtual int sortOrderPriority => int.MinValue;
@@ -18,12 +21,12 @@ public abstract class BaseRaycaster : Behaviour
 
     public abstract void Raycast(PointerEventData eventData, List<RaycastResult> resultAppendList);
 
-    protected override void OnEnable()
+    protected internal override void OnEnable()
     {
         if (!s_all.Contains(this)) s_all.Add(this);
     }
 
-    protected override void OnDisable() => s_all.Remove(this);
+    protected internal override void OnDisable() => s_all.Remove(this);
 
-    protected override void OnDestroy() => s_all.Remove(this);
+    protected internal override void OnDestroy() => s_all.Remove(this);
 }

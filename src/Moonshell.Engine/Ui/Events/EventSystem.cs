@@ -29,29 +29,32 @@ public sealed class EventSystem : Behaviour
 
     public BaseInputModule? currentInputModule => Node.GetComponent<BaseInputModule>();
 
-    protected override void Awake()
+    internal static void ResetAll() => s_systems.Clear();
+
+    protected internal override void Awake()
     {
         if (Node.GetComponent<BaseInputModule>() == null) Node.AddComponent<StandaloneInputModule>();
     }
 
-    protected override void OnEnable()
+    protected internal override void OnEnable()
     {
+        UiSystem.EnsureInstalled();
         s_systems.Remove(this);
         s_systems.Add(this);
     }
 
-    protected override void OnDisable() => s_systems.Remove(this);
+    protected internal override void OnDisable() => s_systems.Remove(this);
 
-    protected override void OnDestroy() => s_systems.Remove(this);
+    protected internal override void OnDestroy() => s_systems.Remove(this);
 
-    protected override void Start()
+    protected internal override void Start()
     {
         if (firstSelectedGameObject != null && _selected == null) SetSelectedGameObject(firstSelectedGameObject);
     }
 
-    protected override void Update()
+    /// <summary>Runs right after the frame's input is read, before any behaviour's Update.</summary>
+    internal void ProcessFrame()
     {
-        if (current != this) return;
         if (currentInputModule is { IsActiveAndEnabled: true } module) module.Process();
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Moonshell.Engine.Core;
+using Moonshell.Engine.Scene3D;
 
 namespace Moonshell.Engine.Ui;
 
@@ -14,7 +15,7 @@ public sealed class GraphicRaycaster : BaseRaycaster
 
     Canvas? canvas => Node.GetComponent<Canvas>();
 
-    public override ICanvasCamera? eventCamera => canvas?.eventCamera;
+    public override Camera? eventCamera => canvas?.eventCamera;
 
     public override int sortOrderPriority => canvas is { } c && c.rootCanvas.renderMode == RenderMode.ScreenSpaceOverlay ? c.effectiveSortingOrder : base.sortOrderPriority;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Moonshell.Engine.Core;
+using Moonshell.Engine.Scene3D;
 
 namespace Moonshell.Engine.Ui;
 
@@ -36,8 +37,8 @@ public class PointerEventData(EventSystem eventSystem) : BaseEventData(eventSyst
     public bool dragging { get; set; }
     public bool useDragThreshold { get; set; } = true;
 
-    public ICanvasCamera? enterEventCamera => pointerCurrentRaycast.module?.eventCamera;
-    public ICanvasCamera? pressEventCamera => pointerPressRaycast.module?.eventCamera;
+    public Camera? enterEventCamera => pointerCurrentRaycast.module?.eventCamera;
+    public Camera? pressEventCamera => pointerPressRaycast.module?.eventCamera;
 
     public bool IsPointerMoving() => delta.LengthSquared() > 0;
 

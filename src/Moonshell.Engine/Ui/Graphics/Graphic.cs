@@ -1,6 +1,7 @@
 using System.Numerics;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
+using Moonshell.Engine.Scene3D;
 
 namespace Moonshell.Engine.Ui;
 
@@ -12,7 +13,6 @@ namespace Moonshell.Engine.Ui;
 public abstract class Graphic : Behaviour, ICanvasElement, IRectDimensionsListener
 {
     static readonly VertexHelper s_vertexHelper = new();
-    static Texture2D? s_whiteTexture;
 
     Color _color = new(1, 1, 1, 1);
     Material? _material;
@@ -28,8 +28,8 @@ public abstract class Graphic : Behaviour, ICanvasElement, IRectDimensionsListen
     /// <summary>The rectangle the current mesh was built for; a different one means a rebuild.</summary>
     internal Rect MeshRect { get; private set; }
 
-    /// <summary>A 4×4 white texture drawn by graphics that have none of their own.</summary>
-    public static Texture2D whiteTexture => s_whiteTexture ??= CreateWhite();
+    /// <summary>The white texture drawn by graphics that have none of their own.</summary>
+    public static Texture2D whiteTexture => Texture2D.WhiteTexture;
 
     /// <summary>The material graphics use unless given one; null is the renderer's default UI material.</summary>
     public static Material? defaultGraphicMaterial { get; set; }
@@ -80,21 +80,21 @@ public abstract class Graphic : Behaviour, ICanvasElement, IRectDimensionsListen
 
     Transform ICanvasElement.Transform => Transform;
 
-    protected override void Awake()
+    protected internal override void Awake()
     {
         if (Transform is not RectTransform) Node.AddComponent<RectTransform>();
     }
 
-    protected override void OnEnable() => SetAllDirty();
+    protected internal override void OnEnable() => SetAllDirty();
 
-    protected override void OnDisable()
+    protected internal override void OnDisable()
     {
         depth = -1;
         CanvasUpdateRegistry.UnRegisterCanvasElementForRebuild(this);
         _verticesDirty = _materialDirty = false;
     }
 
-    protected override void OnDestroy() => CanvasUpdateRegistry.UnRegisterCanvasElementForRebuild(this);
+    protected internal override void OnDestroy() => CanvasUpdateRegistry.UnRegisterCanvasElementForRebuild(this);
 
     public virtual void SetAllDirty()
     {
@@ -167,7 +167,7 @@ public abstract class Graphic : Behaviour, ICanvasElement, IRectDimensionsListen
     internal void RebuildIfRectChanged()
     {
         var r = rectTransform.rect;
-        if (r.X != MeshRect.X || r.Y != MeshRect.Y || r.Width != MeshRect.Width || r.Height != MeshRect.Height)
+        if (r != MeshRect)
         {
             UpdateGeometry();
             _verticesDirty = false;
@@ -179,7 +179,7 @@ public abstract class Graphic : Behaviour, ICanvasElement, IRectDimensionsListen
     {
         var r = GetPixelAdjustedRect();
         vh.Clear();
-        ImageMesh.AddQuad(vh, new Vector2(r.X, r.Y), new Vector2(r.X + r.Width, r.Y + r.Height), UiColor.ToColor32(color), Vector2.Zero, Vector2.One);
+        ImageMesh.AddQuad(vh, new Vector2(r.X, r.Y), new Vector2(r.X + r.Width, r.Y + r.Height), color.ToColor32(), Vector2.Zero, Vector2.One);
     }
 
     public Rect GetPixelAdjustedRect()
@@ -201,7 +201,7 @@ public abstract class Graphic : Behaviour, ICanvasElement, IRectDimensionsListen
     /// must agree, up to a canvas that sorts apart. A group that ignores its parents ends the
     /// groups' say.
     /// </summary>
-    public virtual bool Raycast(Vector2 screenPoint, ICanvasCamera? eventCamera)
+    public virtual bool Raycast(Vector2 screenPoint, Camera? eventCamera)
     {
         if (!IsActiveAndEnabled) return false;
         bool groupsDone = false;
@@ -225,13 +225,5 @@ public abstract class Graphic : Behaviour, ICanvasElement, IRectDimensionsListen
             if (stopAfter) break;
         }
         return true;
-    }
-
-    static Texture2D CreateWhite()
-    {
-        var t = new Texture2D(4, 4);
-        Array.Fill(t.Pixels, (byte)255);
-        t.Apply();
-        return t;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
+using Moonshell.Engine.Scene3D;
 
 namespace Moonshell.Engine.Ui;
 
@@ -130,7 +131,7 @@ public class Image : MaskableGraphic, ICanvasRaycastFilter, ILayoutElement
             base.OnPopulateMesh(vh);
             return;
         }
-        var color32 = UiColor.ToColor32(color);
+        var color32 = color.ToColor32();
         var r = GetPixelAdjustedRect();
         switch (_type)
         {
@@ -172,7 +173,7 @@ public class Image : MaskableGraphic, ICanvasRaycastFilter, ILayoutElement
     }
 
     /// <summary>With a threshold above 0, only points over sprite texels at least that opaque hit.</summary>
-    public virtual bool IsRaycastLocationValid(Vector2 screenPoint, ICanvasCamera? eventCamera)
+    public virtual bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera)
     {
         if (alphaHitTestMinimumThreshold <= 0) return true;
         if (alphaHitTestMinimumThreshold > 1) return false;
@@ -180,7 +181,7 @@ public class Image : MaskableGraphic, ICanvasRaycastFilter, ILayoutElement
         if (s == null) return true;
         if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(rectTransform, screenPoint, eventCamera, out var local))
             return false;
-        if (s.texture.Pixels is not { Length: > 0 } pixels || pixels.Length < s.texture.Width * s.texture.Height * 4)
+        if (s.texture.IsDestroyed || s.texture.Pixels.Length < s.texture.Width * s.texture.Height * 4)
         {
             Log.Error($"Image '{Node.Name}': its sprite texture has no readable pixels, so every point of it counts as a hit.");
             return true;

@@ -39,15 +39,13 @@ public static class ImageMesh
             float ratio = size.X / size.Y, rectRatio = r.Width / r.Height;
             if (ratio > rectRatio)
             {
-                float old = r.Height;
-                r.Height = r.Width / ratio;
-                r.Y += (old - r.Height) * pivot.Y;
+                float height = r.Width / ratio;
+                r = r with { Y = r.Y + (r.Height - height) * pivot.Y, Height = height };
             }
             else
             {
-                float old = r.Width;
-                r.Width = r.Height * ratio;
-                r.X += (old - r.Width) * pivot.X;
+                float width = r.Height * ratio;
+                r = r with { X = r.X + (r.Width - width) * pivot.X, Width = width };
             }
         }
         return new Vector4(r.X + r.Width * f.X, r.Y + r.Height * f.Y, r.X + r.Width * f.Z, r.Y + r.Height * f.W);
@@ -258,12 +256,9 @@ public static class ImageMesh
                 for (int i = 0; i < 4; i++)
                 {
                     var unit = centre + local[i] * extent * axis;
-                    quad[i] = new UiVertex
-                    {
-                        Position = new Vector3(v.X + (v.Z - v.X) * unit.X, v.Y + (v.W - v.Y) * unit.Y, 0),
-                        Color = color,
-                        Uv0 = new Vector2(uv.X + (uv.Z - uv.X) * unit.X, uv.Y + (uv.W - uv.Y) * unit.Y),
-                    };
+                    quad[i] = new UiVertex(
+                        new Vector3(v.X + (v.Z - v.X) * unit.X, v.Y + (v.W - v.Y) * unit.Y, 0), color,
+                        new Vector2(uv.X + (uv.Z - uv.X) * unit.X, uv.Y + (uv.W - uv.Y) * unit.Y));
                 }
                 // Wind every quad the way the plain quads wind (clockwise, y up).
                 if (!mirrored) (quad[1], quad[3]) = (quad[3], quad[1]);

@@ -27,7 +27,7 @@ public class RawImage : MaskableGraphic
         get => _uvRect;
         set
         {
-            if (_uvRect.Equals(value)) return;
+            if (_uvRect == value) return;
             _uvRect = value;
             SetVerticesDirty();
         }
@@ -47,8 +47,8 @@ public class RawImage : MaskableGraphic
     {
         vh.Clear();
         var r = GetPixelAdjustedRect();
-        var min = TextureSpace.UvUp(_uvRect.X, _uvRect.Y);
-        var max = TextureSpace.UvUp(_uvRect.X + _uvRect.Width, _uvRect.Y + _uvRect.Height);
-        ImageMesh.AddQuad(vh, new Vector2(r.X, r.Y), new Vector2(r.X + r.Width, r.Y + r.Height), UiColor.ToColor32(color), min, max);
+        var min = new Vector2(_uvRect.X, _uvRect.Y);
+        var max = new Vector2(_uvRect.X + _uvRect.Width, _uvRect.Y + _uvRect.Height);
+        ImageMesh.AddQuad(vh, new Vector2(r.X, r.Y), new Vector2(r.X + r.Width, r.Y + r.Height), color.ToColor32(), min, max);
     }
 }

@@ -26,7 +26,7 @@ public sealed class VertexHelper
     public void SetUIVertex(UiVertex vertex, int i) => _vertices[i] = vertex;
 
     public void AddVert(Vector3 position, Color32 color, Vector2 uv0) =>
-        _vertices.Add(new UiVertex { Position = position, Color = color, Uv0 = uv0 });
+        _vertices.Add(new UiVertex(position, color, uv0));
 
     public void AddVert(UiVertex vertex) => _vertices.Add(vertex);
 

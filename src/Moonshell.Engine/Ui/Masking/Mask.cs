@@ -1,5 +1,6 @@
 using System.Numerics;
 using Moonshell.Engine.Core;
+using Moonshell.Engine.Scene3D;
 
 namespace Moonshell.Engine.Ui;
 
@@ -39,6 +40,6 @@ public sealed class Mask : Behaviour, ICanvasRaycastFilter
 
     public bool MaskEnabled() => IsActiveAndEnabled && graphic is { IsActiveAndEnabled: true };
 
-    public bool IsRaycastLocationValid(Vector2 screenPoint, ICanvasCamera? eventCamera) =>
+    public bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera) =>
         !IsActiveAndEnabled || RectTransformUtility.RectangleContainsScreenPoint(rectTransform, screenPoint, eventCamera);
 }

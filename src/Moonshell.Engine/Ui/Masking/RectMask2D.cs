@@ -1,6 +1,7 @@
 using System.Numerics;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
+using Moonshell.Engine.Scene3D;
 
 namespace Moonshell.Engine.Ui;
 
@@ -15,12 +16,12 @@ public sealed class RectMask2D : Behaviour, ICanvasRaycastFilter
 
     public RectTransform rectTransform => (RectTransform)Transform;
 
-    protected override void Awake()
+    protected internal override void Awake()
     {
         if (Transform is not RectTransform) Node.AddComponent<RectTransform>();
     }
 
-    public bool IsRaycastLocationValid(Vector2 screenPoint, ICanvasCamera? eventCamera)
+    public bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera)
     {
         if (!IsActiveAndEnabled) return true;
         if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(rectTransform, screenPoint, eventCamera, out var local)) return false;
@@ -35,7 +36,7 @@ public sealed class RectMask2D : Behaviour, ICanvasRaycastFilter
     }
 
     /// <summary>The clip rectangle in screen pixels (bottom-left origin).</summary>
-    public Rect ScreenRect(ICanvasCamera? camera)
+    public Rect ScreenRect(Camera? camera)
     {
         var r = ClipRectLocal();
         var m = Transform.LocalToWorldMatrix;

@@ -32,7 +32,7 @@ public sealed class FontAtlas
 
     public FontAtlas(int size = InitialSize)
     {
-        Texture = new Texture2D(size, size);
+        Texture = new Texture2D(size, size) { Name = "Font Atlas", FilterMode = FilterMode.Bilinear };
     }
 
     public Texture2D Texture { get; }
@@ -45,8 +45,11 @@ public sealed class FontAtlas
     /// <summary>Set while a rebuild is pending announcement, so a text generator can restart itself.</summary>
     internal int Generation { get; private set; }
 
-    /// <summary>Texture coordinate of an atlas pixel position (shelves run from the top).</summary>
-    public Vector2 Uv(float x, float y) => TextureSpace.UvFromTop(Texture, x, y);
+    /// <summary>
+    /// Texture coordinate of an atlas pixel position. Glyph bitmaps are stored top row first at
+    /// increasing row numbers, so a glyph's top edge takes the smaller v.
+    /// </summary>
+    public Vector2 Uv(float x, float y) => new(x / Texture.Width, y / Texture.Height);
 
     internal static long Key(FontFace face, int glyph, int pixelSize, bool syntheticBold) =>
         ((long)face.Id << 40) | ((long)(uint)glyph << 16) | ((long)(pixelSize & 0x7FFF) << 1) | (syntheticBold ? 1L : 0L);
@@ -120,11 +123,11 @@ public sealed class FontAtlas
     {
         int oldSize = Texture.Width;
         var old = Texture.Pixels.ToArray();
-        Texture.Resize(oldSize * 2, oldSize * 2);
-        var pixels = Texture.Pixels;
+        var pixels = new byte[oldSize * 2 * oldSize * 2 * 4];
         int newStride = oldSize * 2 * 4, oldStride = oldSize * 4;
         for (int row = 0; row < oldSize; row++)
             Array.Copy(old, row * oldStride, pixels, row * newStride, oldStride);
+        Texture.Reinitialize(oldSize * 2, oldSize * 2, pixels);
         // Shelves continue below the old contents, which keep their pixel coordinates.
         _shelfY = oldSize;
         _shelfX = 0;
@@ -135,7 +138,7 @@ public sealed class FontAtlas
     void Clear()
     {
         _entries.Clear();
-        Array.Clear(Texture.Pixels);
+        Texture.PixelsForWrite.Clear();
         _shelfX = _shelfY = _shelfHeight = 0;
         MarkRebuilt();
     }
@@ -149,7 +152,7 @@ public sealed class FontAtlas
 
     void Blit(ReadOnlySpan<byte> coverage, int w, int h, int atlasX, int atlasY, bool bold)
     {
-        var pixels = Texture.Pixels;
+        var pixels = Texture.PixelsForWrite;
         int stride = Texture.Width * 4;
         int outW = bold ? w + 1 : w;
         for (int row = 0; row < h; row++)

@@ -85,25 +85,25 @@ public class Text : MaskableGraphic, ILayoutElement
         SetLayoutDirty();
     }
 
-    protected override void Awake()
+    protected internal override void Awake()
     {
         base.Awake();
         if (_font == null && FontRegistry.TryGet(FontRegistry.DefaultFontName, out var fallback)) _font = fallback;
     }
 
-    protected override void OnEnable()
+    protected internal override void OnEnable()
     {
         Track();
         base.OnEnable();
     }
 
-    protected override void OnDisable()
+    protected internal override void OnDisable()
     {
         Untrack();
         base.OnDisable();
     }
 
-    protected override void OnDestroy()
+    protected internal override void OnDestroy()
     {
         Untrack();
         base.OnDestroy();

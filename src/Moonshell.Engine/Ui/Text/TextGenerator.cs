@@ -149,7 +149,7 @@ public sealed class TextGenerator
         _colorStack.Clear();
         int bold = (settings.fontStyle & FontStyle.Bold) != 0 ? 1 : 0;
         int italic = (settings.fontStyle & FontStyle.Italic) != 0 ? 1 : 0;
-        var color = UiColor.ToColor32(settings.color);
+        var color = settings.color.ToColor32();
         float sizeOverride = 0;
 
         for (int i = 0; i < text.Length;)
@@ -199,7 +199,7 @@ public sealed class TextGenerator
             case MarkupTagKind.Color:
                 if (!tag.Closing) { _colorStack.Add(color); color = tag.Color; }
                 else if (_colorStack.Count > 0) { color = _colorStack[^1]; _colorStack.RemoveAt(_colorStack.Count - 1); }
-                else color = UiColor.ToColor32(settings.color);
+                else color = settings.color.ToColor32();
                 break;
         }
     }
@@ -420,9 +420,9 @@ public sealed class TextGenerator
 
     void AddQuad(float x0, float y0, float x1, float y1, Vector2 uvTopLeft, Vector2 uvBottomRight, Color32 color, float shearTop, float shearBottom)
     {
-        verts.Add(new UiVertex { Position = new Vector3(x0 + shearTop, y0, 0), Color = color, Uv0 = uvTopLeft });
-        verts.Add(new UiVertex { Position = new Vector3(x1 + shearTop, y0, 0), Color = color, Uv0 = new Vector2(uvBottomRight.X, uvTopLeft.Y) });
-        verts.Add(new UiVertex { Position = new Vector3(x1 + shearBottom, y1, 0), Color = color, Uv0 = uvBottomRight });
-        verts.Add(new UiVertex { Position = new Vector3(x0 + shearBottom, y1, 0), Color = color, Uv0 = new Vector2(uvTopLeft.X, uvBottomRight.Y) });
+        verts.Add(new UiVertex(new Vector3(x0 + shearTop, y0, 0), color, uvTopLeft));
+        verts.Add(new UiVertex(new Vector3(x1 + shearTop, y0, 0), color, new Vector2(uvBottomRight.X, uvTopLeft.Y)));
+        verts.Add(new UiVertex(new Vector3(x1 + shearBottom, y1, 0), color, uvBottomRight));
+        verts.Add(new UiVertex(new Vector3(x0 + shearBottom, y1, 0), color, new Vector2(uvTopLeft.X, uvBottomRight.Y)));
     }
 }
