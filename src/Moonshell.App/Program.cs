@@ -97,5 +97,6 @@ public static class Program
     private static void RegisterScenes()
     {
         DemoScene.Register();
+        Moonshell.Engine.Ui.Gallery.UiGalleryScene.Register();
     }
 }

@@ -94,6 +94,7 @@ public static class UiSystem
             list.ViewProjection = camera?.ViewProjection
                 ?? Matrix4x4.CreateOrthographicOffCenter(0, Screen.Width, 0, Screen.Height, -100000f, 100000f);
             list.Target = camera?.TargetTexture;
+            list.DoubleSided = true;
             canvas.Batcher.CopyTo(list);
         }
     }
