@@ -1,4 +1,5 @@
 using System.Numerics;
+using Moonshell.Engine.Core;
 
 namespace Moonshell.Engine.Rendering;
 
@@ -8,7 +9,7 @@ namespace Moonshell.Engine.Rendering;
 /// (left, bottom, right, top), pixels per unit and the transparent margins trimmed off when the
 /// region was packed.
 /// </summary>
-public sealed class Sprite
+public sealed class Sprite : EngineObject
 {
     Sprite(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit, Vector4 border, Vector4 padding)
     {
@@ -18,6 +19,7 @@ public sealed class Sprite
         this.pixelsPerUnit = pixelsPerUnit;
         this.border = border;
         this.padding = padding;
+        Name = texture.Name;
     }
 
     /// <param name="pivot">Normalised pivot within the rectangle.</param>
@@ -36,7 +38,6 @@ public sealed class Sprite
     public static Sprite Create(Texture2D texture, float pixelsPerUnit = 100, Vector4 border = default) =>
         Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), pixelsPerUnit, border);
 
-    public string name { get; set; } = "Sprite";
     public Texture2D texture { get; }
     /// <summary>The full rectangle, transparent margins included.</summary>
     public Rect rect { get; }

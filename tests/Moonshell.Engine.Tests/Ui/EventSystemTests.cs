@@ -247,3 +247,41 @@ public class PointerEventTests : IDisposable
         Assert.Contains("List:scroll", EventRecorder.Log);
     }
 }
+
+public class CameraCanvasTests : IDisposable
+{
+    readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void ACameraCanvasFillsTheViewAtItsPlaneDistanceAndIsHitThroughTheCamera()
+    {
+        var camera = new Node("Camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0, 0, -5);
+        var events = UiTestScene.EventSystem();
+        var canvas = UiTestScene.Canvas();
+        canvas.renderMode = RenderMode.ScreenSpaceCamera;
+        canvas.worldCamera = camera;
+        canvas.planeDistance = 10;
+        UiTestScene.Add<Image>(canvas.Transform, "Panel", Vector2.Zero, new Vector2(100, 100));
+        _host.Step();
+
+        Span<Vector3> corners = stackalloc Vector3[4];
+        canvas.rectTransform.GetWorldCorners(corners);
+        float height = 2 * 10 * MathF.Tan(MathF.PI / 6);
+        Assert.Equal(height, corners[1].Y - corners[0].Y, 3);
+        Assert.Equal(5, corners[0].Z, 3);
+        var bottomLeft = camera.WorldToScreenPoint(corners[0]);
+        Assert.Equal(0, bottomLeft.X, 1);
+        Assert.Equal(0, bottomLeft.Y, 1);
+
+        var results = new List<RaycastResult>();
+        events.RaycastAll(new PointerEventData(events) { position = new Vector2(680, 390) }, results);
+        Assert.Equal("Panel", Assert.Single(results).node!.Name);
+        Assert.InRange(results[0].distance, 9.6f, 10.1f); // from the near plane, where the ray starts
+        events.RaycastAll(new PointerEventData(events) { position = new Vector2(700, 360) }, results);
+        Assert.Empty(results);
+        Assert.Equal(camera.ViewProjection, RenderQueue.Frame.Lists.Single(l => l.Name == "Canvas").ViewProjection);
+    }
+}

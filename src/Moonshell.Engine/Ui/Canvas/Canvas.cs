@@ -33,7 +33,7 @@ public sealed class Canvas : Behaviour
         set => _scaleFactor = value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), "A canvas scale factor must be positive.");
     }
 
-    public RectTransform rectTransform => (RectTransform)Transform;
+    public RectTransform rectTransform => Transform as RectTransform ?? Node.AddComponent<RectTransform>();
 
     public bool isRootCanvas => ParentCanvas == null;
 

@@ -71,7 +71,7 @@ public abstract class Graphic : Behaviour, ICanvasElement, IRectDimensionsListen
     /// <summary>Drawing order on its canvas in the last frame; −1 when it was not drawn.</summary>
     public int depth { get; internal set; } = -1;
 
-    public RectTransform rectTransform => (RectTransform)Transform;
+    public RectTransform rectTransform => Transform as RectTransform ?? Node.AddComponent<RectTransform>();
 
     public Canvas? canvas => Canvas.FindFor(Transform);
 

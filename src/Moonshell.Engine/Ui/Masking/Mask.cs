@@ -36,7 +36,7 @@ public sealed class Mask : Behaviour, ICanvasRaycastFilter
         }
     }
 
-    public RectTransform rectTransform => (RectTransform)Transform;
+    public RectTransform rectTransform => Transform as RectTransform ?? Node.AddComponent<RectTransform>();
 
     public bool MaskEnabled() => IsActiveAndEnabled && graphic is { IsActiveAndEnabled: true };
 

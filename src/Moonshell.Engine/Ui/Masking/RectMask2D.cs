@@ -14,7 +14,7 @@ public sealed class RectMask2D : Behaviour, ICanvasRaycastFilter
     /// <summary>Insets (left, bottom, right, top) of the clip rectangle from the node's rectangle.</summary>
     public Vector4 padding { get; set; }
 
-    public RectTransform rectTransform => (RectTransform)Transform;
+    public RectTransform rectTransform => Transform as RectTransform ?? Node.AddComponent<RectTransform>();
 
     protected internal override void Awake()
     {

@@ -10,6 +10,7 @@ namespace Moonshell.Engine.Ui;
 public class Text : MaskableGraphic, ILayoutElement
 {
     static readonly Dictionary<Font, HashSet<Text>> s_byFont = new();
+    static readonly HashSet<Font> s_listening = new();
 
     Font? _font;
     Font? _trackedFont;
@@ -190,6 +191,9 @@ public class Text : MaskableGraphic, ILayoutElement
         {
             set = new HashSet<Text>();
             s_byFont[_font] = set;
+        }
+        if (s_listening.Add(_font))
+        {
             var font = _font;
             font.Atlas.Rebuilt += () => OnAtlasRebuilt(font);
         }
@@ -203,10 +207,13 @@ public class Text : MaskableGraphic, ILayoutElement
         _trackedFont = null;
     }
 
+    /// <summary>Forgets every text of the world that was just emptied.</summary>
+    internal static void ResetTracking() => s_byFont.Clear();
+
     static void OnAtlasRebuilt(Font font)
     {
         if (!s_byFont.TryGetValue(font, out var set)) return;
-        foreach (var t in set)
+        foreach (var t in set.ToArray())
         {
             t.cachedTextGenerator.Invalidate();
             t.SetVerticesDirty();
