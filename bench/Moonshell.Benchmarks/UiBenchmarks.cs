@@ -30,7 +30,7 @@ public class UiCanvasBenchmarks
         var atlas = new Texture2D(256, 256);
         atlas.Fill(new Color32(255, 255, 255, 255));
         var sprites = Enumerable.Range(0, 64)
-            .Select(i => Sprite.Create(atlas, new Rect(i % 8 * 32, i / 8 * 32, 32, 32), new Vector2(0.5f, 0.5f)))
+            .Select(i => new Sprite(atlas, new Rect(i % 8 * 32, i / 8 * 32, 32, 32), new Vector2(0.5f, 0.5f)))
             .ToArray();
         for (var i = 0; i < 2000; i++)
         {

@@ -4,4 +4,7 @@ namespace Moonshell.Engine.Platform;
 public static class Services
 {
     public static IClipboard Clipboard { get; set; } = new MemoryClipboard();
+
+    /// <summary>Folder and file choosers; headless hosts answer what they were configured with.</summary>
+    public static IFileChooser FileChooser { get; set; } = new HeadlessFileChooser();
 }

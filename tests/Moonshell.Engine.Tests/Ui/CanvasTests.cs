@@ -83,7 +83,7 @@ public class CanvasBatchingTests : IDisposable
         var atlas = UiTestScene.SolidTexture(256, 256, new Color32(200, 100, 50, 255));
         var sprites = new Sprite[count];
         for (int i = 0; i < count; i++)
-            sprites[i] = Sprite.Create(atlas, new Rect(i % 8 * 32, i / 8 % 8 * 32, 32, 32), new Vector2(0.5f, 0.5f));
+            sprites[i] = new Sprite(atlas, new Rect(i % 8 * 32, i / 8 % 8 * 32, 32, 32), new Vector2(0.5f, 0.5f));
         return sprites;
     }
 

@@ -83,7 +83,7 @@ public class GraphicTests : IDisposable
     public void SetNativeSizeTakesTheSpriteSizeOverPixelsPerUnit()
     {
         var image = UiTestScene.Add<Image>(_canvas.Transform, "Native", Vector2.Zero, new Vector2(10, 10));
-        image.sprite = Sprite.Create(new Texture2D(64, 32), new Rect(0, 0, 64, 32), new Vector2(0.5f, 0.5f), 200);
+        image.sprite = new Sprite(new Texture2D(64, 32), new Rect(0, 0, 64, 32), new Vector2(0.5f, 0.5f), 200);
         image.SetNativeSize();
         Assert.Equal(new Vector2(32, 16), image.rectTransform.sizeDelta);
         Assert.Equal(32, image.preferredWidth);

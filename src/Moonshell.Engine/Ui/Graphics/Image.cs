@@ -97,16 +97,16 @@ public class Image : MaskableGraphic, ICanvasRaycastFilter, ILayoutElement
         set { value = Math.Max(0.01f, value); if (m_PixelsPerUnitMultiplier != value) { m_PixelsPerUnitMultiplier = value; SetVerticesDirty(); } }
     }
 
-    public override Texture2D? mainTexture => activeSprite?.texture ?? whiteTexture;
+    public override Texture2D? mainTexture => activeSprite?.Texture ?? whiteTexture;
 
-    public bool hasBorder => activeSprite is { } s && s.border != Vector4.Zero;
+    public bool hasBorder => activeSprite is { } s && s.Border != Vector4.Zero;
 
     /// <summary>Sprite pixels per UI unit: the sprite's pixels per unit over the canvas's reference.</summary>
     public float pixelsPerUnit
     {
         get
         {
-            float spritePpu = activeSprite?.pixelsPerUnit ?? 100;
+            float spritePpu = activeSprite?.PixelsPerUnit ?? 100;
             float reference = canvas?.referencePixelsPerUnit ?? 100;
             return spritePpu / reference;
         }
@@ -121,7 +121,7 @@ public class Image : MaskableGraphic, ICanvasRaycastFilter, ILayoutElement
         if (s == null) return;
         var rt = rectTransform;
         rt.anchorMax = rt.anchorMin;
-        rt.sizeDelta = s.rect.Size / pixelsPerUnit;
+        rt.sizeDelta = s.Rect.Size / pixelsPerUnit;
         SetAllDirty();
     }
 
@@ -144,11 +144,11 @@ public class Image : MaskableGraphic, ICanvasRaycastFilter, ILayoutElement
                 ImageMesh.Tiled(vh, r, s, multipliedPixelsPerUnit, color32, m_FillCenter);
                 break;
             case ImageType.Filled:
-                ImageMesh.Filled(vh, ImageMesh.DrawingDimensions(s, r, rectTransform.pivot, m_PreserveAspect), s.outerUV,
+                ImageMesh.Filled(vh, ImageMesh.DrawingDimensions(s, r, rectTransform.pivot, m_PreserveAspect), s.OuterUV,
                     color32, m_FillMethod, m_FillAmount, m_FillOrigin, m_FillClockwise);
                 break;
             default:
-                ImageMesh.Simple(vh, ImageMesh.DrawingDimensions(s, r, rectTransform.pivot, m_PreserveAspect), s.outerUV, color32);
+                ImageMesh.Simple(vh, ImageMesh.DrawingDimensions(s, r, rectTransform.pivot, m_PreserveAspect), s.OuterUV, color32);
                 break;
         }
     }
@@ -168,9 +168,9 @@ public class Image : MaskableGraphic, ICanvasRaycastFilter, ILayoutElement
     {
         var s = activeSprite;
         if (s == null) return 0;
-        float size = axis == 0 ? s.rect.Width : s.rect.Height;
+        float size = axis == 0 ? s.Rect.Width : s.Rect.Height;
         if (m_Type is ImageType.Sliced or ImageType.Tiled)
-            size = axis == 0 ? s.border.X + s.border.Z : s.border.Y + s.border.W;
+            size = axis == 0 ? s.Border.X + s.Border.Z : s.Border.Y + s.Border.W;
         return size / pixelsPerUnit;
     }
 
@@ -183,7 +183,7 @@ public class Image : MaskableGraphic, ICanvasRaycastFilter, ILayoutElement
         if (s == null) return true;
         if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(rectTransform, screenPoint, eventCamera, out var local))
             return false;
-        if (s.texture.IsDestroyed || s.texture.Pixels.Length < s.texture.Width * s.texture.Height * 4)
+        if (s.Texture.IsDestroyed || s.Texture.Pixels.Length < s.Texture.Width * s.Texture.Height * 4)
         {
             Log.Error($"Image '{Node.Name}': its sprite texture has no readable pixels, so every point of it counts as a hit.");
             return true;
@@ -197,17 +197,17 @@ public class Image : MaskableGraphic, ICanvasRaycastFilter, ILayoutElement
     {
         texel = default;
         var r = GetPixelAdjustedRect();
-        var tr = s.textureRect;
+        var tr = s.TextureRect;
         if (m_Type is ImageType.Sliced or ImageType.Tiled && hasBorder || m_Type == ImageType.Tiled)
         {
             float ppu = multipliedPixelsPerUnit;
-            var border = ImageMesh.AdjustedBorders(s.border / ppu, r);
+            var border = ImageMesh.AdjustedBorders(s.Border / ppu, r);
             var p = local - new Vector2(r.X, r.Y);
             if (p.X < 0 || p.Y < 0 || p.X > r.Width || p.Y > r.Height) return false;
             texel = new Vector2(
-                MapAxis(p.X, r.Width, border.X, border.Z, s.rect.Width, s.border.X, s.border.Z, ppu),
-                MapAxis(p.Y, r.Height, border.Y, border.W, s.rect.Height, s.border.Y, s.border.W, ppu))
-                + new Vector2(s.rect.X, s.rect.Y);
+                MapAxis(p.X, r.Width, border.X, border.Z, s.Rect.Width, s.Border.X, s.Border.Z, ppu),
+                MapAxis(p.Y, r.Height, border.Y, border.W, s.Rect.Height, s.Border.Y, s.Border.W, ppu))
+                + new Vector2(s.Rect.X, s.Rect.Y);
             return true;
         }
         var v = ImageMesh.DrawingDimensions(s, r, rectTransform.pivot, m_PreserveAspect);
