@@ -284,4 +284,25 @@ public class CameraCanvasTests : IDisposable
         Assert.Empty(results);
         Assert.Equal(camera.ViewProjection, RenderQueue.Frame.Lists.Single(l => l.Name == "Canvas").ViewProjection);
     }
+
+    [Fact]
+    public void AWorldSpaceCanvasIsHitThroughTheMainCamera()
+    {
+        var camera = new Node("Main Camera").AddComponent<Camera>();
+        camera.IsMainCamera = true;
+        var events = UiTestScene.EventSystem();
+        var canvas = UiTestScene.Canvas("World");
+        canvas.renderMode = RenderMode.WorldSpace;
+        canvas.rectTransform.sizeDelta = new Vector2(400, 300);
+        canvas.rectTransform.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
+        canvas.rectTransform.Position = new Vector3(0, 0, 10);
+        UiTestScene.Add<Image>(canvas.Transform, "Sign", Vector2.Zero, new Vector2(100, 100));
+        _host.Step();
+        Assert.Same(camera, canvas.eventCamera);
+        var results = new List<RaycastResult>();
+        events.RaycastAll(new PointerEventData(events) { position = new Vector2(640, 360) }, results);
+        Assert.Equal("Sign", Assert.Single(results).node!.Name);
+        events.RaycastAll(new PointerEventData(events) { position = new Vector2(100, 100) }, results);
+        Assert.Empty(results);
+    }
 }

@@ -69,7 +69,13 @@ public sealed class Canvas : Behaviour
         get
         {
             var root = rootCanvas;
-            return root.renderMode == RenderMode.ScreenSpaceCamera ? root.worldCamera : null;
+            return root.renderMode switch
+            {
+                RenderMode.ScreenSpaceCamera => root.worldCamera,
+                // A canvas placed in the world is seen through its camera, or the main one.
+                RenderMode.WorldSpace => root.worldCamera ?? Camera.Main,
+                _ => null,
+            };
         }
     }
 
