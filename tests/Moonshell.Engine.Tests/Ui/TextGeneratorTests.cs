@@ -90,6 +90,16 @@ public class TextGeneratorTests
     }
 
     [Fact]
+    public void ChinesePunctuationStaysWithTheCharacterBeforeIt()
+    {
+        var gen = new TextGenerator();
+        float two = gen.GetPreferredWidth("中文", Settings());
+        // "中文，汉字": the comma would start the second line; the character before it moves down with it.
+        gen.Populate("中文，汉字", Settings(width: two + 1));
+        Assert.Equal(new[] { 0, 1, 3 }, gen.lines.Select(l => l.startCharIdx));
+    }
+
+    [Fact]
     public void MarkupBeforeAWrappedLineBelongsToThatLine()
     {
         var gen = new TextGenerator();
