@@ -178,7 +178,7 @@ public class RectTransform : Transform, ICopyHook
         m_SizeDelta = sizeDelta;
         ApplyAnchoredPosition(LocalPosition.Z);
         var after = RectIn(parentRect);
-        if (!SameRect(before, after)) ChildrenFollow(before, after);
+        if (before != after) ChildrenFollow(before, after);
         NotifyDimensionsChanged();
     }
 
@@ -234,15 +234,13 @@ public class RectTransform : Transform, ICopyHook
             var oldChildRect = child.RectIn(before);
             child.ApplyAnchoredPosition(child.LocalPosition.Z);
             var newChildRect = child.RectIn(after);
-            if (!SameRect(oldChildRect, newChildRect))
+            if (oldChildRect != newChildRect)
             {
                 child.ChildrenFollow(oldChildRect, newChildRect);
                 child.NotifyDimensionsChanged();
             }
         }
     }
-
-    static bool SameRect(Rect a, Rect b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
 
     internal void NotifyDimensionsChanged()
     {

@@ -114,6 +114,25 @@ public class RaycastTests : IDisposable
     }
 
     [Fact]
+    public void ASlicedFrameIsHitOnItsBorderAndNotInItsHollowMiddle()
+    {
+        // A 32 x 32 frame: 8-pixel opaque border, transparent inside.
+        var tex = new Texture2D(32, 32);
+        for (int y = 0; y < 32; y++)
+            for (int x = 0; x < 32; x++)
+                if (x < 8 || y < 8 || x >= 24 || y >= 24) tex.SetPixel(x, y, Color32.White);
+        tex.Apply();
+        var frame = UiTestScene.Add<Image>(_canvas.Transform, "Frame", Vector2.Zero, new Vector2(300, 200));
+        frame.sprite = Sprite.Create(tex, 100, new Vector4(8, 8, 8, 8));
+        frame.type = ImageType.Sliced;
+        frame.alphaHitTestMinimumThreshold = 0.5f;
+        Assert.Empty(HitsAt(Centre));
+        Assert.Single(HitsAt(Centre + new Vector2(-146, 0)));
+        Assert.Empty(HitsAt(Centre + new Vector2(-135, 0)));
+        Assert.Single(HitsAt(Centre + new Vector2(0, 97)));
+    }
+
+    [Fact]
     public void HigherSortingOrderWinsWhateverTheCreationOrder()
     {
         UiTestScene.Add<Image>(_canvas.Transform, "Low", Vector2.Zero, new Vector2(100, 100));

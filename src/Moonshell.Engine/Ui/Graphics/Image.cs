@@ -198,7 +198,8 @@ public class Image : MaskableGraphic, ICanvasRaycastFilter, ILayoutElement
         texel = default;
         var r = GetPixelAdjustedRect();
         var tr = s.TextureRect;
-        if (m_Type is ImageType.Sliced or ImageType.Tiled && hasBorder || m_Type == ImageType.Tiled)
+        bool sliced = m_Type == ImageType.Sliced && hasBorder || m_Type == ImageType.Tiled;
+        if (sliced)
         {
             float ppu = multipliedPixelsPerUnit;
             var border = ImageMesh.AdjustedBorders(s.Border / ppu, r);
