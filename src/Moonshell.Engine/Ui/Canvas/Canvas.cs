@@ -127,9 +127,7 @@ public sealed class Canvas : Behaviour
         if (camera == null)
         {
             // Overlay: the canvas's world space is the screen's pixels.
-            rt.Rotation = Quaternion.Identity;
-            rt.LocalScale = new Vector3(s, s, s);
-            rt.Position = new Vector3(screenWidth / 2, screenHeight / 2, 0);
+            Place(rt, new Vector3(screenWidth / 2, screenHeight / 2, 0), Quaternion.Identity, s);
             return;
         }
         float distance = Math.Clamp(planeDistance, camera.NearClipPlane, camera.FarClipPlane);
@@ -137,9 +135,16 @@ public sealed class Canvas : Behaviour
             ? camera.OrthographicSize * 2
             : 2 * distance * MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
         float worldPerUnit = worldHeight / (screenHeight / s);
-        var forward = camera.Transform.Forward;
-        rt.Rotation = camera.Transform.Rotation;
-        rt.LocalScale = new Vector3(worldPerUnit, worldPerUnit, worldPerUnit);
-        rt.Position = camera.Transform.Position + forward * distance;
+        var eye = camera.Transform;
+        Place(rt, eye.Position + eye.Forward * distance, eye.Rotation, worldPerUnit);
+    }
+
+    // Writes only what changed: a moved canvas makes every graphic below it re-batch.
+    static void Place(RectTransform rt, Vector3 position, Quaternion rotation, float scale)
+    {
+        var scale3 = new Vector3(scale, scale, scale);
+        if (rt.LocalScale != scale3) rt.LocalScale = scale3;
+        if (rt.Rotation != rotation) rt.Rotation = rotation;
+        if (Vector3.DistanceSquared(rt.Position, position) > 1e-10f) rt.Position = position;
     }
 }
