@@ -42,11 +42,15 @@ sealed class DoubleX : Behaviour, IMeshModifier
     }
 }
 
-sealed class Selectable : Behaviour, ISelectHandler, IDeselectHandler
+sealed class Selectable : Behaviour, ISelectHandler, IDeselectHandler, IUpdateSelectedHandler, ISubmitHandler, ICancelHandler
 {
     public static readonly List<string> Log = new();
+    public int Updates;
     public void OnSelect(BaseEventData eventData) => Log.Add(Node.Name + ":select");
     public void OnDeselect(BaseEventData eventData) => Log.Add(Node.Name + ":deselect");
+    public void OnUpdateSelected(BaseEventData eventData) => Updates++;
+    public void OnSubmit(BaseEventData eventData) => Log.Add(Node.Name + ":submit");
+    public void OnCancel(BaseEventData eventData) => Log.Add(Node.Name + ":cancel");
 }
 
 public class GraphicTests : IDisposable
@@ -117,5 +121,22 @@ public class GraphicTests : IDisposable
         Assert.Equal(new[] { "A:select", "A:deselect", "B:select" }, Selectable.Log);
         EngineObject.DestroyImmediate(b.Node);
         Assert.Null(events.currentSelectedGameObject);
+    }
+
+    [Fact]
+    public void TheSelectionIsUpdatedEachFrameAndSubmittedOrCancelledByKeys()
+    {
+        Selectable.Log.Clear();
+        var events = UiTestScene.EventSystem();
+        var field = UiTestScene.Add<Selectable>(_canvas.Transform, "Field", Vector2.Zero, new Vector2(10, 10));
+        _host.Step();
+        events.SetSelectedGameObject(field.Node);
+        _host.StepFrames(3);
+        Assert.Equal(3, field.Updates);
+        _host.Input.KeyTap(KeyCode.Return);
+        _host.Step();
+        _host.Input.KeyTap(KeyCode.Escape);
+        _host.Step();
+        Assert.Equal(new[] { "Field:select", "Field:submit", "Field:cancel" }, Selectable.Log);
     }
 }
