@@ -60,7 +60,7 @@ public static class UiSystem
             if (canvas.isRootCanvas)
             {
                 if (canvas.Node.GetComponent<CanvasScaler>() is { Enabled: true } scaler) scaler.Apply(canvas);
-                canvas.FitToScreen(Screen.Width, Screen.Height);
+                if (Screen.Width > 0 && Screen.Height > 0) canvas.FitToScreen(Screen.Width, Screen.Height);
             }
             if (canvas.isSortingRoot) s_sorted.Add(canvas);
         }
