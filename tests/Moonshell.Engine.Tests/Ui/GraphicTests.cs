@@ -7,11 +7,11 @@ using Moonshell.Engine.Ui;
 namespace Moonshell.Engine.Tests.Ui;
 
 /// <summary>Moves every vertex right by its amount; the order of two of them shows in the doubling one.</summary>
-sealed class ShiftRight : Behaviour, IMeshModifier
+sealed class ShiftRight : BaseMeshEffect
 {
     public float Amount = 10;
 
-    public void ModifyMesh(VertexHelper vh)
+    public override void ModifyMesh(VertexHelper vh)
     {
         var v = default(UiVertex);
         for (int i = 0; i < vh.currentVertCount; i++)
@@ -75,12 +75,18 @@ public class GraphicTests : IDisposable
     }
 
     [Fact]
-    public void ADisabledModifierLeavesTheMeshAlone()
+    public void SwitchingAnEffectRebuildsItsGraphic()
     {
         var image = UiTestScene.Add<Image>(_canvas.Transform, "Plain", Vector2.Zero, new Vector2(100, 100));
-        image.Node.AddComponent<ShiftRight>().Enabled = false;
+        var shift = image.Node.AddComponent<ShiftRight>();
+        _host.Step();
+        Assert.Equal(-40, image.MeshVertices.Min(v => v.Position.X), 3);
+        shift.Enabled = false;
         _host.Step();
         Assert.Equal(-50, image.MeshVertices.Min(v => v.Position.X), 3);
+        shift.Enabled = true;
+        _host.Step();
+        Assert.Equal(-40, image.MeshVertices.Min(v => v.Position.X), 3);
     }
 
     [Fact]
