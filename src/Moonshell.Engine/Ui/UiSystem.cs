@@ -33,6 +33,7 @@ public static class UiSystem
             BaseRaycaster.ResetAll();
             EventSystem.ResetAll();
             Text.ResetTracking();
+            GraphicFades.Clear();
         };
     }
 
@@ -64,6 +65,7 @@ public static class UiSystem
             }
             if (canvas.isSortingRoot) s_sorted.Add(canvas);
         }
+        GraphicFades.Advance();
         CanvasUpdateRegistry.PerformUpdate();
 
         // Stable by sorting order: equal orders keep the order the canvases were enabled in.

@@ -145,4 +145,25 @@ public class GraphicTests : IDisposable
         _host.Step();
         Assert.Equal(new[] { "Field:select", "Field:submit", "Field:cancel" }, Selectable.Log);
     }
+
+    [Fact]
+    public void CrossFadesTintTheDrawnColourOverTimeWithoutRebuildingTheMesh()
+    {
+        var image = UiTestScene.Add<Image>(_canvas.Transform, "Fading", Vector2.Zero, new Vector2(10, 10));
+        _host.Step();
+        int meshBuilds = _canvas.Batcher.RebuildCount;
+        image.CrossFadeColor(Color.Red, 0.5f, ignoreTimeScale: false, useAlpha: false);
+        _host.StepFrames(2, 0.1);
+        var mid = _canvas.Batcher.Vertices[0].Color;
+        Assert.Equal(255, mid.R);
+        Assert.InRange((int)mid.G, 150, 156); // 40% of the way from white to red
+        _host.StepFrames(4, 0.1);
+        Assert.Equal(new Color32(255, 0, 0, 255), _canvas.Batcher.Vertices[0].Color);
+        Assert.Equal(Color.White, image.color);
+        Assert.Equal(meshBuilds, _canvas.Batcher.RebuildCount);
+
+        image.CrossFadeAlpha(0, 0, true);
+        _host.Step();
+        Assert.Equal(new Color32(255, 0, 0, 0), _canvas.Batcher.Vertices[0].Color);
+    }
 }
