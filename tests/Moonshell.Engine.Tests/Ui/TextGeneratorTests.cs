@@ -47,6 +47,20 @@ public class TextGeneratorTests
     }
 
     [Fact]
+    public void AQuadIsTheQuadAtItsVisibleCharacterIndex()
+    {
+        // Markup and spaces produce nothing, so the placeholder is the third quad.
+        var gen = new TextGenerator();
+        gen.Populate("<b>a</b> b <quad Size=20 Width=2> <color=red>c</color>", Settings());
+        Assert.Equal(4 * 4, gen.vertexCount);
+        var quad = gen.verts.Skip(8).Take(4).ToArray();
+        Assert.Equal(40, quad[1].Position.X - quad[0].Position.X, 3);
+        Assert.All(quad, v => Assert.Equal(quad[0].Uv0, v.Uv0));
+        Assert.True(gen.verts[12].Position.X > quad[1].Position.X, "the text goes on after the placeholder");
+        Assert.Equal(new Moonshell.Engine.Rendering.Color32(255, 0, 0, 255), gen.verts[12].Color);
+    }
+
+    [Fact]
     public void QuadPlaceholderHasItsSizeAndWidthFactor()
     {
         var gen = new TextGenerator();
