@@ -122,8 +122,11 @@ public sealed class Canvas : Behaviour
         if (!isRootCanvas || renderMode == RenderMode.WorldSpace) return;
         var rt = rectTransform;
         float s = _scaleFactor;
-        rt.SetGeometry(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(screenWidth / s, screenHeight / s));
         var camera = renderMode == RenderMode.ScreenSpaceCamera ? worldCamera : null;
+        // A camera may draw into a texture or part of the screen: the canvas covers what it sees.
+        if (camera != null && camera.PixelWidth > 0 && camera.PixelHeight > 0)
+            (screenWidth, screenHeight) = (camera.PixelWidth, camera.PixelHeight);
+        rt.SetGeometry(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(screenWidth / s, screenHeight / s));
         if (camera == null)
         {
             // Overlay: the canvas's world space is the screen's pixels.
