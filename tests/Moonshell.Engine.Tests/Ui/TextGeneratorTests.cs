@@ -336,3 +336,37 @@ public class FontRegistryTests
         Assert.Contains("No Such Font", Assert.Throws<KeyNotFoundException>(() => FontRegistry.Get("No Such Font")).Message);
     }
 }
+
+public class FontAtlasTests
+{
+    [Fact]
+    public void GlyphsNeverOverlapAndKeepTheBlankCorner()
+    {
+        var atlas = new FontAtlas(64);
+        var face = FontRegistry.Default.Regular;
+        var cjk = FontRegistry.Default.Fallback!.Regular;
+        var placed = new List<GlyphEntry>();
+        // Mixed sizes and scripts force new shelves, shared shelves and two doublings.
+        foreach (int size in new[] { 12, 30, 18, 44, 12 })
+            foreach (char c in "AgWq汉字中")
+            {
+                var f = c > 0x2000 ? cjk : face;
+                var e = atlas.GetOrAdd(f, f.GlyphIndex(c), size, false);
+                if (e.Width > 0) placed.Add(e);
+            }
+        Assert.True(atlas.Texture.Width >= 256);
+        placed = placed.DistinctBy(e => (e.X, e.Y)).ToList();
+        for (int i = 0; i < placed.Count; i++)
+        {
+            var a = placed[i];
+            Assert.True(a.X >= 1 && a.Y >= 1 && a.X + a.Width <= atlas.Texture.Width && a.Y + a.Height <= atlas.Texture.Height);
+            for (int j = i + 1; j < placed.Count; j++)
+            {
+                var b = placed[j];
+                bool apart = a.X + a.Width <= b.X || b.X + b.Width <= a.X || a.Y + a.Height <= b.Y || b.Y + b.Height <= a.Y;
+                Assert.True(apart, $"glyphs at ({a.X},{a.Y}) and ({b.X},{b.Y}) overlap");
+            }
+        }
+        Assert.Equal(0, atlas.Texture.GetPixel32(0, 0).A);
+    }
+}
