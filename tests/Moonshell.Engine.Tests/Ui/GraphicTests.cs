@@ -70,8 +70,8 @@ public class GraphicTests : IDisposable
         else { image.Node.AddComponent<DoubleX>(); image.Node.AddComponent<ShiftRight>(); }
         image.SetVerticesDirty();
         _host.Step();
-        Assert.Equal(6, image.MeshVertices.Count);
-        Assert.Equal(expectedLeft, image.MeshVertices.Min(v => v.Position.X), 3);
+        Assert.Equal(6, image.meshVertices.Count);
+        Assert.Equal(expectedLeft, image.meshVertices.Min(v => v.Position.X), 3);
     }
 
     [Fact]
@@ -80,13 +80,13 @@ public class GraphicTests : IDisposable
         var image = UiTestScene.Add<Image>(_canvas.Transform, "Plain", Vector2.Zero, new Vector2(100, 100));
         var shift = image.Node.AddComponent<ShiftRight>();
         _host.Step();
-        Assert.Equal(-40, image.MeshVertices.Min(v => v.Position.X), 3);
+        Assert.Equal(-40, image.meshVertices.Min(v => v.Position.X), 3);
         shift.Enabled = false;
         _host.Step();
-        Assert.Equal(-50, image.MeshVertices.Min(v => v.Position.X), 3);
+        Assert.Equal(-50, image.meshVertices.Min(v => v.Position.X), 3);
         shift.Enabled = true;
         _host.Step();
-        Assert.Equal(-40, image.MeshVertices.Min(v => v.Position.X), 3);
+        Assert.Equal(-40, image.meshVertices.Min(v => v.Position.X), 3);
     }
 
     [Fact]
@@ -108,8 +108,8 @@ public class GraphicTests : IDisposable
         raw.texture = new Texture2D(8, 8);
         raw.uvRect = new Rect(0.25f, 0.5f, 0.5f, 0.25f);
         _host.Step();
-        Assert.Equal(new Vector2(0.25f, 0.5f), raw.MeshVertices[0].Uv0);
-        Assert.Equal(new Vector2(0.75f, 0.75f), raw.MeshVertices[2].Uv0);
+        Assert.Equal(new Vector2(0.25f, 0.5f), raw.meshVertices[0].Uv0);
+        Assert.Equal(new Vector2(0.75f, 0.75f), raw.meshVertices[2].Uv0);
         Assert.Same(raw.texture, _canvas.Batcher.Commands[0].Texture);
     }
 

@@ -28,8 +28,8 @@ public class TextComponentTests : IDisposable
         var label = Label("<b>Hi</b> 你好", new Vector2(300, 60));
         _host.Step();
         Assert.Same(FontRegistry.Default, label.font);
-        Assert.Equal(16, label.MeshVertices.Count);
-        Assert.Equal(24, label.MeshIndices.Count);
+        Assert.Equal(16, label.meshVertices.Count);
+        Assert.Equal(24, label.meshIndices.Count);
         Assert.Same(FontRegistry.Default.Atlas.Texture, canvasTexture());
 
         Texture2D? canvasTexture() => _canvas.Batcher.Commands[0].Texture;
@@ -40,11 +40,11 @@ public class TextComponentTests : IDisposable
     {
         var label = Label("Scale", new Vector2(300, 60));
         _host.Step();
-        float width1 = label.MeshVertices.Max(v => v.Position.X) - label.MeshVertices.Min(v => v.Position.X);
+        float width1 = label.meshVertices.Max(v => v.Position.X) - label.meshVertices.Min(v => v.Position.X);
         _canvas.Node.AddComponent<CanvasScaler>().scaleFactor = 2;
         label.SetVerticesDirty();
         _host.Step();
-        float width2 = label.MeshVertices.Max(v => v.Position.X) - label.MeshVertices.Min(v => v.Position.X);
+        float width2 = label.meshVertices.Max(v => v.Position.X) - label.meshVertices.Min(v => v.Position.X);
         Assert.Equal(2, label.pixelsPerUnit);
         Assert.InRange(width2, width1 - 1.5f, width1 + 1.5f);
     }
@@ -70,7 +70,7 @@ public class TextComponentTests : IDisposable
         Assert.Equal(version, label.RenderVersion);
         _host.Step();
         Assert.Equal(version + 1, label.RenderVersion);
-        Assert.Equal(5 * 4, label.MeshVertices.Count);
+        Assert.Equal(5 * 4, label.meshVertices.Count);
     }
 
     [Fact]
@@ -80,7 +80,7 @@ public class TextComponentTests : IDisposable
         var first = Label("Atlas", new Vector2(600, 100), 24);
         first.font = font;
         _host.Step();
-        var before = first.MeshVertices[0].Uv0;
+        var before = first.meshVertices[0].Uv0;
         int generation = font.Atlas.Generation;
 
         // Many large glyphs overflow the first atlas page.
@@ -90,7 +90,7 @@ public class TextComponentTests : IDisposable
         _host.Step();
         Assert.True(font.Atlas.Generation > generation, "the atlas grew");
         Assert.True(font.Atlas.Texture.Width > FontAtlas.InitialSize);
-        var after = first.MeshVertices[0].Uv0;
+        var after = first.meshVertices[0].Uv0;
         Assert.NotEqual(before, after);
         // The rebuilt coordinates point at the same glyph pixels as before, in the larger texture.
         Assert.Equal(before.X * FontAtlas.InitialSize, after.X * font.Atlas.Texture.Width, 2);
@@ -102,7 +102,7 @@ public class TextComponentTests : IDisposable
         var label = Label("nothing", new Vector2(300, 60));
         label.font = null;
         _host.Step();
-        Assert.Empty(label.MeshVertices);
+        Assert.Empty(label.meshVertices);
         Assert.Equal(0, label.preferredWidth);
     }
 }

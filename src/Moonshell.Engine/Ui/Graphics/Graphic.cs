@@ -18,9 +18,16 @@ public abstract class Graphic : Behaviour, ICanvasElement, IRectDimensionsListen
     [SerializeField] Material? m_Material;
     [SerializeField] bool m_RaycastTarget = true;
     bool _verticesDirty, _materialDirty;
+    Color _rendererColor = Color.White;
 
     internal readonly List<UiVertex> MeshVertices = new();
     internal readonly List<int> MeshIndices = new();
+
+    /// <summary>The mesh as last built, modifiers applied, in the graphic's local space.</summary>
+    public IReadOnlyList<UiVertex> meshVertices => MeshVertices;
+
+    /// <summary>Triangles of <see cref="meshVertices"/>, three indices each.</summary>
+    public IReadOnlyList<int> meshIndices => MeshIndices;
 
     /// <summary>Bumped whenever what the graphic draws changes, so canvases know to re-batch.</summary>
     internal int RenderVersion { get; private set; }
@@ -57,8 +64,6 @@ public abstract class Graphic : Behaviour, ICanvasElement, IRectDimensionsListen
     }
 
     public virtual Material? defaultMaterial => defaultGraphicMaterial;
-
-    Color _rendererColor = Color.White;
 
     /// <summary>
     /// A tint over the graphic's own colour, applied when it is drawn and changed without

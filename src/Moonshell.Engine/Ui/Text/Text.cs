@@ -14,7 +14,7 @@ public class Text : MaskableGraphic, ILayoutElement
     static readonly Dictionary<Font, HashSet<Text>> s_byFont = new();
     static readonly HashSet<Font> s_listening = new();
 
-    [SerializeField] Font? m_Font;
+    [SerializeField] Font? m_Font = FontRegistry.TryGet(FontRegistry.DefaultFontName, out var builtin) ? builtin : null;
     Font? _trackedFont;
     [SerializeField] string m_Text = "";
     [SerializeField] int m_FontSize = 14, m_MinSize = 10, m_MaxSize = 40;
@@ -86,12 +86,6 @@ public class Text : MaskableGraphic, ILayoutElement
         field = value;
         SetVerticesDirty();
         SetLayoutDirty();
-    }
-
-    protected internal override void Awake()
-    {
-        base.Awake();
-        if (m_Font == null && FontRegistry.TryGet(FontRegistry.DefaultFontName, out var fallback)) m_Font = fallback;
     }
 
     protected internal override void OnEnable()
