@@ -62,6 +62,7 @@ public static class UiSystem
             {
                 if (canvas.Node.GetComponent<CanvasScaler>() is { Enabled: true } scaler) scaler.Apply(canvas);
                 if (Screen.Width > 0 && Screen.Height > 0) canvas.FitToScreen(Screen.Width, Screen.Height);
+                canvas.RebuildIfScaleChanged();
             }
             if (canvas.isSortingRoot) s_sorted.Add(canvas);
         }

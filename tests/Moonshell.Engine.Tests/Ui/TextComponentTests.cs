@@ -36,17 +36,22 @@ public class TextComponentTests : IDisposable
     }
 
     [Fact]
-    public void QuadsAreInUiUnitsAtAnyCanvasScale()
+    public void ANewCanvasScaleRasterisesTheTextAgainAtTheShownSize()
     {
         var label = Label("Scale", new Vector2(300, 60));
         _host.Step();
-        float width1 = label.meshVertices.Max(v => v.Position.X) - label.meshVertices.Min(v => v.Position.X);
+        float width1 = Width(label.meshVertices), texels1 = GlyphTexels(label);
         _canvas.Node.AddComponent<CanvasScaler>().scaleFactor = 2;
-        label.SetVerticesDirty();
         _host.Step();
-        float width2 = label.meshVertices.Max(v => v.Position.X) - label.meshVertices.Min(v => v.Position.X);
         Assert.Equal(2, label.pixelsPerUnit);
-        Assert.InRange(width2, width1 - 1.5f, width1 + 1.5f);
+        // The same size in UI units, from glyphs rasterised twice as large.
+        Assert.InRange(Width(label.meshVertices), width1 - 1.5f, width1 + 1.5f);
+        Assert.InRange(GlyphTexels(label) / texels1, 1.8f, 2.2f);
+
+        static float Width(IReadOnlyList<UiVertex> v) => v.Max(p => p.Position.X) - v.Min(p => p.Position.X);
+
+        static float GlyphTexels(Text t) =>
+            (t.meshVertices[1].Uv0.X - t.meshVertices[0].Uv0.X) * t.font!.Atlas.Texture.Width;
     }
 
     [Fact]

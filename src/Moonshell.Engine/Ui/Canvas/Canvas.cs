@@ -15,6 +15,7 @@ public enum RenderMode { ScreenSpaceOverlay, ScreenSpaceCamera, WorldSpace }
 public sealed class Canvas : Behaviour
 {
     float _scaleFactor = 1;
+    bool _scaleChanged;
 
     [SerializeField] RenderMode m_RenderMode = RenderMode.ScreenSpaceOverlay;
     public RenderMode renderMode { get => m_RenderMode; set => m_RenderMode = value; }
@@ -37,7 +38,14 @@ public sealed class Canvas : Behaviour
     public float scaleFactor
     {
         get => isRootCanvas ? _scaleFactor : rootCanvas._scaleFactor;
-        set => _scaleFactor = value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), "A canvas scale factor must be positive.");
+        set
+        {
+            if (!(value > 0) || !float.IsFinite(value))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A canvas scale factor must be positive.");
+            if (_scaleFactor == value) return;
+            _scaleFactor = value;
+            _scaleChanged = true;
+        }
     }
 
     public RectTransform rectTransform => Transform as RectTransform ?? Node.AddComponent<RectTransform>();
@@ -115,6 +123,20 @@ public sealed class Canvas : Behaviour
     protected internal override void OnDisable() => UiSystem.Unregister(this);
 
     protected internal override void OnDestroy() => UiSystem.Unregister(this);
+
+    /// <summary>
+    /// Texts are rasterised at the scale they are shown, so a new scale rebuilds every graphic
+    /// below the canvas (once, in the frame it changed).
+    /// </summary>
+    internal void RebuildIfScaleChanged()
+    {
+        if (!_scaleChanged) return;
+        _scaleChanged = false;
+        foreach (var g in Node.GetComponentsInChildren<Graphic>()) g.SetVerticesDirty();
+    }
+
+    /// <summary>Runs the frame's UI update at once: screen fitting, layout and graphic rebuilds, batching.</summary>
+    public static void ForceUpdateCanvases() => UiSystem.UpdateCanvases();
 
     /// <summary>Sizes and places a root screen-space canvas for the current screen.</summary>
     internal void FitToScreen(float screenWidth, float screenHeight)
