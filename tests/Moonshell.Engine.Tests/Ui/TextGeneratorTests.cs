@@ -181,6 +181,7 @@ public class TextGeneratorTests
         static bool FitsAt(TextGenerator g, string t, int size)
         {
             g.Populate(t, Settings(width: 200, height: 80, size: size));
+            Assert.Equal(g.characterCountVisible, new TextGenerator().CountVisibleCharacters(t, Settings(width: 200, height: 80, size: size)));
             return g.characterCountVisible == t.Length;
         }
     }
