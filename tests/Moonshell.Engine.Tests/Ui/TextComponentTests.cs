@@ -55,6 +55,20 @@ public class TextComponentTests : IDisposable
     }
 
     [Fact]
+    public void GlyphsLandOnWholeScreenPixelsWhereverTheTextSits()
+    {
+        var label = Label("Sharp", new Vector2(300, 60));
+        label.rectTransform.anchoredPosition = new Vector2(10.3f, -4.7f);
+        _canvas.Node.AddComponent<CanvasScaler>().scaleFactor = 1.5f;
+        _host.Step();
+        foreach (var v in _canvas.Batcher.Vertices)
+        {
+            Assert.Equal(MathF.Round(v.Position.X), v.Position.X, 3);
+            Assert.Equal(MathF.Round(v.Position.Y), v.Position.Y, 3);
+        }
+    }
+
+    [Fact]
     public void PreferredSizesAreInUiUnits()
     {
         var label = Label("Preferred size", new Vector2(60, 60));

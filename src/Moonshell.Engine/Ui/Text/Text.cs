@@ -150,7 +150,10 @@ public class Text : MaskableGraphic, ILayoutElement
         var r = rectTransform.rect;
         var anchor = GetTextAnchorPivot(m_Alignment);
         var point = new Vector2(r.X + r.Width * anchor.X, r.Y + r.Height * anchor.Y);
-        var offset = PixelAdjustPoint(point) - point;
+        // Glyphs are laid out on whole pixels from this point, so snapping it keeps them sharp.
+        var c = canvas;
+        var offset = c == null || c.renderMode == RenderMode.WorldSpace ? Vector2.Zero
+            : RectTransformUtility.PixelAdjustPoint(point, Transform, c) - point;
         Span<UiVertex> quad = stackalloc UiVertex[4];
         for (int i = 0; i + 3 < verts.Count; i += 4)
         {
