@@ -19,8 +19,8 @@ public static class touchtool
     /// <summary>Whether a UI hit under the first touch (or under (0, 0) without one) is a node named exactly <paramref name="name"/>.</summary>
     public static bool checkonefingertargetui(string? name)
     {
-        foreach (var node in touchcstool.touchresult(touchcstool.onefingerpos))
-            if (string.Equals(node.Name, name, StringComparison.Ordinal)) return true;
+        foreach (var hit in touchcstool.touchresult(touchcstool.onefingerpos))
+            if (hit.node is { } node && string.Equals(node.Name, name, StringComparison.Ordinal)) return true;
         return false;
     }
 }
