@@ -98,8 +98,22 @@ public static class LuaCommand
 
     private static int RunScript(HeadlessHost host, string file, List<string> scriptArgs, int frameLimit, TextWriter stdout, TextWriter stderr)
     {
+        // With installed content the script finds the game as its own scripts would: version data read and
+        // every manager launched, so the package catalogue is there.
+        var hub = Moonshell.Core.GameCenter.mIns;
+        var frame = 0;
+        if (File.Exists(Moonshell.Res.pathtool.combine([Moonshell.Res.pathtool.loadabpackpath, Moonshell.Core.zxconfig.recordfile])))
+        {
+            var prepare = hub.StartRoutine(Moonshell.Core.GameLaunch.PrepareGame());
+            for (; prepare.IsRunning && frame < frameLimit; frame++)
+            {
+                host.Step();
+                Thread.Sleep(1);
+            }
+        }
+
         var env = LuaManager.DefaultEnvironment();
-        var lua = Moonshell.Core.GameCenter.mIns.m_LuaMgr;
+        var lua = hub.m_LuaMgr;
         lua.AdoptEnvironment(env);
 
         var prelude = env.LoadString(Prelude, "=[lua command]") ?? throw new InvalidOperationException("The lua command prelude does not compile.");
@@ -120,7 +134,7 @@ public static class LuaCommand
         if (ExitCode(state) is { } early) return early;
         if (!ran) return 1;
 
-        for (var frame = 0; frame < frameLimit; frame++)
+        for (; frame < frameLimit; frame++)
         {
             host.Step();
             Drain(output, stdout);

@@ -99,12 +99,8 @@ public sealed class GameLaunch : Behaviour
     /// <summary>The ordered game start. No step has a time-out; one that never ends holds the boot there.</summary>
     public IEnumerator StartGame()
     {
-        StepStarted?.Invoke("registry");
-        GameNode.Launch();
-
-        StepStarted?.Invoke("version");
+        yield return PrepareGame();
         var hub = GameCenter.mIns;
-        yield return hub.m_HotUpdateMgr.LoadVersionData();
         if (!hub.m_HotUpdateMgr.bVersionLoaded)
         {
             // The reader has logged why; the player is told the game cannot go on.
@@ -112,11 +108,27 @@ public sealed class GameLaunch : Behaviour
             yield break;
         }
 
-        StepStarted?.Invoke("launch");
-        yield return hub.LaunchObjects();
-
         StepStarted?.Invoke("scripts");
         hub.m_LuaMgr.StartLua();
+    }
+
+    /// <summary>
+    /// The game start up to the scripts: node registry reset, hub and version data, every manager's launch
+    /// step. Stops after the version read when the version data could not be read
+    /// (<see cref="Moonshell.Net.HotUpdateManager.bVersionLoaded"/> tells).
+    /// </summary>
+    public static IEnumerator PrepareGame()
+    {
+        StepStarted?.Invoke("registry");
+        GameNode.Launch();
+
+        StepStarted?.Invoke("version");
+        var hub = GameCenter.mIns;
+        yield return hub.m_HotUpdateMgr.LoadVersionData();
+        if (!hub.m_HotUpdateMgr.bVersionLoaded) yield break;
+
+        StepStarted?.Invoke("launch");
+        yield return hub.LaunchObjects();
     }
 
     private void ShowStatus(string text)
