@@ -1,0 +1,8 @@
+using Moonshell.Core;
+
+namespace Moonshell.Api;
+
+/// <summary>The sound engine's manager. Its launch step is the base one.</summary>
+public class WwiseManager : SingletonOjbect
+{
+}

@@ -1,0 +1,1 @@
+namespace Moonshell.Script; [AttributeUsage(AttributeTargets.Class)] public sealed class ScriptClassAttribute : Attribute {}
