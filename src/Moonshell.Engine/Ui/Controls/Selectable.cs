@@ -1,0 +1,174 @@
+using Moonshell.Engine.Core;
+using Moonshell.Engine.Rendering;
+
+namespace Moonshell.Engine.Ui;
+
+public enum SelectionState { Normal, Highlighted, Pressed, Selected, Disabled }
+
+public enum SelectableTransition { None, ColorTint }
+
+/// <summary>
+/// Base of the controls the pointer works: it can be made non-interactable (alone or through a
+/// canvas group), becomes the event system's selection when pressed, and tints its target graphic
+/// by state. The graphic's own colour, taken when it becomes the target, is what the tint multiplies.
+/// </summary>
+public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler,
+    ISelectHandler, IDeselectHandler
+{
+    bool _interactable = true;
+    Graphic? _targetGraphic;
+    Color _baseColor = new(1, 1, 1, 1);
+    ColorBlock _colors = ColorBlock.defaultColorBlock;
+    SelectableTransition _transition = SelectableTransition.ColorTint;
+
+    protected bool isPointerInside { get; private set; }
+    protected bool isPointerDown { get; private set; }
+    protected bool hasSelection { get; private set; }
+
+    public bool interactable
+    {
+        get => _interactable;
+        set
+        {
+            if (_interactable == value) return;
+            _interactable = value;
+            if (!value && hasSelection && EventSystem.current is { } es && es.currentSelectedGameObject == Node)
+                es.SetSelectedGameObject(null);
+            OnInteractableChanged();
+            EvaluateAndTransition(true);
+        }
+    }
+
+    /// <summary>The graphic that is tinted; its current colour becomes the untinted base.</summary>
+    public Graphic? targetGraphic
+    {
+        get => _targetGraphic;
+        set
+        {
+            if (ReferenceEquals(_targetGraphic, value)) return;
+            if (_targetGraphic != null && !_targetGraphic.IsDestroyed) _targetGraphic.color = _baseColor;
+            _targetGraphic = value;
+            if (value != null) _baseColor = value.color;
+            EvaluateAndTransition(true);
+        }
+    }
+
+    public ColorBlock colors
+    {
+        get => _colors;
+        set { _colors = value; EvaluateAndTransition(true); }
+    }
+
+    public SelectableTransition transition
+    {
+        get => _transition;
+        set { _transition = value; EvaluateAndTransition(true); }
+    }
+
+    /// <summary>The state shown now.</summary>
+    public SelectionState currentSelectionState { get; private set; }
+
+    public RectTransform rectTransform => (RectTransform)Transform;
+
+    /// <summary>Interactable itself and allowed by every canvas group above it.</summary>
+    public virtual bool IsInteractable() => _interactable && CanvasGroup.AllowsInteraction(Transform);
+
+    protected virtual void OnInteractableChanged() { }
+
+    protected internal override void Awake()
+    {
+        if (Transform is not RectTransform) Node.AddComponent<RectTransform>();
+        if (_targetGraphic == null && GetComponent<Graphic>() is { } g) targetGraphic = g;
+    }
+
+    protected internal override void OnEnable() => EvaluateAndTransition(true);
+
+    protected internal override void OnDisable()
+    {
+        isPointerInside = isPointerDown = hasSelection = false;
+        if (_targetGraphic != null && !_targetGraphic.IsDestroyed && _transition == SelectableTransition.ColorTint)
+            _targetGraphic.color = _baseColor;
+    }
+
+    SelectionState Evaluate()
+    {
+        if (!IsInteractable()) return SelectionState.Disabled;
+        if (isPointerDown) return SelectionState.Pressed;
+        if (hasSelection) return SelectionState.Selected;
+        if (isPointerInside) return SelectionState.Highlighted;
+        return SelectionState.Normal;
+    }
+
+    protected void EvaluateAndTransition(bool instant = false)
+    {
+        var state = Evaluate();
+        if (!instant && state == currentSelectionState) return;
+        currentSelectionState = state;
+        DoStateTransition(state);
+    }
+
+    protected virtual void DoStateTransition(SelectionState state)
+    {
+        if (_transition != SelectableTransition.ColorTint || _targetGraphic == null || _targetGraphic.IsDestroyed) return;
+        var tint = state switch
+        {
+            SelectionState.Highlighted => _colors.highlightedColor,
+            SelectionState.Pressed => _colors.pressedColor,
+            SelectionState.Selected => _colors.selectedColor,
+            SelectionState.Disabled => _colors.disabledColor,
+            _ => _colors.normalColor,
+        };
+        float k = _colors.colorMultiplier;
+        _targetGraphic.color = new Color(
+            Math.Clamp(_baseColor.R * tint.R * k, 0, 1), Math.Clamp(_baseColor.G * tint.G * k, 0, 1),
+            Math.Clamp(_baseColor.B * tint.B * k, 0, 1), Math.Clamp(_baseColor.A * tint.A * k, 0, 1));
+    }
+
+    /// <summary>Makes this the event system's selection.</summary>
+    public virtual void Select()
+    {
+        var es = EventSystem.current;
+        if (es == null || es.alreadySelecting) return;
+        es.SetSelectedGameObject(Node);
+    }
+
+    public virtual void OnPointerDown(PointerEventData eventData)
+    {
+        if (eventData.button != PointerButton.Left) return;
+        if (IsInteractable() && EventSystem.current is { } es && es.currentSelectedGameObject != Node && !es.alreadySelecting)
+            es.SetSelectedGameObject(Node, eventData);
+        isPointerDown = true;
+        EvaluateAndTransition();
+    }
+
+    public virtual void OnPointerUp(PointerEventData eventData)
+    {
+        if (eventData.button != PointerButton.Left) return;
+        isPointerDown = false;
+        EvaluateAndTransition();
+    }
+
+    public virtual void OnPointerEnter(PointerEventData eventData)
+    {
+        isPointerInside = true;
+        EvaluateAndTransition();
+    }
+
+    public virtual void OnPointerExit(PointerEventData eventData)
+    {
+        isPointerInside = false;
+        EvaluateAndTransition();
+    }
+
+    public virtual void OnSelect(BaseEventData eventData)
+    {
+        hasSelection = true;
+        EvaluateAndTransition();
+    }
+
+    public virtual void OnDeselect(BaseEventData eventData)
+    {
+        hasSelection = false;
+        EvaluateAndTransition();
+    }
+}
