@@ -55,6 +55,28 @@ public sealed class LayoutRebuilder : ICanvasElement
         Rebuild(layoutRoot);
     }
 
+    /// <summary>Rebuilds every layout queued for this frame now, for readers that need it current.</summary>
+    public static void RebuildPending()
+    {
+        if (s_pending.Count == 0 || IsRebuilding) return;
+        var roots = new List<RectTransform>(s_pending.Keys);
+        roots.Sort(static (a, b) => Depth(a).CompareTo(Depth(b)));
+        foreach (var root in roots)
+        {
+            if (!s_pending.Remove(root, out var rebuilder)) continue;
+            CanvasUpdateRegistry.UnRegisterCanvasElementForRebuild(rebuilder);
+            Release(rebuilder);
+            if (!root.IsDestroyed) Rebuild(root);
+        }
+    }
+
+    static int Depth(Transform t)
+    {
+        int depth = 0;
+        for (var p = t.Parent; p != null; p = p.Parent) depth++;
+        return depth;
+    }
+
     public void Rebuild(CanvasUpdate executing)
     {
         if (executing != CanvasUpdate.Layout || _root == null) return;

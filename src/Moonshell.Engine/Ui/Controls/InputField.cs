@@ -1,0 +1,460 @@
+using System.Numerics;
+using Moonshell.Engine.Core;
+using Moonshell.Engine.Platform;
+using Moonshell.Engine.Rendering;
+using Moonshell.Engine.Scene3D;
+
+namespace Moonshell.Engine.Ui;
+
+public enum InputContentType { Standard, IntegerNumber, DecimalNumber }
+
+/// <summary>Decides on one typed character: the character to insert, or '\0' to refuse it.</summary>
+public delegate char InputValidator(string text, int charIndex, char addedChar);
+
+/// <summary>
+/// A single-line text field. Pressing it gives it focus and places the caret; while focused it
+/// takes typed text (any character, Chinese included) and editing keys: arrows and Home/End (with
+/// Shift to select), Backspace, Delete, Ctrl+A, Ctrl+C, Ctrl+X, Ctrl+V, Enter to finish and
+/// Escape to cancel. Every typed character passes the validator (or the content type's rule) and
+/// the character limit. <see cref="onValueChanged"/> follows each change; <see cref="onEndEdit"/>
+/// fires once when editing ends — by Enter, Escape or focus moving away.
+/// </summary>
+public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IUpdateSelectedHandler
+{
+    Text? _textComponent;
+    Graphic? _placeholder;
+    InputFieldCaret? _caret;
+    readonly TextGenerator _layout = new();
+    string _text = "";
+    string _textAtActivation = "";
+    int _caretPos, _anchorPos;
+    int _characterLimit;
+    InputContentType _contentType;
+    bool _focused, _dragSelecting;
+    bool _caretShown;
+    float _blinkStart;
+
+    public UiEvent<string> onValueChanged { get; } = new();
+
+    /// <summary>Fired once per editing session, with the final text.</summary>
+    public UiEvent<string> onEndEdit { get; } = new();
+
+    /// <summary>Replaces the content type's rule for typed characters.</summary>
+    public InputValidator? onValidateInput { get; set; }
+
+    public Text? textComponent
+    {
+        get => _textComponent;
+        set
+        {
+            _textComponent = value;
+            if (value != null) value.supportRichText = false;
+            _caret = null;
+            UpdateLabel();
+        }
+    }
+
+    /// <summary>Shown while the text is empty.</summary>
+    public Graphic? placeholder
+    {
+        get => _placeholder;
+        set { _placeholder = value; UpdateLabel(); }
+    }
+
+    public string text
+    {
+        get => _text;
+        set => SetText(value, true);
+    }
+
+    public void SetTextWithoutNotify(string value) => SetText(value, false);
+
+    /// <summary>Most characters the text may hold; 0 for no limit.</summary>
+    public int characterLimit
+    {
+        get => _characterLimit;
+        set
+        {
+            _characterLimit = Math.Max(0, value);
+            if (_characterLimit > 0 && _text.Length > _characterLimit) SetText(_text, true);
+        }
+    }
+
+    public InputContentType contentType
+    {
+        get => _contentType;
+        set { _contentType = value; SetText(_text, true); }
+    }
+
+    public bool readOnly { get; set; }
+
+    public Color caretColor { get; set; } = new(0.2f, 0.2f, 0.2f, 1);
+    public Color selectionColor { get; set; } = new(0.66f, 0.81f, 1f, 0.55f);
+    public float caretWidth { get; set; } = 1;
+    /// <summary>Blinks per second; 0 keeps the caret steady.</summary>
+    public float caretBlinkRate { get; set; } = 0.85f;
+
+    public bool isFocused => _focused;
+
+    public int caretPosition
+    {
+        get => _caretPos;
+        set { _caretPos = _anchorPos = Math.Clamp(value, 0, _text.Length); CaretChanged(); }
+    }
+
+    public int selectionAnchorPosition
+    {
+        get => _anchorPos;
+        set { _anchorPos = Math.Clamp(value, 0, _text.Length); CaretChanged(); }
+    }
+
+    public int selectionFocusPosition
+    {
+        get => _caretPos;
+        set { _caretPos = Math.Clamp(value, 0, _text.Length); CaretChanged(); }
+    }
+
+    bool HasSelection => _caretPos != _anchorPos;
+    int SelectionStart => Math.Min(_caretPos, _anchorPos);
+    int SelectionEnd => Math.Max(_caretPos, _anchorPos);
+
+    public string selectedText => HasSelection ? _text[SelectionStart..SelectionEnd] : "";
+
+    void SetText(string? value, bool notify)
+    {
+        value = (value ?? "").Replace("\0", "").Replace("\n", "").Replace("\r", "");
+        string result;
+        var validator = onValidateInput ?? (_contentType != InputContentType.Standard ? Validate : null);
+        if (validator != null)
+        {
+            var sb = new System.Text.StringBuilder(value.Length);
+            int count = _characterLimit > 0 ? Math.Min(_characterLimit, value.Length) : value.Length;
+            for (int i = 0; i < count; i++)
+            {
+                char c = validator(sb.ToString(), sb.Length, value[i]);
+                if (c != '\0') sb.Append(c);
+            }
+            result = sb.ToString();
+        }
+        else result = _characterLimit > 0 && value.Length > _characterLimit ? value[.._characterLimit] : value;
+
+        if (result == _text) return;
+        _text = result;
+        _caretPos = Math.Min(_caretPos, _text.Length);
+        _anchorPos = Math.Min(_anchorPos, _text.Length);
+        UpdateLabel();
+        if (notify) onValueChanged.Invoke(_text);
+    }
+
+    /// <summary>The content type's rule: integers take digits and a leading minus; decimals also one point.</summary>
+    protected char Validate(string text, int pos, char ch)
+    {
+        if (_contentType == InputContentType.Standard) return ch;
+        if (ch is >= '0' and <= '9') return pos == 0 && text.StartsWith('-') ? '\0' : ch;
+        if (ch == '-' && pos == 0 && !text.Contains('-')) return ch;
+        if (ch == '.' && _contentType == InputContentType.DecimalNumber && !text.Contains('.')) return ch;
+        return '\0';
+    }
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        if (_textComponent == null) textComponent = Node.GetComponentInChildren<Text>();
+    }
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        UpdateLabel();
+    }
+
+    protected internal override void OnDisable()
+    {
+        DeactivateInputField();
+        base.OnDisable();
+    }
+
+    /// <summary>Starts editing: the caret shows at the end of the text.</summary>
+    public void ActivateInputField()
+    {
+        if (_focused || !IsActiveAndEnabled || !IsInteractable()) return;
+        _focused = true;
+        _textAtActivation = _text;
+        _caretPos = _anchorPos = _text.Length;
+        EnsureCaret();
+        CaretChanged();
+    }
+
+    /// <summary>Ends editing and reports the text once; Escape first puts back the text editing began with.</summary>
+    public void DeactivateInputField(bool cancel = false)
+    {
+        if (!_focused) return;
+        _focused = false;
+        _dragSelecting = false;
+        if (cancel) SetText(_textAtActivation, true);
+        _anchorPos = _caretPos;
+        _caret?.SetVerticesDirty();
+        onEndEdit.Invoke(_text);
+    }
+
+    public override void OnSelect(BaseEventData eventData)
+    {
+        base.OnSelect(eventData);
+        ActivateInputField();
+    }
+
+    public override void OnDeselect(BaseEventData eventData)
+    {
+        DeactivateInputField();
+        base.OnDeselect(eventData);
+    }
+
+    public override void OnPointerDown(PointerEventData eventData)
+    {
+        if (eventData.button != PointerButton.Left) return;
+        base.OnPointerDown(eventData);
+        if (!IsInteractable()) return;
+        bool wasFocused = _focused;
+        ActivateInputField();
+        if (!_focused) return;
+        int at = IndexAtScreenPoint(eventData.position, eventData.pressEventCamera);
+        // A shift-click extends the selection of a field already being edited.
+        if (wasFocused && ShiftHeld) _caretPos = at;
+        else _caretPos = _anchorPos = at;
+        CaretChanged();
+    }
+
+    public virtual void OnPointerClick(PointerEventData eventData)
+    {
+        if (eventData.button == PointerButton.Left && eventData.clickCount == 2 && _focused)
+        {
+            _anchorPos = 0;
+            _caretPos = _text.Length;
+            CaretChanged();
+        }
+    }
+
+    public virtual void OnBeginDrag(PointerEventData eventData) =>
+        _dragSelecting = _focused && eventData.button == PointerButton.Left;
+
+    public virtual void OnDrag(PointerEventData eventData)
+    {
+        if (!_dragSelecting) return;
+        _caretPos = IndexAtScreenPoint(eventData.position, eventData.pressEventCamera);
+        CaretChanged();
+    }
+
+    public virtual void OnEndDrag(PointerEventData eventData) => _dragSelecting = false;
+
+    public virtual void OnUpdateSelected(BaseEventData eventData) { }
+
+    protected internal override void Update()
+    {
+        if (!_focused) return;
+        if (!IsInteractable()) { DeactivateInputField(); return; }
+        ProcessKeys();
+        if (_focused) ProcessTyping(Input.InputString);
+        bool shown = CaretVisible();
+        if (shown != _caretShown)
+        {
+            _caretShown = shown;
+            _caret?.SetVerticesDirty();
+        }
+    }
+
+    static bool ShiftHeld => Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
+    static bool CtrlHeld => Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
+
+    void ProcessKeys()
+    {
+        bool shift = ShiftHeld, ctrl = CtrlHeld;
+        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)) { DeactivateInputField(); return; }
+        if (Input.GetKeyDown(KeyCode.Escape)) { DeactivateInputField(cancel: true); return; }
+        if (ctrl)
+        {
+            if (Input.GetKeyDown(KeyCode.A)) { _anchorPos = 0; _caretPos = _text.Length; CaretChanged(); }
+            if (Input.GetKeyDown(KeyCode.C) && HasSelection) Services.Clipboard.SetText(selectedText);
+            if (Input.GetKeyDown(KeyCode.X) && HasSelection)
+            {
+                Services.Clipboard.SetText(selectedText);
+                if (!readOnly) DeleteSelection();
+            }
+            if (Input.GetKeyDown(KeyCode.V) && !readOnly) ProcessTyping(Services.Clipboard.GetText(), fromPaste: true);
+        }
+        if (Input.GetKeyDown(KeyCode.LeftArrow)) MoveCaret(HasSelection && !shift ? SelectionStart : Step(_caretPos, -1), shift);
+        if (Input.GetKeyDown(KeyCode.RightArrow)) MoveCaret(HasSelection && !shift ? SelectionEnd : Step(_caretPos, +1), shift);
+        if (Input.GetKeyDown(KeyCode.Home)) MoveCaret(0, shift);
+        if (Input.GetKeyDown(KeyCode.End)) MoveCaret(_text.Length, shift);
+        if (Input.GetKeyDown(KeyCode.Backspace) && !readOnly)
+        {
+            if (HasSelection) DeleteSelection();
+            else if (_caretPos > 0) Delete(Step(_caretPos, -1), _caretPos);
+        }
+        if (Input.GetKeyDown(KeyCode.Delete) && !readOnly)
+        {
+            if (HasSelection) DeleteSelection();
+            else if (_caretPos < _text.Length) Delete(_caretPos, Step(_caretPos, +1));
+        }
+    }
+
+    // A surrogate pair is one character to the caret.
+    int Step(int pos, int dir)
+    {
+        int next = Math.Clamp(pos + dir, 0, _text.Length);
+        if (next > 0 && next < _text.Length && char.IsLowSurrogate(_text[next]) && char.IsHighSurrogate(_text[next - 1])) next += dir;
+        return Math.Clamp(next, 0, _text.Length);
+    }
+
+    void MoveCaret(int pos, bool extend)
+    {
+        _caretPos = pos;
+        if (!extend) _anchorPos = pos;
+        CaretChanged();
+    }
+
+    void DeleteSelection() => Delete(SelectionStart, SelectionEnd);
+
+    void Delete(int start, int end)
+    {
+        if (end <= start) return;
+        _text = _text.Remove(start, end - start);
+        _caretPos = _anchorPos = start;
+        UpdateLabel();
+        onValueChanged.Invoke(_text);
+    }
+
+    /// <summary>Inserts typed or pasted text one character at a time, each through validation and the limit.</summary>
+    void ProcessTyping(string typed, bool fromPaste = false)
+    {
+        if (string.IsNullOrEmpty(typed) || readOnly) return;
+        if (!fromPaste && CtrlHeld) return;
+        for (int i = 0; i < typed.Length; i++)
+        {
+            char c = typed[i];
+            if (char.IsControl(c)) continue;
+            if (char.IsHighSurrogate(c) && i + 1 < typed.Length && char.IsLowSurrogate(typed[i + 1]))
+            {
+                Insert(c, typed[i + 1]);
+                i++;
+            }
+            else if (!char.IsSurrogate(c)) Insert(c, '\0');
+        }
+    }
+
+    void Insert(char c, char low)
+    {
+        string before = HasSelection ? _text.Remove(SelectionStart, SelectionEnd - SelectionStart) : _text;
+        int at = SelectionStart;
+        var validator = onValidateInput ?? (_contentType != InputContentType.Standard ? Validate : null);
+        if (validator != null) c = validator(before, at, c);
+        if (c == '\0') return;
+        string add = low != '\0' ? new string([c, low]) : c.ToString();
+        if (_characterLimit > 0 && before.Length + add.Length > _characterLimit) return;
+        _text = before.Insert(at, add);
+        _caretPos = _anchorPos = at + add.Length;
+        UpdateLabel();
+        onValueChanged.Invoke(_text);
+    }
+
+    void CaretChanged()
+    {
+        _blinkStart = Time.UnscaledTime;
+        _caretShown = CaretVisible();
+        _caret?.SetVerticesDirty();
+    }
+
+    bool CaretVisible()
+    {
+        if (!_focused) return false;
+        if (HasSelection || caretBlinkRate <= 0) return true;
+        float period = 1 / caretBlinkRate;
+        return (Time.UnscaledTime - _blinkStart) % period < period / 2;
+    }
+
+    void UpdateLabel()
+    {
+        if (_textComponent != null && !_textComponent.IsDestroyed) _textComponent.text = _text;
+        if (_placeholder != null && !_placeholder.IsDestroyed) _placeholder.Enabled = _text.Length == 0;
+        _caret?.SetVerticesDirty();
+    }
+
+    void EnsureCaret()
+    {
+        if (_caret != null && !_caret.IsDestroyed) return;
+        if (_textComponent == null) return;
+        var node = new Node("Caret");
+        var rt = node.AddComponent<RectTransform>();
+        rt.SetParent(_textComponent.Transform, false);
+        rt.SetGeometry(Vector2.Zero, Vector2.One, _textComponent.rectTransform.pivot, Vector2.Zero);
+        rt.anchoredPosition = Vector2.Zero;
+        _caret = node.AddComponent<InputFieldCaret>();
+        _caret.raycastTarget = false;
+        _caret.Field = this;
+    }
+
+    /// <summary>Lays the text out as its label shows it; positions come back in the label's units.</summary>
+    TextGenerator LayOut(out float unitsPerPixel)
+    {
+        var t = _textComponent!;
+        var r = t.rectTransform.rect;
+        _layout.Populate(_text, t.GetGenerationSettings(new Vector2(r.Width, r.Height)));
+        unitsPerPixel = 1 / t.pixelsPerUnit;
+        return _layout;
+    }
+
+    int LineOf(TextGenerator gen, int index)
+    {
+        int line = 0;
+        for (int i = 1; i < gen.lines.Count; i++)
+            if (gen.lines[i].startCharIdx <= index) line = i;
+        return line;
+    }
+
+    internal void AddCaretOrSelection(VertexHelper vh)
+    {
+        if (_textComponent == null || _textComponent.font == null) return;
+        var gen = LayOut(out float upp);
+        if (gen.lines.Count == 0 || gen.characters.Count == 0) return;
+        if (!HasSelection)
+        {
+            if (!CaretVisible()) return;
+            int line = LineOf(gen, _caretPos);
+            var info = gen.lines[line];
+            float x = gen.characters[Math.Min(_caretPos, gen.characters.Count - 1)].cursorPos.X * upp;
+            float top = info.topY * upp, bottom = (info.topY - info.height) * upp;
+            InputFieldCaret.AddRect(vh, new Vector2(x, bottom), new Vector2(x + caretWidth, top), caretColor);
+            return;
+        }
+        int start = SelectionStart, end = Math.Min(SelectionEnd, gen.characters.Count - 1);
+        int first = LineOf(gen, start), last = LineOf(gen, end);
+        for (int l = first; l <= last; l++)
+        {
+            var info = gen.lines[l];
+            int from = l == first ? start : info.startCharIdx;
+            int to = l == last ? end : Math.Max(from, gen.lines[l + 1].startCharIdx - 1);
+            float x0 = gen.characters[from].cursorPos.X * upp;
+            float x1 = l == last ? gen.characters[to].cursorPos.X * upp : (gen.characters[to].cursorPos.X + gen.characters[to].charWidth) * upp;
+            InputFieldCaret.AddRect(vh, new Vector2(x0, (info.topY - info.height) * upp), new Vector2(x1, info.topY * upp), selectionColor);
+        }
+    }
+
+    /// <summary>The caret index nearest a screen point over the label.</summary>
+    int IndexAtScreenPoint(Vector2 screen, Camera? camera)
+    {
+        if (_textComponent == null || _textComponent.font == null || _text.Length == 0) return 0;
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(_textComponent.rectTransform, screen, camera, out var local)) return _caretPos;
+        var gen = LayOut(out float upp);
+        if (gen.lines.Count == 0) return 0;
+        int line = gen.lines.Count - 1;
+        for (int l = 0; l < gen.lines.Count; l++)
+            if (local.Y >= (gen.lines[l].topY - gen.lines[l].height) * upp) { line = l; break; }
+        int start = gen.lines[line].startCharIdx;
+        int end = line + 1 < gen.lines.Count ? gen.lines[line + 1].startCharIdx : _text.Length;
+        for (int i = start; i < end && i < gen.characters.Count; i++)
+        {
+            var c = gen.characters[i];
+            if (local.X < (c.cursorPos.X + c.charWidth / 2) * upp) return i;
+        }
+        return end;
+    }
+}
