@@ -6,7 +6,7 @@ namespace Moonshell.App;
 
 public static class Program
 {
-    private static readonly HashSet<string> Commands = ["run", "help"];
+    private static readonly HashSet<string> Commands = ["run", "help", "export-level", "pack"];
 
     public static int Main(string[] args)
     {
@@ -30,6 +30,8 @@ public static class Program
             return cl.Command switch
             {
                 null or "run" => RunGame(cl),
+                "export-level" => ExportLevel(cl),
+                "pack" => Pack(cl),
                 _ => Fail($"Unknown command '{cl.Command}'."),
             };
         }
@@ -55,7 +57,37 @@ public static class Program
           --vsync                        wait for the display instead of the target frame rate
           --screenshot FILE [--frames N] save a PNG of frame N (default 60) and exit
           --headless [--frames N]        run N frames without a window
+        moonshell pack SRC OUT            builds a content source tree into installed content (OUT/d7b82c2d74cf)
+        moonshell export-level EDITFILE OUTDIR
+                                         writes the game file (map_ID.txt) of a level edit file
         """;
+
+    private static int Pack(CommandLine cl)
+    {
+        if (cl.Positional.Count != 2) return Fail("pack needs a source folder and an output folder.");
+        try
+        {
+            var result = Moonshell.ContentBuilder.ContentBuilder.Build(cl.Positional[0], cl.Positional[1],
+                new Moonshell.ContentBuilder.ConsoleBuildProgress(Console.Out));
+            Console.WriteLine($"{result.Packages.Count} packages written to {result.PackageFolder}");
+            return 0;
+        }
+        catch (Moonshell.ContentBuilder.ContentBuildException e)
+        {
+            return Fail("pack: " + e.Message);
+        }
+    }
+
+    private static int ExportLevel(CommandLine cl)
+    {
+        if (cl.Positional.Count != 2) return Fail("export-level needs an edit file and an output folder.");
+        // Runs headless: the level model still makes its map and path nodes.
+        using var host = new HeadlessHost();
+        var result = Moonshell.Editor.Level.LevelExport.Run(cl.Positional[0], cl.Positional[1]);
+        if (!result.Succeeded) return Fail("export-level: " + result.Message);
+        Console.WriteLine(result.Message);
+        return 0;
+    }
 
     private static int RunGame(CommandLine cl)
     {
@@ -88,8 +120,13 @@ public static class Program
 
     private static void ApplyRoots(CommandLine cl)
     {
-        if (cl.Get("content") is { } content) Application.ContentPath = Path.GetFullPath(content);
-        if (cl.Get("data") is { } data) Application.PersistentDataPath = Path.GetFullPath(data);
+        // Installed content sits beside the program unless --content names another folder.
+        var roots = new Moonshell.Res.ContentRoots
+        {
+            ContentFolder = Path.GetFullPath(cl.Get("content") ?? Path.Combine(AppContext.BaseDirectory, "content")),
+            DataFolder = Path.GetFullPath(cl.Get("data") ?? Application.PersistentDataPath),
+        };
+        Moonshell.Res.pathtool.Configure(roots);
         Directory.CreateDirectory(Application.PersistentDataPath);
         Log.OpenFile(Path.Combine(Application.PersistentDataPath, "logs", "moonshell.log"));
     }

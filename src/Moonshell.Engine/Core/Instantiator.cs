@@ -48,6 +48,7 @@ public static class Instantiator
         {
             if (c is Transform || c.IsDestroyed) continue;
             var copy = to.AddComponent(c.GetType());
+            if (c is Behaviour b) ((Behaviour)copy).Enabled = b.Enabled;
             map[c] = copy;
             pairs.Add((c, copy));
         }

@@ -4,4 +4,10 @@ namespace Moonshell.Engine.Platform;
 public static class Services
 {
     public static IClipboard Clipboard { get; set; } = new MemoryClipboard();
+
+    /// <summary>Video decoding, when the platform has it.</summary>
+    public static IVideoDecoder? Video { get; set; }
+
+    /// <summary>Folder and file choosers; headless hosts answer what they were configured with.</summary>
+    public static IFileChooser FileChooser { get; set; } = new HeadlessFileChooser();
 }

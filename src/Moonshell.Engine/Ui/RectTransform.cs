@@ -17,91 +17,135 @@ public interface IRectDimensionsListener
 /// <summary>
 /// A transform placed by a rectangle: anchors (fractions of the parent's rectangle), a pivot
 /// (fraction of its own), a size delta added to the span between the anchors, and an anchored
-/// position of the pivot relative to the anchors' reference point. The local position stays the
-/// transform's own; the anchored position is read from it, and when a parent's rectangle changes
-/// its children move so that their anchored positions hold.
+/// position of the pivot relative to the anchors' reference point. The anchored position is what
+/// holds: when the parent's rectangle changes, or the node moves to another parent without keeping
+/// its world position, the local position follows it. Setting the local position directly (or
+/// keeping the world position across a reparent) sets the anchored position instead.
 /// </summary>
-public class RectTransform : Transform
+public class RectTransform : Transform, ICopyHook
 {
-    Vector2 _anchorMin = new(0.5f, 0.5f);
-    Vector2 _anchorMax = new(0.5f, 0.5f);
-    Vector2 _pivot = new(0.5f, 0.5f);
-    Vector2 _sizeDelta = new(100, 100);
+    [SerializeField] Vector2 m_AnchorMin = new(0.5f, 0.5f);
+    [SerializeField] Vector2 m_AnchorMax = new(0.5f, 0.5f);
+    [SerializeField] Vector2 m_Pivot = new(0.5f, 0.5f);
+    [SerializeField] Vector2 m_SizeDelta = new(100, 100);
+    [SerializeField] Vector2 m_AnchoredPosition;
+
+    // The local position that matches m_AnchoredPosition; a different one was set from outside.
+    Vector3 _syncedLocal;
 
     /// <summary>Raised for any rect transform whose rectangle changed; layout listens here.</summary>
     public static event Action<RectTransform>? DimensionsChanged;
 
     public Vector2 anchorMin
     {
-        get => _anchorMin;
-        set => SetGeometry(value, _anchorMax, _pivot, _sizeDelta);
+        get => m_AnchorMin;
+        set => SetGeometry(value, m_AnchorMax, m_Pivot, m_SizeDelta);
     }
 
     public Vector2 anchorMax
     {
-        get => _anchorMax;
-        set => SetGeometry(_anchorMin, value, _pivot, _sizeDelta);
+        get => m_AnchorMax;
+        set => SetGeometry(m_AnchorMin, value, m_Pivot, m_SizeDelta);
     }
 
     public Vector2 pivot
     {
-        get => _pivot;
-        set => SetGeometry(_anchorMin, _anchorMax, value, _sizeDelta);
+        get => m_Pivot;
+        set => SetGeometry(m_AnchorMin, m_AnchorMax, value, m_SizeDelta);
     }
 
     public Vector2 sizeDelta
     {
-        get => _sizeDelta;
-        set => SetGeometry(_anchorMin, _anchorMax, _pivot, value);
+        get => m_SizeDelta;
+        set => SetGeometry(m_AnchorMin, m_AnchorMax, m_Pivot, value);
     }
 
     public Vector2 anchoredPosition
     {
-        get
-        {
-            var p = LocalPosition;
-            return new Vector2(p.X, p.Y) - AnchorReference(ParentRect);
-        }
+        get => m_AnchoredPosition;
         set
         {
-            var reference = AnchorReference(ParentRect);
-            LocalPosition = new Vector3(value + reference, LocalPosition.Z);
+            m_AnchoredPosition = value;
+            ApplyAnchoredPosition(LocalPosition.Z);
         }
     }
 
     public Vector3 anchoredPosition3D
     {
-        get => new(anchoredPosition, LocalPosition.Z);
+        get => new(m_AnchoredPosition, LocalPosition.Z);
         set
         {
-            var reference = AnchorReference(ParentRect);
-            LocalPosition = new Vector3(value.X + reference.X, value.Y + reference.Y, value.Z);
+            m_AnchoredPosition = new Vector2(value.X, value.Y);
+            ApplyAnchoredPosition(value.Z);
         }
     }
+
+    void ApplyAnchoredPosition(float z)
+    {
+        var local = new Vector3(m_AnchoredPosition + AnchorReference(ParentRect), z);
+        _syncedLocal = local;
+        LocalPosition = local;
+    }
+
+    protected override void OnTransformChanged()
+    {
+        if (LocalPosition != _syncedLocal) SyncFromLocalPosition();
+    }
+
+    void SyncFromLocalPosition()
+    {
+        var local = LocalPosition;
+        _syncedLocal = local;
+        m_AnchoredPosition = new Vector2(local.X, local.Y) - AnchorReference(ParentRect);
+    }
+
+    // Reached after the new parent is set and, when the world position was kept, the local one
+    // recomputed (which OnTransformChanged already took). Otherwise the anchored position holds.
+    protected override void OnParentChanged(bool worldPositionStays)
+    {
+        if (worldPositionStays) SyncFromLocalPosition();
+        else ApplyAnchoredPosition(LocalPosition.Z);
+        // The rectangle may have another size under the new parent; what hangs from it follows.
+        ReapplyBelow(this);
+        NotifyDimensionsChanged();
+
+        static void ReapplyBelow(RectTransform rt)
+        {
+            for (int i = 0; i < rt.ChildCount; i++)
+            {
+                if (rt.GetChild(i) is not RectTransform child) continue;
+                child.ApplyAnchoredPosition(child.LocalPosition.Z);
+                ReapplyBelow(child);
+                child.NotifyDimensionsChanged();
+            }
+        }
+    }
+
+    void ICopyHook.OnCopied() => ApplyAnchoredPosition(LocalPosition.Z);
 
     /// <summary>Lower-left corner of the rectangle relative to the lower-left anchor.</summary>
     public Vector2 offsetMin
     {
-        get => anchoredPosition - _sizeDelta * _pivot;
+        get => anchoredPosition - m_SizeDelta * m_Pivot;
         set
         {
             var offset = value - offsetMin;
             var anchored = anchoredPosition;
-            SetGeometry(_anchorMin, _anchorMax, _pivot, _sizeDelta - offset);
-            anchoredPosition = anchored + offset * (Vector2.One - _pivot);
+            SetGeometry(m_AnchorMin, m_AnchorMax, m_Pivot, m_SizeDelta - offset);
+            anchoredPosition = anchored + offset * (Vector2.One - m_Pivot);
         }
     }
 
     /// <summary>Upper-right corner of the rectangle relative to the upper-right anchor.</summary>
     public Vector2 offsetMax
     {
-        get => anchoredPosition + _sizeDelta * (Vector2.One - _pivot);
+        get => anchoredPosition + m_SizeDelta * (Vector2.One - m_Pivot);
         set
         {
             var offset = value - offsetMax;
             var anchored = anchoredPosition;
-            SetGeometry(_anchorMin, _anchorMax, _pivot, _sizeDelta + offset);
-            anchoredPosition = anchored + offset * _pivot;
+            SetGeometry(m_AnchorMin, m_AnchorMax, m_Pivot, m_SizeDelta + offset);
+            anchoredPosition = anchored + offset * m_Pivot;
         }
     }
 
@@ -112,39 +156,38 @@ public class RectTransform : Transform
 
     Rect RectIn(Rect parent)
     {
-        var size = new Vector2(parent.Width, parent.Height) * (_anchorMax - _anchorMin) + _sizeDelta;
-        return new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
+        var size = new Vector2(parent.Width, parent.Height) * (m_AnchorMax - m_AnchorMin) + m_SizeDelta;
+        return new Rect(-m_Pivot.X * size.X, -m_Pivot.Y * size.Y, size.X, size.Y);
     }
 
     Vector2 AnchorReference(Rect parent)
     {
-        var anchor = _anchorMin + (_anchorMax - _anchorMin) * _pivot;
+        var anchor = m_AnchorMin + (m_AnchorMax - m_AnchorMin) * m_Pivot;
         return new Vector2(parent.X + parent.Width * anchor.X, parent.Y + parent.Height * anchor.Y);
     }
 
     /// <summary>Sets all four rectangle values at once, keeping the anchored position.</summary>
     public void SetGeometry(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 sizeDelta)
     {
-        if (anchorMin == _anchorMin && anchorMax == _anchorMax && pivot == _pivot && sizeDelta == _sizeDelta) return;
-        var anchored = anchoredPosition;
+        if (anchorMin == m_AnchorMin && anchorMax == m_AnchorMax && pivot == m_Pivot && sizeDelta == m_SizeDelta) return;
         var parentRect = ParentRect;
         var before = RectIn(parentRect);
-        _anchorMin = anchorMin;
-        _anchorMax = anchorMax;
-        _pivot = pivot;
-        _sizeDelta = sizeDelta;
-        anchoredPosition = anchored;
+        m_AnchorMin = anchorMin;
+        m_AnchorMax = anchorMax;
+        m_Pivot = pivot;
+        m_SizeDelta = sizeDelta;
+        ApplyAnchoredPosition(LocalPosition.Z);
         var after = RectIn(parentRect);
-        if (!SameRect(before, after)) ChildrenFollow(before, after);
+        if (before != after) ChildrenFollow(before, after);
         NotifyDimensionsChanged();
     }
 
     public void SetSizeWithCurrentAnchors(RectAxis axis, float size)
     {
         var parent = ParentRect;
-        var sd = _sizeDelta;
-        if (axis == RectAxis.Horizontal) sd.X = size - parent.Width * (_anchorMax.X - _anchorMin.X);
-        else sd.Y = size - parent.Height * (_anchorMax.Y - _anchorMin.Y);
+        var sd = m_SizeDelta;
+        if (axis == RectAxis.Horizontal) sd.X = size - parent.Width * (m_AnchorMax.X - m_AnchorMin.X);
+        else sd.Y = size - parent.Height * (m_AnchorMax.Y - m_AnchorMin.Y);
         sizeDelta = sd;
     }
 
@@ -154,7 +197,7 @@ public class RectTransform : Transform
         int axis = edge is RectEdge.Top or RectEdge.Bottom ? 1 : 0;
         bool end = edge is RectEdge.Top or RectEdge.Right;
         float anchor = end ? 1 : 0;
-        var aMin = _anchorMin; var aMax = _anchorMax; var sd = _sizeDelta; var piv = _pivot;
+        var aMin = m_AnchorMin; var aMax = m_AnchorMax; var sd = m_SizeDelta; var piv = m_Pivot;
         if (axis == 0) { aMin.X = aMax.X = anchor; sd.X = size; }
         else { aMin.Y = aMax.Y = anchor; sd.Y = size; }
         SetGeometry(aMin, aMax, piv, sd);
@@ -189,18 +232,15 @@ public class RectTransform : Transform
         {
             if (GetChild(i) is not RectTransform child) continue;
             var oldChildRect = child.RectIn(before);
-            var shift = child.AnchorReference(after) - child.AnchorReference(before);
-            if (shift != Vector2.Zero) child.LocalPosition += new Vector3(shift, 0);
+            child.ApplyAnchoredPosition(child.LocalPosition.Z);
             var newChildRect = child.RectIn(after);
-            if (!SameRect(oldChildRect, newChildRect))
+            if (oldChildRect != newChildRect)
             {
                 child.ChildrenFollow(oldChildRect, newChildRect);
                 child.NotifyDimensionsChanged();
             }
         }
     }
-
-    static bool SameRect(Rect a, Rect b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
 
     internal void NotifyDimensionsChanged()
     {

@@ -32,6 +32,7 @@ public static class UiSystem
             CanvasUpdateRegistry.Clear();
             BaseRaycaster.ResetAll();
             EventSystem.ResetAll();
+            Text.ResetTracking();
         };
     }
 

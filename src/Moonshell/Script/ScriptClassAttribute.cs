@@ -1,1 +1,7 @@
-namespace Moonshell.Script; [AttributeUsage(AttributeTargets.Class)] public sealed class ScriptClassAttribute : Attribute {}
+namespace Moonshell.Script;
+
+/// <summary>Marks a static class whose public operations the binding generator publishes to scripts.</summary>
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class ScriptClassAttribute : Attribute
+{
+}

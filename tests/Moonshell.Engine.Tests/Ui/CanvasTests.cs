@@ -83,7 +83,7 @@ public class CanvasBatchingTests : IDisposable
         var atlas = UiTestScene.SolidTexture(256, 256, new Color32(200, 100, 50, 255));
         var sprites = new Sprite[count];
         for (int i = 0; i < count; i++)
-            sprites[i] = Sprite.Create(atlas, new Rect(i % 8 * 32, i / 8 % 8 * 32, 32, 32), new Vector2(0.5f, 0.5f));
+            sprites[i] = new Sprite(atlas, new Rect(i % 8 * 32, i / 8 % 8 * 32, 32, 32), new Vector2(0.5f, 0.5f));
         return sprites;
     }
 
@@ -124,20 +124,31 @@ public class CanvasBatchingTests : IDisposable
     {
         var canvas = UiTestScene.Canvas();
         var image = UiTestScene.Add<Image>(canvas.Transform, "A", Vector2.Zero, new Vector2(32, 32));
+        var label = UiTestScene.Add<Text>(canvas.Transform, "Label", Vector2.Zero, new Vector2(200, 40));
+        label.text = "abc";
         _host.Step();
-        int builds = canvas.Batcher.RebuildCount;
+        var batcher = canvas.Batcher;
+        (int rebuilds, int patches) = (batcher.RebuildCount, batcher.PatchCount);
         _host.StepFrames(3);
-        Assert.Equal(builds, canvas.Batcher.RebuildCount);
-        Assert.Equal(1, _host.Renderer.LastDrawCalls);
+        Assert.Equal((rebuilds, patches), (batcher.RebuildCount, batcher.PatchCount));
+        Assert.Equal(2, _host.Renderer.LastDrawCalls);
 
+        // Same vertex counts: the changed graphics are rewritten in place.
         image.color = Color.Red;
+        label.text = "xyz";
         _host.Step();
-        Assert.Equal(builds + 1, canvas.Batcher.RebuildCount);
-        Assert.Equal(new Color32(255, 0, 0, 255), canvas.Batcher.Vertices[0].Color);
-
+        Assert.Equal((rebuilds, patches + 1), (batcher.RebuildCount, batcher.PatchCount));
+        Assert.Equal(new Color32(255, 0, 0, 255), batcher.Vertices[0].Color);
         image.rectTransform.anchoredPosition = new Vector2(5, 0);
         _host.Step();
-        Assert.Equal(builds + 2, canvas.Batcher.RebuildCount);
+        Assert.Equal((rebuilds, patches + 2), (batcher.RebuildCount, batcher.PatchCount));
+        Assert.Equal(640 + 5 - 16, batcher.Vertices[0].Position.X, 3);
+
+        // A longer text changes the layout of the buffers.
+        label.text = "longer";
+        _host.Step();
+        Assert.Equal(rebuilds + 1, batcher.RebuildCount);
+        Assert.Equal(4 + 6 * 4, batcher.Vertices.Count);
     }
 
     [Fact]

@@ -114,6 +114,25 @@ public class RaycastTests : IDisposable
     }
 
     [Fact]
+    public void ASlicedFrameIsHitOnItsBorderAndNotInItsHollowMiddle()
+    {
+        // A 32 x 32 frame: 8-pixel opaque border, transparent inside.
+        var tex = new Texture2D(32, 32);
+        for (int y = 0; y < 32; y++)
+            for (int x = 0; x < 32; x++)
+                if (x < 8 || y < 8 || x >= 24 || y >= 24) tex.SetPixel(x, y, Color32.White);
+        tex.Apply();
+        var frame = UiTestScene.Add<Image>(_canvas.Transform, "Frame", Vector2.Zero, new Vector2(300, 200));
+        frame.sprite = Sprite.Create(tex, 100, new Vector4(8, 8, 8, 8));
+        frame.type = ImageType.Sliced;
+        frame.alphaHitTestMinimumThreshold = 0.5f;
+        Assert.Empty(HitsAt(Centre));
+        Assert.Single(HitsAt(Centre + new Vector2(-146, 0)));
+        Assert.Empty(HitsAt(Centre + new Vector2(-135, 0)));
+        Assert.Single(HitsAt(Centre + new Vector2(0, 97)));
+    }
+
+    [Fact]
     public void HigherSortingOrderWinsWhateverTheCreationOrder()
     {
         UiTestScene.Add<Image>(_canvas.Transform, "Low", Vector2.Zero, new Vector2(100, 100));
@@ -245,5 +264,64 @@ public class PointerEventTests : IDisposable
         _host.Input.Scroll = new Vector2(0, 1);
         _host.Step();
         Assert.Contains("List:scroll", EventRecorder.Log);
+    }
+}
+
+public class CameraCanvasTests : IDisposable
+{
+    readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void ACameraCanvasFillsTheViewAtItsPlaneDistanceAndIsHitThroughTheCamera()
+    {
+        var camera = new Node("Camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0, 0, -5);
+        var events = UiTestScene.EventSystem();
+        var canvas = UiTestScene.Canvas();
+        canvas.renderMode = RenderMode.ScreenSpaceCamera;
+        canvas.worldCamera = camera;
+        canvas.planeDistance = 10;
+        UiTestScene.Add<Image>(canvas.Transform, "Panel", Vector2.Zero, new Vector2(100, 100));
+        _host.Step();
+
+        Span<Vector3> corners = stackalloc Vector3[4];
+        canvas.rectTransform.GetWorldCorners(corners);
+        float height = 2 * 10 * MathF.Tan(MathF.PI / 6);
+        Assert.Equal(height, corners[1].Y - corners[0].Y, 3);
+        Assert.Equal(5, corners[0].Z, 3);
+        var bottomLeft = camera.WorldToScreenPoint(corners[0]);
+        Assert.Equal(0, bottomLeft.X, 1);
+        Assert.Equal(0, bottomLeft.Y, 1);
+
+        var results = new List<RaycastResult>();
+        events.RaycastAll(new PointerEventData(events) { position = new Vector2(680, 390) }, results);
+        Assert.Equal("Panel", Assert.Single(results).node!.Name);
+        Assert.InRange(results[0].distance, 9.6f, 10.1f); // from the near plane, where the ray starts
+        events.RaycastAll(new PointerEventData(events) { position = new Vector2(700, 360) }, results);
+        Assert.Empty(results);
+        Assert.Equal(camera.ViewProjection, RenderQueue.Frame.Lists.Single(l => l.Name == "Canvas").ViewProjection);
+    }
+
+    [Fact]
+    public void AWorldSpaceCanvasIsHitThroughTheMainCamera()
+    {
+        var camera = new Node("Main Camera").AddComponent<Camera>();
+        camera.IsMainCamera = true;
+        var events = UiTestScene.EventSystem();
+        var canvas = UiTestScene.Canvas("World");
+        canvas.renderMode = RenderMode.WorldSpace;
+        canvas.rectTransform.sizeDelta = new Vector2(400, 300);
+        canvas.rectTransform.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
+        canvas.rectTransform.Position = new Vector3(0, 0, 10);
+        UiTestScene.Add<Image>(canvas.Transform, "Sign", Vector2.Zero, new Vector2(100, 100));
+        _host.Step();
+        Assert.Same(camera, canvas.eventCamera);
+        var results = new List<RaycastResult>();
+        events.RaycastAll(new PointerEventData(events) { position = new Vector2(640, 360) }, results);
+        Assert.Equal("Sign", Assert.Single(results).node!.Name);
+        events.RaycastAll(new PointerEventData(events) { position = new Vector2(100, 100) }, results);
+        Assert.Empty(results);
     }
 }

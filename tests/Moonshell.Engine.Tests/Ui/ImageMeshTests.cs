@@ -9,7 +9,7 @@ public class ImageMeshTests
     static readonly Color32 White = new(255, 255, 255, 255);
 
     static Sprite BorderedSprite() =>
-        Sprite.Create(new Texture2D(64, 64), new Rect(0, 0, 64, 64), new Vector2(0.5f, 0.5f), 100, new Vector4(10, 12, 14, 16));
+        new Sprite(new Texture2D(64, 64), new Rect(0, 0, 64, 64), new Vector2(0.5f, 0.5f), 100, new Vector4(10, 12, 14, 16));
 
     static List<UiVertex> Triangles(VertexHelper vh)
     {
@@ -123,12 +123,12 @@ public class ImageMeshTests
     [Fact]
     public void TiledRepeatsTheMiddleAtSpriteSizeAndCutsTheLastTile()
     {
-        var sprite = Sprite.Create(new Texture2D(32, 32), new Rect(0, 0, 32, 32), new Vector2(0.5f, 0.5f), 1);
+        var sprite = new Sprite(new Texture2D(32, 32), new Rect(0, 0, 32, 32), new Vector2(0.5f, 0.5f), 1);
         var vh = new VertexHelper();
         ImageMesh.Tiled(vh, new Rect(0, 0, 100, 70), sprite, 1, White, true);
         Assert.Equal(4 * 3 * 4, vh.currentVertCount);
         Assert.Equal(100 * 70, Area(vh), 2);
-        var outer = sprite.outerUV;
+        var outer = sprite.OuterUV;
         var last = Triangles(vh).Where(v => v.Position.X == 100).Select(v => v.Uv0.X).Distinct().Single();
         Assert.Equal(outer.X + (outer.Z - outer.X) * 4 / 32f, last, 4);
     }
@@ -136,7 +136,7 @@ public class ImageMeshTests
     [Fact]
     public void PreserveAspectFitsTheSpriteInsideAndFollowsThePivot()
     {
-        var sprite = Sprite.Create(new Texture2D(200, 100), new Rect(0, 0, 200, 100), new Vector2(0.5f, 0.5f));
+        var sprite = new Sprite(new Texture2D(200, 100), new Rect(0, 0, 200, 100), new Vector2(0.5f, 0.5f));
         var dims = ImageMesh.DrawingDimensions(sprite, new Rect(-50, -50, 100, 100), new Vector2(0.5f, 0.5f), true);
         Assert.Equal(new Vector4(-50, -25, 50, 25), dims);
         dims = ImageMesh.DrawingDimensions(sprite, new Rect(0, 0, 100, 100), new Vector2(0, 0), true);
@@ -146,7 +146,7 @@ public class ImageMeshTests
     [Fact]
     public void TransparentMarginsShrinkTheDrawnQuad()
     {
-        var sprite = Sprite.Create(new Texture2D(100, 100), new Rect(0, 0, 100, 100), new Vector2(0.5f, 0.5f), 100, default, new Vector4(10, 20, 30, 40));
+        var sprite = new Sprite(new Texture2D(100, 100), new Rect(0, 0, 100, 100), new Vector2(0.5f, 0.5f), 100, default, new Vector4(10, 20, 30, 40));
         var dims = ImageMesh.DrawingDimensions(sprite, new Rect(0, 0, 200, 200), default, false);
         Assert.True(Vector4.Distance(new Vector4(20, 40, 140, 120), dims) < 1e-3f, dims.ToString());
     }

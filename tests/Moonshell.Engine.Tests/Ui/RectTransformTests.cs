@@ -150,4 +150,57 @@ public class RectTransformTests : IDisposable
         Assert.Same(rt, node.Transform);
         Assert.Equal(new Vector3(1, 2, 3), rt.LocalPosition);
     }
+
+    [Fact]
+    public void ReparentingWithoutKeepingTheWorldPositionKeepsTheAnchoredPosition()
+    {
+        var rt = Child(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(50, 50), new Vector2(10, -10));
+        var other = new Node("Other").AddComponent<RectTransform>();
+        other.sizeDelta = new Vector2(1000, 800);
+        rt.SetParent(other, false);
+        Assert.Equal(new Vector2(10, -10), rt.anchoredPosition);
+        Assert.Equal(new Vector3(-490, 390, 0), rt.LocalPosition);
+    }
+
+    [Fact]
+    public void ReparentingThatKeepsTheWorldPositionRecomputesTheAnchoredPosition()
+    {
+        var rt = Child(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(50, 50), new Vector2(10, -10));
+        var world = rt.Position;
+        var other = new Node("Other").AddComponent<RectTransform>();
+        other.sizeDelta = new Vector2(1000, 800);
+        rt.SetParent(other, true);
+        Assert.Equal(world, rt.Position);
+        Assert.Equal(new Vector2(-190 + 500, 140 - 400), rt.anchoredPosition);
+    }
+
+    [Fact]
+    public void SettingTheLocalPositionMovesTheAnchoredPosition()
+    {
+        var rt = Child(Vector2.One, Vector2.One, Vector2.One, new Vector2(50, 50), Vector2.Zero);
+        rt.LocalPosition = new Vector3(150, 100, 0);
+        Assert.Equal(new Vector2(-50, -50), rt.anchoredPosition);
+    }
+
+    [Fact]
+    public void CopiesKeepTheRectangleAndTheGraphicsSettings()
+    {
+        var rt = Child(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(-20, 40), new Vector2(10, -5));
+        var image = rt.Node.AddComponent<Image>();
+        image.color = Color.Red;
+        image.type = ImageType.Filled;
+        image.fillAmount = 0.25f;
+        var label = new Node("Label");
+        label.AddComponent<RectTransform>().SetParent(rt, false);
+        label.AddComponent<Text>().text = "copied";
+
+        var copy = Node.Instantiate(rt.Node, _parent, false);
+        var crt = (RectTransform)copy.Transform;
+        Assert.Equal((rt.anchorMin, rt.anchorMax, rt.pivot, rt.sizeDelta, rt.anchoredPosition),
+            (crt.anchorMin, crt.anchorMax, crt.pivot, crt.sizeDelta, crt.anchoredPosition));
+        Assert.Equal(rt.LocalPosition, crt.LocalPosition);
+        var cimage = copy.GetComponent<Image>()!;
+        Assert.Equal((Color.Red, ImageType.Filled, 0.25f), (cimage.color, cimage.type, cimage.fillAmount));
+        Assert.Equal("copied", copy.GetComponentInChildren<Text>()!.text);
+    }
 }

@@ -90,6 +90,16 @@ public class TextGeneratorTests
     }
 
     [Fact]
+    public void ChinesePunctuationStaysWithTheCharacterBeforeIt()
+    {
+        var gen = new TextGenerator();
+        float two = gen.GetPreferredWidth("中文", Settings());
+        // "中文，汉字": the comma would start the second line; the character before it moves down with it.
+        gen.Populate("中文，汉字", Settings(width: two + 1));
+        Assert.Equal(new[] { 0, 1, 3 }, gen.lines.Select(l => l.startCharIdx));
+    }
+
+    [Fact]
     public void MarkupBeforeAWrappedLineBelongsToThatLine()
     {
         var gen = new TextGenerator();
@@ -267,5 +277,48 @@ public class TextGeneratorTests
         Assert.True(gen.characters[4].cursorPos.X > gen.characters[0].cursorPos.X);
         Assert.Equal(gen.characters[4].cursorPos, gen.characters[1].cursorPos);
         Assert.True(gen.characters[10].cursorPos.X > gen.characters[9].cursorPos.X);
+    }
+}
+
+public class FontRegistryTests
+{
+    static string FontFile(string name) => Path.Combine(FontRegistry.BuiltinRoot, "fonts", name);
+
+    [Fact]
+    public void AFontAssetBecomesOneFontThatFallsBackOnTheDefaults()
+    {
+        var asset = new Moonshell.Engine.Content.FontAsset(File.ReadAllBytes(FontFile("NotoSans-Italic.ttf"))) { Name = "game_font" };
+        var font = FontRegistry.FromAsset(asset);
+        Assert.Same(font, FontRegistry.FromAsset(asset));
+        Assert.Equal("game_font", font.Name);
+        Assert.Same(FontRegistry.Default, font.Fallback);
+        Assert.True(font.HasCharacter('汉'));
+    }
+
+    [Theory]
+    [InlineData(8)]
+    [InlineData(-1)]
+    public void BytesThatAreNoFontAreAClearError(int length)
+    {
+        // A few bytes of nothing, or a real font cut short so its tables point past the end.
+        byte[] bytes = length > 0 ? new byte[length] : File.ReadAllBytes(FontFile("NotoSans-Regular.ttf"))[..4096];
+        var asset = new Moonshell.Engine.Content.FontAsset(bytes) { Name = "broken" };
+        var e = Assert.Throws<InvalidDataException>(() => FontRegistry.FromAsset(asset));
+        Assert.Contains("broken", e.Message);
+    }
+
+    [Fact]
+    public void AFallbackChainCannotLoop()
+    {
+        var a = new Font("A", FontRegistry.Default.Regular);
+        var b = new Font("B", FontRegistry.Default.Regular) { Fallback = a };
+        Assert.Throws<ArgumentException>(() => a.Fallback = b);
+    }
+
+    [Fact]
+    public void UnknownFontsAreReportedByName()
+    {
+        Assert.False(FontRegistry.TryGet("No Such Font", out _));
+        Assert.Contains("No Such Font", Assert.Throws<KeyNotFoundException>(() => FontRegistry.Get("No Such Font")).Message);
     }
 }

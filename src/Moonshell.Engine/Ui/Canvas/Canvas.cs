@@ -16,15 +16,22 @@ public sealed class Canvas : Behaviour
 {
     float _scaleFactor = 1;
 
-    public RenderMode renderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
+    [SerializeField] RenderMode m_RenderMode = RenderMode.ScreenSpaceOverlay;
+    public RenderMode renderMode { get => m_RenderMode; set => m_RenderMode = value; }
     /// <summary>The camera of the screen-space-camera mode; without one the canvas behaves as an overlay.</summary>
-    public Camera? worldCamera { get; set; }
-    public float planeDistance { get; set; } = 100;
-    public int sortingOrder { get; set; }
+    [SerializeField] Camera? m_WorldCamera;
+    public Camera? worldCamera { get => m_WorldCamera; set => m_WorldCamera = value; }
+    [SerializeField] float m_PlaneDistance = 100;
+    public float planeDistance { get => m_PlaneDistance; set => m_PlaneDistance = value; }
+    [SerializeField] int m_SortingOrder;
+    public int sortingOrder { get => m_SortingOrder; set => m_SortingOrder = value; }
     /// <summary>A nested canvas with its own sorting is drawn and hit-tested apart from its parent.</summary>
-    public bool overrideSorting { get; set; }
-    public bool pixelPerfect { get; set; }
-    public float referencePixelsPerUnit { get; set; } = 100;
+    [SerializeField] bool m_OverrideSorting;
+    public bool overrideSorting { get => m_OverrideSorting; set => m_OverrideSorting = value; }
+    [SerializeField] bool m_PixelPerfect;
+    public bool pixelPerfect { get => m_PixelPerfect; set => m_PixelPerfect = value; }
+    [SerializeField] float m_ReferencePixelsPerUnit = 100;
+    public float referencePixelsPerUnit { get => m_ReferencePixelsPerUnit; set => m_ReferencePixelsPerUnit = value; }
 
     /// <summary>Canvas units to screen pixels; a nested canvas uses its root's.</summary>
     public float scaleFactor
@@ -33,7 +40,7 @@ public sealed class Canvas : Behaviour
         set => _scaleFactor = value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), "A canvas scale factor must be positive.");
     }
 
-    public RectTransform rectTransform => (RectTransform)Transform;
+    public RectTransform rectTransform => Transform as RectTransform ?? Node.AddComponent<RectTransform>();
 
     public bool isRootCanvas => ParentCanvas == null;
 
@@ -62,7 +69,13 @@ public sealed class Canvas : Behaviour
         get
         {
             var root = rootCanvas;
-            return root.renderMode == RenderMode.ScreenSpaceCamera ? root.worldCamera : null;
+            return root.renderMode switch
+            {
+                RenderMode.ScreenSpaceCamera => root.worldCamera,
+                // A canvas placed in the world is seen through its camera, or the main one.
+                RenderMode.WorldSpace => root.worldCamera ?? Camera.Main,
+                _ => null,
+            };
         }
     }
 

@@ -25,6 +25,8 @@ internal sealed class CanvasBatcher
         public bool WriteColor;
         public Texture2D? Texture;
         public Material? Material;
+        // Where the graphic's vertices and indices sit in the canvas buffers.
+        public int VertexStart, VertexCount, IndexStart, IndexCount;
     }
 
     List<Entry> _entries = new();
@@ -41,6 +43,9 @@ internal sealed class CanvasBatcher
     /// <summary>How many times the buffers were rebuilt; a frame with nothing changed leaves it alone.</summary>
     public int RebuildCount { get; private set; }
 
+    /// <summary>How many times changed graphics were rewritten in place, the buffers' layout kept.</summary>
+    public int PatchCount { get; private set; }
+
     public void Build(Canvas canvas)
     {
         (_previous, _entries) = (_entries, _previous);
@@ -49,7 +54,11 @@ internal sealed class CanvasBatcher
         var camera = canvas.eventCamera;
         int depth = 0;
         Visit(canvas, canvas.Transform, camera, 1, false, default, 0, ref depth);
-        if (!SameAsBefore()) Rebuild();
+        switch (Compare())
+        {
+            case Change.Structure: Rebuild(); break;
+            case Change.Contents: Patch(); break;
+        }
     }
 
     void Visit(Canvas canvas, Transform t, Camera? camera, float alpha, bool hasClip, Rect clip, int stencil, ref int depth)
@@ -120,20 +129,64 @@ internal sealed class CanvasBatcher
         });
     }
 
-    bool SameAsBefore()
+    enum Change { None, Contents, Structure }
+
+    /// <summary>
+    /// Compares this walk with the last. Contents changes (a mesh, a matrix, an alpha) that keep every
+    /// graphic's vertex and index count and every draw's state can be patched in place; anything
+    /// else rebuilds the buffers.
+    /// </summary>
+    Change Compare()
     {
-        if (_entries.Count != _previous.Count) return false;
+        if (_entries.Count != _previous.Count) return Change.Structure;
+        var change = Change.None;
         for (int i = 0; i < _entries.Count; i++)
         {
             var a = _entries[i];
             var b = _previous[i];
-            if (!ReferenceEquals(a.Graphic, b.Graphic) || a.Version != b.Version || a.Matrix != b.Matrix
-                || a.Alpha != b.Alpha || a.HasClip != b.HasClip || a.Clip != b.Clip || a.Stencil != b.Stencil
+            if (!ReferenceEquals(a.Graphic, b.Graphic) || a.HasClip != b.HasClip || a.Clip != b.Clip || a.Stencil != b.Stencil
                 || a.StencilRef != b.StencilRef || a.WriteColor != b.WriteColor
                 || !ReferenceEquals(a.Texture, b.Texture) || !ReferenceEquals(a.Material, b.Material))
-                return false;
+                return Change.Structure;
+            a.VertexStart = b.VertexStart;
+            a.IndexStart = b.IndexStart;
+            a.VertexCount = b.VertexCount;
+            a.IndexCount = b.IndexCount;
+            _entries[i] = a;
+            if (a.Version == b.Version && a.Matrix == b.Matrix && a.Alpha == b.Alpha) continue;
+            if (a.Graphic.MeshVertices.Count != b.VertexCount || a.Graphic.MeshIndices.Count != b.IndexCount) return Change.Structure;
+            change = Change.Contents;
         }
-        return true;
+        return change;
+    }
+
+    void Patch()
+    {
+        PatchCount++;
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            var a = _entries[i];
+            var b = _previous[i];
+            if (a.Version == b.Version && a.Matrix == b.Matrix && a.Alpha == b.Alpha) continue;
+            WriteVertices(a, a.VertexStart);
+            // Indices are relative to the graphic's first vertex, so an unchanged count may still reorder them.
+            int indexStart = a.IndexStart;
+            var indices = a.Graphic.MeshIndices;
+            for (int k = 0; k < indices.Count; k++) Indices[indexStart + k] = a.VertexStart + indices[k];
+        }
+    }
+
+    void WriteVertices(in Entry e, int start)
+    {
+        var mesh = e.Graphic.MeshVertices;
+        for (int i = 0; i < mesh.Count; i++)
+        {
+            var v = mesh[i];
+            var c = e.Alpha < 1 ? v.Color with { A = (byte)MathF.Round(v.Color.A * e.Alpha) } : v.Color;
+            var d = new DrawVertex(Vector3.Transform(v.Position, e.Matrix), c, v.Uv0);
+            if (start + i < Vertices.Count) Vertices[start + i] = d;
+            else Vertices.Add(d);
+        }
     }
 
     void Rebuild()
@@ -142,18 +195,18 @@ internal sealed class CanvasBatcher
         Vertices.Clear();
         Indices.Clear();
         Commands.Clear();
-        foreach (var e in _entries)
+        for (int n = 0; n < _entries.Count; n++)
         {
+            var e = _entries[n];
             int baseVertex = Vertices.Count;
-            var mesh = e.Graphic.MeshVertices;
-            for (int i = 0; i < mesh.Count; i++)
-            {
-                var v = mesh[i];
-                var c = e.Alpha < 1 ? v.Color with { A = (byte)MathF.Round(v.Color.A * e.Alpha) } : v.Color;
-                Vertices.Add(new DrawVertex(Vector3.Transform(v.Position, e.Matrix), c, v.Uv0));
-            }
+            WriteVertices(e, baseVertex);
             int start = Indices.Count;
             foreach (int index in e.Graphic.MeshIndices) Indices.Add(baseVertex + index);
+            e.VertexStart = baseVertex;
+            e.VertexCount = Vertices.Count - baseVertex;
+            e.IndexStart = start;
+            e.IndexCount = Indices.Count - start;
+            _entries[n] = e;
             Rect? clip = e.HasClip ? e.Clip : null;
             if (Commands.Count > 0 && Joins(Commands[^1], e, clip))
             {

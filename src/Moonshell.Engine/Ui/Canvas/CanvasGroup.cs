@@ -10,17 +10,20 @@ namespace Moonshell.Engine.Ui;
 /// </summary>
 public sealed class CanvasGroup : Behaviour, ICanvasRaycastFilter
 {
-    float _alpha = 1;
+    [SerializeField] float m_Alpha = 1;
 
     public float alpha
     {
-        get => _alpha;
-        set => _alpha = Math.Clamp(value, 0, 1);
+        get => m_Alpha;
+        set => m_Alpha = Math.Clamp(value, 0, 1);
     }
 
-    public bool interactable { get; set; } = true;
-    public bool blocksRaycasts { get; set; } = true;
-    public bool ignoreParentGroups { get; set; }
+    [SerializeField] bool m_Interactable = true;
+    public bool interactable { get => m_Interactable; set => m_Interactable = value; }
+    [SerializeField] bool m_BlocksRaycasts = true;
+    public bool blocksRaycasts { get => m_BlocksRaycasts; set => m_BlocksRaycasts = value; }
+    [SerializeField] bool m_IgnoreParentGroups;
+    public bool ignoreParentGroups { get => m_IgnoreParentGroups; set => m_IgnoreParentGroups = value; }
 
     public bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera) => blocksRaycasts;
 
@@ -32,7 +35,7 @@ public sealed class CanvasGroup : Behaviour, ICanvasRaycastFilter
         {
             var g = p.Node.GetComponent<CanvasGroup>();
             if (g == null || !g.Enabled) continue;
-            a *= g._alpha;
+            a *= g.m_Alpha;
             if (g.ignoreParentGroups) break;
         }
         return a;

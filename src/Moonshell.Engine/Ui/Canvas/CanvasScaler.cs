@@ -10,14 +10,20 @@ public enum ScreenMatchMode { MatchWidthOrHeight, Expand, Shrink }
 /// <summary>Sets its root canvas's scale factor from the screen size, once per frame before layout.</summary>
 public sealed class CanvasScaler : Behaviour
 {
-    public ScaleMode uiScaleMode { get; set; } = ScaleMode.ConstantPixelSize;
+    [SerializeField] ScaleMode m_UiScaleMode = ScaleMode.ConstantPixelSize;
+    public ScaleMode uiScaleMode { get => m_UiScaleMode; set => m_UiScaleMode = value; }
     /// <summary>Scale factor of the constant-pixel-size mode.</summary>
-    public float scaleFactor { get; set; } = 1;
-    public Vector2 referenceResolution { get; set; } = new(800, 600);
-    public ScreenMatchMode screenMatchMode { get; set; } = ScreenMatchMode.MatchWidthOrHeight;
+    [SerializeField] float m_ScaleFactor = 1;
+    public float scaleFactor { get => m_ScaleFactor; set => m_ScaleFactor = value; }
+    [SerializeField] Vector2 m_ReferenceResolution = new(800, 600);
+    public Vector2 referenceResolution { get => m_ReferenceResolution; set => m_ReferenceResolution = value; }
+    [SerializeField] ScreenMatchMode m_ScreenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
+    public ScreenMatchMode screenMatchMode { get => m_ScreenMatchMode; set => m_ScreenMatchMode = value; }
     /// <summary>0 matches the width, 1 the height; values between blend them on a log scale.</summary>
-    public float matchWidthOrHeight { get; set; }
-    public float referencePixelsPerUnit { get; set; } = 100;
+    [SerializeField] float m_MatchWidthOrHeight;
+    public float matchWidthOrHeight { get => m_MatchWidthOrHeight; set => m_MatchWidthOrHeight = value; }
+    [SerializeField] float m_ReferencePixelsPerUnit = 100;
+    public float referencePixelsPerUnit { get => m_ReferencePixelsPerUnit; set => m_ReferencePixelsPerUnit = value; }
 
     /// <summary>
     /// The canvas scale for a screen. Width and height are matched by interpolating the two scale

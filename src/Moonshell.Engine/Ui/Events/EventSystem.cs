@@ -19,9 +19,11 @@ public sealed class EventSystem : Behaviour
     public static EventSystem? current => s_systems.Count > 0 ? s_systems[^1] : null;
 
     /// <summary>Pixels a pointer must move from its press before a drag begins.</summary>
-    public int pixelDragThreshold { get; set; } = 10;
+    [SerializeField] int m_PixelDragThreshold = 10;
+    public int pixelDragThreshold { get => m_PixelDragThreshold; set => m_PixelDragThreshold = value; }
 
-    public Node? firstSelectedGameObject { get; set; }
+    [SerializeField] Node? m_FirstSelectedGameObject;
+    public Node? firstSelectedGameObject { get => m_FirstSelectedGameObject; set => m_FirstSelectedGameObject = value; }
 
     public Node? currentSelectedGameObject => EngineObject.IsAlive(_selected) ? _selected : null;
 

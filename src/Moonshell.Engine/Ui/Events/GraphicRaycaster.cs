@@ -11,7 +11,8 @@ namespace Moonshell.Engine.Ui;
 public sealed class GraphicRaycaster : BaseRaycaster
 {
     /// <summary>Skips graphics turned away from the viewer.</summary>
-    public bool ignoreReversedGraphics { get; set; } = true;
+    [SerializeField] bool m_IgnoreReversedGraphics = true;
+    public bool ignoreReversedGraphics { get => m_IgnoreReversedGraphics; set => m_IgnoreReversedGraphics = value; }
 
     Canvas? canvas => Node.GetComponent<Canvas>();
 

@@ -14,9 +14,9 @@ public abstract class Graphic : Behaviour, ICanvasElement, IRectDimensionsListen
 {
     static readonly VertexHelper s_vertexHelper = new();
 
-    Color _color = new(1, 1, 1, 1);
-    Material? _material;
-    bool _raycastTarget = true;
+    [SerializeField] Color m_Color = new(1, 1, 1, 1);
+    [SerializeField] Material? m_Material;
+    [SerializeField] bool m_RaycastTarget = true;
     bool _verticesDirty, _materialDirty;
 
     internal readonly List<UiVertex> MeshVertices = new();
@@ -36,22 +36,22 @@ public abstract class Graphic : Behaviour, ICanvasElement, IRectDimensionsListen
 
     public virtual Color color
     {
-        get => _color;
+        get => m_Color;
         set
         {
-            if (_color.Equals(value)) return;
-            _color = value;
+            if (m_Color.Equals(value)) return;
+            m_Color = value;
             SetVerticesDirty();
         }
     }
 
     public virtual Material? material
     {
-        get => _material ?? defaultMaterial;
+        get => m_Material ?? defaultMaterial;
         set
         {
-            if (ReferenceEquals(_material, value)) return;
-            _material = value;
+            if (ReferenceEquals(m_Material, value)) return;
+            m_Material = value;
             SetMaterialDirty();
         }
     }
@@ -64,14 +64,14 @@ public abstract class Graphic : Behaviour, ICanvasElement, IRectDimensionsListen
 
     public virtual bool raycastTarget
     {
-        get => _raycastTarget;
-        set => _raycastTarget = value;
+        get => m_RaycastTarget;
+        set => m_RaycastTarget = value;
     }
 
     /// <summary>Drawing order on its canvas in the last frame; −1 when it was not drawn.</summary>
     public int depth { get; internal set; } = -1;
 
-    public RectTransform rectTransform => (RectTransform)Transform;
+    public RectTransform rectTransform => Transform as RectTransform ?? Node.AddComponent<RectTransform>();
 
     public Canvas? canvas => Canvas.FindFor(Transform);
 

@@ -11,17 +11,18 @@ namespace Moonshell.Engine.Ui;
 /// </summary>
 public class Image : MaskableGraphic, ICanvasRaycastFilter, ILayoutElement
 {
-    Sprite? _sprite, _overrideSprite;
-    ImageType _type;
-    bool _preserveAspect, _fillCenter = true, _fillClockwise = true;
-    FillMethod _fillMethod = FillMethod.Radial360;
-    float _fillAmount = 1, _pixelsPerUnitMultiplier = 1;
-    int _fillOrigin;
+    [SerializeField] Sprite? m_Sprite;
+    Sprite? _overrideSprite;
+    [SerializeField] ImageType m_Type;
+    [SerializeField] bool m_PreserveAspect, m_FillCenter = true, m_FillClockwise = true;
+    [SerializeField] FillMethod m_FillMethod = FillMethod.Radial360;
+    [SerializeField] float m_FillAmount = 1, m_PixelsPerUnitMultiplier = 1;
+    [SerializeField] int m_FillOrigin;
 
     public Sprite? sprite
     {
-        get => _sprite;
-        set { if (Set(ref _sprite, value)) SetAllDirty(); }
+        get => m_Sprite;
+        set { if (Set(ref m_Sprite, value)) SetAllDirty(); }
     }
 
     /// <summary>Drawn instead of <see cref="sprite"/> while set (a pressed state, say).</summary>
@@ -31,86 +32,87 @@ public class Image : MaskableGraphic, ICanvasRaycastFilter, ILayoutElement
         set { if (Set(ref _overrideSprite, value)) SetAllDirty(); }
     }
 
-    public Sprite? activeSprite => _overrideSprite ?? _sprite;
+    public Sprite? activeSprite => _overrideSprite ?? m_Sprite;
 
     public ImageType type
     {
-        get => _type;
-        set { if (_type != value) { _type = value; SetVerticesDirty(); } }
+        get => m_Type;
+        set { if (m_Type != value) { m_Type = value; SetVerticesDirty(); } }
     }
 
     public bool preserveAspect
     {
-        get => _preserveAspect;
-        set { if (_preserveAspect != value) { _preserveAspect = value; SetVerticesDirty(); } }
+        get => m_PreserveAspect;
+        set { if (m_PreserveAspect != value) { m_PreserveAspect = value; SetVerticesDirty(); } }
     }
 
     public bool fillCenter
     {
-        get => _fillCenter;
-        set { if (_fillCenter != value) { _fillCenter = value; SetVerticesDirty(); } }
+        get => m_FillCenter;
+        set { if (m_FillCenter != value) { m_FillCenter = value; SetVerticesDirty(); } }
     }
 
     public FillMethod fillMethod
     {
-        get => _fillMethod;
+        get => m_FillMethod;
         set
         {
-            if (_fillMethod == value) return;
-            _fillMethod = value;
-            _fillOrigin = 0;
+            if (m_FillMethod == value) return;
+            m_FillMethod = value;
+            m_FillOrigin = 0;
             SetVerticesDirty();
         }
     }
 
     public float fillAmount
     {
-        get => _fillAmount;
+        get => m_FillAmount;
         set
         {
             value = Math.Clamp(value, 0, 1);
-            if (_fillAmount != value) { _fillAmount = value; SetVerticesDirty(); }
+            if (m_FillAmount != value) { m_FillAmount = value; SetVerticesDirty(); }
         }
     }
 
     public bool fillClockwise
     {
-        get => _fillClockwise;
-        set { if (_fillClockwise != value) { _fillClockwise = value; SetVerticesDirty(); } }
+        get => m_FillClockwise;
+        set { if (m_FillClockwise != value) { m_FillClockwise = value; SetVerticesDirty(); } }
     }
 
     /// <summary>See <see cref="FillOrigin"/> for the values of each fill method.</summary>
     public int fillOrigin
     {
-        get => _fillOrigin;
-        set { if (_fillOrigin != value) { _fillOrigin = value; SetVerticesDirty(); } }
+        get => m_FillOrigin;
+        set { if (m_FillOrigin != value) { m_FillOrigin = value; SetVerticesDirty(); } }
     }
 
     /// <summary>Least texel alpha that still counts as a hit; 0 makes the whole rectangle hit.</summary>
-    public float alphaHitTestMinimumThreshold { get; set; }
+    [SerializeField] float m_AlphaHitTestMinimumThreshold;
+    public float alphaHitTestMinimumThreshold { get => m_AlphaHitTestMinimumThreshold; set => m_AlphaHitTestMinimumThreshold = value; }
 
     public float pixelsPerUnitMultiplier
     {
-        get => _pixelsPerUnitMultiplier;
-        set { value = Math.Max(0.01f, value); if (_pixelsPerUnitMultiplier != value) { _pixelsPerUnitMultiplier = value; SetVerticesDirty(); } }
+        get => m_PixelsPerUnitMultiplier;
+        set { value = Math.Max(0.01f, value); if (m_PixelsPerUnitMultiplier != value) { m_PixelsPerUnitMultiplier = value; SetVerticesDirty(); } }
     }
 
-    public override Texture2D? mainTexture => activeSprite?.texture ?? whiteTexture;
+    public override Texture2D? mainTexture => activeSprite?.Texture ?? whiteTexture;
 
-    public bool hasBorder => activeSprite is { } s && s.border != Vector4.Zero;
+    public bool hasBorder => activeSprite is { } s && s.Border != Vector4.Zero;
 
     /// <summary>Sprite pixels per UI unit: the sprite's pixels per unit over the canvas's reference.</summary>
     public float pixelsPerUnit
     {
         get
         {
-            float spritePpu = activeSprite?.pixelsPerUnit ?? 100;
+            float spritePpu = activeSprite?.PixelsPerUnit ?? 100;
             float reference = canvas?.referencePixelsPerUnit ?? 100;
             return spritePpu / reference;
         }
     }
 
-    public float multipliedPixelsPerUnit => pixelsPerUnit * _pixelsPerUnitMultiplier;
+    public float multipliedPixelsPerUnit => pixelsPerUnit * m_PixelsPerUnitMultiplier;
 
     /// <summary>Sizes the rectangle to the sprite's own size in UI units.</summary>
     public virtual void SetNativeSize()
@@ -119,7 +121,7 @@ public class Image : MaskableGraphic, ICanvasRaycastFilter, ILayoutElement
         if (s == null) return;
         var rt = rectTransform;
         rt.anchorMax = rt.anchorMin;
-        rt.sizeDelta = s.rect.Size / pixelsPerUnit;
+        rt.sizeDelta = s.Rect.Size / pixelsPerUnit;
         SetAllDirty();
     }
 
@@ -133,20 +135,20 @@ public class Image : MaskableGraphic, ICanvasRaycastFilter, ILayoutElement
         }
         var color32 = color.ToColor32();
         var r = GetPixelAdjustedRect();
-        switch (_type)
+        switch (m_Type)
         {
             case ImageType.Sliced when hasBorder:
-                ImageMesh.Sliced(vh, r, s, multipliedPixelsPerUnit, color32, _fillCenter);
+                ImageMesh.Sliced(vh, r, s, multipliedPixelsPerUnit, color32, m_FillCenter);
                 break;
             case ImageType.Tiled:
-                ImageMesh.Tiled(vh, r, s, multipliedPixelsPerUnit, color32, _fillCenter);
+                ImageMesh.Tiled(vh, r, s, multipliedPixelsPerUnit, color32, m_FillCenter);
                 break;
             case ImageType.Filled:
-                ImageMesh.Filled(vh, ImageMesh.DrawingDimensions(s, r, rectTransform.pivot, _preserveAspect), s.outerUV,
-                    color32, _fillMethod, _fillAmount, _fillOrigin, _fillClockwise);
+                ImageMesh.Filled(vh, ImageMesh.DrawingDimensions(s, r, rectTransform.pivot, m_PreserveAspect), s.OuterUV,
+                    color32, m_FillMethod, m_FillAmount, m_FillOrigin, m_FillClockwise);
                 break;
             default:
-                ImageMesh.Simple(vh, ImageMesh.DrawingDimensions(s, r, rectTransform.pivot, _preserveAspect), s.outerUV, color32);
+                ImageMesh.Simple(vh, ImageMesh.DrawingDimensions(s, r, rectTransform.pivot, m_PreserveAspect), s.OuterUV, color32);
                 break;
         }
     }
@@ -166,9 +168,9 @@ public class Image : MaskableGraphic, ICanvasRaycastFilter, ILayoutElement
     {
         var s = activeSprite;
         if (s == null) return 0;
-        float size = axis == 0 ? s.rect.Width : s.rect.Height;
-        if (_type is ImageType.Sliced or ImageType.Tiled)
-            size = axis == 0 ? s.border.X + s.border.Z : s.border.Y + s.border.W;
+        float size = axis == 0 ? s.Rect.Width : s.Rect.Height;
+        if (m_Type is ImageType.Sliced or ImageType.Tiled)
+            size = axis == 0 ? s.Border.X + s.Border.Z : s.Border.Y + s.Border.W;
         return size / pixelsPerUnit;
     }
 
@@ -181,7 +183,7 @@ public class Image : MaskableGraphic, ICanvasRaycastFilter, ILayoutElement
         if (s == null) return true;
         if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(rectTransform, screenPoint, eventCamera, out var local))
             return false;
-        if (s.texture.IsDestroyed || s.texture.Pixels.Length < s.texture.Width * s.texture.Height * 4)
+        if (s.Texture.IsDestroyed || s.Texture.Pixels.Length < s.Texture.Width * s.Texture.Height * 4)
         {
             Log.Error($"Image '{Node.Name}': its sprite texture has no readable pixels, so every point of it counts as a hit.");
             return true;
@@ -195,20 +197,21 @@ public class Image : MaskableGraphic, ICanvasRaycastFilter, ILayoutElement
     {
         texel = default;
         var r = GetPixelAdjustedRect();
-        var tr = s.textureRect;
-        if (_type is ImageType.Sliced or ImageType.Tiled && hasBorder || _type == ImageType.Tiled)
+        var tr = s.TextureRect;
+        bool sliced = m_Type == ImageType.Sliced && hasBorder || m_Type == ImageType.Tiled;
+        if (sliced)
         {
             float ppu = multipliedPixelsPerUnit;
-            var border = ImageMesh.AdjustedBorders(s.border / ppu, r);
+            var border = ImageMesh.AdjustedBorders(s.Border / ppu, r);
             var p = local - new Vector2(r.X, r.Y);
             if (p.X < 0 || p.Y < 0 || p.X > r.Width || p.Y > r.Height) return false;
             texel = new Vector2(
-                MapAxis(p.X, r.Width, border.X, border.Z, s.rect.Width, s.border.X, s.border.Z, ppu),
-                MapAxis(p.Y, r.Height, border.Y, border.W, s.rect.Height, s.border.Y, s.border.W, ppu))
-                + new Vector2(s.rect.X, s.rect.Y);
+                MapAxis(p.X, r.Width, border.X, border.Z, s.Rect.Width, s.Border.X, s.Border.Z, ppu),
+                MapAxis(p.Y, r.Height, border.Y, border.W, s.Rect.Height, s.Border.Y, s.Border.W, ppu))
+                + new Vector2(s.Rect.X, s.Rect.Y);
             return true;
         }
-        var v = ImageMesh.DrawingDimensions(s, r, rectTransform.pivot, _preserveAspect);
+        var v = ImageMesh.DrawingDimensions(s, r, rectTransform.pivot, m_PreserveAspect);
         if (v.Z <= v.X || v.W <= v.Y) return false;
         var n = new Vector2((local.X - v.X) / (v.Z - v.X), (local.Y - v.Y) / (v.W - v.Y));
         if (n.X < 0 || n.Y < 0 || n.X > 1 || n.Y > 1) return false;
@@ -222,7 +225,7 @@ public class Image : MaskableGraphic, ICanvasRaycastFilter, ILayoutElement
         if (p > length - endBorder) return spriteLength - (length - p) / Math.Max(endBorder, 1e-5f) * spriteEnd;
         float middle = spriteLength - spriteStart - spriteEnd;
         float offset = p - startBorder;
-        if (_type == ImageType.Tiled)
+        if (m_Type == ImageType.Tiled)
         {
             float tile = middle / ppu;
             return spriteStart + (tile > 0 ? offset % tile * ppu : 0);

@@ -30,8 +30,8 @@ public static class ImageMesh
     public static Vector4 DrawingDimensions(Sprite? sprite, Rect r, Vector2 pivot, bool preserveAspect)
     {
         if (sprite == null) return new Vector4(r.X, r.Y, r.X + r.Width, r.Y + r.Height);
-        var m = sprite.padding;
-        var size = sprite.rect.Size;
+        var m = sprite.Padding;
+        var size = sprite.Rect.Size;
         float w = MathF.Round(size.X), h = MathF.Round(size.Y);
         var f = new Vector4(w > 0 ? m.X / w : 0, h > 0 ? m.Y / h : 0, w > 0 ? (w - m.Z) / w : 1, h > 0 ? (h - m.W) / h : 1);
         if (preserveAspect && size.X > 0 && size.Y > 0 && r.Width > 0 && r.Height > 0)
@@ -61,10 +61,10 @@ public static class ImageMesh
     public static void Sliced(VertexHelper vh, Rect r, Sprite sprite, float pixelsPerUnit, Color32 color, bool fillCenter)
     {
         vh.Clear();
-        var border = AdjustedBorders(sprite.border / pixelsPerUnit, r);
-        var padding = sprite.padding / pixelsPerUnit;
-        var outer = sprite.outerUV;
-        var inner = sprite.innerUV;
+        var border = AdjustedBorders(sprite.Border / pixelsPerUnit, r);
+        var padding = sprite.Padding / pixelsPerUnit;
+        var outer = sprite.OuterUV;
+        var inner = sprite.InnerUV;
         Span<Vector2> pos =
         [
             new(padding.X, padding.Y),
@@ -96,12 +96,12 @@ public static class ImageMesh
     public static void Tiled(VertexHelper vh, Rect r, Sprite sprite, float pixelsPerUnit, Color32 color, bool fillCenter)
     {
         vh.Clear();
-        var outer = sprite.outerUV;
-        var inner = sprite.innerUV;
-        var border = AdjustedBorders(sprite.border / pixelsPerUnit, r);
-        var spriteSize = sprite.rect.Size / pixelsPerUnit;
-        float tileW = spriteSize.X - sprite.border.X / pixelsPerUnit - sprite.border.Z / pixelsPerUnit;
-        float tileH = spriteSize.Y - sprite.border.Y / pixelsPerUnit - sprite.border.W / pixelsPerUnit;
+        var outer = sprite.OuterUV;
+        var inner = sprite.InnerUV;
+        var border = AdjustedBorders(sprite.Border / pixelsPerUnit, r);
+        var spriteSize = sprite.Rect.Size / pixelsPerUnit;
+        float tileW = spriteSize.X - sprite.Border.X / pixelsPerUnit - sprite.Border.Z / pixelsPerUnit;
+        float tileH = spriteSize.Y - sprite.Border.Y / pixelsPerUnit - sprite.Border.W / pixelsPerUnit;
         Span<float> xs = [r.X, r.X + border.X, r.X + r.Width - border.Z, r.X + r.Width];
         Span<float> ys = [r.Y, r.Y + border.Y, r.Y + r.Height - border.W, r.Y + r.Height];
         Span<float> us = [outer.X, inner.X, inner.Z, outer.Z];

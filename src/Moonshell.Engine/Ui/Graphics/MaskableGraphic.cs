@@ -1,17 +1,19 @@
+using Moonshell.Engine.Core;
+
 namespace Moonshell.Engine.Ui;
 
 /// <summary>A graphic that rectangular clips and stencil masks above it apply to.</summary>
 public abstract class MaskableGraphic : Graphic
 {
-    bool _maskable = true;
+    [SerializeField] bool m_Maskable = true;
 
     public bool maskable
     {
-        get => _maskable;
+        get => m_Maskable;
         set
         {
-            if (_maskable == value) return;
-            _maskable = value;
+            if (m_Maskable == value) return;
+            m_Maskable = value;
             SetMaterialDirty();
         }
     }

@@ -1,21 +1,23 @@
 using System.Numerics;
 using Moonshell.Engine.Rendering;
 
+using Moonshell.Engine.Core;
+
 namespace Moonshell.Engine.Ui;
 
 /// <summary>Draws a whole texture, or the part of it that <see cref="uvRect"/> names, over its rectangle.</summary>
 public class RawImage : MaskableGraphic
 {
-    Texture2D? _texture;
-    Rect _uvRect = new(0, 0, 1, 1);
+    [SerializeField] Texture2D? m_Texture;
+    [SerializeField] Rect m_UvRect = new(0, 0, 1, 1);
 
     public Texture2D? texture
     {
-        get => _texture;
+        get => m_Texture;
         set
         {
-            if (ReferenceEquals(_texture, value)) return;
-            _texture = value;
+            if (ReferenceEquals(m_Texture, value)) return;
+            m_Texture = value;
             SetVerticesDirty();
             SetMaterialDirty();
         }
@@ -24,31 +26,31 @@ public class RawImage : MaskableGraphic
     /// <summary>The drawn part of the texture, normalised, measured from its bottom-left corner.</summary>
     public Rect uvRect
     {
-        get => _uvRect;
+        get => m_UvRect;
         set
         {
-            if (_uvRect == value) return;
-            _uvRect = value;
+            if (m_UvRect == value) return;
+            m_UvRect = value;
             SetVerticesDirty();
         }
     }
 
-    public override Texture2D? mainTexture => _texture ?? whiteTexture;
+    public override Texture2D? mainTexture => m_Texture ?? whiteTexture;
 
     public void SetNativeSize()
     {
-        if (_texture == null) return;
+        if (m_Texture == null) return;
         var rt = rectTransform;
         rt.anchorMax = rt.anchorMin;
-        rt.sizeDelta = new Vector2(_texture.Width * _uvRect.Width, _texture.Height * _uvRect.Height);
+        rt.sizeDelta = new Vector2(m_Texture.Width * m_UvRect.Width, m_Texture.Height * m_UvRect.Height);
     }
 
     protected override void OnPopulateMesh(VertexHelper vh)
     {
         vh.Clear();
         var r = GetPixelAdjustedRect();
-        var min = new Vector2(_uvRect.X, _uvRect.Y);
-        var max = new Vector2(_uvRect.X + _uvRect.Width, _uvRect.Y + _uvRect.Height);
+        var min = new Vector2(m_UvRect.X, m_UvRect.Y);
+        var max = new Vector2(m_UvRect.X + m_UvRect.Width, m_UvRect.Y + m_UvRect.Height);
         ImageMesh.AddQuad(vh, new Vector2(r.X, r.Y), new Vector2(r.X + r.Width, r.Y + r.Height), color.ToColor32(), min, max);
     }
 }

@@ -11,16 +11,16 @@ namespace Moonshell.Engine.Ui;
 /// </summary>
 public sealed class Mask : Behaviour, ICanvasRaycastFilter
 {
-    bool _showMaskGraphic = true;
+    [SerializeField] bool m_ShowMaskGraphic = true;
 
     /// <summary>Whether the mask's own graphic is seen, or only clips.</summary>
     public bool showMaskGraphic
     {
-        get => _showMaskGraphic;
+        get => m_ShowMaskGraphic;
         set
         {
-            if (_showMaskGraphic == value) return;
-            _showMaskGraphic = value;
+            if (m_ShowMaskGraphic == value) return;
+            m_ShowMaskGraphic = value;
             graphic?.SetMaterialDirty();
         }
     }
@@ -36,7 +36,7 @@ public sealed class Mask : Behaviour, ICanvasRaycastFilter
         }
     }
 
-    public RectTransform rectTransform => (RectTransform)Transform;
+    public RectTransform rectTransform => Transform as RectTransform ?? Node.AddComponent<RectTransform>();
 
     public bool MaskEnabled() => IsActiveAndEnabled && graphic is { IsActiveAndEnabled: true };
 

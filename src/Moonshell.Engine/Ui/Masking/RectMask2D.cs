@@ -12,9 +12,10 @@ namespace Moonshell.Engine.Ui;
 public sealed class RectMask2D : Behaviour, ICanvasRaycastFilter
 {
     /// <summary>Insets (left, bottom, right, top) of the clip rectangle from the node's rectangle.</summary>
-    public Vector4 padding { get; set; }
+    [SerializeField] Vector4 m_Padding;
+    public Vector4 padding { get => m_Padding; set => m_Padding = value; }
 
-    public RectTransform rectTransform => (RectTransform)Transform;
+    public RectTransform rectTransform => Transform as RectTransform ?? Node.AddComponent<RectTransform>();
 
     protected internal override void Awake()
     {

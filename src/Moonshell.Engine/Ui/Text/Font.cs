@@ -1,3 +1,5 @@
+using Moonshell.Engine.Core;
+
 namespace Moonshell.Engine.Ui;
 
 public enum FontStyle
@@ -16,7 +18,7 @@ public readonly record struct ResolvedGlyph(FontFace Face, int Glyph, bool Synth
 /// and one glyph atlas shared by every size and style it draws, fallback glyphs included, so that
 /// a text mixing sizes, styles and scripts is still one texture and one draw.
 /// </summary>
-public sealed class Font
+public sealed class Font : EngineObject
 {
     readonly FontFace?[] _faces = new FontFace?[4];
     readonly Dictionary<int, ResolvedGlyph> _resolved = new();
@@ -24,15 +26,13 @@ public sealed class Font
 
     public Font(string name, FontFace regular, FontFace? bold = null, FontFace? italic = null, FontFace? boldItalic = null)
     {
-        Name = name;
+        Name = string.IsNullOrEmpty(name) ? regular?.Name ?? "Font" : name;
         _faces[(int)FontStyle.Normal] = regular ?? throw new ArgumentNullException(nameof(regular));
         _faces[(int)FontStyle.Bold] = bold;
         _faces[(int)FontStyle.Italic] = italic;
         _faces[(int)FontStyle.BoldAndItalic] = boldItalic;
         Atlas = new FontAtlas();
     }
-
-    public string Name { get; }
 
     public FontFace Regular => _faces[0]!;
 
@@ -49,6 +49,23 @@ public sealed class Font
             _fallback = value;
             _resolved.Clear();
         }
+    }
+
+    /// <summary>
+    /// A font from TrueType bytes (a game's own font), falling back on the built-in default chain
+    /// for what it lacks, Chinese included.
+    /// </summary>
+    public static Font FromTrueType(string name, byte[] data, Font? fallback = null)
+    {
+        var font = new Font(name, new FontFace(data, name));
+        font.Fallback = fallback ?? (FontRegistry.TryGet(FontRegistry.DefaultFontName, out var d) ? d : null);
+        return font;
+    }
+
+    protected override void OnDestroyed()
+    {
+        EngineObject.DestroyImmediate(Atlas.Texture);
+        foreach (var face in _faces) face?.Dispose();
     }
 
     /// <summary>Height of one line at the given size, from the family's regular face.</summary>

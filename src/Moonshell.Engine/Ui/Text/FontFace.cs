@@ -16,6 +16,7 @@ public sealed unsafe class FontFace : IDisposable
         ArgumentNullException.ThrowIfNull(data);
         Name = name;
         Id = Interlocked.Increment(ref s_nextId);
+        if (!HasSoundTableDirectory(data)) throw new InvalidDataException($"'{name}' is not a TrueType font file.");
         _info = StbTrueType.CreateFont(data, 0)
             ?? throw new InvalidDataException($"'{name}' is not a TrueType font file.");
         int a, d, g;
@@ -23,6 +24,24 @@ public sealed unsafe class FontFace : IDisposable
         _ascent = a;
         _descent = d;
         _lineGap = g;
+    }
+
+    // The rasteriser trusts the file's table offsets, so they are checked against its length first.
+    static bool HasSoundTableDirectory(ReadOnlySpan<byte> d)
+    {
+        if (d.Length < 12) return false;
+        uint tag = ReadU32(d, 0);
+        if (tag is not (0x00010000 or 0x74727565 or 0x4F54544F)) return false; // 1.0, 'true', 'OTTO'
+        int tables = (d[4] << 8) | d[5];
+        if (tables == 0 || 12 + tables * 16 > d.Length) return false;
+        for (int i = 0; i < tables; i++)
+        {
+            long offset = ReadU32(d, 12 + i * 16 + 8), length = ReadU32(d, 12 + i * 16 + 12);
+            if (offset + length > d.Length) return false;
+        }
+        return true;
+
+        static uint ReadU32(ReadOnlySpan<byte> b, int at) => (uint)(b[at] << 24 | b[at + 1] << 16 | b[at + 2] << 8 | b[at + 3]);
     }
 
     public static FontFace Load(string path) => new(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path));

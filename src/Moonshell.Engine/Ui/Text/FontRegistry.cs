@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using Moonshell.Engine.Content;
+
 namespace Moonshell.Engine.Ui;
 
 /// <summary>
@@ -19,6 +22,7 @@ public static class FontRegistry
 
     static readonly Dictionary<string, Font> s_fonts = new(StringComparer.OrdinalIgnoreCase);
     static readonly object s_lock = new();
+    static readonly ConditionalWeakTable<FontAsset, Font> s_assetFonts = new();
     static string? s_builtinRoot;
 
     /// <summary>
@@ -59,6 +63,17 @@ public static class FontRegistry
             s_fonts[name] = font;
             return true;
         }
+    }
+
+    /// <summary>
+    /// The font of a loaded font asset, made once per asset; it falls back on the default chain.
+    /// Unreadable bytes are an error naming the asset.
+    /// </summary>
+    public static Font FromAsset(FontAsset asset)
+    {
+        ArgumentNullException.ThrowIfNull(asset);
+        if (asset.IsDestroyed) throw new ObjectDisposedException(asset.Name, "The font asset was unloaded.");
+        lock (s_lock) return s_assetFonts.GetValue(asset, static a => Font.FromTrueType(a.Name, a.Data));
     }
 
     public static Font Get(string name) =>

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Moonshell.Engine.Rendering;
 
+using Moonshell.Engine.Core;
+
 namespace Moonshell.Engine.Ui;
 
 /// <summary>
@@ -10,17 +12,18 @@ namespace Moonshell.Engine.Ui;
 public class Text : MaskableGraphic, ILayoutElement
 {
     static readonly Dictionary<Font, HashSet<Text>> s_byFont = new();
+    static readonly HashSet<Font> s_listening = new();
 
-    Font? _font;
+    [SerializeField] Font? m_Font;
     Font? _trackedFont;
-    string _text = "";
-    int _fontSize = 14, _minSize = 10, _maxSize = 40;
-    FontStyle _fontStyle;
-    float _lineSpacing = 1;
-    bool _richText = true, _bestFit;
-    TextAnchor _alignment = TextAnchor.UpperLeft;
-    HorizontalWrapMode _horizontalOverflow = HorizontalWrapMode.Wrap;
-    VerticalWrapMode _verticalOverflow = VerticalWrapMode.Truncate;
+    [SerializeField] string m_Text = "";
+    [SerializeField] int m_FontSize = 14, m_MinSize = 10, m_MaxSize = 40;
+    [SerializeField] FontStyle m_FontStyle;
+    [SerializeField] float m_LineSpacing = 1;
+    [SerializeField] bool m_RichText = true, m_BestFit;
+    [SerializeField] TextAnchor m_Alignment = TextAnchor.UpperLeft;
+    [SerializeField] HorizontalWrapMode m_HorizontalOverflow = HorizontalWrapMode.Wrap;
+    [SerializeField] VerticalWrapMode m_VerticalOverflow = VerticalWrapMode.Truncate;
     TextGenerator? _generator, _layoutGenerator;
 
     public TextGenerator cachedTextGenerator => _generator ??= new TextGenerator();
@@ -31,11 +34,11 @@ public class Text : MaskableGraphic, ILayoutElement
     /// <summary>The font; a new text starts with the default font. Without one nothing is drawn.</summary>
     public Font? font
     {
-        get => _font;
+        get => m_Font;
         set
         {
-            if (ReferenceEquals(_font, value)) return;
-            _font = value;
+            if (ReferenceEquals(m_Font, value)) return;
+            m_Font = value;
             Track();
             SetAllDirty();
         }
@@ -43,29 +46,29 @@ public class Text : MaskableGraphic, ILayoutElement
 
     public virtual string text
     {
-        get => _text;
+        get => m_Text;
         set
         {
             value ??= "";
-            if (_text == value) return;
-            _text = value;
+            if (m_Text == value) return;
+            m_Text = value;
             SetVerticesDirty();
             SetLayoutDirty();
         }
     }
 
-    public int fontSize { get => _fontSize; set => Change(ref _fontSize, Math.Max(0, value)); }
-    public FontStyle fontStyle { get => _fontStyle; set => Change(ref _fontStyle, value); }
-    public float lineSpacing { get => _lineSpacing; set => Change(ref _lineSpacing, value); }
-    public bool supportRichText { get => _richText; set => Change(ref _richText, value); }
-    public TextAnchor alignment { get => _alignment; set => Change(ref _alignment, value); }
-    public HorizontalWrapMode horizontalOverflow { get => _horizontalOverflow; set => Change(ref _horizontalOverflow, value); }
-    public VerticalWrapMode verticalOverflow { get => _verticalOverflow; set => Change(ref _verticalOverflow, value); }
-    public bool resizeTextForBestFit { get => _bestFit; set => Change(ref _bestFit, value); }
-    public int resizeTextMinSize { get => _minSize; set => Change(ref _minSize, value); }
-    public int resizeTextMaxSize { get => _maxSize; set => Change(ref _maxSize, value); }
+    public int fontSize { get => m_FontSize; set => Change(ref m_FontSize, Math.Max(0, value)); }
+    public FontStyle fontStyle { get => m_FontStyle; set => Change(ref m_FontStyle, value); }
+    public float lineSpacing { get => m_LineSpacing; set => Change(ref m_LineSpacing, value); }
+    public bool supportRichText { get => m_RichText; set => Change(ref m_RichText, value); }
+    public TextAnchor alignment { get => m_Alignment; set => Change(ref m_Alignment, value); }
+    public HorizontalWrapMode horizontalOverflow { get => m_HorizontalOverflow; set => Change(ref m_HorizontalOverflow, value); }
+    public VerticalWrapMode verticalOverflow { get => m_VerticalOverflow; set => Change(ref m_VerticalOverflow, value); }
+    public bool resizeTextForBestFit { get => m_BestFit; set => Change(ref m_BestFit, value); }
+    public int resizeTextMinSize { get => m_MinSize; set => Change(ref m_MinSize, value); }
+    public int resizeTextMaxSize { get => m_MaxSize; set => Change(ref m_MaxSize, value); }
 
-    public override Texture2D? mainTexture => _font?.Atlas.Texture;
+    public override Texture2D? mainTexture => m_Font?.Atlas.Texture;
 
     /// <summary>Screen pixels per UI unit: glyphs are rasterised at the size they are shown.</summary>
     public float pixelsPerUnit
@@ -88,7 +91,7 @@ public class Text : MaskableGraphic, ILayoutElement
     protected internal override void Awake()
     {
         base.Awake();
-        if (_font == null && FontRegistry.TryGet(FontRegistry.DefaultFontName, out var fallback)) _font = fallback;
+        if (m_Font == null && FontRegistry.TryGet(FontRegistry.DefaultFontName, out var fallback)) m_Font = fallback;
     }
 
     protected internal override void OnEnable()
@@ -117,19 +120,19 @@ public class Text : MaskableGraphic, ILayoutElement
 
     public TextGenerationSettings GetGenerationSettings(Vector2 extents) => new()
     {
-        font = _font,
+        font = m_Font,
         color = color,
-        fontSize = _fontSize,
-        lineSpacing = _lineSpacing,
-        richText = _richText,
+        fontSize = m_FontSize,
+        lineSpacing = m_LineSpacing,
+        richText = m_RichText,
         scaleFactor = pixelsPerUnit,
-        fontStyle = _fontStyle,
-        textAnchor = _alignment,
-        resizeTextForBestFit = _bestFit,
-        resizeTextMinSize = _minSize,
-        resizeTextMaxSize = _maxSize,
-        horizontalOverflow = _horizontalOverflow,
-        verticalOverflow = _verticalOverflow,
+        fontStyle = m_FontStyle,
+        textAnchor = m_Alignment,
+        resizeTextForBestFit = m_BestFit,
+        resizeTextMinSize = m_MinSize,
+        resizeTextMaxSize = m_MaxSize,
+        horizontalOverflow = m_HorizontalOverflow,
+        verticalOverflow = m_VerticalOverflow,
         generationExtents = extents,
         pivot = rectTransform.pivot,
     };
@@ -137,11 +140,11 @@ public class Text : MaskableGraphic, ILayoutElement
     protected override void OnPopulateMesh(VertexHelper vh)
     {
         vh.Clear();
-        if (_font == null) return;
+        if (m_Font == null) return;
         var r = rectTransform.rect;
         var settings = GetGenerationSettings(new Vector2(r.Width, r.Height));
         var gen = cachedTextGenerator;
-        gen.PopulateWithErrors(_text, settings);
+        gen.PopulateWithErrors(m_Text, settings);
         AddGlyphQuads(vh, gen.verts, pixelsPerUnit);
     }
 
@@ -151,7 +154,7 @@ public class Text : MaskableGraphic, ILayoutElement
         if (verts.Count == 0) return;
         float unitsPerPixel = 1 / pixelsPerUnit;
         var r = rectTransform.rect;
-        var anchor = GetTextAnchorPivot(_alignment);
+        var anchor = GetTextAnchorPivot(m_Alignment);
         var point = new Vector2(r.X + r.Width * anchor.X, r.Y + r.Height * anchor.Y);
         var offset = PixelAdjustPoint(point) - point;
         Span<UiVertex> quad = stackalloc UiVertex[4];
@@ -175,26 +178,29 @@ public class Text : MaskableGraphic, ILayoutElement
     public virtual float flexibleHeight => -1;
     public virtual int layoutPriority => 0;
 
-    public virtual float preferredWidth => _font == null ? 0
-        : cachedTextGeneratorForLayout.GetPreferredWidth(_text, GetGenerationSettings(Vector2.Zero)) / pixelsPerUnit;
+    public virtual float preferredWidth => m_Font == null ? 0
+        : cachedTextGeneratorForLayout.GetPreferredWidth(m_Text, GetGenerationSettings(Vector2.Zero)) / pixelsPerUnit;
 
-    public virtual float preferredHeight => _font == null ? 0
-        : cachedTextGeneratorForLayout.GetPreferredHeight(_text, GetGenerationSettings(new Vector2(rectTransform.rect.Width, 0))) / pixelsPerUnit;
+    public virtual float preferredHeight => m_Font == null ? 0
+        : cachedTextGeneratorForLayout.GetPreferredHeight(m_Text, GetGenerationSettings(new Vector2(rectTransform.rect.Width, 0))) / pixelsPerUnit;
 
     // Texts follow their font's atlas: when it grows or starts over, their quads point at stale texels.
     void Track()
     {
         Untrack();
-        if (_font == null || !IsActiveAndEnabled) return;
-        if (!s_byFont.TryGetValue(_font, out var set))
+        if (m_Font == null || !IsActiveAndEnabled) return;
+        if (!s_byFont.TryGetValue(m_Font, out var set))
         {
             set = new HashSet<Text>();
-            s_byFont[_font] = set;
-            var font = _font;
+            s_byFont[m_Font] = set;
+        }
+        if (s_listening.Add(m_Font))
+        {
+            var font = m_Font;
             font.Atlas.Rebuilt += () => OnAtlasRebuilt(font);
         }
         set.Add(this);
-        _trackedFont = _font;
+        _trackedFont = m_Font;
     }
 
     void Untrack()
@@ -203,10 +209,13 @@ public class Text : MaskableGraphic, ILayoutElement
         _trackedFont = null;
     }
 
+    /// <summary>Forgets every text of the world that was just emptied.</summary>
+    internal static void ResetTracking() => s_byFont.Clear();
+
     static void OnAtlasRebuilt(Font font)
     {
         if (!s_byFont.TryGetValue(font, out var set)) return;
-        foreach (var t in set)
+        foreach (var t in set.ToArray())
         {
             t.cachedTextGenerator.Invalidate();
             t.SetVerticesDirty();

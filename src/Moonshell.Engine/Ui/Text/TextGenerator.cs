@@ -45,7 +45,7 @@ public sealed class TextGenerator
     Item[] _items = new Item[64];
     int _itemCount;
     readonly List<LineSpan> _spans = new();
-    readonly List<int> _sizeStack = new();
+    readonly List<float> _sizeStack = new();
     readonly List<Color32> _colorStack = new();
 
     string? _lastText;
@@ -93,6 +93,7 @@ public sealed class TextGenerator
         return true;
     }
 
+    /// <summary>Width of the widest line, unwrapped, in pixels. The last generated result stays as it was.</summary>
     public float GetPreferredWidth(string? text, TextGenerationSettings settings)
     {
         settings.horizontalOverflow = HorizontalWrapMode.Overflow;
@@ -103,10 +104,10 @@ public sealed class TextGenerator
         Layout(text ?? "", settings, font, settings.fontSize);
         float width = 0;
         foreach (var span in _spans) width = Math.Max(width, span.Width);
-        Invalidate();
         return width;
     }
 
+    /// <summary>Height of every line wrapped at the settings' width, in pixels.</summary>
     public float GetPreferredHeight(string? text, TextGenerationSettings settings)
     {
         settings.verticalOverflow = VerticalWrapMode.Overflow;
@@ -117,7 +118,6 @@ public sealed class TextGenerator
         float height = 0;
         for (int i = 0; i < _spans.Count; i++)
             height += i == _spans.Count - 1 ? _spans[i].Natural : _spans[i].Height;
-        Invalidate();
         return height;
     }
 
@@ -193,8 +193,8 @@ public sealed class TextGenerator
             case MarkupTagKind.Bold: bold = Math.Max(0, bold + (tag.Closing ? -1 : 1)); break;
             case MarkupTagKind.Italic: italic = Math.Max(0, italic + (tag.Closing ? -1 : 1)); break;
             case MarkupTagKind.Size:
-                if (!tag.Closing) { _sizeStack.Add(BitConverter.SingleToInt32Bits(size)); size = tag.Size; }
-                else if (_sizeStack.Count > 0) { size = BitConverter.Int32BitsToSingle(_sizeStack[^1]); _sizeStack.RemoveAt(_sizeStack.Count - 1); }
+                if (!tag.Closing) { _sizeStack.Add(size); size = tag.Size; }
+                else if (_sizeStack.Count > 0) { size = _sizeStack[^1]; _sizeStack.RemoveAt(_sizeStack.Count - 1); }
                 break;
             case MarkupTagKind.Color:
                 if (!tag.Closing) { _colorStack.Add(color); color = tag.Color; }
@@ -218,6 +218,13 @@ public sealed class TextGenerator
     static bool IsCjk(int cp) =>
         cp is >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF
             or >= 0xFE30 and <= 0xFE4F or >= 0xFF00 and <= 0xFFEF or >= 0x20000 and <= 0x2FA1F;
+
+    const string ClosingPunctuation = "，。、；：！？）」』】》〉〕｝］,.;:!?)]}";
+    const string OpeningPunctuation = "（「『【《〈〔｛［";
+
+    static bool IsClosingPunctuation(int cp) => cp < 0x10000 && ClosingPunctuation.Contains((char)cp);
+
+    static bool IsOpeningPunctuation(int cp) => cp < 0x10000 && OpeningPunctuation.Contains((char)cp);
 
     /// <summary>Breaks the parsed text into lines at the given base size; returns the visible character count.</summary>
     int Layout(string text, in TextGenerationSettings settings, Font font, int baseSize)
@@ -262,10 +269,16 @@ public sealed class TextGenerator
             }
 
             bool breakable = it.Kind == ItemKind.Quad || IsCjk(it.Codepoint);
-            if (breakable && i > lineStart) lastBreak = i;
+            // No line starts with closing punctuation, and none ends with an opening one.
+            if (breakable && i > lineStart && !IsClosingPunctuation(it.Codepoint)
+                && !(_items[i - 1].Kind == ItemKind.Glyph && IsOpeningPunctuation(_items[i - 1].Codepoint)))
+                lastBreak = i;
             if (wrap && it.Kind != ItemKind.Space && i > lineStart && x + advance > maxWidth + Epsilon)
             {
                 int breakAt = lastBreak > lineStart ? lastBreak : i;
+                // Closing punctuation that would start the line takes the character before it along.
+                if (breakAt > lineStart + 1 && _items[breakAt].Kind == ItemKind.Glyph && IsClosingPunctuation(_items[breakAt].Codepoint))
+                    breakAt--;
                 CloseLine(lineStart, breakAt, font, basePixels);
                 lineStart = breakAt;
                 lastBreak = prevGlyph = -1;
@@ -278,7 +291,7 @@ public sealed class TextGenerator
             it.Advance = advance;
             x += advance;
             prevGlyph = it.Kind == ItemKind.Glyph ? i : -1;
-            if (it.Kind == ItemKind.Space || breakable) lastBreak = i + 1;
+            if (it.Kind == ItemKind.Space || breakable && !IsOpeningPunctuation(it.Codepoint)) lastBreak = i + 1;
             i++;
         }
         CloseLine(lineStart, _itemCount, font, basePixels);

@@ -1,0 +1,286 @@
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Moonshell.Core;
+using Moonshell.Engine.Content;
+using Moonshell.Net;
+using Moonshell.Res;
+
+namespace Moonshell.ContentBuilder;
+
+/// <summary>
+/// Builds a content source tree (Assets/..., optional Raw/ and version.json) into the installed-content
+/// layout: packages under their hashed names with the 7-byte header, the manifests and the version file.
+/// The folder rules are described in README.md beside this file.
+/// </summary>
+public static partial class ContentBuilder
+{
+    public const string AssetsFolder = "Assets";
+    public const string RawFolder = "Raw";
+    public const string VersionSettingsFile = "version.json";
+
+    [GeneratedRegex("^[a-z0-9_\\-]+$")]
+    private static partial Regex PackageNamePattern();
+
+    private sealed class PendingPackage(string name)
+    {
+        public string Name { get; } = name;
+        public string? Manifest;
+        public string ManifestSource = "";
+        public readonly List<(string Source, string AssetPath)> Files = [];
+        public readonly List<(string Package, string Source)> References = [];
+    }
+
+    public static BuildResult Build(string src, string @out, IProgress<BuildProgress>? progress = null)
+    {
+        var sourceRoot = Path.GetFullPath(src);
+        var assetsRoot = Path.Combine(sourceRoot, AssetsFolder);
+        if (!Directory.Exists(assetsRoot))
+            throw new ContentBuildException(sourceRoot, $"a content source needs an \"{AssetsFolder}\" folder.");
+
+        var pending = CollectPackages(sourceRoot, assetsRoot, progress);
+        var packageFolder = Path.Combine(Path.GetFullPath(@out), zxconfig.encrydatafolder);
+        // Build beside the old output and swap at the end, so a failed build leaves the last good one in place.
+        var staging = packageFolder + ".building";
+        pathtool.recreatedirectory(staging);
+        try
+        {
+            var (built, versionFile) = WriteOutput(sourceRoot, staging, pending, progress);
+            pathtool.delete(packageFolder);
+            Directory.Move(staging, packageFolder);
+            return new BuildResult
+            {
+                PackageFolder = packageFolder,
+                Packages = [.. built.Select(b => b with { StoredFile = Path.Combine(packageFolder, Path.GetFileName(b.StoredFile)) })],
+                VersionFile = Path.Combine(packageFolder, Path.GetFileName(versionFile)),
+            };
+        }
+        finally
+        {
+            pathtool.delete(staging);
+        }
+    }
+
+    private static (List<BuiltPackage> Built, string VersionFile) WriteOutput(
+        string sourceRoot, string packageFolder, SortedDictionary<string, PendingPackage> pending, IProgress<BuildProgress>? progress)
+    {
+        var direct = ResolveDirectDependencies(pending);
+        var built = new List<BuiltPackage>();
+        var done = 0;
+        foreach (var package in pending.Values)
+        {
+            progress?.Report(new BuildProgress("package", ++done, pending.Count, package.Name));
+            var writer = new PackageWriter(package.Name);
+            foreach (var (source, assetPath) in package.Files)
+                AssetImporter.Import(source, assetPath, writer);
+            built.Add(Store(packageFolder, package.Name, package.Manifest!, writer, package.Files.Select(f => f.AssetPath).ToList(), direct[package.Name]));
+        }
+
+        var all = direct.Keys.ToDictionary(n => n, n => AllDependencies(n, direct), StringComparer.Ordinal);
+        foreach (var manifestName in new[] { zxconfig.resmanifest, zxconfig.unmanifest })
+        {
+            var listed = built.Where(b => b.Manifest == manifestName).ToList();
+            var manifest = new PackageManifest(listed.Select(b => (b.Name, direct[b.Name], all[b.Name])));
+            var name = zxsuffix.addassetbundle(manifestName)!;
+            var writer = new PackageWriter(name).Add(PackageManifest.AssetName, AssetKind.Manifest, manifest.Encode());
+            built.Add(Store(packageFolder, name, "", writer, [PackageManifest.AssetName], []));
+            progress?.Report(new BuildProgress("manifest", 1, 1, manifestName));
+        }
+
+        CopyRaw(sourceRoot, packageFolder, progress);
+        var versionFile = WriteVersionFile(sourceRoot, packageFolder, built);
+        progress?.Report(new BuildProgress("version", 1, 1, zxconfig.recordfile));
+        return (built, versionFile);
+    }
+
+    private static SortedDictionary<string, PendingPackage> CollectPackages(string sourceRoot, string assetsRoot, IProgress<BuildProgress>? progress)
+    {
+        var packages = new SortedDictionary<string, PendingPackage>(StringComparer.Ordinal);
+        var rules = new Dictionary<string, FolderRule?>(StringComparer.Ordinal);
+        var files = Directory.GetFiles(assetsRoot, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToArray();
+        var scriptPrefix = AssetsFolder + "/" + zxconfig.luafolder + "/";
+        for (var i = 0; i < files.Length; i++)
+        {
+            var file = files[i];
+            var assetPath = Path.GetRelativePath(sourceRoot, file).Replace('\\', '/');
+            progress?.Report(new BuildProgress("scan", i + 1, files.Length, assetPath));
+            if (AssetImporter.IsSideFile(file))
+                continue;
+
+            string name, manifest;
+            IEnumerable<string> dependencies;
+            if (assetPath.StartsWith(scriptPrefix, StringComparison.Ordinal))
+            {
+                if (!zxcssuffix.istext(assetPath))
+                    continue;
+                var module = assetPath[scriptPrefix.Length..];
+                var slash = module.IndexOf('/');
+                if (slash <= 0)
+                    throw new ContentBuildException(file, "a script must sit in a module folder (Assets/allzclua/<module>/...): scripts are found by the first segment of their module path.");
+                name = zxconfig.luafolder + "_" + module[..slash].ToLowerInvariant();
+                manifest = zxconfig.unmanifest;
+                dependencies = [];
+            }
+            else if (zxcssuffix.isassetbundle(assetPath))
+            {
+                (name, manifest, dependencies) = ResourcePackage(file, assetPath, assetsRoot, rules);
+            }
+            else
+            {
+                continue;
+            }
+
+            if (!PackageNamePattern().IsMatch(name))
+                throw new ContentBuildException(file, $"package name \"{name}\" may hold only a-z, 0-9, '_' and '-'.");
+            name = zxsuffix.addassetbundle(name)!;
+            if (!packages.TryGetValue(name, out var package))
+                packages[name] = package = new PendingPackage(name);
+            if (package.Manifest is null)
+                (package.Manifest, package.ManifestSource) = (manifest, file);
+            else if (package.Manifest != manifest)
+                throw new ContentBuildException(file, $"package \"{name}\" is listed in \"{package.Manifest}\" by {package.ManifestSource} but in \"{manifest}\" here.");
+            package.Files.Add((file, assetPath));
+            foreach (var dep in dependencies)
+                package.References.Add((dep, file));
+        }
+        return packages;
+    }
+
+    /// <summary>Default: one package per folder, named by the folder path below the asset folder joined with '_'.</summary>
+    private static (string Name, string Manifest, IEnumerable<string> Dependencies) ResourcePackage(
+        string file, string assetPath, string assetsRoot, Dictionary<string, FolderRule?> rules)
+    {
+        var folder = assetPath[..assetPath.LastIndexOf('/')];
+        var assetFolder = zxconfig.vassetfolder.Where(f => folder == f || folder.StartsWith(f + "/", StringComparison.Ordinal)).MaxBy(f => f.Length)
+            ?? throw new ContentBuildException(file, "the file lies in a package folder by name only; move it below one of " + string.Join(", ", zxconfig.vassetfolder) + ".");
+
+        string? name = null, manifest = null;
+        var dependencies = new List<string>();
+        var sourceRoot = Path.GetDirectoryName(assetsRoot)!;
+        for (var dir = folder; dir.Length >= assetFolder.Length; dir = dir.Contains('/') ? dir[..dir.LastIndexOf('/')] : "")
+        {
+            if (!rules.TryGetValue(dir, out var rule))
+                rules[dir] = rule = FolderRule.Load(Path.Combine(sourceRoot, dir));
+            if (rule is null)
+                continue;
+            dependencies.AddRange(rule.Dependencies);
+            manifest ??= rule.Manifest;
+            if (name is null && rule.Package is { Length: > 0 } fixedName)
+                name = fixedName;
+            else if (name is null && rule.PerFile == true)
+                name = PackageEntry.ShortName(assetPath);
+        }
+        if (name is null)
+        {
+            var below = folder.Length > assetFolder.Length ? folder[(assetFolder.Length + 1)..] : assetFolder[(assetFolder.LastIndexOf('/') + 1)..];
+            name = below.Replace('/', '_');
+        }
+        manifest ??= zxconfig.resmanifest;
+        if (manifest != zxconfig.resmanifest && manifest != zxconfig.unmanifest)
+            throw new ContentBuildException(file, $"manifest \"{manifest}\" is neither \"{zxconfig.resmanifest}\" nor \"{zxconfig.unmanifest}\".");
+        dependencies.AddRange(AssetImporter.References(file, assetPath));
+        return (name.ToLowerInvariant(), manifest, dependencies);
+    }
+
+    private static Dictionary<string, string[]> ResolveDirectDependencies(SortedDictionary<string, PendingPackage> packages)
+    {
+        var direct = new Dictionary<string, string[]>(StringComparer.Ordinal);
+        foreach (var package in packages.Values)
+        {
+            var names = new List<string>();
+            foreach (var (reference, source) in package.References)
+            {
+                var dep = zxsuffix.addassetbundle(reference.ToLowerInvariant())!;
+                if (!packages.ContainsKey(dep))
+                    throw new ContentBuildException(source, $"refers to package \"{reference}\", which the source tree does not build.");
+                if (dep != package.Name && !names.Contains(dep))
+                    names.Add(dep);
+            }
+            direct[package.Name] = [.. names];
+        }
+        return direct;
+    }
+
+    /// <summary>Direct and indirect dependencies, deepest first, so that loading them in order works.</summary>
+    private static string[] AllDependencies(string name, Dictionary<string, string[]> direct)
+    {
+        var order = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal) { name };
+        void Visit(string n)
+        {
+            foreach (var dep in direct[n])
+                if (seen.Add(dep))
+                {
+                    Visit(dep);
+                    order.Add(dep);
+                }
+        }
+        Visit(name);
+        return [.. order];
+    }
+
+    private static BuiltPackage Store(string folder, string name, string manifest, PackageWriter writer, IReadOnlyList<string> assets, string[] dependencies)
+    {
+        var file = Path.Combine(folder, filetool.getfilenamemd5(name));
+        writer.WriteFile(file, filetool.assetoffset);
+        return new BuiltPackage(name, file, manifest, assets, dependencies, filetool.getfilemd5(file), new FileInfo(file).Length);
+    }
+
+    private static void CopyRaw(string sourceRoot, string packageFolder, IProgress<BuildProgress>? progress)
+    {
+        var raw = Path.Combine(sourceRoot, RawFolder);
+        if (!Directory.Exists(raw))
+            return;
+        var files = Directory.GetFiles(raw, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToArray();
+        for (var i = 0; i < files.Length; i++)
+        {
+            var relative = Path.GetRelativePath(raw, files[i]);
+            progress?.Report(new BuildProgress("raw", i + 1, files.Length, relative.Replace('\\', '/')));
+            var target = Path.Combine(packageFolder, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(files[i], target, overwrite: true);
+        }
+    }
+
+    private static string WriteVersionFile(string sourceRoot, string packageFolder, List<BuiltPackage> built)
+    {
+        var settingsPath = Path.Combine(sourceRoot, VersionSettingsFile);
+        var settings = VersionSettings.Load(settingsPath);
+        var path = Path.Combine(packageFolder, zxconfig.recordfile);
+        using var memory = new MemoryStream();
+        using (var json = new Utf8JsonWriter(memory, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            json.WriteBoolean("split", settings.Split);
+            json.WriteBoolean("canupdate", settings.CanUpdate);
+            json.WriteString("lanstr", settings.Language);
+            json.WriteNumber("ver", settings.Version);
+            WriteList(json, "lualist", built.Where(b => b.Name.StartsWith(zxconfig.luafolder + "_", StringComparison.Ordinal)));
+            WriteList(json, "reslist", built.Where(b => !b.Name.StartsWith(zxconfig.luafolder + "_", StringComparison.Ordinal)));
+            if (settings.AudioList is { } audio)
+            {
+                json.WritePropertyName("audiolist");
+                audio.WriteTo(json);
+            }
+            json.WriteEndObject();
+        }
+        var status = filetool.writeallbytes(path, filetool.onencry(memory.ToArray()));
+        if (status != Basics.NetStatus.OK)
+            throw new ContentBuildException(path, $"the version file could not be written (status {status}).");
+        return path;
+    }
+
+    /// <summary>Each entry: [package name, MD5 of the stored file, its size in bytes].</summary>
+    private static void WriteList(Utf8JsonWriter json, string key, IEnumerable<BuiltPackage> packages)
+    {
+        json.WriteStartArray(key);
+        foreach (var p in packages)
+        {
+            json.WriteStartArray();
+            json.WriteStringValue(p.Name);
+            json.WriteStringValue(p.Md5);
+            json.WriteNumberValue(p.Size);
+            json.WriteEndArray();
+        }
+        json.WriteEndArray();
+    }
+}

@@ -1,0 +1,84 @@
+using System.Reflection;
+using Moonshell.Engine.Core;
+
+namespace Moonshell.Engine.Content;
+
+/// <summary>
+/// Component types by the names templates use: the full name ("Moonshell.Engine.Scene3D.Camera") or,
+/// when only one loaded type has it, the short name ("Camera").
+/// </summary>
+public static class ComponentTypes
+{
+    private static readonly object Gate = new();
+    private static readonly Dictionary<string, Type> ByFullName = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, List<Type>> ByShortName = new(StringComparer.Ordinal);
+    private static readonly HashSet<Assembly> Scanned = [];
+
+    /// <summary>Makes a component type known even when its assembly has not been scanned.</summary>
+    public static void Register(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+            throw new ArgumentException($"{type.FullName} is not a concrete component type.", nameof(type));
+        lock (Gate)
+            Add(type);
+    }
+
+    /// <summary>The type of that name; null when no loaded type has it. An ambiguous short name is an error.</summary>
+    public static Type? Find(string name)
+    {
+        lock (Gate)
+        {
+            if (Lookup(name, out var type))
+                return type;
+            // Assemblies load over time (game code, tests); look again before giving up.
+            ScanNewAssemblies();
+            Lookup(name, out type);
+            return type;
+        }
+    }
+
+    private static bool Lookup(string name, out Type? type)
+    {
+        if (ByFullName.TryGetValue(name, out type))
+            return true;
+        if (ByShortName.TryGetValue(name, out var list))
+        {
+            if (list.Count > 1)
+                throw new ArgumentException($"\"{name}\" may mean {string.Join(" or ", list.Select(t => t.FullName))}; use the full name.");
+            type = list[0];
+            return true;
+        }
+        return false;
+    }
+
+    private static void ScanNewAssemblies()
+    {
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (!Scanned.Add(assembly) || assembly.IsDynamic)
+                continue;
+            Type?[] types;
+            try
+            {
+                types = assembly.GetTypes();
+            }
+            catch (ReflectionTypeLoadException ex)
+            {
+                types = ex.Types;
+            }
+            foreach (var t in types)
+                if (t is { IsAbstract: false, IsGenericTypeDefinition: false } && typeof(Component).IsAssignableFrom(t))
+                    Add(t);
+        }
+    }
+
+    private static void Add(Type type)
+    {
+        var full = type.FullName ?? type.Name;
+        if (!ByFullName.TryAdd(full, type))
+            return;
+        if (!ByShortName.TryGetValue(type.Name, out var list))
+            ByShortName[type.Name] = list = [];
+        list.Add(type);
+    }
+}

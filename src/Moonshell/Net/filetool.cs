@@ -1,0 +1,209 @@
+#pragma warning disable CS8981 // script-facing names are lower-case by convention
+using System.Security.Cryptography;
+using System.Text;
+using Basics;
+using Moonshell.Core;
+using Moonshell.Engine.Platform;
+using Moonshell.Script;
+
+namespace Moonshell.Net;
+
+/// <summary>Whole-file tools, MD5 digests, hashed file names and the 7-byte content header.</summary>
+[ScriptClass]
+public static class filetool
+{
+    /// <summary>Length of the header in front of every package, manifest and version file.</summary>
+    public const int assetoffset = 7;
+
+    private static readonly StringBuilder _textSB = new(2048);
+    private static string _recordfpath = "";
+    private static string _recordfi = "";
+
+    /// <summary>Where the remembered record paths are kept; the host plugs in the persistent store.</summary>
+    public static ITextPreferences Preferences { get; set; } = new MemoryTextPreferences();
+
+    public static byte[] onstringencry(string soustring) => onencry(Encoding.UTF8.GetBytes(soustring));
+
+    public static byte[] onencry(byte[] soubytes)
+    {
+        var result = new byte[soubytes.Length + assetoffset];
+        soubytes.CopyTo(result, assetoffset);
+        return result;
+    }
+
+    public static byte[] unencry(byte[] soubytes)
+    {
+        if (soubytes.Length < assetoffset)
+            throw new ArgumentException($"Data of {soubytes.Length} bytes is shorter than the {assetoffset}-byte header.", nameof(soubytes));
+        return soubytes[assetoffset..];
+    }
+
+    public static bool exists(string? path) => !string.IsNullOrEmpty(path) && File.Exists(path);
+
+    public static bool delete(string? path)
+    {
+        if (!exists(path))
+            return false;
+        File.Delete(path!);
+        return true;
+    }
+
+    public static bool copy(string? source, string target)
+    {
+        if (!exists(source))
+            return false;
+        delete(target);
+        File.Copy(source!, target);
+        return true;
+    }
+
+    public static int writealltext(string path, string strcontent) => writeallbytes(path, Encoding.UTF8.GetBytes(strcontent));
+
+    /// <summary>
+    /// Replaces the file with the bytes. The bytes go to a file beside it first, which is then renamed
+    /// over the target, so a failed write never leaves a half-written file behind.
+    /// </summary>
+    public static int writeallbytes(string path, byte[] bytecontent)
+    {
+        var temp = path + "." + Guid.NewGuid().ToString("N")[..8] + ".part";
+        try
+        {
+            File.WriteAllBytes(temp, bytecontent);
+            File.Move(temp, path, overwrite: true);
+            return NetStatus.OK;
+        }
+        catch (IOException ex)
+        {
+            TryDelete(temp);
+            return NetException.CheckIOException(ex);
+        }
+        catch (Exception ex)
+        {
+            TryDelete(temp);
+            zxlogger.logerror("写入错误: " + ex.Message);
+            return NetStatus.CSystemException;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception)
+        {
+            // The failure that brought us here is the one worth reporting.
+        }
+    }
+
+    public static string readalltext(string? path) => exists(path) ? File.ReadAllText(path!) : "";
+
+    public static byte[]? readallbytes(string? path) => exists(path) ? File.ReadAllBytes(path!) : null;
+
+    public static long getfilesize(string? filePath) => exists(filePath) ? new FileInfo(filePath!).Length : 0;
+
+    public static string getbytesmd5(byte[]? bytedata) =>
+        bytedata is null || bytedata.Length == 0 ? "" : Convert.ToHexStringLower(MD5.HashData(bytedata));
+
+    public static string getstringmd5(string? sourcestr) =>
+        string.IsNullOrEmpty(sourcestr) ? "" : getbytesmd5(Encoding.UTF8.GetBytes(sourcestr));
+
+    public static string getfilemd5(string? filepath)
+    {
+        if (!exists(filepath))
+            return "";
+        using var stream = new FileStream(filepath!, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+        if (stream.Length == 0)
+            return "";
+        // Large reads keep the system calls few; package files run to tens of megabytes.
+        using var md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(1 << 20);
+        try
+        {
+            int read;
+            while ((read = stream.Read(buffer, 0, buffer.Length)) > 0)
+                md5.AppendData(buffer, 0, read);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+        }
+        return Convert.ToHexStringLower(md5.GetHashAndReset());
+    }
+
+    /// <summary>
+    /// Splits a path: the base name runs from after the last separator to the first "." or "?" after it;
+    /// the suffix from the last dot to the query.
+    /// </summary>
+    public static void analysepathname(string pathName, out int fileIndex, out int fileLen, out int dotIndex, out int suffixLen)
+    {
+        var n = pathName.Length;
+        fileIndex = 0;
+        int query = n, firstDot = n, lastDot = n;
+        for (var i = n - 1; i >= 0; i--)
+        {
+            var c = pathName[i];
+            if (c is '/' or '\\')
+            {
+                fileIndex = i + 1;
+                break;
+            }
+            if (c == '?')
+                query = i;
+            else if (c == '.')
+            {
+                firstDot = i;
+                if (lastDot == n)
+                    lastDot = i;
+            }
+        }
+        dotIndex = lastDot;
+        suffixLen = query - lastDot;
+        fileLen = Math.Min(query, firstDot) - fileIndex;
+    }
+
+    /// <summary>The path with its base name replaced by the base name's MD5; main thread only.</summary>
+    public static string getfilenamemd5(string? filepath)
+    {
+        if (string.IsNullOrEmpty(filepath))
+            return "";
+        analysepathname(filepath, out var fileIndex, out var fileLen, out _, out _);
+        _textSB.Clear().Append(filepath);
+        if (fileLen > 0)
+        {
+            var baseName = filepath.Substring(fileIndex, fileLen);
+            _textSB.Replace(baseName, getstringmd5(baseName), fileIndex, fileLen);
+        }
+        return _textSB.ToString();
+    }
+
+    public static string getonefolder() => Services.FileChooser.ChooseFolder();
+
+    public static string getonefile(string exten) => Services.FileChooser.ChooseFile(exten);
+
+    public static string recordfolderpath
+    {
+        get => Remembered(ref _recordfpath, "exportcfgfolder");
+        set => Remember(ref _recordfpath, "exportcfgfolder", value);
+    }
+
+    public static string recordfilepath
+    {
+        get => Remembered(ref _recordfi, "exportcfgfile");
+        set => Remember(ref _recordfi, "exportcfgfile", value);
+    }
+
+    private static string Remembered(ref string cache, string key)
+    {
+        if (string.IsNullOrEmpty(cache))
+            cache = Preferences.GetText(key) ?? "";
+        return cache;
+    }
+
+    private static void Remember(ref string cache, string key, string value)
+    {
+        Preferences.SetText(key, value);
+        cache = value;
+    }
+}

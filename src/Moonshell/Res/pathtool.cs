@@ -1,0 +1,176 @@
+#pragma warning disable CS8981 // script-facing names are lower-case by convention
+using Moonshell.Core;
+using Moonshell.Engine.Core;
+using Moonshell.Net;
+using Moonshell.Script;
+
+namespace Moonshell.Res;
+
+/// <summary>Content roots and path helpers for scripts and host code.</summary>
+[ScriptClass]
+public static class pathtool
+{
+    private static ContentRoots _roots = new();
+    private static string _requestpackpath = "";
+    private static string _loadpackpath = "";
+    private static string _requestrespath = "";
+    private static string _loadrespath = "";
+
+    public static string reqabpackpath = "";
+    public static string loadabpackpath = "";
+    public static string reqabrespath = "";
+    public static string loadabrespath = "";
+    public static string wwisepackpath = "";
+    public static string wwiserespath = "";
+
+    static pathtool() => ComputeDerived();
+
+    /// <summary>The roots in use; <see cref="Configure"/> replaces them.</summary>
+    public static ContentRoots Roots => _roots;
+
+    /// <summary>
+    /// Points every root at new folders and recomputes the derived paths (host only). The engine's
+    /// application folders follow, so that engine and system agree on where content lives.
+    /// </summary>
+    public static void Configure(ContentRoots roots)
+    {
+        _roots = roots;
+        Application.ContentPath = roots.ContentFolder;
+        Application.PersistentDataPath = roots.DataFolder;
+        _requestpackpath = _loadpackpath = _requestrespath = _loadrespath = "";
+        ComputeDerived();
+    }
+
+    /// <summary>Installed content as an address for web requests.</summary>
+    public static string requestpackpath => Cached(ref _requestpackpath, () => ContentRoots.ToFileUrl(_roots.ContentFolder));
+
+    /// <summary>Installed content as a file path for the package loader.</summary>
+    public static string loadpackpath => Cached(ref _loadpackpath, () => Path.GetFullPath(_roots.ContentFolder).Replace('\\', '/'));
+
+    /// <summary>Downloaded content root as an address for web requests.</summary>
+    public static string requestrespath => Cached(ref _requestrespath, () => ContentRoots.ToFileUrl(_roots.DataFolder) + "/assets");
+
+    /// <summary>Downloaded content root as a file path.</summary>
+    public static string loadrespath => Cached(ref _loadrespath, () => PersistentFolder + "/assets");
+
+    private static string PersistentFolder => Path.GetFullPath(_roots.DataFolder).Replace('\\', '/');
+
+    private static string ApplicationRoot =>
+        (Path.GetDirectoryName(Path.GetFullPath(_roots.ApplicationDataPath)) ?? "").Replace('\\', '/');
+
+    private static string Cached(ref string slot, Func<string> compute)
+    {
+        if (string.IsNullOrEmpty(slot))
+            slot = compute();
+        return slot;
+    }
+
+    private static void ComputeDerived()
+    {
+        reqabpackpath = combine([requestpackpath, zxconfig.encrydatafolder]);
+        loadabpackpath = combine([loadpackpath, zxconfig.encrydatafolder]);
+        reqabrespath = combine([requestrespath, zxconfig.encryresfolder]);
+        loadabrespath = combine([loadrespath, zxconfig.encryresfolder]);
+        wwisepackpath = combine([loadpackpath, "Audio/GeneratedSoundBanks"]);
+        wwiserespath = combine([PersistentFolder, "DecodedBanks"]);
+    }
+
+    private static bool IsSeparator(char c) => c is '/' or '\\' or ':';
+
+    /// <summary>
+    /// Joins path parts with "/", keeping one separator where a part already ends or starts with one.
+    /// Stops at the first empty part. A leading separator dropped from a part is written back into the array.
+    /// </summary>
+    public static string combine(string?[]? vpath)
+    {
+        if (vpath is null || vpath.Length == 0 || string.IsNullOrEmpty(vpath[0]))
+            return "";
+        var built = new System.Text.StringBuilder(vpath[0]);
+        for (var i = 1; i < vpath.Length; i++)
+        {
+            var part = vpath[i];
+            if (string.IsNullOrEmpty(part))
+                break;
+            if (IsSeparator(part[0]))
+                vpath[i] = part = part[1..];
+            if (!IsSeparator(built[^1]))
+                built.Append('/');
+            built.Append(part);
+        }
+        return built.ToString();
+    }
+
+    public static bool exists(string? dirpath) => !string.IsNullOrEmpty(dirpath) && Directory.Exists(dirpath);
+
+    public static bool delete(string? dirpath)
+    {
+        if (!exists(dirpath))
+            return false;
+        Directory.Delete(dirpath!, recursive: true);
+        return true;
+    }
+
+    public static string getdirectoryname(string fullPath) => Path.GetDirectoryName(fullPath) ?? "";
+
+    public static string getfilename(string filePath) => Path.GetFileName(filePath);
+
+    public static string[]? getdirectoryfiles(string sourcepath) =>
+        exists(sourcepath) ? Directory.GetFiles(sourcepath) : null;
+
+    public static string[]? getalldirectorys(string sourcepath) =>
+        exists(sourcepath) ? Directory.GetDirectories(sourcepath) : null;
+
+    public static void checkfiledirectory(string filePath)
+    {
+        var dir = Path.GetDirectoryName(filePath);
+        if (!string.IsNullOrEmpty(dir))
+            Directory.CreateDirectory(dir);
+    }
+
+    public static void checkdirectory(string fullPath) => Directory.CreateDirectory(fullPath);
+
+    public static void recreatedirectory(string fullPath)
+    {
+        if (Directory.Exists(fullPath))
+            Directory.Delete(fullPath, recursive: true);
+        Directory.CreateDirectory(fullPath);
+    }
+
+    /// <summary>
+    /// Copies a folder tree, skipping files whose path ends with one of the comma-separated suffixes in
+    /// <paramref name="ignores"/>; reports every folder created and file copied to <paramref name="callback"/>.
+    /// </summary>
+    public static void deepcopy(string soudir, string tardir, Action<string>? callback, string? ignores)
+    {
+        var skip = string.IsNullOrEmpty(ignores) ? [] : ignores.Split(',');
+        DeepCopy(soudir, tardir, callback, skip);
+    }
+
+    private static void DeepCopy(string soudir, string tardir, Action<string>? callback, string[] skip)
+    {
+        if (!Directory.Exists(tardir))
+        {
+            callback?.Invoke(tardir);
+            Directory.CreateDirectory(tardir);
+        }
+        if (!Directory.Exists(soudir))
+            return;
+        foreach (var file in Directory.GetFiles(soudir))
+        {
+            if (skip.Any(s => file.EndsWith(s, StringComparison.Ordinal)))
+                continue;
+            var target = file.Replace(soudir, tardir, StringComparison.Ordinal);
+            filetool.copy(file, target);
+            callback?.Invoke(target);
+        }
+        foreach (var dir in Directory.GetDirectories(soudir))
+            DeepCopy(dir, dir.Replace(soudir, tardir, StringComparison.Ordinal), callback, skip);
+    }
+
+    /// <summary>A project-relative path ("Assets/...") made absolute.</summary>
+    public static string unitytofullpath(string unitypath) => combine([ApplicationRoot, unitypath]);
+
+    /// <summary>An absolute path made project-relative.</summary>
+    public static string fulltounitypath(string fullpath) =>
+        fullpath.Replace('\\', '/').Replace(ApplicationRoot + "/", "", StringComparison.Ordinal);
+}

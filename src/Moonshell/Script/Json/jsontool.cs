@@ -1,0 +1,74 @@
+#pragma warning disable CS8981 // script-facing classes keep the lower-case names scripts call them by
+using System.Text;
+using LitJson;
+
+namespace Moonshell.Script.Json;
+
+/// <summary>JSON documents for scripts: build, parse, read, write and print. Indexes are 0-based.</summary>
+[ScriptClass]
+public static class jsontool
+{
+    public static JsonData newwithempty() => new();
+
+    /// <summary>The parsed document; any text that does not parse gives a fresh untyped value.</summary>
+    public static JsonData newwithstring(string strJson)
+    {
+        try
+        {
+            return JsonMapper.ToObject(strJson) ?? new JsonData();
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException or FormatException or OverflowException)
+        {
+            return new JsonData();
+        }
+    }
+
+    public static JsonData newwithbytes(byte[] byteJson) =>
+        byteJson is null ? new JsonData() : newwithstring(Encoding.UTF8.GetString(byteJson));
+
+    public static string tostring(JsonData? temJson) => temJson is null ? "" : JsonTextForms.Compact(temJson);
+
+    public static string tofilestring(JsonData? temJson) => temJson is null ? "" : temJson.ToFileJson(true);
+
+    public static string toluastring(JsonData? temJson) => temJson is null ? "" : temJson.ToLuaJson();
+
+    public static void setkeyval(JsonData? temJson, string temKey, object? temVal)
+    {
+        if (temJson is null)
+            return;
+        temJson[temKey] = tojsondata(temVal);
+    }
+
+    /// <summary>The member's value; a missing key is the library's error.</summary>
+    public static JsonData? getkeyval(JsonData? temJson, string temKey) => temJson?[temKey];
+
+    public static void addtolist(JsonData? temJson, object? temVal) => temJson?.Add(tojsondata(temVal));
+
+    public static void setindex(JsonData? temJson, int temidx, object? temval)
+    {
+        if (temJson is null || temidx < 0 || temidx >= temJson.Count)
+            return;
+        temJson[temidx] = tojsondata(temval);
+    }
+
+    public static JsonData? getindex(JsonData? temJson, int temidx)
+    {
+        if (temJson is null || temidx < 0 || temidx >= temJson.Count)
+            return null;
+        return temJson[temidx];
+    }
+
+    /// <summary>
+    /// Wraps a host value as a JSON value: JSON values pass through, booleans, numbers and strings take their
+    /// JSON type, anything else is refused by the library.
+    /// </summary>
+    internal static JsonData? tojsondata(object? objVal) => objVal switch
+    {
+        null => null,
+        JsonData json => json,
+        float f => new JsonData((double)f),
+        byte or sbyte or short or ushort => new JsonData(Convert.ToInt32(objVal, System.Globalization.CultureInfo.InvariantCulture)),
+        uint u => new JsonData((long)u),
+        _ => new JsonData(objVal),
+    };
+}

@@ -1,0 +1,138 @@
+using System.Collections;
+using Moonshell.Engine.Content;
+using Moonshell.Engine.Core;
+using Moonshell.Engine.Platform;
+using Moonshell.Engine.Rendering;
+
+namespace Moonshell.Engine.Tests.Content;
+
+public sealed class PackageAsyncTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly TempDir _dir = new();
+
+    public void Dispose()
+    {
+        foreach (var p in Package.OpenPackages.ToArray())
+            p.Unload(true);
+        _host.Dispose();
+        _dir.Dispose();
+    }
+
+    /// <summary>Runs frames until the background work has been handed over; the bound only guards against a hang.</summary>
+    private int StepUntilDone(AsyncOperation op)
+    {
+        var frames = 0;
+        for (var i = 0; i < 10_000 && !op.IsDone; i++)
+        {
+            _host.Step();
+            frames++;
+            if (!op.IsDone)
+                Thread.Sleep(1);
+        }
+        Assert.True(op.IsDone, "the operation never finished");
+        return frames;
+    }
+
+    private string Stored()
+    {
+        var path = _dir.Combine("every.dat");
+        TestContent.EveryKind().WriteFile(path, 7);
+        return path;
+    }
+
+    [Fact]
+    public void An_asynchronous_open_finishes_in_a_frame_update_on_the_main_thread()
+    {
+        var op = Package.LoadFromFileAsync(Stored(), 7);
+        Assert.False(op.IsDone);
+        var mainThread = Environment.CurrentManagedThreadId;
+        int? completedOn = null, completedInFrame = null;
+        op.Completed += _ => (completedOn, completedInFrame) = (Environment.CurrentManagedThreadId, Time.FrameCount);
+
+        var frames = StepUntilDone(op);
+
+        Assert.Equal(mainThread, completedOn);
+        Assert.Equal(Time.FrameCount, completedInFrame);
+        Assert.True(frames >= 1);
+        Assert.NotNull(op.Package);
+        Assert.Null(op.Error);
+        Assert.Same(op.Package, Package.FindOpen("every"));
+    }
+
+    [Fact]
+    public void An_asynchronous_open_of_a_damaged_file_reports_the_error()
+    {
+        var path = _dir.Combine("junk.dat");
+        File.WriteAllBytes(path, new byte[64]);
+        using var log = new LogCapture();
+        var op = Package.LoadFromFileAsync(path, 7);
+        StepUntilDone(op);
+        Assert.Null(op.Package);
+        Assert.Contains("not a package", op.Error);
+        Assert.Contains(log.Errors, e => e.Contains(path));
+        Assert.Empty(Package.OpenPackages);
+    }
+
+    [Fact]
+    public void An_asynchronous_asset_load_hands_over_the_decoded_asset()
+    {
+        var package = Package.OpenFile(Stored(), 7);
+        var op = package.LoadAssetAsync<Sprite>("icon");
+        Assert.False(op.IsDone);
+        StepUntilDone(op);
+        var sprite = Assert.IsType<Sprite>(op.Asset);
+        Assert.Same(sprite, package.LoadAsset<Sprite>("icon"));
+        Assert.Equal(4, sprite.Texture.Width);
+    }
+
+    [Fact]
+    public void An_asynchronous_load_of_a_missing_asset_finishes_a_frame_later_with_nothing()
+    {
+        var package = Package.OpenMemory(TestContent.EveryKind().ToArray());
+        var op = package.LoadAssetAsync("nothing-here");
+        Assert.False(op.IsDone);
+        _host.Step();
+        Assert.True(op.IsDone);
+        Assert.Null(op.Asset);
+        Assert.Null(op.Error);
+    }
+
+    [Fact]
+    public void A_package_unloaded_before_the_asset_arrives_hands_over_nothing()
+    {
+        var package = Package.OpenFile(Stored(), 7);
+        var op = package.LoadAssetAsync<Texture2D>("icon");
+        package.Unload(true);
+        StepUntilDone(op);
+        Assert.Null(op.Asset);
+        Assert.Contains("unloaded", op.Error);
+    }
+
+    private sealed class Waiter : Behaviour
+    {
+        public readonly List<string> Seen = [];
+
+        public IEnumerator Load(string path)
+        {
+            var open = Package.LoadFromFileAsync(path, 7);
+            yield return open;
+            var load = open.Package!.LoadAssetAsync<TextAsset>("startup");
+            yield return load;
+            Seen.Add(((TextAsset)load.Asset!).Text);
+        }
+    }
+
+    [Fact]
+    public void Routines_wait_for_package_and_asset_loads()
+    {
+        var waiter = new Node("waiter").AddComponent<Waiter>();
+        var routine = waiter.StartRoutine(waiter.Load(Stored()));
+        for (var i = 0; i < 10_000 && waiter.Seen.Count == 0; i++)
+        {
+            _host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.Equal(["return 1 -- 启动"], waiter.Seen);
+    }
+}

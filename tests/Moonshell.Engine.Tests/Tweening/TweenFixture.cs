@@ -1,0 +1,37 @@
+using Moonshell.Engine.Core;
+using Moonshell.Engine.Platform;
+using Moonshell.Engine.Tweening;
+
+namespace Moonshell.Engine.Tests.Tweening;
+
+/// <summary>A fresh world on the fake clock, an emptied tween engine, and every error the log receives.</summary>
+public abstract class TweenFixture : IDisposable
+{
+    protected readonly HeadlessHost Host;
+    protected readonly List<string> Errors = new();
+
+    protected TweenFixture()
+    {
+        TweenEngine.Clear(destroy: true);
+        Host = new HeadlessHost();
+        Log.Logged += Record;
+    }
+
+    void Record(LogLevel level, string message)
+    {
+        if (level == LogLevel.Error) Errors.Add(message);
+    }
+
+    /// <summary>A float the tests tween through a getter and a setter.</summary>
+    protected sealed class Box
+    {
+        public float Value;
+    }
+
+    public virtual void Dispose()
+    {
+        Log.Logged -= Record;
+        Host.Dispose();
+        TweenEngine.Clear(destroy: true);
+    }
+}

@@ -1,0 +1,2 @@
+// grey UI shader
+uniform float _GreyFactor;
