@@ -125,7 +125,7 @@ public class TreeView : Behaviour
         Text? arrow = null;
         if (node.hasChildren)
         {
-            arrow = Label(rt, "Arrow", node.expanded ? "▼" : "▶", left, indent);
+            arrow = Label(rt, "Arrow", node.expanded ? "-" : "+", left, indent);
             arrow.fontSize = Math.Max(8, fontSize - 4);
         }
         left += indent;

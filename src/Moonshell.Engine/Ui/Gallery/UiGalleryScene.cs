@@ -51,6 +51,7 @@ public static class UiGalleryScene
         Images(root, checker, panel, circle);
         Masks(root, checker, circle);
         Interaction(root, panel);
+        UiGalleryControls.Build(root, panel);
 
         var marker = Place<Image>(root, "Marker", MarkerRect);
         marker.color = MarkerColor;
@@ -192,7 +193,7 @@ public static class UiGalleryScene
         button.Node.AddComponent<GalleryButton>().Label = label;
     }
 
-    static void Caption(Transform root, string text, float x, float y)
+    internal static void Caption(Transform root, string text, float x, float y)
     {
         var caption = Place<Text>(root, "Caption " + text, new Rect(x, y, 180, 22));
         caption.text = text;
@@ -202,7 +203,7 @@ public static class UiGalleryScene
     }
 
     /// <summary>A component on a rect placed from its parent's top-left corner, y down, as the layout above reads.</summary>
-    static T Place<T>(Transform parent, string name, Rect r) where T : Component, new()
+    internal static T Place<T>(Transform parent, string name, Rect r) where T : Component, new()
     {
         var node = new Node(name);
         var rt = node.AddComponent<RectTransform>();
