@@ -14,6 +14,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup, IRe
     TextAnchor _childAlignment = TextAnchor.UpperLeft;
     readonly List<RectTransform> _rectChildren = new();
     Vector2 _totalMin, _totalPreferred, _totalFlexible;
+    int _seenChildCount = -1;
 
     public RectOffset padding
     {
@@ -120,8 +121,6 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup, IRe
             SetDirty();
         }
     }
-
-    int _seenChildCount = -1;
 
     public virtual void OnRectTransformDimensionsChange()
     {

@@ -13,6 +13,7 @@ public sealed class LayoutRebuilder : ICanvasElement
     static readonly Dictionary<RectTransform, LayoutRebuilder> s_pending = new();
     static readonly Stack<LayoutRebuilder> s_pool = new();
     static readonly Stack<List<Component>> s_lists = new();
+    static readonly List<RectTransform> s_roots = new();
     static bool s_subscribed;
     static int s_rebuilding;
 
@@ -59,15 +60,17 @@ public sealed class LayoutRebuilder : ICanvasElement
     public static void RebuildPending()
     {
         if (s_pending.Count == 0 || IsRebuilding) return;
-        var roots = new List<RectTransform>(s_pending.Keys);
-        roots.Sort(static (a, b) => Depth(a).CompareTo(Depth(b)));
-        foreach (var root in roots)
+        s_roots.Clear();
+        s_roots.AddRange(s_pending.Keys);
+        s_roots.Sort(static (a, b) => Depth(a).CompareTo(Depth(b)));
+        foreach (var root in s_roots)
         {
             if (!s_pending.Remove(root, out var rebuilder)) continue;
             CanvasUpdateRegistry.UnRegisterCanvasElementForRebuild(rebuilder);
             Release(rebuilder);
             if (!root.IsDestroyed) Rebuild(root);
         }
+        s_roots.Clear();
     }
 
     static int Depth(Transform t)
