@@ -283,4 +283,59 @@ public class LayoutGroupTests : IDisposable
         Assert.Equal(70, v.preferredHeight, 3);
         Assert.Equal(70, h.preferredHeight, 3);
     }
+
+    [Fact]
+    public void LayoutSettlesBeforeGraphicsRebuildSoAMeshIsBuiltForItsFinalRectangle()
+    {
+        var group = Group(new Vector2(300, 300));
+        var v = group.Node.AddComponent<VerticalLayoutGroup>();
+        v.childForceExpandHeight = false;
+        var image = UiTestScene.Add<Image>(group, "Row", Vector2.Zero, new Vector2(10, 10));
+        image.Node.AddComponent<LayoutElement>().preferredHeight = 40;
+        _host.Step();
+        Assert.Equal(new Rendering.Rect(-150, -20, 300, 40), image.rectTransform.rect);
+        float right = image.MeshVertices.Max(p => p.Position.X), top = image.MeshVertices.Max(p => p.Position.Y);
+        Assert.Equal((150f, 20f), (right, top));
+    }
+
+    [Fact]
+    public void MovingAScrollRectsContentDoesNotRebuildItsLayout()
+    {
+        var view = UiTestScene.Rect(_canvas.Transform, "View", Vector2.Zero, new Vector2(200, 200));
+        var scroll = view.Node.AddComponent<ScrollRect>();
+        var content = UiTestScene.Rect(view, "Content", Vector2.Zero, new Vector2(200, 10));
+        content.SetGeometry(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, 10));
+        content.anchoredPosition = Vector2.Zero;
+        content.Node.AddComponent<VerticalLayoutGroup>().childForceExpandHeight = false;
+        content.Node.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
+        scroll.content = content;
+        var counter = UiTestScene.Rect(content, "Counted", Vector2.Zero, new Vector2(10, 10)).Node.AddComponent<CountingElement>();
+        for (int i = 0; i < 49; i++) Child(content, "Row" + i, preferred: 10);
+        _host.Step();
+        int passes = counter.Horizontal;
+        scroll.verticalNormalizedPosition = 0.5f;
+        _host.StepFrames(3);
+        scroll.verticalNormalizedPosition = 0f;
+        _host.StepFrames(3);
+        Assert.Equal(passes, counter.Horizontal);
+        Assert.Equal(300, content.anchoredPosition.Y, 2);
+    }
+
+    [Fact]
+    public void ANormalisedPositionSetInTheFrameChildrenWereAddedSeesTheirLayout()
+    {
+        var view = UiTestScene.Rect(_canvas.Transform, "View", Vector2.Zero, new Vector2(200, 200));
+        var scroll = view.Node.AddComponent<ScrollRect>();
+        var content = UiTestScene.Rect(view, "Content", Vector2.Zero, new Vector2(200, 10));
+        content.SetGeometry(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, 10));
+        content.anchoredPosition = Vector2.Zero;
+        content.Node.AddComponent<VerticalLayoutGroup>().childForceExpandHeight = false;
+        content.Node.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
+        scroll.content = content;
+        _host.Step();
+        for (int i = 0; i < 40; i++) Child(content, "Row" + i, preferred: 10);
+        scroll.verticalNormalizedPosition = 0;
+        Assert.Equal(400, content.rect.Height, 3);
+        Assert.Equal(200, content.anchoredPosition.Y, 2);
+    }
 }
