@@ -32,6 +32,7 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
     InputContentType _contentType;
     bool _focused, _dragSelecting;
     bool _caretShown;
+    float _labelX, _scroll;
     float _blinkStart;
 
     public UiEvent<string> onValueChanged { get; } = new();
@@ -48,7 +49,14 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         set
         {
             _textComponent = value;
-            if (value != null) value.supportRichText = false;
+            _scroll = 0;
+            if (value != null)
+            {
+                // Indexes must be the text's own, and one line scrolls sideways instead of wrapping.
+                value.supportRichText = false;
+                value.horizontalOverflow = HorizontalWrapMode.Overflow;
+                _labelX = value.rectTransform.anchoredPosition.X;
+            }
             _caret = null;
             UpdateLabel();
         }
@@ -194,6 +202,7 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         if (cancel) SetText(_textAtActivation, true);
         _anchorPos = _caretPos;
         _caret?.SetVerticesDirty();
+        KeepCaretInView();
         onEndEdit.Invoke(_text);
     }
 
@@ -361,6 +370,32 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         _blinkStart = Time.UnscaledTime;
         _caretShown = CaretVisible();
         _caret?.SetVerticesDirty();
+        KeepCaretInView();
+    }
+
+    /// <summary>How far the label is moved left so that the caret of a long text stays inside the field.</summary>
+    public float horizontalScroll => _scroll;
+
+    void KeepCaretInView()
+    {
+        if (_textComponent == null || _textComponent.IsDestroyed || _textComponent.font == null) return;
+        if (!_focused && _scroll == 0) return;
+        var rt = _textComponent.rectTransform;
+        float scroll = 0;
+        if (_focused && _text.Length > 0)
+        {
+            var gen = LayOut(out float upp);
+            var r = rt.rect;
+            float caretX = gen.characters[Math.Min(_caretPos, gen.characters.Count - 1)].cursorPos.X * upp - r.X;
+            float endX = gen.characters[gen.characters.Count - 1].cursorPos.X * upp - r.X;
+            scroll = Math.Min(_scroll, Math.Max(0, endX + caretWidth - r.Width));
+            if (caretX - scroll > r.Width - caretWidth) scroll = caretX - r.Width + caretWidth;
+            if (caretX - scroll < 0) scroll = caretX;
+        }
+        if (scroll == _scroll) return;
+        _scroll = scroll;
+        var p = rt.anchoredPosition;
+        rt.anchoredPosition = new Vector2(_labelX - scroll, p.Y);
     }
 
     bool CaretVisible()
@@ -376,6 +411,7 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         if (_textComponent != null && !_textComponent.IsDestroyed) _textComponent.text = _text;
         if (_placeholder != null && !_placeholder.IsDestroyed) _placeholder.Enabled = _text.Length == 0;
         _caret?.SetVerticesDirty();
+        KeepCaretInView();
     }
 
     void EnsureCaret()

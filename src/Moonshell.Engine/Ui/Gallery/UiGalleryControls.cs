@@ -50,6 +50,8 @@ public static class UiGalleryControls
     static void InputField(Transform root, Sprite rounded, Text echo, Action<string> report)
     {
         var background = Panel(root, "Input Field", InputRect, rounded, Light);
+        // Long text scrolls sideways inside the field; the mask keeps it there.
+        background.Node.AddComponent<RectMask2D>();
         var text = Label(background.Transform, "Text", new Rect(8, 0, InputRect.Width - 16, InputRect.Height), "", 18, Dark);
         text.alignment = TextAnchor.MiddleLeft;
         text.horizontalOverflow = HorizontalWrapMode.Overflow;
@@ -59,7 +61,7 @@ public static class UiGalleryControls
         var field = background.Node.AddComponent<InputField>();
         field.textComponent = text;
         field.placeholder = hint;
-        field.characterLimit = 40;
+        field.characterLimit = 80;
         field.onValueChanged.AddListener(t => report("Typing: " + t));
         field.onEndEdit.AddListener(t =>
         {

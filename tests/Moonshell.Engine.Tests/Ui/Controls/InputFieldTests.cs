@@ -226,4 +226,26 @@ public class InputFieldTests : ControlsFixture
         Click(Centre);
         Assert.Equal("two words", _field.selectedText);
     }
+
+    [Fact]
+    public void ALongTextScrollsSidewaysToKeepTheCaretInsideTheField()
+    {
+        Focus();
+        Type(new string('m', 60));
+        float width = _label.rectTransform.rect.Width;
+        Assert.True(_field.horizontalScroll > 100, $"scrolled {_field.horizontalScroll}");
+        // The caret is at the right edge: the label moved left by the scroll.
+        Assert.Equal(-_field.horizontalScroll, _label.rectTransform.anchoredPosition.X, 3);
+        Tap(KeyCode.Home);
+        Assert.Equal(0, _field.horizontalScroll);
+        Tap(KeyCode.End);
+        float atEnd = _field.horizontalScroll;
+        Assert.True(atEnd > 100);
+        WithCtrl(KeyCode.A);
+        Tap(KeyCode.Backspace);
+        Assert.Equal(0, _field.horizontalScroll);
+        Type("short");
+        Assert.Equal(0, _field.horizontalScroll);
+        Assert.True(width > 0);
+    }
 }
