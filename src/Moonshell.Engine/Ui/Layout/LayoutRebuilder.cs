@@ -31,6 +31,8 @@ public sealed class LayoutRebuilder : ICanvasElement
     {
         if (s_subscribed) return;
         s_subscribed = true;
+        // Layout runs in the UI's frame stage, with or without a canvas to draw it.
+        UiSystem.EnsureInstalled();
         CanvasUpdateRegistry.LayoutDirtied += MarkLayoutForRebuild;
         EngineLoop.WorldReset += () => { foreach (var r in s_pending.Values) Release(r); s_pending.Clear(); };
     }

@@ -338,4 +338,26 @@ public class LayoutGroupTests : IDisposable
         Assert.Equal(400, content.rect.Height, 3);
         Assert.Equal(200, content.anchoredPosition.Y, 2);
     }
+
+    [Fact]
+    public void ReorderingAddingAndRemovingChildrenLaysTheGroupOutAgain()
+    {
+        var group = Group(new Vector2(300, 300));
+        var v = group.Node.AddComponent<VerticalLayoutGroup>();
+        v.childForceExpandHeight = false;
+        var a = Child(group, "A", preferred: 10);
+        var b = Child(group, "B", preferred: 20);
+        _host.Step();
+        Assert.Equal((0f, 10f), (Top(group, a.Transform), Top(group, b.Transform)));
+        b.Transform.SetAsFirstSibling();
+        _host.Step();
+        Assert.Equal((20f, 0f), (Top(group, a.Transform), Top(group, b.Transform)));
+        var c = Child(group, "C", preferred: 10).Transform;
+        c.SetAsFirstSibling();
+        _host.Step();
+        Assert.Equal(10f, Top(group, b.Transform));
+        EngineObject.DestroyImmediate(c.Node);
+        _host.Step();
+        Assert.Equal(0f, Top(group, b.Transform));
+    }
 }
