@@ -1,6 +1,7 @@
 using Moonshell.Backend.Raylib;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Platform;
+using Moonshell.Engine.Ui.Gallery;
 
 namespace Moonshell.App;
 
@@ -134,6 +135,6 @@ public static class Program
     private static void RegisterScenes()
     {
         DemoScene.Register();
-        Moonshell.Engine.Ui.Gallery.UiGalleryScene.Register();
+        UiGalleryScene.Register();
     }
 }

@@ -10,4 +10,7 @@ public static class Services
 
     /// <summary>Folder and file choosers; headless hosts answer what they were configured with.</summary>
     public static IFileChooser FileChooser { get; set; } = new HeadlessFileChooser();
+
+    /// <summary>Network reachability; the desktop probe unless a host or test sets another.</summary>
+    public static INetworkReachability Network { get; set; } = new DesktopReachability();
 }

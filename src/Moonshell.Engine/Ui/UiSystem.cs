@@ -33,6 +33,7 @@ public static class UiSystem
             BaseRaycaster.ResetAll();
             EventSystem.ResetAll();
             Text.ResetTracking();
+            GraphicFades.Clear();
         };
     }
 
@@ -60,10 +61,12 @@ public static class UiSystem
             if (canvas.isRootCanvas)
             {
                 if (canvas.Node.GetComponent<CanvasScaler>() is { Enabled: true } scaler) scaler.Apply(canvas);
-                canvas.FitToScreen(Screen.Width, Screen.Height);
+                if (Screen.Width > 0 && Screen.Height > 0) canvas.FitToScreen(Screen.Width, Screen.Height);
+                canvas.RebuildIfScaleChanged();
             }
             if (canvas.isSortingRoot) s_sorted.Add(canvas);
         }
+        GraphicFades.Advance();
         CanvasUpdateRegistry.PerformUpdate();
 
         // Stable by sorting order: equal orders keep the order the canvases were enabled in.

@@ -61,6 +61,21 @@ public class CanvasScalerTests
     }
 
     [Fact]
+    public void AScreenWithNoSizeLeavesTheCanvasAsItWas()
+    {
+        using var host = new HeadlessHost(1920, 1080);
+        var canvas = UiTestScene.Canvas();
+        var scaler = canvas.Node.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = new Vector2(1280, 720);
+        host.Step();
+        Screen.SetSize(0, 0);
+        host.Step();
+        Assert.Equal(1.5f, canvas.scaleFactor, 4);
+        Assert.Equal(new Vector2(1280, 720), canvas.rectTransform.rect.Size);
+    }
+
+    [Fact]
     public void ConstantPixelSizeUsesItsOwnFactor()
     {
         using var host = new HeadlessHost(1280, 720);

@@ -7,11 +7,11 @@ using Moonshell.Engine.Ui;
 namespace Moonshell.Engine.Tests.Ui;
 
 /// <summary>Moves every vertex right by its amount; the order of two of them shows in the doubling one.</summary>
-sealed class ShiftRight : Behaviour, IMeshModifier
+sealed class ShiftRight : BaseMeshEffect
 {
     public float Amount = 10;
 
-    public void ModifyMesh(VertexHelper vh)
+    public override void ModifyMesh(VertexHelper vh)
     {
         var v = default(UiVertex);
         for (int i = 0; i < vh.currentVertCount; i++)
@@ -42,11 +42,15 @@ sealed class DoubleX : Behaviour, IMeshModifier
     }
 }
 
-sealed class Selectable : Behaviour, ISelectHandler, IDeselectHandler
+sealed class Selectable : Behaviour, ISelectHandler, IDeselectHandler, IUpdateSelectedHandler, ISubmitHandler, ICancelHandler
 {
     public static readonly List<string> Log = new();
+    public int Updates;
     public void OnSelect(BaseEventData eventData) => Log.Add(Node.Name + ":select");
     public void OnDeselect(BaseEventData eventData) => Log.Add(Node.Name + ":deselect");
+    public void OnUpdateSelected(BaseEventData eventData) => Updates++;
+    public void OnSubmit(BaseEventData eventData) => Log.Add(Node.Name + ":submit");
+    public void OnCancel(BaseEventData eventData) => Log.Add(Node.Name + ":cancel");
 }
 
 public class GraphicTests : IDisposable
@@ -66,17 +70,23 @@ public class GraphicTests : IDisposable
         else { image.Node.AddComponent<DoubleX>(); image.Node.AddComponent<ShiftRight>(); }
         image.SetVerticesDirty();
         _host.Step();
-        Assert.Equal(6, image.MeshVertices.Count);
-        Assert.Equal(expectedLeft, image.MeshVertices.Min(v => v.Position.X), 3);
+        Assert.Equal(6, image.meshVertices.Count);
+        Assert.Equal(expectedLeft, image.meshVertices.Min(v => v.Position.X), 3);
     }
 
     [Fact]
-    public void ADisabledModifierLeavesTheMeshAlone()
+    public void SwitchingAnEffectRebuildsItsGraphic()
     {
         var image = UiTestScene.Add<Image>(_canvas.Transform, "Plain", Vector2.Zero, new Vector2(100, 100));
-        image.Node.AddComponent<ShiftRight>().Enabled = false;
+        var shift = image.Node.AddComponent<ShiftRight>();
         _host.Step();
-        Assert.Equal(-50, image.MeshVertices.Min(v => v.Position.X), 3);
+        Assert.Equal(-40, image.meshVertices.Min(v => v.Position.X), 3);
+        shift.Enabled = false;
+        _host.Step();
+        Assert.Equal(-50, image.meshVertices.Min(v => v.Position.X), 3);
+        shift.Enabled = true;
+        _host.Step();
+        Assert.Equal(-40, image.meshVertices.Min(v => v.Position.X), 3);
     }
 
     [Fact]
@@ -98,8 +108,8 @@ public class GraphicTests : IDisposable
         raw.texture = new Texture2D(8, 8);
         raw.uvRect = new Rect(0.25f, 0.5f, 0.5f, 0.25f);
         _host.Step();
-        Assert.Equal(new Vector2(0.25f, 0.5f), raw.MeshVertices[0].Uv0);
-        Assert.Equal(new Vector2(0.75f, 0.75f), raw.MeshVertices[2].Uv0);
+        Assert.Equal(new Vector2(0.25f, 0.5f), raw.meshVertices[0].Uv0);
+        Assert.Equal(new Vector2(0.75f, 0.75f), raw.meshVertices[2].Uv0);
         Assert.Same(raw.texture, _canvas.Batcher.Commands[0].Texture);
     }
 
@@ -117,5 +127,43 @@ public class GraphicTests : IDisposable
         Assert.Equal(new[] { "A:select", "A:deselect", "B:select" }, Selectable.Log);
         EngineObject.DestroyImmediate(b.Node);
         Assert.Null(events.currentSelectedGameObject);
+    }
+
+    [Fact]
+    public void TheSelectionIsUpdatedEachFrameAndSubmittedOrCancelledByKeys()
+    {
+        Selectable.Log.Clear();
+        var events = UiTestScene.EventSystem();
+        var field = UiTestScene.Add<Selectable>(_canvas.Transform, "Field", Vector2.Zero, new Vector2(10, 10));
+        _host.Step();
+        events.SetSelectedGameObject(field.Node);
+        _host.StepFrames(3);
+        Assert.Equal(3, field.Updates);
+        _host.Input.KeyTap(KeyCode.Return);
+        _host.Step();
+        _host.Input.KeyTap(KeyCode.Escape);
+        _host.Step();
+        Assert.Equal(new[] { "Field:select", "Field:submit", "Field:cancel" }, Selectable.Log);
+    }
+
+    [Fact]
+    public void CrossFadesTintTheDrawnColourOverTimeWithoutRebuildingTheMesh()
+    {
+        var image = UiTestScene.Add<Image>(_canvas.Transform, "Fading", Vector2.Zero, new Vector2(10, 10));
+        _host.Step();
+        int meshBuilds = _canvas.Batcher.RebuildCount;
+        image.CrossFadeColor(Color.Red, 0.5f, ignoreTimeScale: false, useAlpha: false);
+        _host.StepFrames(2, 0.1);
+        var mid = _canvas.Batcher.Vertices[0].Color;
+        Assert.Equal(255, mid.R);
+        Assert.InRange((int)mid.G, 150, 156); // 40% of the way from white to red
+        _host.StepFrames(4, 0.1);
+        Assert.Equal(new Color32(255, 0, 0, 255), _canvas.Batcher.Vertices[0].Color);
+        Assert.Equal(Color.White, image.color);
+        Assert.Equal(meshBuilds, _canvas.Batcher.RebuildCount);
+
+        image.CrossFadeAlpha(0, 0, true);
+        _host.Step();
+        Assert.Equal(new Color32(255, 0, 0, 0), _canvas.Batcher.Vertices[0].Color);
     }
 }

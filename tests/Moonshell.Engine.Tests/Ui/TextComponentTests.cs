@@ -28,25 +28,44 @@ public class TextComponentTests : IDisposable
         var label = Label("<b>Hi</b> 你好", new Vector2(300, 60));
         _host.Step();
         Assert.Same(FontRegistry.Default, label.font);
-        Assert.Equal(16, label.MeshVertices.Count);
-        Assert.Equal(24, label.MeshIndices.Count);
+        Assert.Equal(16, label.meshVertices.Count);
+        Assert.Equal(24, label.meshIndices.Count);
         Assert.Same(FontRegistry.Default.Atlas.Texture, canvasTexture());
 
         Texture2D? canvasTexture() => _canvas.Batcher.Commands[0].Texture;
     }
 
     [Fact]
-    public void QuadsAreInUiUnitsAtAnyCanvasScale()
+    public void ANewCanvasScaleRasterisesTheTextAgainAtTheShownSize()
     {
         var label = Label("Scale", new Vector2(300, 60));
         _host.Step();
-        float width1 = label.MeshVertices.Max(v => v.Position.X) - label.MeshVertices.Min(v => v.Position.X);
+        float width1 = Width(label.meshVertices), texels1 = GlyphTexels(label);
         _canvas.Node.AddComponent<CanvasScaler>().scaleFactor = 2;
-        label.SetVerticesDirty();
         _host.Step();
-        float width2 = label.MeshVertices.Max(v => v.Position.X) - label.MeshVertices.Min(v => v.Position.X);
         Assert.Equal(2, label.pixelsPerUnit);
-        Assert.InRange(width2, width1 - 1.5f, width1 + 1.5f);
+        // The same size in UI units, from glyphs rasterised twice as large.
+        Assert.InRange(Width(label.meshVertices), width1 - 1.5f, width1 + 1.5f);
+        Assert.InRange(GlyphTexels(label) / texels1, 1.8f, 2.2f);
+
+        static float Width(IReadOnlyList<UiVertex> v) => v.Max(p => p.Position.X) - v.Min(p => p.Position.X);
+
+        static float GlyphTexels(Text t) =>
+            (t.meshVertices[1].Uv0.X - t.meshVertices[0].Uv0.X) * t.font!.Atlas.Texture.Width;
+    }
+
+    [Fact]
+    public void GlyphsLandOnWholeScreenPixelsWhereverTheTextSits()
+    {
+        var label = Label("Sharp", new Vector2(300, 60));
+        label.rectTransform.anchoredPosition = new Vector2(10.3f, -4.7f);
+        _canvas.Node.AddComponent<CanvasScaler>().scaleFactor = 1.5f;
+        _host.Step();
+        foreach (var v in _canvas.Batcher.Vertices)
+        {
+            Assert.Equal(MathF.Round(v.Position.X), v.Position.X, 3);
+            Assert.Equal(MathF.Round(v.Position.Y), v.Position.Y, 3);
+        }
     }
 
     [Fact]
@@ -70,7 +89,7 @@ public class TextComponentTests : IDisposable
         Assert.Equal(version, label.RenderVersion);
         _host.Step();
         Assert.Equal(version + 1, label.RenderVersion);
-        Assert.Equal(5 * 4, label.MeshVertices.Count);
+        Assert.Equal(5 * 4, label.meshVertices.Count);
     }
 
     [Fact]
@@ -80,7 +99,7 @@ public class TextComponentTests : IDisposable
         var first = Label("Atlas", new Vector2(600, 100), 24);
         first.font = font;
         _host.Step();
-        var before = first.MeshVertices[0].Uv0;
+        var before = first.meshVertices[0].Uv0;
         int generation = font.Atlas.Generation;
 
         // Many large glyphs overflow the first atlas page.
@@ -90,7 +109,7 @@ public class TextComponentTests : IDisposable
         _host.Step();
         Assert.True(font.Atlas.Generation > generation, "the atlas grew");
         Assert.True(font.Atlas.Texture.Width > FontAtlas.InitialSize);
-        var after = first.MeshVertices[0].Uv0;
+        var after = first.meshVertices[0].Uv0;
         Assert.NotEqual(before, after);
         // The rebuilt coordinates point at the same glyph pixels as before, in the larger texture.
         Assert.Equal(before.X * FontAtlas.InitialSize, after.X * font.Atlas.Texture.Width, 2);
@@ -102,7 +121,7 @@ public class TextComponentTests : IDisposable
         var label = Label("nothing", new Vector2(300, 60));
         label.font = null;
         _host.Step();
-        Assert.Empty(label.MeshVertices);
+        Assert.Empty(label.meshVertices);
         Assert.Equal(0, label.preferredWidth);
     }
 }

@@ -47,6 +47,20 @@ public class TextGeneratorTests
     }
 
     [Fact]
+    public void AQuadIsTheQuadAtItsVisibleCharacterIndex()
+    {
+        // Markup and spaces produce nothing, so the placeholder is the third quad.
+        var gen = new TextGenerator();
+        gen.Populate("<b>a</b> b <quad Size=20 Width=2> <color=red>c</color>", Settings());
+        Assert.Equal(4 * 4, gen.vertexCount);
+        var quad = gen.verts.Skip(8).Take(4).ToArray();
+        Assert.Equal(40, quad[1].Position.X - quad[0].Position.X, 3);
+        Assert.All(quad, v => Assert.Equal(quad[0].Uv0, v.Uv0));
+        Assert.True(gen.verts[12].Position.X > quad[1].Position.X, "the text goes on after the placeholder");
+        Assert.Equal(new Moonshell.Engine.Rendering.Color32(255, 0, 0, 255), gen.verts[12].Color);
+    }
+
+    [Fact]
     public void QuadPlaceholderHasItsSizeAndWidthFactor()
     {
         var gen = new TextGenerator();
@@ -167,6 +181,7 @@ public class TextGeneratorTests
         static bool FitsAt(TextGenerator g, string t, int size)
         {
             g.Populate(t, Settings(width: 200, height: 80, size: size));
+            Assert.Equal(g.characterCountVisible, new TextGenerator().CountVisibleCharacters(t, Settings(width: 200, height: 80, size: size)));
             return g.characterCountVisible == t.Length;
         }
     }
@@ -320,5 +335,39 @@ public class FontRegistryTests
     {
         Assert.False(FontRegistry.TryGet("No Such Font", out _));
         Assert.Contains("No Such Font", Assert.Throws<KeyNotFoundException>(() => FontRegistry.Get("No Such Font")).Message);
+    }
+}
+
+public class FontAtlasTests
+{
+    [Fact]
+    public void GlyphsNeverOverlapAndKeepTheBlankCorner()
+    {
+        var atlas = new FontAtlas(64);
+        var face = FontRegistry.Default.Regular;
+        var cjk = FontRegistry.Default.Fallback!.Regular;
+        var placed = new List<GlyphEntry>();
+        // Mixed sizes and scripts force new shelves, shared shelves and two doublings.
+        foreach (int size in new[] { 12, 30, 18, 44, 12 })
+            foreach (char c in "AgWq汉字中")
+            {
+                var f = c > 0x2000 ? cjk : face;
+                var e = atlas.GetOrAdd(f, f.GlyphIndex(c), size, false);
+                if (e.Width > 0) placed.Add(e);
+            }
+        Assert.True(atlas.Texture.Width >= 256);
+        placed = placed.DistinctBy(e => (e.X, e.Y)).ToList();
+        for (int i = 0; i < placed.Count; i++)
+        {
+            var a = placed[i];
+            Assert.True(a.X >= 1 && a.Y >= 1 && a.X + a.Width <= atlas.Texture.Width && a.Y + a.Height <= atlas.Texture.Height);
+            for (int j = i + 1; j < placed.Count; j++)
+            {
+                var b = placed[j];
+                bool apart = a.X + a.Width <= b.X || b.X + b.Width <= a.X || a.Y + a.Height <= b.Y || b.Y + b.Height <= a.Y;
+                Assert.True(apart, $"glyphs at ({a.X},{a.Y}) and ({b.X},{b.Y}) overlap");
+            }
+        }
+        Assert.Equal(0, atlas.Texture.GetPixel32(0, 0).A);
     }
 }

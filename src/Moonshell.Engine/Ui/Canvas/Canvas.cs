@@ -15,6 +15,7 @@ public enum RenderMode { ScreenSpaceOverlay, ScreenSpaceCamera, WorldSpace }
 public sealed class Canvas : Behaviour
 {
     float _scaleFactor = 1;
+    bool _scaleChanged;
 
     [SerializeField] RenderMode m_RenderMode = RenderMode.ScreenSpaceOverlay;
     public RenderMode renderMode { get => m_RenderMode; set => m_RenderMode = value; }
@@ -37,7 +38,14 @@ public sealed class Canvas : Behaviour
     public float scaleFactor
     {
         get => isRootCanvas ? _scaleFactor : rootCanvas._scaleFactor;
-        set => _scaleFactor = value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), "A canvas scale factor must be positive.");
+        set
+        {
+            if (!(value > 0) || !float.IsFinite(value))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A canvas scale factor must be positive.");
+            if (_scaleFactor == value) return;
+            _scaleFactor = value;
+            _scaleChanged = true;
+        }
     }
 
     public RectTransform rectTransform => Transform as RectTransform ?? Node.AddComponent<RectTransform>();
@@ -116,20 +124,35 @@ public sealed class Canvas : Behaviour
 
     protected internal override void OnDestroy() => UiSystem.Unregister(this);
 
+    /// <summary>
+    /// Texts are rasterised at the scale they are shown, so a new scale rebuilds every graphic
+    /// below the canvas (once, in the frame it changed).
+    /// </summary>
+    internal void RebuildIfScaleChanged()
+    {
+        if (!_scaleChanged) return;
+        _scaleChanged = false;
+        foreach (var g in Node.GetComponentsInChildren<Graphic>()) g.SetVerticesDirty();
+    }
+
+    /// <summary>Runs the frame's UI update at once: screen fitting, layout and graphic rebuilds, batching.</summary>
+    public static void ForceUpdateCanvases() => UiSystem.UpdateCanvases();
+
     /// <summary>Sizes and places a root screen-space canvas for the current screen.</summary>
     internal void FitToScreen(float screenWidth, float screenHeight)
     {
         if (!isRootCanvas || renderMode == RenderMode.WorldSpace) return;
         var rt = rectTransform;
         float s = _scaleFactor;
-        rt.SetGeometry(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(screenWidth / s, screenHeight / s));
         var camera = renderMode == RenderMode.ScreenSpaceCamera ? worldCamera : null;
+        // A camera may draw into a texture or part of the screen: the canvas covers what it sees.
+        if (camera != null && camera.PixelWidth > 0 && camera.PixelHeight > 0)
+            (screenWidth, screenHeight) = (camera.PixelWidth, camera.PixelHeight);
+        rt.SetGeometry(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(screenWidth / s, screenHeight / s));
         if (camera == null)
         {
             // Overlay: the canvas's world space is the screen's pixels.
-            rt.Rotation = Quaternion.Identity;
-            rt.LocalScale = new Vector3(s, s, s);
-            rt.Position = new Vector3(screenWidth / 2, screenHeight / 2, 0);
+            Place(rt, new Vector3(screenWidth / 2, screenHeight / 2, 0), Quaternion.Identity, s);
             return;
         }
         float distance = Math.Clamp(planeDistance, camera.NearClipPlane, camera.FarClipPlane);
@@ -137,9 +160,16 @@ public sealed class Canvas : Behaviour
             ? camera.OrthographicSize * 2
             : 2 * distance * MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
         float worldPerUnit = worldHeight / (screenHeight / s);
-        var forward = camera.Transform.Forward;
-        rt.Rotation = camera.Transform.Rotation;
-        rt.LocalScale = new Vector3(worldPerUnit, worldPerUnit, worldPerUnit);
-        rt.Position = camera.Transform.Position + forward * distance;
+        var eye = camera.Transform;
+        Place(rt, eye.Position + eye.Forward * distance, eye.Rotation, worldPerUnit);
+    }
+
+    // Writes only what changed: a moved canvas makes every graphic below it re-batch.
+    static void Place(RectTransform rt, Vector3 position, Quaternion rotation, float scale)
+    {
+        var scale3 = new Vector3(scale, scale, scale);
+        if (rt.LocalScale != scale3) rt.LocalScale = scale3;
+        if (rt.Rotation != rotation) rt.Rotation = rotation;
+        if (Vector3.DistanceSquared(rt.Position, position) > 1e-10f) rt.Position = position;
     }
 }

@@ -179,10 +179,13 @@ internal sealed class CanvasBatcher
     void WriteVertices(in Entry e, int start)
     {
         var mesh = e.Graphic.MeshVertices;
+        var tint = e.Graphic.canvasRendererColor;
+        tint = tint with { A = tint.A * e.Alpha };
+        bool tinted = tint != Color.White;
         for (int i = 0; i < mesh.Count; i++)
         {
             var v = mesh[i];
-            var c = e.Alpha < 1 ? v.Color with { A = (byte)MathF.Round(v.Color.A * e.Alpha) } : v.Color;
+            var c = tinted ? (v.Color.ToColor() * tint).ToColor32() : v.Color;
             var d = new DrawVertex(Vector3.Transform(v.Position, e.Matrix), c, v.Uv0);
             if (start + i < Vertices.Count) Vertices[start + i] = d;
             else Vertices.Add(d);

@@ -43,9 +43,11 @@ public sealed class CanvasScaler : Behaviour
 
     internal void Apply(Canvas canvas)
     {
-        canvas.scaleFactor = uiScaleMode == ScaleMode.ScaleWithScreenSize
+        float factor = uiScaleMode == ScaleMode.ScaleWithScreenSize
             ? ComputeScaleFactor(new Vector2(Screen.Width, Screen.Height), referenceResolution, screenMatchMode, matchWidthOrHeight)
             : scaleFactor;
+        // A minimised window has no size to scale to; the canvas keeps its last scale meanwhile.
+        if (float.IsFinite(factor) && factor > 0) canvas.scaleFactor = factor;
         canvas.referencePixelsPerUnit = referencePixelsPerUnit;
     }
 }

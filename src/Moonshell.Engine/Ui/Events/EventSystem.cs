@@ -10,7 +10,7 @@ namespace Moonshell.Engine.Ui;
 public sealed class EventSystem : Behaviour
 {
     static readonly List<EventSystem> s_systems = new();
-    static readonly Comparison<RaycastResult> s_comparer = CompareResults;
+    static readonly IComparer<RaycastResult> s_comparer = Comparer<RaycastResult>.Create(CompareResults);
 
     Node? _selected;
     bool _selecting;

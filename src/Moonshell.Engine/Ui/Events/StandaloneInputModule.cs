@@ -7,7 +7,8 @@ namespace Moonshell.Engine.Ui;
 /// Pointer events from the engine's input: every touch is a pointer; the mouse is finger 0 and
 /// keeps its pointer between presses, so it also hovers (enter and exit) and scrolls.
 /// Per press: down, potential drag; on moving past the threshold: begin drag, drag; on release:
-/// up, then click (released over what was pressed) or drop, then end drag.
+/// up, then click (released over what was pressed) or drop, then end drag. The selected node gets
+/// an update every frame, and submit or cancel on Return or Escape.
 /// </summary>
 public sealed class StandaloneInputModule : BaseInputModule
 {
@@ -17,6 +18,7 @@ public sealed class StandaloneInputModule : BaseInputModule
     readonly Dictionary<int, PointerEventData> _pointers = new();
     readonly List<int> _released = new();
     Vector2 _lastMousePosition;
+    BaseEventData? _selectionData;
     bool _mouseSeen;
 
     public override bool IsPointerOverGameObject(int pointerId) =>
@@ -55,6 +57,23 @@ public sealed class StandaloneInputModule : BaseInputModule
 
         if (!mouseTouched) ProcessHover(system);
         if (_mouseSeen) _lastMousePosition = Input.MousePosition;
+        ProcessSelection(system);
+    }
+
+    // The selected node hears about every frame (text entry reads its keys there), and Return and
+    // Escape submit or cancel it.
+    void ProcessSelection(EventSystem system)
+    {
+        var selected = system.currentSelectedGameObject;
+        if (selected == null) return;
+        var data = _selectionData ??= new BaseEventData(system);
+        data.Reset();
+        ExecuteEvents.Execute(selected, data, ExecuteEvents.updateSelectedHandler);
+        if (data.used) return;
+        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter))
+            ExecuteEvents.Execute(selected, data, ExecuteEvents.submitHandler);
+        else if (Input.GetKeyDown(KeyCode.Escape))
+            ExecuteEvents.Execute(selected, data, ExecuteEvents.cancelHandler);
     }
 
     PointerEventData Pointer(EventSystem system, int id, Vector2 position, Vector2 delta, bool pressed)

@@ -160,15 +160,15 @@ public static class UiGalleryControls
 
     static void ScrollList(Transform root, Sprite rounded, Action<string> report)
     {
-        UiGalleryScene.Caption(root, "Scroll list", 820, 478);
-        var r = new Rect(820, 500, 200, 205);
+        UiGalleryScene.Caption(root, "Scroll list", 998, 478);
+        var r = new Rect(998, 500, 120, 205);
         var view = Panel(root, "Scroll View", r, rounded, new Color(1, 1, 1, 0.06f));
         view.Node.AddComponent<RectMask2D>();
         var content = UiGalleryScene.Place<RectTransform>(view.Transform, "Content", new Rect(0, 0, r.Width, 10));
         content.SetGeometry(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, 10));
         content.anchoredPosition = Vector2.Zero;
         var column = content.Node.AddComponent<VerticalLayoutGroup>();
-        column.padding = new RectOffset(6, 6, 6, 6);
+        column.padding = new RectOffset(4, 4, 4, 4);
         column.spacing = 4;
         column.childForceExpandHeight = false;
         content.Node.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
@@ -179,9 +179,9 @@ public static class UiGalleryControls
             row.type = ImageType.Sliced;
             row.color = i % 2 == 0 ? new Color(0.22f, 0.26f, 0.36f) : new Color(0.18f, 0.21f, 0.3f);
             row.Node.AddComponent<LayoutElement>().preferredHeight = 26;
-            var label = Label(row.Transform, "Label", new Rect(8, 0, 170, 26), string.Create(CultureInfo.InvariantCulture, $"Item {i}  第{i}项"), 14, Color.White);
+            var label = Label(row.Transform, "Label", new Rect(6, 0, 104, 26), string.Create(CultureInfo.InvariantCulture, $"Item {i} 第{i}项"), 13, Color.White);
             label.alignment = TextAnchor.MiddleLeft;
-            label.rectTransform.SetGeometry(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(-16, 0));
+            label.rectTransform.SetGeometry(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(-12, 0));
             label.rectTransform.anchoredPosition = Vector2.Zero;
             var button = row.Node.AddComponent<Button>();
             int index = i;
@@ -192,8 +192,8 @@ public static class UiGalleryControls
         scroll.horizontal = false;
         scroll.scrollSensitivity = 30;
 
-        var barTrack = Panel(root, "Scrollbar", new Rect(1022, 500, 12, 205), rounded, new Color(1, 1, 1, 0.1f));
-        var handle = UiGalleryScene.Place<Image>(barTrack.Transform, "Handle", new Rect(0, 0, 12, 40));
+        var barTrack = Panel(root, "Scrollbar", new Rect(1120, 500, 10, 205), rounded, new Color(1, 1, 1, 0.1f));
+        var handle = UiGalleryScene.Place<Image>(barTrack.Transform, "Handle", new Rect(0, 0, 10, 40));
         handle.sprite = rounded;
         handle.type = ImageType.Sliced;
         handle.color = new Color(0.7f, 0.75f, 0.85f);
@@ -206,8 +206,8 @@ public static class UiGalleryControls
 
     static void Tree(Transform root, Sprite rounded, Action<string> report)
     {
-        UiGalleryScene.Caption(root, "Tree view", 1050, 478);
-        var r = new Rect(1050, 500, 220, 205);
+        UiGalleryScene.Caption(root, "Tree view", 1136, 478);
+        var r = new Rect(1136, 500, 136, 205);
         var view = Panel(root, "Tree View", r, rounded, new Color(1, 1, 1, 0.06f));
         view.Node.AddComponent<RectMask2D>();
         var content = UiGalleryScene.Place<RectTransform>(view.Transform, "Content", new Rect(0, 0, r.Width, 10));
@@ -216,6 +216,8 @@ public static class UiGalleryControls
         var tree = view.Node.AddComponent<TreeView>();
         tree.content = content;
         tree.rowHeight = 22;
+        tree.indent = 12;
+        tree.fontSize = 13;
         var scroll = view.Node.AddComponent<ScrollRect>();
         scroll.content = content;
         scroll.horizontal = false;

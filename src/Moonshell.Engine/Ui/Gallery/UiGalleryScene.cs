@@ -51,6 +51,7 @@ public static class UiGalleryScene
         Images(root, checker, panel, circle);
         Masks(root, checker, circle);
         Interaction(root, panel);
+        Sorting(root);
         UiGalleryControls.Build(root, panel);
 
         var marker = Place<Image>(root, "Marker", MarkerRect);
@@ -191,6 +192,31 @@ public static class UiGalleryScene
         label.alignment = TextAnchor.MiddleCenter;
         label.raycastTarget = false;
         button.Node.AddComponent<GalleryButton>().Label = label;
+    }
+
+    // A nested canvas with its own sorting draws over what comes after it in the hierarchy.
+    static void Sorting(Transform root)
+    {
+        Caption(root, "Nested canvas on top", 830, 500);
+        var popupNode = new Node("Popup Canvas");
+        var popupRect = popupNode.AddComponent<RectTransform>();
+        popupRect.SetParent(root, false);
+        popupRect.SetGeometry(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(120, 80));
+        popupRect.anchoredPosition = new Vector2(870, -540);
+        var popup = popupNode.AddComponent<Canvas>();
+        popup.overrideSorting = true;
+        popup.sortingOrder = 1;
+        popupNode.AddComponent<GraphicRaycaster>();
+        var front = Place<Image>(popupRect, "Popup", new Rect(0, 0, 120, 80));
+        front.color = new Color(0.3f, 0.85f, 0.9f);
+        var label = Place<Text>(front.Transform, "Label", new Rect(0, 0, 120, 80));
+        label.text = "顶层";
+        label.fontSize = 28;
+        label.alignment = TextAnchor.MiddleCenter;
+        label.color = new Color(0.05f, 0.1f, 0.2f);
+
+        var behind = Place<Image>(root, "Later Sibling", new Rect(830, 522, 120, 100));
+        behind.color = new Color(0.95f, 0.75f, 0.3f);
     }
 
     internal static void Caption(Transform root, string text, float x, float y)

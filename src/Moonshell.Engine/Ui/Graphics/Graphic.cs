@@ -18,9 +18,16 @@ public abstract class Graphic : Behaviour, ICanvasElement, IRectDimensionsListen
     [SerializeField] Material? m_Material;
     [SerializeField] bool m_RaycastTarget = true;
     bool _verticesDirty, _materialDirty;
+    Color _rendererColor = Color.White;
 
     internal readonly List<UiVertex> MeshVertices = new();
     internal readonly List<int> MeshIndices = new();
+
+    /// <summary>The mesh as last built, modifiers applied, in the graphic's local space.</summary>
+    public IReadOnlyList<UiVertex> meshVertices => MeshVertices;
+
+    /// <summary>Triangles of <see cref="meshVertices"/>, three indices each.</summary>
+    public IReadOnlyList<int> meshIndices => MeshIndices;
 
     /// <summary>Bumped whenever what the graphic draws changes, so canvases know to re-batch.</summary>
     internal int RenderVersion { get; private set; }
@@ -57,6 +64,38 @@ public abstract class Graphic : Behaviour, ICanvasElement, IRectDimensionsListen
     }
 
     public virtual Material? defaultMaterial => defaultGraphicMaterial;
+
+    /// <summary>
+    /// A tint over the graphic's own colour, applied when it is drawn and changed without
+    /// rebuilding its mesh; cross-fades (a pressed button, a fading hint) move it.
+    /// </summary>
+    public Color canvasRendererColor
+    {
+        get => _rendererColor;
+        set
+        {
+            if (_rendererColor == value) return;
+            _rendererColor = value;
+            RenderVersion++;
+        }
+    }
+
+    /// <summary>Fades the render tint to <paramref name="targetColor"/> over <paramref name="duration"/> seconds.</summary>
+    public virtual void CrossFadeColor(Color targetColor, float duration, bool ignoreTimeScale, bool useAlpha, bool useRGB = true)
+    {
+        if (!useRGB && !useAlpha) return;
+        var target = GraphicFades.Blend(_rendererColor, targetColor, useRGB, useAlpha);
+        if (duration <= 0 || !IsActiveAndEnabled)
+        {
+            GraphicFades.Stop(this);
+            canvasRendererColor = target;
+            return;
+        }
+        GraphicFades.Start(this, target, duration, ignoreTimeScale, useAlpha, useRGB);
+    }
+
+    public virtual void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale) =>
+        CrossFadeColor(_rendererColor with { A = alpha }, duration, ignoreTimeScale, true, false);
 
     public virtual Material? materialForRendering => material;
 

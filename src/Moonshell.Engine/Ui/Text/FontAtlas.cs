@@ -27,7 +27,10 @@ public sealed class FontAtlas
 
     readonly Dictionary<long, GlyphEntry> _entries = new();
     byte[] _scratch = new byte[64 * 64];
-    int _shelfX, _shelfY, _shelfHeight;
+    // Glyph rows start one pixel below Y; X is where the next glyph's left padding starts.
+    struct Shelf { public int Y, Height, X; }
+
+    readonly List<Shelf> _shelves = new();
     bool _pixelsChanged;
 
     public FontAtlas(int size = InitialSize)
@@ -95,23 +98,45 @@ public sealed class FontAtlas
         return entry;
     }
 
+    // Shelves: rows of glyphs of similar height. A glyph goes on the lowest shelf tall enough with
+    // room left, else on a new shelf; when the texture doubles, the old shelves get the new width too.
     void Reserve(int w, int h, out int x, out int y)
     {
         while (true)
         {
             int size = Texture.Width;
-            if (_shelfX + w + Padding > size)
+            int best = -1;
+            for (int i = 0; i < _shelves.Count; i++)
             {
-                _shelfY += _shelfHeight + Padding;
-                _shelfX = 0;
-                _shelfHeight = 0;
+                var shelf = _shelves[i];
+                if (shelf.Height < h || shelf.X + w + Padding > size) continue;
+                // Do not waste a tall shelf on a small glyph while a closer fit exists.
+                if (best < 0 || shelf.Height < _shelves[best].Height) best = i;
             }
-            if (_shelfY + h + Padding <= size && w + Padding <= size)
+            if (best >= 0 && _shelves[best].Height <= h + h / 2 + 2)
             {
-                x = _shelfX + Padding;
-                y = _shelfY + Padding;
-                _shelfX += w + Padding;
-                _shelfHeight = Math.Max(_shelfHeight, h);
+                var shelf = _shelves[best];
+                x = shelf.X + Padding;
+                y = shelf.Y + Padding;
+                shelf.X += w + Padding;
+                _shelves[best] = shelf;
+                return;
+            }
+            int top = _shelves.Count == 0 ? 0 : _shelves[^1].Y + _shelves[^1].Height + Padding;
+            if (top + h + 2 * Padding <= size && w + 2 * Padding <= size)
+            {
+                _shelves.Add(new Shelf { Y = top, Height = h, X = w + Padding });
+                x = Padding;
+                y = top + Padding;
+                return;
+            }
+            if (best >= 0)
+            {
+                var shelf = _shelves[best];
+                x = shelf.X + Padding;
+                y = shelf.Y + Padding;
+                shelf.X += w + Padding;
+                _shelves[best] = shelf;
                 return;
             }
             if (size >= MaxSize) Clear();
@@ -128,18 +153,14 @@ public sealed class FontAtlas
         for (int row = 0; row < oldSize; row++)
             Array.Copy(old, row * oldStride, pixels, row * newStride, oldStride);
         Texture.Reinitialize(oldSize * 2, oldSize * 2, pixels);
-        // Shelves continue below the old contents, which keep their pixel coordinates.
-        _shelfY = oldSize;
-        _shelfX = 0;
-        _shelfHeight = 0;
         MarkRebuilt();
     }
 
     void Clear()
     {
         _entries.Clear();
+        _shelves.Clear();
         Texture.PixelsForWrite.Clear();
-        _shelfX = _shelfY = _shelfHeight = 0;
         MarkRebuilt();
     }
 

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Moonshell.Engine.Content;
+using Moonshell.Engine.Core;
 
 namespace Moonshell.Engine.Ui;
 
@@ -22,6 +23,7 @@ public static class FontRegistry
 
     static readonly Dictionary<string, Font> s_fonts = new(StringComparer.OrdinalIgnoreCase);
     static readonly object s_lock = new();
+    static readonly HashSet<string> s_missing = new(StringComparer.OrdinalIgnoreCase);
     static readonly ConditionalWeakTable<FontAsset, Font> s_assetFonts = new();
     static string? s_builtinRoot;
 
@@ -33,7 +35,14 @@ public static class FontRegistry
     {
         get => s_builtinRoot ??= FindBuiltinRoot(AppContext.BaseDirectory)
             ?? throw new DirectoryNotFoundException($"No content/builtin folder at or above '{AppContext.BaseDirectory}'.");
-        set => s_builtinRoot = value;
+        set
+        {
+            lock (s_lock)
+            {
+                s_builtinRoot = value;
+                s_missing.Clear();
+            }
+        }
     }
 
     public static Font Default => Get(DefaultFontName);
@@ -58,8 +67,18 @@ public static class FontRegistry
         lock (s_lock)
         {
             if (s_fonts.TryGetValue(name, out font!)) return true;
-            if (!s_builtin.TryGetValue(name, out var family)) return false;
-            font = LoadBuiltin(name, family);
+            if (!s_builtin.TryGetValue(name, out var family) || s_missing.Contains(name)) return false;
+            try
+            {
+                font = LoadBuiltin(name, family);
+            }
+            catch (IOException e)
+            {
+                // Said once: every text would otherwise repeat it.
+                s_missing.Add(name);
+                Log.Error($"Built-in font '{name}' cannot be loaded: {e.Message}");
+                return false;
+            }
             s_fonts[name] = font;
             return true;
         }
@@ -77,7 +96,7 @@ public static class FontRegistry
     }
 
     public static Font Get(string name) =>
-        TryGet(name, out var font) ? font : throw new KeyNotFoundException($"No font named '{name}'.");
+        TryGet(name, out var font) ? font : throw new KeyNotFoundException($"No font named '{name}' could be loaded.");
 
     static Font LoadBuiltin(string name, BuiltinFamily family)
     {

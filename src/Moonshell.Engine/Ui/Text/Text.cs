@@ -14,7 +14,7 @@ public class Text : MaskableGraphic, ILayoutElement
     static readonly Dictionary<Font, HashSet<Text>> s_byFont = new();
     static readonly HashSet<Font> s_listening = new();
 
-    [SerializeField] Font? m_Font;
+    [SerializeField] Font? m_Font = FontRegistry.TryGet(FontRegistry.DefaultFontName, out var builtin) ? builtin : null;
     Font? _trackedFont;
     [SerializeField] string m_Text = "";
     [SerializeField] int m_FontSize = 14, m_MinSize = 10, m_MaxSize = 40;
@@ -88,12 +88,6 @@ public class Text : MaskableGraphic, ILayoutElement
         SetLayoutDirty();
     }
 
-    protected internal override void Awake()
-    {
-        base.Awake();
-        if (m_Font == null && FontRegistry.TryGet(FontRegistry.DefaultFontName, out var fallback)) m_Font = fallback;
-    }
-
     protected internal override void OnEnable()
     {
         Track();
@@ -156,7 +150,10 @@ public class Text : MaskableGraphic, ILayoutElement
         var r = rectTransform.rect;
         var anchor = GetTextAnchorPivot(m_Alignment);
         var point = new Vector2(r.X + r.Width * anchor.X, r.Y + r.Height * anchor.Y);
-        var offset = PixelAdjustPoint(point) - point;
+        // Glyphs are laid out on whole pixels from this point, so snapping it keeps them sharp.
+        var c = canvas;
+        var offset = c == null || c.renderMode == RenderMode.WorldSpace ? Vector2.Zero
+            : RectTransformUtility.PixelAdjustPoint(point, Transform, c) - point;
         Span<UiVertex> quad = stackalloc UiVertex[4];
         for (int i = 0; i + 3 < verts.Count; i += 4)
         {

@@ -93,6 +93,18 @@ public sealed class TextGenerator
         return true;
     }
 
+    /// <summary>
+    /// How many source characters the settings show, without rasterising or emitting anything:
+    /// the cheap test for fitting searches. The last generated result stays as it was.
+    /// </summary>
+    public int CountVisibleCharacters(string? text, in TextGenerationSettings settings)
+    {
+        var font = settings.font ?? throw new ArgumentException("Text generation needs a font.", nameof(settings));
+        text ??= "";
+        Parse(text, settings, font);
+        return Layout(text, settings, font, settings.fontSize);
+    }
+
     /// <summary>Width of the widest line, unwrapped, in pixels. The last generated result stays as it was.</summary>
     public float GetPreferredWidth(string? text, TextGenerationSettings settings)
     {
