@@ -12,6 +12,8 @@ public struct ColorBlock
     public Color disabledColor;
     /// <summary>Scales every tint, so tints can brighten as well as darken.</summary>
     public float colorMultiplier;
+    /// <summary>Seconds a change of state takes to fade in (unscaled time).</summary>
+    public float fadeDuration;
 
     public static ColorBlock defaultColorBlock => new()
     {
@@ -21,5 +23,6 @@ public struct ColorBlock
         selectedColor = new Color(0.96f, 0.96f, 0.96f, 1),
         disabledColor = new Color(0.78f, 0.78f, 0.78f, 0.5f),
         colorMultiplier = 1,
+        fadeDuration = 0.1f,
     };
 }

@@ -19,7 +19,7 @@ public delegate char InputValidator(string text, int charIndex, char addedChar);
 /// the character limit. <see cref="onValueChanged"/> follows each change; <see cref="onEndEdit"/>
 /// fires once when editing ends — by Enter, Escape or focus moving away.
 /// </summary>
-public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IUpdateSelectedHandler
+public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IUpdateSelectedHandler, ISubmitHandler
 {
     Text? _textComponent;
     Graphic? _placeholder;
@@ -182,7 +182,7 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         base.OnDisable();
     }
 
-    /// <summary>Starts editing: the caret shows at the end of the text.</summary>
+    /// <summary>Starts editing: the field becomes the selection (its keys come with it) and the caret shows at the end.</summary>
     public void ActivateInputField()
     {
         if (_focused || !IsActiveAndEnabled || !IsInteractable()) return;
@@ -191,6 +191,7 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         _caretPos = _anchorPos = _text.Length;
         EnsureCaret();
         CaretChanged();
+        if (EventSystem.current is { alreadySelecting: false } es && es.currentSelectedGameObject != Node) es.SetSelectedGameObject(Node);
     }
 
     /// <summary>Ends editing and reports the text once; Escape first puts back the text editing began with.</summary>
@@ -255,14 +256,22 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
 
     public virtual void OnEndDrag(PointerEventData eventData) => _dragSelecting = false;
 
-    public virtual void OnUpdateSelected(BaseEventData eventData) { }
+    /// <summary>Takes the frame's keys and typed text while editing; they go no further.</summary>
+    public virtual void OnUpdateSelected(BaseEventData eventData)
+    {
+        if (!_focused) return;
+        eventData.Use();
+        if (!IsInteractable()) { DeactivateInputField(); return; }
+        ProcessKeys();
+        if (_focused) ProcessTyping(Input.InputString);
+    }
+
+    /// <summary>Return on a selected field that is not being edited starts editing again.</summary>
+    public virtual void OnSubmit(BaseEventData eventData) => ActivateInputField();
 
     protected internal override void Update()
     {
         if (!_focused) return;
-        if (!IsInteractable()) { DeactivateInputField(); return; }
-        ProcessKeys();
-        if (_focused) ProcessTyping(Input.InputString);
         bool shown = CaretVisible();
         if (shown != _caretShown)
         {

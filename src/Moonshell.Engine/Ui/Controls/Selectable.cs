@@ -10,14 +10,13 @@ public enum SelectableTransition { None, ColorTint }
 /// <summary>
 /// Base of the controls the pointer works: it can be made non-interactable (alone or through a
 /// canvas group), becomes the event system's selection when pressed, and tints its target graphic
-/// by state. The graphic's own colour, taken when it becomes the target, is what the tint multiplies.
+/// by state, fading the graphic's render tint so that its own colour stays as it was set.
 /// </summary>
 public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler,
     ISelectHandler, IDeselectHandler
 {
     bool _interactable = true;
     Graphic? _targetGraphic;
-    Color _baseColor = new(1, 1, 1, 1);
     ColorBlock _colors = ColorBlock.defaultColorBlock;
     SelectableTransition _transition = SelectableTransition.ColorTint;
 
@@ -39,16 +38,15 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         }
     }
 
-    /// <summary>The graphic that is tinted; its current colour becomes the untinted base.</summary>
+    /// <summary>The graphic that is tinted.</summary>
     public Graphic? targetGraphic
     {
         get => _targetGraphic;
         set
         {
             if (ReferenceEquals(_targetGraphic, value)) return;
-            if (_targetGraphic != null && !_targetGraphic.IsDestroyed) _targetGraphic.color = _baseColor;
+            if (_targetGraphic != null && !_targetGraphic.IsDestroyed) _targetGraphic.CrossFadeColor(Color.White, 0, true, true);
             _targetGraphic = value;
-            if (value != null) _baseColor = value.color;
             EvaluateAndTransition(true);
         }
     }
@@ -87,7 +85,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     {
         isPointerInside = isPointerDown = hasSelection = false;
         if (_targetGraphic != null && !_targetGraphic.IsDestroyed && _transition == SelectableTransition.ColorTint)
-            _targetGraphic.color = _baseColor;
+            _targetGraphic.CrossFadeColor(Color.White, 0, true, true);
     }
 
     SelectionState Evaluate()
@@ -104,10 +102,10 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         var state = Evaluate();
         if (!instant && state == currentSelectionState) return;
         currentSelectionState = state;
-        DoStateTransition(state);
+        DoStateTransition(state, instant);
     }
 
-    protected virtual void DoStateTransition(SelectionState state)
+    protected virtual void DoStateTransition(SelectionState state, bool instant)
     {
         if (_transition != SelectableTransition.ColorTint || _targetGraphic == null || _targetGraphic.IsDestroyed) return;
         var tint = state switch
@@ -119,9 +117,8 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
             _ => _colors.normalColor,
         };
         float k = _colors.colorMultiplier;
-        _targetGraphic.color = new Color(
-            Math.Clamp(_baseColor.R * tint.R * k, 0, 1), Math.Clamp(_baseColor.G * tint.G * k, 0, 1),
-            Math.Clamp(_baseColor.B * tint.B * k, 0, 1), Math.Clamp(_baseColor.A * tint.A * k, 0, 1));
+        var target = new Color(Math.Clamp(tint.R * k, 0, 1), Math.Clamp(tint.G * k, 0, 1), Math.Clamp(tint.B * k, 0, 1), Math.Clamp(tint.A * k, 0, 1));
+        _targetGraphic.CrossFadeColor(target, instant ? 0 : _colors.fadeDuration, true, true);
     }
 
     /// <summary>Makes this the event system's selection.</summary>

@@ -78,26 +78,48 @@ public class ButtonTests : ControlsFixture
     }
 
     [Fact]
-    public void TheTargetGraphicIsTintedByState()
+    public void TheTargetGraphicsRenderTintFadesToEachStatesColourAndItsOwnColourStays()
     {
         var button = MakeButton(Vector2.Zero);
         var image = (Image)button.targetGraphic!;
-        image.color = new Color(1, 1, 1, 1);
-        button.targetGraphic = null;
-        button.targetGraphic = image;
+        image.color = new Color(0.2f, 0.4f, 0.6f, 1);
         var colors = button.colors;
         colors.pressedColor = new Color(0.5f, 0.5f, 0.5f, 1);
         colors.disabledColor = new Color(0.2f, 0.2f, 0.2f, 0.5f);
+        colors.fadeDuration = 0.1f;
         button.colors = colors;
         Host.Step();
+        MoveTo(Centre);
+        Host.StepFrames(6);
+        Assert.Equal(SelectionState.Highlighted, button.currentSelectionState);
+        Assert.Equal(0.96f, image.canvasRendererColor.R, 3);
+
         Press(Centre);
         Assert.Equal(SelectionState.Pressed, button.currentSelectionState);
-        Assert.Equal(0.5f, image.color.R, 3);
+        // Three frames of a 0.1 s fade from 0.96 toward 0.5 (the press frame's own step included).
+        Host.StepFrames(2);
+        Assert.InRange(image.canvasRendererColor.R, 0.5f, 0.8f);
+        Host.StepFrames(4);
+        Assert.Equal(0.5f, image.canvasRendererColor.R, 3);
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 1), image.color);
+
         Release();
         button.interactable = false;
-        Assert.Equal(new Color(0.2f, 0.2f, 0.2f, 0.5f), image.color);
+        Assert.Equal(new Color(0.2f, 0.2f, 0.2f, 0.5f), image.canvasRendererColor);
         button.interactable = true;
         Assert.NotEqual(SelectionState.Disabled, button.currentSelectionState);
+    }
+
+    [Fact]
+    public void ReturnOnTheSelectedButtonClicksIt()
+    {
+        var button = MakeButton(Vector2.Zero);
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        Host.Step();
+        button.Select();
+        Tap(Moonshell.Engine.Core.KeyCode.Return);
+        Assert.Equal(1, clicks);
     }
 }
 

@@ -70,6 +70,17 @@ public class DropdownTests : ControlsFixture
     }
 
     [Fact]
+    public void EscapeClosesTheOpenList()
+    {
+        Click(DropdownAt);
+        Assert.True(_dropdown.IsExpanded);
+        Host.Input.KeyTap(KeyCode.Escape);
+        Host.Step();
+        Assert.False(_dropdown.IsExpanded);
+        Assert.Empty(_changes);
+    }
+
+    [Fact]
     public void ChoosingTheSameRowAgainReportsNothing()
     {
         Click(DropdownAt);

@@ -248,4 +248,19 @@ public class InputFieldTests : ControlsFixture
         Assert.Equal(0, _field.horizontalScroll);
         Assert.True(width > 0);
     }
+
+    [Fact]
+    public void ReturnOnTheStillSelectedFieldStartsANewEditAndTheEndingReturnIsNotASubmit()
+    {
+        Focus();
+        Type("one");
+        Tap(KeyCode.Return);
+        Assert.False(_field.isFocused);
+        Assert.Same(_field.Node, Events.currentSelectedGameObject);
+        Tap(KeyCode.Return);
+        Assert.True(_field.isFocused);
+        Type(" two");
+        Tap(KeyCode.Return);
+        Assert.Equal(new[] { "one", "one two" }, _ends);
+    }
 }
