@@ -34,6 +34,9 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
     /// <summary>Height of one row of the open list.</summary>
     public float itemHeight { get; set; } = 30;
 
+    /// <summary>Tallest the open list grows; beyond it the rows scroll.</summary>
+    public float maxListHeight { get; set; } = 200;
+
     public Color listColor { get; set; } = new(1, 1, 1, 1);
     public Color itemTextColor { get; set; } = new(0.1f, 0.1f, 0.1f, 1);
     public Color selectedItemColor { get; set; } = new(0.78f, 0.87f, 1f, 1);
@@ -132,20 +135,36 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
         _blocker.AddComponent<Image>().color = new Color(0, 0, 0, 0);
         _blocker.AddComponent<Button>().onClick.AddListener(Hide);
 
+        // The list shows at most maxListHeight of rows; longer lists scroll, starting at the chosen row.
+        float rowsHeight = itemHeight * _options.Count + 4;
         _list = new Node("Dropdown List");
         var listRect = _list.AddComponent<RectTransform>();
         listRect.SetParent(Transform, false);
-        listRect.SetGeometry(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 1), new Vector2(0, itemHeight * _options.Count + 4));
+        listRect.SetGeometry(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 1), new Vector2(0, Math.Min(rowsHeight, Math.Max(itemHeight, maxListHeight))));
         listRect.anchoredPosition = new Vector2(0, -2);
         OwnCanvas(_list, ListSortingOrder);
         _list.AddComponent<Image>().color = listColor;
-        var group = _list.AddComponent<VerticalLayoutGroup>();
+        _list.AddComponent<RectMask2D>();
+
+        var content = new Node("Content").AddComponent<RectTransform>();
+        content.SetParent(listRect, false);
+        content.SetGeometry(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(0, rowsHeight));
+        content.anchoredPosition = Vector2.Zero;
+        var group = content.Node.AddComponent<VerticalLayoutGroup>();
         group.padding = new RectOffset(2, 2, 2, 2);
         group.childForceExpandHeight = false;
+        content.Node.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
 
         int fontSize = captionText?.fontSize ?? 14;
-        for (int i = 0; i < _options.Count; i++) _items.Add(CreateItem(listRect, i, fontSize));
-        LayoutRebuilder.ForceRebuildLayoutImmediate(listRect);
+        for (int i = 0; i < _options.Count; i++) _items.Add(CreateItem(content, i, fontSize));
+        LayoutRebuilder.ForceRebuildLayoutImmediate(content);
+
+        var scroll = _list.AddComponent<ScrollRect>();
+        scroll.content = content;
+        scroll.horizontal = false;
+        scroll.movementType = MovementType.Clamped;
+        scroll.scrollSensitivity = itemHeight;
+        if (_options.Count > 1) scroll.verticalNormalizedPosition = 1 - _value / (float)(_options.Count - 1);
     }
 
     static void OwnCanvas(Node node, int order)

@@ -70,6 +70,26 @@ public class DropdownTests : ControlsFixture
     }
 
     [Fact]
+    public void ALongListIsCutToItsMaximumHeightScrollsAndStartsAtTheChosenRow()
+    {
+        _dropdown.ClearOptions();
+        _dropdown.AddOptions(Enumerable.Range(0, 20).Select(i => "Option " + i));
+        _dropdown.value = 19;
+        _changes.Clear();
+        Click(DropdownAt);
+        var list = (RectTransform)_dropdown.listNode!.Transform;
+        Assert.Equal(200, list.rect.Height, 3);
+        var scroll = list.Node.GetComponent<ScrollRect>()!;
+        Assert.Equal(0, scroll.verticalNormalizedPosition, 3);
+        Host.Step();
+        // The bottom row of the list shows the last option, the one above it the one before.
+        Click(Centre + new Vector2(0, 85 - 2 - 200 + 2 + 15 + 30));
+        Assert.Equal(18, _dropdown.value);
+        Assert.False(_dropdown.IsExpanded);
+        Assert.Equal(new[] { 18 }, _changes);
+    }
+
+    [Fact]
     public void EscapeClosesTheOpenList()
     {
         Click(DropdownAt);
