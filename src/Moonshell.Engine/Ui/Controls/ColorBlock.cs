@@ -3,6 +3,7 @@ using Moonshell.Engine.Rendering;
 namespace Moonshell.Engine.Ui;
 
 /// <summary>The tints a selectable gives its target graphic in each of its states.</summary>
+[Serializable]
 public struct ColorBlock
 {
     public Color normalColor;

@@ -12,36 +12,52 @@ namespace Moonshell.Engine.Ui;
 public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICancelHandler
 {
     /// <summary>One option: its text and an optional picture.</summary>
-    public sealed class OptionData(string text = "", Sprite? image = null)
+    [Serializable]
+    public sealed class OptionData
     {
-        public string text { get; set; } = text;
-        public Sprite? image { get; set; } = image;
+        [SerializeField] string m_Text = "";
+        [SerializeField] Sprite? m_Image;
+
+        public OptionData() { }
+
+        public OptionData(string text, Sprite? image = null)
+        {
+            m_Text = text ?? "";
+            m_Image = image;
+        }
+
+        public string text { get => m_Text; set => m_Text = value ?? ""; }
+        public Sprite? image { get => m_Image; set => m_Image = value; }
     }
 
     /// <summary>Sorting order of the open list; the blocker that catches outside clicks sits just under it.</summary>
     public const int ListSortingOrder = 30000;
 
-    readonly List<OptionData> _options = new();
-    int _value;
+    [SerializeField] List<OptionData> m_Options = new();
+    [SerializeField] int m_Value;
+    [SerializeField] Text? m_CaptionText;
+    [SerializeField] Image? m_CaptionImage;
+    [SerializeField] float m_ItemHeight = 30, m_MaxListHeight = 200;
+    [SerializeField] Color m_ListColor = new(1, 1, 1, 1), m_ItemTextColor = new(0.1f, 0.1f, 0.1f, 1), m_SelectedItemColor = new(0.78f, 0.87f, 1f, 1);
     Node? _list, _blocker;
     readonly List<Button> _items = new();
 
     public UiEvent<int> onValueChanged { get; } = new();
 
-    public Text? captionText { get; set; }
-    public Image? captionImage { get; set; }
+    public Text? captionText { get => m_CaptionText; set { m_CaptionText = value; RefreshShownValue(); } }
+    public Image? captionImage { get => m_CaptionImage; set { m_CaptionImage = value; RefreshShownValue(); } }
 
     /// <summary>Height of one row of the open list.</summary>
-    public float itemHeight { get; set; } = 30;
+    public float itemHeight { get => m_ItemHeight; set => m_ItemHeight = value; }
 
     /// <summary>Tallest the open list grows; beyond it the rows scroll.</summary>
-    public float maxListHeight { get; set; } = 200;
+    public float maxListHeight { get => m_MaxListHeight; set => m_MaxListHeight = value; }
 
-    public Color listColor { get; set; } = new(1, 1, 1, 1);
-    public Color itemTextColor { get; set; } = new(0.1f, 0.1f, 0.1f, 1);
-    public Color selectedItemColor { get; set; } = new(0.78f, 0.87f, 1f, 1);
+    public Color listColor { get => m_ListColor; set => m_ListColor = value; }
+    public Color itemTextColor { get => m_ItemTextColor; set => m_ItemTextColor = value; }
+    public Color selectedItemColor { get => m_SelectedItemColor; set => m_SelectedItemColor = value; }
 
-    public List<OptionData> options => _options;
+    public List<OptionData> options => m_Options;
 
     public bool IsExpanded => _list != null;
 
@@ -53,7 +69,7 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
 
     public int value
     {
-        get => _value;
+        get => m_Value;
         set => Set(value, true);
     }
 
@@ -61,17 +77,17 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
 
     void Set(int input, bool notify)
     {
-        int v = _options.Count == 0 ? 0 : Math.Clamp(input, 0, _options.Count - 1);
-        if (v == _value) return;
-        _value = v;
+        int v = m_Options.Count == 0 ? 0 : Math.Clamp(input, 0, m_Options.Count - 1);
+        if (v == m_Value) return;
+        m_Value = v;
         RefreshShownValue();
-        if (notify) onValueChanged.Invoke(_value);
+        if (notify) onValueChanged.Invoke(m_Value);
     }
 
     /// <summary>Puts the chosen option's text and picture on the caption.</summary>
     public void RefreshShownValue()
     {
-        var option = _value < _options.Count ? _options[_value] : null;
+        var option = m_Value < m_Options.Count ? m_Options[m_Value] : null;
         if (captionText != null && !captionText.IsDestroyed) captionText.text = option?.text ?? "";
         if (captionImage != null && !captionImage.IsDestroyed)
         {
@@ -82,20 +98,20 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
 
     public void AddOptions(IEnumerable<string> texts)
     {
-        foreach (var t in texts) _options.Add(new OptionData(t));
+        foreach (var t in texts) m_Options.Add(new OptionData(t));
         RefreshShownValue();
     }
 
     public void AddOptions(IEnumerable<OptionData> options)
     {
-        _options.AddRange(options);
+        m_Options.AddRange(options);
         RefreshShownValue();
     }
 
     public void ClearOptions()
     {
-        _options.Clear();
-        _value = 0;
+        m_Options.Clear();
+        m_Value = 0;
         RefreshShownValue();
     }
 
@@ -121,7 +137,7 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
     /// <summary>Opens the list of options under the dropdown.</summary>
     public void Show()
     {
-        if (IsExpanded || !IsActiveAndEnabled || !IsInteractable() || _options.Count == 0) return;
+        if (IsExpanded || !IsActiveAndEnabled || !IsInteractable() || m_Options.Count == 0) return;
         var canvas = Canvas.FindFor(Transform);
         if (canvas == null) return;
         var root = canvas.rootCanvas;
@@ -136,7 +152,7 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
         _blocker.AddComponent<Button>().onClick.AddListener(Hide);
 
         // The list shows at most maxListHeight of rows; longer lists scroll, starting at the chosen row.
-        float rowsHeight = itemHeight * _options.Count + 4;
+        float rowsHeight = itemHeight * m_Options.Count + 4;
         _list = new Node("Dropdown List");
         var listRect = _list.AddComponent<RectTransform>();
         listRect.SetParent(Transform, false);
@@ -156,7 +172,7 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
         content.Node.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
 
         int fontSize = captionText?.fontSize ?? 14;
-        for (int i = 0; i < _options.Count; i++) _items.Add(CreateItem(content, i, fontSize));
+        for (int i = 0; i < m_Options.Count; i++) _items.Add(CreateItem(content, i, fontSize));
         LayoutRebuilder.ForceRebuildLayoutImmediate(content);
 
         var scroll = _list.AddComponent<ScrollRect>();
@@ -164,7 +180,7 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
         scroll.horizontal = false;
         scroll.movementType = MovementType.Clamped;
         scroll.scrollSensitivity = itemHeight;
-        if (_options.Count > 1) scroll.verticalNormalizedPosition = 1 - _value / (float)(_options.Count - 1);
+        if (m_Options.Count > 1) scroll.verticalNormalizedPosition = 1 - m_Value / (float)(m_Options.Count - 1);
     }
 
     static void OwnCanvas(Node node, int order)
@@ -177,12 +193,12 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
 
     Button CreateItem(RectTransform list, int index, int fontSize)
     {
-        var option = _options[index];
+        var option = m_Options[index];
         var node = new Node("Item " + index.ToString(System.Globalization.CultureInfo.InvariantCulture) + ": " + option.text);
         var rt = node.AddComponent<RectTransform>();
         rt.SetParent(list, false);
         var background = node.AddComponent<Image>();
-        background.color = index == _value ? selectedItemColor : listColor;
+        background.color = index == m_Value ? selectedItemColor : listColor;
         node.AddComponent<LayoutElement>().preferredHeight = itemHeight;
         var button = node.AddComponent<Button>();
         button.onClick.AddListener(() => OnSelectItem(index));

@@ -21,15 +21,19 @@ public delegate char InputValidator(string text, int charIndex, char addedChar);
 /// </summary>
 public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IUpdateSelectedHandler, ISubmitHandler
 {
-    Text? _textComponent;
-    Graphic? _placeholder;
+    [SerializeField] Text? m_TextComponent;
+    [SerializeField] Graphic? m_Placeholder;
+    [SerializeField] string m_Text = "";
+    [SerializeField] int m_CharacterLimit;
+    [SerializeField] InputContentType m_ContentType;
+    [SerializeField] bool m_ReadOnly;
+    [SerializeField] Color m_CaretColor = new(0.2f, 0.2f, 0.2f, 1);
+    [SerializeField] Color m_SelectionColor = new(0.66f, 0.81f, 1f, 0.55f);
+    [SerializeField] float m_CaretWidth = 1, m_CaretBlinkRate = 0.85f;
     InputFieldCaret? _caret;
     readonly TextGenerator _layout = new();
-    string _text = "";
     string _textAtActivation = "";
     int _caretPos, _anchorPos;
-    int _characterLimit;
-    InputContentType _contentType;
     bool _focused, _dragSelecting;
     bool _caretShown;
     float _labelX, _scroll;
@@ -45,10 +49,10 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
 
     public Text? textComponent
     {
-        get => _textComponent;
+        get => m_TextComponent;
         set
         {
-            _textComponent = value;
+            m_TextComponent = value;
             _scroll = 0;
             if (value != null)
             {
@@ -65,13 +69,13 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
     /// <summary>Shown while the text is empty.</summary>
     public Graphic? placeholder
     {
-        get => _placeholder;
-        set { _placeholder = value; UpdateLabel(); }
+        get => m_Placeholder;
+        set { m_Placeholder = value; UpdateLabel(); }
     }
 
     public string text
     {
-        get => _text;
+        get => m_Text;
         set => SetText(value, true);
     }
 
@@ -80,63 +84,64 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
     /// <summary>Most characters the text may hold; 0 for no limit.</summary>
     public int characterLimit
     {
-        get => _characterLimit;
+        get => m_CharacterLimit;
         set
         {
-            _characterLimit = Math.Max(0, value);
-            if (_characterLimit > 0 && _text.Length > _characterLimit) SetText(_text, true);
+            m_CharacterLimit = Math.Max(0, value);
+            if (m_CharacterLimit > 0 && m_Text.Length > m_CharacterLimit) SetText(m_Text, true);
         }
     }
 
     public InputContentType contentType
     {
-        get => _contentType;
-        set { _contentType = value; SetText(_text, true); }
+        get => m_ContentType;
+        set { m_ContentType = value; SetText(m_Text, true); }
     }
 
-    public bool readOnly { get; set; }
+    public bool readOnly { get => m_ReadOnly; set => m_ReadOnly = value; }
 
-    public Color caretColor { get; set; } = new(0.2f, 0.2f, 0.2f, 1);
-    public Color selectionColor { get; set; } = new(0.66f, 0.81f, 1f, 0.55f);
-    public float caretWidth { get; set; } = 1;
+    public Color caretColor { get => m_CaretColor; set { m_CaretColor = value; _caret?.SetVerticesDirty(); } }
+    public Color selectionColor { get => m_SelectionColor; set { m_SelectionColor = value; _caret?.SetVerticesDirty(); } }
+    public float caretWidth { get => m_CaretWidth; set { m_CaretWidth = value; _caret?.SetVerticesDirty(); } }
+
     /// <summary>Blinks per second; 0 keeps the caret steady.</summary>
-    public float caretBlinkRate { get; set; } = 0.85f;
+    public float caretBlinkRate { get => m_CaretBlinkRate; set => m_CaretBlinkRate = value; }
 
     public bool isFocused => _focused;
 
     public int caretPosition
     {
         get => _caretPos;
-        set { _caretPos = _anchorPos = Math.Clamp(value, 0, _text.Length); CaretChanged(); }
+        set { _caretPos = _anchorPos = Math.Clamp(value, 0, m_Text.Length); CaretChanged(); }
     }
 
     public int selectionAnchorPosition
     {
         get => _anchorPos;
-        set { _anchorPos = Math.Clamp(value, 0, _text.Length); CaretChanged(); }
+        set { _anchorPos = Math.Clamp(value, 0, m_Text.Length); CaretChanged(); }
     }
 
     public int selectionFocusPosition
     {
         get => _caretPos;
-        set { _caretPos = Math.Clamp(value, 0, _text.Length); CaretChanged(); }
+        set { _caretPos = Math.Clamp(value, 0, m_Text.Length); CaretChanged(); }
     }
 
     bool HasSelection => _caretPos != _anchorPos;
     int SelectionStart => Math.Min(_caretPos, _anchorPos);
     int SelectionEnd => Math.Max(_caretPos, _anchorPos);
 
-    public string selectedText => HasSelection ? _text[SelectionStart..SelectionEnd] : "";
+    public string selectedText => HasSelection ? m_Text[SelectionStart..SelectionEnd] : "";
 
     void SetText(string? value, bool notify)
     {
         value = (value ?? "").Replace("\0", "").Replace("\n", "").Replace("\r", "");
         string result;
-        var validator = onValidateInput ?? (_contentType != InputContentType.Standard ? Validate : null);
+        var validator = onValidateInput ?? (m_ContentType != InputContentType.Standard ? Validate : null);
         if (validator != null)
         {
             var sb = new System.Text.StringBuilder(value.Length);
-            int count = _characterLimit > 0 ? Math.Min(_characterLimit, value.Length) : value.Length;
+            int count = m_CharacterLimit > 0 ? Math.Min(m_CharacterLimit, value.Length) : value.Length;
             for (int i = 0; i < count; i++)
             {
                 char c = validator(sb.ToString(), sb.Length, value[i]);
@@ -144,30 +149,30 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
             }
             result = sb.ToString();
         }
-        else result = _characterLimit > 0 && value.Length > _characterLimit ? value[.._characterLimit] : value;
+        else result = m_CharacterLimit > 0 && value.Length > m_CharacterLimit ? value[..m_CharacterLimit] : value;
 
-        if (result == _text) return;
-        _text = result;
-        _caretPos = Math.Min(_caretPos, _text.Length);
-        _anchorPos = Math.Min(_anchorPos, _text.Length);
+        if (result == m_Text) return;
+        m_Text = result;
+        _caretPos = Math.Min(_caretPos, m_Text.Length);
+        _anchorPos = Math.Min(_anchorPos, m_Text.Length);
         UpdateLabel();
-        if (notify) onValueChanged.Invoke(_text);
+        if (notify) onValueChanged.Invoke(m_Text);
     }
 
     /// <summary>The content type's rule: integers take digits and a leading minus; decimals also one point.</summary>
     protected char Validate(string text, int pos, char ch)
     {
-        if (_contentType == InputContentType.Standard) return ch;
+        if (m_ContentType == InputContentType.Standard) return ch;
         if (ch is >= '0' and <= '9') return pos == 0 && text.StartsWith('-') ? '\0' : ch;
         if (ch == '-' && pos == 0 && !text.Contains('-')) return ch;
-        if (ch == '.' && _contentType == InputContentType.DecimalNumber && !text.Contains('.')) return ch;
+        if (ch == '.' && m_ContentType == InputContentType.DecimalNumber && !text.Contains('.')) return ch;
         return '\0';
     }
 
     protected internal override void Awake()
     {
         base.Awake();
-        if (_textComponent == null) textComponent = Node.GetComponentInChildren<Text>();
+        if (m_TextComponent == null) textComponent = Node.GetComponentInChildren<Text>();
     }
 
     protected internal override void OnEnable()
@@ -187,8 +192,8 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
     {
         if (_focused || !IsActiveAndEnabled || !IsInteractable()) return;
         _focused = true;
-        _textAtActivation = _text;
-        _caretPos = _anchorPos = _text.Length;
+        _textAtActivation = m_Text;
+        _caretPos = _anchorPos = m_Text.Length;
         EnsureCaret();
         CaretChanged();
         if (EventSystem.current is { alreadySelecting: false } es && es.currentSelectedGameObject != Node) es.SetSelectedGameObject(Node);
@@ -204,7 +209,7 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         _anchorPos = _caretPos;
         _caret?.SetVerticesDirty();
         KeepCaretInView();
-        onEndEdit.Invoke(_text);
+        onEndEdit.Invoke(m_Text);
     }
 
     public override void OnSelect(BaseEventData eventData)
@@ -239,7 +244,7 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         if (eventData.button == PointerButton.Left && eventData.clickCount == 2 && _focused)
         {
             _anchorPos = 0;
-            _caretPos = _text.Length;
+            _caretPos = m_Text.Length;
             CaretChanged();
         }
     }
@@ -290,7 +295,7 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         if (Input.GetKeyDown(KeyCode.Escape)) { DeactivateInputField(cancel: true); return; }
         if (ctrl)
         {
-            if (Input.GetKeyDown(KeyCode.A)) { _anchorPos = 0; _caretPos = _text.Length; CaretChanged(); }
+            if (Input.GetKeyDown(KeyCode.A)) { _anchorPos = 0; _caretPos = m_Text.Length; CaretChanged(); }
             if (Input.GetKeyDown(KeyCode.C) && HasSelection) Services.Clipboard.SetText(selectedText);
             if (Input.GetKeyDown(KeyCode.X) && HasSelection)
             {
@@ -302,7 +307,7 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         if (Input.GetKeyDown(KeyCode.LeftArrow)) MoveCaret(HasSelection && !shift ? SelectionStart : Step(_caretPos, -1), shift);
         if (Input.GetKeyDown(KeyCode.RightArrow)) MoveCaret(HasSelection && !shift ? SelectionEnd : Step(_caretPos, +1), shift);
         if (Input.GetKeyDown(KeyCode.Home)) MoveCaret(0, shift);
-        if (Input.GetKeyDown(KeyCode.End)) MoveCaret(_text.Length, shift);
+        if (Input.GetKeyDown(KeyCode.End)) MoveCaret(m_Text.Length, shift);
         if (Input.GetKeyDown(KeyCode.Backspace) && !readOnly)
         {
             if (HasSelection) DeleteSelection();
@@ -311,16 +316,16 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         if (Input.GetKeyDown(KeyCode.Delete) && !readOnly)
         {
             if (HasSelection) DeleteSelection();
-            else if (_caretPos < _text.Length) Delete(_caretPos, Step(_caretPos, +1));
+            else if (_caretPos < m_Text.Length) Delete(_caretPos, Step(_caretPos, +1));
         }
     }
 
     // A surrogate pair is one character to the caret.
     int Step(int pos, int dir)
     {
-        int next = Math.Clamp(pos + dir, 0, _text.Length);
-        if (next > 0 && next < _text.Length && char.IsLowSurrogate(_text[next]) && char.IsHighSurrogate(_text[next - 1])) next += dir;
-        return Math.Clamp(next, 0, _text.Length);
+        int next = Math.Clamp(pos + dir, 0, m_Text.Length);
+        if (next > 0 && next < m_Text.Length && char.IsLowSurrogate(m_Text[next]) && char.IsHighSurrogate(m_Text[next - 1])) next += dir;
+        return Math.Clamp(next, 0, m_Text.Length);
     }
 
     void MoveCaret(int pos, bool extend)
@@ -335,10 +340,10 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
     void Delete(int start, int end)
     {
         if (end <= start) return;
-        _text = _text.Remove(start, end - start);
+        m_Text = m_Text.Remove(start, end - start);
         _caretPos = _anchorPos = start;
         UpdateLabel();
-        onValueChanged.Invoke(_text);
+        onValueChanged.Invoke(m_Text);
     }
 
     /// <summary>Inserts typed or pasted text one character at a time, each through validation and the limit.</summary>
@@ -361,17 +366,17 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
 
     void Insert(char c, char low)
     {
-        string before = HasSelection ? _text.Remove(SelectionStart, SelectionEnd - SelectionStart) : _text;
+        string before = HasSelection ? m_Text.Remove(SelectionStart, SelectionEnd - SelectionStart) : m_Text;
         int at = SelectionStart;
-        var validator = onValidateInput ?? (_contentType != InputContentType.Standard ? Validate : null);
+        var validator = onValidateInput ?? (m_ContentType != InputContentType.Standard ? Validate : null);
         if (validator != null) c = validator(before, at, c);
         if (c == '\0') return;
         string add = low != '\0' ? new string([c, low]) : c.ToString();
-        if (_characterLimit > 0 && before.Length + add.Length > _characterLimit) return;
-        _text = before.Insert(at, add);
+        if (m_CharacterLimit > 0 && before.Length + add.Length > m_CharacterLimit) return;
+        m_Text = before.Insert(at, add);
         _caretPos = _anchorPos = at + add.Length;
         UpdateLabel();
-        onValueChanged.Invoke(_text);
+        onValueChanged.Invoke(m_Text);
     }
 
     void CaretChanged()
@@ -387,11 +392,11 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
 
     void KeepCaretInView()
     {
-        if (_textComponent == null || _textComponent.IsDestroyed || _textComponent.font == null) return;
+        if (m_TextComponent == null || m_TextComponent.IsDestroyed || m_TextComponent.font == null) return;
         if (!_focused && _scroll == 0) return;
-        var rt = _textComponent.rectTransform;
+        var rt = m_TextComponent.rectTransform;
         float scroll = 0;
-        if (_focused && _text.Length > 0)
+        if (_focused && m_Text.Length > 0)
         {
             var gen = LayOut(out float upp);
             var r = rt.rect;
@@ -417,8 +422,8 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
 
     void UpdateLabel()
     {
-        if (_textComponent != null && !_textComponent.IsDestroyed) _textComponent.text = _text;
-        if (_placeholder != null && !_placeholder.IsDestroyed) _placeholder.Enabled = _text.Length == 0;
+        if (m_TextComponent != null && !m_TextComponent.IsDestroyed) m_TextComponent.text = m_Text;
+        if (m_Placeholder != null && !m_Placeholder.IsDestroyed) m_Placeholder.Enabled = m_Text.Length == 0;
         _caret?.SetVerticesDirty();
         KeepCaretInView();
     }
@@ -426,11 +431,19 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
     void EnsureCaret()
     {
         if (_caret != null && !_caret.IsDestroyed) return;
-        if (_textComponent == null) return;
+        if (m_TextComponent == null) return;
+        // A copied field brings its caret along.
+        for (int i = 0; i < m_TextComponent.Transform.ChildCount; i++)
+        {
+            if (m_TextComponent.Transform.GetChild(i).Node.GetComponent<InputFieldCaret>() is not { } found) continue;
+            _caret = found;
+            _caret.Field = this;
+            return;
+        }
         var node = new Node("Caret");
         var rt = node.AddComponent<RectTransform>();
-        rt.SetParent(_textComponent.Transform, false);
-        rt.SetGeometry(Vector2.Zero, Vector2.One, _textComponent.rectTransform.pivot, Vector2.Zero);
+        rt.SetParent(m_TextComponent.Transform, false);
+        rt.SetGeometry(Vector2.Zero, Vector2.One, m_TextComponent.rectTransform.pivot, Vector2.Zero);
         rt.anchoredPosition = Vector2.Zero;
         _caret = node.AddComponent<InputFieldCaret>();
         _caret.raycastTarget = false;
@@ -440,9 +453,9 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
     /// <summary>Lays the text out as its label shows it; positions come back in the label's units.</summary>
     TextGenerator LayOut(out float unitsPerPixel)
     {
-        var t = _textComponent!;
+        var t = m_TextComponent!;
         var r = t.rectTransform.rect;
-        _layout.Populate(_text, t.GetGenerationSettings(new Vector2(r.Width, r.Height)));
+        _layout.Populate(m_Text, t.GetGenerationSettings(new Vector2(r.Width, r.Height)));
         unitsPerPixel = 1 / t.pixelsPerUnit;
         return _layout;
     }
@@ -457,7 +470,7 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
 
     internal void AddCaretOrSelection(VertexHelper vh)
     {
-        if (_textComponent == null || _textComponent.font == null) return;
+        if (m_TextComponent == null || m_TextComponent.font == null) return;
         var gen = LayOut(out float upp);
         if (gen.lines.Count == 0 || gen.characters.Count == 0) return;
         if (!HasSelection)
@@ -486,15 +499,15 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
     /// <summary>The caret index nearest a screen point over the label.</summary>
     int IndexAtScreenPoint(Vector2 screen, Camera? camera)
     {
-        if (_textComponent == null || _textComponent.font == null || _text.Length == 0) return 0;
-        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(_textComponent.rectTransform, screen, camera, out var local)) return _caretPos;
+        if (m_TextComponent == null || m_TextComponent.font == null || m_Text.Length == 0) return 0;
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(m_TextComponent.rectTransform, screen, camera, out var local)) return _caretPos;
         var gen = LayOut(out float upp);
         if (gen.lines.Count == 0) return 0;
         int line = gen.lines.Count - 1;
         for (int l = 0; l < gen.lines.Count; l++)
             if (local.Y >= (gen.lines[l].topY - gen.lines[l].height) * upp) { line = l; break; }
         int start = gen.lines[line].startCharIdx;
-        int end = line + 1 < gen.lines.Count ? gen.lines[line + 1].startCharIdx : _text.Length;
+        int end = line + 1 < gen.lines.Count ? gen.lines[line + 1].startCharIdx : m_Text.Length;
         for (int i = start; i < end && i < gen.characters.Count; i++)
         {
             var c = gen.characters[i];

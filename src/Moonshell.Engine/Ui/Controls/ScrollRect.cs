@@ -13,8 +13,11 @@ public enum MovementType { Unrestricted, Elastic, Clamped }
 /// </summary>
 public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
-    RectTransform? _content, _viewport;
-    Scrollbar? _horizontalScrollbar, _verticalScrollbar;
+    [SerializeField] RectTransform? m_Content, m_Viewport;
+    [SerializeField] Scrollbar? m_HorizontalScrollbar, m_VerticalScrollbar;
+    [SerializeField] bool m_Horizontal = true, m_Vertical = true, m_Inertia = true, m_PassCrossAxisDragsToParent;
+    [SerializeField] MovementType m_MovementType = MovementType.Elastic;
+    [SerializeField] float m_Elasticity = 0.1f, m_DecelerationRate = 0.135f, m_ScrollSensitivity = 1;
     Vector2 _pointerStartLocal, _contentStartPosition;
     Vector2 _viewMin, _viewMax, _contentMin, _contentMax;
     Vector2 _prevPosition, _prevViewMin, _prevViewMax, _prevContentMin, _prevContentMax;
@@ -29,51 +32,52 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         _onVerticalBar = v => SetNormalizedPosition(v, 1);
     }
 
-    public RectTransform? content { get => _content; set => _content = value; }
+    public RectTransform? content { get => m_Content; set => m_Content = value; }
 
     /// <summary>The clipping window; the scroll rect's own rectangle when none is set.</summary>
-    public RectTransform? viewport { get => _viewport; set => _viewport = value; }
+    public RectTransform? viewport { get => m_Viewport; set => m_Viewport = value; }
 
-    public bool horizontal { get; set; } = true;
-    public bool vertical { get; set; } = true;
-    public MovementType movementType { get; set; } = MovementType.Elastic;
+    public bool horizontal { get => m_Horizontal; set => m_Horizontal = value; }
+    public bool vertical { get => m_Vertical; set => m_Vertical = value; }
+    public MovementType movementType { get => m_MovementType; set => m_MovementType = value; }
 
     /// <summary>Seconds the content takes, roughly, to spring back after being pulled past an edge.</summary>
-    public float elasticity { get; set; } = 0.1f;
+    public float elasticity { get => m_Elasticity; set => m_Elasticity = value; }
 
-    public bool inertia { get; set; } = true;
+    public bool inertia { get => m_Inertia; set => m_Inertia = value; }
 
     /// <summary>Share of its speed the released content keeps after one second.</summary>
-    public float decelerationRate { get; set; } = 0.135f;
+    public float decelerationRate { get => m_DecelerationRate; set => m_DecelerationRate = value; }
 
     /// <summary>Content units moved per unit of scroll wheel.</summary>
-    public float scrollSensitivity { get; set; } = 1;
+    public float scrollSensitivity { get => m_ScrollSensitivity; set => m_ScrollSensitivity = value; }
 
     /// <summary>
     /// When only one axis scrolls and a drag starts mostly along the other, the drag goes to the
     /// nearest enclosing scroll rect instead (a horizontal strip inside a vertical list).
     /// </summary>
-    public bool passCrossAxisDragsToParent { get; set; }
+    public bool passCrossAxisDragsToParent { get => m_PassCrossAxisDragsToParent; set => m_PassCrossAxisDragsToParent = value; }
 
     public UiEvent<Vector2> onValueChanged { get; } = new();
 
     public Scrollbar? horizontalScrollbar
     {
-        get => _horizontalScrollbar;
-        set => SetScrollbar(ref _horizontalScrollbar, value, _onHorizontalBar);
+        get => m_HorizontalScrollbar;
+        set => SetScrollbar(ref m_HorizontalScrollbar, value, _onHorizontalBar);
     }
 
     public Scrollbar? verticalScrollbar
     {
-        get => _verticalScrollbar;
-        set => SetScrollbar(ref _verticalScrollbar, value, _onVerticalBar);
+        get => m_VerticalScrollbar;
+        set => SetScrollbar(ref m_VerticalScrollbar, value, _onVerticalBar);
     }
 
+    // Bars are listened to while the scroll rect is enabled, so copies and re-enables hook up alike.
     void SetScrollbar(ref Scrollbar? field, Scrollbar? value, Action<float> listener)
     {
-        field?.onValueChanged.RemoveListener(listener);
+        if (IsActiveAndEnabled) field?.onValueChanged.RemoveListener(listener);
         field = value;
-        field?.onValueChanged.AddListener(listener);
+        if (IsActiveAndEnabled) field?.onValueChanged.AddListener(listener);
         _hasPrev = false;
     }
 
@@ -82,7 +86,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     public RectTransform rectTransform => (RectTransform)Transform;
 
-    protected RectTransform viewRect => _viewport ?? rectTransform;
+    protected RectTransform viewRect => m_Viewport ?? rectTransform;
 
     protected bool isDragging => _dragging;
 
@@ -127,18 +131,18 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     protected virtual void SetNormalizedPosition(float value, int axis)
     {
-        if (_content == null) return;
+        if (m_Content == null) return;
         EnsureLayoutHasRebuilt();
         UpdateBounds();
         float hidden = Get(_contentMax - _contentMin, axis) - Get(_viewMax - _viewMin, axis);
         float wantedMin = Get(_viewMin, axis) - value * hidden;
-        var local = _content.LocalPosition;
+        var local = m_Content.LocalPosition;
         float current = axis == 0 ? local.X : local.Y;
         float target = current + wantedMin - Get(_contentMin, axis);
         if (MathF.Abs(current - target) <= 0.01f) return;
         if (axis == 0) { local.X = target; _velocity.X = 0; }
         else { local.Y = target; _velocity.Y = 0; }
-        _content.LocalPosition = local;
+        m_Content.LocalPosition = local;
         UpdateBounds();
     }
 
@@ -148,10 +152,14 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     {
         _hasPrev = false;
         _handedOverTo = null;
+        m_HorizontalScrollbar?.onValueChanged.AddListener(_onHorizontalBar);
+        m_VerticalScrollbar?.onValueChanged.AddListener(_onVerticalBar);
     }
 
     protected internal override void OnDisable()
     {
+        m_HorizontalScrollbar?.onValueChanged.RemoveListener(_onHorizontalBar);
+        m_VerticalScrollbar?.onValueChanged.RemoveListener(_onVerticalBar);
         _dragging = _scrolling = false;
         _velocity = Vector2.Zero;
     }
@@ -159,7 +167,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     /// <summary>The layout of the content must be current before its bounds are read.</summary>
     protected void EnsureLayoutHasRebuilt()
     {
-        if (_content != null && !CanvasUpdateRegistry.IsRebuildingLayout) LayoutRebuilder.RebuildPending();
+        if (m_Content != null && !CanvasUpdateRegistry.IsRebuildingLayout) LayoutRebuilder.RebuildPending();
     }
 
     public virtual void OnInitializePotentialDrag(PointerEventData eventData)
@@ -180,7 +188,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         }
         UpdateBounds();
         RectTransformUtility.ScreenPointToLocalPointInRectangle(viewRect, eventData.position, eventData.pressEventCamera, out _pointerStartLocal);
-        _contentStartPosition = _content?.anchoredPosition ?? Vector2.Zero;
+        _contentStartPosition = m_Content?.anchoredPosition ?? Vector2.Zero;
         _dragging = true;
     }
 
@@ -202,11 +210,11 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
             _handedOverTo.OnDrag(eventData);
             return;
         }
-        if (!_dragging || eventData.button != PointerButton.Left || !IsActiveAndEnabled || _content == null) return;
+        if (!_dragging || eventData.button != PointerButton.Left || !IsActiveAndEnabled || m_Content == null) return;
         if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(viewRect, eventData.position, eventData.pressEventCamera, out var local)) return;
         UpdateBounds();
         var position = _contentStartPosition + (local - _pointerStartLocal);
-        var offset = CalculateOffset(position - _content.anchoredPosition);
+        var offset = CalculateOffset(position - m_Content.anchoredPosition);
         position += offset;
         if (movementType == MovementType.Elastic)
         {
@@ -231,7 +239,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     public virtual void OnScroll(PointerEventData data)
     {
-        if (!IsActiveAndEnabled || _content == null) return;
+        if (!IsActiveAndEnabled || m_Content == null) return;
         UpdateBounds();
         var delta = data.scrollDelta;
         // Wheel up shows what lies above: the content moves down.
@@ -247,8 +255,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
             delta.Y = 0;
         }
         if (data.IsScrolling()) _scrolling = true;
-        var position = _content.anchoredPosition + delta * scrollSensitivity;
-        if (movementType == MovementType.Clamped) position += CalculateOffset(position - _content.anchoredPosition);
+        var position = m_Content.anchoredPosition + delta * scrollSensitivity;
+        if (movementType == MovementType.Clamped) position += CalculateOffset(position - m_Content.anchoredPosition);
         SetContentAnchoredPosition(position);
         UpdateBounds();
     }
@@ -256,18 +264,18 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     /// <summary>Moves the content, on the axes that scroll.</summary>
     protected virtual void SetContentAnchoredPosition(Vector2 position)
     {
-        if (_content == null) return;
-        var current = _content.anchoredPosition;
+        if (m_Content == null) return;
+        var current = m_Content.anchoredPosition;
         if (!horizontal) position.X = current.X;
         if (!vertical) position.Y = current.Y;
         if (position == current) return;
-        _content.anchoredPosition = position;
+        m_Content.anchoredPosition = position;
         UpdateBounds();
     }
 
     protected internal override void LateUpdate()
     {
-        if (_content == null) return;
+        if (m_Content == null) return;
         EnsureLayoutHasRebuilt();
         UpdateBounds();
         float dt = Time.UnscaledDeltaTime;
@@ -276,7 +284,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         {
             if (!_dragging && (offset != Vector2.Zero || _velocity != Vector2.Zero))
             {
-                var position = _content.anchoredPosition;
+                var position = m_Content.anchoredPosition;
                 for (int axis = 0; axis < 2; axis++)
                 {
                     float off = Get(offset, axis);
@@ -300,20 +308,20 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
                 }
                 if (movementType == MovementType.Clamped)
                 {
-                    offset = CalculateOffset(position - _content.anchoredPosition);
+                    offset = CalculateOffset(position - m_Content.anchoredPosition);
                     position += offset;
                 }
                 SetContentAnchoredPosition(position);
             }
             if (_dragging && inertia)
             {
-                var newVelocity = (_content.anchoredPosition - _prevPosition) / dt;
+                var newVelocity = (m_Content.anchoredPosition - _prevPosition) / dt;
                 _velocity = Vector2.Lerp(_velocity, newVelocity, Math.Min(1, dt * 10));
             }
         }
 
         if (!_hasPrev || _viewMin != _prevViewMin || _viewMax != _prevViewMax || _contentMin != _prevContentMin
-            || _contentMax != _prevContentMax || _content.anchoredPosition != _prevPosition)
+            || _contentMax != _prevContentMax || m_Content.anchoredPosition != _prevPosition)
         {
             UpdateScrollbars(offset);
             if (_hasPrev) onValueChanged.Invoke(normalizedPosition);
@@ -324,7 +332,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     void UpdatePrevData()
     {
-        _prevPosition = _content?.anchoredPosition ?? Vector2.Zero;
+        _prevPosition = m_Content?.anchoredPosition ?? Vector2.Zero;
         _prevViewMin = _viewMin; _prevViewMax = _viewMax;
         _prevContentMin = _contentMin; _prevContentMax = _contentMax;
         _hasPrev = true;
@@ -334,15 +342,15 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     {
         var contentSize = _contentMax - _contentMin;
         var viewSize = _viewMax - _viewMin;
-        if (_horizontalScrollbar != null && !_horizontalScrollbar.IsDestroyed)
+        if (m_HorizontalScrollbar != null && !m_HorizontalScrollbar.IsDestroyed)
         {
-            _horizontalScrollbar.size = contentSize.X > 0 ? Math.Clamp((viewSize.X - MathF.Abs(offset.X)) / contentSize.X, 0, 1) : 1;
-            _horizontalScrollbar.SetValueWithoutNotify(horizontalNormalizedPosition);
+            m_HorizontalScrollbar.size = contentSize.X > 0 ? Math.Clamp((viewSize.X - MathF.Abs(offset.X)) / contentSize.X, 0, 1) : 1;
+            m_HorizontalScrollbar.SetValueWithoutNotify(horizontalNormalizedPosition);
         }
-        if (_verticalScrollbar != null && !_verticalScrollbar.IsDestroyed)
+        if (m_VerticalScrollbar != null && !m_VerticalScrollbar.IsDestroyed)
         {
-            _verticalScrollbar.size = contentSize.Y > 0 ? Math.Clamp((viewSize.Y - MathF.Abs(offset.Y)) / contentSize.Y, 0, 1) : 1;
-            _verticalScrollbar.SetValueWithoutNotify(verticalNormalizedPosition);
+            m_VerticalScrollbar.size = contentSize.Y > 0 ? Math.Clamp((viewSize.Y - MathF.Abs(offset.Y)) / contentSize.Y, 0, 1) : 1;
+            m_VerticalScrollbar.SetValueWithoutNotify(verticalNormalizedPosition);
         }
     }
 
@@ -352,13 +360,13 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         var view = viewRect.rect;
         _viewMin = view.Min;
         _viewMax = view.Max;
-        if (_content == null)
+        if (m_Content == null)
         {
             _contentMin = _contentMax = Vector2.Zero;
             return;
         }
-        var toView = _content.LocalToWorldMatrix * viewRect.WorldToLocalMatrix;
-        var r = _content.rect;
+        var toView = m_Content.LocalToWorldMatrix * viewRect.WorldToLocalMatrix;
+        var r = m_Content.rect;
         var min = new Vector2(float.MaxValue); var max = new Vector2(float.MinValue);
         Grow(ref min, ref max, new Vector3(r.X, r.Y, 0), toView);
         Grow(ref min, ref max, new Vector3(r.X, r.YMax, 0), toView);
@@ -369,7 +377,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         var size = max - min;
         var centre = (min + max) / 2;
         var excess = (_viewMax - _viewMin) - size;
-        var pivot = _content.pivot;
+        var pivot = m_Content.pivot;
         if (excess.X > 0) { centre.X -= excess.X * (pivot.X - 0.5f); size.X = _viewMax.X - _viewMin.X; }
         if (excess.Y > 0) { centre.Y -= excess.Y * (pivot.Y - 0.5f); size.Y = _viewMax.Y - _viewMin.Y; }
         _contentMin = centre - size / 2;

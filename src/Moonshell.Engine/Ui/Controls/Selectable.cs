@@ -15,10 +15,10 @@ public enum SelectableTransition { None, ColorTint }
 public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler,
     ISelectHandler, IDeselectHandler
 {
-    bool _interactable = true;
-    Graphic? _targetGraphic;
-    ColorBlock _colors = ColorBlock.defaultColorBlock;
-    SelectableTransition _transition = SelectableTransition.ColorTint;
+    [SerializeField] bool m_Interactable = true;
+    [SerializeField] Graphic? m_TargetGraphic;
+    [SerializeField] ColorBlock m_Colors = ColorBlock.defaultColorBlock;
+    [SerializeField] SelectableTransition m_Transition = SelectableTransition.ColorTint;
 
     protected bool isPointerInside { get; private set; }
     protected bool isPointerDown { get; private set; }
@@ -26,14 +26,13 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
 
     public bool interactable
     {
-        get => _interactable;
+        get => m_Interactable;
         set
         {
-            if (_interactable == value) return;
-            _interactable = value;
+            if (m_Interactable == value) return;
+            m_Interactable = value;
             if (!value && hasSelection && EventSystem.current is { } es && es.currentSelectedGameObject == Node)
                 es.SetSelectedGameObject(null);
-            OnInteractableChanged();
             EvaluateAndTransition(true);
         }
     }
@@ -41,26 +40,26 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     /// <summary>The graphic that is tinted.</summary>
     public Graphic? targetGraphic
     {
-        get => _targetGraphic;
+        get => m_TargetGraphic;
         set
         {
-            if (ReferenceEquals(_targetGraphic, value)) return;
-            if (_targetGraphic != null && !_targetGraphic.IsDestroyed) _targetGraphic.CrossFadeColor(Color.White, 0, true, true);
-            _targetGraphic = value;
+            if (ReferenceEquals(m_TargetGraphic, value)) return;
+            if (m_TargetGraphic != null && !m_TargetGraphic.IsDestroyed) m_TargetGraphic.CrossFadeColor(Color.White, 0, true, true);
+            m_TargetGraphic = value;
             EvaluateAndTransition(true);
         }
     }
 
     public ColorBlock colors
     {
-        get => _colors;
-        set { _colors = value; EvaluateAndTransition(true); }
+        get => m_Colors;
+        set { m_Colors = value; EvaluateAndTransition(true); }
     }
 
     public SelectableTransition transition
     {
-        get => _transition;
-        set { _transition = value; EvaluateAndTransition(true); }
+        get => m_Transition;
+        set { m_Transition = value; EvaluateAndTransition(true); }
     }
 
     /// <summary>The state shown now.</summary>
@@ -69,14 +68,12 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     public RectTransform rectTransform => (RectTransform)Transform;
 
     /// <summary>Interactable itself and allowed by every canvas group above it.</summary>
-    public virtual bool IsInteractable() => _interactable && CanvasGroup.AllowsInteraction(Transform);
-
-    protected virtual void OnInteractableChanged() { }
+    public virtual bool IsInteractable() => m_Interactable && CanvasGroup.AllowsInteraction(Transform);
 
     protected internal override void Awake()
     {
         if (Transform is not RectTransform) Node.AddComponent<RectTransform>();
-        if (_targetGraphic == null && GetComponent<Graphic>() is { } g) targetGraphic = g;
+        if (m_TargetGraphic == null && GetComponent<Graphic>() is { } g) targetGraphic = g;
     }
 
     protected internal override void OnEnable() => EvaluateAndTransition(true);
@@ -84,8 +81,8 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     protected internal override void OnDisable()
     {
         isPointerInside = isPointerDown = hasSelection = false;
-        if (_targetGraphic != null && !_targetGraphic.IsDestroyed && _transition == SelectableTransition.ColorTint)
-            _targetGraphic.CrossFadeColor(Color.White, 0, true, true);
+        if (m_TargetGraphic != null && !m_TargetGraphic.IsDestroyed && m_Transition == SelectableTransition.ColorTint)
+            m_TargetGraphic.CrossFadeColor(Color.White, 0, true, true);
     }
 
     SelectionState Evaluate()
@@ -107,18 +104,18 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
 
     protected virtual void DoStateTransition(SelectionState state, bool instant)
     {
-        if (_transition != SelectableTransition.ColorTint || _targetGraphic == null || _targetGraphic.IsDestroyed) return;
+        if (m_Transition != SelectableTransition.ColorTint || m_TargetGraphic == null || m_TargetGraphic.IsDestroyed) return;
         var tint = state switch
         {
-            SelectionState.Highlighted => _colors.highlightedColor,
-            SelectionState.Pressed => _colors.pressedColor,
-            SelectionState.Selected => _colors.selectedColor,
-            SelectionState.Disabled => _colors.disabledColor,
-            _ => _colors.normalColor,
+            SelectionState.Highlighted => m_Colors.highlightedColor,
+            SelectionState.Pressed => m_Colors.pressedColor,
+            SelectionState.Selected => m_Colors.selectedColor,
+            SelectionState.Disabled => m_Colors.disabledColor,
+            _ => m_Colors.normalColor,
         };
-        float k = _colors.colorMultiplier;
+        float k = m_Colors.colorMultiplier;
         var target = new Color(Math.Clamp(tint.R * k, 0, 1), Math.Clamp(tint.G * k, 0, 1), Math.Clamp(tint.B * k, 0, 1), Math.Clamp(tint.A * k, 0, 1));
-        _targetGraphic.CrossFadeColor(target, instant ? 0 : _colors.fadeDuration, true, true);
+        m_TargetGraphic.CrossFadeColor(target, instant ? 0 : m_Colors.fadeDuration, true, true);
     }
 
     /// <summary>Makes this the event system's selection.</summary>

@@ -10,26 +10,26 @@ namespace Moonshell.Engine.Ui;
 /// </summary>
 public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 {
-    float _min, _max = 1, _value;
-    bool _wholeNumbers;
-    SlideDirection _direction;
-    RectTransform? _fillRect, _handleRect;
+    [SerializeField] float m_MinValue, m_MaxValue = 1, m_Value;
+    [SerializeField] bool m_WholeNumbers;
+    [SerializeField] SlideDirection m_Direction;
+    [SerializeField] RectTransform? m_FillRect, m_HandleRect;
     Vector2 _grabOffset;
 
     public UiEvent<float> onValueChanged { get; } = new();
 
-    public RectTransform? fillRect { get => _fillRect; set { _fillRect = value; UpdateVisuals(); } }
-    public RectTransform? handleRect { get => _handleRect; set { _handleRect = value; UpdateVisuals(); } }
+    public RectTransform? fillRect { get => m_FillRect; set { m_FillRect = value; UpdateVisuals(); } }
+    public RectTransform? handleRect { get => m_HandleRect; set { m_HandleRect = value; UpdateVisuals(); } }
 
-    public SlideDirection direction { get => _direction; set { _direction = value; UpdateVisuals(); } }
+    public SlideDirection direction { get => m_Direction; set { m_Direction = value; UpdateVisuals(); } }
 
-    public float minValue { get => _min; set { _min = value; Set(_value, true); UpdateVisuals(); } }
-    public float maxValue { get => _max; set { _max = value; Set(_value, true); UpdateVisuals(); } }
-    public bool wholeNumbers { get => _wholeNumbers; set { _wholeNumbers = value; Set(_value, true); UpdateVisuals(); } }
+    public float minValue { get => m_MinValue; set { m_MinValue = value; Set(m_Value, true); UpdateVisuals(); } }
+    public float maxValue { get => m_MaxValue; set { m_MaxValue = value; Set(m_Value, true); UpdateVisuals(); } }
+    public bool wholeNumbers { get => m_WholeNumbers; set { m_WholeNumbers = value; Set(m_Value, true); UpdateVisuals(); } }
 
     public float value
     {
-        get => _wholeNumbers ? MathF.Round(_value) : _value;
+        get => m_WholeNumbers ? MathF.Round(m_Value) : m_Value;
         set => Set(value, true);
     }
 
@@ -38,22 +38,22 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     /// <summary>The value as a fraction 0–1 of the range.</summary>
     public float normalizedValue
     {
-        get => _max == _min ? 0 : Math.Clamp((value - _min) / (_max - _min), 0, 1);
-        set => this.value = _min + (_max - _min) * value;
+        get => m_MaxValue == m_MinValue ? 0 : Math.Clamp((value - m_MinValue) / (m_MaxValue - m_MinValue), 0, 1);
+        set => this.value = m_MinValue + (m_MaxValue - m_MinValue) * value;
     }
 
     float Clamp(float input)
     {
-        float lo = Math.Min(_min, _max), hi = Math.Max(_min, _max);
+        float lo = Math.Min(m_MinValue, m_MaxValue), hi = Math.Max(m_MinValue, m_MaxValue);
         float v = Math.Clamp(input, lo, hi);
-        return _wholeNumbers ? MathF.Round(v) : v;
+        return m_WholeNumbers ? MathF.Round(v) : v;
     }
 
     protected virtual void Set(float input, bool notify)
     {
         float v = Clamp(input);
-        if (_value == v) return;
-        _value = v;
+        if (m_Value == v) return;
+        m_Value = v;
         UpdateVisuals();
         if (notify) onValueChanged.Invoke(v);
     }
@@ -61,36 +61,36 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     protected internal override void OnEnable()
     {
         base.OnEnable();
-        Set(_value, false);
+        Set(m_Value, false);
         UpdateVisuals();
     }
 
     /// <summary>Places the fill and the handle for the current value.</summary>
     protected void UpdateVisuals()
     {
-        int axis = _direction.Axis();
-        bool reverse = _direction.Reversed();
+        int axis = m_Direction.Axis();
+        bool reverse = m_Direction.Reversed();
         float nv = normalizedValue;
-        if (_fillRect != null && !_fillRect.IsDestroyed)
+        if (m_FillRect != null && !m_FillRect.IsDestroyed)
         {
-            if (_fillRect.Node.GetComponent<Image>() is { type: ImageType.Filled } filled)
+            if (m_FillRect.Node.GetComponent<Image>() is { type: ImageType.Filled } filled)
             {
                 filled.fillAmount = nv;
-                _fillRect.SetGeometry(Vector2.Zero, Vector2.One, _fillRect.pivot, _fillRect.sizeDelta);
+                m_FillRect.SetGeometry(Vector2.Zero, Vector2.One, m_FillRect.pivot, m_FillRect.sizeDelta);
             }
             else
             {
                 var min = Vector2.Zero; var max = Vector2.One;
                 if (reverse) Set(ref min, axis, 1 - nv); else Set(ref max, axis, nv);
-                _fillRect.SetGeometry(min, max, _fillRect.pivot, _fillRect.sizeDelta);
+                m_FillRect.SetGeometry(min, max, m_FillRect.pivot, m_FillRect.sizeDelta);
             }
         }
-        if (_handleRect != null && !_handleRect.IsDestroyed)
+        if (m_HandleRect != null && !m_HandleRect.IsDestroyed)
         {
             var min = Vector2.Zero; var max = Vector2.One;
             float at = reverse ? 1 - nv : nv;
             Set(ref min, axis, at); Set(ref max, axis, at);
-            _handleRect.SetGeometry(min, max, _handleRect.pivot, _handleRect.sizeDelta);
+            m_HandleRect.SetGeometry(min, max, m_HandleRect.pivot, m_HandleRect.sizeDelta);
         }
     }
 
@@ -99,7 +99,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         if (axis == 0) v.X = x; else v.Y = x;
     }
 
-    RectTransform? ClickRect => _handleRect?.Parent as RectTransform ?? _fillRect?.Parent as RectTransform;
+    RectTransform? ClickRect => m_HandleRect?.Parent as RectTransform ?? m_FillRect?.Parent as RectTransform;
 
     bool MayDrag(PointerEventData e) => IsActiveAndEnabled && IsInteractable() && e.button == PointerButton.Left;
 
@@ -108,14 +108,14 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     {
         var track = ClickRect;
         if (track == null) return;
-        int axis = _direction.Axis();
+        int axis = m_Direction.Axis();
         var r = track.rect;
         float length = axis == 0 ? r.Width : r.Height;
         if (length <= 0) return;
         if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(track, eventData.position, eventData.pressEventCamera, out var local)) return;
         local -= r.Position + _grabOffset;
         float t = Math.Clamp((axis == 0 ? local.X : local.Y) / length, 0, 1);
-        normalizedValue = _direction.Reversed() ? 1 - t : t;
+        normalizedValue = m_Direction.Reversed() ? 1 - t : t;
     }
 
     public override void OnPointerDown(PointerEventData eventData)
@@ -124,11 +124,11 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         base.OnPointerDown(eventData);
         _grabOffset = Vector2.Zero;
         var cam = eventData.pressEventCamera;
-        if (_handleRect != null && RectTransformUtility.RectangleContainsScreenPoint(_handleRect, eventData.position, cam)
-            && RectTransformUtility.ScreenPointToLocalPointInRectangle(_handleRect, eventData.position, cam, out var inHandle))
+        if (m_HandleRect != null && RectTransformUtility.RectangleContainsScreenPoint(m_HandleRect, eventData.position, cam)
+            && RectTransformUtility.ScreenPointToLocalPointInRectangle(m_HandleRect, eventData.position, cam, out var inHandle))
         {
             // Grabbing the handle off-centre must not make it jump.
-            _grabOffset = inHandle - _handleRect.rect.Center;
+            _grabOffset = inHandle - m_HandleRect.rect.Center;
         }
         else UpdateDrag(eventData);
     }

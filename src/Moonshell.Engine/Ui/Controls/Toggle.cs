@@ -1,3 +1,5 @@
+using Moonshell.Engine.Core;
+
 namespace Moonshell.Engine.Ui;
 
 /// <summary>
@@ -6,38 +8,38 @@ namespace Moonshell.Engine.Ui;
 /// </summary>
 public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 {
-    bool _isOn;
-    ToggleGroup? _group;
-    Graphic? _graphic;
+    [SerializeField] bool m_IsOn;
+    [SerializeField] ToggleGroup? m_Group;
+    [SerializeField] Graphic? m_Graphic;
 
     public UiEvent<bool> onValueChanged { get; } = new();
 
     /// <summary>The check mark: enabled while on.</summary>
     public Graphic? graphic
     {
-        get => _graphic;
-        set { _graphic = value; ShowState(); }
+        get => m_Graphic;
+        set { m_Graphic = value; ShowState(); }
     }
 
     public ToggleGroup? group
     {
-        get => _group;
+        get => m_Group;
         set
         {
-            if (ReferenceEquals(_group, value)) return;
-            _group?.UnregisterToggle(this);
-            _group = value;
-            if (_group != null && IsActiveAndEnabled)
+            if (ReferenceEquals(m_Group, value)) return;
+            m_Group?.UnregisterToggle(this);
+            m_Group = value;
+            if (m_Group != null && IsActiveAndEnabled)
             {
-                _group.RegisterToggle(this);
-                if (_isOn) _group.NotifyToggleOn(this);
+                m_Group.RegisterToggle(this);
+                if (m_IsOn) m_Group.NotifyToggleOn(this);
             }
         }
     }
 
     public bool isOn
     {
-        get => _isOn;
+        get => m_IsOn;
         set => Set(value, true);
     }
 
@@ -45,40 +47,40 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 
     void Set(bool value, bool notify)
     {
-        if (_isOn == value) return;
-        bool before = _isOn;
-        _isOn = value;
-        if (_group != null && _group.IsActiveAndEnabled && IsActiveAndEnabled)
+        if (m_IsOn == value) return;
+        bool before = m_IsOn;
+        m_IsOn = value;
+        if (m_Group != null && m_Group.IsActiveAndEnabled && IsActiveAndEnabled)
         {
-            if (_isOn || (!_group.AnyTogglesOn() && !_group.allowSwitchOff))
+            if (m_IsOn || (!m_Group.AnyTogglesOn() && !m_Group.allowSwitchOff))
             {
-                _isOn = true;
-                _group.NotifyToggleOn(this, notify);
+                m_IsOn = true;
+                m_Group.NotifyToggleOn(this, notify);
             }
         }
         ShowState();
-        if (notify && _isOn != before) onValueChanged.Invoke(_isOn);
+        if (notify && m_IsOn != before) onValueChanged.Invoke(m_IsOn);
     }
 
     void ShowState()
     {
-        if (_graphic != null && !_graphic.IsDestroyed) _graphic.Enabled = _isOn;
+        if (m_Graphic != null && !m_Graphic.IsDestroyed) m_Graphic.Enabled = m_IsOn;
     }
 
     protected internal override void OnEnable()
     {
         base.OnEnable();
-        if (_group != null)
+        if (m_Group != null)
         {
-            _group.RegisterToggle(this);
-            if (_isOn && _group.IsActiveAndEnabled) _group.NotifyToggleOn(this);
+            m_Group.RegisterToggle(this);
+            if (m_IsOn && m_Group.IsActiveAndEnabled) m_Group.NotifyToggleOn(this);
         }
         ShowState();
     }
 
     protected internal override void OnDisable()
     {
-        _group?.UnregisterToggle(this);
+        m_Group?.UnregisterToggle(this);
         base.OnDisable();
     }
 

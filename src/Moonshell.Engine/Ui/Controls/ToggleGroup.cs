@@ -7,7 +7,13 @@ public class ToggleGroup : Behaviour
 {
     readonly List<Toggle> _toggles = new();
 
-    public bool allowSwitchOff { get; set; }
+    [SerializeField] bool m_AllowSwitchOff;
+
+    public bool allowSwitchOff
+    {
+        get => m_AllowSwitchOff;
+        set => m_AllowSwitchOff = value;
+    }
 
     public IReadOnlyList<Toggle> toggles => _toggles;
 

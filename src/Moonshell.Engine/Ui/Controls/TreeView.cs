@@ -15,7 +15,11 @@ public class TreeView : Behaviour
     readonly List<TreeViewRow> _rows = new();
     readonly List<RaycastResult> _hits = new();
     TreeViewNode? _root;
-    RectTransform? _content;
+    [SerializeField] RectTransform? m_Content;
+    [SerializeField] float m_RowHeight = 24, m_Indent = 16;
+    [SerializeField] int m_FontSize = 14;
+    [SerializeField] Font? m_Font;
+    [SerializeField] Color m_TextColor = new(0.9f, 0.9f, 0.9f, 1), m_RowColor = new(1, 1, 1, 0), m_SelectedRowColor = new(0.25f, 0.45f, 0.8f, 1);
     bool _showRoot = true;
     bool _dirty;
 
@@ -26,17 +30,17 @@ public class TreeView : Behaviour
     /// <summary>Where the rows go; the tree view's own rectangle when none is set.</summary>
     public RectTransform? content
     {
-        get => _content;
-        set { _content = value; _dirty = true; }
+        get => m_Content;
+        set { m_Content = value; _dirty = true; }
     }
 
-    public float rowHeight { get; set; } = 24;
-    public float indent { get; set; } = 16;
-    public int fontSize { get; set; } = 14;
-    public Font? font { get; set; }
-    public Color textColor { get; set; } = new(0.9f, 0.9f, 0.9f, 1);
-    public Color rowColor { get; set; } = new(1, 1, 1, 0);
-    public Color selectedRowColor { get; set; } = new(0.25f, 0.45f, 0.8f, 1);
+    public float rowHeight { get => m_RowHeight; set { m_RowHeight = value; _dirty = true; } }
+    public float indent { get => m_Indent; set { m_Indent = value; _dirty = true; } }
+    public int fontSize { get => m_FontSize; set { m_FontSize = value; _dirty = true; } }
+    public Font? font { get => m_Font; set { m_Font = value; _dirty = true; } }
+    public Color textColor { get => m_TextColor; set { m_TextColor = value; _dirty = true; } }
+    public Color rowColor { get => m_RowColor; set { m_RowColor = value; _dirty = true; } }
+    public Color selectedRowColor { get => m_SelectedRowColor; set { m_SelectedRowColor = value; _dirty = true; } }
 
     public TreeViewNode? root => _root;
     public TreeViewNode? selectedNode { get; private set; }
@@ -44,7 +48,7 @@ public class TreeView : Behaviour
     /// <summary>The rows shown now, top to bottom.</summary>
     public IReadOnlyList<TreeViewRow> rows => _rows;
 
-    RectTransform Content => _content ?? (RectTransform)Transform;
+    RectTransform Content => m_Content ?? (RectTransform)Transform;
 
     /// <summary>Shows a new tree; the old rows go.</summary>
     public void SetRoot(TreeViewNode? root, bool showRoot = true)

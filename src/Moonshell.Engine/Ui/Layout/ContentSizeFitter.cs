@@ -7,15 +7,15 @@ public enum FitMode { Unconstrained = 0, MinSize = 1, PreferredSize = 2 }
 /// <summary>Sizes its own rectangle, per axis, to the minimum or preferred size of its node's layout elements.</summary>
 public class ContentSizeFitter : Behaviour, ILayoutSelfController, IRectDimensionsListener
 {
-    FitMode _horizontalFit, _verticalFit;
+    [SerializeField] FitMode m_HorizontalFit, m_VerticalFit;
 
-    public FitMode horizontalFit { get => _horizontalFit; set { if (_horizontalFit != value) { _horizontalFit = value; SetDirty(); } } }
-    public FitMode verticalFit { get => _verticalFit; set { if (_verticalFit != value) { _verticalFit = value; SetDirty(); } } }
+    public FitMode horizontalFit { get => m_HorizontalFit; set { if (m_HorizontalFit != value) { m_HorizontalFit = value; SetDirty(); } } }
+    public FitMode verticalFit { get => m_VerticalFit; set { if (m_VerticalFit != value) { m_VerticalFit = value; SetDirty(); } } }
 
     public RectTransform rectTransform => (RectTransform)Transform;
 
-    public void SetLayoutHorizontal() => Fit(0, _horizontalFit);
-    public void SetLayoutVertical() => Fit(1, _verticalFit);
+    public void SetLayoutHorizontal() => Fit(0, m_HorizontalFit);
+    public void SetLayoutVertical() => Fit(1, m_VerticalFit);
 
     void Fit(int axis, FitMode mode)
     {

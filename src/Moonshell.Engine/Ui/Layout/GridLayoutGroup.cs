@@ -1,4 +1,5 @@
 using System.Numerics;
+using Moonshell.Engine.Core;
 
 namespace Moonshell.Engine.Ui;
 
@@ -14,23 +15,23 @@ public enum GridConstraint { Flexible = 0, FixedColumnCount = 1, FixedRowCount =
 /// </summary>
 public class GridLayoutGroup : LayoutGroup
 {
-    Vector2 _cellSize = new(100, 100);
-    Vector2 _spacing;
-    GridCorner _startCorner;
-    GridAxis _startAxis;
-    GridConstraint _constraint;
-    int _constraintCount = 2;
+    [SerializeField] Vector2 m_CellSize = new(100, 100);
+    [SerializeField] Vector2 m_Spacing;
+    [SerializeField] GridCorner m_StartCorner;
+    [SerializeField] GridAxis m_StartAxis;
+    [SerializeField] GridConstraint m_Constraint;
+    [SerializeField] int m_ConstraintCount = 2;
 
-    public Vector2 cellSize { get => _cellSize; set => SetProperty(ref _cellSize, value); }
-    public Vector2 spacing { get => _spacing; set => SetProperty(ref _spacing, value); }
-    public GridCorner startCorner { get => _startCorner; set => SetProperty(ref _startCorner, value); }
-    public GridAxis startAxis { get => _startAxis; set => SetProperty(ref _startAxis, value); }
-    public GridConstraint constraint { get => _constraint; set => SetProperty(ref _constraint, value); }
+    public Vector2 cellSize { get => m_CellSize; set => SetProperty(ref m_CellSize, value); }
+    public Vector2 spacing { get => m_Spacing; set => SetProperty(ref m_Spacing, value); }
+    public GridCorner startCorner { get => m_StartCorner; set => SetProperty(ref m_StartCorner, value); }
+    public GridAxis startAxis { get => m_StartAxis; set => SetProperty(ref m_StartAxis, value); }
+    public GridConstraint constraint { get => m_Constraint; set => SetProperty(ref m_Constraint, value); }
 
     public int constraintCount
     {
-        get => _constraintCount;
-        set => SetProperty(ref _constraintCount, Math.Max(1, value));
+        get => m_ConstraintCount;
+        set => SetProperty(ref m_ConstraintCount, Math.Max(1, value));
     }
 
     public override void CalculateLayoutInputHorizontal()
@@ -38,13 +39,13 @@ public class GridLayoutGroup : LayoutGroup
         base.CalculateLayoutInputHorizontal();
         int count = rectChildren.Count;
         int minColumns, preferredColumns;
-        switch (_constraint)
+        switch (m_Constraint)
         {
             case GridConstraint.FixedColumnCount:
-                minColumns = preferredColumns = _constraintCount;
+                minColumns = preferredColumns = m_ConstraintCount;
                 break;
             case GridConstraint.FixedRowCount:
-                minColumns = preferredColumns = (int)MathF.Ceiling(count / (float)_constraintCount - 0.001f);
+                minColumns = preferredColumns = (int)MathF.Ceiling(count / (float)m_ConstraintCount - 0.001f);
                 break;
             default:
                 minColumns = 1;
@@ -52,8 +53,8 @@ public class GridLayoutGroup : LayoutGroup
                 break;
         }
         SetLayoutInputForAxis(
-            padding.horizontal + (_cellSize.X + _spacing.X) * minColumns - _spacing.X,
-            padding.horizontal + (_cellSize.X + _spacing.X) * preferredColumns - _spacing.X,
+            padding.horizontal + (m_CellSize.X + m_Spacing.X) * minColumns - m_Spacing.X,
+            padding.horizontal + (m_CellSize.X + m_Spacing.X) * preferredColumns - m_Spacing.X,
             -1, 0);
     }
 
@@ -61,21 +62,21 @@ public class GridLayoutGroup : LayoutGroup
     {
         int count = rectChildren.Count;
         int minRows;
-        switch (_constraint)
+        switch (m_Constraint)
         {
             case GridConstraint.FixedColumnCount:
-                minRows = (int)MathF.Ceiling(count / (float)_constraintCount - 0.001f);
+                minRows = (int)MathF.Ceiling(count / (float)m_ConstraintCount - 0.001f);
                 break;
             case GridConstraint.FixedRowCount:
-                minRows = _constraintCount;
+                minRows = m_ConstraintCount;
                 break;
             default:
                 float width = rectTransform.rect.Width;
-                int fit = Math.Max(1, (int)MathF.Floor((width - padding.horizontal + _spacing.X + 0.001f) / (_cellSize.X + _spacing.X)));
+                int fit = Math.Max(1, (int)MathF.Floor((width - padding.horizontal + m_Spacing.X + 0.001f) / (m_CellSize.X + m_Spacing.X)));
                 minRows = (int)MathF.Ceiling(count / (float)fit);
                 break;
         }
-        float space = padding.vertical + (_cellSize.Y + _spacing.Y) * minRows - _spacing.Y;
+        float space = padding.vertical + (m_CellSize.Y + m_Spacing.Y) * minRows - m_Spacing.Y;
         SetLayoutInputForAxis(space, space, -1, 1);
     }
 
@@ -83,7 +84,7 @@ public class GridLayoutGroup : LayoutGroup
     {
         // Sizes now, so that children laying out their own content see their cell's width.
         foreach (var child in rectChildren)
-            child.SetGeometry(new Vector2(0, 1), new Vector2(0, 1), child.pivot, _cellSize);
+            child.SetGeometry(new Vector2(0, 1), new Vector2(0, 1), child.pivot, m_CellSize);
     }
 
     public override void SetLayoutVertical()
@@ -92,27 +93,27 @@ public class GridLayoutGroup : LayoutGroup
         int count = children.Count;
         var r = rectTransform.rect;
         int cellsX, cellsY;
-        if (_constraint == GridConstraint.FixedColumnCount)
+        if (m_Constraint == GridConstraint.FixedColumnCount)
         {
-            cellsX = _constraintCount;
+            cellsX = m_ConstraintCount;
             cellsY = count > cellsX ? (count + cellsX - 1) / cellsX : 1;
         }
-        else if (_constraint == GridConstraint.FixedRowCount)
+        else if (m_Constraint == GridConstraint.FixedRowCount)
         {
-            cellsY = _constraintCount;
+            cellsY = m_ConstraintCount;
             cellsX = count > cellsY ? (count + cellsY - 1) / cellsY : 1;
         }
         else
         {
-            cellsX = _cellSize.X + _spacing.X <= 0 ? int.MaxValue
-                : Math.Max(1, (int)MathF.Floor((r.Width - padding.horizontal + _spacing.X + 0.001f) / (_cellSize.X + _spacing.X)));
-            cellsY = _cellSize.Y + _spacing.Y <= 0 ? int.MaxValue
-                : Math.Max(1, (int)MathF.Floor((r.Height - padding.vertical + _spacing.Y + 0.001f) / (_cellSize.Y + _spacing.Y)));
+            cellsX = m_CellSize.X + m_Spacing.X <= 0 ? int.MaxValue
+                : Math.Max(1, (int)MathF.Floor((r.Width - padding.horizontal + m_Spacing.X + 0.001f) / (m_CellSize.X + m_Spacing.X)));
+            cellsY = m_CellSize.Y + m_Spacing.Y <= 0 ? int.MaxValue
+                : Math.Max(1, (int)MathF.Floor((r.Height - padding.vertical + m_Spacing.Y + 0.001f) / (m_CellSize.Y + m_Spacing.Y)));
         }
 
-        int cornerX = (int)_startCorner % 2, cornerY = (int)_startCorner / 2;
+        int cornerX = (int)m_StartCorner % 2, cornerY = (int)m_StartCorner / 2;
         int perLine, actualX, actualY;
-        if (_startAxis == GridAxis.Horizontal)
+        if (m_StartAxis == GridAxis.Horizontal)
         {
             perLine = cellsX;
             actualX = Math.Clamp(cellsX, 1, Math.Max(1, count));
@@ -124,18 +125,18 @@ public class GridLayoutGroup : LayoutGroup
             actualY = Math.Clamp(cellsY, 1, Math.Max(1, count));
             actualX = Math.Clamp(cellsX, 1, Math.Max(1, (int)MathF.Ceiling(count / (float)perLine)));
         }
-        var required = new Vector2(actualX * _cellSize.X + (actualX - 1) * _spacing.X, actualY * _cellSize.Y + (actualY - 1) * _spacing.Y);
+        var required = new Vector2(actualX * m_CellSize.X + (actualX - 1) * m_Spacing.X, actualY * m_CellSize.Y + (actualY - 1) * m_Spacing.Y);
         float startX = GetStartOffset(0, required.X), startY = GetStartOffset(1, required.Y);
 
         for (int i = 0; i < count; i++)
         {
             int x, y;
-            if (_startAxis == GridAxis.Horizontal) { x = i % perLine; y = i / perLine; }
+            if (m_StartAxis == GridAxis.Horizontal) { x = i % perLine; y = i / perLine; }
             else { x = i / perLine; y = i % perLine; }
             if (cornerX == 1) x = actualX - 1 - x;
             if (cornerY == 1) y = actualY - 1 - y;
-            SetChildAlongAxis(children[i], 0, startX + (_cellSize.X + _spacing.X) * x, _cellSize.X);
-            SetChildAlongAxis(children[i], 1, startY + (_cellSize.Y + _spacing.Y) * y, _cellSize.Y);
+            SetChildAlongAxis(children[i], 0, startX + (m_CellSize.X + m_Spacing.X) * x, m_CellSize.X);
+            SetChildAlongAxis(children[i], 1, startY + (m_CellSize.Y + m_Spacing.Y) * y, m_CellSize.Y);
         }
     }
 }

@@ -1,3 +1,5 @@
+using Moonshell.Engine.Core;
+
 namespace Moonshell.Engine.Ui;
 
 /// <summary>
@@ -8,18 +10,18 @@ namespace Moonshell.Engine.Ui;
 /// </summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
-    float _spacing;
-    bool _forceExpandWidth = true, _forceExpandHeight = true;
-    bool _controlWidth = true, _controlHeight = true;
+    [SerializeField] float m_Spacing;
+    [SerializeField] bool m_ChildForceExpandWidth = true, m_ChildForceExpandHeight = true;
+    [SerializeField] bool m_ChildControlWidth = true, m_ChildControlHeight = true;
 
-    public float spacing { get => _spacing; set => SetProperty(ref _spacing, value); }
-    public bool childForceExpandWidth { get => _forceExpandWidth; set => SetProperty(ref _forceExpandWidth, value); }
-    public bool childForceExpandHeight { get => _forceExpandHeight; set => SetProperty(ref _forceExpandHeight, value); }
-    public bool childControlWidth { get => _controlWidth; set => SetProperty(ref _controlWidth, value); }
-    public bool childControlHeight { get => _controlHeight; set => SetProperty(ref _controlHeight, value); }
+    public float spacing { get => m_Spacing; set => SetProperty(ref m_Spacing, value); }
+    public bool childForceExpandWidth { get => m_ChildForceExpandWidth; set => SetProperty(ref m_ChildForceExpandWidth, value); }
+    public bool childForceExpandHeight { get => m_ChildForceExpandHeight; set => SetProperty(ref m_ChildForceExpandHeight, value); }
+    public bool childControlWidth { get => m_ChildControlWidth; set => SetProperty(ref m_ChildControlWidth, value); }
+    public bool childControlHeight { get => m_ChildControlHeight; set => SetProperty(ref m_ChildControlHeight, value); }
 
-    bool Controls(int axis) => axis == 0 ? _controlWidth : _controlHeight;
-    bool ForceExpands(int axis) => axis == 0 ? _forceExpandWidth : _forceExpandHeight;
+    bool Controls(int axis) => axis == 0 ? m_ChildControlWidth : m_ChildControlHeight;
+    bool ForceExpands(int axis) => axis == 0 ? m_ChildForceExpandWidth : m_ChildForceExpandHeight;
     int Padding(int axis) => axis == 0 ? padding.horizontal : padding.vertical;
 
     void GetChildSizes(RectTransform child, int axis, out float min, out float preferred, out float flexible)
@@ -57,15 +59,15 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             }
             else
             {
-                totalMin += min + _spacing;
-                totalPreferred += preferred + _spacing;
+                totalMin += min + m_Spacing;
+                totalPreferred += preferred + m_Spacing;
                 totalFlexible += flexible;
             }
         }
         if (!across && children.Count > 0)
         {
-            totalMin -= _spacing;
-            totalPreferred -= _spacing;
+            totalMin -= m_Spacing;
+            totalPreferred -= m_Spacing;
         }
         totalPreferred = Math.Max(totalMin, totalPreferred);
         SetLayoutInputForAxis(totalMin, totalPreferred, totalFlexible, axis);
@@ -123,7 +125,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
                 float own = axis == 0 ? child.sizeDelta.X : child.sizeDelta.Y;
                 SetChildAlongAxis(child, axis, pos + (childSize - own) * alignment);
             }
-            pos += childSize + _spacing;
+            pos += childSize + m_Spacing;
         }
     }
 }

@@ -8,18 +8,18 @@ namespace Moonshell.Engine.Ui;
 /// </summary>
 public class LayoutElement : Behaviour, ILayoutElement, ILayoutIgnorer
 {
-    bool _ignoreLayout;
-    float _minWidth = -1, _minHeight = -1, _preferredWidth = -1, _preferredHeight = -1, _flexibleWidth = -1, _flexibleHeight = -1;
-    int _layoutPriority = 1;
+    [SerializeField] bool m_IgnoreLayout;
+    [SerializeField] float m_MinWidth = -1, m_MinHeight = -1, m_PreferredWidth = -1, m_PreferredHeight = -1, m_FlexibleWidth = -1, m_FlexibleHeight = -1;
+    [SerializeField] int m_LayoutPriority = 1;
 
-    public bool ignoreLayout { get => _ignoreLayout; set => Change(ref _ignoreLayout, value); }
-    public float minWidth { get => _minWidth; set => Change(ref _minWidth, value); }
-    public float minHeight { get => _minHeight; set => Change(ref _minHeight, value); }
-    public float preferredWidth { get => _preferredWidth; set => Change(ref _preferredWidth, value); }
-    public float preferredHeight { get => _preferredHeight; set => Change(ref _preferredHeight, value); }
-    public float flexibleWidth { get => _flexibleWidth; set => Change(ref _flexibleWidth, value); }
-    public float flexibleHeight { get => _flexibleHeight; set => Change(ref _flexibleHeight, value); }
-    public int layoutPriority { get => _layoutPriority; set => Change(ref _layoutPriority, value); }
+    public bool ignoreLayout { get => m_IgnoreLayout; set => Change(ref m_IgnoreLayout, value); }
+    public float minWidth { get => m_MinWidth; set => Change(ref m_MinWidth, value); }
+    public float minHeight { get => m_MinHeight; set => Change(ref m_MinHeight, value); }
+    public float preferredWidth { get => m_PreferredWidth; set => Change(ref m_PreferredWidth, value); }
+    public float preferredHeight { get => m_PreferredHeight; set => Change(ref m_PreferredHeight, value); }
+    public float flexibleWidth { get => m_FlexibleWidth; set => Change(ref m_FlexibleWidth, value); }
+    public float flexibleHeight { get => m_FlexibleHeight; set => Change(ref m_FlexibleHeight, value); }
+    public int layoutPriority { get => m_LayoutPriority; set => Change(ref m_LayoutPriority, value); }
 
     public void CalculateLayoutInputHorizontal() { }
     public void CalculateLayoutInputVertical() { }

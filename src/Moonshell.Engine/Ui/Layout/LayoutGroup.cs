@@ -10,22 +10,22 @@ namespace Moonshell.Engine.Ui;
 /// </summary>
 public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup, IRectDimensionsListener
 {
-    RectOffset _padding = new();
-    TextAnchor _childAlignment = TextAnchor.UpperLeft;
+    [SerializeField] RectOffset m_Padding = new();
+    [SerializeField] TextAnchor m_ChildAlignment = TextAnchor.UpperLeft;
     readonly List<RectTransform> _rectChildren = new();
     Vector2 _totalMin, _totalPreferred, _totalFlexible;
     int _seenChildCount = -1;
 
     public RectOffset padding
     {
-        get => _padding;
-        set { _padding = value ?? new RectOffset(); SetDirty(); }
+        get => m_Padding;
+        set { m_Padding = value ?? new RectOffset(); SetDirty(); }
     }
 
     public TextAnchor childAlignment
     {
-        get => _childAlignment;
-        set { _childAlignment = value; SetDirty(); }
+        get => m_ChildAlignment;
+        set { m_ChildAlignment = value; SetDirty(); }
     }
 
     public RectTransform rectTransform => (RectTransform)Transform;
@@ -82,17 +82,17 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup, IRe
     /// <summary>Where content of the given size starts along an axis, after padding and alignment.</summary>
     protected float GetStartOffset(int axis, float requiredSpaceWithoutPadding)
     {
-        float required = requiredSpaceWithoutPadding + (axis == 0 ? _padding.horizontal : _padding.vertical);
+        float required = requiredSpaceWithoutPadding + (axis == 0 ? m_Padding.horizontal : m_Padding.vertical);
         var r = rectTransform.rect;
         float available = axis == 0 ? r.Width : r.Height;
         float surplus = available - required;
-        return (axis == 0 ? _padding.left : _padding.top) + surplus * GetAlignmentOnAxis(axis);
+        return (axis == 0 ? m_Padding.left : m_Padding.top) + surplus * GetAlignmentOnAxis(axis);
     }
 
     /// <summary>0 for left or top, 0.5 for the middle, 1 for right or bottom.</summary>
     protected float GetAlignmentOnAxis(int axis)
     {
-        int a = (int)_childAlignment;
+        int a = (int)m_ChildAlignment;
         return axis == 0 ? (a % 3) * 0.5f : (a / 3) * 0.5f;
     }
 

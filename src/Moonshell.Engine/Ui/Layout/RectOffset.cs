@@ -1,6 +1,7 @@
 namespace Moonshell.Engine.Ui;
 
 /// <summary>Inner margins of a layout group, in UI units.</summary>
+[Serializable]
 public sealed class RectOffset
 {
     public int left, right, top, bottom;
