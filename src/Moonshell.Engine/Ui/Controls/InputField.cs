@@ -227,9 +227,9 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
     public override void OnPointerDown(PointerEventData eventData)
     {
         if (eventData.button != PointerButton.Left) return;
+        bool wasFocused = _focused;
         base.OnPointerDown(eventData);
         if (!IsInteractable()) return;
-        bool wasFocused = _focused;
         ActivateInputField();
         if (!_focused) return;
         int at = IndexAtScreenPoint(eventData.position, eventData.pressEventCamera);

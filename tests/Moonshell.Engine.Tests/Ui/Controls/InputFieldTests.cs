@@ -263,4 +263,20 @@ public class InputFieldTests : ControlsFixture
         Tap(KeyCode.Return);
         Assert.Equal(new[] { "one", "one two" }, _ends);
     }
+
+    [Fact]
+    public void AShiftClickExtendsTheSelectionFromTheCaretAndAFirstClickNeverSelects()
+    {
+        _field.text = "abcdefghij";
+        Host.Input.KeyDown(KeyCode.LeftShift);
+        Click(Screen(new Vector2(-146, 0)));
+        Assert.Equal("", _field.selectedText);
+        Host.Input.KeyUp(KeyCode.LeftShift);
+        Host.StepFrames(30);
+        Host.Input.KeyDown(KeyCode.LeftShift);
+        Click(Screen(new Vector2(140, 0)));
+        Host.Input.KeyUp(KeyCode.LeftShift);
+        Host.Step();
+        Assert.Equal("abcdefghij", _field.selectedText);
+    }
 }
