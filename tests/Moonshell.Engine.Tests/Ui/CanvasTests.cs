@@ -184,6 +184,23 @@ public class CanvasBatchingTests : IDisposable
     }
 
     [Fact]
+    public void InteractabilityIsInheritedUntilAGroupIgnoresItsParents()
+    {
+        var canvas = UiTestScene.Canvas();
+        var outer = UiTestScene.Rect(canvas.Transform, "Outer", Vector2.Zero, new Vector2(100, 100));
+        var group = outer.Node.AddComponent<CanvasGroup>();
+        var inner = UiTestScene.Rect(outer, "Inner", Vector2.Zero, new Vector2(50, 50));
+        var leaf = UiTestScene.Rect(inner, "Leaf", Vector2.Zero, new Vector2(10, 10));
+        Assert.True(CanvasGroup.AllowsInteraction(leaf));
+        group.interactable = false;
+        Assert.False(CanvasGroup.AllowsInteraction(leaf));
+        inner.Node.AddComponent<CanvasGroup>().ignoreParentGroups = true;
+        Assert.True(CanvasGroup.AllowsInteraction(leaf));
+        group.Enabled = false;
+        Assert.True(CanvasGroup.AllowsInteraction(outer));
+    }
+
+    [Fact]
     public void StencilMasksNestByDepth()
     {
         var canvas = UiTestScene.Canvas();
