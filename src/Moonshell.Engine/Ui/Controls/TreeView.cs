@@ -16,6 +16,7 @@ public class TreeView : Behaviour
     readonly List<RaycastResult> _hits = new();
     TreeViewNode? _root;
     [SerializeField] RectTransform? m_Content;
+    [SerializeField] RectTransform? m_RowTemplate;
     [SerializeField] float m_RowHeight = 24, m_Indent = 16;
     [SerializeField] int m_FontSize = 14;
     [SerializeField] Font? m_Font;
@@ -49,6 +50,16 @@ public class TreeView : Behaviour
     public IReadOnlyList<TreeViewRow> rows => _rows;
 
     RectTransform Content => m_Content ?? (RectTransform)Transform;
+
+    /// <summary>
+    /// A row to copy for every node instead of the built-in look; it stays hidden itself. See
+    /// <see cref="CloneTemplate"/> for the parts it may have.
+    /// </summary>
+    public RectTransform? rowTemplate
+    {
+        get => m_RowTemplate;
+        set { m_RowTemplate = value; _dirty = true; }
+    }
 
     /// <summary>Shows a new tree; the old rows go.</summary>
     public void SetRoot(TreeViewNode? root, bool showRoot = true)
@@ -86,6 +97,7 @@ public class TreeView : Behaviour
         _dirty = false;
         var content = Content;
         EnsureContentLayout(content);
+        if (m_RowTemplate != null && !m_RowTemplate.IsDestroyed && m_RowTemplate.Node.ActiveSelf) m_RowTemplate.Node.SetActive(false);
         foreach (var row in _rows)
             if (!row.IsDestroyed) EngineObject.DestroyImmediate(row.Node);
         _rows.Clear();
@@ -118,19 +130,30 @@ public class TreeView : Behaviour
 
     TreeViewRow CreateRow(TreeViewNode node, int depth)
     {
-        var rowNode = new Node("Row " + node.text);
+        var rowNode = m_RowTemplate != null && !m_RowTemplate.IsDestroyed ? CloneTemplate(node, depth, out var background, out var arrow)
+            : BuildRow(node, depth, out background, out arrow);
+        rowNode.Name = "Row " + node.text;
+        if (background != null) background.color = node == selectedNode ? selectedRowColor : rowColor;
+        var row = rowNode.AddComponent<TreeViewRow>();
+        row.Init(this, node, background, arrow);
+        return row;
+    }
+
+    Node BuildRow(TreeViewNode node, int depth, out Image background, out RectTransform? arrowRect)
+    {
+        var rowNode = new Node("Row");
         var rt = rowNode.AddComponent<RectTransform>();
         rt.SetParent(Content, false);
-        var background = rowNode.AddComponent<Image>();
-        background.color = node == selectedNode ? selectedRowColor : rowColor;
+        background = rowNode.AddComponent<Image>();
         rowNode.AddComponent<LayoutElement>().preferredHeight = rowHeight;
 
         float left = 4 + depth * indent;
-        Text? arrow = null;
+        arrowRect = null;
         if (node.hasChildren)
         {
-            arrow = Label(rt, "Arrow", node.expanded ? "-" : "+", left, indent);
+            var arrow = Label(rt, "Arrow", node.expanded ? "-" : "+", left, indent);
             arrow.fontSize = Math.Max(8, fontSize - 4);
+            arrowRect = arrow.rectTransform;
         }
         left += indent;
         if (node.icon != null)
@@ -142,10 +165,54 @@ public class TreeView : Behaviour
             left += rowHeight;
         }
         Label(rt, "Label", node.text, left, -1);
+        return rowNode;
+    }
 
-        var row = rowNode.AddComponent<TreeViewRow>();
-        row.Init(this, node, background, depth * indent + 4, indent);
-        return row;
+    /// <summary>
+    /// A row copied from the template: its image is the background, its "Label" text (or first text)
+    /// shows the node, an "Arrow" text the expansion state and an "Icon" image the node's picture;
+    /// the parts move right by the row's depth.
+    /// </summary>
+    Node CloneTemplate(TreeViewNode node, int depth, out Image? background, out RectTransform? arrowRect)
+    {
+        var template = m_RowTemplate!;
+        var rowNode = Node.Instantiate(template.Node, Content);
+        rowNode.SetActive(true);
+        background = rowNode.GetComponent<Image>();
+        if (rowNode.GetComponent<LayoutElement>() == null) rowNode.AddComponent<LayoutElement>().preferredHeight = template.rect.Height;
+        float shift = depth * indent;
+        var texts = rowNode.GetComponentsInChildren<Text>(true);
+        var label = texts.Find(t => t.Node.Name == "Label") ?? texts.Find(t => t.Node.Name != "Arrow");
+        var arrow = texts.Find(t => t.Node.Name == "Arrow");
+        var icon = rowNode.GetComponentsInChildren<Image>(true).Find(i => i.Node.Name == "Icon");
+        if (label != null)
+        {
+            label.text = node.text;
+            Indent(label.rectTransform, shift);
+        }
+        arrowRect = null;
+        if (arrow != null)
+        {
+            arrow.text = node.expanded ? "-" : "+";
+            arrow.Node.SetActive(node.hasChildren);
+            Indent(arrow.rectTransform, shift);
+            if (node.hasChildren) arrowRect = arrow.rectTransform;
+        }
+        if (icon != null)
+        {
+            icon.sprite = node.icon;
+            icon.Node.SetActive(node.icon != null);
+            Indent(icon.rectTransform, shift);
+        }
+        return rowNode;
+    }
+
+    static void Indent(RectTransform rt, float shift)
+    {
+        if (shift == 0) return;
+        // Stretched parts keep their right edge; fixed-width parts move whole.
+        if (rt.anchorMin.X != rt.anchorMax.X) rt.offsetMin += new Vector2(shift, 0);
+        else rt.anchoredPosition += new Vector2(shift, 0);
     }
 
     Text Label(RectTransform row, string name, string text, float left, float width)

@@ -7,17 +7,16 @@ public sealed class TreeViewRow : Behaviour, IPointerClickHandler
 {
     TreeView? _view;
     Image? _background;
-    float _arrowLeft, _arrowWidth;
+    RectTransform? _arrow;
 
     public TreeViewNode node { get; private set; } = null!;
 
-    internal void Init(TreeView view, TreeViewNode node, Image background, float arrowLeft, float arrowWidth)
+    internal void Init(TreeView view, TreeViewNode node, Image? background, RectTransform? arrow)
     {
         _view = view;
         this.node = node;
         _background = background;
-        _arrowLeft = arrowLeft;
-        _arrowWidth = arrowWidth;
+        _arrow = arrow;
     }
 
     internal void ShowSelected(bool selected)
@@ -29,13 +28,8 @@ public sealed class TreeViewRow : Behaviour, IPointerClickHandler
     public void OnPointerClick(PointerEventData eventData)
     {
         if (_view == null || eventData.button != PointerButton.Left) return;
-        var rt = (RectTransform)Transform;
-        bool onArrow = false;
-        if (RectTransformUtility.ScreenPointToLocalPointInRectangle(rt, eventData.position, eventData.pressEventCamera, out var local))
-        {
-            float x = local.X - rt.rect.X;
-            onArrow = x >= _arrowLeft && x < _arrowLeft + _arrowWidth;
-        }
+        bool onArrow = _arrow != null && !_arrow.IsDestroyed
+            && RectTransformUtility.RectangleContainsScreenPoint(_arrow, eventData.position, eventData.pressEventCamera);
         _view.RowClicked(this, eventData, onArrow);
     }
 }
