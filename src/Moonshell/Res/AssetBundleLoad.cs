@@ -92,6 +92,9 @@ public sealed class AssetBundleLoad
         }
         if (_dictABLoadRecord.TryGetValue(tassetbundleName, out var stored))
         {
+            // A second copy opened meanwhile would stay open with nobody to close it.
+            if (!ReferenceEquals(stored, abEx) && !ReferenceEquals(stored.mAssetBundle, abEx.mAssetBundle))
+                abEx.mAssetBundle.Unload(true);
             stored.Add();
             return;
         }

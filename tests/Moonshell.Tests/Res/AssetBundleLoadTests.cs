@@ -210,4 +210,17 @@ public sealed class AssetBundleLoadTests : IDisposable
         Assert.Null(_load.LoadOneSyncAsset(Common, "btn"));
         ContentFixture.Pump(_host, () => !open.IsRunning);
     }
+
+    [Fact]
+    public void A_second_copy_handed_in_for_an_open_name_is_closed_and_counts_as_one_more_use()
+    {
+        Open(Way.Sync);
+        var copy = Package.OpenFile(ContentFixture.InstalledFile(Common), 7);
+
+        _load.AddCacheAssetBundle(Common, new AssetBundleRecord(copy));
+
+        Assert.Equal(2, _load.GetABLoadRecord(Common)!.refCount);
+        Assert.True(copy.IsUnloaded);
+        Assert.Equal(1, OpenCopies(Common));
+    }
 }
