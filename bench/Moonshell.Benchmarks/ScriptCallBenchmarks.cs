@@ -111,8 +111,9 @@ public unsafe class ScriptCallBenchmarks
     private ScriptFunction MakeLoop(string target)
     {
         using var factory = _env.LoadString(Loop, "bench")!;
-        var loop = factory.Invoke(_env.LoadString("return " + target, "target")!.Invoke()![0])![0];
-        return (ScriptFunction)loop!;
+        using var lookup = _env.LoadString("return " + target, "target")!;
+        using var function = (ScriptFunction)lookup.Invoke()![0]!;
+        return (ScriptFunction)factory.Invoke(function)![0]!;
     }
 
     private static int GetPositionBody(nint L)

@@ -52,7 +52,7 @@ internal sealed class Candidate
 
     private int Offset => IsInstance ? 1 : 0;
 
-    public static Candidate? Create(IMethodSymbol method, bool isInstance, Func<ITypeSymbol, string, TypeMapping?> map)
+    public static Candidate? Create(IMethodSymbol method, bool isInstance, Func<ITypeSymbol, string, TypeMapping?> map, Action<string> report)
     {
         var ok = true;
         TypeMapping? returns = null;
@@ -63,7 +63,9 @@ internal sealed class Candidate
         }
         else if (!method.ReturnsVoid)
         {
-            returns = map(method.ReturnType, "its return type " + method.ReturnType.ToDisplayString());
+            var why = "its return type " + method.ReturnType.ToDisplayString();
+            returns = map(method.ReturnType, why);
+            returns = returns == null ? null : Pushable(returns, why, report);
             ok &= returns != null;
         }
 
@@ -93,6 +95,11 @@ internal sealed class Candidate
             }
 
             var mapping = map(parameter.Type, why);
+            if (mapping != null && parameter.RefKind is RefKind.Ref or RefKind.Out)
+            {
+                mapping = Pushable(mapping, why + " (by reference)", report);
+            }
+
             if (mapping == null)
             {
                 ok = false;
@@ -103,6 +110,18 @@ internal sealed class Candidate
         }
 
         return ok ? new Candidate(method, isInstance, parameters, returns) : null;
+    }
+
+    /// <summary>A delegate can come in from a script but not go back; that direction is reported, not dropped.</summary>
+    internal static TypeMapping? Pushable(TypeMapping mapping, string why, Action<string> report)
+    {
+        if (mapping.CanPush)
+        {
+            return mapping;
+        }
+
+        report(why + " cannot be handed back to scripts");
+        return null;
     }
 
     /// <summary>Whether the arguments on the stack (<c>n</c> of them) fit this overload.</summary>
@@ -123,7 +142,8 @@ internal sealed class Candidate
         foreach (var parameter in ScriptParameters.Where(p => !p.IsParams && p.Mapping.Kind != "Any"))
         {
             var check = $"{M}.Accepts(L, {parameter.StackIndex}, global::Moonshell.Script.ScriptValueKind.{parameter.Mapping.Kind})";
-            parts.Add(parameter.IsOptional ? $"(n < {parameter.StackIndex} || {M}.IsNoneOrNil(L, {parameter.StackIndex}) || {check})" : check);
+            var nilAllowed = parameter.IsOptional || parameter.Symbol.Type.OriginalDefinition.SpecialType == SpecialType.System_Nullable_T;
+            parts.Add(nilAllowed ? $"(n < {parameter.StackIndex} || {M}.IsNoneOrNil(L, {parameter.StackIndex}) || {check})" : check);
         }
 
         return string.Join(" && ", parts);

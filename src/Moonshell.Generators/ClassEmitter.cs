@@ -135,7 +135,7 @@ internal sealed class ClassEmitter
 
     private void EmitField(IFieldSymbol field)
     {
-        var mapping = Map(field.Type, field, "its type " + field.Type.ToDisplayString());
+        var mapping = MapReadable(field.Type, field, "its type " + field.Type.ToDisplayString());
         if (mapping == null)
         {
             return;
@@ -154,7 +154,7 @@ internal sealed class ClassEmitter
 
     private void EmitProperty(IPropertySymbol property)
     {
-        var mapping = Map(property.Type, property, "its type " + property.Type.ToDisplayString());
+        var mapping = MapReadable(property.Type, property, "its type " + property.Type.ToDisplayString());
         if (mapping == null || property.GetMethod?.DeclaredAccessibility != Accessibility.Public)
         {
             return;
@@ -193,7 +193,7 @@ internal sealed class ClassEmitter
         var candidates = new List<Candidate>();
         foreach (var method in overloads)
         {
-            var candidate = Candidate.Create(method, isInstance, (t, why) => Map(t, method, why));
+            var candidate = Candidate.Create(method, isInstance, (t, why) => Map(t, method, why), why => Report(method, why));
             if (candidate != null)
             {
                 candidates.Add(candidate);
@@ -329,14 +329,26 @@ internal sealed class ClassEmitter
         var mapping = TypeMapping.For(type, BoundName);
         if (mapping == null)
         {
-            _diagnostics.Add(new DiagnosticInfo(
-                Diagnostics.UnsupportedType,
-                member.Locations.FirstOrDefault(),
-                $"{_type.Name}.{member.Name}",
-                why + " has no script conversion"));
+            Report(member, why + " has no script conversion");
         }
 
         return mapping;
+    }
+
+    /// <summary>A value member is read by scripts, so its type must also go back to them.</summary>
+    private TypeMapping? MapReadable(ITypeSymbol type, ISymbol member, string why)
+    {
+        var mapping = Map(type, member, why);
+        return mapping == null ? null : Candidate.Pushable(mapping, why, reason => Report(member, reason));
+    }
+
+    private void Report(ISymbol member, string reason)
+    {
+        _diagnostics.Add(new DiagnosticInfo(
+            Diagnostics.UnsupportedType,
+            member.Locations.FirstOrDefault(),
+            $"{_type.Name}.{member.Name}",
+            reason));
     }
 
     private ClassBinding Result()

@@ -1,4 +1,6 @@
 using System;
+using System.Collections.Generic;
+using System.Linq;
 using Microsoft.CodeAnalysis;
 
 namespace Moonshell.Generators;
@@ -8,11 +10,21 @@ internal sealed class TypeMapping
 {
     private const string M = "global::Moonshell.Script.ScriptMarshal";
 
+    private static readonly HashSet<string> SequenceKinds = new()
+    {
+        "System.Collections.Generic.IEnumerable<T>",
+        "System.Collections.Generic.IReadOnlyList<T>",
+        "System.Collections.Generic.IReadOnlyCollection<T>",
+        "System.Collections.Generic.IList<T>",
+        "System.Collections.Generic.ICollection<T>",
+        "System.Collections.Generic.List<T>",
+    };
+
     private readonly Func<string, string> _read;
     private readonly Func<string, string, string> _readOr;
-    private readonly Func<string, string> _push;
+    private readonly Func<string, string>? _push;
 
-    private TypeMapping(string luaType, string kind, Func<string, string> read, Func<string, string, string> readOr, Func<string, string> push)
+    private TypeMapping(string luaType, string kind, Func<string, string> read, Func<string, string, string> readOr, Func<string, string>? push)
     {
         LuaType = luaType;
         Kind = kind;
@@ -34,7 +46,10 @@ internal sealed class TypeMapping
     public string ReadOr(string index, string fallback) => _readOr(index, fallback);
 
     /// <summary>Statement pushing <paramref name="value"/>.</summary>
-    public string Push(string value) => _push(value);
+    public string Push(string value) => _push!(value);
+
+    /// <summary>False for types scripts can pass in but the host cannot hand back (delegates).</summary>
+    public bool CanPush => _push != null;
 
     public static TypeMapping? For(ITypeSymbol type, Func<INamedTypeSymbol, string?> boundName)
     {
@@ -89,6 +104,24 @@ internal sealed class TypeMapping
                     v => $"{M}.PushAny(L, {v});");
         }
 
+        if (type is INamedTypeSymbol { OriginalDefinition.SpecialType: SpecialType.System_Nullable_T } optional)
+        {
+            var inner = optional.TypeArguments[0];
+            var innerMapping = For(inner, boundName);
+            if (innerMapping == null || inner.TypeKind == TypeKind.Struct && inner.SpecialType == SpecialType.None)
+            {
+                return null;
+            }
+
+            var innerName = inner.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
+            return new TypeMapping(
+                innerMapping.LuaType + "?",
+                innerMapping.Kind,
+                i => $"{M}.ToNullable<{innerName}>(L, {i})",
+                (i, f) => $"({M}.ToNullable<{innerName}>(L, {i}) ?? {f})",
+                v => $"{M}.PushNullable<{innerName}>(L, {v});");
+        }
+
         if (type is IArrayTypeSymbol array)
         {
             if (array.Rank != 1)
@@ -131,6 +164,32 @@ internal sealed class TypeMapping
                 v => $"{M}.PushInteger(L, unchecked((long){v}));");
         }
 
+        if (type is INamedTypeSymbol { TypeKind: TypeKind.Delegate } action
+            && action.ConstructedFrom.ToDisplayString() is "System.Action" or "System.Action<T>" or "System.Action<T1, T2>"
+                or "System.Action<T1, T2, T3>" or "System.Action<T1, T2, T3, T4>")
+        {
+            return Callback(action, nullable, bang, boundName);
+        }
+
+        if (type is INamedTypeSymbol { IsGenericType: true } sequence && SequenceKinds.Contains(sequence.ConstructedFrom.ToDisplayString()))
+        {
+            var element = sequence.TypeArguments[0];
+            var elementMapping = For(element, boundName);
+            if (elementMapping == null)
+            {
+                return null;
+            }
+
+            var elementName = element.WithNullableAnnotation(NullableAnnotation.None).ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
+            var reader = sequence.ConstructedFrom.ToDisplayString() == "System.Collections.Generic.List<T>" ? "ToList" : "ToArray";
+            return new TypeMapping(
+                elementMapping.LuaType.TrimEnd('?') + "[]" + (nullable ? "?" : ""),
+                "Table",
+                i => $"{M}.{reader}<{elementName}>(L, {i}){bang}",
+                (i, f) => $"({M}.{reader}<{elementName}>(L, {i}) ?? {f}){bang}",
+                elementMapping.CanPush ? v => $"{M}.PushSequence<{elementName}>(L, {v});" : null);
+        }
+
         if (type is not INamedTypeSymbol named || named.IsGenericType || type.TypeKind is not (TypeKind.Class or TypeKind.Interface))
         {
             return null;
@@ -160,6 +219,39 @@ internal sealed class TypeMapping
             i => $"{M}.ToObject<{full}>(L, {i}){bang}",
             (i, f) => $"({M}.ToObject<{full}>(L, {i}) ?? {f}){bang}",
             v => $"{M}.PushObject(L, {v});");
+    }
+
+    /// <summary>A Lua function taken as an <c>Action</c>: calling it calls the script, which logs its own errors.</summary>
+    private static TypeMapping? Callback(INamedTypeSymbol action, bool nullable, string bang, Func<INamedTypeSymbol, string?> boundName)
+    {
+        var arguments = action.TypeArguments;
+        if (arguments.Length > 4)
+        {
+            return null;
+        }
+
+        var luaParams = new List<string>();
+        foreach (var (argument, i) in arguments.Select((a, i) => (a, i)))
+        {
+            var mapping = For(argument, boundName);
+            if (mapping == null || !mapping.CanPush)
+            {
+                return null;
+            }
+
+            luaParams.Add("a" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + ": " + mapping.LuaType);
+        }
+
+        var typeArgs = arguments.Length == 0
+            ? ""
+            : "<" + string.Join(", ", arguments.Select(a => a.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat))) + ">";
+        var luaType = "fun(" + string.Join(", ", luaParams) + ")";
+        return new TypeMapping(
+            nullable ? luaType + "?" : luaType,
+            "Function",
+            i => $"{M}.ToAction{typeArgs}(L, {i}){bang}",
+            (i, f) => $"({M}.ToAction{typeArgs}(L, {i}) ?? {f}){bang}",
+            null);
     }
 
     private static TypeMapping Reference(string luaType, string kind, string reader, string bang) => new(

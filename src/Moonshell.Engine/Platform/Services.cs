@@ -5,6 +5,12 @@ public static class Services
 {
     public static IClipboard Clipboard { get; set; } = new MemoryClipboard();
 
+    /// <summary>Video decoding, when the platform has it.</summary>
+    public static IVideoDecoder? Video { get; set; }
+
     /// <summary>Folder and file choosers; headless hosts answer what they were configured with.</summary>
     public static IFileChooser FileChooser { get; set; } = new HeadlessFileChooser();
+
+    /// <summary>Network reachability; the desktop probe unless a host or test sets another.</summary>
+    public static INetworkReachability Network { get; set; } = new DesktopReachability();
 }

@@ -1,11 +1,46 @@
+#pragma warning disable CS8981 // script-facing names are lower-case by convention
 using Moonshell.Core;
 using Moonshell.Script;
+using NetWork.DownLoad;
 
 namespace Moonshell.Net;
 
-/// <summary>Scripts' access to the download scheduler; every operation goes through the hub, creating it when needed.</summary>
+/// <summary>
+/// Scripts' access to the download scheduler; every operation goes through the hub, creating it when needed. An entry is a list: local path, expected MD5 (may be
+/// empty), size, then one or more addresses; shorter entries are skipped.
+/// </summary>
 [ScriptClass]
 public static class downloadmgr
 {
     internal static DownLoadManager Manager => GameCenter.mIns.m_DownLoadMgr;
+
+    public static int downfiles(Action<int, long>? progcb, Action<string>? onecb, Action<int, string>? completecb, IEnumerable<IReadOnlyList<object?>>? tluatab)
+    {
+        var manager = Manager;
+        var id = manager.InitDownLoad();
+        manager.SetProgressCallback(id, progcb);
+        manager.SetCompleteOneFileCallback(id, onecb);
+        manager.SetCompleteCallback(id, completecb);
+        foreach (var entry in tluatab ?? [])
+            Join(manager, id, entry);
+        manager.StartDownLoad(id);
+        return id;
+    }
+
+    public static int downonefile(Action<int, long>? progcb, Action<int, string>? completecb, IReadOnlyList<object?>? downtab)
+    {
+        var manager = Manager;
+        var id = manager.InitDownLoad();
+        manager.SetProgressCallback(id, progcb);
+        manager.SetCompleteCallback(id, completecb);
+        Join(manager, id, downtab);
+        manager.StartDownLoad(id);
+        return id;
+    }
+
+    private static void Join(DownLoadManager manager, int id, IReadOnlyList<object?>? entry)
+    {
+        if (DownLoadInfo.TryFromScript(entry, out var info))
+            manager.JoinDownLoad(id, info.FilePath, info.Md5, info.FileSize, info.VUrl);
+    }
 }

@@ -1,3 +1,4 @@
+#pragma warning disable CS8981 // script-facing names are lower-case by convention
 using Moonshell.Core;
 using Moonshell.Script;
 
@@ -8,4 +9,10 @@ namespace Moonshell.Net;
 public static class httpmgr
 {
     internal static HttpManager Manager => GameCenter.mIns.m_HttpMgr;
+
+    public static void senddata(bool bsync, string method, int timeout, string turl, string? tcontent, Action<int, string, int>? tcb) =>
+        Manager.SendData(bsync, method, timeout, turl, tcontent, tcb);
+
+    /// <summary>A handler called every frame with the unscaled frame time in milliseconds; none clears it.</summary>
+    public static void setupdateevent(Action<int>? tcallback) => Manager.updateEvent = tcallback;
 }

@@ -5,4 +5,7 @@ namespace Moonshell.Script;
 /// fields and constants, and, for an instance class, its public instance methods on the userdata
 /// of its objects.
 /// </summary>
-[AttributeUsage(AttributeTargets.Class)] public sealed class ScriptClassAttribute : Attribute {}
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class ScriptClassAttribute : Attribute
+{
+}

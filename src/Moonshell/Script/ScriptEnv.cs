@@ -9,6 +9,7 @@ namespace Moonshell.Script;
 /// <summary>
 /// One Lua 5.4 state with the standard libraries, minus native-library loading and process spawning.
 /// Main thread only; the handlers and tables made from it stay safe to use after it is disposed.
+/// Dispose it when the scripts shut down: the state and the host objects it holds live until then.
 /// </summary>
 public sealed unsafe class ScriptEnv : IDisposable
 {
@@ -31,6 +32,7 @@ public sealed unsafe class ScriptEnv : IDisposable
             for i = 1, n do parts[i] = tostring((select(i, ...))) end
             hostprint(concat(parts, "\t", 1, n))
         end
+        -- Accessors are tail-called, so their errors name the script line that read or wrote.
         local function bindclass(cls, getters, setters, name)
             return setmetatable(cls, {
                 __index = function(_, k)
@@ -102,7 +104,7 @@ public sealed unsafe class ScriptEnv : IDisposable
         get
         {
             ThrowIfDisposed();
-            if (_globals == null)
+            if (_globals is not { IsAlive: true })
             {
                 LuaNative.PushGlobalTable(_state);
                 _globals = new ScriptTable(this, LuaNative.luaL_ref(_state, LuaNative.RegistryIndex));

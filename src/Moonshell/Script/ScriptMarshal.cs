@@ -17,8 +17,6 @@ public static unsafe class ScriptMarshal
 
     public static int ArgumentCount(nint L) => LuaNative.lua_gettop(L);
 
-    public static int TypeOf(nint L, int idx) => LuaNative.lua_type(L, idx);
-
     public static bool IsNoneOrNil(nint L, int idx) => LuaNative.lua_type(L, idx) <= LuaNative.TNil;
 
     public static bool IsInteger(nint L, int idx) => LuaNative.lua_isinteger(L, idx) != 0;
@@ -152,6 +150,54 @@ public static unsafe class ScriptMarshal
         return new ScriptTable(EnvOf(L), Reference(L, idx));
     }
 
+    /// <summary>An optional number, flag or enum: nil gives null.</summary>
+    public static T? ToNullable<T>(nint L, int idx)
+        where T : struct => IsNoneOrNil(L, idx) ? null : Read<T>(L, idx);
+
+    public static void PushNullable<T>(nint L, T? value)
+        where T : struct
+    {
+        if (value.HasValue)
+        {
+            Push(L, value.Value);
+        }
+        else
+        {
+            LuaNative.lua_pushnil(L);
+        }
+    }
+
+    /// <summary>A Lua function as a callback; the script's own errors are logged by the call.</summary>
+    public static Action? ToAction(nint L, int idx)
+    {
+        var f = ToFunction(L, idx);
+        return f == null ? null : () => f.Call();
+    }
+
+    public static Action<T1>? ToAction<T1>(nint L, int idx)
+    {
+        var f = ToFunction(L, idx);
+        return f == null ? null : a1 => f.Call(a1);
+    }
+
+    public static Action<T1, T2>? ToAction<T1, T2>(nint L, int idx)
+    {
+        var f = ToFunction(L, idx);
+        return f == null ? null : (a1, a2) => f.Call(a1, a2);
+    }
+
+    public static Action<T1, T2, T3>? ToAction<T1, T2, T3>(nint L, int idx)
+    {
+        var f = ToFunction(L, idx);
+        return f == null ? null : (a1, a2, a3) => f.Call(a1, a2, a3);
+    }
+
+    public static Action<T1, T2, T3, T4>? ToAction<T1, T2, T3, T4>(nint L, int idx)
+    {
+        var f = ToFunction(L, idx);
+        return f == null ? null : (a1, a2, a3, a4) => f.Call(a1, a2, a3, a4);
+    }
+
     /// <summary>A host object argument of type <typeparamref name="T"/>; nil gives null.</summary>
     public static T? ToObject<T>(nint L, int idx)
         where T : class
@@ -218,6 +264,8 @@ public static unsafe class ScriptMarshal
         return result;
     }
 
+    public static List<T>? ToList<T>(nint L, int idx) => ToArray<T>(L, idx) is { } values ? new List<T>(values) : null;
+
     /// <summary>Any Lua value as the nearest .NET value: null, bool, long, double, string, table, function or host object.</summary>
     public static object? ToAny(nint L, int idx)
     {
@@ -264,9 +312,9 @@ public static unsafe class ScriptMarshal
         if (typeof(T) == typeof(ScriptTable)) { return (T)(object)ToTable(L, idx)!; }
         if (typeof(T) == typeof(ScriptFunction)) { return (T)(object)ToFunction(L, idx)!; }
         if (typeof(T) == typeof(object)) { return (T)ToAny(L, idx)!; }
-        if (typeof(T).IsArray)
+        if (typeof(T).IsArray || SequenceElement(typeof(T)) != null)
         {
-            return (T)(object)ReadArray(L, idx, typeof(T).GetElementType()!)!;
+            return (T)ReadValue(L, idx, typeof(T))!;
         }
 
         if (IsNoneOrNil(L, idx) && default(T) == null)
@@ -381,6 +429,24 @@ public static unsafe class ScriptMarshal
         }
     }
 
+    /// <summary>Any sequence as a new 1-based Lua sequence; null gives nil.</summary>
+    public static void PushSequence<T>(nint L, IEnumerable<T>? values)
+    {
+        if (values == null)
+        {
+            LuaNative.lua_pushnil(L);
+            return;
+        }
+
+        LuaNative.lua_createtable(L, values is IReadOnlyCollection<T> sized ? sized.Count : 0, 0);
+        var i = 0;
+        foreach (var value in values)
+        {
+            Push(L, value);
+            LuaNative.lua_rawseti(L, -2, ++i);
+        }
+    }
+
     /// <summary>Generic writer for handlers and tables; the JIT folds the type tests for value types.</summary>
     public static void Push<T>(nint L, T value)
     {
@@ -486,18 +552,53 @@ public static unsafe class ScriptMarshal
         for (var i = 0; i < length; i++)
         {
             LuaNative.lua_rawgeti(L, idx, i + 1);
-            var item = ToAny(L, -1);
-            LuaNative.Pop(L, 1);
-            result.SetValue(item == null ? null : ConvertItem(item, elementType), i);
+            try
+            {
+                result.SetValue(ReadValue(L, -1, elementType), i);
+            }
+            finally
+            {
+                LuaNative.Pop(L, 1);
+            }
         }
 
         return result;
     }
 
-    private static object ConvertItem(object item, Type elementType) =>
-        elementType.IsInstanceOfType(item) ? item
-        : elementType.IsEnum ? Enum.ToObject(elementType, item)
-        : Convert.ChangeType(item, elementType, System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>The slow path, by reflection, for element types without a fast case (sequences of sequences).</summary>
+    private static object? ReadValue(nint L, int idx, Type type)
+    {
+        if (type.IsArray)
+        {
+            return ReadArray(L, idx, type.GetElementType()!);
+        }
+
+        if (SequenceElement(type) is { } element)
+        {
+            var array = ReadArray(L, idx, element);
+            return array != null && type.GetGenericTypeDefinition() == typeof(List<>) ? Activator.CreateInstance(type, array) : array;
+        }
+
+        var item = ToAny(L, idx);
+        return item == null || type.IsInstanceOfType(item) ? item
+            : type.IsEnum ? Enum.ToObject(type, item)
+            : Convert.ChangeType(item, Nullable.GetUnderlyingType(type) ?? type, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The element type of the list and sequence interfaces a Lua sequence can stand for.</summary>
+    private static Type? SequenceElement(Type type)
+    {
+        if (!type.IsGenericType)
+        {
+            return null;
+        }
+
+        var definition = type.GetGenericTypeDefinition();
+        return definition == typeof(IEnumerable<>) || definition == typeof(IReadOnlyList<>) || definition == typeof(IReadOnlyCollection<>)
+            || definition == typeof(IList<>) || definition == typeof(ICollection<>) || definition == typeof(List<>)
+            ? type.GetGenericArguments()[0]
+            : null;
+    }
 
     private static void PushAnyArray(nint L, Array array)
     {

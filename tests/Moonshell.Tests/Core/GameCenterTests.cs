@@ -137,7 +137,7 @@ public sealed class GameCenterTests : IDisposable
             Directory.CreateDirectory(_folder);
             File.WriteAllText(Path.Combine(_folder, "stale.dat"), "old");
             hub.m_HotUpdateMgr.bClearUpRes = true;
-            hub.m_HttpMgr.listClient.Add(new HttpClient());
+            hub.m_HttpMgr.listClient.Add(new HttpClient(false, "GET", "http://127.0.0.1:9/", null, 1000, null));
             var lua = hub.m_LuaMgr;
             lua.lastWidth = 1920;
             lua.lastHeight = 1080;

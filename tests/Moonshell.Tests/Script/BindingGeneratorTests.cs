@@ -10,8 +10,10 @@ public sealed class BindingGeneratorTests
 {
     [Theory]
     [InlineData("public static void move(System.Numerics.Vector3 v) {}", "MSB001", "parameter 'v' of type System.Numerics.Vector3")]
-    [InlineData("public static System.Collections.Generic.List<int> all() => new();", "MSB001", "its return type")]
-    [InlineData("public static System.Action? handler;", "MSB001", "its type System.Action")]
+    [InlineData("public static System.Collections.Generic.Dictionary<string, int> all() => new();", "MSB001", "its return type")]
+    [InlineData("public static System.Action? handler;", "MSB001", "its type System.Action? cannot be handed back")]
+    [InlineData("public static System.Action make() => () => {};", "MSB001", "cannot be handed back")]
+    [InlineData("public static void run(System.Func<int> f) {}", "MSB001", "parameter 'f' of type System.Func<int>")]
     [InlineData("public static int pick(int a) => 1; public static int pick(long a) => 2;", "MSB002", "pick")]
     public void MembersScriptsCannotUseAreCompileErrors(string members, string id, string message)
     {
@@ -43,12 +45,26 @@ public sealed class BindingGeneratorTests
                 public static item make(int id = 3, string label = "a", float f = 0.5f) => new();
                 public item again(params string[] parts) => this;
                 public static void read(out int a, ref double b, out string? c) { a = 1; b = 2; c = null; }
+                public static void refs(ref int a, ref string s, ref Kind k, ref item? o, ref byte[] data, ref int[] list) {}
+                public static Kind kind(Kind k = Kind.B) => k;
+                public int pick(int a) => a;
+                public string pick(string s, bool flag = true) => s;
+            }
+            public enum Kind { A, B }
+            [ScriptObject] public sealed class handle
+            {
+                public static int count;
+                public handle chain(object? any, params object?[] rest) => this;
             }
             """,
             out var source,
             includeCompileErrors: true);
         Assert.Empty(diagnostics);
         Assert.Contains("namespace Sample.Script;", source);
+        Assert.Contains("s_refs", source);
+        Assert.Contains("i_pick", source);
+        Assert.Contains("i_chain", source);
+        Assert.DoesNotContain("BeginClass(\"handle\")", source);
     }
 
     private static ImmutableArray<Diagnostic> Run(string code, out string generated, bool includeCompileErrors = false)

@@ -105,6 +105,26 @@ public sealed class ScriptLifetimeTests : IDisposable
     }
 
     [Fact]
+    public void TheGlobalsStayReachableAfterSomeoneDisposesThem()
+    {
+        _lua.Env.Globals.Dispose();
+        _lua.Env.Globals.Set("after", 3);
+        Assert.Equal(3L, _lua.Eval("after"));
+    }
+
+    [Fact]
+    public void MemoryUseFollowsWhatScriptsHold()
+    {
+        _lua.Env.FullGc();
+        var before = _lua.Env.MemoryBytes;
+        _lua.Run("big = {} for i = 1, 100000 do big[i] = i end");
+        Assert.True(_lua.Env.MemoryBytes > before + 1_000_000);
+        _lua.Run("big = nil");
+        _lua.Env.FullGc();
+        Assert.True(_lua.Env.MemoryBytes < before + 100_000);
+    }
+
+    [Fact]
     public void LoadStringCompilesWithoutRunning()
     {
         using var chunk = _lua.Env.LoadString("ran = (ran or 0) + 1 return ran", "LuaManager")!;

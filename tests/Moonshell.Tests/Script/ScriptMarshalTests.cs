@@ -28,6 +28,11 @@ public sealed class ScriptMarshalTests : IDisposable
     [InlineData("#testconv.reverseints({})", "0")]
     [InlineData("table.concat(testconv.upper({'a', 'b'}), ',')", "A,B")]
     [InlineData("table.concat(testconv.scale({1, 3}, 0.5), ',')", "0.5,1.5")]
+    [InlineData("testconv.rows({ { 'a', 1 }, { 'b', 2.5, true } })", "a,1;b,2.5,True")]
+    [InlineData("testconv.rows({})", "")]
+    [InlineData("testconv.rows(nil)", "none")]
+    [InlineData("table.concat(testconv.names({ 3, 4 }), ',')", "n3,n4")]
+    [InlineData("table.concat(testconv.squares(3), ',')", "1,4,9")]
     [InlineData("testconv.reversebytes('\\0\\1\\255') == '\\255\\1\\0'", "true")]
     [InlineData("#testconv.reversebytes('\\0\\0\\0\\0')", "4")]
     [InlineData("testconv.nextmode(1)", "2")]
@@ -48,6 +53,7 @@ public sealed class ScriptMarshalTests : IDisposable
     [InlineData("testconv.callhandler(function() end)", "true")]
     [InlineData("testconv.callhandler(function() error('x') end)", "false")]
     [InlineData("testconv.callhandler(nil)", "false")]
+    [InlineData("(function() local f = function() end testconv.keep(f) return testconv.Kept == f end)()", "true")]
     [InlineData("testconv.answer", "42")]
     [InlineData("testconv.greeting", "hello")]
     [InlineData("testconv.fixedname", "fixed")]
@@ -57,6 +63,9 @@ public sealed class ScriptMarshalTests : IDisposable
     [InlineData("testconv.format('{0}-{1}-{2}', 'a', 3, 1.5)", "a-3-1.5")]
     [InlineData("testconv.optional(1)", "11")]
     [InlineData("testconv.optional(1, 2)", "3")]
+    [InlineData("testconv.maybe(3, 2)", "3.2")]
+    [InlineData("testconv.maybe(3, nil)", "3")]
+    [InlineData("testconv.maybe(nil, 1) == nil", "true")]
     [InlineData("testconv.newcounter(3):add(2):add(1):get()", "6")]
     [InlineData("testconv.countervalue(testconv.newcounter(4))", "4")]
     [InlineData("testtween.play(1):setloops(2, 1):loops()", "2")]
@@ -70,6 +79,8 @@ public sealed class ScriptMarshalTests : IDisposable
     [InlineData("testconv.pick(1.5)", "2")]
     [InlineData("testconv.pick('x')", "3")]
     [InlineData("testconv.pick(1, 2)", "4")]
+    [InlineData("testconv.pick('x', 2)", "5")]
+    [InlineData("testconv.pick('x', nil)", "5")]
     public void OverloadsArePickedByArgumentCountAndKind(string expression, string expected)
     {
         Assert.Equal(expected, Text(_lua.Eval(expression)));
@@ -81,6 +92,22 @@ public sealed class ScriptMarshalTests : IDisposable
         _lua.Run("ok, err = pcall(testconv.pick, {}, {}, {})");
         Assert.Equal(false, _lua.Eval("ok"));
         Assert.Contains("no overload of 'testconv.pick'", (string)_lua.Eval("err")!);
+    }
+
+    [Fact]
+    public void LuaFunctionsBecomeCallbacks()
+    {
+        _lua.Run("seen = {} testconv.each({ 'a', 'b' }, function(item, index) seen[#seen + 1] = item .. index end)");
+        Assert.Equal("a1,b2", _lua.Eval("table.concat(seen, ',')"));
+
+        _lua.Run("fired = false testconv.later(function() fired = true end)");
+        testconv.Pending!();
+        Assert.Equal(true, _lua.Eval("fired"));
+        _lua.Run("testconv.later(function() error('late failure') end)");
+        testconv.Pending!();
+        Assert.Contains(_lua.Errors, e => e.Contains("late failure", StringComparison.Ordinal));
+        _lua.Run("testconv.later(nil)");
+        Assert.Null(testconv.Pending);
     }
 
     [Fact]
@@ -191,6 +218,9 @@ public sealed class ScriptMarshalTests : IDisposable
 
         _lua.Run("ok, err = pcall(testconv.countervalue, io.stdout)");
         Assert.Contains("TestCounter expected, got userdata", (string)_lua.Eval("err")!);
+
+        _lua.Run("ok, err = pcall(function()\n testconv.counter = 'x'\n end)");
+        Assert.StartsWith("[string \"test\"]:2: testconv.counter: bad argument #1", (string)_lua.Eval("err")!);
 
         _lua.Run("ok, err = pcall(function() local c = testconv.newcounter(1) return c.get() end)");
         Assert.Contains("call methods with ':'", (string)_lua.Eval("err")!);

@@ -45,6 +45,13 @@ public static class testconv
 
     public static float[] scale(float[] values, float factor) => values.Select(v => v * factor).ToArray();
 
+    public static string rows(IEnumerable<IReadOnlyList<object?>>? rows) =>
+        rows == null ? "none" : string.Join(";", rows.Select(r => string.Join(",", r.Select(v => Convert.ToString(v, CultureInfo.InvariantCulture)))));
+
+    public static List<string> names(List<int> ids) => ids.Select(i => "n" + i.ToString(CultureInfo.InvariantCulture)).ToList();
+
+    public static IReadOnlyList<int> squares(int count) => Enumerable.Range(1, count).Select(i => i * i).ToList();
+
     public static byte[] reversebytes(byte[] data) => data.Reverse().ToArray();
 
     public static TestMode nextmode(TestMode mode) => (TestMode)(((int)mode + 1) % 3);
@@ -56,6 +63,19 @@ public static class testconv
     public static object? echo(object? value) => value;
 
     public static bool callwith(ScriptFunction? handler, int value) => handler != null && handler.Call(value);
+
+    public static void each(string[] items, Action<string, int>? visit)
+    {
+        for (var i = 0; i < items.Length; i++)
+        {
+            visit?.Invoke(items[i], i + 1);
+        }
+    }
+
+    public static void later(Action? callback) => Pending = callback;
+
+    [ScriptHidden]
+    public static Action? Pending;
 
     public static bool callhandler(IScriptHandler? handler) => handler?.Call() ?? false;
 
@@ -80,6 +100,8 @@ public static class testconv
 
     public static int optional(int a, int b = 10) => a + b;
 
+    public static double? maybe(int? value, TestMode? mode) => value == null ? null : value.Value + (int)(mode ?? TestMode.Off) / 10.0;
+
     public static void fail(string message) => throw new InvalidOperationException(message);
 
     public static int pick(int value) => 1;
@@ -89,6 +111,8 @@ public static class testconv
     public static int pick(string value) => 3;
 
     public static int pick(int a, int b) => 4;
+
+    public static int pick(string value, int? count) => 5;
 
     public static TestCounter newcounter(int start) => new(start);
 

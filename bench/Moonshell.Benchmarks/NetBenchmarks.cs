@@ -1,0 +1,188 @@
+using System.Net;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using ICSharpCode.SharpZipLib.Zip;
+using Moonshell.Engine.Platform;
+using Moonshell.Net;
+
+namespace Moonshell.Benchmarks;
+
+/// <summary>
+/// A batch of 100 files of 100 KB from a loopback server through the download engine (a worker
+/// thread per file, MD5 check, one write each), against plain sequential GETs that write the same files.
+/// </summary>
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 8)]
+[MemoryDiagnoser]
+public class DownloadBenchmarks
+{
+    private const int FileCount = 100;
+    private const int FileSize = 100 * 1024;
+
+    private readonly List<byte[]> _files = [];
+    private HttpListener _listener = null!;
+    private Task _serving = null!;
+    private string _baseUrl = "";
+    private string _folder = "";
+    private HeadlessHost _host = null!;
+    private object?[][] _entries = [];
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var random = new Random(7);
+        for (var i = 0; i < FileCount; i++)
+        {
+            var data = new byte[FileSize];
+            random.NextBytes(data);
+            _files.Add(data);
+        }
+        (_listener, _baseUrl) = StartListener();
+        _serving = Task.Run(Serve);
+        _folder = Path.Combine(Path.GetTempPath(), "moonshell-bench-dl-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_folder);
+        _host = new HeadlessHost();
+        _entries = Enumerable.Range(0, FileCount)
+            .Select(i => new object?[] { Path.Combine(_folder, "f" + i), filetool.getbytesmd5(_files[i]), FileSize, _baseUrl + i })
+            .ToArray();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _listener.Stop();
+        _host.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    [Benchmark(Baseline = true)]
+    public async Task PlainGets()
+    {
+        for (var i = 0; i < FileCount; i++)
+        {
+            var data = await HttpStack.Client.GetByteArrayAsync(_baseUrl + i);
+            await File.WriteAllBytesAsync(Path.Combine(_folder, "g" + i), data);
+        }
+    }
+
+    [Benchmark]
+    public int DownloadEngine()
+    {
+        var status = 0;
+        downloadmgr.downfiles(null, null, (s, _) => status = s, _entries);
+        while (status == 0)
+            _host.Step();
+        if (status != 200)
+            throw new InvalidOperationException("Download ended with " + status);
+        return status;
+    }
+
+    private static (HttpListener, string) StartListener()
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            var port = Random.Shared.Next(20000, 60000);
+            var listener = new HttpListener();
+            var url = $"http://127.0.0.1:{port}/";
+            listener.Prefixes.Add(url);
+            try
+            {
+                listener.Start();
+                return (listener, url);
+            }
+            catch (HttpListenerException) when (attempt < 20)
+            {
+                listener.Close();
+            }
+        }
+    }
+
+    private async Task Serve()
+    {
+        while (_listener.IsListening)
+        {
+            HttpListenerContext context;
+            try
+            {
+                context = await _listener.GetContextAsync();
+            }
+            catch (Exception) when (!_listener.IsListening)
+            {
+                return;
+            }
+            _ = Task.Run(async () =>
+            {
+                var index = int.Parse(context.Request.Url!.AbsolutePath.Trim('/'), System.Globalization.CultureInfo.InvariantCulture);
+                var data = _files[index];
+                context.Response.ContentLength64 = data.Length;
+                await context.Response.OutputStream.WriteAsync(data);
+                context.Response.Close();
+            });
+        }
+    }
+}
+
+/// <summary>A 50 MB folder of 50 files zipped at deflate level 6 through the archive tool, against SharpZipLib used directly.</summary>
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
+[MemoryDiagnoser]
+public class ZipBenchmarks
+{
+    private const int FileCount = 50;
+    private const int FileSize = 1024 * 1024;
+
+    private string _root = "";
+    private string _source = "";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _root = Path.Combine(Path.GetTempPath(), "moonshell-bench-zip-" + Guid.NewGuid().ToString("N"));
+        _source = Path.Combine(_root, "content");
+        Directory.CreateDirectory(_source);
+        var random = new Random(11);
+        var words = new[] { "node", "sprite", "level", "cell", "monster", "wave", "path", "hero" };
+        for (var i = 0; i < FileCount; i++)
+        {
+            // Half random, half text: compresses about as well as game content does.
+            var data = new byte[FileSize];
+            random.NextBytes(data.AsSpan(0, FileSize / 2));
+            var text = System.Text.Encoding.ASCII.GetBytes(string.Join(' ', Enumerable.Range(0, FileSize / 6).Select(_ => words[random.Next(words.Length)])));
+            text.AsSpan(0, FileSize / 2).CopyTo(data.AsSpan(FileSize / 2));
+            File.WriteAllBytes(Path.Combine(_source, $"file{i:D2}.bin"), data);
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => Directory.Delete(_root, recursive: true);
+
+    [Benchmark(Baseline = true)]
+    public long SharpZipLibDirect()
+    {
+        var output = Path.Combine(_root, "direct.zip");
+        using (var file = File.Create(output))
+        using (var zip = new ZipOutputStream(file))
+        {
+            zip.SetLevel(6);
+            zip.PutNextEntry(new ZipEntry("content/") { DateTime = DateTime.Now, Size = 0 });
+            zip.CloseEntry();
+            foreach (var path in Directory.GetFiles(_source).Order(StringComparer.Ordinal))
+            {
+                var content = File.ReadAllBytes(path);
+                zip.PutNextEntry(new ZipEntry("content/" + Path.GetFileName(path)) { DateTime = DateTime.Now, Size = content.Length });
+                zip.Write(content, 0, content.Length);
+                zip.CloseEntry();
+            }
+        }
+        return new FileInfo(output).Length;
+    }
+
+    [Benchmark]
+    public long ZipTool()
+    {
+        var output = Path.Combine(_root, "tool.zip");
+        var status = 0;
+        ziptool.onzippath(_source, output, null, null, s => status = s);
+        if (status != 200)
+            throw new InvalidOperationException("Zip ended with " + status);
+        return new FileInfo(output).Length;
+    }
+}

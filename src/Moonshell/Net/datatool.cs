@@ -1,0 +1,61 @@
+#pragma warning disable CS8981 // script-facing names are lower-case by convention
+using Moonshell.Engine.Core;
+using Moonshell.Engine.Platform;
+using Moonshell.Script;
+
+namespace Moonshell.Net;
+
+/// <summary>Typed access to the persistent preferences store, and the clipboard.</summary>
+[ScriptClass]
+public static class datatool
+{
+    private static PreferenceStore? _store;
+
+    /// <summary>The store in use; opened in the persistent data folder on first use.</summary>
+    public static PreferenceStore Store => _store ?? UseStore(new PreferenceStore(Path.Combine(Application.PersistentDataPath, PreferenceStore.FileName)));
+
+    /// <summary>Puts a store in use, for this class and for the paths the file tools remember (host only).</summary>
+    public static PreferenceStore UseStore(PreferenceStore store)
+    {
+        _store = store;
+        filetool.Preferences = store;
+        return store;
+    }
+
+    public static void setbool(string key, bool value) => Store.SetInt(key, value ? 1 : 0);
+
+    public static bool getbool(string key, bool defaultValue) => Store.GetInt(key, defaultValue ? 1 : 0) == 1;
+
+    public static bool getdefaultbool(string key) => getbool(key, false);
+
+    public static void setint(string key, int value) => Store.SetInt(key, value);
+
+    public static int getint(string key, int defaultValue) => Store.GetInt(key, defaultValue);
+
+    public static int getdefaultint(string key) => getint(key, 0);
+
+    public static void setfloat(string key, float value) => Store.SetFloat(key, value);
+
+    public static float getfloat(string key, float defaultValue) => Store.GetFloat(key, defaultValue);
+
+    public static float getdefaultfloat(string key) => getfloat(key, 0f);
+
+    /// <summary>Stored escaped, so any text survives whatever reads the store as plain text.</summary>
+    public static void setstring(string key, string value) => Store.SetString(key, nettool.doescapeurl(value));
+
+    public static string getstring(string key, string defaultValue) => nettool.unescapeurl(Store.GetString(key, defaultValue));
+
+    public static string getdefaultstring(string key) => getstring(key, "");
+
+    public static void cleardata(string key) => Store.DeleteKey(key);
+
+    [ScriptHidden]
+    public static void deletekey(string key) => Store.DeleteKey(key);
+
+    public static void clearall() => Store.DeleteAll();
+
+    public static void copybuffer(string content) => Services.Clipboard.SetText(content);
+
+    [ScriptHidden]
+    public static bool haskey(string key) => Store.HasKey(key);
+}

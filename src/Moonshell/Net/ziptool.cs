@@ -1,0 +1,207 @@
+#pragma warning disable CS8981 // script-facing names are lower-case by convention
+using Basics;
+using ICSharpCode.SharpZipLib.GZip;
+using ICSharpCode.SharpZipLib.Zip;
+using Moonshell.Res;
+using Moonshell.Script;
+
+namespace Moonshell.Net;
+
+/// <summary>
+/// Gzip of byte arrays and zip archives of files and folders, optionally protected with the zip
+/// format's traditional password encryption. Results are <see cref="NetStatus"/> codes. The copy
+/// buffer is shared, so these run on the main thread only.
+/// </summary>
+[ScriptClass]
+public static class ziptool
+{
+    public const int BUFFER_SIZE = 2048;
+
+    private const int DeflateLevel = 6;
+
+    private static readonly byte[] bytebuffer = new byte[BUFFER_SIZE];
+    private static int readstream;
+
+    public static byte[] onpressstream(byte[] binary)
+    {
+        ArgumentNullException.ThrowIfNull(binary);
+        using var output = new MemoryStream();
+        using (var gzip = new GZipOutputStream(output) { IsStreamOwner = false })
+            gzip.Write(binary, 0, binary.Length);
+        return output.ToArray();
+    }
+
+    public static byte[] unpressstream(byte[] binary)
+    {
+        ArgumentNullException.ThrowIfNull(binary);
+        using var input = new MemoryStream(binary, writable: false);
+        using var gzip = new GZipInputStream(input);
+        using var output = StreamToMemoryStream(gzip);
+        return output.ToArray();
+    }
+
+    public static void onzippath(string? tonePath, string? toutputPath, string? tpassword, Action<string>? oencb, Action<int>? allcb) =>
+        onziparray(tonePath is null ? null : [tonePath], toutputPath, tpassword, oencb, allcb);
+
+    /// <summary>Writes an archive of the listed files and folders; paths that are neither are left out.</summary>
+    public static void onziparray(string[]? tinPathArray, string? toutputPath, string? tpassword, Action<string>? oencb, Action<int>? allcb)
+    {
+        if (tinPathArray is null || string.IsNullOrEmpty(toutputPath))
+        {
+            allcb?.Invoke(NetStatus.CNotFind);
+            return;
+        }
+        var result = NetStatus.OK;
+        using (var file = File.Create(toutputPath))
+        using (var zip = new ZipOutputStream(file) { IsStreamOwner = false })
+        {
+            zip.SetLevel(DeflateLevel);
+            if (!string.IsNullOrEmpty(tpassword))
+                zip.Password = tpassword;
+            foreach (var path in tinPathArray)
+            {
+                if (Directory.Exists(path))
+                    result = onzipfolder(path, "", zip, oencb);
+                else if (File.Exists(path))
+                    result = onzipfile(path, "", zip, oencb);
+                if (result != NetStatus.OK)
+                    break;
+            }
+        }
+        allcb?.Invoke(result);
+    }
+
+    public static void unzippath(string? tzippath, string? toutputPath, string? tpassword, Action<string>? oencb, Action<int>? allcb)
+    {
+        if (string.IsNullOrEmpty(tzippath) || string.IsNullOrEmpty(toutputPath) || !File.Exists(tzippath))
+        {
+            allcb?.Invoke(NetStatus.CNotFind);
+            return;
+        }
+        int result;
+        using (var input = File.OpenRead(tzippath))
+            result = unzipfile(input, toutputPath, tpassword, oencb);
+        allcb?.Invoke(result);
+    }
+
+    public static void unzipbytes(byte[]? vzipbytes, string? toutputPath, string? tpassword, Action<string>? oencb, Action<int>? allcb)
+    {
+        if (vzipbytes is null || string.IsNullOrEmpty(toutputPath))
+        {
+            allcb?.Invoke(NetStatus.CNotFind);
+            return;
+        }
+        int result;
+        using (var input = new MemoryStream(vzipbytes, writable: false))
+            result = unzipfile(input, toutputPath, tpassword, oencb);
+        allcb?.Invoke(result);
+    }
+
+    /// <summary>Adds a folder entry, then its subfolders and files in name order, under <paramref name="tparentRelPath"/>.</summary>
+    [ScriptHidden]
+    public static int onzipfolder(string tfolderpath, string tparentRelPath, ZipOutputStream tOutputStream, Action<string>? oencb)
+    {
+        try
+        {
+            var relative = EntryName(tparentRelPath, Path.GetFileName(Path.TrimEndingDirectorySeparator(tfolderpath)));
+            tOutputStream.PutNextEntry(new ZipEntry(relative + "/") { DateTime = DateTime.Now, Size = 0 });
+            tOutputStream.CloseEntry();
+            tOutputStream.Flush();
+            foreach (var folder in Sorted(Directory.GetDirectories(tfolderpath)))
+                onzipfolder(folder, relative, tOutputStream, oencb);
+            foreach (var file in Sorted(Directory.GetFiles(tfolderpath)))
+                onzipfile(file, relative, tOutputStream, oencb);
+            return NetStatus.OK;
+        }
+        catch (IOException ex)
+        {
+            return NetException.CheckIOException(ex);
+        }
+        catch (Exception)
+        {
+            return NetStatus.CSystemException;
+        }
+    }
+
+    [ScriptHidden]
+    public static int onzipfile(string tfilePathName, string tparentRelPath, ZipOutputStream tOutputStream, Action<string>? oencb)
+    {
+        try
+        {
+            var content = File.ReadAllBytes(tfilePathName);
+            var entry = new ZipEntry(EntryName(tparentRelPath, Path.GetFileName(tfilePathName))) { DateTime = DateTime.Now, Size = content.Length };
+            tOutputStream.PutNextEntry(entry);
+            tOutputStream.Write(content, 0, content.Length);
+            tOutputStream.CloseEntry();
+            oencb?.Invoke(tfilePathName);
+            return NetStatus.OK;
+        }
+        catch (IOException ex)
+        {
+            return NetException.CheckIOException(ex);
+        }
+        catch (Exception)
+        {
+            return NetStatus.CSystemException;
+        }
+    }
+
+    /// <summary>
+    /// Extracts every entry under <paramref name="toutputPath"/>. An entry whose name would land outside
+    /// that folder (absolute, or climbing out with "..") is skipped: archives come from outside.
+    /// A corrupt archive or a wrong password throws; files extracted before that stay.
+    /// </summary>
+    [ScriptHidden]
+    public static int unzipfile(Stream? tinputStream, string? toutputPath, string? tpassword, Action<string>? oencb)
+    {
+        if (tinputStream is null || string.IsNullOrEmpty(toutputPath))
+            return NetStatus.CNotFind;
+        Directory.CreateDirectory(toutputPath);
+        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(toutputPath)) + Path.DirectorySeparatorChar;
+        using var zip = new ZipInputStream(tinputStream) { IsStreamOwner = false };
+        if (!string.IsNullOrEmpty(tpassword))
+            zip.Password = tpassword;
+        while (zip.GetNextEntry() is { } entry)
+        {
+            if (string.IsNullOrEmpty(entry.Name))
+                continue;
+            // The checked path is the written path, so no spelling of the name can slip past the check.
+            var target = Path.GetFullPath(Path.Combine(toutputPath, entry.Name));
+            if (!target.StartsWith(root, StringComparison.Ordinal))
+                continue;
+            if (entry.IsDirectory)
+            {
+                Directory.CreateDirectory(target);
+                continue;
+            }
+            using var content = StreamToMemoryStream(zip);
+            // Archives from other tools often carry no folder entries.
+            pathtool.checkfiledirectory(target);
+            var written = filetool.writeallbytes(target, content.ToArray());
+            oencb?.Invoke(target);
+            if (written != NetStatus.OK)
+                return written;
+        }
+        return NetStatus.OK;
+    }
+
+    /// <summary>Reads a stream to its end through the shared buffer.</summary>
+    [ScriptHidden]
+    public static MemoryStream StreamToMemoryStream(Stream instream)
+    {
+        var output = new MemoryStream();
+        while ((readstream = instream.Read(bytebuffer, 0, BUFFER_SIZE)) > 0)
+            output.Write(bytebuffer, 0, readstream);
+        output.Position = 0;
+        return output;
+    }
+
+    private static string EntryName(string parent, string name) =>
+        string.IsNullOrEmpty(parent) ? name : pathtool.combine([parent, name]);
+
+    private static IEnumerable<string> Sorted(string[] paths)
+    {
+        Array.Sort(paths, StringComparer.Ordinal);
+        return paths;
+    }
+}

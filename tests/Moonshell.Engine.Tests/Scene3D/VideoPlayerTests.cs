@@ -1,0 +1,40 @@
+using Moonshell.Engine.Content;
+using Moonshell.Engine.Core;
+using Moonshell.Engine.Platform;
+using Moonshell.Engine.Scene3D;
+
+namespace Moonshell.Engine.Tests.Scene3D;
+
+public sealed class VideoPlayerTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Without_a_decoder_a_clip_reports_not_playing_and_says_why()
+    {
+        var warnings = new List<string>();
+        void OnLog(LogLevel l, string m) { if (l == LogLevel.Warning) warnings.Add(m); }
+        Log.Logged += OnLog;
+        try
+        {
+            Services.Video = null;
+            var player = new Node("video").AddComponent<VideoPlayer>();
+            player.Clip = new VideoClip([1, 2, 3]);
+            player.Play();
+            _host.Step();
+            Assert.False(player.IsPlaying);
+            Assert.Contains(warnings, w => w.Contains("no video decoder"));
+        }
+        finally { Log.Logged -= OnLog; }
+    }
+
+    [Fact]
+    public void Nothing_to_play_is_quietly_ignored()
+    {
+        var player = new Node("video").AddComponent<VideoPlayer>();
+        player.Play();
+        Assert.False(player.IsPlaying);
+        Assert.False(player.IsPrepared);
+    }
+}

@@ -1,0 +1,155 @@
+using System.IO.Compression;
+using System.Text;
+using Basics;
+using ICSharpCode.SharpZipLib.Zip;
+using Moonshell.Net;
+
+namespace Moonshell.Tests.Net;
+
+public sealed class ZipToolTests : IDisposable
+{
+    private readonly TempFolder _temp = new();
+
+    public void Dispose() => _temp.Dispose();
+
+    [Fact]
+    public void Gzip_round_trips_and_is_standard_gzip()
+    {
+        var data = Encoding.UTF8.GetBytes(string.Concat(Enumerable.Repeat("moonshell gzip ", 500)));
+        var packed = ziptool.onpressstream(data);
+        Assert.Equal(new byte[] { 0x1f, 0x8b }, packed[..2]);
+        Assert.True(packed.Length < data.Length / 10);
+
+        using var standard = new GZipStream(new MemoryStream(packed), CompressionMode.Decompress);
+        using var copy = new MemoryStream();
+        standard.CopyTo(copy);
+        Assert.Equal(data, copy.ToArray());
+        Assert.Equal(data, ziptool.unpressstream(packed));
+        Assert.Empty(ziptool.unpressstream(ziptool.onpressstream([])));
+    }
+
+    [Fact]
+    public void Unpacking_data_that_is_not_gzip_is_an_error() =>
+        Assert.ThrowsAny<Exception>(() => ziptool.unpressstream([1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12]));
+
+    [Fact]
+    public void A_folder_archive_lists_folders_before_files_and_extracts_to_the_same_tree()
+    {
+        var folder = MakeTree();
+        var archive = Path.Combine(_temp.Path, "out.zip");
+        var zipped = new List<string>();
+        var status = 0;
+        ziptool.onzippath(folder, archive, null, zipped.Add, s => status = s);
+
+        Assert.Equal(NetStatus.OK, status);
+        using (var zip = System.IO.Compression.ZipFile.OpenRead(archive))
+            Assert.Equal(["f/", "f/s/", "f/s/b.txt", "f/a.txt"], zip.Entries.Select(e => e.FullName));
+        Assert.Equal(2, zipped.Count);
+
+        var target = Path.Combine(_temp.Path, "x");
+        var extracted = new List<string>();
+        ziptool.unzippath(archive, target, null, extracted.Add, s => status = s);
+        Assert.Equal(NetStatus.OK, status);
+        Assert.Equal(2, extracted.Count);
+        Assert.Equal("alpha", File.ReadAllText(Path.Combine(target, "f", "a.txt")));
+        Assert.Equal("beta", File.ReadAllText(Path.Combine(target, "f", "s", "b.txt")));
+    }
+
+    [Fact]
+    public void A_password_encrypts_the_entries_and_is_needed_to_extract()
+    {
+        var folder = MakeTree();
+        var archive = Path.Combine(_temp.Path, "secret.zip");
+        var status = 0;
+        ziptool.onziparray([folder], archive, "pa55", null, s => status = s);
+        Assert.Equal(NetStatus.OK, status);
+
+        using (var zip = new ICSharpCode.SharpZipLib.Zip.ZipFile(archive))
+        {
+            var file = zip.GetEntry("f/a.txt");
+            Assert.True(file.IsCrypted);
+            Assert.Equal(0, file.AESKeySize);
+        }
+        Assert.DoesNotContain("alpha", Encoding.Latin1.GetString(File.ReadAllBytes(archive)));
+
+        var bytes = File.ReadAllBytes(archive);
+        ziptool.unzipbytes(bytes, Path.Combine(_temp.Path, "ok"), "pa55", null, s => status = s);
+        Assert.Equal(NetStatus.OK, status);
+        Assert.Equal("beta", File.ReadAllText(Path.Combine(_temp.Path, "ok", "f", "s", "b.txt")));
+
+        Assert.Throws<ZipException>(() => ziptool.unzipbytes(bytes, Path.Combine(_temp.Path, "bad"), "wrong", null, null));
+        Assert.Throws<ZipException>(() => ziptool.unzipbytes(bytes, Path.Combine(_temp.Path, "none"), null, null, null));
+    }
+
+    [Fact]
+    public void Missing_inputs_are_left_out_or_reported_as_not_found()
+    {
+        var archive = Path.Combine(_temp.Path, "one.zip");
+        var file = _temp.File("solo.txt", "solo");
+        var statuses = new List<int>();
+        ziptool.onziparray([Path.Combine(_temp.Path, "nothing-here"), file], archive, null, null, statuses.Add);
+        using (var zip = System.IO.Compression.ZipFile.OpenRead(archive))
+            Assert.Equal(["solo.txt"], zip.Entries.Select(e => e.FullName));
+
+        var unwritten = Path.Combine(_temp.Path, "never.zip");
+        ziptool.onziparray(null, unwritten, null, null, statuses.Add);
+        ziptool.unzippath(null, _temp.Path, null, null, statuses.Add);
+        ziptool.unzippath(archive, "", null, null, statuses.Add);
+        ziptool.unzipbytes(null, _temp.Path, null, null, statuses.Add);
+        Assert.Equal([NetStatus.OK, NetStatus.CNotFind, NetStatus.CNotFind, NetStatus.CNotFind, NetStatus.CNotFind], statuses);
+        Assert.False(File.Exists(unwritten));
+    }
+
+    [Fact]
+    public void Entries_that_would_land_outside_the_target_folder_are_not_written()
+    {
+        var bytes = RawArchive(("../escaped.txt", "bad"), ("inner/../../escaped2.txt", "bad"), ("/tmp/moonshell-absolute.txt", "bad"),
+            ("deep/nested/ok.txt", "good"), ("inner/../fine.txt", "fine"));
+        var target = Path.Combine(_temp.Path, "target");
+        var written = new List<string>();
+        var status = 0;
+        ziptool.unzipbytes(bytes, target, null, written.Add, s => status = s);
+
+        Assert.Equal(NetStatus.OK, status);
+        Assert.False(File.Exists(Path.Combine(_temp.Path, "escaped.txt")));
+        Assert.False(File.Exists(Path.Combine(_temp.Path, "escaped2.txt")));
+        // The reader drops the leading separator of an absolute name, which lands it inside the target.
+        Assert.False(File.Exists("/tmp/moonshell-absolute.txt"));
+        Assert.True(File.Exists(Path.Combine(target, "tmp", "moonshell-absolute.txt")));
+        Assert.Equal("good", File.ReadAllText(Path.Combine(target, "deep", "nested", "ok.txt")));
+        Assert.Equal("fine", File.ReadAllText(Path.Combine(target, "fine.txt")));
+        Assert.Equal(3, written.Count);
+    }
+
+    [Fact]
+    public void A_corrupt_archive_is_an_error()
+    {
+        var bytes = RawArchive(("a.txt", new string('a', 4000)));
+        bytes[40] ^= 0xFF;
+        bytes[60] ^= 0xFF;
+        Assert.ThrowsAny<Exception>(() => ziptool.unzipbytes(bytes, Path.Combine(_temp.Path, "c"), null, null, null));
+    }
+
+    private string MakeTree()
+    {
+        _temp.File("f/a.txt", "alpha");
+        _temp.File("f/s/b.txt", "beta");
+        return Path.Combine(_temp.Path, "f");
+    }
+
+    private static byte[] RawArchive(params (string Name, string Content)[] entries)
+    {
+        using var memory = new MemoryStream();
+        using (var zip = new ZipOutputStream(memory) { IsStreamOwner = false })
+        {
+            foreach (var (name, content) in entries)
+            {
+                var data = Encoding.UTF8.GetBytes(content);
+                zip.PutNextEntry(new ZipEntry(name) { Size = data.Length });
+                zip.Write(data, 0, data.Length);
+                zip.CloseEntry();
+            }
+        }
+        return memory.ToArray();
+    }
+}
