@@ -223,4 +223,18 @@ public sealed class AssetBundleLoadTests : IDisposable
         Assert.True(copy.IsUnloaded);
         Assert.Equal(1, OpenCopies(Common));
     }
+
+    [Theory]
+    [InlineData(Way.Sync, "../content/ui_common.dat")]
+    [InlineData(Way.Async, "sub/ui_common.dat")]
+    [InlineData(Way.Memory, "..\\ui_common.dat")]
+    [InlineData(Way.Sync, "c:ui_common.dat")]
+    public void A_name_with_a_path_in_it_opens_no_file(Way way, string name)
+    {
+        Open(way, name);
+
+        Assert.Equal([$"文件有问题AssetBundle: {name} 加载失败"], _content.Errors);
+        Assert.False(_load.IsLoadAssetBundle(name));
+        Assert.Empty(Package.OpenPackages);
+    }
 }
