@@ -237,4 +237,19 @@ public sealed class AssetBundleLoadTests : IDisposable
         Assert.False(_load.IsLoadAssetBundle(name));
         Assert.Empty(Package.OpenPackages);
     }
+
+    [Fact]
+    public void An_asset_loaded_before_arrives_in_the_background_in_the_next_frame()
+    {
+        Open(Way.Sync);
+        var picture = _load.LoadOneSyncAsset(Common, "btn");
+        var arrivals = new List<int>();
+
+        _probe.StartRoutine(_load.LoadOneAsyncAsset(a => { Assert.Same(picture, a); arrivals.Add(Time.FrameCount); }, Common, "btn"));
+        var started = Time.FrameCount;
+        Assert.Empty(arrivals);
+        _host.Step();
+
+        Assert.Equal([started + 1], arrivals);
+    }
 }
