@@ -1,6 +1,7 @@
 using Moonshell.Backend.Raylib;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Platform;
+using Moonshell.Engine.Ui.Gallery;
 
 namespace Moonshell.App;
 
@@ -134,5 +135,6 @@ public static class Program
     private static void RegisterScenes()
     {
         DemoScene.Register();
+        UiGalleryScene.Register();
     }
 }

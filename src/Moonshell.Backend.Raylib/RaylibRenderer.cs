@@ -23,6 +23,24 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         public RenderTexture2D? Target;
     }
 
+    // Stencil masks must only mark where their graphic actually shows, so their passes drop clear texels.
+    private const string AlphaClipFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            if (c.a < 0.004) discard;
+            finalColor = c;
+        }
+        """;
+
+    private Raylib_cs.Shader? _alphaClip;
+
     private readonly List<Upload> _released = new();
     private readonly HashSet<Upload> _live = new();
 
@@ -102,6 +120,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         else if (list.ClearDepth) Gl.Clear(Gl.DepthBufferBit);
 
         if (list.DepthTest) Rlgl.EnableDepthTest(); else Rlgl.DisableDepthTest();
+        if (list.DoubleSided) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
         // Row-vector engine matrices become raylib's column-vector form by transposing.
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(list.ViewProjection));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
@@ -130,13 +149,17 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 stencilCleared = true;
             }
             ApplyStencil(cmd);
+            var clipAlpha = cmd.Stencil is StencilMode.Increment or StencilMode.Decrement;
+            if (clipAlpha) UseShader(AlphaClip());
             DrawCommand(list, cmd);
+            if (clipAlpha) UseDefaultShader();
             LastDrawCalls++;
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
         Gl.Disable(Gl.StencilTest);
         Rlgl.ColorMask(true, true, true, true);
+        Rlgl.EnableBackfaceCulling();
 
         if (target is not null)
         {
@@ -145,6 +168,20 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             list.Target!.MarkRendered();
             Rlgl.Viewport(0, 0, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
         }
+    }
+
+    private Raylib_cs.Shader AlphaClip() => _alphaClip ??= Raylib_cs.Raylib.LoadShaderFromMemory(null, AlphaClipFragment);
+
+    private static void UseShader(Raylib_cs.Shader shader)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetShader(shader.Id, shader.Locs);
+    }
+
+    private static void UseDefaultShader()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
     }
 
     private static void ApplyStencil(in DrawCommand cmd)
@@ -180,8 +217,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var upload = EnsureUploaded(tex);
         var tint = cmd.Material?.Color ?? Color.White;
         var tinted = tint != Color.White;
-        Rlgl.SetTexture(upload.Id);
+        // Begin first: rlgl resets a draw's texture to its default when the draw mode changes.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(upload.Id);
         var end = cmd.IndexStart + cmd.IndexCount;
         for (var i = cmd.IndexStart; i + 2 < end; i += 3) EmitTriangle(list, i, tinted, tint);
         Rlgl.End();
@@ -287,5 +325,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         Texture2D.Released -= OnReleased;
         foreach (var u in _live.ToArray()) Free(u);
+        if (_alphaClip is { } shader) Raylib_cs.Raylib.UnloadShader(shader);
+        _alphaClip = null;
     }
 }

@@ -152,7 +152,7 @@ public class Transform : Component
             _localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
         }
         Invalidate();
-        OnParentChanged();
+        OnParentChanged(worldPositionStays);
         Node.RefreshActiveInHierarchy();
     }
 
@@ -165,7 +165,7 @@ public class Transform : Component
     }
 
     /// <summary>Hook for subclasses that cache parent-relative data (rect transforms).</summary>
-    protected virtual void OnParentChanged() { }
+    protected virtual void OnParentChanged(bool worldPositionStays) { }
 
     public int GetSiblingIndex()
     {

@@ -60,6 +60,9 @@ public sealed class DrawList
 
     public bool DepthTest { get; set; }
 
+    /// <summary>Draws triangles of either winding; UI meshes wind clockwise and mirror freely.</summary>
+    public bool DoubleSided { get; set; }
+
     /// <summary>Clears depth before drawing (each camera starts fresh).</summary>
     public bool ClearDepth { get; set; }
 
@@ -76,7 +79,7 @@ public sealed class DrawList
         Commands.Clear();
         Name = "";
         ViewProjection = Matrix4x4.Identity;
-        DepthTest = ClearDepth = false;
+        DepthTest = ClearDepth = DoubleSided = false;
         ClearColor = null;
         Target = null;
     }
