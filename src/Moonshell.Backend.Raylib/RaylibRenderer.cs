@@ -61,7 +61,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         FreeReleased();
         Rlgl.DrawRenderBatchActive();
-        Raylib_cs.Raylib.ClearBackground(ToRl(frame.ClearColor));
+        if (frame.ClearsScreen) Raylib_cs.Raylib.ClearBackground(ToRl(frame.ClearColor));
         LastDrawCalls = 0;
         foreach (var list in frame.Lists) RenderList(list);
         Rlgl.DrawRenderBatchActive();
@@ -70,6 +70,28 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(ScreenOrtho()));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+    }
+
+    public bool ReadScreen(int x, int y, int width, int height, Span<byte> rgba)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib_cs.Raylib.LoadImageFromScreen();
+        try
+        {
+            if (image.Data == null || image.Format != PixelFormat.UncompressedR8G8B8A8) return false;
+            var screen = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+            for (var row = 0; row < height; row++)
+            {
+                // The image's rows run top first; the engine's bottom first.
+                var sourceRow = image.Height - 1 - (y + row);
+                if (sourceRow < 0 || sourceRow >= image.Height) continue;
+                var count = Math.Min(width, image.Width - x);
+                if (count <= 0) break;
+                screen.Slice((sourceRow * image.Width + x) * 4, count * 4).CopyTo(rgba.Slice(row * width * 4));
+            }
+            return true;
+        }
+        finally { Raylib_cs.Raylib.UnloadImage(image); }
     }
 
     private static Matrix4x4 ScreenOrtho() =>

@@ -8,6 +8,9 @@ public sealed class RenderFrame
     /// <summary>The colour the screen starts from when no camera clears it.</summary>
     public Color ClearColor { get; set; } = Color.Black;
 
+    /// <summary>Whether the screen is cleared first; false for one-off renders into targets after the frame was drawn.</summary>
+    public bool ClearsScreen { get; set; } = true;
+
     public int DrawCallCount
     {
         get

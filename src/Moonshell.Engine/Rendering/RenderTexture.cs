@@ -15,4 +15,7 @@ public sealed class RenderTexture : Texture2D
     public int RenderCount { get; internal set; }
 
     public void MarkRendered() => RenderCount++;
+
+    /// <summary>The target <see cref="Texture2D.ReadPixels"/> reads from; null reads the screen.</summary>
+    public static RenderTexture? Active { get; set; }
 }

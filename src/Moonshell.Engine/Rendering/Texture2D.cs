@@ -96,6 +96,46 @@ public class Texture2D : EngineObject
         Apply();
     }
 
+    /// <summary>
+    /// Copies the pixel rectangle <paramref name="source"/> of the active render target (the screen when
+    /// <see cref="RenderTexture.Active"/> is null) into this texture at (<paramref name="destX"/>, <paramref name="destY"/>).
+    /// Parts outside either picture are skipped; a screen the renderer cannot read leaves the pixels as they were.
+    /// Call <see cref="Apply"/> afterwards.
+    /// </summary>
+    public void ReadPixels(Rect source, int destX, int destY)
+    {
+        int sx = (int)source.X, sy = (int)source.Y, w = (int)source.Width, h = (int)source.Height;
+        var from = RenderTexture.Active;
+        int sourceW = from?.Width ?? Core.Screen.Width, sourceH = from?.Height ?? Core.Screen.Height;
+        // Clip to both pictures.
+        if (sx < 0) { destX -= sx; w += sx; sx = 0; }
+        if (sy < 0) { destY -= sy; h += sy; sy = 0; }
+        if (destX < 0) { sx -= destX; w += destX; destX = 0; }
+        if (destY < 0) { sy -= destY; h += destY; destY = 0; }
+        w = Math.Min(w, Math.Min(sourceW - sx, Width - destX));
+        h = Math.Min(h, Math.Min(sourceH - sy, Height - destY));
+        if (w <= 0 || h <= 0) return;
+
+        ReadOnlySpan<byte> rows;
+        byte[]? screen = null;
+        int stride;
+        if (from is not null)
+        {
+            rows = from.Pixels;
+            stride = from.Width * 4;
+        }
+        else
+        {
+            screen = new byte[w * h * 4];
+            if (Core.EngineLoop.Renderer?.ReadScreen(sx, sy, w, h, screen) != true) return;
+            rows = screen;
+            stride = w * 4;
+            sx = sy = 0;
+        }
+        for (var row = 0; row < h; row++)
+            rows.Slice((sy + row) * stride + sx * 4, w * 4).CopyTo(_pixels.AsSpan(((destY + row) * Width + destX) * 4, w * 4));
+    }
+
     /// <summary>Marks the pixels changed, so the next draw uploads them.</summary>
     public void Apply() => Version++;
 

@@ -117,5 +117,19 @@ public sealed class Camera : Behaviour
         return new Vector3((screen.X - r.X) / r.Width, (screen.Y - r.Y) / r.Height, screen.Z);
     }
 
+    /// <summary>
+    /// Renders this camera once, now, into its <see cref="TargetTexture"/> (or the screen), outside the frame's
+    /// own render pass; for captures taken at the end of a frame.
+    /// </summary>
+    public void Render() => SceneRenderSystem.RenderNow(this);
+
+    /// <summary>
+    /// Lets other drawing systems add what they draw through a camera (canvases it renders) to a one-off
+    /// <see cref="Render"/>; they rent each list they fill from the function given.
+    /// </summary>
+    public static event Action<Camera, Func<string, DrawList>>? RenderingOnce;
+
+    internal static void AddOneOffDraws(Camera camera, Func<string, DrawList> rent) => RenderingOnce?.Invoke(camera, rent);
+
     internal static void ResetAll() => Active.Clear();
 }

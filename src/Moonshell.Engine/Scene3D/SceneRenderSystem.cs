@@ -10,6 +10,16 @@ internal static class SceneRenderSystem
     private static readonly List<Camera> Sorted = new();
     private static DrawVertex[] _scratch = new DrawVertex[256];
     private static bool _installed;
+    private static readonly RenderFrame OneOff = new() { ClearsScreen = false };
+    private static readonly Stack<DrawList> OneOffPool = new();
+    private static readonly Func<string, DrawList> RentOneOff = name =>
+    {
+        var list = OneOffPool.Count > 0 ? OneOffPool.Pop() : new DrawList();
+        list.Clear();
+        list.Name = name;
+        OneOff.Lists.Add(list);
+        return list;
+    };
 
     /// <summary>Towards the light: from above, behind the viewer's left shoulder.</summary>
     private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.35f, 0.55f, -0.75f));
@@ -27,21 +37,38 @@ internal static class SceneRenderSystem
         Sorted.Clear();
         Sorted.AddRange(Camera.AllCameras);
         Sorted.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
-        foreach (var cam in Sorted)
+        foreach (var cam in Sorted) Fill(RenderQueue.Rent(cam.Name), cam);
+    }
+
+    /// <summary>One camera drawn on its own, straight to the renderer.</summary>
+    public static void RenderNow(Camera cam)
+    {
+        Fill(RentOneOff(cam.Name), cam);
+        Camera.AddOneOffDraws(cam, RentOneOff);
+        try
         {
-            var list = RenderQueue.Rent(cam.Name);
-            list.ViewProjection = cam.ViewProjection;
-            list.DepthTest = true;
-            list.ClearDepth = cam.ClearFlags != CameraClearFlags.Nothing;
-            list.Target = cam.TargetTexture;
-            if (cam.ClearFlags == CameraClearFlags.SolidColor) list.ClearColor = cam.BackgroundColor;
-            foreach (var r in MeshRenderer.All)
-            {
-                if ((cam.CullingMask & (1 << r.Node.Layer)) == 0) continue;
-                var mesh = r.GetComponent<MeshFilter>()?.Mesh;
-                if (mesh is null || mesh.Vertices.Length == 0) continue;
-                AddMesh(list, mesh, r);
-            }
+            EngineLoop.Renderer?.Render(OneOff);
+        }
+        finally
+        {
+            foreach (var list in OneOff.Lists) OneOffPool.Push(list);
+            OneOff.Lists.Clear();
+        }
+    }
+
+    private static void Fill(DrawList list, Camera cam)
+    {
+        list.ViewProjection = cam.ViewProjection;
+        list.DepthTest = true;
+        list.ClearDepth = cam.ClearFlags != CameraClearFlags.Nothing;
+        list.Target = cam.TargetTexture;
+        if (cam.ClearFlags == CameraClearFlags.SolidColor) list.ClearColor = cam.BackgroundColor;
+        foreach (var r in MeshRenderer.All)
+        {
+            if ((cam.CullingMask & (1 << r.Node.Layer)) == 0) continue;
+            var mesh = r.GetComponent<MeshFilter>()?.Mesh;
+            if (mesh is null || mesh.Vertices.Length == 0) continue;
+            AddMesh(list, mesh, r);
         }
     }
 

@@ -1,3 +1,4 @@
+#pragma warning disable CS8981 // script-facing names are lower-case by convention
 using Moonshell.Core;
 using Moonshell.Script;
 
@@ -8,4 +9,11 @@ namespace Moonshell.Net;
 public static class hotupdatemgr
 {
     internal static HotUpdateManager Manager => GameCenter.mIns.m_HotUpdateMgr;
+
+    /// <summary>Set it and restart the game to delete the downloaded content at the next boot.</summary>
+    public static bool bClearUpRes
+    {
+        get => Manager.bClearUpRes;
+        set => Manager.bClearUpRes = value;
+    }
 }

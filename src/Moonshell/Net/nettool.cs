@@ -19,6 +19,8 @@ public static class nettool
 
     internal static readonly byte[] decodingTable = BuildDecodingTable(encodingTable);
 
+    // The epoch stays host-side: scripts read the clock through timestamp.
+    [ScriptHidden]
     public static readonly DateTime t19700101 = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
     public static long timestamp => (long)Math.Round((DateTime.UtcNow - t19700101).TotalMilliseconds);

@@ -44,4 +44,10 @@ public class LuaManager : SingletonOjbect
     }
 
     public void DoLuaGC() => FullCollect?.Invoke();
+
+    /// <summary>The open script environment; the script start sets it. Null while no scripts run.</summary>
+    public ScriptEnv? Env { get; set; }
+
+    /// <summary>A new empty table of the open environment, for results handed to scripts; null while none is open.</summary>
+    public static ScriptTable? newTable() => GameCenter.mIns.m_LuaMgr.Env is { IsDisposed: false } env ? env.NewTable() : null;
 }

@@ -1,6 +1,10 @@
 namespace Moonshell.Script;
 
-/// <summary>Marks a static class whose public operations the binding generator publishes to scripts.</summary>
+/// <summary>
+/// Publishes a class to scripts under its own name: its public static operations, properties,
+/// fields and constants, and, for an instance class, its public instance methods on the userdata
+/// of its objects.
+/// </summary>
 [AttributeUsage(AttributeTargets.Class)]
 public sealed class ScriptClassAttribute : Attribute
 {

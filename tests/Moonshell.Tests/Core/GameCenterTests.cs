@@ -1,11 +1,13 @@
 using System.Collections;
 using Moonshell.Api;
 using Moonshell.Core;
+using Moonshell.Engine.Content;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Platform;
 using Moonshell.Net;
 using Moonshell.Res;
 using Moonshell.Script;
+using Moonshell.Tests.Res;
 using HttpClient = NetWork.Http.HttpClient;
 
 namespace Moonshell.Tests.Core;
@@ -86,41 +88,47 @@ public sealed class GameCenterTests : IDisposable
     }
 
     [Fact]
-    public void Launch_steps_of_a_fresh_hub_end_without_waiting_for_a_frame()
+    public void Launch_steps_of_a_fresh_hub_wait_only_for_the_manifest_reads()
     {
+        using var content = new ContentFixture();
         var hub = GameCenter.mIns;
+        var last = hub.Node.AddComponent<RecordingStep>();
 
         var run = hub.StartRoutine(hub.LaunchObjects());
+        Assert.True(run.IsRunning);
+        ContentFixture.Pump(_host, () => !run.IsRunning);
 
-        Assert.False(run.IsRunning);
+        // With no content at all, nothing is known and nothing went wrong.
+        Assert.Single(last.StartedAtFrames);
+        Assert.Empty(hub.m_ResMgr.mABCheck.KnownNames);
+        Assert.Empty(content.Errors);
     }
 
     [Fact]
     public void Each_launch_step_runs_to_its_end_before_the_next_begins()
     {
+        using var content = ContentFixture.Standard();
         var hub = GameCenter.mIns;
-        var packages = new RecordingPackages(catalogueFrames: 3);
-        hub.m_ResMgr.Packages = packages;
+        hub.m_ResMgr.mABLoad.AddCacheAssetBundle("ui_common.dat", new AssetBundleRecord(Package.OpenFile(ContentFixture.InstalledFile("ui_common"), 7)));
         var last = hub.Node.AddComponent<RecordingStep>();
 
         var run = hub.StartRoutine(hub.LaunchObjects());
-        _host.StepFrames(2);
+        // The package of the last start is closed at once; the manifests take frames to read.
+        Assert.False(hub.m_ResMgr.mABLoad.IsLoadAssetBundle("ui_common.dat"));
         Assert.True(run.IsRunning);
         Assert.Empty(last.StartedAtFrames);
-        _host.StepFrames(2);
+        ContentFixture.Pump(_host, () => !run.IsRunning);
 
-        Assert.False(run.IsRunning);
-        Assert.Equal(["unload force", "catalogue begins", "catalogue read"], packages.Calls);
-        // The catalogue ends in frame 3; the hub sees that in the next routine pass.
-        Assert.Equal([4], last.StartedAtFrames);
+        Assert.Single(last.StartedAtFrames);
+        Assert.Contains("ui_main.dat", last.KnownWhenStarted);
+        Assert.Contains("unonly.dat", last.KnownWhenStarted);
     }
 
     [Fact]
     public void A_second_launch_runs_every_step_again()
     {
+        using var content = ContentFixture.Standard();
         var hub = GameCenter.mIns;
-        var packages = new RecordingPackages(catalogueFrames: 0);
-        hub.m_ResMgr.Packages = packages;
         var last = hub.Node.AddComponent<RecordingStep>();
         var handler = new CountingHandler();
 
@@ -137,9 +145,13 @@ public sealed class GameCenterTests : IDisposable
             lua.escapeEvent = lua.focusEvent = lua.pauseEvent = lua.quitEvent = handler;
             lua.onefingerEvent = lua.morefingerEvent = handler;
 
-            var run = hub.StartRoutine(hub.LaunchObjects());
+            hub.m_ResMgr.mABLoad.AddCacheAssetBundle("ui_common.dat", new AssetBundleRecord(Package.OpenFile(ContentFixture.InstalledFile("ui_common"), 7)));
 
-            Assert.False(run.IsRunning);
+            var run = hub.StartRoutine(hub.LaunchObjects());
+            ContentFixture.Pump(_host, () => !run.IsRunning);
+
+            Assert.False(hub.m_ResMgr.mABLoad.IsLoadAssetBundle("ui_common.dat"));
+            Assert.Contains("ui_bag.dat", hub.m_ResMgr.mABCheck.KnownNames);
             Assert.False(hub.m_HotUpdateMgr.bClearUpRes);
             Assert.True(Directory.Exists(_folder));
             Assert.Empty(Directory.EnumerateFileSystemEntries(_folder));
@@ -152,7 +164,6 @@ public sealed class GameCenterTests : IDisposable
             Assert.Same(handler, lua.morefingerEvent);
         }
 
-        Assert.Equal(["unload force", "catalogue begins", "catalogue read", "unload force", "catalogue begins", "catalogue read"], packages.Calls);
         Assert.Equal(2, last.StartedAtFrames.Count);
     }
 
@@ -176,27 +187,16 @@ public sealed class GameCenterTests : IDisposable
         Assert.True(Directory.Exists(_folder));
     }
 
-    private sealed class RecordingPackages(int catalogueFrames) : IPackageLaunch
-    {
-        public List<string> Calls { get; } = new();
-
-        public void UnloadAllPackages(bool force) => Calls.Add(force ? "unload force" : "unload");
-
-        public IEnumerator InitCatalogue()
-        {
-            Calls.Add("catalogue begins");
-            for (var i = 0; i < catalogueFrames; i++) yield return null;
-            Calls.Add("catalogue read");
-        }
-    }
-
     private sealed class RecordingStep : SingletonOjbect
     {
         public List<int> StartedAtFrames { get; } = new();
 
+        public List<string> KnownWhenStarted { get; } = new();
+
         public override IEnumerator LaunchOne()
         {
             StartedAtFrames.Add(Time.FrameCount);
+            KnownWhenStarted.AddRange(GameCenter.mIns.m_ResMgr.mABCheck.KnownNames);
             yield break;
         }
     }

@@ -1,0 +1,46 @@
+#pragma warning disable CS8981 // script-facing names are lower-case by convention
+using Moonshell.Core;
+using Moonshell.Engine.Core;
+using Moonshell.Script;
+
+namespace Moonshell.Res;
+
+/// <summary>Single assets for scripts: from open packages (with a fallback picture), in the background, or built in. Failures are logged.</summary>
+[ScriptClass]
+public static class zxload
+{
+    /// <summary>The picture a failed synchronous load shows instead, and its package.</summary>
+    public const string FallbackPackage = "othericon";
+    public const string FallbackAsset = "icon_all_1000000";
+
+    private static ResManager Manager => GameCenter.mIns.m_ResMgr;
+
+    private static bool IsOpen(string? abname) => Manager.mABLoad.IsLoadAssetBundle(zxsuffix.addassetbundle(abname) ?? "");
+
+    public static EngineObject? addsync(string? abname, string? assetname)
+    {
+        if (Manager.LoadSyncRes(abname, assetname) is { } asset)
+            return asset;
+        zxlogger.logerrorformat("同步加载资源失败: {0}  {1}  {2}", abname, assetname, IsOpen(abname));
+        return Manager.LoadSyncRes(FallbackPackage, FallbackAsset);
+    }
+
+    public static void addasync(string? abname, string? assetname, ScriptFunction? tcallback)
+    {
+        var answer = ScriptCallbacks.Once<EngineObject?>(tcallback);
+        Manager.LoadAsyncRes(abname, assetname, asset =>
+        {
+            if (asset is null)
+                zxlogger.logerrorformat("异步加载资源失败: {0}  {1}  {2}", abname, assetname, IsOpen(abname));
+            answer?.Invoke(asset);
+        });
+    }
+
+    public static EngineObject? addresources(string? assetpath)
+    {
+        if (Manager.LoadResourceRes(assetpath) is { } asset)
+            return asset;
+        zxlogger.logerrorformat("Resources加载资源失败: {0}", assetpath);
+        return null;
+    }
+}

@@ -1,0 +1,164 @@
+using System.Text;
+using Moonshell.Script;
+
+namespace Moonshell.Tests.Script;
+
+public sealed class ScriptEnvTests
+{
+    private static readonly Dictionary<string, string> Modules = new()
+    {
+        ["game.config"] = "return { value = 41 + 1 }",
+        ["game.broken"] = "return {",
+        ["game.faulty"] = "local t = nil\nreturn t.x",
+        ["game.data"] = "return 1",
+        ["game.uses"] = "local c = require('game.config') return { twice = c.value * 2 }",
+    };
+
+    [Fact]
+    public void RequireAsksTheHostLoaderAndCachesTheModule()
+    {
+        var asked = new List<string>();
+        using var lua = new ScriptFixture(name =>
+        {
+            asked.Add(name);
+            return Modules.TryGetValue(name, out var code) ? (Encoding.UTF8.GetBytes(code), name.Replace('.', '/')) : null;
+        });
+
+        Assert.Equal(84L, lua.Eval("require('game.uses').twice"));
+        Assert.Equal(42L, lua.Eval("require('game.config').value"));
+        Assert.Equal(["game.uses", "game.config"], asked);
+        // The file name the loader gave is require's second result on the first load.
+        Assert.Equal("game/data", lua.Eval("select(2, require('game.data'))"));
+    }
+
+    [Fact]
+    public void AModuleTheHostDoesNotHaveFailsRequireWithTheReason()
+    {
+        using var lua = new ScriptFixture(_ => null);
+        lua.Run("ok, err = pcall(require, 'main')");
+        Assert.Equal(false, lua.Eval("ok"));
+        Assert.Contains("no host module 'main'", (string)lua.Eval("err")!);
+    }
+
+    [Fact]
+    public void AModuleThatDoesNotCompileOrFailsReportsItsFileName()
+    {
+        using var lua = new ScriptFixture(name =>
+            Modules.TryGetValue(name, out var code) ? (Encoding.UTF8.GetBytes(code), name.Replace('.', '/')) : null);
+
+        lua.Run("ok, err = pcall(require, 'game.broken')");
+        var message = (string)lua.Eval("err")!;
+        Assert.Contains("error loading module 'game.broken' from host file 'game/broken'", message);
+
+        lua.Run("ok, err = pcall(require, 'game.faulty')");
+        Assert.StartsWith("game/faulty:2:", (string)lua.Eval("err")!);
+    }
+
+    [Fact]
+    public void ABinaryChunkFromTheLoaderIsRefused()
+    {
+        byte[]? dumped = null;
+        using var lua = new ScriptFixture(name => name == "game.binary" ? (dumped!, "game/binary") : null);
+        lua.Run("dumped = string.dump(function() return 1 end)");
+        dumped = lua.Env.Globals.Get<byte[]>("dumped");
+        lua.Run("ok, err = pcall(require, 'game.binary')");
+        Assert.Equal(false, lua.Eval("ok"));
+        Assert.Contains("binary", (string)lua.Eval("err")!);
+    }
+
+    [Theory]
+    [InlineData("package.loadlib == nil")]
+    [InlineData("package.cpath == ''")]
+    [InlineData("#package.searchers == 3")]
+    [InlineData("os.execute == nil")]
+    [InlineData("io.popen == nil")]
+    [InlineData("os.exit == nil")]
+    [InlineData("not pcall(require, 'socket.core')")]
+    [InlineData("string.format('%d', 3) == '3' and math.floor(2.5) == 2 and os.time() > 0 and coroutine.wrap(function() return 1 end)() == 1")]
+    public void NativeLoadingAndProcessSpawningAreOutOfReach(string condition)
+    {
+        using var lua = new ScriptFixture();
+        Assert.Equal(true, lua.Eval(condition));
+    }
+
+    [Fact]
+    public void AHostThatOwnsTheProcessMayKeepExit()
+    {
+        using var lua = new ScriptFixture(allowExit: true);
+        Assert.Equal("function", lua.Eval("type(os.exit)"));
+        Assert.Equal(true, lua.Eval("os.execute == nil and io.popen == nil"));
+    }
+
+    [Theory]
+    [InlineData("testhidden == nil")]
+    [InlineData("testconv.hostonly == nil")]
+    [InlineData("TestCounter == nil")]
+    [InlineData("ScriptBindings == nil and ScriptEnv == nil and System == nil")]
+    [InlineData("testconv.Equals == nil and testconv.GetType == nil")]
+    [InlineData("testconv.newcounter(1).Value == nil and testconv.newcounter(1).ToString == nil")]
+    public void OnlyMarkedClassesAndTheirPublishedMembersAreReachable(string condition)
+    {
+        using var lua = new ScriptFixture();
+        Assert.Equal(true, lua.Eval(condition));
+        Assert.Equal(["testconv", "testtween"], ScriptBindings.ClassNames);
+    }
+
+    [Fact]
+    public void PrintGoesToTheLog()
+    {
+        var lines = new List<string>();
+        void OnLogged(Moonshell.Engine.Core.LogLevel level, string message) => lines.Add(message);
+        Moonshell.Engine.Core.Log.Logged += OnLogged;
+        try
+        {
+            using var lua = new ScriptFixture();
+            lua.Run("print('a', 1, nil, true)");
+        }
+        finally
+        {
+            Moonshell.Engine.Core.Log.Logged -= OnLogged;
+        }
+
+        Assert.Contains("a\t1\tnil\ttrue", lines);
+    }
+
+    [Fact]
+    public void EnvironmentsAreIndependent()
+    {
+        using var a = new ScriptFixture();
+        using var b = new ScriptFixture();
+        a.Run("shared = 1");
+        Assert.Null(b.Eval("shared"));
+        using var fromA = a.Env.LoadString("return 1", "x")!;
+        b.Run("function take(v) got = v end");
+        using var take = b.Env.GetFunction("take")!;
+        Assert.True(take.Call(fromA));
+        Assert.Null(b.Eval("got"));
+    }
+}
+
+public sealed class CoreBindingTests
+{
+    [Fact]
+    public void TheSystemsOwnClassesArePublishedAndCallable()
+    {
+        var lines = new List<string>();
+        void OnLogged(Moonshell.Engine.Core.LogLevel level, string message) => lines.Add(message);
+        using var env = new ScriptEnv();
+        Moonshell.Script.ScriptBindings.RegisterAll(env);
+        Moonshell.Engine.Core.Log.Logged += OnLogged;
+        try
+        {
+            Assert.True(env.DoString("zxlogger.lualoginfo('plain'); zxlogger.logformat('{0}+{1}', 1, 'a')", "core"));
+        }
+        finally
+        {
+            Moonshell.Engine.Core.Log.Logged -= OnLogged;
+        }
+
+        Assert.Contains("plain", lines);
+        Assert.Contains("1+a", lines);
+        Assert.Contains("zxlogger", Moonshell.Script.ScriptBindings.ClassNames);
+        Assert.Contains("function zxlogger.logformat(format, ...) end", Moonshell.Script.ScriptBindings.Annotations);
+    }
+}
