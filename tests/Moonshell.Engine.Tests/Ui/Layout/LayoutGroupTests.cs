@@ -293,7 +293,7 @@ public class LayoutGroupTests : IDisposable
         var image = UiTestScene.Add<Image>(group, "Row", Vector2.Zero, new Vector2(10, 10));
         image.Node.AddComponent<LayoutElement>().preferredHeight = 40;
         _host.Step();
-        Assert.Equal(new Rendering.Rect(-150, -20, 300, 40), image.rectTransform.rect);
+        Assert.Equal(new Moonshell.Engine.Rendering.Rect(-150, -20, 300, 40), image.rectTransform.rect);
         float right = image.MeshVertices.Max(p => p.Position.X), top = image.MeshVertices.Max(p => p.Position.Y);
         Assert.Equal((150f, 20f), (right, top));
     }
