@@ -123,5 +123,13 @@ public sealed class Camera : Behaviour
     /// </summary>
     public void Render() => SceneRenderSystem.RenderNow(this);
 
+    /// <summary>
+    /// Lets other drawing systems add what they draw through a camera (canvases it renders) to a one-off
+    /// <see cref="Render"/>; they rent each list they fill from the function given.
+    /// </summary>
+    public static event Action<Camera, Func<string, DrawList>>? RenderingOnce;
+
+    internal static void AddOneOffDraws(Camera camera, Func<string, DrawList> rent) => RenderingOnce?.Invoke(camera, rent);
+
     internal static void ResetAll() => Active.Clear();
 }

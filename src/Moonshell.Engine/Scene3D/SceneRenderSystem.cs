@@ -11,7 +11,15 @@ internal static class SceneRenderSystem
     private static DrawVertex[] _scratch = new DrawVertex[256];
     private static bool _installed;
     private static readonly RenderFrame OneOff = new() { ClearsScreen = false };
-    private static readonly DrawList OneOffList = new();
+    private static readonly Stack<DrawList> OneOffPool = new();
+    private static readonly Func<string, DrawList> RentOneOff = name =>
+    {
+        var list = OneOffPool.Count > 0 ? OneOffPool.Pop() : new DrawList();
+        list.Clear();
+        list.Name = name;
+        OneOff.Lists.Add(list);
+        return list;
+    };
 
     /// <summary>Towards the light: from above, behind the viewer's left shoulder.</summary>
     private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.35f, 0.55f, -0.75f));
@@ -35,13 +43,17 @@ internal static class SceneRenderSystem
     /// <summary>One camera drawn on its own, straight to the renderer.</summary>
     public static void RenderNow(Camera cam)
     {
-        OneOffList.Clear();
-        OneOffList.Name = cam.Name;
-        Fill(OneOffList, cam);
-        OneOff.Lists.Clear();
-        OneOff.Lists.Add(OneOffList);
-        EngineLoop.Renderer?.Render(OneOff);
-        OneOff.Lists.Clear();
+        Fill(RentOneOff(cam.Name), cam);
+        Camera.AddOneOffDraws(cam, RentOneOff);
+        try
+        {
+            EngineLoop.Renderer?.Render(OneOff);
+        }
+        finally
+        {
+            foreach (var list in OneOff.Lists) OneOffPool.Push(list);
+            OneOff.Lists.Clear();
+        }
     }
 
     private static void Fill(DrawList list, Camera cam)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
+using Moonshell.Engine.Scene3D;
 
 namespace Moonshell.Engine.Ui;
 
@@ -25,6 +26,7 @@ public static class UiSystem
         EngineLoop.AddSystem(FrameStage.Input, 0, ProcessInput);
         EngineLoop.AddSystem(FrameStage.Layout, 100, UpdateCanvases);
         EngineLoop.AddSystem(FrameStage.Render, 100, Render);
+        Camera.RenderingOnce += RenderThrough;
         EngineLoop.WorldReset += () =>
         {
             s_canvases.Clear();
@@ -91,15 +93,25 @@ public static class UiSystem
     static void Render()
     {
         foreach (var canvas in s_sorted)
-        {
-            if (canvas.IsDestroyed || canvas.Batcher.Commands.Count == 0) continue;
-            var list = RenderQueue.Rent(canvas.Node.Name);
-            var camera = canvas.eventCamera;
-            list.ViewProjection = camera?.ViewProjection
-                ?? Matrix4x4.CreateOrthographicOffCenter(0, Screen.Width, 0, Screen.Height, -100000f, 100000f);
-            list.Target = camera?.TargetTexture;
-            list.DoubleSided = true;
-            canvas.Batcher.CopyTo(list);
-        }
+            if (HasDraws(canvas)) Fill(RenderQueue.Rent(canvas.Node.Name), canvas);
+    }
+
+    // A camera rendered on its own request (a capture) also draws the canvases it renders.
+    static void RenderThrough(Camera camera, Func<string, DrawList> rent)
+    {
+        foreach (var canvas in s_sorted)
+            if (HasDraws(canvas) && canvas.eventCamera == camera) Fill(rent(canvas.Node.Name), canvas);
+    }
+
+    static bool HasDraws(Canvas canvas) => !canvas.IsDestroyed && canvas.Batcher.Commands.Count > 0;
+
+    static void Fill(DrawList list, Canvas canvas)
+    {
+        var camera = canvas.eventCamera;
+        list.ViewProjection = camera?.ViewProjection
+            ?? Matrix4x4.CreateOrthographicOffCenter(0, Screen.Width, 0, Screen.Height, -100000f, 100000f);
+        list.Target = camera?.TargetTexture;
+        list.DoubleSided = true;
+        canvas.Batcher.CopyTo(list);
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using LitJson;
+using Moonshell.Script.Json;
 
 namespace Moonshell.Net;
 
@@ -60,7 +61,7 @@ public sealed class VersionData
         var value = Json[key];
         var fine = key switch
         {
-            "split" or "canupdate" => value is not null && (value.IsBoolean || value.IsInt || value.IsLong),
+            "split" or "canupdate" => TryFlag(value, out _),
             "lanstr" => value is not null && value.IsString,
             "ver" => TryInt(value, out _),
             "lualist" or "reslist" or "audiolist" => value is not null && value.IsArray,
@@ -79,30 +80,34 @@ public sealed class VersionData
     };
 
     /// <summary>An integer is true exactly when it is 1; otherwise the value is a JSON boolean.</summary>
-    public bool Flag(string key)
-    {
-        var value = Json[key];
-        if (value.IsInt || value.IsLong)
-            return (long)(value.IsInt ? (int)value : (long)value) == 1;
-        return (bool)value;
-    }
+    public bool Flag(string key) => TryFlag(Json[key], out var flag) ? flag : throw new FormatException($"\"{key}\" is not a flag.");
 
     public string Text(string key) => (string)Json[key];
 
     public int Int(string key) => TryInt(Json[key], out var v) ? v : throw new FormatException($"\"{key}\" is not a 32-bit integer.");
 
-    // The value's text read as a decimal number: integers, and strings of digits.
+    // Strings are refused: a flag is a JSON boolean or an integer.
+    private static bool TryFlag(JsonData? value, out bool flag)
+    {
+        flag = false;
+        if (value is null || value.IsString)
+            return false;
+        try
+        {
+            flag = MiniLitJson.ToBoolean(value);
+            return true;
+        }
+        catch (FormatException)
+        {
+            return false;
+        }
+    }
+
+    // The value's text read as a decimal number, so a string of digits counts too.
     private static bool TryInt(JsonData? value, out int result)
     {
         result = 0;
-        if (value is null)
-            return false;
-        if (value.IsInt)
-        {
-            result = (int)value;
-            return true;
-        }
-        var text = value.IsString ? (string)value : value.IsLong ? ((long)value).ToString(CultureInfo.InvariantCulture) : null;
-        return text is not null && int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out result);
+        return value is not null && (value.IsInt || value.IsLong || value.IsDouble || value.IsString)
+            && int.TryParse(MiniLitJson.ToString(value), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out result);
     }
 }

@@ -54,7 +54,7 @@ public sealed class AssetBundleCheck
     {
         var packageName = zxsuffix.addassetbundle(maniName)!;
         byte[]? bytes;
-        using (var request = EngineWebRequest.Get(PackageFiles.Url(packageName)).Send())
+        using (var request = EngineWebRequest.Get(PackageFiles.Url(packageName)!).Send())
         {
             yield return request;
             bytes = request.Error is null ? request.Bytes : null;

@@ -37,7 +37,7 @@ public sealed class AssetBundleLoad
             return;
         }
         var record = GetABLoadRecord(tassetbundleName);
-        if (record is null && Package.LoadFromFile(PackageFiles.FilePath(tassetbundleName), filetool.assetoffset) is { } package)
+        if (record is null && PackageFiles.FilePath(tassetbundleName) is { } path && Package.LoadFromFile(path, filetool.assetoffset) is { } package)
             record = new AssetBundleRecord(package);
         AddCacheAssetBundle(tassetbundleName, record);
     }
@@ -49,9 +49,9 @@ public sealed class AssetBundleLoad
             yield return null;
         _dictABLoading[tassetbundleName] = true;
         var record = GetABLoadRecord(tassetbundleName);
-        if (record is null)
+        if (record is null && PackageFiles.FilePath(tassetbundleName) is { } path)
         {
-            var open = Package.LoadFromFileAsync(PackageFiles.FilePath(tassetbundleName), filetool.assetoffset);
+            var open = Package.LoadFromFileAsync(path, filetool.assetoffset);
             yield return open;
             if (open.Package is { } package)
                 record = new AssetBundleRecord(package);
@@ -67,10 +67,10 @@ public sealed class AssetBundleLoad
             yield return null;
         _dictABLoading[tassetbundleName] = true;
         var record = GetABLoadRecord(tassetbundleName);
-        if (record is null)
+        if (record is null && PackageFiles.Url(tassetbundleName) is { } url)
         {
             byte[]? bytes;
-            using (var request = EngineWebRequest.Get(PackageFiles.Url(tassetbundleName)).Send())
+            using (var request = EngineWebRequest.Get(url).Send())
             {
                 yield return request;
                 bytes = request.Error is null ? request.Bytes : null;
@@ -92,6 +92,9 @@ public sealed class AssetBundleLoad
         }
         if (_dictABLoadRecord.TryGetValue(tassetbundleName, out var stored))
         {
+            // A second copy opened meanwhile would stay open with nobody to close it.
+            if (!ReferenceEquals(stored, abEx) && !ReferenceEquals(stored.mAssetBundle, abEx.mAssetBundle))
+                abEx.mAssetBundle.Unload(true);
             stored.Add();
             return;
         }

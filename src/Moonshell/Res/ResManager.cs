@@ -5,7 +5,6 @@ using Moonshell.Engine.Content;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Scene3D;
-using Moonshell.Script;
 
 namespace Moonshell.Res;
 

@@ -95,6 +95,12 @@ public sealed class ScriptFunction : ScriptReference
             return null;
         }
 
+        if (LuaNative.lua_checkstack(L, args.Length + 1) == 0)
+        {
+            LuaNative.lua_settop(L, top);
+            throw new ArgumentException($"Too many arguments for a script call ({args.Length}).", nameof(args));
+        }
+
         foreach (var arg in args)
         {
             ScriptMarshal.PushAny(L, arg);

@@ -112,6 +112,8 @@ public sealed class VersionDataTests : IDisposable
     [InlineData("""{ "ver": "three", "lualist": [], "reslist": [] }""")]
     [InlineData("""{ "ver": 9, "reslist": [] }""")]
     [InlineData("""{ "ver": 9, "lualist": {}, "reslist": [] }""")]
+    [InlineData("""{ "ver": 9.5, "lualist": [], "reslist": [] }""")]
+    [InlineData("""{ "ver": 99999999999, "lualist": [], "reslist": [] }""")]
     public void An_unusable_local_record_counts_as_older_than_the_package(string record)
     {
         WriteVersionFile(VersionFile(ver: 3));
@@ -204,7 +206,14 @@ public sealed class VersionDataTests : IDisposable
 
     public static TheoryData<string> BadVersionFiles()
     {
-        var data = new TheoryData<string> { "no json here", "[]", """{ "split": "true", "canupdate": true, "lanstr": "", "ver": 1, "lualist": [], "reslist": [] }""" };
+        var data = new TheoryData<string>
+        {
+            "no json here",
+            "[]",
+            """{ "split": "true", "canupdate": true, "lanstr": "", "ver": 1, "lualist": [], "reslist": [] }""",
+            """{ "split": true, "canupdate": 1.5, "lanstr": "", "ver": 1, "lualist": [], "reslist": [] }""",
+            """{ "split": true, "canupdate": true, "lanstr": 5, "ver": 1, "lualist": [], "reslist": [] }""",
+        };
         foreach (var key in new[] { "split", "canupdate", "lanstr", "ver", "lualist", "reslist" })
         {
             var json = JsonMapper.ToObject(VersionFile());

@@ -210,4 +210,46 @@ public sealed class AssetBundleLoadTests : IDisposable
         Assert.Null(_load.LoadOneSyncAsset(Common, "btn"));
         ContentFixture.Pump(_host, () => !open.IsRunning);
     }
+
+    [Fact]
+    public void A_second_copy_handed_in_for_an_open_name_is_closed_and_counts_as_one_more_use()
+    {
+        Open(Way.Sync);
+        var copy = Package.OpenFile(ContentFixture.InstalledFile(Common), 7);
+
+        _load.AddCacheAssetBundle(Common, new AssetBundleRecord(copy));
+
+        Assert.Equal(2, _load.GetABLoadRecord(Common)!.refCount);
+        Assert.True(copy.IsUnloaded);
+        Assert.Equal(1, OpenCopies(Common));
+    }
+
+    [Theory]
+    [InlineData(Way.Sync, "../content/ui_common.dat")]
+    [InlineData(Way.Async, "sub/ui_common.dat")]
+    [InlineData(Way.Memory, "..\\ui_common.dat")]
+    [InlineData(Way.Sync, "c:ui_common.dat")]
+    public void A_name_with_a_path_in_it_opens_no_file(Way way, string name)
+    {
+        Open(way, name);
+
+        Assert.Equal([$"文件有问题AssetBundle: {name} 加载失败"], _content.Errors);
+        Assert.False(_load.IsLoadAssetBundle(name));
+        Assert.Empty(Package.OpenPackages);
+    }
+
+    [Fact]
+    public void An_asset_loaded_before_arrives_in_the_background_in_the_next_frame()
+    {
+        Open(Way.Sync);
+        var picture = _load.LoadOneSyncAsset(Common, "btn");
+        var arrivals = new List<int>();
+
+        _probe.StartRoutine(_load.LoadOneAsyncAsset(a => { Assert.Same(picture, a); arrivals.Add(Time.FrameCount); }, Common, "btn"));
+        var started = Time.FrameCount;
+        Assert.Empty(arrivals);
+        _host.Step();
+
+        Assert.Equal([started + 1], arrivals);
+    }
 }
