@@ -17,6 +17,9 @@ public static class LaunchScene
     public const string VideoName = "DefaultVideo";
     public const string StatusName = "LaunchStatus";
 
+    /// <summary>The opening video beside the splash in the installed content.</summary>
+    public const string OpeningVideo = "opening.mp4";
+
     /// <summary>The screen-space canvas for the scripts' windows, drawn over the splash.</summary>
     public const string UiRootName = "UIRoot";
 
@@ -34,7 +37,7 @@ public static class LaunchScene
 
         var video = new Node(VideoName);
         video.Transform.SetParent(launch.Transform, false);
-        video.AddComponent<VideoPlayer>();
+        video.AddComponent<VideoPlayer>().Url = Moonshell.Res.pathtool.combine([Moonshell.Res.pathtool.reqabpackpath, OpeningVideo]);
 
         var status = Stretched<Text>(launch.Transform, StatusName);
         status.fontSize = 28;

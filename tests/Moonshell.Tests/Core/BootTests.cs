@@ -1,5 +1,6 @@
 using Moonshell.Core;
 using Moonshell.Engine.Core;
+using Moonshell.Engine.Content;
 using Moonshell.Engine.Platform;
 using Moonshell.Engine.Ui;
 using Moonshell.Res;
@@ -120,6 +121,64 @@ public sealed class BootTests : IDisposable
         _host.StepFrames(4);
         Assert.Equal((4L, 0L), ((long)ScriptHost.Eval(second, "calls.update")!, (long)ScriptHost.Eval(second, "calls.coroutine")!));
         Assert.False(Lua.RoutinePassRunning);
+    }
+
+    /// <summary>A decoder whose playbacks play for a fixed number of frames.</summary>
+    private sealed class FramesVideo(int frames) : IVideoDecoder, IVideoPlayback
+    {
+        private int _left = frames;
+        private bool _playing;
+
+        public int Opened { get; private set; }
+
+        public IVideoPlayback? Open(VideoClip? clip, string url, bool loop)
+        {
+            Opened++;
+            return this;
+        }
+
+        public bool IsPlaying => _playing && _left > 0;
+        public double Time => 0;
+        public void Play() => _playing = true;
+        public void Pause() => _playing = false;
+
+        public bool Advance(float seconds)
+        {
+            if (IsPlaying) _left--;
+            return _left == 0;
+        }
+
+        public void Dispose() { }
+    }
+
+    [Theory]
+    [InlineData("channel mavomove 2", true)]
+    [InlineData("mavomove", true)]
+    [InlineData("MavoMove", false)]
+    [InlineData("", false)]
+    public void The_opening_video_plays_for_its_channel_word_and_holds_the_fade_until_it_ends(string channel, bool plays)
+    {
+        var video = new FramesVideo(90);
+        Services.Video = video;
+        try
+        {
+            Game().Write("Raw/channelcfg.txt", channel).Build();
+            Boot();
+            var launch = Node.Find(LaunchScene.CanvasName)!.GetComponent<GameLaunch>()!;
+            var splashDone = Until(() => launch.videoPlayTag >= 2);
+            Until(() => _steps.Count > 0);
+
+            Assert.Equal(channel, zxconfig.channelstr);
+            Assert.Equal(plays ? 1 : 0, video.Opened);
+            var waited = _steps[0].Frame - splashDone;
+            if (plays) Assert.InRange(waited, 89, 92);
+            else Assert.InRange(waited, 0, 2);
+            Assert.False(launch.mDefaultVideo!.Node.ActiveSelf);
+        }
+        finally
+        {
+            Services.Video = null;
+        }
     }
 
     public static TheoryData<string, byte[]> BadVersionFiles => new()
