@@ -95,6 +95,22 @@ public sealed class LuaManagerTests : IDisposable
     }
 
     [Fact]
+    public void Touch_handlers_left_from_a_closed_environment_do_not_stop_the_new_scripts_pass()
+    {
+        _lua.Run("luamgr.setonefingerevent(function() end) luamgr.setmorefingerevent(function() end)");
+        using var next = ScriptHost.CreateEnvironment();
+        _lua.Lua.AdoptEnvironment(next);
+        Assert.True(next.DoString("escapes = 0 luamgr.setescapeevent(function() escapes = escapes + 1 end)"));
+
+        _lua.Host.Input.KeyTap(KeyCode.Escape);
+        _lua.Host.Step();
+
+        Assert.True(_lua.Env.IsDisposed);
+        Assert.Equal(1L, ScriptHost.Eval(next, "escapes"));
+        Assert.Empty(_lua.Errors);
+    }
+
+    [Fact]
     public void A_slot_keeps_only_the_last_handler_and_nothing_clears_it()
     {
         _lua.Run("""
