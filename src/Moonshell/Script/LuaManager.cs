@@ -167,7 +167,8 @@ public class LuaManager : SingletonOjbect
 
     private void Install(ScriptEnv env)
     {
-        if (m_luaEnv is not null) ShutDownLuaEnv();
+        ObjectDisposedException.ThrowIf(env.IsDisposed, env);
+        if (m_luaEnv is not null && !ReferenceEquals(m_luaEnv, env)) ShutDownLuaEnv();
         EntryCalled = false;
         env.ModuleLoader = LoadModule;
         m_luaEnv = env;
@@ -176,8 +177,8 @@ public class LuaManager : SingletonOjbect
 
     private void CreateFingerTables(ScriptEnv env)
     {
+        ReleaseFingerTables();
         m_luaMoreTab = env.NewTable();
-        _fingerTables.Clear();
         foreach (var record in _touch.m_recordList) record.Reset();
         Array.Clear(_copied);
         for (var i = 0; i < MAX_FINGER; i++)
@@ -329,15 +330,20 @@ public class LuaManager : SingletonOjbect
         _routinePass = null;
         if (m_luaEnv is not { } env) return;
         m_luaEnv = null;
-        m_luaMoreTab?.Dispose();
-        m_luaMoreTab = null;
-        foreach (var table in _fingerTables) table.Dispose();
-        _fingerTables.Clear();
+        ReleaseFingerTables();
         mMemoryData = null;
         env.Tick();
         env.FullGc();
         // Handlers still held by slots or widgets do nothing once their environment is closed.
         env.Dispose();
+    }
+
+    private void ReleaseFingerTables()
+    {
+        m_luaMoreTab?.Dispose();
+        m_luaMoreTab = null;
+        foreach (var table in _fingerTables) table.Dispose();
+        _fingerTables.Clear();
     }
 
     /// <summary>Whether the routine pass started on the first frame still runs.</summary>
