@@ -39,7 +39,10 @@ public static class LaunchScene
         video.Transform.SetParent(launch.Transform, false);
         video.AddComponent<VideoPlayer>().Url = Moonshell.Res.pathtool.combine([Moonshell.Res.pathtool.reqabpackpath, OpeningVideo]);
 
+        // Along the bottom, clear of the splash picture's middle.
         var status = Stretched<Text>(launch.Transform, StatusName);
+        ((RectTransform)status.Transform).SetGeometry(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 140));
+        ((RectTransform)status.Transform).anchoredPosition = new Vector2(0, 40);
         status.fontSize = 28;
         status.alignment = TextAnchor.MiddleCenter;
         status.color = Color.White;

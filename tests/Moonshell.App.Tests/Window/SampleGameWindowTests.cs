@@ -23,6 +23,22 @@ public sealed class SampleGameWindowTests(VirtualDisplay display)
         Assert.Contains("update: frame 1,", shot.Output);
     }
 
+    [SkippableFact]
+    public void A_version_file_that_cannot_be_read_leaves_a_running_window_that_says_so()
+    {
+        Skip.If(display.Unavailable is not null, display.Unavailable);
+        using var game = new SampleGame();
+        File.WriteAllBytes(Path.Combine(game.ContentFolder, "d7b82c2d74cf", Moonshell.Core.zxconfig.recordfile), "\0\0\0\0\0\0\0not json"u8.ToArray());
+        // The screenshot comes a while after the boot stopped: the window kept running its frames.
+        var shot = AppWindow.Screenshot(display, 240, "--content", game.ContentFolder);
+
+        Assert.Contains("版本文件无法使用", shot.Output);
+        Assert.DoesNotContain("startup.lauchgame", shot.Output);
+        // The two white lines of the message sit along the bottom of the screen.
+        var white = Count(shot, (200, 540, 880, 140), p => p.R > 220 && p.G > 220 && p.B > 220);
+        Assert.InRange(white, 800, 880 * 140 / 2);
+    }
+
     private static int Count(AppWindow.Shot shot, (int X, int Y, int Width, int Height) r, Func<(byte R, byte G, byte B), bool> match)
     {
         var n = 0;

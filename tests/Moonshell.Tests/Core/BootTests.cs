@@ -67,7 +67,7 @@ public sealed class BootTests : IDisposable
     [Fact]
     public void The_boot_runs_every_step_in_order_and_calls_the_entry_function()
     {
-        Game().Build();
+        Game().WritePicture("Raw/bg_logo.png").Build();
         Boot();
         var launch = Node.Find(LaunchScene.CanvasName)!.GetComponent<GameLaunch>()!;
         Assert.Equal(1, launch.videoPlayTag);
@@ -85,6 +85,7 @@ public sealed class BootTests : IDisposable
         Assert.True(_entryFrame >= frame["scripts"]);
         Assert.Equal(3, launch.videoPlayTag);
         Assert.Equal(1f, launch.mDefaultBG!.color.A);
+        Assert.True(launch.mDefaultBG.texture is { Width: > 0 }, "the splash picture was not shown");
         Assert.Equal("test channel\n", zxconfig.channelstr);
         Assert.Equal(2, Moonshell.Net.zxversion.resversion);
         Assert.Contains("entry 1", _content.Infos);
@@ -191,6 +192,7 @@ public sealed class BootTests : IDisposable
     [MemberData(nameof(BadVersionFiles))]
     public void A_version_file_that_cannot_be_read_stops_the_boot_and_says_so(string why, byte[] stored)
     {
+        // Without a splash picture in the content the splash keeps what the scene gave it.
         Game().Build();
         File.WriteAllBytes(pathtool.combine([pathtool.loadabpackpath, zxconfig.recordfile]), stored);
         Boot();
@@ -201,6 +203,7 @@ public sealed class BootTests : IDisposable
         Assert.Equal(["fade", "registry", "version"], _steps.Select(s => s.Step));
         Assert.Contains(_content.Errors, e => e.Contains("版本文件无法使用", StringComparison.Ordinal));
         Assert.Null(Lua.m_luaEnv);
+        Assert.Null(Node.Find(LaunchScene.CanvasName + "/" + LaunchScene.SplashName)!.GetComponent<RawImage>()!.texture);
         var status = Node.Find(LaunchScene.CanvasName + "/" + LaunchScene.StatusName)!.GetComponent<Text>()!;
         Assert.True(status.Node.ActiveInHierarchy, why);
         Assert.Equal(GameLaunch.VersionFailedText, status.text);
