@@ -136,5 +136,6 @@ public static class Program
     {
         DemoScene.Register();
         UiGalleryScene.Register();
+        ShaderCheckScene.Register();
     }
 }
