@@ -9,7 +9,9 @@ namespace Moonshell.App;
 /// <summary>
 /// A still scene that shows what the desktop shaders do, laid out for 1280 × 720: a UI image in
 /// colour beside the same image drawn grey, a lit cube turned to show three faces, and a bar far
-/// down the ground that the rolling-world bend pulls down. The rolled variant turns the bend on.
+/// down the ground that the rolling-world bend pulls down. Below, an image whose grey material turns
+/// back to colour after the first frames, and one whose grey material sets no factor at all. The
+/// rolled variant turns the bend on from a behaviour, as a scene component would each frame.
 /// </summary>
 public static class ShaderCheckScene
 {
@@ -19,6 +21,8 @@ public static class ShaderCheckScene
     /// <summary>Rectangles in pixels from the top-left of the window.</summary>
     public static readonly Rect ColouredImageRect = new(60, 60, 200, 150);
     public static readonly Rect GreyImageRect = new(300, 60, 200, 150);
+    public static readonly Rect FadedImageRect = new(60, 500, 200, 150);
+    public static readonly Rect UnsetGreyImageRect = new(300, 500, 200, 150);
     public static readonly Color ImageColor = new(0.9f, 0.3f, 0.2f);
 
     /// <summary>The bend strength of the rolled variant, centred on the origin, along z only.</summary>
@@ -36,11 +40,9 @@ public static class ShaderCheckScene
 
     private static void Build(bool rolled)
     {
-        Shader.SetGlobalFloat("_RollStrength", rolled ? RollStrength : 0);
-        Shader.SetGlobalVector("_PlayerPos", Vector4.Zero);
-        Shader.EnableKeyword("GroundRollOnlyZ");
-
+        Shader.SetGlobalFloat("_RollStrength", 0);
         var cam = new Node("Main Camera").AddComponent<Camera>();
+        if (rolled) cam.Node.AddComponent<RollFeeder>();
         cam.IsMainCamera = true;
         cam.BackgroundColor = new Color(0.08f, 0.08f, 0.1f);
         cam.Transform.Position = new Vector3(0, 0, -10);
@@ -68,6 +70,35 @@ public static class ShaderCheckScene
         var greyMaterial = new Material(Shader.Find(Shader.GreyUi));
         greyMaterial.SetFloat("_GreyFactor", 1);
         grey.material = greyMaterial;
+
+        var faded = Place(canvas.Transform, "Faded", FadedImageRect);
+        faded.color = ImageColor;
+        faded.material = new Material(Shader.Find(Shader.GreyUi));
+        faded.Node.AddComponent<GreyFader>().Material = faded.material;
+        var unset = Place(canvas.Transform, "Unset Grey", UnsetGreyImageRect);
+        unset.color = ImageColor;
+        unset.material = new Material(Shader.Find(Shader.GreyUi));
+    }
+
+    /// <summary>Grey for the first frames, in colour after: the change must reach the screen.</summary>
+    private sealed class GreyFader : Behaviour
+    {
+        public Material? Material;
+
+        protected override void Update() => Material?.SetFloat("_GreyFactor", Time.FrameCount < 3 ? 1 : 0);
+    }
+
+    /// <summary>Feeds the bend every frame: strength, the player at the origin, bending along z only.</summary>
+    private sealed class RollFeeder : Behaviour
+    {
+        protected override void Update()
+        {
+            Shader.SetGlobalFloat("_RollStrength", RollStrength);
+            Shader.SetGlobalVector("_PlayerPos", Vector4.Zero);
+            Shader.EnableKeyword("GroundRollOnlyZ");
+        }
+
+        protected override void OnDisable() => Shader.SetGlobalFloat("_RollStrength", 0);
     }
 
     private static Image Place(Transform parent, string name, Rect r)

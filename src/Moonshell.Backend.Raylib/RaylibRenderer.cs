@@ -145,11 +145,13 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 stencilCleared = true;
             }
             ApplyStencil(cmd);
-            var program = _shaders.For(cmd.ShaderName);
-            if (program is null) continue;
             // Uniforms change at once, so the previous command's vertices must be drawn first.
-            UseShader(program.Shader);
-            program.Apply(cmd.Material, _upload);
+            if (_shaders.For(cmd.ShaderName) is { } program)
+            {
+                UseShader(program.Shader);
+                program.Apply(cmd.Material, _upload);
+            }
+            else UseDefaultShader();
             DrawCommand(list, cmd);
             LastDrawCalls++;
         }

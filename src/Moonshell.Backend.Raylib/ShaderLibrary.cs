@@ -41,7 +41,7 @@ internal sealed class ShaderLibrary : IDisposable
         return EngineShader.DefaultUi;
     }
 
-    /// <summary>The program for a shader name; null only when even the default program failed to build.</summary>
+    /// <summary>The program for a shader name; null when its GLSL did not build (raylib's own shader stands in).</summary>
     public ShaderProgram? For(string name)
     {
         if (_byName.TryGetValue(name, out var program)) return program;
@@ -49,7 +49,7 @@ internal sealed class ShaderLibrary : IDisposable
         if (!_bySources.TryGetValue(sources, out program))
         {
             program = ShaderProgram.Load(name, Read(sources.Vertex), Read(sources.Fragment));
-            if (program is null) Log.Error($"The desktop program for shader \"{name}\" did not build; its draws are skipped.");
+            if (program is null) Log.Error($"The desktop program for shader \"{name}\" did not build; its draws use raylib's plain shader.");
             _bySources[sources] = program;
         }
         _byName[name] = program;

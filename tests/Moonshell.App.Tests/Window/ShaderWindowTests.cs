@@ -37,6 +37,13 @@ public sealed class ShaderWindowTests(VirtualDisplay display)
         var luminance = 0.299 * want.R + 0.587 * want.G + 0.114 * want.B;
         Assert.InRange(grey.R, luminance - 6, luminance + 6);
 
+        // A value changed after the first frames shows; a grey material without one is grey by default,
+        // whatever the draw before it set.
+        var faded = Centre(shot, ShaderCheckScene.FadedImageRect);
+        Assert.True(Math.Abs(faded.R - want.R) + Math.Abs(faded.G - want.G) + Math.Abs(faded.B - want.B) < 12, $"faded image shows {faded}");
+        var unset = Centre(shot, ShaderCheckScene.UnsetGreyImageRect);
+        Assert.True(Math.Abs(unset.R - grey.R) + Math.Abs(unset.G - grey.G) + Math.Abs(unset.B - grey.B) <= 6, $"unset grey image shows {unset}");
+
         // The white cube shows three faces at clearly different brightness.
         var levels = new Dictionary<int, int>();
         for (var y = 200; y < 440; y++)
