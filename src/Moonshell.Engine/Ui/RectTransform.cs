@@ -99,6 +99,9 @@ public class RectTransform : Transform, ICopyHook
         m_AnchoredPosition = new Vector2(local.X, local.Y) - AnchorReference(ParentRect);
     }
 
+    // Layout groups place their children in sibling order.
+    protected override void OnChildrenReordered() => CanvasUpdateRegistry.MarkLayoutDirty(this);
+
     // Reached after the new parent is set and, when the world position was kept, the local one
     // recomputed (which OnTransformChanged already took). Otherwise the anchored position holds.
     protected override void OnParentChanged(bool worldPositionStays)

@@ -52,6 +52,7 @@ public static class UiGalleryScene
         Masks(root, checker, circle);
         Interaction(root, panel);
         Sorting(root);
+        UiGalleryControls.Build(root, panel);
 
         var marker = Place<Image>(root, "Marker", MarkerRect);
         marker.color = MarkerColor;
@@ -218,7 +219,7 @@ public static class UiGalleryScene
         behind.color = new Color(0.95f, 0.75f, 0.3f);
     }
 
-    static void Caption(Transform root, string text, float x, float y)
+    internal static void Caption(Transform root, string text, float x, float y)
     {
         var caption = Place<Text>(root, "Caption " + text, new Rect(x, y, 180, 22));
         caption.text = text;
@@ -228,7 +229,7 @@ public static class UiGalleryScene
     }
 
     /// <summary>A component on a rect placed from its parent's top-left corner, y down, as the layout above reads.</summary>
-    static T Place<T>(Transform parent, string name, Rect r) where T : Component, new()
+    internal static T Place<T>(Transform parent, string name, Rect r) where T : Component, new()
     {
         var node = new Node(name);
         var rt = node.AddComponent<RectTransform>();
