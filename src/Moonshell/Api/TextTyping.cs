@@ -47,14 +47,14 @@ internal sealed class TextTyping
         if (typed == lastTyped && kept == lastKept) return;
         lastTyped = typed;
         lastKept = kept;
-        if (typed >= endLength && kept <= typed)
+        if (typed >= endLength && kept == 0)
         {
             text.text = end;
             return;
         }
         buffer.Clear();
         TypedText.AppendSlice(buffer, end, 0, typed, rich);
-        TypedText.AppendSlice(buffer, start, typed, kept, rich);
+        TypedText.AppendSlice(buffer, start, typed, typed + kept, rich);
         text.text = buffer.ToString();
     }
 

@@ -68,15 +68,18 @@ public static class TypedText
     }
 
     /// <summary>
-    /// The text at <paramref name="progress"/> (0–1) of typing <paramref name="end"/> over <paramref name="start"/>:
-    /// <paramref name="typed"/> characters of the new text, then the old text's characters from there up to
-    /// <paramref name="kept"/>, which shrinks to nothing by the end.
+    /// The stage at <paramref name="progress"/> (0–1) of typing a text of <paramref name="endLength"/> visible
+    /// characters over one of <paramref name="startLength"/>: <paramref name="typed"/> characters of the new text,
+    /// then <paramref name="kept"/> characters of the old one from that position on. An old text longer than the
+    /// new one shrinks as the typing goes, so that none of it is left at the end.
     /// </summary>
     public static void Stage(float progress, int startLength, int endLength, out int typed, out int kept)
     {
         progress = Math.Clamp(progress, 0f, 1f);
         typed = (int)MathF.Round(endLength * progress, MidpointRounding.AwayFromZero);
-        kept = startLength - (int)MathF.Round(startLength * progress, MidpointRounding.AwayFromZero);
+        if (typed >= endLength || typed >= startLength) kept = 0;
+        else if (startLength > endLength) kept = Math.Min(startLength - typed, startLength - startLength * typed / endLength);
+        else kept = startLength - typed;
     }
 
     /// <summary>Length of the unit at <paramref name="i"/>: one character, a surrogate pair, or a whole tag.</summary>

@@ -166,6 +166,21 @@ public sealed class UdotweenComponentTests : IDisposable
     }
 
     [Fact]
+    public void Typing_overwrites_the_old_text_character_by_character()
+    {
+        var text = Add<Text>();
+        text.text = "World";
+        _f.Run("udotween.playone(n, 1):dotextchange('Hello', 1)");
+        var seen = new List<string>();
+        for (int i = 0; i < 4; i++)
+        {
+            _f.Step();
+            seen.Add(text.text);
+        }
+        Assert.Equal(new[] { "Herld", "Helld", "Hello", "Hello" }, seen);
+    }
+
+    [Fact]
     public void Typing_rich_text_keeps_the_markup_well_formed()
     {
         var text = Add<Text>();
