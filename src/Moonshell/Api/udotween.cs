@@ -61,7 +61,7 @@ public sealed class udotween : Behaviour
     }
 
     /// <summary>Kills every tween of the process and empties the pools; <paramref name="bdestroy"/> also takes the tween engine down until its next use.</summary>
-    public static void clearall(bool bdestroy) => TweenEngine.Clear(bdestroy);
+    public static void clearall(bool bdestroy = false) => TweenEngine.Clear(bdestroy);
 
     // ---- Engine side ----
 

@@ -172,4 +172,27 @@ public sealed class UdotweenSequenceTests : IDisposable
         Assert.Equal((10f, 0f), (X, Y));
         Assert.Equal(0, TweenEngine.ActiveCount);
     }
+
+    [Theory]
+    [InlineData("tw.setloops ~= nil and tw.playrisenum ~= nil and tw.docomplete ~= nil", true)]
+    [InlineData("tw.Play == nil and tw.Stop == nil and tw.StopAll == nil and tw.SetTween == nil", true)]
+    [InlineData("udotween.playone ~= nil and udotween.stopall ~= nil and udotween.clearall ~= nil", true)]
+    public void Scripts_see_the_script_operations_and_not_the_engine_side_ones(string expression, bool expected)
+    {
+        _f.Run("tw = udotween.playone(n, 1)");
+        Assert.Equal(expected, _f.Eval(expression));
+        Assert.Contains("udotween", Moonshell.Script.ScriptBindings.Annotations, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_tween_handed_over_once_the_sequence_plays_is_killed_rather_than_left_running_alone()
+    {
+        var driver = Moonshell.Api.udotween.playone(_f.Id(_f.Node), 1).domovey(1, 1);
+        _f.Step();
+        var late = _f.Node.Transform.DoMoveX(10, 1);
+        driver.SetTween(late);
+        Assert.False(late.IsActive);
+        _f.Step(4);
+        Assert.Equal(0f, X);
+    }
 }
