@@ -267,8 +267,10 @@ public sealed class udotween : Behaviour
     public udotween dorawimagefade(float a, float time)
         => Open() && Find<RawImage>() is { } raw ? SetTween(raw.DoFade(a / 255f, time)) : this;
 
+    /// <summary>A float of the raw image's own material; the default UI material is shared by every graphic and left alone.</summary>
     public udotween dorawimagefloat(float val, string key, float time)
-        => Open() && Find<RawImage>()?.material is { IsDestroyed: false } material ? SetTween(material.DoFloat(val, key, time)) : this;
+        => Open() && Find<RawImage>() is { material: { IsDestroyed: false } material } raw && !ReferenceEquals(material, raw.defaultMaterial)
+            ? SetTween(material.DoFloat(val, key, time)) : this;
 
     public udotween dospriterendererfade(float a, float time)
         => Open() && Node.GetComponent<ISpriteRenderer>() is { } sprite && sprite is not EngineObject { IsDestroyed: true }
