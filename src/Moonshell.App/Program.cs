@@ -146,5 +146,6 @@ public static class Program
         Moonshell.Core.LaunchScene.Register();
         DemoScene.Register();
         UiGalleryScene.Register();
+        ShaderCheckScene.Register();
     }
 }
