@@ -184,6 +184,8 @@ public class TableView : ScrollRect
         if (moveContainer == null) return;
         _created = true;
         if (minItem != null) minItem.Node.SetActive(false);
+        // The rest position is where the content sits once anchored to its edge.
+        ChangeScrollDir();
         beginPosition = moveContainer.LocalPosition;
     }
 
