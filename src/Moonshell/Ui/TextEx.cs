@@ -73,7 +73,9 @@ public class TextEx : Text
         }
         if (resizeTextMinSize > resizeTextMaxSize)
         {
+            // No size to choose from: nothing shows, rather than whatever was laid out before.
             realFontSize = fontSize;
+            gen.PopulateWithErrors("", settings);
             return;
         }
         // The search only counts what would show; the glyphs are rasterised once, at the size chosen.
