@@ -46,7 +46,7 @@ public static class utext
         var answer = ScriptCallbacks.Once<string>(tcallback);
         if (!t.IsActiveAndEnabled)
         {
-            // Nothing is laid out while it is hidden; fix what there is now.
+            // A hidden text runs no routines; fix it now.
             FixSize(t, answer);
             return;
         }
@@ -61,6 +61,8 @@ public static class utext
 
     private static void FixSize(TextEx t, Action<string>? answer)
     {
+        // Fitted here rather than read from the last drawing: a text set outside a frame has not been drawn yet.
+        t.UseFitSettings(t.text, false);
         t.resizeTextForBestFit = false;
         t.fontSize = t.realFontSize;
         answer?.Invoke(t.getfixtext());
