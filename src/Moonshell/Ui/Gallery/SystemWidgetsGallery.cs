@@ -137,10 +137,10 @@ public static class SystemWidgetsGallery
         flipped.Node.AddComponent<RectFlip>().Horizontal = true;
 
         UiGalleryScene.Caption(root, "Radar chart", 40, 350);
-        var web = UiGalleryScene.Place<RadarMap>(root, "Radar Outline", new Rect(40, 374, 220, 220));
+        var web = Centred(UiGalleryScene.Place<RadarMap>(root, "Radar Outline", new Rect(40, 374, 220, 220)));
         web.color = new Color(1, 1, 1, 0.12f);
         web.SetPropsVlaue([100, 100, 100, 100, 100]);
-        var radar = UiGalleryScene.Place<RadarMap>(root, "Radar", new Rect(40, 374, 220, 220));
+        var radar = Centred(UiGalleryScene.Place<RadarMap>(root, "Radar", new Rect(40, 374, 220, 220)));
         radar.color = new Color(0.35f, 0.75f, 1f, 0.8f);
         radar.SetPropsVlaue(RadarValues);
     }
@@ -189,7 +189,7 @@ public static class SystemWidgetsGallery
         var images = new Image[3];
         for (int i = 0; i < images.Length; i++)
         {
-            images[i] = UiGalleryScene.Place<Image>(holder, "Circle " + i, new Rect(0, 0, 220, 220));
+            images[i] = Centred(UiGalleryScene.Place<Image>(holder, "Circle " + i, new Rect(0, 0, 220, 220)));
             images[i].sprite = Sprite.Create(circle);
             images[i].raycastTarget = false;
         }
@@ -202,6 +202,16 @@ public static class SystemWidgetsGallery
         pulse.fadeeffect = -1;
         pulse.interval = 0.2f;
         holder.Node.SetActive(true);
+    }
+
+    /// <summary>Moves the pivot of a placed rectangle to its centre, where charts start and pulses grow from.</summary>
+    private static T Centred<T>(T graphic) where T : Graphic
+    {
+        var rt = graphic.rectTransform;
+        var size = rt.sizeDelta;
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.anchoredPosition += new Vector2(size.X / 2, -size.Y / 2);
+        return graphic;
     }
 
     /// <summary>A ring with one bright dot, turned an eighth further in each frame.</summary>
