@@ -25,7 +25,11 @@ public static class AppWindow
         }
     }
 
-    public static Shot Screenshot(VirtualDisplay display, int frames, params string[] args)
+    public static Shot Screenshot(VirtualDisplay display, int frames, params string[] args) =>
+        ScreenshotWhile(display, frames, null, args);
+
+    /// <summary>As <see cref="Screenshot"/>, running <paramref name="whileRunning"/> (real input, say) while the program runs.</summary>
+    public static Shot ScreenshotWhile(VirtualDisplay display, int frames, Action? whileRunning, params string[] args)
     {
         var dir = Directory.CreateTempSubdirectory("moonshell-window-");
         var png = Path.Combine(dir.FullName, "shot.png");
@@ -43,6 +47,7 @@ public static class AppWindow
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
+        whileRunning?.Invoke();
         if (!p.WaitForExit(TimeSpan.FromSeconds(120)))
         {
             p.Kill(true);

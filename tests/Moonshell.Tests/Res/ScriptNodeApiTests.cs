@@ -24,7 +24,7 @@ public sealed class ScriptNodeApiTests : IDisposable
         Moonshell.Script.ScriptBindings.RegisterAll(_lua.Env);
         GameNode.Launch();
         _res = GameCenter.mIns.m_ResMgr;
-        GameCenter.mIns.m_LuaMgr.Env = _lua.Env;
+        GameCenter.mIns.m_LuaMgr.AdoptEnvironment(_lua.Env);
         var launch = _res.StartRoutine(_res.LaunchOne());
         ContentFixture.Pump(_host, () => !launch.IsRunning);
         _lua.Run($"root = {GameNode.CheckId(_root)}");

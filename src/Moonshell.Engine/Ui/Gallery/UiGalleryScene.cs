@@ -52,6 +52,7 @@ public static class UiGalleryScene
         Masks(root, checker, circle);
         Interaction(root, panel);
         Sorting(root);
+        UiGalleryControls.Build(root, panel);
 
         var marker = Place<Image>(root, "Marker", MarkerRect);
         marker.color = MarkerColor;

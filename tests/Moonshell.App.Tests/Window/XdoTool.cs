@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Moonshell.App.Tests.Window;
+
+/// <summary>
+/// Real mouse and keyboard input into a window on the test display, through xdotool. Presses are
+/// held for a moment so that a frame sees them down before they come up.
+/// </summary>
+public sealed class XdoTool(VirtualDisplay display)
+{
+    const int HoldMs = 120;
+
+    public static string? Unavailable => FindOnPath("xdotool") is null ? "xdotool is not installed" : null;
+
+    /// <summary>Waits for a window whose title holds <paramref name="title"/> and returns its id.</summary>
+    public string WaitForWindow(string title)
+    {
+        var id = Run(TimeSpan.FromSeconds(60), "search", "--sync", "--onlyvisible", "--name", title).Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+        if (string.IsNullOrWhiteSpace(id)) throw new InvalidOperationException($"No window titled '{title}' appeared.");
+        // Give the program a few frames to build its first screen.
+        Thread.Sleep(800);
+        Run(TimeSpan.FromSeconds(10), "windowfocus", id.Trim());
+        return id.Trim();
+    }
+
+    /// <summary>A left click at (x, y) pixels from the window's top-left corner.</summary>
+    public void Click(string window, float x, float y)
+    {
+        Run(TimeSpan.FromSeconds(10), "mousemove", "--window", window,
+            ((int)x).ToString(CultureInfo.InvariantCulture), ((int)y).ToString(CultureInfo.InvariantCulture));
+        Thread.Sleep(HoldMs);
+        Run(TimeSpan.FromSeconds(10), "mousedown", "1");
+        Thread.Sleep(HoldMs);
+        Run(TimeSpan.FromSeconds(10), "mouseup", "1");
+        Thread.Sleep(HoldMs);
+    }
+
+    public void Type(string text)
+    {
+        Run(TimeSpan.FromSeconds(30), "type", "--delay", "60", text);
+        Thread.Sleep(HoldMs);
+    }
+
+    /// <summary>Presses and releases a key by its X name ("Return", "BackSpace").</summary>
+    public void Key(string name)
+    {
+        Run(TimeSpan.FromSeconds(10), "keydown", name);
+        Thread.Sleep(HoldMs);
+        Run(TimeSpan.FromSeconds(10), "keyup", name);
+        Thread.Sleep(HoldMs);
+    }
+
+    string Run(TimeSpan timeout, params string[] args)
+    {
+        var psi = new ProcessStartInfo(FindOnPath("xdotool") ?? "xdotool")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display.Display;
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(true);
+            throw new TimeoutException($"xdotool {string.Join(' ', args)} did not finish.");
+        }
+        if (p.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed: {error.Result}");
+        return output.Result;
+    }
+
+    static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
+        {
+            var p = Path.Combine(dir, name);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+}
