@@ -12,7 +12,8 @@ namespace Moonshell.Ui;
 /// </summary>
 public class TextEx : Text
 {
-    [SerializeField] private TextColor m_TextColor;
+    /// <summary>The named colour last chosen; applied by <see cref="SetCommonColor"/>.</summary>
+    public TextColor textColor;
 
     /// <summary>Lines generated at the last mesh build.</summary>
     public int VisibleLines { get; private set; } = 1;
@@ -20,28 +21,22 @@ public class TextEx : Text
     /// <summary>Font size chosen by the last fit.</summary>
     public int realFontSize { get; private set; } = 1;
 
-    public TextColor textColor
-    {
-        get => m_TextColor;
-        set => m_TextColor = value;
-    }
-
     public void SetCommonColor(int idx)
     {
-        m_TextColor = (TextColor)idx;
+        textColor = (TextColor)idx;
         SwithcColor();
     }
 
     /// <summary>Colours the text from the named colour table and refreshes its effect; other values change nothing.</summary>
     public void SwithcColor()
     {
-        if (!TextColors.TryGet(m_TextColor, out var c)) return;
+        if (!TextColors.TryGet(textColor, out var c)) return;
         color = c;
         GetEffect();
     }
 
     /// <summary>Hands the named colour to the effect beside the text, when there is one.</summary>
-    public void GetEffect() => GetComponent<TextEffect>()?.SetEffect((int)m_TextColor);
+    public void GetEffect() => GetComponent<TextEffect>()?.SetEffect((int)textColor);
 
     /// <summary>A colour from 0xRRGGBBAA.</summary>
     public static Color GetColor(uint color) => new(
