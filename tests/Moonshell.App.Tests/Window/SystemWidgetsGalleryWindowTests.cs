@@ -44,17 +44,25 @@ public sealed class SystemWidgetsGalleryWindowTests(VirtualDisplay display)
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        var data = Directory.CreateTempSubdirectory("moonshell-scene-probe-");
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Moonshell.App.dll"));
-        foreach (var a in new[] { "--headless", "--frames", "1", "--scene", scene, "--data", Path.Combine(Path.GetTempPath(), "moonshell-scene-probe") })
+        foreach (var a in new[] { "--headless", "--frames", "1", "--scene", scene, "--data", data.FullName })
             psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
+        try
         {
-            p.Kill(true);
-            return false;
+            using var p = Process.Start(psi)!;
+            var output = p.StandardOutput.ReadToEndAsync();
+            var errors = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
+            {
+                p.Kill(true);
+                return false;
+            }
+            return !(output.Result + errors.Result).Contains("No scene named", StringComparison.Ordinal);
         }
-        return !(output.Result + errors.Result).Contains("No scene named", StringComparison.Ordinal);
+        finally
+        {
+            data.Delete(recursive: true);
+        }
     }
 }
