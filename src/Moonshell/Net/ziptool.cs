@@ -22,6 +22,14 @@ public static class ziptool
     private static readonly byte[] bytebuffer = new byte[BUFFER_SIZE];
     private static int readstream;
 
+    // Every zip call runs to its end before returning, so a script's handlers can go as soon as it does.
+    private static void WithScriptHandlers(ScriptFunction? oencb, ScriptFunction? allcb, Action<Action<string>?, Action<int>?> run)
+    {
+        using (oencb)
+        using (allcb)
+            run(ScriptCallbacks.Calling<string>(oencb), ScriptCallbacks.Calling<int>(allcb));
+    }
+
     public static byte[] onpressstream(byte[] binary)
     {
         ArgumentNullException.ThrowIfNull(binary);
@@ -41,26 +49,18 @@ public static class ziptool
     }
 
     /// <summary>The script form: the handlers are called during the call and released after it.</summary>
-    public static void onzippath(string? tonePath, string? toutputPath, string? tpassword, ScriptFunction? oencb, ScriptFunction? allcb)
-    {
-        using (oencb)
-        using (allcb)
-            onzippath(tonePath, toutputPath, tpassword, ScriptCallbacks.Calling<string>(oencb), ScriptCallbacks.Calling<int>(allcb));
-    }
+    public static void onzippath(string? tonePath, string? toutputPath, string? tpassword, ScriptFunction? oencb, ScriptFunction? allcb) =>
+        WithScriptHandlers(oencb, allcb, (entry, done) => onzippath(tonePath, toutputPath, tpassword, entry, done));
 
     [ScriptHidden]
     public static void onzippath(string? tonePath, string? toutputPath, string? tpassword, Action<string>? oencb, Action<int>? allcb) =>
         onziparray(tonePath is null ? null : [tonePath], toutputPath, tpassword, oencb, allcb);
 
-    /// <summary>Writes an archive of the listed files and folders; paths that are neither are left out.</summary>
     /// <summary>The script form: the handlers are called during the call and released after it.</summary>
-    public static void onziparray(string[]? tinPathArray, string? toutputPath, string? tpassword, ScriptFunction? oencb, ScriptFunction? allcb)
-    {
-        using (oencb)
-        using (allcb)
-            onziparray(tinPathArray, toutputPath, tpassword, ScriptCallbacks.Calling<string>(oencb), ScriptCallbacks.Calling<int>(allcb));
-    }
+    public static void onziparray(string[]? tinPathArray, string? toutputPath, string? tpassword, ScriptFunction? oencb, ScriptFunction? allcb) =>
+        WithScriptHandlers(oencb, allcb, (entry, done) => onziparray(tinPathArray, toutputPath, tpassword, entry, done));
 
+    /// <summary>Writes an archive of the listed files and folders; paths that are neither are left out.</summary>
     [ScriptHidden]
     public static void onziparray(string[]? tinPathArray, string? toutputPath, string? tpassword, Action<string>? oencb, Action<int>? allcb)
     {
@@ -90,12 +90,8 @@ public static class ziptool
     }
 
     /// <summary>The script form: the handlers are called during the call and released after it.</summary>
-    public static void unzippath(string? tzippath, string? toutputPath, string? tpassword, ScriptFunction? oencb, ScriptFunction? allcb)
-    {
-        using (oencb)
-        using (allcb)
-            unzippath(tzippath, toutputPath, tpassword, ScriptCallbacks.Calling<string>(oencb), ScriptCallbacks.Calling<int>(allcb));
-    }
+    public static void unzippath(string? tzippath, string? toutputPath, string? tpassword, ScriptFunction? oencb, ScriptFunction? allcb) =>
+        WithScriptHandlers(oencb, allcb, (entry, done) => unzippath(tzippath, toutputPath, tpassword, entry, done));
 
     [ScriptHidden]
     public static void unzippath(string? tzippath, string? toutputPath, string? tpassword, Action<string>? oencb, Action<int>? allcb)
@@ -112,12 +108,8 @@ public static class ziptool
     }
 
     /// <summary>The script form: the handlers are called during the call and released after it.</summary>
-    public static void unzipbytes(byte[]? vzipbytes, string? toutputPath, string? tpassword, ScriptFunction? oencb, ScriptFunction? allcb)
-    {
-        using (oencb)
-        using (allcb)
-            unzipbytes(vzipbytes, toutputPath, tpassword, ScriptCallbacks.Calling<string>(oencb), ScriptCallbacks.Calling<int>(allcb));
-    }
+    public static void unzipbytes(byte[]? vzipbytes, string? toutputPath, string? tpassword, ScriptFunction? oencb, ScriptFunction? allcb) =>
+        WithScriptHandlers(oencb, allcb, (entry, done) => unzipbytes(vzipbytes, toutputPath, tpassword, entry, done));
 
     [ScriptHidden]
     public static void unzipbytes(byte[]? vzipbytes, string? toutputPath, string? tpassword, Action<string>? oencb, Action<int>? allcb)
