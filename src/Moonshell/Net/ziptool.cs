@@ -127,9 +127,8 @@ public static class ziptool
 
     /// <summary>Adds a folder entry, then its subfolders and files in name order, under <paramref name="tparentRelPath"/>.</summary>
     [ScriptHidden]
-    public static int onzipfolder(string tfolderpath, string tparentRelPath, ZipOutputStream tOutputStream, Action<string>? oencb)
-    {
-        try
+    public static int onzipfolder(string tfolderpath, string tparentRelPath, ZipOutputStream tOutputStream, Action<string>? oencb) =>
+        StatusOf(() =>
         {
             var relative = EntryName(tparentRelPath, Path.GetFileName(Path.TrimEndingDirectorySeparator(tfolderpath)));
             tOutputStream.PutNextEntry(new ZipEntry(relative + "/") { DateTime = DateTime.Now, Size = 0 });
@@ -139,22 +138,11 @@ public static class ziptool
                 onzipfolder(folder, relative, tOutputStream, oencb);
             foreach (var file in Sorted(Directory.GetFiles(tfolderpath)))
                 onzipfile(file, relative, tOutputStream, oencb);
-            return NetStatus.OK;
-        }
-        catch (IOException ex)
-        {
-            return NetException.CheckIOException(ex);
-        }
-        catch (Exception)
-        {
-            return NetStatus.CSystemException;
-        }
-    }
+        });
 
     [ScriptHidden]
-    public static int onzipfile(string tfilePathName, string tparentRelPath, ZipOutputStream tOutputStream, Action<string>? oencb)
-    {
-        try
+    public static int onzipfile(string tfilePathName, string tparentRelPath, ZipOutputStream tOutputStream, Action<string>? oencb) =>
+        StatusOf(() =>
         {
             var content = File.ReadAllBytes(tfilePathName);
             var entry = new ZipEntry(EntryName(tparentRelPath, Path.GetFileName(tfilePathName))) { DateTime = DateTime.Now, Size = content.Length };
@@ -162,17 +150,7 @@ public static class ziptool
             tOutputStream.Write(content, 0, content.Length);
             tOutputStream.CloseEntry();
             oencb?.Invoke(tfilePathName);
-            return NetStatus.OK;
-        }
-        catch (IOException ex)
-        {
-            return NetException.CheckIOException(ex);
-        }
-        catch (Exception)
-        {
-            return NetStatus.CSystemException;
-        }
-    }
+        });
 
     /// <summary>
     /// Extracts every entry under <paramref name="toutputPath"/>. An entry whose name would land outside
@@ -222,6 +200,24 @@ public static class ziptool
             output.Write(bytebuffer, 0, readstream);
         output.Position = 0;
         return output;
+    }
+
+    /// <summary>OK when <paramref name="write"/> finishes; a failure comes back as its status code.</summary>
+    private static int StatusOf(Action write)
+    {
+        try
+        {
+            write();
+            return NetStatus.OK;
+        }
+        catch (IOException ex)
+        {
+            return NetException.CheckIOException(ex);
+        }
+        catch (Exception)
+        {
+            return NetStatus.CSystemException;
+        }
     }
 
     private static string EntryName(string parent, string name) =>
