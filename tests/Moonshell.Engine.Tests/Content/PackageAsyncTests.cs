@@ -8,21 +8,6 @@ namespace Moonshell.Engine.Tests.Content;
 
 public sealed class PackageAsyncTests : PackageFixture
 {
-    /// <summary>Runs frames until the background work has been handed over; the bound only guards against a hang.</summary>
-    private int StepUntilDone(AsyncOperation op)
-    {
-        var frames = 0;
-        for (var i = 0; i < 10_000 && !op.IsDone; i++)
-        {
-            Host.Step();
-            frames++;
-            if (!op.IsDone)
-                Thread.Sleep(1);
-        }
-        Assert.True(op.IsDone, "the operation never finished");
-        return frames;
-    }
-
     private string Stored()
     {
         var path = TempFile("every.dat");
@@ -39,7 +24,7 @@ public sealed class PackageAsyncTests : PackageFixture
         int? completedOn = null, completedInFrame = null;
         op.Completed += _ => (completedOn, completedInFrame) = (Environment.CurrentManagedThreadId, Time.FrameCount);
 
-        var frames = StepUntilDone(op);
+        var frames = Host.StepUntilDone(op);
 
         Assert.Equal(mainThread, completedOn);
         Assert.Equal(Time.FrameCount, completedInFrame);
@@ -56,7 +41,7 @@ public sealed class PackageAsyncTests : PackageFixture
         File.WriteAllBytes(path, new byte[64]);
         using var log = new LogCapture();
         var op = Package.LoadFromFileAsync(path, 7);
-        StepUntilDone(op);
+        Host.StepUntilDone(op);
         Assert.Null(op.Package);
         Assert.Contains("not a package", op.Error);
         Assert.Contains(log.Errors, e => e.Contains(path));
@@ -69,7 +54,7 @@ public sealed class PackageAsyncTests : PackageFixture
         var package = Package.OpenFile(Stored(), 7);
         var op = package.LoadAssetAsync<Sprite>("icon");
         Assert.False(op.IsDone);
-        StepUntilDone(op);
+        Host.StepUntilDone(op);
         var sprite = Assert.IsType<Sprite>(op.Asset);
         Assert.Same(sprite, package.LoadAsset<Sprite>("icon"));
         Assert.Equal(4, sprite.Texture.Width);
@@ -93,7 +78,7 @@ public sealed class PackageAsyncTests : PackageFixture
         var package = Package.OpenFile(Stored(), 7);
         var op = package.LoadAssetAsync<Texture2D>("icon");
         package.Unload(true);
-        StepUntilDone(op);
+        Host.StepUntilDone(op);
         Assert.Null(op.Asset);
         Assert.Contains("unloaded", op.Error);
     }
