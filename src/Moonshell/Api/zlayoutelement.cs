@@ -1,0 +1,29 @@
+using Moonshell.Engine.Core;
+using Moonshell.Engine.Ui;
+using Moonshell.Script;
+
+namespace Moonshell.Api;
+
+/// <summary>Scripts' layout elements (names spelled as scripts know them).</summary>
+[ScriptClass]
+public static class zlayoutelement
+{
+    private static Node? tmpobj;
+
+    [ScriptHidden]
+    public static LayoutElement? getcomponent(int temid, string? tempath) => ComponentLookup.On<LayoutElement>(temid, tempath, out tmpobj);
+
+    [ScriptHidden]
+    public static List<LayoutElement> getcomponentsinchildren(int temid, string? tempath) => ComponentLookup.InChildren<LayoutElement>(temid, tempath, out tmpobj);
+
+    /// <summary>Sets the preferred width.</summary>
+    public static void setlayoutlementmaxwidth(int temid, string? tempath, float num)
+    {
+        if (getcomponent(temid, tempath) is { } element) element.preferredWidth = num;
+    }
+
+    public static void setlayoutlementenable(int temid, string? tempath, bool bl)
+    {
+        if (getcomponent(temid, tempath) is { } element) element.Enabled = bl;
+    }
+}
