@@ -1,6 +1,9 @@
 using BenchmarkDotNet.Running;
 
 // Run one group with: dotnet run -c Release --project bench/Moonshell.Benchmarks -- --filter '*Frame*'
+// The boot time is a one-off measurement: dotnet run -c Release --project bench/Moonshell.Benchmarks -- boot-time
+if (args is ["boot-time"]) return Moonshell.Benchmarks.BootTimeRun.Run();
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+return 0;
 
 public partial class Program;

@@ -14,13 +14,17 @@ public sealed class CommandLine
     /// <summary>Options that take no value.</summary>
     private static readonly HashSet<string> Flags = ["headless", "vsync", "help"];
 
+    /// <summary>Commands whose words after their first positional belong to what they run (a script's arguments).</summary>
+    private static readonly HashSet<string> PassThrough = ["lua"];
+
     public static CommandLine Parse(IReadOnlyList<string> args, IReadOnlySet<string> commands)
     {
         var cl = new CommandLine();
         for (var i = 0; i < args.Count; i++)
         {
             var a = args[i];
-            if (a.StartsWith("--", StringComparison.Ordinal))
+            if (cl.Command is { } command && PassThrough.Contains(command) && cl.Positional.Count > 0) cl.Positional.Add(a);
+            else if (a.StartsWith("--", StringComparison.Ordinal))
             {
                 var name = a[2..];
                 string? value = null;

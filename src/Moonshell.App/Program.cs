@@ -7,7 +7,7 @@ namespace Moonshell.App;
 
 public static class Program
 {
-    private static readonly HashSet<string> Commands = ["run", "help", "export-level", "pack"];
+    private static readonly HashSet<string> Commands = ["run", "help", "export-level", "pack", "lua", "annotations"];
 
     public static int Main(string[] args)
     {
@@ -33,6 +33,8 @@ public static class Program
                 null or "run" => RunGame(cl),
                 "export-level" => ExportLevel(cl),
                 "pack" => Pack(cl),
+                "lua" => LuaCommand.Run(args, Console.Out, Console.Error),
+                "annotations" => cl.Positional.Count == 1 ? LuaCommand.WriteAnnotations(cl.Positional[0]) : Fail("annotations needs an output file."),
                 _ => Fail($"Unknown command '{cl.Command}'."),
             };
         }
@@ -51,13 +53,17 @@ public static class Program
 
     public const string Usage = """
         moonshell [run] [options]        opens the game window
-          --scene NAME                   start in a registered scene instead of the game (e.g. demo)
+          --scene NAME                   start in a registered scene instead of the game (e.g. demo, ui-gallery)
           --content DIR                  installed content folder (default: content beside the program)
           --data DIR                     persistent data folder
           --width N --height N           window size (default 1280 x 720)
           --vsync                        wait for the display instead of the target frame rate
           --screenshot FILE [--frames N] save a PNG of frame N (default 60) and exit
           --headless [--frames N]        run N frames without a window
+        moonshell lua [--content DIR] [--data DIR] [--frames N] FILE.lua [ARGS...]
+                                         runs a Lua file headless with every bound class, stepping frames
+                                         until it calls os.exit(code) or N frames (default 36000) pass
+        moonshell annotations OUT.lua    writes the Lua Language Server annotations of the bound classes
         moonshell pack SRC OUT            builds a content source tree into installed content (OUT/d7b82c2d74cf)
         moonshell export-level EDITFILE OUTDIR
                                          writes the game file (map_ID.txt) of a level edit file
@@ -92,9 +98,9 @@ public static class Program
 
     private static int RunGame(CommandLine cl)
     {
-        ApplyRoots(cl);
+        ApplyRoots(cl.Get("content"), cl.Get("data"));
         RegisterScenes();
-        var scene = cl.Get("scene") ?? DemoScene.Name;
+        var scene = cl.Get("scene") ?? Moonshell.Core.zxconfig.launchscene;
         if (!SceneManager.IsRegistered(scene))
             return Fail($"No scene named '{scene}'. Known scenes: {string.Join(", ", SceneManager.RegisteredNames)}.");
 
@@ -119,22 +125,28 @@ public static class Program
         return Application.ExitCode;
     }
 
-    private static void ApplyRoots(CommandLine cl)
+    /// <summary>Points the content roots and the preferences store at their folders, before anything reads them.</summary>
+    internal static void ApplyRoots(string? content, string? data)
     {
         // Installed content sits beside the program unless --content names another folder.
         var roots = new Moonshell.Res.ContentRoots
         {
-            ContentFolder = Path.GetFullPath(cl.Get("content") ?? Path.Combine(AppContext.BaseDirectory, "content")),
-            DataFolder = Path.GetFullPath(cl.Get("data") ?? Application.PersistentDataPath),
+            ContentFolder = Path.GetFullPath(content ?? Path.Combine(AppContext.BaseDirectory, "content")),
+            DataFolder = Path.GetFullPath(data ?? Application.PersistentDataPath),
         };
         Moonshell.Res.pathtool.Configure(roots);
+        Directory.CreateDirectory(roots.DataFolder);
+        Moonshell.Net.datatool.UseStore(new Moonshell.Net.PreferenceStore(Path.Combine(roots.DataFolder, Moonshell.Net.PreferenceStore.FileName)));
         Directory.CreateDirectory(Application.PersistentDataPath);
         Log.OpenFile(Path.Combine(Application.PersistentDataPath, "logs", "moonshell.log"));
     }
 
     private static void RegisterScenes()
     {
+        Moonshell.Core.LaunchScene.Register();
         DemoScene.Register();
         UiGalleryScene.Register();
+        ShaderCheckScene.Register();
+        Moonshell.Ui.Gallery.SystemWidgetsGallery.Register();
     }
 }

@@ -9,7 +9,8 @@ namespace Moonshell.Backend.Raylib;
 
 /// <summary>
 /// Executes the engine's draw lists with rlgl: textures uploaded on first use and after changes,
-/// one projection per list, scissor and stencil state per command.
+/// one projection per list, scissor and stencil state per command, and per command the GLSL program
+/// its material's shader names, with the material's and the global values as uniforms.
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
@@ -23,28 +24,20 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         public RenderTexture2D? Target;
     }
 
-    // Stencil masks must only mark where their graphic actually shows, so their passes drop clear texels.
-    private const string AlphaClipFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            if (c.a < 0.004) discard;
-            finalColor = c;
-        }
-        """;
+    private const int CullFront = 0;
+    private const int CullBack = 1;
 
-    private Raylib_cs.Shader? _alphaClip;
+    private readonly ShaderLibrary _shaders = new();
+    private readonly Func<Texture2D, uint> _upload;
 
     private readonly List<Upload> _released = new();
     private readonly HashSet<Upload> _live = new();
 
-    public RaylibRenderer() => Texture2D.Released += OnReleased;
+    public RaylibRenderer()
+    {
+        _upload = t => EnsureUploaded(t).Id;
+        Texture2D.Released += OnReleased;
+    }
 
     public int LastDrawCalls { get; private set; }
 
@@ -65,6 +58,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         LastDrawCalls = 0;
         foreach (var list in frame.Lists) RenderList(list);
         Rlgl.DrawRenderBatchActive();
+        UseDefaultShader();
         Rlgl.DisableScissorTest();
         Gl.Disable(Gl.StencilTest);
         Rlgl.DisableDepthTest();
@@ -121,6 +115,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
         if (list.DepthTest) Rlgl.EnableDepthTest(); else Rlgl.DisableDepthTest();
         if (list.DoubleSided) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
+        // Engine meshes wind clockwise as seen from their front, GL's default front is counter-clockwise.
+        Rlgl.SetCullFace(CullFront);
         // Row-vector engine matrices become raylib's column-vector form by transposing.
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(list.ViewProjection));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
@@ -149,16 +145,21 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 stencilCleared = true;
             }
             ApplyStencil(cmd);
-            var clipAlpha = cmd.Stencil is StencilMode.Increment or StencilMode.Decrement;
-            if (clipAlpha) UseShader(AlphaClip());
+            // Uniforms change at once, so the previous command's vertices must be drawn first.
+            if (_shaders.For(cmd.ShaderName) is { } program)
+            {
+                UseShader(program.Shader);
+                program.Apply(cmd.Material, _upload);
+            }
+            else UseDefaultShader();
             DrawCommand(list, cmd);
-            if (clipAlpha) UseDefaultShader();
             LastDrawCalls++;
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
         Gl.Disable(Gl.StencilTest);
         Rlgl.ColorMask(true, true, true, true);
+        Rlgl.SetCullFace(CullBack);
         Rlgl.EnableBackfaceCulling();
 
         if (target is not null)
@@ -169,8 +170,6 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Rlgl.Viewport(0, 0, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
         }
     }
-
-    private Raylib_cs.Shader AlphaClip() => _alphaClip ??= Raylib_cs.Raylib.LoadShaderFromMemory(null, AlphaClipFragment);
 
     private static void UseShader(Raylib_cs.Shader shader)
     {
@@ -215,26 +214,33 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         var tex = cmd.Texture ?? cmd.Material?.MainTexture ?? Texture2D.WhiteTexture;
         var upload = EnsureUploaded(tex);
-        var tint = cmd.Material?.Color ?? Color.White;
-        var tinted = tint != Color.White;
         // Begin first: rlgl resets a draw's texture to its default when the draw mode changes.
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.SetTexture(upload.Id);
+        // rlgl keeps the last normal for every vertex after it; vertices without one get none.
+        Rlgl.Normal3f(0, 0, 0);
         var end = cmd.IndexStart + cmd.IndexCount;
-        for (var i = cmd.IndexStart; i + 2 < end; i += 3) EmitTriangle(list, i, tinted, tint);
+        var normals = list.Normals.Count;
+        for (var i = cmd.IndexStart; i + 2 < end; i += 3) EmitTriangle(list, i, normals);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    private static void EmitTriangle(DrawList list, int i, bool tinted, Color tint)
+    private static void EmitTriangle(DrawList list, int i, int normals)
     {
         // Flushes (and resumes) the batch when three more vertices would not fit.
         Rlgl.CheckRenderBatchLimit(3);
         for (var k = 0; k < 3; k++)
         {
-            var v = list.Vertices[list.Indices[i + k]];
-            var c = tinted ? (v.Color.ToColor() * tint).ToColor32() : v.Color;
-            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            var index = list.Indices[i + k];
+            var v = list.Vertices[index];
+            if (index < normals)
+            {
+                var n = list.Normals[index];
+                Rlgl.Normal3f(n.X, n.Y, n.Z);
+            }
+            else if (normals > 0) Rlgl.Normal3f(0, 0, 0);
+            Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
             Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
             Rlgl.Vertex3f(v.Position.X, v.Position.Y, v.Position.Z);
         }
@@ -325,7 +331,6 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         Texture2D.Released -= OnReleased;
         foreach (var u in _live.ToArray()) Free(u);
-        if (_alphaClip is { } shader) Raylib_cs.Raylib.UnloadShader(shader);
-        _alphaClip = null;
+        _shaders.Dispose();
     }
 }

@@ -199,7 +199,6 @@ internal sealed class TypeMapping
         switch (full)
         {
             case "global::Moonshell.Script.ScriptFunction":
-            case "global::Moonshell.Script.IScriptHandler":
                 return Reference(nullable ? "function?" : "function", "Function", "ToFunction", bang);
             case "global::Moonshell.Script.ScriptTable":
                 return Reference(nullable ? "table?" : "table", "Table", "ToTable", bang);

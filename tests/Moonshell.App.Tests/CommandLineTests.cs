@@ -29,4 +29,14 @@ public sealed class CommandLineTests
         Assert.Equal("lua", cl.Command);
         Assert.Equal(["pack"], cl.Positional);
     }
+
+    [Fact]
+    public void Words_after_the_script_of_lua_are_the_scripts_own()
+    {
+        var cl = CommandLine.Parse(["--data", "d", "lua", "run.lua", "--verbose", "x", "--frames"], Commands);
+        Assert.Equal("lua", cl.Command);
+        Assert.Equal(["run.lua", "--verbose", "x", "--frames"], cl.Positional);
+        Assert.Equal("d", cl.Get("data"));
+        Assert.False(cl.Has("frames"));
+    }
 }

@@ -28,6 +28,9 @@ public struct DrawCommand
     public int StencilRef;
     /// <summary>False for a stencil pass that must not change colour.</summary>
     public bool WriteColor;
+
+    /// <summary>The shader this draw names: its material's, or the default UI shader without one.</summary>
+    public readonly string ShaderName => Material?.Shader.Name ?? Shader.DefaultUi;
 }
 
 public struct DrawVertex
@@ -51,6 +54,13 @@ public struct DrawVertex
 public sealed class DrawList
 {
     public readonly List<DrawVertex> Vertices = new();
+
+    /// <summary>
+    /// Normals of the vertices that have one: <c>Normals[i]</c> belongs to <c>Vertices[i]</c>, and vertices
+    /// past its end have none. Only lit meshes need them, so UI lists leave it empty and their vertices lean.
+    /// </summary>
+    public readonly List<Vector3> Normals = new();
+
     public readonly List<int> Indices = new();
     public readonly List<DrawCommand> Commands = new();
 
@@ -75,6 +85,7 @@ public sealed class DrawList
     public void Clear()
     {
         Vertices.Clear();
+        Normals.Clear();
         Indices.Clear();
         Commands.Clear();
         Name = "";
@@ -89,11 +100,24 @@ public sealed class DrawList
     /// so that consecutive graphics batch into one draw.
     /// </summary>
     public void AddTriangles(ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices, Texture2D? texture, Material? material,
-        Rect? clip = null, StencilMode stencil = StencilMode.None, int stencilRef = 0, bool writeColor = true)
+        Rect? clip = null, StencilMode stencil = StencilMode.None, int stencilRef = 0, bool writeColor = true) =>
+        AddTriangles(vertices, default, indices, texture, material, clip, stencil, stencilRef, writeColor);
+
+    /// <summary>As the other overload, with one normal per vertex (or none when <paramref name="normals"/> is empty).</summary>
+    public void AddTriangles(ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<Vector3> normals, ReadOnlySpan<int> indices, Texture2D? texture,
+        Material? material, Rect? clip = null, StencilMode stencil = StencilMode.None, int stencilRef = 0, bool writeColor = true)
     {
         if (indices.Length == 0) return;
+        if (normals.Length != 0 && normals.Length != vertices.Length)
+            throw new ArgumentException($"Expected {vertices.Length} normals, one per vertex, got {normals.Length}.", nameof(normals));
         var baseVertex = Vertices.Count;
         foreach (var v in vertices) Vertices.Add(v);
+        if (normals.Length != 0)
+        {
+            // Earlier vertices without normals keep their places.
+            while (Normals.Count < baseVertex) Normals.Add(Vector3.Zero);
+            foreach (var n in normals) Normals.Add(n);
+        }
         var start = Indices.Count;
         foreach (var i in indices) Indices.Add(baseVertex + i);
 

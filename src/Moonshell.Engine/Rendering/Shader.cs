@@ -16,6 +16,8 @@ public sealed class Shader : EngineObject
     private Shader(string name) => Name = name;
 
     public const string DefaultUi = "UI/Default";
+    /// <summary>UI drawn towards its luminance by the float "_GreyFactor" (0 colour, 1 grey).</summary>
+    public const string GreyUi = "UI/Grey";
     public const string Unlit = "Unlit/Color";
     public const string Lit = "Standard";
 

@@ -9,6 +9,7 @@ internal static class SceneRenderSystem
 {
     private static readonly List<Camera> Sorted = new();
     private static DrawVertex[] _scratch = new DrawVertex[256];
+    private static Vector3[] _normals = new Vector3[256];
     private static bool _installed;
     private static readonly RenderFrame OneOff = new() { ClearsScreen = false };
     private static readonly Stack<DrawList> OneOffPool = new();
@@ -20,9 +21,6 @@ internal static class SceneRenderSystem
         OneOff.Lists.Add(list);
         return list;
     };
-
-    /// <summary>Towards the light: from above, behind the viewer's left shoulder.</summary>
-    private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.35f, 0.55f, -0.75f));
 
     public static void EnsureInstalled()
     {
@@ -72,26 +70,28 @@ internal static class SceneRenderSystem
         }
     }
 
-    private static void AddMesh(DrawList list, Mesh mesh, MeshRenderer r)
+    internal static void AddMesh(DrawList list, Mesh mesh, MeshRenderer r)
     {
         var n = mesh.Vertices.Length;
-        if (_scratch.Length < n) _scratch = new DrawVertex[Math.Max(n, _scratch.Length * 2)];
+        if (_scratch.Length < n)
+        {
+            _scratch = new DrawVertex[Math.Max(n, _scratch.Length * 2)];
+            _normals = new Vector3[_scratch.Length];
+        }
         var m = r.Transform.LocalToWorldMatrix;
-        var tint = r.Material?.Color ?? Color.White;
-        // Lit materials get a fixed directional light per vertex; unlit ones show their colour as is.
-        var lit = r.Material is { } mat && mat.Shader.Name != Shader.Unlit && mesh.Normals.Length == n;
+        // The material's colour, light and bending are the shader's; vertices carry the mesh's own values in world space.
+        var hasNormals = mesh.Normals.Length == n;
+        var normalMatrix = hasNormals ? NormalMatrix(m) : default;
         for (var i = 0; i < n; i++)
         {
-            var c = i < mesh.Colors.Length ? mesh.Colors[i].ToColor() * tint : tint;
-            if (lit)
-            {
-                var normal = Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[i], m));
-                var k = 0.6f + 0.4f * MathF.Max(0, Vector3.Dot(normal, LightDirection));
-                c = new Color(c.R * k, c.G * k, c.B * k, c.A);
-            }
+            var c = i < mesh.Colors.Length ? mesh.Colors[i] : Color32.White;
             var uv = i < mesh.Uv.Length ? mesh.Uv[i] : Vector2.Zero;
             _scratch[i] = new DrawVertex(Vector3.Transform(mesh.Vertices[i], m), c, uv);
+            if (hasNormals) _normals[i] = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
         }
-        list.AddTriangles(_scratch.AsSpan(0, n), mesh.Triangles, r.Material?.MainTexture, r.Material);
+        list.AddTriangles(_scratch.AsSpan(0, n), hasNormals ? _normals.AsSpan(0, n) : default, mesh.Triangles, r.Material?.MainTexture, r.Material);
     }
+
+    /// <summary>Keeps normals perpendicular to their surfaces under non-uniform scale: the inverse transpose.</summary>
+    private static Matrix4x4 NormalMatrix(Matrix4x4 m) => Matrix4x4.Invert(m, out var inverse) ? Matrix4x4.Transpose(inverse) : m;
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
+using Moonshell.Engine.Tweening;
 
 namespace Moonshell.Engine.Ui;
 
@@ -22,7 +23,7 @@ public interface IRectDimensionsListener
 /// its world position, the local position follows it. Setting the local position directly (or
 /// keeping the world position across a reparent) sets the anchored position instead.
 /// </summary>
-public class RectTransform : Transform, ICopyHook
+public class RectTransform : Transform, ICopyHook, IAnchoredRect
 {
     [SerializeField] Vector2 m_AnchorMin = new(0.5f, 0.5f);
     [SerializeField] Vector2 m_AnchorMax = new(0.5f, 0.5f);
@@ -59,6 +60,10 @@ public class RectTransform : Transform, ICopyHook
         get => m_SizeDelta;
         set => SetGeometry(m_AnchorMin, m_AnchorMax, m_Pivot, value);
     }
+
+    Vector2 IAnchoredRect.AnchoredPosition { get => anchoredPosition; set => anchoredPosition = value; }
+
+    Vector2 IAnchoredRect.SizeDelta { get => sizeDelta; set => sizeDelta = value; }
 
     public Vector2 anchoredPosition
     {

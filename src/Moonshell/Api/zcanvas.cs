@@ -1,7 +1,9 @@
+using Moonshell.Core;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Scene3D;
 using Moonshell.Engine.Ui;
 using Moonshell.Script;
+using Moonshell.Ui;
 
 namespace Moonshell.Api;
 
@@ -9,13 +11,11 @@ namespace Moonshell.Api;
 [ScriptClass]
 public static class zcanvas
 {
-    private static Node? tmpobj;
+    [ScriptHidden]
+    public static Canvas? getcomponent(int temid, string? tempath) => UiScriptTools.Find<Canvas>(temid, tempath);
 
     [ScriptHidden]
-    public static Canvas? getcomponent(int temid, string? tempath) => ComponentLookup.On<Canvas>(temid, tempath, out tmpobj);
-
-    [ScriptHidden]
-    public static List<Canvas> getcomponentsinchildren(int temid, string? tempath) => ComponentLookup.InChildren<Canvas>(temid, tempath, out tmpobj);
+    public static List<Canvas> getcomponentsinchildren(int temid, string? tempath) => UiScriptTools.FindInChildren<Canvas>(temid, tempath);
 
     public static void setplanedistance(int temid, string? tempath, float temdis)
     {
@@ -30,7 +30,7 @@ public static class zcanvas
     /// <summary>The canvas's camera becomes the camera on node <paramref name="cameraid"/>.</summary>
     public static void seteventcamera(int temid, string? tempath, int cameraid)
     {
-        if (getcomponent(temid, tempath) is { } canvas && ComponentLookup.OnId<Camera>(cameraid) is { } camera)
+        if (getcomponent(temid, tempath) is { } canvas && GameNode.GetGameObject(cameraid)?.GetComponent<Camera>() is { } camera)
             canvas.worldCamera = camera;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Ui;
 using Moonshell.Script;
+using Moonshell.Ui;
 
 namespace Moonshell.Api;
 
@@ -9,13 +10,11 @@ namespace Moonshell.Api;
 [ScriptClass]
 public static class zcanvasscaler
 {
-    private static Node? tmpobj;
+    [ScriptHidden]
+    public static CanvasScaler? getcomponent(int temid, string? tempath) => UiScriptTools.Find<CanvasScaler>(temid, tempath);
 
     [ScriptHidden]
-    public static CanvasScaler? getcomponent(int temid, string? tempath) => ComponentLookup.On<CanvasScaler>(temid, tempath, out tmpobj);
-
-    [ScriptHidden]
-    public static List<CanvasScaler> getcomponentsinchildren(int temid, string? tempath) => ComponentLookup.InChildren<CanvasScaler>(temid, tempath, out tmpobj);
+    public static List<CanvasScaler> getcomponentsinchildren(int temid, string? tempath) => UiScriptTools.FindInChildren<CanvasScaler>(temid, tempath);
 
     /// <summary>0 matches the reference width, 1 the height.</summary>
     public static void setmatchwidthorheight(int temid, string? tempath, float matchval)

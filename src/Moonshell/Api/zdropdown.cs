@@ -1,6 +1,7 @@
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Ui;
 using Moonshell.Script;
+using Moonshell.Ui;
 
 namespace Moonshell.Api;
 
@@ -8,13 +9,11 @@ namespace Moonshell.Api;
 [ScriptClass]
 public static class zdropdown
 {
-    private static Node? tmpobj;
+    [ScriptHidden]
+    public static Dropdown? getcomponent(int temid, string? tempath) => UiScriptTools.Find<Dropdown>(temid, tempath);
 
     [ScriptHidden]
-    public static Dropdown? getcomponent(int temid, string? tempath) => ComponentLookup.On<Dropdown>(temid, tempath, out tmpobj);
-
-    [ScriptHidden]
-    public static List<Dropdown> getcomponentsinchildren(int temid, string? tempath) => ComponentLookup.InChildren<Dropdown>(temid, tempath, out tmpobj);
+    public static List<Dropdown> getcomponentsinchildren(int temid, string? tempath) => UiScriptTools.FindInChildren<Dropdown>(temid, tempath);
 
     public static void setinteractable(int temid, string? tempath, bool binteractable)
     {

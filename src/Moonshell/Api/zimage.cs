@@ -1,10 +1,12 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Moonshell.Core;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Ui;
 using Moonshell.Res;
 using Moonshell.Script;
+using Moonshell.Ui;
 
 namespace Moonshell.Api;
 
@@ -15,7 +17,8 @@ namespace Moonshell.Api;
 [ScriptClass]
 public static class zimage
 {
-    private static Node? tmpobj;
+    /// <summary>The grey material's float for how grey it draws (0 colour, 1 grey).</summary>
+    public const string GreyFactor = "_GreyFactor";
 
     // Node-wide grey-out reaches images through the node API; the slot lives in this same assembly,
     // so filling it as the assembly loads is always in time.
@@ -25,13 +28,13 @@ public static class zimage
 #pragma warning restore CA2255
 
     [ScriptHidden]
-    public static Image? getcomponent(int temid, string? tempath) => ComponentLookup.On<Image>(temid, tempath, out tmpobj);
+    public static Image? getcomponent(int temid, string? tempath) => GameNode.GetChildGameObject(temid, tempath)?.GetComponent<Image>();
 
     [ScriptHidden]
-    public static List<Image> getcomponentsinchildren(int temid, string? tempath) => ComponentLookup.InChildren<Image>(temid, tempath, out tmpobj);
+    public static List<Image> getcomponentsinchildren(int temid, string? tempath) => UiScriptTools.FindInChildren<Image>(temid, tempath);
 
     [ScriptHidden]
-    public static Color NewColor(int temred, int temgreen, int temblue, int temalpha) => ScriptColor.FromInts(temred, temgreen, temblue, temalpha);
+    public static Color NewColor(int temred, int temgreen, int temblue, int temalpha) => UiScriptTools.ToColor(temred, temgreen, temblue, temalpha);
 
     /// <summary>
     /// What an image shows for a loaded asset: a sprite as it is, a texture through a sprite over all of it
@@ -83,13 +86,13 @@ public static class zimage
     {
         if (getcomponent(temid, tempath) is not { } image) return;
         var c = image.color;
-        image.color = new Color(c.R, c.G, c.B, ScriptColor.Channel(temalpha));
+        image.color = new Color(c.R, c.G, c.B, temalpha * UiScriptTools.ChannelFactor);
     }
 
     /// <summary>Pointer hits count only where the picture's alpha reaches the given value (0–255).</summary>
     public static void sethitalpha(int temid, string? tempath, int temalpha)
     {
-        if (getcomponent(temid, tempath) is { } image) image.alphaHitTestMinimumThreshold = ScriptColor.Channel(temalpha);
+        if (getcomponent(temid, tempath) is { } image) image.alphaHitTestMinimumThreshold = temalpha * UiScriptTools.ChannelFactor;
     }
 
     public static void setraycast(int temid, string? tempath, bool braycast)
@@ -114,14 +117,14 @@ public static class zimage
     /// <summary>The grey material, or the default one (also when the grey one cannot be loaded).</summary>
     public static void setgrey(int temid, string? tempath, bool bgrey)
     {
-        if (getcomponent(temid, tempath) is { } image) SetGrey(image, bgrey);
+        if (getcomponent(temid, tempath) is { } image) UiScriptTools.SetGrey(image, bgrey);
     }
 
     public static void setchildrengrey(int temid, string? tempath, bool bgrey)
     {
         var images = getcomponentsinchildren(temid, tempath);
         if (images.Count == 0) return;
-        var grey = bgrey ? UiGrey.Load() : null;
+        var grey = bgrey ? UiScriptTools.GreyMaterial() : null;
         foreach (var image in images) image.material = grey;
     }
 
@@ -129,13 +132,12 @@ public static class zimage
     public static void setgreyval(int temid, string? tempath, float greyval)
     {
         if (getcomponent(temid, tempath) is not { } image) return;
-        if (ReferenceEquals(image.material, image.defaultMaterial)) image.material = UiGrey.Load();
-        image.material?.SetFloat(UiGrey.FactorProperty, float.IsNaN(greyval) ? 0f : Math.Clamp(greyval, 0f, 1f));
+        if (ReferenceEquals(image.material, image.defaultMaterial)) image.material = UiScriptTools.GreyMaterial();
+        image.material?.SetFloat(GreyFactor, float.IsNaN(greyval) ? 0f : Math.Clamp(greyval, 0f, 1f));
     }
 
-    /// <summary>Passes the five values, in order, to the radar chart on the node.</summary>
+    /// <summary>Passes the five values, in order, to the radar chart on the node; nothing for a plain image.</summary>
     public static void setradarmap(int temid, string? tempath, float p1, float p2, float p3, float p4, float p5) =>
-        ComponentLookup.On<IRadarChartValues>(temid, tempath, out tmpobj)?.SetPropsVlaue([p1, p2, p3, p4, p5]);
+        UiScriptTools.Find<RadarMap>(temid, tempath)?.SetPropsVlaue([p1, p2, p3, p4, p5]);
 
-    private static void SetGrey(Graphic graphic, bool bgrey) => graphic.material = bgrey ? UiGrey.Load() : null;
 }

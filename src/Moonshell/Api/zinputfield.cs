@@ -1,6 +1,8 @@
+using Moonshell.Core;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Ui;
 using Moonshell.Script;
+using Moonshell.Ui;
 
 namespace Moonshell.Api;
 
@@ -8,13 +10,11 @@ namespace Moonshell.Api;
 [ScriptClass]
 public static class zinputfield
 {
-    private static Node? tmpobj;
+    [ScriptHidden]
+    public static InputField? getcomponent(int temid, string? tempath) => GameNode.GetChildGameObject(temid, tempath)?.GetComponent<InputField>();
 
     [ScriptHidden]
-    public static InputField? getcomponent(int temid, string? tempath) => ComponentLookup.On<InputField>(temid, tempath, out tmpobj);
-
-    [ScriptHidden]
-    public static List<InputField> getcomponentsinchildren(int temid, string? tempath) => ComponentLookup.InChildren<InputField>(temid, tempath, out tmpobj);
+    public static List<InputField> getcomponentsinchildren(int temid, string? tempath) => UiScriptTools.FindInChildren<InputField>(temid, tempath);
 
     public static void setinteractable(int temid, string? tempath, bool binteractable)
     {

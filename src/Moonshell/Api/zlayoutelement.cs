@@ -1,6 +1,7 @@
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Ui;
 using Moonshell.Script;
+using Moonshell.Ui;
 
 namespace Moonshell.Api;
 
@@ -8,13 +9,11 @@ namespace Moonshell.Api;
 [ScriptClass]
 public static class zlayoutelement
 {
-    private static Node? tmpobj;
+    [ScriptHidden]
+    public static LayoutElement? getcomponent(int temid, string? tempath) => UiScriptTools.Find<LayoutElement>(temid, tempath);
 
     [ScriptHidden]
-    public static LayoutElement? getcomponent(int temid, string? tempath) => ComponentLookup.On<LayoutElement>(temid, tempath, out tmpobj);
-
-    [ScriptHidden]
-    public static List<LayoutElement> getcomponentsinchildren(int temid, string? tempath) => ComponentLookup.InChildren<LayoutElement>(temid, tempath, out tmpobj);
+    public static List<LayoutElement> getcomponentsinchildren(int temid, string? tempath) => UiScriptTools.FindInChildren<LayoutElement>(temid, tempath);
 
     /// <summary>Sets the preferred width.</summary>
     public static void setlayoutlementmaxwidth(int temid, string? tempath, float num)

@@ -4,6 +4,7 @@ using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Ui;
 using Moonshell.Res;
 using Moonshell.Script;
+using Moonshell.Ui;
 
 namespace Moonshell.Api;
 
@@ -11,18 +12,16 @@ namespace Moonshell.Api;
 [ScriptClass]
 public static class zrawimage
 {
-    private static Node? tmpobj;
-
     private static ResManager Manager => GameCenter.mIns.m_ResMgr;
 
     [ScriptHidden]
-    public static RawImage? getcomponent(int temid, string? tempath) => ComponentLookup.On<RawImage>(temid, tempath, out tmpobj);
+    public static RawImage? getcomponent(int temid, string? tempath) => UiScriptTools.Find<RawImage>(temid, tempath);
 
     [ScriptHidden]
-    public static List<RawImage> getcomponentsinchildren(int temid, string? tempath) => ComponentLookup.InChildren<RawImage>(temid, tempath, out tmpobj);
+    public static List<RawImage> getcomponentsinchildren(int temid, string? tempath) => UiScriptTools.FindInChildren<RawImage>(temid, tempath);
 
     [ScriptHidden]
-    public static Color NewColor(int temred, int temgreen, int temblue, int temalpha) => ScriptColor.FromInts(temred, temgreen, temblue, temalpha);
+    public static Color NewColor(int temred, int temgreen, int temblue, int temalpha) => UiScriptTools.ToColor(temred, temgreen, temblue, temalpha);
 
     /// <summary>What a raw image shows for a loaded asset: a sprite's texture, a texture as it is, anything else nothing.</summary>
     [ScriptHidden]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Ui;
 using Moonshell.Script;
+using Moonshell.Ui;
 
 namespace Moonshell.Api;
 
@@ -9,13 +10,11 @@ namespace Moonshell.Api;
 [ScriptClass]
 public static class zrecttransform
 {
-    private static Node? tmpobj;
+    [ScriptHidden]
+    public static RectTransform? getcomponent(int temid, string? tempath) => UiScriptTools.Find<RectTransform>(temid, tempath);
 
     [ScriptHidden]
-    public static RectTransform? getcomponent(int temid, string? tempath) => ComponentLookup.On<RectTransform>(temid, tempath, out tmpobj);
-
-    [ScriptHidden]
-    public static List<RectTransform> getcomponentsinchildren(int temid, string? tempath) => ComponentLookup.InChildren<RectTransform>(temid, tempath, out tmpobj);
+    public static List<RectTransform> getcomponentsinchildren(int temid, string? tempath) => UiScriptTools.FindInChildren<RectTransform>(temid, tempath);
 
     public static void getanchoredpos2d(int temid, string? tempath, ref float x, ref float y)
     {

@@ -3,6 +3,7 @@ using Moonshell.Core;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Ui;
 using Moonshell.Script;
+using Moonshell.Ui;
 
 namespace Moonshell.Api;
 
@@ -13,13 +14,11 @@ namespace Moonshell.Api;
 [ScriptClass]
 public static class zscrollview
 {
-    private static Node? tmpobj;
+    [ScriptHidden]
+    public static ScrollRect? getcomponent(int temid, string? tempath) => UiScriptTools.Find<ScrollRect>(temid, tempath);
 
     [ScriptHidden]
-    public static ScrollRect? getcomponent(int temid, string? tempath) => ComponentLookup.On<ScrollRect>(temid, tempath, out tmpobj);
-
-    [ScriptHidden]
-    public static List<ScrollRect> getcomponentsinchildren(int temid, string? tempath) => ComponentLookup.InChildren<ScrollRect>(temid, tempath, out tmpobj);
+    public static List<ScrollRect> getcomponentsinchildren(int temid, string? tempath) => UiScriptTools.FindInChildren<ScrollRect>(temid, tempath);
 
     public static void setenable(int temid, string? tempath, bool benable)
     {
@@ -43,9 +42,9 @@ public static class zscrollview
 
     /// <summary>The node of the nearest active scroll area at or above the addressed node.</summary>
     public static int getparentrect_check(int temid, string? tempath) =>
-        GameNode.CheckId((tmpobj = GameNode.GetChildGameObject(temid, tempath))?.GetComponentInParent<ScrollRect>()?.Node);
+        GameNode.CheckId(GameNode.GetChildGameObject(temid, tempath)?.GetComponentInParent<ScrollRect>()?.Node);
 
-    public static float getscrollbarvalue(int temid, string? tempath) => ComponentLookup.On<Scrollbar>(temid, tempath, out tmpobj)?.value ?? 0f;
+    public static float getscrollbarvalue(int temid, string? tempath) => UiScriptTools.Find<Scrollbar>(temid, tempath)?.value ?? 0f;
 
     /// <summary>
     /// The normalised position of scroll area <paramref name="scrollid"/> that would bring the centre of
@@ -57,9 +56,9 @@ public static class zscrollview
     {
         if (GameNode.GetGameObject(scrollid) is not { } scrollNode
             || scrollNode.GetComponent<ScrollRect>() is not { } scroll
-            || ComponentLookup.OnId<RectTransform>(ttarid) is not { } target
-            || ComponentLookup.OnId<RectTransform>(viewid) is not { } view
-            || ComponentLookup.OnId<RectTransform>(contentid) is not { } content)
+            || GameNode.GetGameObject(ttarid)?.GetComponent<RectTransform>() is not { } target
+            || GameNode.GetGameObject(viewid)?.GetComponent<RectTransform>() is not { } view
+            || GameNode.GetGameObject(contentid)?.GetComponent<RectTransform>() is not { } content)
             return;
         var area = scrollNode.Transform;
         var d = area.InverseTransformPoint(WorldCentre(view)) - area.InverseTransformPoint(WorldCentre(target));
@@ -83,7 +82,7 @@ public static class zscrollview
 
     private static void BindDrag(int temid, string? tempath, ScriptFunction? tcallback, Func<IScrollDragEvents, UiEvent> evt)
     {
-        if (ComponentLookup.On<IScrollDragEvents>(temid, tempath, out tmpobj) is { } drags and Component widget)
+        if (GameNode.GetChildGameObject(temid, tempath)?.GetComponent<IScrollDragEvents>() is { } drags and Component widget)
             ScriptEventBindings.Bind(widget, evt(drags), tcallback);
     }
 }

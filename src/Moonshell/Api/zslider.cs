@@ -1,6 +1,8 @@
+using Moonshell.Core;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Ui;
 using Moonshell.Script;
+using Moonshell.Ui;
 
 namespace Moonshell.Api;
 
@@ -8,13 +10,11 @@ namespace Moonshell.Api;
 [ScriptClass]
 public static class zslider
 {
-    private static Node? tmpobj;
+    [ScriptHidden]
+    public static Slider? getcomponent(int temid, string? tempath) => UiScriptTools.Find<Slider>(temid, tempath);
 
     [ScriptHidden]
-    public static Slider? getcomponent(int temid, string? tempath) => ComponentLookup.On<Slider>(temid, tempath, out tmpobj);
-
-    [ScriptHidden]
-    public static List<Slider> getcomponentsinchildren(int temid, string? tempath) => ComponentLookup.InChildren<Slider>(temid, tempath, out tmpobj);
+    public static List<Slider> getcomponentsinchildren(int temid, string? tempath) => UiScriptTools.FindInChildren<Slider>(temid, tempath);
 
     public static void setinteractable(int temid, string? tempath, bool binteractable)
     {
@@ -47,7 +47,7 @@ public static class zslider
     /// <summary>Binds the extended slider's drag end; the function gets the value. A plain slider has no such event.</summary>
     public static void onexdragend(int temid, string? tempath, ScriptFunction? tcallback)
     {
-        if (ComponentLookup.On<ISliderDragEnd>(temid, tempath, out tmpobj) is { } drag and Component widget)
+        if (GameNode.GetChildGameObject(temid, tempath)?.GetComponent<ISliderDragEnd>() is { } drag and Component widget)
             ScriptEventBindings.Bind(widget, drag.onDragEnd, tcallback);
     }
 }

@@ -1,6 +1,8 @@
+using Moonshell.Core;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Ui;
 using Moonshell.Script;
+using Moonshell.Ui;
 
 namespace Moonshell.Api;
 
@@ -8,13 +10,11 @@ namespace Moonshell.Api;
 [ScriptClass]
 public static class ztoggle
 {
-    private static Node? tmpobj;
+    [ScriptHidden]
+    public static Toggle? getcomponent(int temid, string? tempath) => UiScriptTools.Find<Toggle>(temid, tempath);
 
     [ScriptHidden]
-    public static Toggle? getcomponent(int temid, string? tempath) => ComponentLookup.On<Toggle>(temid, tempath, out tmpobj);
-
-    [ScriptHidden]
-    public static List<Toggle> getcomponentsinchildren(int temid, string? tempath) => ComponentLookup.InChildren<Toggle>(temid, tempath, out tmpobj);
+    public static List<Toggle> getcomponentsinchildren(int temid, string? tempath) => UiScriptTools.FindInChildren<Toggle>(temid, tempath);
 
     /// <summary>Binds the on/off change; the function gets the new state.</summary>
     public static void dochangeclick(int temid, string? tempath, ScriptFunction? tcallback)
@@ -39,18 +39,18 @@ public static class ztoggle
     /// <summary>The check mark becomes the image at (<paramref name="childid"/>, <paramref name="childpath"/>), or none.</summary>
     public static void setgraphic(int temid, string? tempath, int childid, string? childpath)
     {
-        if (getcomponent(temid, tempath) is { } toggle) toggle.graphic = ComponentLookup.On<Image>(childid, childpath, out _);
+        if (getcomponent(temid, tempath) is { } toggle) toggle.graphic = GameNode.GetChildGameObject(childid, childpath)?.GetComponent<Image>();
     }
 
     /// <summary>Puts the toggle into the group at (<paramref name="groupid"/>, <paramref name="grouppath"/>), or into none.</summary>
     public static void setgroup(int temid, string? tempath, int groupid, string? grouppath)
     {
-        if (getcomponent(temid, tempath) is { } toggle) toggle.group = ComponentLookup.On<ToggleGroup>(groupid, grouppath, out _);
+        if (getcomponent(temid, tempath) is { } toggle) toggle.group = UiScriptTools.Find<ToggleGroup>(groupid, grouppath);
     }
 
     /// <summary>Whether every toggle of the group at (<paramref name="groupid"/>, <paramref name="grouppath"/>) may be off.</summary>
     public static void setallowswitchoff(int temid, string? tempath, int groupid, string? grouppath, bool bon)
     {
-        if (ComponentLookup.On<ToggleGroup>(groupid, grouppath, out _) is { } group) group.allowSwitchOff = bon;
+        if (UiScriptTools.Find<ToggleGroup>(groupid, grouppath) is { } group) group.allowSwitchOff = bon;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Moonshell.Core;
 using Moonshell.Engine.Core;
 using Moonshell.Script;
+using Moonshell.Ui;
 
 namespace Moonshell.Api;
 
@@ -12,13 +13,11 @@ namespace Moonshell.Api;
 [ScriptClass]
 public static class ztransform
 {
-    private static Node? tmpobj;
+    [ScriptHidden]
+    public static Transform? getcomponent(int temid, string? tempath) => GameNode.GetChildGameObject(temid, tempath)?.Transform;
 
     [ScriptHidden]
-    public static Transform? getcomponent(int temid, string? tempath) => (tmpobj = GameNode.GetChildGameObject(temid, tempath))?.Transform;
-
-    [ScriptHidden]
-    public static List<Transform> getcomponentsinchildren(int temid, string? tempath) => ComponentLookup.InChildren<Transform>(temid, tempath, out tmpobj);
+    public static List<Transform> getcomponentsinchildren(int temid, string? tempath) => UiScriptTools.FindInChildren<Transform>(temid, tempath);
 
     // ---- nodes ----
 

@@ -1,3 +1,4 @@
+#pragma warning disable CS8981 // script-facing names are lower-case by convention
 using Moonshell.Script;
 
 namespace Moonshell.Core;
@@ -6,12 +7,16 @@ namespace Moonshell.Core;
 [ScriptClass]
 public static class loommgr
 {
-    public static void runendofframe(IScriptHandler? tcallback) => GameCenter.mIns.m_LoomMgr.RunEndofFrame(Callback(tcallback));
+    public static void runendofframe(ScriptFunction? tcallback) => GameCenter.mIns.m_LoomMgr.RunEndofFrame(Callback(tcallback));
 
-    public static void runnextframe(IScriptHandler? tcallback) => GameCenter.mIns.m_LoomMgr.RunNextFrame(Callback(tcallback));
+    public static void runnextframe(ScriptFunction? tcallback) => GameCenter.mIns.m_LoomMgr.RunNextFrame(Callback(tcallback));
 
-    public static void rundelay(IScriptHandler? tcallback, int mseconds) => GameCenter.mIns.m_LoomMgr.RunDelay(Callback(tcallback), mseconds);
+    public static void rundelay(ScriptFunction? tcallback, int mseconds) => GameCenter.mIns.m_LoomMgr.RunDelay(Callback(tcallback), mseconds);
 
-    // The handler reports its own script errors, so the result of the call is not needed here.
-    private static Action? Callback(IScriptHandler? handler) => handler is null ? null : () => handler.Call();
+    // Each request calls once; the function is let go after its call. Its script errors are logged by the call itself.
+    private static Action? Callback(ScriptFunction? handler) => handler is null ? null : () =>
+    {
+        handler.Call();
+        handler.Dispose();
+    };
 }

@@ -14,6 +14,18 @@ public static class downloadmgr
 {
     internal static DownLoadManager Manager => GameCenter.mIns.m_DownLoadMgr;
 
+    /// <summary>Queues a batch of the entries of <paramref name="tluatab"/>; the handlers are released once the batch has ended.</summary>
+    public static int downfiles(ScriptFunction? progcb, ScriptFunction? onecb, ScriptFunction? completecb, ScriptTable? tluatab)
+    {
+        using (tluatab)
+            return downfiles(
+                ScriptCallbacks.Calling<int, long>(progcb),
+                ScriptCallbacks.Calling<string>(onecb),
+                ScriptCallbacks.Once<int, string>(completecb, progcb, onecb),
+                Rows(tluatab));
+    }
+
+    [ScriptHidden]
     public static int downfiles(Action<int, long>? progcb, Action<string>? onecb, Action<int, string>? completecb, IEnumerable<IReadOnlyList<object?>>? tluatab)
     {
         var manager = Manager;
@@ -27,6 +39,17 @@ public static class downloadmgr
         return id;
     }
 
+    /// <summary>Queues a batch of one entry; the handlers are released once it has ended.</summary>
+    public static int downonefile(ScriptFunction? progcb, ScriptFunction? completecb, ScriptTable? downtab)
+    {
+        using (downtab)
+            return downonefile(
+                ScriptCallbacks.Calling<int, long>(progcb),
+                ScriptCallbacks.Once<int, string>(completecb, progcb),
+                downtab?.ToArray<object?>());
+    }
+
+    [ScriptHidden]
     public static int downonefile(Action<int, long>? progcb, Action<int, string>? completecb, IReadOnlyList<object?>? downtab)
     {
         var manager = Manager;
@@ -36,6 +59,19 @@ public static class downloadmgr
         Join(manager, id, downtab);
         manager.StartDownLoad(id);
         return id;
+    }
+
+    // The rows are read out at once, so the script's tables are not held.
+    private static List<IReadOnlyList<object?>>? Rows(ScriptTable? table)
+    {
+        if (table is null) return null;
+        var rows = new List<IReadOnlyList<object?>>();
+        foreach (var value in table.ToArray<object?>())
+        {
+            if (value is not ScriptTable row) continue;
+            using (row) rows.Add(row.ToArray<object?>());
+        }
+        return rows;
     }
 
     private static void Join(DownLoadManager manager, int id, IReadOnlyList<object?>? entry)

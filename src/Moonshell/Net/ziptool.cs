@@ -40,10 +40,28 @@ public static class ziptool
         return output.ToArray();
     }
 
+    /// <summary>The script form: the handlers are called during the call and released after it.</summary>
+    public static void onzippath(string? tonePath, string? toutputPath, string? tpassword, ScriptFunction? oencb, ScriptFunction? allcb)
+    {
+        using (oencb)
+        using (allcb)
+            onzippath(tonePath, toutputPath, tpassword, ScriptCallbacks.Calling<string>(oencb), ScriptCallbacks.Calling<int>(allcb));
+    }
+
+    [ScriptHidden]
     public static void onzippath(string? tonePath, string? toutputPath, string? tpassword, Action<string>? oencb, Action<int>? allcb) =>
         onziparray(tonePath is null ? null : [tonePath], toutputPath, tpassword, oencb, allcb);
 
     /// <summary>Writes an archive of the listed files and folders; paths that are neither are left out.</summary>
+    /// <summary>The script form: the handlers are called during the call and released after it.</summary>
+    public static void onziparray(string[]? tinPathArray, string? toutputPath, string? tpassword, ScriptFunction? oencb, ScriptFunction? allcb)
+    {
+        using (oencb)
+        using (allcb)
+            onziparray(tinPathArray, toutputPath, tpassword, ScriptCallbacks.Calling<string>(oencb), ScriptCallbacks.Calling<int>(allcb));
+    }
+
+    [ScriptHidden]
     public static void onziparray(string[]? tinPathArray, string? toutputPath, string? tpassword, Action<string>? oencb, Action<int>? allcb)
     {
         if (tinPathArray is null || string.IsNullOrEmpty(toutputPath))
@@ -71,6 +89,15 @@ public static class ziptool
         allcb?.Invoke(result);
     }
 
+    /// <summary>The script form: the handlers are called during the call and released after it.</summary>
+    public static void unzippath(string? tzippath, string? toutputPath, string? tpassword, ScriptFunction? oencb, ScriptFunction? allcb)
+    {
+        using (oencb)
+        using (allcb)
+            unzippath(tzippath, toutputPath, tpassword, ScriptCallbacks.Calling<string>(oencb), ScriptCallbacks.Calling<int>(allcb));
+    }
+
+    [ScriptHidden]
     public static void unzippath(string? tzippath, string? toutputPath, string? tpassword, Action<string>? oencb, Action<int>? allcb)
     {
         if (string.IsNullOrEmpty(tzippath) || string.IsNullOrEmpty(toutputPath) || !File.Exists(tzippath))
@@ -84,6 +111,15 @@ public static class ziptool
         allcb?.Invoke(result);
     }
 
+    /// <summary>The script form: the handlers are called during the call and released after it.</summary>
+    public static void unzipbytes(byte[]? vzipbytes, string? toutputPath, string? tpassword, ScriptFunction? oencb, ScriptFunction? allcb)
+    {
+        using (oencb)
+        using (allcb)
+            unzipbytes(vzipbytes, toutputPath, tpassword, ScriptCallbacks.Calling<string>(oencb), ScriptCallbacks.Calling<int>(allcb));
+    }
+
+    [ScriptHidden]
     public static void unzipbytes(byte[]? vzipbytes, string? toutputPath, string? tpassword, Action<string>? oencb, Action<int>? allcb)
     {
         if (vzipbytes is null || string.IsNullOrEmpty(toutputPath))

@@ -140,6 +140,15 @@ public static class pathtool
     /// Copies a folder tree, skipping files whose path ends with one of the comma-separated suffixes in
     /// <paramref name="ignores"/>; reports every folder created and file copied to <paramref name="callback"/>.
     /// </summary>
+    public static void deepcopy(string soudir, string tardir, ScriptFunction? callback, string? ignores)
+    {
+        // The handler is only called during the copy.
+        using (callback)
+            deepcopy(soudir, tardir, ScriptCallbacks.Calling<string>(callback), ignores);
+    }
+
+    /// <summary>As the script form, reporting to a host callback.</summary>
+    [ScriptHidden]
     public static void deepcopy(string soudir, string tardir, Action<string>? callback, string? ignores)
     {
         var skip = string.IsNullOrEmpty(ignores) ? [] : ignores.Split(',');

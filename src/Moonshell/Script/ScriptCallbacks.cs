@@ -1,8 +1,9 @@
 namespace Moonshell.Script;
 
 /// <summary>
-/// Script functions handed over for one answer become host callbacks that call once and then let the
-/// function go, so a script's callback is not held after it has run.
+/// Script functions turned into host callbacks for managers that take delegates. <c>Once</c> forms call
+/// once and then let the function go, so a script's callback is not held after it has run; the others
+/// keep calling until their owner disposes the function.
 /// </summary>
 public static class ScriptCallbacks
 {
@@ -25,4 +26,30 @@ public static class ScriptCallbacks
             function.Dispose();
         };
     }
+
+    /// <summary>Calls, then disposes the function and every one of <paramref name="alsoRelease"/> (the companions of a finished request).</summary>
+    public static Action<T1, T2>? Once<T1, T2>(ScriptFunction? function, params ScriptFunction?[] alsoRelease)
+    {
+        if (function is null && alsoRelease.All(f => f is null)) return null;
+        return (a1, a2) =>
+        {
+            function?.Call(a1, a2);
+            function?.Dispose();
+            foreach (var other in alsoRelease) other?.Dispose();
+        };
+    }
+
+    public static Action<T1, T2, T3>? Once<T1, T2, T3>(ScriptFunction? function)
+    {
+        if (function is null) return null;
+        return (a1, a2, a3) =>
+        {
+            function.Call(a1, a2, a3);
+            function.Dispose();
+        };
+    }
+
+    public static Action<T>? Calling<T>(ScriptFunction? function) => function is null ? null : value => function.Call(value);
+
+    public static Action<T1, T2>? Calling<T1, T2>(ScriptFunction? function) => function is null ? null : (a1, a2) => function.Call(a1, a2);
 }

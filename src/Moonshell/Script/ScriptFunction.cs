@@ -5,7 +5,7 @@ namespace Moonshell.Script;
 /// logged with its traceback and the call returns false, so the caller can skip the rest of its pass.
 /// Calls after <see cref="ScriptReference.Dispose"/> or after the environment closed do nothing and return false.
 /// </summary>
-public sealed class ScriptFunction : ScriptReference, IScriptHandler
+public sealed class ScriptFunction : ScriptReference
 {
     internal ScriptFunction(ScriptEnv env, int reference)
         : base(env, reference)

@@ -17,7 +17,7 @@ public sealed class ApiFixture : IDisposable
     {
         Moonshell.Script.ScriptBindings.RegisterAll(Lua.Env);
         GameNode.Launch();
-        GameCenter.mIns.m_LuaMgr.Env = Lua.Env;
+        GameCenter.mIns.m_LuaMgr.AdoptEnvironment(Lua.Env);
     }
 
     public HeadlessHost Host { get; } = new();

@@ -3,6 +3,7 @@ using Moonshell.Api;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Scene3D;
 using Moonshell.Engine.Ui;
+using Moonshell.Ui;
 
 namespace Moonshell.Tests.Api;
 
@@ -51,7 +52,7 @@ public sealed class CanvasApiTests : IDisposable
             """);
 
         var group = Assert.Single(_root.Node.GetComponents<CanvasGroup>());
-        Assert.Equal(51 * ScriptColor.ChannelFactor, group.alpha);
+        Assert.Equal(51 * UiScriptTools.ChannelFactor, group.alpha);
         Assert.Empty(_api.Lua.Errors);
     }
 

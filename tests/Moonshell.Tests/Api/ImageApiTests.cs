@@ -3,22 +3,15 @@ using Moonshell.Api;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Ui;
+using Moonshell.Ui;
 using Moonshell.Tests.Res;
 
 namespace Moonshell.Tests.Api;
 
-/// <summary>A radar chart as the node API sees one: it only records the values it is given.</summary>
-public sealed class RecordingRadarChart : Component, IRadarChartValues
-{
-    public float[]? Values { get; private set; }
-
-    public void SetPropsVlaue(float[]? _props) => Values = _props;
-}
-
 /// <summary>zimage from Lua: colours as integers, children over active nodes, pictures by package and name, grey-out.</summary>
 public sealed class ImageApiTests : IDisposable
 {
-    private const float F = ScriptColor.ChannelFactor;
+    private const float F = UiScriptTools.ChannelFactor;
 
     private readonly ApiFixture _api = new();
     private readonly ContentFixture _content;
@@ -210,7 +203,7 @@ public sealed class ImageApiTests : IDisposable
         _api.Run(FormattableString.Invariant($"zimage.setgreyval(canvas, 'icon', {value})"));
 
         Assert.Equal("UI/Grey", _icon.material?.Shader.Name);
-        Assert.Equal((float)expected, _icon.material!.GetFloat(UiGrey.FactorProperty));
+        Assert.Equal((float)expected, _icon.material!.GetFloat(zimage.GreyFactor));
     }
 
     [Fact]
@@ -222,7 +215,7 @@ public sealed class ImageApiTests : IDisposable
         _api.Run("zimage.setgreyval(canvas, 'icon', 0.75)");
 
         Assert.Same(own, _icon.material);
-        Assert.Equal(0.75f, own.GetFloat(UiGrey.FactorProperty));
+        Assert.Equal(0.75f, own.GetFloat(zimage.GreyFactor));
     }
 
     [Fact]
@@ -272,14 +265,16 @@ public sealed class ImageApiTests : IDisposable
     [Fact]
     public void Radar_values_reach_the_chart_in_order_and_a_plain_image_ignores_them()
     {
-        var chart = _icon.Node.AddComponent<RecordingRadarChart>();
+        var chart = ApiFixture.UiNode("radar", _canvas).Node.AddComponent<RadarMap>();
 
         _api.Run("""
+            zimage.setradarmap(canvas, 'radar', 10, 20, 30, 40, 50)
             zimage.setradarmap(canvas, 'icon', 1, 2, 3, 4, 5)
-            zimage.setradarmap(canvas, nil, 1, 2, 3, 4, 5)
             """);
+        _api.Host.Step();
 
-        Assert.Equal([1f, 2f, 3f, 4f, 5f], chart.Values!);
+        Assert.Equal([10f, 20f, 30f, 40f, 50f], chart.PropsValue);
+        Assert.Equal(5, chart.VertNum);
         Assert.Empty(_api.Lua.Errors);
     }
 }

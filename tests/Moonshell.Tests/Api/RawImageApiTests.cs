@@ -3,6 +3,7 @@ using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Scene3D;
 using Moonshell.Engine.Ui;
+using Moonshell.Ui;
 using Moonshell.Tests.Res;
 
 namespace Moonshell.Tests.Api;
@@ -99,7 +100,7 @@ public sealed class RawImageApiTests : IDisposable
     {
         _api.Run("zrawimage.setcolor(canvas, 'photo', 0, 0, 255, 255)");
 
-        Assert.Equal(ScriptColor.FromInts(0, 0, 255, 255), _photo.color);
+        Assert.Equal(UiScriptTools.ToColor(0, 0, 255, 255), _photo.color);
     }
 
     [Fact]

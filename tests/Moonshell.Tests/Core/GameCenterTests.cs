@@ -130,7 +130,7 @@ public sealed class GameCenterTests : IDisposable
         using var content = ContentFixture.Standard();
         var hub = GameCenter.mIns;
         var last = hub.Node.AddComponent<RecordingStep>();
-        var handler = new CountingHandler();
+        ScriptFunction handler = new CountingHandler();
 
         for (var start = 0; start < 2; start++)
         {

@@ -45,7 +45,7 @@ public sealed class LoomManagerTests : IDisposable
     [Fact]
     public void Next_frame_calls_back_in_the_following_frame_between_update_and_late()
     {
-        RequestDuringUpdateOf(2, () => loommgr.runnextframe(new ActionHandler(Record("callback"))));
+        RequestDuringUpdateOf(2, () => loommgr.runnextframe(new CountingHandler(Record("callback"))));
 
         _host.StepFrames(3);
 
@@ -114,7 +114,9 @@ public sealed class LoomManagerTests : IDisposable
         _host.StepFrames(2);
 
         Assert.Equal([1, 1], handler.Frames);
-        Assert.Equal(0, EngineLoop.RunningRoutineCount);
+        // Only the script host's routine pass is left running.
+        Assert.True(GameCenter.mIns.m_LuaMgr.RoutinePassRunning);
+        Assert.Equal(1, EngineLoop.RunningRoutineCount);
     }
 
     [Fact]
@@ -154,14 +156,5 @@ public sealed class LoomManagerTests : IDisposable
         _host.StepFrames(10);
 
         Assert.Equal([6], handler.Frames);
-    }
-
-    private sealed class ActionHandler(Action action) : Moonshell.Script.IScriptHandler
-    {
-        public bool Call()
-        {
-            action();
-            return true;
-        }
     }
 }

@@ -128,12 +128,16 @@ public sealed class ZxLogicTests : IDisposable
     [Fact]
     public void Releasing_memory_collects_the_script_environment_first()
     {
-        var collections = 0;
-        GameCenter.mIns.m_LuaMgr.FullCollect = () => collections++;
+        // Garbage only the script environment can free: a table nothing refers to.
+        var lua = GameCenter.mIns.m_LuaMgr;
+        var env = lua.EnvironmentFactory();
+        lua.AdoptEnvironment(env);
+        env.DoString("garbage = {} for i = 1, 10000 do garbage[i] = { i } end garbage = nil");
+        var before = env.MemoryBytes;
 
         zxlogic.releasememory();
 
-        Assert.Equal(1, collections);
+        Assert.True(env.MemoryBytes < before / 2, $"{env.MemoryBytes} of {before} bytes left");
     }
 
     [Fact]

@@ -182,7 +182,7 @@ public sealed class HttpManagerTests : IDisposable
         httpmgr.setupdateevent(ticks.Add);
         _host.Step(0.05);
         _host.Step(0.0339);
-        httpmgr.setupdateevent(null);
+        httpmgr.setupdateevent((Action<int>?)null);
         _host.Step();
         Assert.Equal([50, 33], ticks);
     }

@@ -8,6 +8,10 @@ namespace Moonshell.Tests.Net;
 
 public sealed class ZipToolTests : IDisposable
 {
+    // Typed, so the host forms are chosen over the script forms.
+    private static readonly Action<string>? NoFiles = null;
+    private static readonly Action<int>? NoStatus = null;
+
     private readonly TempFolder _temp = new();
 
     public void Dispose() => _temp.Dispose();
@@ -77,8 +81,8 @@ public sealed class ZipToolTests : IDisposable
         Assert.Equal(NetStatus.OK, status);
         Assert.Equal("beta", File.ReadAllText(Path.Combine(_temp.Path, "ok", "f", "s", "b.txt")));
 
-        Assert.Throws<ZipException>(() => ziptool.unzipbytes(bytes, Path.Combine(_temp.Path, "bad"), "wrong", null, null));
-        Assert.Throws<ZipException>(() => ziptool.unzipbytes(bytes, Path.Combine(_temp.Path, "none"), null, null, null));
+        Assert.Throws<ZipException>(() => ziptool.unzipbytes(bytes, Path.Combine(_temp.Path, "bad"), "wrong", NoFiles, NoStatus));
+        Assert.Throws<ZipException>(() => ziptool.unzipbytes(bytes, Path.Combine(_temp.Path, "none"), null, NoFiles, NoStatus));
     }
 
     [Fact]
@@ -127,7 +131,7 @@ public sealed class ZipToolTests : IDisposable
         var bytes = RawArchive(("a.txt", new string('a', 4000)));
         bytes[40] ^= 0xFF;
         bytes[60] ^= 0xFF;
-        Assert.ThrowsAny<Exception>(() => ziptool.unzipbytes(bytes, Path.Combine(_temp.Path, "c"), null, null, null));
+        Assert.ThrowsAny<Exception>(() => ziptool.unzipbytes(bytes, Path.Combine(_temp.Path, "c"), null, NoFiles, NoStatus));
     }
 
     private string MakeTree()

@@ -11,6 +11,19 @@ public enum TestMode
     Fast = 2,
 }
 
+/// <summary>Lets a Lua function call back into a test by number.</summary>
+[ScriptClass]
+public static class testhook
+{
+    [ScriptHidden]
+    public static readonly Dictionary<int, Action> Hooks = new();
+
+    public static void fire(int id)
+    {
+        if (Hooks.TryGetValue(id, out var hook)) hook();
+    }
+}
+
 [ScriptClass]
 public static class testconv
 {
@@ -77,7 +90,7 @@ public static class testconv
     [ScriptHidden]
     public static Action? Pending;
 
-    public static bool callhandler(IScriptHandler? handler) => handler?.Call() ?? false;
+    public static bool callhandler(ScriptFunction? handler) => handler?.Call() ?? false;
 
     public static void keep(ScriptFunction? handler)
     {

@@ -1,0 +1,52 @@
+using Moonshell.Script;
+
+namespace Moonshell.Api;
+
+/// <summary>
+/// The counting number of a rising-number tween: every value the tween sets is reported to the script,
+/// and the end value once more the first time it is reached, so a script can tell the finish apart.
+/// </summary>
+internal sealed class RiseCounter
+{
+    static readonly Stack<RiseCounter> spare = new();
+
+    ScriptFunction? callback;
+    int endValue;
+    bool reachedEnd;
+    int life; // a callback may end the tween and a new counter may take this instance
+
+    /// <summary>The value last set; the tween's start value before that.</summary>
+    public int Value { get; private set; }
+
+    internal readonly Action Release;
+
+    RiseCounter() => Release = ReleaseSelf;
+
+    public static RiseCounter Rent(int initnum, int endnum, ScriptFunction? callback)
+    {
+        var counter = spare.Count > 0 ? spare.Pop() : new RiseCounter();
+        counter.Value = initnum;
+        counter.endValue = endnum;
+        counter.reachedEnd = false;
+        counter.callback = callback;
+        return counter;
+    }
+
+    public void Set(int v)
+    {
+        Value = v;
+        int current = life;
+        if (!reachedEnd) callback?.Call(v);
+        if (v != endValue || life != current) return;
+        reachedEnd = true;
+        callback?.Call(v);
+    }
+
+    void ReleaseSelf()
+    {
+        callback?.Dispose();
+        callback = null;
+        life++;
+        spare.Push(this);
+    }
+}

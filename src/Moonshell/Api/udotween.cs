@@ -1,0 +1,355 @@
+using System.Numerics;
+using Moonshell.Core;
+using Moonshell.Engine.Core;
+using Moonshell.Engine.Scene3D;
+using Moonshell.Engine.Tweening;
+using Moonshell.Engine.Ui;
+using Moonshell.Script;
+
+namespace Moonshell.Api;
+
+/// <summary>
+/// The tween driver of one node: numbered sequences of tweens that play one after another. Scripts start
+/// a sequence with <see cref="playone"/> and chain calls on the driver it returns; every chained call
+/// returns the same driver and acts on the sequence started last, doing nothing once that has ended.
+/// Sequences target the node's transform, so they stop when the node is destroyed.
+/// </summary>
+[ScriptClass]
+public sealed class udotween : Behaviour
+{
+    const int TweenCapacity = 200;
+    const int SequenceCapacity = 200;
+    const string InvalidNodeName = "[Invalid udotween]";
+    const float InvalidNodeLifetime = 1f;
+
+    // Sequences are pooled: handles tell a live sequence from a reused instance.
+    readonly Dictionary<int, TweenHandle<Sequence>> seqDict = new();
+    TweenHandle<Sequence> curSeq;
+    SequenceHandlers? curHandlers; // belongs to curSeq while that is alive
+
+    // ---- Static operations ----
+
+    public static udotween playone(int temid, int temidx) => playgameobject(GameNode.GetGameObject(temid), temidx);
+
+    /// <summary>
+    /// Starts sequence <paramref name="temidx"/> on the node's driver (added when missing). Without a node the
+    /// driver sits on a short-lived dummy node, so that the script's chained calls still have something to act on.
+    /// </summary>
+    public static udotween playgameobject(Node? temobj, int temidx)
+    {
+        if (!EngineObject.IsAlive(temobj))
+        {
+            temobj = new Node(InvalidNodeName);
+            Destroy(temobj, InvalidNodeLifetime);
+        }
+        var driver = temobj!.GetComponent<udotween>() ?? temobj.AddComponent<udotween>();
+        return driver.Play(temidx);
+    }
+
+    public static void stopone(int temid, int temidx) => stopid(GameNode.GetGameObject(temid), temidx);
+
+    public static void stopid(Node? temobj, int temidx)
+    {
+        if (EngineObject.IsAlive(temobj)) temobj!.GetComponent<udotween>()?.Stop(temidx);
+    }
+
+    public static void stopall(int temid) => stopself(GameNode.GetGameObject(temid));
+
+    public static void stopself(Node? temobj)
+    {
+        if (EngineObject.IsAlive(temobj)) temobj!.GetComponent<udotween>()?.StopAll();
+    }
+
+    /// <summary>Kills every tween of the process and empties the pools; <paramref name="bdestroy"/> also takes the tween engine down until its next use.</summary>
+    public static void clearall(bool bdestroy = false) => TweenEngine.Clear(bdestroy);
+
+    // ---- Engine side ----
+
+    /// <summary>Starts a new, empty sequence under <paramref name="key"/>, killing (not completing) the one there.</summary>
+    [ScriptHidden]
+    public udotween Play(int key)
+    {
+        EnsureCapacity();
+        if (seqDict.TryGetValue(key, out var old)) old.Kill();
+        if (IsDestroyed)
+        {
+            curSeq = default;
+            return this;
+        }
+        var sequence = TweenEngine.Sequence().SetTarget(Transform);
+        curHandlers = SequenceHandlers.For(sequence);
+        curSeq = sequence.ToHandle();
+        seqDict[key] = curSeq;
+        return this;
+    }
+
+    /// <summary>Kills the sequence under <paramref name="key"/>; its entry stays until the next <see cref="Play"/> with that key.</summary>
+    [ScriptHidden]
+    public void Stop(int key)
+    {
+        if (seqDict.TryGetValue(key, out var handle)) handle.Kill();
+    }
+
+    [ScriptHidden]
+    public void StopAll()
+    {
+        foreach (var handle in seqDict.Values) handle.Kill();
+        seqDict.Clear();
+    }
+
+    /// <summary>Appends a tween to the current sequence; a tween the sequence cannot take any more is killed.</summary>
+    [ScriptHidden]
+    public udotween SetTween(Tween temp)
+    {
+        if (TryGetOpenSequence(out var sequence)) sequence.Append(temp);
+        else temp.Kill();
+        return this;
+    }
+
+    /// <summary>Appends a nested sequence to the current sequence, or kills it when that cannot take it.</summary>
+    [ScriptHidden]
+    public udotween SetSequence(Sequence temp) => SetTween(temp);
+
+    protected override void OnDestroy() => StopAll();
+
+    static void EnsureCapacity()
+    {
+        // A torn-down engine comes back at its default sizes: size it again on the next use.
+        if (TweenEngine.TweenerCapacity < TweenCapacity || TweenEngine.SequenceCapacity < SequenceCapacity)
+            TweenEngine.SetCapacity(Math.Max(TweenCapacity, TweenEngine.TweenerCapacity), Math.Max(SequenceCapacity, TweenEngine.SequenceCapacity));
+    }
+
+    /// <summary>The current sequence while it is alive.</summary>
+    bool TryGetSequence(out Sequence sequence)
+    {
+        sequence = curSeq.Tween!;
+        return sequence is not null;
+    }
+
+    /// <summary>The current sequence while it can still take tweens: alive and not yet playing.</summary>
+    bool TryGetOpenSequence(out Sequence sequence) => TryGetSequence(out sequence) && !sequence.HasStarted && !IsDestroyed;
+
+    // ---- Chained options ----
+
+    public udotween setloops(int count, int ttype = 0)
+    {
+        if (TryGetSequence(out var s)) s.SetLoops(count, ToLoopType(ttype));
+        return this;
+    }
+
+    public udotween setupdate(bool bupdate)
+    {
+        if (TryGetSequence(out var s)) s.SetUpdate(bupdate);
+        return this;
+    }
+
+    public udotween setease(int ease)
+    {
+        if (TryGetSequence(out var s)) s.SetEase(ToEase(ease));
+        return this;
+    }
+
+    public udotween setrelative()
+    {
+        if (TryGetSequence(out var s)) s.SetRelative();
+        return this;
+    }
+
+    public udotween setautokill(bool bauto)
+    {
+        if (TryGetSequence(out var s)) s.SetAutoKill(bauto);
+        return this;
+    }
+
+    public udotween setdelay(float time)
+    {
+        if (TryGetSequence(out var s)) s.SetDelay(time);
+        return this;
+    }
+
+    /// <summary>Completes at once, without callbacks, the running tweens that target this node's transform.</summary>
+    public udotween docomplete()
+    {
+        if (!IsDestroyed) TweenEngine.Complete(Transform, withCallbacks: false, includeNested: true);
+        return this;
+    }
+
+    public udotween onstepcomplete(ScriptFunction? cb)
+    {
+        if (TryGetSequence(out var s)) curHandlers!.SetStepComplete(s, cb);
+        else cb?.Dispose();
+        return this;
+    }
+
+    public udotween oncomplete(ScriptFunction? cb)
+    {
+        if (TryGetSequence(out var s)) curHandlers!.SetComplete(s, cb);
+        else cb?.Dispose();
+        return this;
+    }
+
+    public udotween onupdate(ScriptFunction? cb)
+    {
+        if (TryGetSequence(out var s)) curHandlers!.SetUpdate(s, cb);
+        else cb?.Dispose();
+        return this;
+    }
+
+    // ---- Transform tweens ----
+
+    public udotween domovex(float value, float time, bool b = false) => Open() ? SetTween(Transform.DoMoveX(value, time, b)) : this;
+
+    public udotween domovey(float value, float time, bool b = false) => Open() ? SetTween(Transform.DoMoveY(value, time, b)) : this;
+
+    public udotween domovez(float value, float time, bool b = false) => Open() ? SetTween(Transform.DoMoveZ(value, time, b)) : this;
+
+    public udotween domove(float posx, float posy, float posz, float time, bool b = false)
+        => Open() ? SetTween(Transform.DoMove(new Vector3(posx, posy, posz), time, b)) : this;
+
+    public udotween dolocalmovex(float value, float time, bool b = false) => Open() ? SetTween(Transform.DoLocalMoveX(value, time, b)) : this;
+
+    public udotween dolocalmovey(float value, float time, bool b = false) => Open() ? SetTween(Transform.DoLocalMoveY(value, time, b)) : this;
+
+    public udotween dolocalmovez(float value, float time, bool b = false) => Open() ? SetTween(Transform.DoLocalMoveZ(value, time, b)) : this;
+
+    public udotween dolocalmove(float posx, float posy, float posz, float time, bool b = false)
+        => Open() ? SetTween(Transform.DoLocalMove(new Vector3(posx, posy, posz), time, b)) : this;
+
+    public udotween doscalex(float value, float time) => Open() ? SetTween(Transform.DoScaleX(value, time)) : this;
+
+    public udotween doscaley(float value, float time) => Open() ? SetTween(Transform.DoScaleY(value, time)) : this;
+
+    public udotween doscalez(float value, float time) => Open() ? SetTween(Transform.DoScaleZ(value, time)) : this;
+
+    public udotween doscale(float posx, float posy, float posz, float time)
+        => Open() ? SetTween(Transform.DoScale(new Vector3(posx, posy, posz), time)) : this;
+
+    public udotween dorotate(float posx, float posy, float posz, float time, int mode = 0)
+        => Open() ? SetTween(Transform.DoRotate(new Vector3(posx, posy, posz), time, ToRotateMode(mode))) : this;
+
+    public udotween dolocalrotate(float posx, float posy, float posz, float time, int mode = 0)
+        => Open() ? SetTween(Transform.DoLocalRotate(new Vector3(posx, posy, posz), time, ToRotateMode(mode))) : this;
+
+    public udotween dolocalrotatebyquaternion(float posx, float posy, float posz, float time)
+        => Open() ? SetTween(Transform.DoLocalRotateQuaternion(EulerMath.FromEuler(posx, posy, posz), time)) : this;
+
+    public udotween dolookat(float sx, float sy, float sz, float tx, float ty, float tz, float time, int flags = 0)
+        => Open() ? SetTween(Transform.DoLookAt(new Vector3(sx, sy, sz), time, ToAxisConstraint(flags), new Vector3(tx, ty, tz))) : this;
+
+    public udotween dojump(float posx, float posy, float posz, float time, bool b, float jumpPower, int jumps)
+        => Open() ? SetSequence(Transform.DoJump(new Vector3(posx, posy, posz), jumpPower, jumps, time, b)) : this;
+
+    public udotween dolocaljump(float posx, float posy, float posz, float time, bool b, float jumpPower, int jumps)
+        => Open() ? SetSequence(Transform.DoLocalJump(new Vector3(posx, posy, posz), jumpPower, jumps, time, b)) : this;
+
+    // ---- Rect transform tweens ----
+
+    public udotween doanchorposx(float value, float time, bool b = false)
+        => Open() && Transform is RectTransform rect ? SetTween(rect.DoAnchorPosX(value, time, b)) : this;
+
+    public udotween doanchorposy(float value, float time, bool b = false)
+        => Open() && Transform is RectTransform rect ? SetTween(rect.DoAnchorPosY(value, time, b)) : this;
+
+    public udotween doanchorpos2d(float posx, float posy, float time, bool b = false)
+        => Open() && Transform is RectTransform rect ? SetTween(rect.DoAnchorPos(new Vector2(posx, posy), time, b)) : this;
+
+    public udotween dosizedelta(float sizex, float sizey, float time)
+        => Open() && Transform is RectTransform rect ? SetTween(rect.DoSizeDelta(new Vector2(sizex, sizey), time)) : this;
+
+    // ---- Component tweens (nothing when the node lacks the component) ----
+
+    public udotween doimagefillamount(float a, float time)
+        => Open() && Find<Image>() is { } image ? SetTween(image.DoFillAmount(a, time)) : this;
+
+    public udotween doimagefade(float a, float time)
+        => Open() && Find<Image>() is { } image ? SetTween(image.DoFade(a / 255f, time)) : this;
+
+    public udotween dorawimagefade(float a, float time)
+        => Open() && Find<RawImage>() is { } raw ? SetTween(raw.DoFade(a / 255f, time)) : this;
+
+    /// <summary>A float of the raw image's own material; the default UI material is shared by every graphic and left alone.</summary>
+    public udotween dorawimagefloat(float val, string key, float time)
+        => Open() && Find<RawImage>() is { material: { IsDestroyed: false } material } raw && !ReferenceEquals(material, raw.defaultMaterial)
+            ? SetTween(material.DoFloat(val, key, time)) : this;
+
+    public udotween dospriterendererfade(float a, float time)
+        => Open() && Node.GetComponent<ISpriteRenderer>() is { } sprite && sprite is not EngineObject { IsDestroyed: true }
+            ? SetTween(sprite.DoFade(a / 255f, time)) : this;
+
+    public udotween dotextchange(string endtext, float time)
+        => Open() && Find<Text>() is { } text ? SetTween(text.DoText(endtext, time)) : this;
+
+    public udotween dotextfade(float a, float time)
+        => Open() && Find<Text>() is { } text ? SetTween(text.DoFade(a / 255f, time)) : this;
+
+    public udotween docanvasgroupfade(float a, float time)
+    {
+        if (!Open()) return this;
+        var group = Find<CanvasGroup>() ?? Node.AddComponent<CanvasGroup>();
+        return SetTween(group.DoFade(a / 255f, time));
+    }
+
+    public udotween domeshrendererfade(float a, string key, float time)
+        => Open() && Find<MeshRenderer>() is { } renderer && OwnMaterials.Of(renderer) is { } material
+            ? SetTween(material.DoFade(a / 255f, key, time)) : this;
+
+    public udotween dorendererfloat(float val, string key, float time)
+        => Open() && Find<MeshRenderer>() is { } renderer && OwnMaterials.Of(renderer) is { } material
+            ? SetTween(material.DoFloat(val, key, time)) : this;
+
+    public udotween doslidermove(float over, float time)
+        => Open() && Find<Slider>() is { } slider ? SetTween(slider.DoValue(over, time)) : this;
+
+    public udotween doscrollrectmove(float posx, float posy, float time)
+        => Open() && Find<ScrollRect>() is { } scroll ? SetTween(scroll.DoNormalizedPos(new Vector2(posx, posy), time)) : this;
+
+    /// <summary>Counts from <paramref name="initnum"/> to <paramref name="endnum"/>, reporting each value to <paramref name="cb"/>.</summary>
+    public udotween playrisenum(int initnum, int endnum, float time, ScriptFunction? cb)
+    {
+        if (!Open())
+        {
+            cb?.Dispose();
+            return this;
+        }
+        var counter = RiseCounter.Rent(initnum, endnum, cb);
+        var tween = TweenEngine.To<int>(counter, static o => ((RiseCounter)o).Value,
+            static (o, v) => ((RiseCounter)o).Set(v), endnum, time).OnKill(counter.Release);
+        return SetTween(tween);
+    }
+
+    // ---- Helpers ----
+
+    bool Open() => TryGetOpenSequence(out _);
+
+    T? Find<T>() where T : Component
+    {
+        var c = Node.GetComponent<T>();
+        return IsAlive(c) ? c : null;
+    }
+
+    static Ease ToEase(int code)
+    {
+        // 36 and 37 are reserved codes that scripts may still send; they mean the default ease.
+        if (code is 36 or 37) return Ease.Unset;
+        if (!Enum.IsDefined((Ease)code)) throw new ArgumentOutOfRangeException(nameof(code), code, "Unknown ease code; use 0 to 37.");
+        return (Ease)code;
+    }
+
+    static LoopType ToLoopType(int code)
+    {
+        if (!Enum.IsDefined((LoopType)code)) throw new ArgumentOutOfRangeException(nameof(code), code, "Unknown loop type; use 0 (restart), 1 (yoyo) or 2 (incremental).");
+        return (LoopType)code;
+    }
+
+    static RotateMode ToRotateMode(int code)
+    {
+        if (!Enum.IsDefined((RotateMode)code)) throw new ArgumentOutOfRangeException(nameof(code), code, "Unknown rotation mode; use 0 to 3.");
+        return (RotateMode)code;
+    }
+
+    static AxisConstraint ToAxisConstraint(int code)
+    {
+        if (!Enum.IsDefined((AxisConstraint)code)) throw new ArgumentOutOfRangeException(nameof(code), code, "Unknown axis constraint; use 0, 2, 4, 8 or 16.");
+        return (AxisConstraint)code;
+    }
+}

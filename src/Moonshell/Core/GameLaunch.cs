@@ -1,0 +1,140 @@
+using System.Collections;
+using Moonshell.Engine.Content;
+using Moonshell.Engine.Core;
+using Moonshell.Engine.Rendering;
+using Moonshell.Engine.Scene3D;
+using Moonshell.Engine.Tweening;
+using Moonshell.Engine.Ui;
+using Moonshell.Res;
+
+namespace Moonshell.Core;
+
+/// <summary>
+/// The boot component of the launch scene: shows the splash (or, for the channel that asks for it, the
+/// opening video), reads the channel, and after a one-second fade of the splash starts the game in a
+/// fixed order — node registry, hub and version data, every manager's launch step, the scripts.
+/// </summary>
+public sealed class GameLaunch : Behaviour
+{
+    /// <summary>The channel word that plays the opening video first.</summary>
+    public const string VideoChannelWord = "mavomove";
+
+    public const float FadeSeconds = 1f;
+
+    public const string VersionFailedText = "版本文件无法使用, 游戏无法启动\nThe version data could not be read; the game cannot start.";
+
+    /// <summary>Boot progress: 1 created, 2 splash and channel read, 3 game start launched.</summary>
+    public int videoPlayTag = 1;
+
+    public RawImage? mDefaultBG { get; private set; }
+
+    public VideoPlayer? mDefaultVideo { get; private set; }
+
+    /// <summary>A text on the launch canvas that tells the player why the boot stopped; optional.</summary>
+    public Text? mStatusText { get; private set; }
+
+    /// <summary>
+    /// The social SDK's start-up call (no callbacks). The desktop has no social SDK, so there is nothing to
+    /// call; a platform build that has one sets it before the launch scene loads.
+    /// </summary>
+    public static Action? InitSocialSdk { get; set; }
+
+    /// <summary>Raised as each step of the game start begins (its name), for progress displays and diagnostics.</summary>
+    public static event Action<string>? StepStarted;
+
+    protected override void Awake()
+    {
+        mDefaultBG = Node.GetComponentInChildren<RawImage>(includeInactive: true);
+        mDefaultVideo = Node.GetComponentInChildren<VideoPlayer>(includeInactive: true);
+        mStatusText = Node.GetComponentInChildren<Text>(includeInactive: true);
+        InitSocialSdk?.Invoke();
+    }
+
+    protected override void Start() => StartRoutine(Splash());
+
+    private IEnumerator Splash()
+    {
+        using (var picture = EngineWebRequest.GetTexture(pathtool.combine([pathtool.reqabpackpath, zxconfig.logopath])).Send())
+        {
+            yield return picture;
+            if (picture.Error is null && picture.Texture is { } texture && IsAlive(mDefaultBG))
+                mDefaultBG!.texture = texture;
+        }
+
+        zxconfig.channelstr = "";
+        using (var channel = EngineWebRequest.GetText(pathtool.combine([pathtool.reqabpackpath, zxconfig.channelpath])).Send())
+        {
+            yield return channel;
+            if (channel.Error is null)
+                zxconfig.channelstr = channel.Text;
+        }
+
+        if (zxconfig.channelstr.Contains(VideoChannelWord, StringComparison.Ordinal) && IsAlive(mDefaultVideo))
+            mDefaultVideo!.Play();
+        videoPlayTag = 2;
+    }
+
+    protected override void Update()
+    {
+        if (videoPlayTag != 2 || (IsAlive(mDefaultVideo) && mDefaultVideo!.IsPlaying)) return;
+        videoPlayTag = 3;
+        if (IsAlive(mDefaultVideo)) mDefaultVideo!.Node.SetActive(false);
+        StepStarted?.Invoke("fade");
+        if (!IsAlive(mDefaultBG))
+        {
+            StartRoutine(StartGame());
+            return;
+        }
+        // Targeted at the splash, so a reload that destroys it mid-fade also ends the tween and its start.
+        TweenEngine.To(mDefaultBG!, static g => ((Graphic)g).color.A, static (g, a) => SetAlpha((Graphic)g, a), 1f, FadeSeconds)
+            .OnComplete(() => StartRoutine(StartGame()));
+    }
+
+    private static void SetAlpha(Graphic graphic, float alpha)
+    {
+        var c = graphic.color;
+        graphic.color = new Color(c.R, c.G, c.B, alpha);
+    }
+
+    /// <summary>The ordered game start. No step has a time-out; one that never ends holds the boot there.</summary>
+    public IEnumerator StartGame()
+    {
+        yield return PrepareGame();
+        var hub = GameCenter.mIns;
+        if (!hub.m_HotUpdateMgr.bVersionLoaded)
+        {
+            // The reader has logged why; the player is told the game cannot go on.
+            ShowStatus(VersionFailedText);
+            yield break;
+        }
+
+        StepStarted?.Invoke("scripts");
+        hub.m_LuaMgr.StartLua();
+    }
+
+    /// <summary>
+    /// The game start up to the scripts: node registry reset, hub and version data, every manager's launch
+    /// step. Stops after the version read when the version data could not be read
+    /// (<see cref="Moonshell.Net.HotUpdateManager.bVersionLoaded"/> tells).
+    /// </summary>
+    public static IEnumerator PrepareGame()
+    {
+        StepStarted?.Invoke("registry");
+        GameNode.Launch();
+
+        StepStarted?.Invoke("version");
+        var hub = GameCenter.mIns;
+        yield return hub.m_HotUpdateMgr.LoadVersionData();
+        if (!hub.m_HotUpdateMgr.bVersionLoaded) yield break;
+
+        StepStarted?.Invoke("launch");
+        yield return hub.LaunchObjects();
+    }
+
+    private void ShowStatus(string text)
+    {
+        if (!IsAlive(mStatusText)) return;
+        mStatusText!.text = text;
+        mStatusText.Node.SetActive(true);
+    }
+}

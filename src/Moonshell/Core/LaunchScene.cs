@@ -1,0 +1,80 @@
+using System.Numerics;
+using Moonshell.Engine.Core;
+using Moonshell.Engine.Rendering;
+using Moonshell.Engine.Scene3D;
+using Moonshell.Engine.Ui;
+
+namespace Moonshell.Core;
+
+/// <summary>
+/// The launch scene "launchpackage": the event system, the launch canvas (splash picture, opening video,
+/// a status line and the boot component) and the canvas the scripts open their windows on.
+/// </summary>
+public static class LaunchScene
+{
+    public const string CanvasName = "LaunchCanvas";
+    public const string SplashName = "DefaultBG";
+    public const string VideoName = "DefaultVideo";
+    public const string StatusName = "LaunchStatus";
+
+    /// <summary>The opening video beside the splash in the installed content.</summary>
+    public const string OpeningVideo = "opening.mp4";
+
+    /// <summary>The screen-space canvas for the scripts' windows, drawn over the splash.</summary>
+    public const string UiRootName = "UIRoot";
+
+    public static void Register() => SceneManager.Register(zxconfig.launchscene, Build);
+
+    public static void Build(Scene scene)
+    {
+        new Node("EventSystem").AddComponent<EventSystem>();
+
+        var launch = ScreenCanvas(CanvasName, sortingOrder: 0);
+        var splash = Stretched<RawImage>(launch.Transform, SplashName);
+        // The fade brings the splash in from nothing.
+        splash.color = new Color(1f, 1f, 1f, 0f);
+        splash.raycastTarget = false;
+
+        var video = new Node(VideoName);
+        video.Transform.SetParent(launch.Transform, false);
+        video.AddComponent<VideoPlayer>().Url = Moonshell.Res.pathtool.combine([Moonshell.Res.pathtool.reqabpackpath, OpeningVideo]);
+
+        // Along the bottom, clear of the splash picture's middle.
+        var status = Stretched<Text>(launch.Transform, StatusName);
+        ((RectTransform)status.Transform).SetGeometry(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 140));
+        ((RectTransform)status.Transform).anchoredPosition = new Vector2(0, 40);
+        status.fontSize = 28;
+        status.alignment = TextAnchor.MiddleCenter;
+        status.color = Color.White;
+        status.raycastTarget = false;
+        status.Node.SetActive(false);
+
+        // Last, so that it finds the picture and the video among its descendants when it is created.
+        launch.AddComponent<GameLaunch>();
+
+        ScreenCanvas(UiRootName, sortingOrder: 10);
+    }
+
+    private static Node ScreenCanvas(string name, int sortingOrder)
+    {
+        var node = new Node(name);
+        node.AddComponent<RectTransform>();
+        node.AddComponent<Canvas>().sortingOrder = sortingOrder;
+        var scaler = node.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = new Vector2(zxconfig.designwidth, zxconfig.designheight);
+        scaler.matchWidthOrHeight = 0.5f;
+        node.AddComponent<GraphicRaycaster>();
+        return node;
+    }
+
+    private static T Stretched<T>(Transform parent, string name) where T : Component, new()
+    {
+        var node = new Node(name);
+        var rt = node.AddComponent<RectTransform>();
+        rt.SetParent(parent, false);
+        rt.SetGeometry(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero);
+        rt.anchoredPosition = Vector2.Zero;
+        return node.AddComponent<T>();
+    }
+}

@@ -1,0 +1,78 @@
+using Moonshell.Core;
+using Moonshell.Engine.Core;
+using Moonshell.Engine.Platform;
+
+namespace Moonshell.App.Tests;
+
+/// <summary>The sample game booted headless from its built content, the way the default run boots it.</summary>
+public sealed class SampleGameTests : IDisposable
+{
+    private readonly SampleGame _game = new();
+    private readonly HeadlessHost _host = new();
+    private readonly List<string> _log = new();
+
+    public SampleGameTests()
+    {
+        Log.Logged += OnLogged;
+        Program.ApplyRoots(_game.ContentFolder, _game.DataFolder);
+        LaunchScene.Register();
+    }
+
+    public void Dispose()
+    {
+        Log.Logged -= OnLogged;
+        _host.Dispose();
+        _game.Dispose();
+    }
+
+    private void OnLogged(LogLevel level, string message)
+    {
+        lock (_log) _log.Add($"{level}: {message}");
+    }
+
+    private bool Logged(string text)
+    {
+        lock (_log) return _log.Any(l => l.Contains(text, StringComparison.Ordinal));
+    }
+
+    private void StepUntil(Func<bool> done)
+    {
+        for (var i = 0; i < 20_000 && !done(); i++)
+        {
+            _host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.True(done(), string.Join("\n", _log));
+    }
+
+    [Fact]
+    public void The_first_window_opens_and_the_scripts_hear_the_back_key_and_touches()
+    {
+        SceneManager.LoadSceneNow(zxconfig.launchscene);
+        StepUntil(() => Logged("update: frame 1,"));
+
+        var window = Node.Find(LaunchScene.UiRootName + "/mainwnd");
+        Assert.NotNull(window);
+        Assert.NotNull(window.Transform.Find("title"));
+
+        _host.Input.KeyTap(KeyCode.Escape);
+        _host.Step();
+        Assert.True(Logged("escape: back key pressed"));
+
+        // A touch on the window's button begins on UI (11); one on the empty screen edge does not (1).
+        _host.Input.MousePosition = new System.Numerics.Vector2(640, 200);
+        _host.Input.SetMouseButton(0, true);
+        _host.Step();
+        _host.Input.SetMouseButton(0, false);
+        _host.StepFrames(3);
+        _host.Input.MousePosition = new System.Numerics.Vector2(10, 10);
+        _host.Input.SetMouseButton(0, true);
+        _host.Step();
+        _host.Input.SetMouseButton(0, false);
+        _host.StepFrames(3);
+
+        Assert.True(Logged("touch: state 11 at (640, 200)"), string.Join("\n", _log));
+        Assert.True(Logged("touch: state 1 at (10, 10)"), string.Join("\n", _log));
+        Assert.False(Logged("Error:"), string.Join("\n", _log));
+    }
+}

@@ -1,0 +1,50 @@
+namespace Moonshell.App.Tests.Window;
+
+[Collection(WindowCollection.Name)]
+public sealed class SampleGameWindowTests(VirtualDisplay display)
+{
+    /// <summary>Where the first window's title sits on a 1280 × 720 screen, from the top-left (its template's layout).</summary>
+    private static readonly (int X, int Y, int Width, int Height) TitleArea = (280, 154, 720, 90);
+
+    [SkippableFact]
+    public void The_default_run_boots_the_sample_game_and_shows_its_first_window()
+    {
+        Skip.If(display.Unavailable is not null, display.Unavailable);
+        using var game = new SampleGame();
+        var shot = AppWindow.Screenshot(display, 240, "--content", game.ContentFolder);
+        Assert.Equal((1280, 720), (shot.Width, shot.Height));
+
+        // The title is drawn in the template's golden yellow (1, 0.82, 0.18) inside its area, and nowhere left of the window.
+        static bool Golden((byte R, byte G, byte B) p) => p.R > 200 && p.G is > 160 and < 240 && p.B < 110;
+        var inTitle = Count(shot, TitleArea, Golden);
+        Assert.InRange(inTitle, 1500, TitleArea.Width * TitleArea.Height / 2);
+        Assert.Equal(0, Count(shot, (0, 0, 250, 720), Golden));
+        Assert.Contains("startup.lauchgame", shot.Output);
+        Assert.Contains("update: frame 1,", shot.Output);
+    }
+
+    [SkippableFact]
+    public void A_version_file_that_cannot_be_read_leaves_a_running_window_that_says_so()
+    {
+        Skip.If(display.Unavailable is not null, display.Unavailable);
+        using var game = new SampleGame();
+        File.WriteAllBytes(Path.Combine(game.ContentFolder, "d7b82c2d74cf", Moonshell.Core.zxconfig.recordfile), "\0\0\0\0\0\0\0not json"u8.ToArray());
+        // The screenshot comes a while after the boot stopped: the window kept running its frames.
+        var shot = AppWindow.Screenshot(display, 240, "--content", game.ContentFolder);
+
+        Assert.Contains("版本文件无法使用", shot.Output);
+        Assert.DoesNotContain("startup.lauchgame", shot.Output);
+        // The two white lines of the message sit along the bottom of the screen.
+        var white = Count(shot, (200, 540, 880, 140), p => p.R > 220 && p.G > 220 && p.B > 220);
+        Assert.InRange(white, 800, 880 * 140 / 2);
+    }
+
+    private static int Count(AppWindow.Shot shot, (int X, int Y, int Width, int Height) r, Func<(byte R, byte G, byte B), bool> match)
+    {
+        var n = 0;
+        for (var y = r.Y; y < r.Y + r.Height; y++)
+            for (var x = r.X; x < r.X + r.Width; x++)
+                if (match(shot.At(x, y))) n++;
+        return n;
+    }
+}

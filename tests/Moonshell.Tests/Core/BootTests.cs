@@ -1,0 +1,246 @@
+using Moonshell.Core;
+using Moonshell.Engine.Core;
+using Moonshell.Engine.Content;
+using Moonshell.Engine.Platform;
+using Moonshell.Engine.Ui;
+using Moonshell.Res;
+using Moonshell.Script;
+using Moonshell.Tests.Res;
+using Moonshell.Tests.Script;
+
+namespace Moonshell.Tests.Core;
+
+/// <summary>The whole boot on the headless host, from the launch scene to the scripts' entry function, on built fixture content.</summary>
+public sealed class BootTests : IDisposable
+{
+    private const string Startup = """
+        startup = {}
+        calls = { update = 0, coroutine = 0 }
+        function startup.lauchgame()
+            entered = zxlogic.logincount
+            zxlogger.log("entry " .. entered)
+            luamgr.setupdateevent(function() calls.update = calls.update + 1 end)
+            luamgr.setcoroutineevent(function() calls.coroutine = calls.coroutine + 1 end)
+        end
+        return startup
+        """;
+
+    private readonly HeadlessHost _host = new();
+    private readonly ContentFixture _content = new();
+    private readonly List<(string Step, int Frame)> _steps = new();
+
+    public BootTests()
+    {
+        LaunchScene.Register();
+        GameLaunch.StepStarted += OnStep;
+        GameCenter.mIns.m_LuaMgr.EnvironmentCreated += OnEnvironment;
+        _content.Write("Raw/channelcfg.txt", "test channel\n");
+    }
+
+    public void Dispose()
+    {
+        GameLaunch.StepStarted -= OnStep;
+        _content.Dispose();
+        _host.Dispose();
+    }
+
+    private void OnStep(string step) => _steps.Add((step, Time.FrameCount));
+
+    private int _entryFrame = -1;
+
+    private void OnEnvironment(ScriptEnv env)
+    {
+        // The entry function runs right after this, in the same frame.
+        _entryFrame = Time.FrameCount;
+    }
+
+    private LuaManager Lua => GameCenter.mIns.m_LuaMgr;
+
+    private ContentFixture Game(string startup = Startup) => _content
+        .Write("Assets/allzclua/zstart/startup.bytes", startup)
+        .Write("version.json", """{ "ver": 2, "lanstr": "cn" }""");
+
+    private void Boot() => SceneManager.LoadSceneNow(zxconfig.launchscene);
+
+    private int Until(Func<bool> done) => ContentFixture.Pump(_host, done);
+
+    [Fact]
+    public void The_boot_runs_every_step_in_order_and_calls_the_entry_function()
+    {
+        Game().WritePicture("Raw/bg_logo.png").Build();
+        Boot();
+        var launch = Node.Find(LaunchScene.CanvasName)!.GetComponent<GameLaunch>()!;
+        Assert.Equal(1, launch.videoPlayTag);
+        Assert.NotNull(launch.mDefaultBG);
+        Assert.NotNull(launch.mDefaultVideo);
+
+        Until(() => Lua.EntryCalled);
+
+        Assert.Equal(["fade", "registry", "version", "launch", "scripts"], _steps.Select(s => s.Step));
+        var frame = _steps.ToDictionary(s => s.Step, s => s.Frame);
+        // One second of splash fade at 60 frames a second: sixty tween steps, the first in the frame the fade starts,
+        // the game start in the frame of the last. The registry reset and the version read start together.
+        Assert.Equal(60, frame["registry"] - frame["fade"] + 1);
+        Assert.Equal(frame["registry"], frame["version"]);
+        Assert.True(_entryFrame >= frame["scripts"]);
+        Assert.Equal(3, launch.videoPlayTag);
+        Assert.Equal(1f, launch.mDefaultBG!.color.A);
+        Assert.True(launch.mDefaultBG.texture is { Width: > 0 }, "the splash picture was not shown");
+        Assert.Equal("test channel\n", zxconfig.channelstr);
+        Assert.Equal(2, Moonshell.Net.zxversion.resversion);
+        Assert.Contains("entry 1", _content.Infos);
+        Assert.Equal(1L, ScriptHost.Eval(Lua.m_luaEnv!, "entered"));
+
+        _host.StepFrames(5);
+        Assert.Equal(5L, ScriptHost.Eval(Lua.m_luaEnv!, "calls.update"));
+        Assert.Empty(_content.Errors);
+    }
+
+    [Fact]
+    public void A_reload_runs_the_whole_start_again_with_a_new_environment()
+    {
+        Game().Build();
+        Boot();
+        Until(() => Lua.EntryCalled);
+        var first = Lua.m_luaEnv!;
+        var hub = GameCenter.mIns;
+        _host.StepFrames(3);
+        Assert.Equal(3L, ScriptHost.Eval(first, "calls.coroutine"));
+        _steps.Clear();
+
+        Assert.True(first.DoString("zxlogic.reloadgame(true)"));
+        _host.Step();
+        Until(() => Lua.EntryCalled && Lua.m_luaEnv != first);
+
+        Assert.Same(hub, GameCenter.mIns);
+        Assert.True(first.IsDisposed);
+        Assert.Equal(["fade", "registry", "version", "launch", "scripts"], _steps.Select(s => s.Step));
+        var second = Lua.m_luaEnv!;
+        Assert.Equal(2L, ScriptHost.Eval(second, "entered"));
+        Assert.True(zxlogic.bchangeaccount);
+        // The routine pass ended with the first environment and is not started again.
+        _host.StepFrames(4);
+        Assert.Equal((4L, 0L), ((long)ScriptHost.Eval(second, "calls.update")!, (long)ScriptHost.Eval(second, "calls.coroutine")!));
+        Assert.False(Lua.RoutinePassRunning);
+    }
+
+    /// <summary>A decoder whose playbacks play for a fixed number of frames.</summary>
+    private sealed class FramesVideo(int frames) : IVideoDecoder, IVideoPlayback
+    {
+        private int _left = frames;
+        private bool _playing;
+
+        public int Opened { get; private set; }
+
+        public IVideoPlayback? Open(VideoClip? clip, string url, bool loop)
+        {
+            Opened++;
+            return this;
+        }
+
+        public bool IsPlaying => _playing && _left > 0;
+        public double Time => 0;
+        public void Play() => _playing = true;
+        public void Pause() => _playing = false;
+
+        public bool Advance(float seconds)
+        {
+            if (IsPlaying) _left--;
+            return _left == 0;
+        }
+
+        public void Dispose() { }
+    }
+
+    [Theory]
+    [InlineData("channel mavomove 2", true)]
+    [InlineData("mavomove", true)]
+    [InlineData("MavoMove", false)]
+    [InlineData("", false)]
+    public void The_opening_video_plays_for_its_channel_word_and_holds_the_fade_until_it_ends(string channel, bool plays)
+    {
+        var video = new FramesVideo(90);
+        Services.Video = video;
+        try
+        {
+            Game().Write("Raw/channelcfg.txt", channel).Build();
+            Boot();
+            var launch = Node.Find(LaunchScene.CanvasName)!.GetComponent<GameLaunch>()!;
+            var splashDone = Until(() => launch.videoPlayTag >= 2);
+            Until(() => _steps.Count > 0);
+
+            Assert.Equal(channel, zxconfig.channelstr);
+            Assert.Equal(plays ? 1 : 0, video.Opened);
+            var waited = _steps[0].Frame - splashDone;
+            if (plays) Assert.InRange(waited, 89, 92);
+            else Assert.InRange(waited, 0, 2);
+            Assert.False(launch.mDefaultVideo!.Node.ActiveSelf);
+        }
+        finally
+        {
+            Services.Video = null;
+        }
+    }
+
+    public static TheoryData<string, byte[]> BadVersionFiles => new()
+    {
+        { "not JSON", "\0\0\0\0\0\0\0this is not json"u8.ToArray() },
+        { "no script list", "\0\0\0\0\0\0\0{\"ver\": 1, \"reslist\": [], \"split\": false, \"canupdate\": false, \"lanstr\": \"\"}"u8.ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadVersionFiles))]
+    public void A_version_file_that_cannot_be_read_stops_the_boot_and_says_so(string why, byte[] stored)
+    {
+        // Without a splash picture in the content the splash keeps what the scene gave it.
+        Game().Build();
+        File.WriteAllBytes(pathtool.combine([pathtool.loadabpackpath, zxconfig.recordfile]), stored);
+        Boot();
+
+        Until(() => _content.Errors.Count > 0);
+        _host.StepFrames(30);
+
+        Assert.Equal(["fade", "registry", "version"], _steps.Select(s => s.Step));
+        Assert.Contains(_content.Errors, e => e.Contains("版本文件无法使用", StringComparison.Ordinal));
+        Assert.Null(Lua.m_luaEnv);
+        Assert.Null(Node.Find(LaunchScene.CanvasName + "/" + LaunchScene.SplashName)!.GetComponent<RawImage>()!.texture);
+        var status = Node.Find(LaunchScene.CanvasName + "/" + LaunchScene.StatusName)!.GetComponent<Text>()!;
+        Assert.True(status.Node.ActiveInHierarchy, why);
+        Assert.Equal(GameLaunch.VersionFailedText, status.text);
+    }
+
+    [Theory]
+    [InlineData("require 'game.nothing'", "文件加载失败, game/nothing")]
+    [InlineData("require 'game.broken'", "game.broken")]
+    [InlineData("local x = ", "LuaManager")]
+    public void A_script_that_fails_to_load_is_logged_by_name_and_the_game_keeps_running(string startup, string logged)
+    {
+        Game(startup).Write("Assets/allzclua/game/broken.bytes", "return {").Write("Assets/allzclua/game/fine.bytes", "return 1").Build();
+        Boot();
+
+        Until(() => _steps.Any(s => s.Step == "scripts") && Lua.m_luaEnv is not null);
+        _host.StepFrames(10);
+
+        Assert.Contains(_content.Errors, e => e.Contains(logged, StringComparison.Ordinal));
+        Assert.False(Lua.EntryCalled);
+        Assert.NotNull(Lua.m_luaEnv);
+    }
+
+    [Fact]
+    public void A_script_package_that_does_not_open_is_logged_and_the_environment_is_made_anyway()
+    {
+        Game("""
+            startup = {}
+            function startup.lauchgame() ok = pcall(require, 'game.fine') end
+            return startup
+            """).Write("Assets/allzclua/game/fine.bytes", "return 1").Build();
+        File.WriteAllBytes(ContentFixture.InstalledFile("allzclua_game"), new byte[64]);
+        Boot();
+
+        Until(() => Lua.EntryCalled);
+
+        Assert.Contains(_content.Errors, e => e.Contains("allzclua_game", StringComparison.Ordinal));
+        Assert.Contains("文件加载失败, game/fine", _content.Errors);
+        Assert.Equal(false, ScriptHost.Eval(Lua.m_luaEnv!, "ok"));
+    }
+}
