@@ -1,5 +1,4 @@
 using System.Numerics;
-using Moonshell.Engine.Core;
 using Moonshell.Engine.Ui;
 using Moonshell.Script;
 using Moonshell.Ui;

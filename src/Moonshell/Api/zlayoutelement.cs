@@ -1,4 +1,3 @@
-using Moonshell.Engine.Core;
 using Moonshell.Engine.Ui;
 using Moonshell.Script;
 using Moonshell.Ui;

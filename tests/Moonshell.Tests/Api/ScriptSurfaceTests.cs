@@ -47,4 +47,16 @@ public sealed class ScriptSurfaceTests : IDisposable
     [InlineData("vectortool.calcangle")]
     public void Operations_are_functions(string member) =>
         Assert.Equal("function", _api.Eval($"type({member})"));
+
+    [Theory]
+    [InlineData("---@return number x\n---@return number y\n---@return number z\nfunction ztransform.getposition(temid, tempath, x, y, z) end")]
+    [InlineData("---@return number x\n---@return number y\n---@return number width\n---@return number height\nfunction zrecttransform.getrect(temid, tempath, x, y, width, height) end")]
+    [InlineData("---@return integer[]\nfunction ztransform.getlistchild(temid, tempath) end")]
+    [InlineData("---@param tcallback function?\nfunction zdropdown.dochangeclick(temid, tempath, tcallback) end")]
+    public void Script_authors_see_the_vector_results_and_handlers_in_the_annotations(string expected) =>
+        Assert.Contains(expected, ScriptBindings.Annotations);
+
+    [Fact]
+    public void The_annotations_leave_out_the_host_lookups() =>
+        Assert.DoesNotContain("function zimage.getcomponent(", ScriptBindings.Annotations);
 }
