@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Moonshell.Core;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Ui;
@@ -28,7 +27,7 @@ public static class zimage
 #pragma warning restore CA2255
 
     [ScriptHidden]
-    public static Image? getcomponent(int temid, string? tempath) => GameNode.GetChildGameObject(temid, tempath)?.GetComponent<Image>();
+    public static Image? getcomponent(int temid, string? tempath) => UiScriptTools.Find<Image>(temid, tempath);
 
     [ScriptHidden]
     public static List<Image> getcomponentsinchildren(int temid, string? tempath) => UiScriptTools.FindInChildren<Image>(temid, tempath);

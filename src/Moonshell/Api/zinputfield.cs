@@ -1,4 +1,3 @@
-using Moonshell.Core;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Ui;
 using Moonshell.Script;
@@ -11,7 +10,7 @@ namespace Moonshell.Api;
 public static class zinputfield
 {
     [ScriptHidden]
-    public static InputField? getcomponent(int temid, string? tempath) => GameNode.GetChildGameObject(temid, tempath)?.GetComponent<InputField>();
+    public static InputField? getcomponent(int temid, string? tempath) => UiScriptTools.Find<InputField>(temid, tempath);
 
     [ScriptHidden]
     public static List<InputField> getcomponentsinchildren(int temid, string? tempath) => UiScriptTools.FindInChildren<InputField>(temid, tempath);

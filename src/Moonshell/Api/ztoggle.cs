@@ -1,4 +1,3 @@
-using Moonshell.Core;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Ui;
 using Moonshell.Script;
@@ -39,7 +38,7 @@ public static class ztoggle
     /// <summary>The check mark becomes the image at (<paramref name="childid"/>, <paramref name="childpath"/>), or none.</summary>
     public static void setgraphic(int temid, string? tempath, int childid, string? childpath)
     {
-        if (getcomponent(temid, tempath) is { } toggle) toggle.graphic = GameNode.GetChildGameObject(childid, childpath)?.GetComponent<Image>();
+        if (getcomponent(temid, tempath) is { } toggle) toggle.graphic = UiScriptTools.Find<Image>(childid, childpath);
     }
 
     /// <summary>Puts the toggle into the group at (<paramref name="groupid"/>, <paramref name="grouppath"/>), or into none.</summary>
