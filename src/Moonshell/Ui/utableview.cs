@@ -1,5 +1,3 @@
-using Moonshell.Core;
-using Moonshell.Engine.Core;
 using Moonshell.Script;
 
 namespace Moonshell.Ui;
@@ -14,8 +12,7 @@ public static class utableview
 {
     public static TableView? getcomponent(int temid, string? tempath = null) => View(temid, tempath);
 
-    public static TableItem? getitemcomponent(int temid, string? tempath = null) =>
-        GameNode.GetChildGameObject(temid, tempath)?.GetComponent<TableItem>();
+    public static TableItem? getitemcomponent(int temid, string? tempath = null) => UiScriptTools.Find<TableItem>(temid, tempath);
 
     public static void setitemcreate(int temid, string? tempath, ScriptFunction? tcallback)
     {
@@ -52,7 +49,7 @@ public static class utableview
     public static int getitemindex(int temid, string? tempath, int itemid, string? itempath = null)
     {
         if (View(temid, tempath) is not { } view) return 0;
-        var item = GameNode.GetChildGameObject(itemid, itempath)?.GetComponent<TableItem>();
+        var item = UiScriptTools.Find<TableItem>(itemid, itempath);
         return item is null ? 0 : view.GetIndex(item) + 1;
     }
 
@@ -64,7 +61,7 @@ public static class utableview
     {
         using (tcallback)
         {
-            var item = GameNode.GetChildGameObject(itemid, itempath)?.GetComponent<TableItem>();
+            var item = UiScriptTools.Find<TableItem>(itemid, itempath);
             if (item is null) return null;
             if (item.GetSaveData(tkey) is { } value) return value;
             if (tcallback?.Invoke() is not { } results) return null;
@@ -99,9 +96,5 @@ public static class utableview
         if (View(temid, tempath) is { } view) view.padding = new System.Numerics.Vector2(x, y);
     }
 
-    static TableView? View(int temid, string? tempath)
-    {
-        var view = GameNode.GetChildGameObject(temid, tempath)?.GetComponent<TableView>();
-        return EngineObject.IsAlive(view) ? view : null;
-    }
+    static TableView? View(int temid, string? tempath) => UiScriptTools.Find<TableView>(temid, tempath);
 }
