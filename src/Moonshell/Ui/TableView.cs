@@ -81,7 +81,7 @@ public class TableView : ScrollRect
     [ScriptHidden]
     public Action<int, int>? ItemCreated { get; set; }
 
-    /// <summary>Host-side render callback (item id, 1-based index, record), called after the script one.</summary>
+    /// <summary>Host-side render callback (item id, 1-based index, record), called after the script one; the record is released after the call.</summary>
     [ScriptHidden]
     public Action<int, int, ScriptTable>? ItemRendered { get; set; }
 
