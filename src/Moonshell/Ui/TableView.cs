@@ -1,4 +1,5 @@
 using System.Numerics;
+using Moonshell.Core;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Tweening;
@@ -159,6 +160,8 @@ public class TableView : ScrollRect
     protected override void Start()
     {
         Create();
+        if (maskView == null || moveContainer == null)
+            zxlogger.logerrorformat("TableView \"{0}\" needs its maskView and moveContainer; it shows nothing without them.", Node.Name);
         if (maskView != null)
         {
             var size = maskView.rect;
