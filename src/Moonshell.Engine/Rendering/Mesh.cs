@@ -12,6 +12,32 @@ public sealed class Mesh : EngineObject
     public Vector3[] Normals { get; set; } = [];
     public int[] Triangles { get; set; } = [];
 
+    private Vector3[]? _boundsOf;
+    private Vector3 _min, _max;
+
+    /// <summary>The box around the vertices in mesh space, recomputed when the vertex array is replaced.</summary>
+    public (Vector3 Min, Vector3 Max) Bounds
+    {
+        get
+        {
+            if (!ReferenceEquals(_boundsOf, Vertices))
+            {
+                _boundsOf = Vertices;
+                _min = Vertices.Length == 0 ? Vector3.Zero : new Vector3(float.MaxValue);
+                _max = Vertices.Length == 0 ? Vector3.Zero : new Vector3(float.MinValue);
+                foreach (var v in Vertices)
+                {
+                    _min = Vector3.Min(_min, v);
+                    _max = Vector3.Max(_max, v);
+                }
+            }
+            return (_min, _max);
+        }
+    }
+
+    /// <summary>Call after changing vertices in place, so <see cref="Bounds"/> is measured again.</summary>
+    public void RecalculateBounds() => _boundsOf = null;
+
     public void Clear()
     {
         Vertices = [];

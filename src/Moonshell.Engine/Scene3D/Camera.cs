@@ -71,6 +71,28 @@ public sealed class Camera : Behaviour
 
     public Matrix4x4 ViewProjection => ViewMatrix * ProjectionMatrix;
 
+    private Matrix4x4? _cullingMatrix;
+
+    /// <summary>
+    /// World to clip space (row-vector, depth 0 to w) for deciding what is visible: the view-projection unless
+    /// overridden, for effects that move geometry after culling and need a wider frustum.
+    /// </summary>
+    public Matrix4x4 CullingMatrix
+    {
+        get => _cullingMatrix ?? ViewProjection;
+        set => _cullingMatrix = value;
+    }
+
+    public bool HasCullingMatrixOverride => _cullingMatrix.HasValue;
+
+    /// <summary>Culls with the view-projection again.</summary>
+    public void ResetCullingMatrix() => _cullingMatrix = null;
+
+    /// <summary>Raised just before a camera decides what it draws, so the culling matrix can be set for this pass.</summary>
+    public static event Action<Camera>? PreCull;
+
+    internal void RaisePreCull() => PreCull?.Invoke(this);
+
     /// <summary>Screen pixels (origin bottom-left) and, in z, the distance along the camera's forward axis.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {

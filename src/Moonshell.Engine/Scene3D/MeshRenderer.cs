@@ -1,3 +1,4 @@
+using System.Numerics;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
 
@@ -16,6 +17,10 @@ public class MeshRenderer : Behaviour
 
     public Material? Material;
     public int SortingOrder;
+    /// <summary>Slot of <see cref="LightmapSettings.Lightmaps"/> this renderer reads its baked light from; −1 for none.</summary>
+    public int LightmapIndex = -1;
+    /// <summary>Scale (x, y) and offset (z, w) of this renderer's area in its lightmap.</summary>
+    public Vector4 LightmapScaleOffset = new(1, 1, 0, 0);
 
     public static IReadOnlyList<MeshRenderer> All => Active;
 

@@ -61,13 +61,37 @@ internal static class SceneRenderSystem
         list.ClearDepth = cam.ClearFlags != CameraClearFlags.Nothing;
         list.Target = cam.TargetTexture;
         if (cam.ClearFlags == CameraClearFlags.SolidColor) list.ClearColor = cam.BackgroundColor;
+        cam.RaisePreCull();
+        var culling = cam.CullingMatrix;
         foreach (var r in MeshRenderer.All)
         {
             if ((cam.CullingMask & (1 << r.Node.Layer)) == 0) continue;
             var mesh = r.GetComponent<MeshFilter>()?.Mesh;
             if (mesh is null || mesh.Vertices.Length == 0) continue;
+            if (!IsVisible(mesh.Bounds, r.Transform.LocalToWorldMatrix * culling)) continue;
             AddMesh(list, mesh, r);
         }
+    }
+
+    /// <summary>
+    /// False when all eight corners of the box lie outside one clip plane (depth 0 to w); boxes that merely
+    /// straddle corners of the frustum are kept, which is the cheap, safe side.
+    /// </summary>
+    internal static bool IsVisible((Vector3 Min, Vector3 Max) box, Matrix4x4 toClip)
+    {
+        int left = 0, right = 0, down = 0, up = 0, near = 0, far = 0;
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? box.Min.X : box.Max.X, (i & 2) == 0 ? box.Min.Y : box.Max.Y, (i & 4) == 0 ? box.Min.Z : box.Max.Z);
+            var c = Vector4.Transform(new Vector4(corner, 1), toClip);
+            if (c.X < -c.W) left++;
+            if (c.X > c.W) right++;
+            if (c.Y < -c.W) down++;
+            if (c.Y > c.W) up++;
+            if (c.Z < 0) near++;
+            if (c.Z > c.W) far++;
+        }
+        return left < 8 && right < 8 && down < 8 && up < 8 && near < 8 && far < 8;
     }
 
     internal static void AddMesh(DrawList list, Mesh mesh, MeshRenderer r)
