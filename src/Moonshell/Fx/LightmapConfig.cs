@@ -13,7 +13,8 @@ public class LightmapConfig : Behaviour
     public SettingProperty? Setting;
     public bool binit;
 
-    protected override void Start()
+    // Runs when the component comes to life, before its first enable, so the placements are set exactly once.
+    protected override void Awake()
     {
         if (Setting is not null) ApplyConfig(Setting);
         binit = true;
