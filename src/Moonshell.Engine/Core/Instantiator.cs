@@ -78,7 +78,10 @@ public static class Instantiator
             case EngineObject eo: return map.TryGetValue(eo, out var mapped) ? mapped : eo;
         }
         var type = value.GetType();
-        if (type.IsValueType) return value;
+        // Saved structs may hold references into the tree (a renderer in a placement record), so they are
+        // copied field by field like saved classes; plain values are copied as they are.
+        if (type.IsValueType && (type.IsPrimitive || type.IsEnum || type == typeof(decimal) || !type.IsDefined(typeof(SerializableAttribute), false)))
+            return value;
         if (value is Array array)
         {
             var copy = Array.CreateInstance(type.GetElementType()!, array.Length);
@@ -91,7 +94,7 @@ public static class Instantiator
             foreach (var item in list) copy.Add(CopyValue(item, map));
             return copy;
         }
-        if (type.IsDefined(typeof(SerializableAttribute), false) && type.GetConstructor(Type.EmptyTypes) is not null)
+        if (type.IsDefined(typeof(SerializableAttribute), false) && (type.IsValueType || type.GetConstructor(Type.EmptyTypes) is not null))
         {
             var copy = Activator.CreateInstance(type)!;
             foreach (var f in type.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))

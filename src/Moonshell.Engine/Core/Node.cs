@@ -233,13 +233,28 @@ public sealed class Node : EngineObject
         // OnDisable still sees its children torn down.
         if (should)
         {
-            NotifyActive(true);
-            for (var i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).Node.RefreshActiveInHierarchy();
+            // The whole subtree counts as active before anyone hears of it, so a parent's Awake or OnEnable
+            // finds its children's components; hooks still run parents first.
+            var woken = new List<Node>();
+            MarkActiveSubtree(woken);
+            foreach (var n in woken)
+                if (n.ActiveInHierarchy && !n.IsDestroyed) n.NotifyActive(true);
         }
         else
         {
             for (var i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).Node.RefreshActiveInHierarchy();
             NotifyActive(false);
+        }
+    }
+
+    private void MarkActiveSubtree(List<Node> woken)
+    {
+        ActiveInHierarchy = true;
+        woken.Add(this);
+        for (var i = 0; i < Transform.ChildCount; i++)
+        {
+            var child = Transform.GetChild(i).Node;
+            if (child._activeSelf && !child.ActiveInHierarchy) child.MarkActiveSubtree(woken);
         }
     }
 
