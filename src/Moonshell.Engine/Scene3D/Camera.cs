@@ -153,5 +153,10 @@ public sealed class Camera : Behaviour
 
     internal static void AddOneOffDraws(Camera camera, Func<string, DrawList> rent) => RenderingOnce?.Invoke(camera, rent);
 
-    internal static void ResetAll() => Active.Clear();
+    internal static void ResetAll()
+    {
+        Active.Clear();
+        // Listeners belong to the world being dropped.
+        PreCull = null;
+    }
 }
