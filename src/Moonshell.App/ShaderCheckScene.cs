@@ -3,6 +3,7 @@ using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Scene3D;
 using Moonshell.Engine.Ui;
+using Moonshell.Fx;
 
 namespace Moonshell.App;
 
@@ -11,7 +12,7 @@ namespace Moonshell.App;
 /// colour beside the same image drawn grey, a lit cube turned to show three faces, and a bar far
 /// down the ground that the rolling-world bend pulls down. Below, an image whose grey material turns
 /// back to colour after the first frames, and one whose grey material sets no factor at all. The
-/// rolled variant turns the bend on from a behaviour, as a scene component would each frame.
+/// rolled variant bends the world with the curved-world component on the camera, centred on a player at the origin.
 /// </summary>
 public static class ShaderCheckScene
 {
@@ -42,7 +43,14 @@ public static class ShaderCheckScene
     {
         Shader.SetGlobalFloat("_RollStrength", 0);
         var cam = new Node("Main Camera").AddComponent<Camera>();
-        if (rolled) cam.Node.AddComponent<RollFeeder>();
+        if (rolled)
+        {
+            var curly = cam.Node.AddComponent<CurlyScene>();
+            curly._Open = true;
+            curly.rollStrength = RollStrength;
+            curly.rollType = RollType.OnlyZ;
+            curly.centerObj = new Node("Player").Transform;
+        }
         cam.IsMainCamera = true;
         cam.BackgroundColor = new Color(0.08f, 0.08f, 0.1f);
         cam.Transform.Position = new Vector3(0, 0, -10);
@@ -86,19 +94,6 @@ public static class ShaderCheckScene
         public Material? Material;
 
         protected override void Update() => Material?.SetFloat("_GreyFactor", Time.FrameCount < 3 ? 1 : 0);
-    }
-
-    /// <summary>Feeds the bend every frame: strength, the player at the origin, bending along z only.</summary>
-    private sealed class RollFeeder : Behaviour
-    {
-        protected override void Update()
-        {
-            Shader.SetGlobalFloat("_RollStrength", RollStrength);
-            Shader.SetGlobalVector("_PlayerPos", Vector4.Zero);
-            Shader.EnableKeyword("GroundRollOnlyZ");
-        }
-
-        protected override void OnDisable() => Shader.SetGlobalFloat("_RollStrength", 0);
     }
 
     private static Image Place(Transform parent, string name, Rect r)
