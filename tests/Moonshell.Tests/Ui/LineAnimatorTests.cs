@@ -65,6 +65,19 @@ public sealed class LineAnimatorTests : IDisposable
         Assert.Equal(1, _done);
     }
 
+    [Theory]
+    [InlineData(2, 0f)]    // still waiting
+    [InlineData(3, 105f)]  // a quarter of the growth on the default out-quadratic curve
+    [InlineData(4, 180f)]
+    [InlineData(5, 225f)]
+    [InlineData(6, 240f)]
+    public void The_line_grows_on_the_default_ease(int frames, float width)
+    {
+        _node.SetActive(true);
+        Frames(frames);
+        Assert.Equal(width, Width, 2);
+    }
+
     [Fact]
     public void Forcing_skips_the_delay()
     {
