@@ -66,6 +66,19 @@ public sealed class EnvelopeAnimationTests : IDisposable
     }
 
     [Fact]
+    public void Halfway_through_the_cover_stage_every_part_is_at_the_same_fraction()
+    {
+        var s = Started(withMail: false);
+        s.Open();
+        Frames(2); // half the time: 0.75 of the way on the default out-quadratic curve
+        var e = s.Envelope;
+        Near(new Vector2(0, 175), e.mask2!.anchoredPosition);
+        Near(new Vector2(0, 85), e.cover2!.anchoredPosition);
+        Near(new Vector2(-150, 230), e.shadowL!.anchoredPosition);
+        Near(new Vector2(400, 275), e.mask1!.sizeDelta);
+    }
+
+    [Fact]
     public void With_a_mail_five_stages_play_in_order_one_stage_time_each()
     {
         var s = Started(withMail: true);
