@@ -147,5 +147,6 @@ public static class Program
         DemoScene.Register();
         UiGalleryScene.Register();
         ShaderCheckScene.Register();
+        Moonshell.Ui.Gallery.SystemWidgetsGallery.Register();
     }
 }

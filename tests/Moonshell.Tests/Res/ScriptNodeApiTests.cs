@@ -262,6 +262,7 @@ public sealed class ScriptNodeApiTests : IDisposable
     public void Greying_children_asks_the_image_and_then_the_text_components()
     {
         var calls = new List<string>();
+        var (images, texts) = (znode.ImageChildrenGrey, znode.TextChildrenGrey);
         znode.ImageChildrenGrey = (id, path, grey) => calls.Add($"image {id} {path} {grey}");
         znode.TextChildrenGrey = (id, path, grey) => calls.Add($"text {id} {path} {grey}");
         try
@@ -270,7 +271,8 @@ public sealed class ScriptNodeApiTests : IDisposable
         }
         finally
         {
-            znode.ImageChildrenGrey = znode.TextChildrenGrey = null;
+            // The UI's own components fill these slots as the assembly loads; later tests rely on them.
+            (znode.ImageChildrenGrey, znode.TextChildrenGrey) = (images, texts);
         }
 
         var root = GameNode.CheckId(_root);

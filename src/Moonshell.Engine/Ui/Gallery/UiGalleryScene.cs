@@ -219,7 +219,7 @@ public static class UiGalleryScene
         behind.color = new Color(0.95f, 0.75f, 0.3f);
     }
 
-    internal static void Caption(Transform root, string text, float x, float y)
+    public static void Caption(Transform root, string text, float x, float y)
     {
         var caption = Place<Text>(root, "Caption " + text, new Rect(x, y, 180, 22));
         caption.text = text;
@@ -229,7 +229,7 @@ public static class UiGalleryScene
     }
 
     /// <summary>A component on a rect placed from its parent's top-left corner, y down, as the layout above reads.</summary>
-    internal static T Place<T>(Transform parent, string name, Rect r) where T : Component, new()
+    public static T Place<T>(Transform parent, string name, Rect r) where T : Component, new()
     {
         var node = new Node(name);
         var rt = node.AddComponent<RectTransform>();
@@ -239,7 +239,7 @@ public static class UiGalleryScene
         return node.AddComponent<T>();
     }
 
-    static T Stretch<T>(Transform parent, string name) where T : Component, new()
+    public static T Stretch<T>(Transform parent, string name) where T : Component, new()
     {
         var node = new Node(name);
         var rt = node.AddComponent<RectTransform>();
@@ -249,7 +249,7 @@ public static class UiGalleryScene
         return node.AddComponent<T>();
     }
 
-    static Texture2D Checker(int size, int cells, Color32 a, Color32 b)
+    public static Texture2D Checker(int size, int cells, Color32 a, Color32 b)
     {
         var t = new Texture2D(size, size) { Name = "Gallery Checker" };
         int cell = size / cells;
@@ -261,7 +261,7 @@ public static class UiGalleryScene
     }
 
     /// <summary>A white rounded rectangle with soft edges, for nine-slicing.</summary>
-    static Texture2D RoundedPanel(int size, float radius)
+    public static Texture2D RoundedPanel(int size, float radius)
     {
         var t = new Texture2D(size, size) { Name = "Gallery Panel" };
         for (int y = 0; y < size; y++)
@@ -276,7 +276,7 @@ public static class UiGalleryScene
         return t;
     }
 
-    static Texture2D Circle(int size)
+    public static Texture2D Circle(int size)
     {
         var t = new Texture2D(size, size) { Name = "Gallery Circle" };
         float r = size / 2f;

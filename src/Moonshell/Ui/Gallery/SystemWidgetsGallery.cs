@@ -1,0 +1,273 @@
+using System.Numerics;
+using Moonshell.Engine.Core;
+using Moonshell.Engine.Rendering;
+using Moonshell.Engine.Ui;
+using Moonshell.Engine.Ui.Gallery;
+
+namespace Moonshell.Ui.Gallery;
+
+/// <summary>
+/// A screen showing the system's own widgets: the named text colours, gradients, outlines and
+/// shadows, best fit, frame animations, mirrored and flipped pictures, a radar chart, an invisible
+/// hit area, a hollow-out overlay and light-circle pulses. Laid out for 1280 × 720 and scaled to the
+/// screen; positions are from the top-left, y down.
+/// </summary>
+public static class SystemWidgetsGallery
+{
+    public const string Name = "widgets-gallery";
+
+    public static readonly float[] RadarValues = [90, 55, 80, 40, 70];
+
+    public static void Register() => SceneManager.Register(Name, Build);
+
+    public static void Build(Scene scene)
+    {
+        new Node("EventSystem").AddComponent<EventSystem>();
+
+        var canvasNode = new Node("Widgets Canvas");
+        canvasNode.AddComponent<RectTransform>();
+        canvasNode.AddComponent<Canvas>();
+        var scaler = canvasNode.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = new Vector2(1280, 720);
+        scaler.matchWidthOrHeight = 0.5f;
+        canvasNode.AddComponent<GraphicRaycaster>();
+        var root = canvasNode.Transform;
+
+        var background = UiGalleryScene.Stretch<Image>(root, "Background");
+        background.color = new Color(0.12f, 0.13f, 0.18f);
+        background.raycastTarget = false;
+
+        var circle = UiGalleryScene.Circle(64);
+        Texts(root);
+        Animations(root);
+        Shapes(root);
+        Interaction(root, circle);
+        Pulses(root, circle);
+    }
+
+    private static TextEx Label(Transform parent, string name, Rect r, string content, int size)
+    {
+        var t = UiGalleryScene.Place<TextEx>(parent, name, r);
+        t.text = content;
+        t.fontSize = size;
+        t.raycastTarget = false;
+        return t;
+    }
+
+    private static void Texts(Transform root)
+    {
+        var title = Label(root, "Title", new Rect(40, 16, 800, 56), "Moonshell System Widgets", 40);
+        title.Node.AddComponent<TextEffect>().Effect = EffectStyle.none with
+        {
+            gradient = true,
+            topColor = new Color32(255, 236, 140),
+            bottomColor = new Color32(240, 120, 40),
+            outline = true,
+            outlineColor = new Color32(60, 20, 0),
+        };
+
+        for (int i = 1; i <= 11; i++)
+        {
+            var named = (TextColor)i;
+            var t = Label(root, "Colour " + named, new Rect(40 + (i - 1) * 108, 80, 104, 30), named.ToString(), 20);
+            var effect = t.Node.AddComponent<TextEffect>();
+            effect.Effect = effect.Effect with { shadow = true };
+            t.SetCommonColor(i);
+        }
+
+        var styles = new (string Name, EffectStyle Style)[]
+        {
+            ("Gradient", EffectStyle.none with { gradient = true, topColor = new Color32(120, 220, 255), bottomColor = new Color32(40, 80, 220) }),
+            ("Outline", EffectStyle.none with { outline = true, outlineColor = new Color32(200, 40, 60), outlineDistance = new Vector2(2, -2) }),
+            ("Shadow", EffectStyle.none with { shadow = true, shadowColor = new Color32(0, 0, 0, 200), shadowDistance = new Vector2(3, -3) }),
+            ("All three", EffectStyle.none with
+            {
+                gradient = true, topColor = new Color32(255, 255, 255), bottomColor = new Color32(120, 255, 140),
+                outline = true, outlineColor = new Color32(0, 60, 20),
+                shadow = true, shadowColor = new Color32(0, 0, 0, 180), shadowDistance = new Vector2(3, -3),
+            }),
+        };
+        for (int i = 0; i < styles.Length; i++)
+        {
+            var t = Label(root, "Effect " + styles[i].Name, new Rect(40 + i * 220, 124, 210, 44), styles[i].Name, 32);
+            t.Node.AddComponent<TextEffect>().Effect = styles[i].Style;
+        }
+
+        var fit = Label(root, "Best Fit", new Rect(930, 124, 310, 44), "Best fit picks the largest size that shows every word", 40);
+        fit.resizeTextForBestFit = true;
+        fit.resizeTextMinSize = 8;
+        fit.resizeTextMaxSize = 40;
+        fit.color = new Color(0.85f, 0.85f, 0.95f);
+    }
+
+    private static void Animations(Transform root)
+    {
+        var frames = SpinnerFrames(8);
+        (string Caption, int Rate)[] animations = [("Forward, 8 fps", 8), ("Backward, 8 fps", -8), ("Slow, 2 fps", 2)];
+        for (int i = 0; i < animations.Length; i++)
+        {
+            float x = 40 + i * 130;
+            UiGalleryScene.Caption(root, animations[i].Caption, x, 190);
+            var a = UiGalleryScene.Place<ImageAnimation>(root, "Animation " + i, new Rect(x, 214, 100, 100));
+            a.Sprites = frames;
+            a.Framerate = animations[i].Rate;
+            a.sprite = frames[0];
+        }
+    }
+
+    private static void Shapes(Transform root)
+    {
+        var quarter = Sprite.Create(QuarterPattern(64));
+        UiGalleryScene.Caption(root, "Mirror: horizontal", 450, 190);
+        var horizontal = UiGalleryScene.Place<Image>(root, "Mirror Horizontal", new Rect(450, 214, 160, 80));
+        horizontal.sprite = quarter;
+        horizontal.Node.AddComponent<ImageMirror>();
+
+        UiGalleryScene.Caption(root, "Mirror: quad", 640, 190);
+        var quad = UiGalleryScene.Place<Image>(root, "Mirror Quad", new Rect(640, 214, 100, 100));
+        quad.sprite = quarter;
+        quad.Node.AddComponent<ImageMirror>().MirrorMode = MirrorModeType.Quad;
+
+        var arrow = Sprite.Create(Arrow(64));
+        UiGalleryScene.Caption(root, "Arrow, then flipped", 780, 190);
+        UiGalleryScene.Place<Image>(root, "Arrow", new Rect(780, 214, 80, 80)).sprite = arrow;
+        var flipped = UiGalleryScene.Place<Image>(root, "Arrow Flipped", new Rect(880, 214, 80, 80));
+        flipped.sprite = arrow;
+        flipped.Node.AddComponent<RectFlip>().Horizontal = true;
+
+        UiGalleryScene.Caption(root, "Radar chart", 40, 350);
+        var web = Centred(UiGalleryScene.Place<RadarMap>(root, "Radar Outline", new Rect(40, 374, 220, 220)));
+        web.color = new Color(1, 1, 1, 0.12f);
+        web.SetPropsVlaue([100, 100, 100, 100, 100]);
+        var radar = Centred(UiGalleryScene.Place<RadarMap>(root, "Radar", new Rect(40, 374, 220, 220)));
+        radar.color = new Color(0.35f, 0.75f, 1f, 0.8f);
+        radar.SetPropsVlaue(RadarValues);
+    }
+
+    private static void Interaction(Transform root, Texture2D circle)
+    {
+        UiGalleryScene.Caption(root, "Invisible hit area", 300, 350);
+        var hint = Label(root, "Hit Area Label", new Rect(300, 374, 220, 60), "Clicked 0 times", 20);
+        hint.alignment = TextAnchor.MiddleCenter;
+        var frame = UiGalleryScene.Place<Image>(root, "Hit Area Frame", new Rect(300, 374, 220, 60));
+        frame.color = new Color(1, 1, 1, 0.06f);
+        frame.raycastTarget = false;
+        var block = UiGalleryScene.Place<EmptyBlock>(root, "Hit Area", new Rect(300, 374, 220, 60));
+        block.Node.AddComponent<GalleryButton>().Label = hint;
+
+        UiGalleryScene.Caption(root, "Hollow-out overlay", 560, 350);
+        var panel = UiGalleryScene.Place<Image>(root, "Covered Panel", new Rect(560, 374, 360, 220));
+        panel.color = new Color(0.3f, 0.4f, 0.55f);
+        GalleryButton? target = null;
+        for (int i = 0; i < 3; i++)
+        {
+            var button = UiGalleryScene.Place<Image>(panel.Transform, "Button " + i, new Rect(20 + i * 115, 80, 100, 60));
+            button.sprite = Sprite.Create(circle);
+            button.color = new Color(0.95f, 0.6f + 0.1f * i, 0.3f);
+            var label = Label(button.Transform, "Label", new Rect(0, 0, 100, 60), "0", 22);
+            label.alignment = TextAnchor.MiddleCenter;
+            label.color = new Color(0.1f, 0.1f, 0.1f);
+            var counter = button.Node.AddComponent<GalleryButton>();
+            counter.Label = label;
+            if (i == 1) target = counter;
+        }
+        var mask = UiGalleryScene.Place<HollowOutMask>(root, "Overlay", new Rect(560, 374, 360, 220));
+        mask.color = new Color(0, 0, 0, 0.65f);
+        mask.rectholleffect = UiGalleryScene.Place<RectTransform>(mask.Transform, "Touch Through", new Rect(0, 0, 1, 1));
+        mask.SetRecthollcircle(UiGalleryScene.Place<RectTransform>(mask.Transform, "Hole", new Rect(0, 0, 1, 1)));
+        mask.SetTargetObj(target!.Node.Transform as RectTransform);
+        mask.RefreshView();
+    }
+
+    private static void Pulses(Transform root, Texture2D circle)
+    {
+        UiGalleryScene.Caption(root, "Light circles", 960, 350);
+        var holder = UiGalleryScene.Place<RectTransform>(root, "Light Circles", new Rect(960, 374, 220, 220));
+        // Authored switched off, so the pulse wakes with its settings in place.
+        holder.Node.SetActive(false);
+        var images = new Image[3];
+        for (int i = 0; i < images.Length; i++)
+        {
+            images[i] = Centred(UiGalleryScene.Place<Image>(holder, "Circle " + i, new Rect(0, 0, 220, 220)));
+            images[i].sprite = Sprite.Create(circle);
+            images[i].raycastTarget = false;
+        }
+        var pulse = holder.Node.AddComponent<LightCircleEffect>();
+        pulse.vcircleImg = images;
+        pulse.delaytm = 0.6f;
+        pulse.initsize = 0.2f;
+        pulse.exitsize = 1f;
+        pulse.duration = 1.8f;
+        pulse.fadeeffect = -1;
+        pulse.interval = 0.2f;
+        holder.Node.SetActive(true);
+    }
+
+    /// <summary>Moves the pivot of a placed rectangle to its centre, where charts start and pulses grow from.</summary>
+    private static T Centred<T>(T graphic) where T : Graphic
+    {
+        var rt = graphic.rectTransform;
+        var size = rt.sizeDelta;
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.anchoredPosition += new Vector2(size.X / 2, -size.Y / 2);
+        return graphic;
+    }
+
+    /// <summary>A ring with one bright dot, turned an eighth further in each frame.</summary>
+    private static Sprite[] SpinnerFrames(int count)
+    {
+        var frames = new Sprite[count];
+        const int size = 64;
+        for (int f = 0; f < count; f++)
+        {
+            var t = new Texture2D(size, size) { Name = "Spinner " + f };
+            float angle = MathF.PI / 2 - 2 * MathF.PI * f / count;
+            var dot = new Vector2(size / 2f + MathF.Cos(angle) * 22, size / 2f + MathF.Sin(angle) * 22);
+            for (int y = 0; y < size; y++)
+                for (int x = 0; x < size; x++)
+                {
+                    var p = new Vector2(x + 0.5f, y + 0.5f);
+                    float ring = Math.Clamp(4 - MathF.Abs(Vector2.Distance(p, new Vector2(size / 2f)) - 22), 0, 1);
+                    float bright = Math.Clamp(9 - Vector2.Distance(p, dot), 0, 1);
+                    byte a = (byte)(Math.Max(ring * 0.35f, bright) * 255);
+                    t.SetPixel(x, y, new Color32(255, (byte)(200 + 55 * bright), (byte)(120 + 135 * (1 - bright)), a));
+                }
+            t.Apply();
+            frames[f] = Sprite.Create(t);
+        }
+        return frames;
+    }
+
+    /// <summary>A quarter of a target pattern: mirrored it makes whole rings.</summary>
+    private static Texture2D QuarterPattern(int size)
+    {
+        var t = new Texture2D(size, size) { Name = "Quarter" };
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                // The rings' centre is the bottom-right corner, where the mirrored copies meet.
+                float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(size, 0));
+                bool band = (int)(d / 10) % 2 == 0;
+                t.SetPixel(x, y, band ? new Color32(250, 200, 80) : new Color32(90, 50, 140));
+            }
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>An arrow pointing right.</summary>
+    private static Texture2D Arrow(int size)
+    {
+        var t = new Texture2D(size, size) { Name = "Arrow" };
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float cy = MathF.Abs(y + 0.5f - size / 2f);
+                bool shaft = x < size * 0.55f && cy < size * 0.12f;
+                bool head = x >= size * 0.55f && cy < (size - x) * 0.9f;
+                t.SetPixel(x, y, shaft || head ? new Color32(120, 230, 160) : new Color32(0, 0, 0, 0));
+            }
+        t.Apply();
+        return t;
+    }
+}

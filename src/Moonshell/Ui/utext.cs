@@ -1,0 +1,149 @@
+#pragma warning disable CS8981 // script-facing names are lower-case by convention
+using System.Collections;
+using System.Runtime.CompilerServices;
+using Moonshell.Engine.Content;
+using Moonshell.Engine.Rendering;
+using Moonshell.Engine.Ui;
+using Moonshell.Res;
+using Moonshell.Script;
+
+namespace Moonshell.Ui;
+
+/// <summary>Scripts' texts, by node id and path: content, size and fit, font, colours and grey-out. A missing node or text does nothing.</summary>
+[ScriptClass]
+public static class utext
+{
+    private static TextEx? Find(int temid, string? tempath) => UiScriptTools.Find<TextEx>(temid, tempath);
+
+    // Node-wide grey-out reaches texts through the node API; the slot lives in this same assembly,
+    // so filling it as the assembly loads is always in time.
+#pragma warning disable CA2255
+    [ModuleInitializer]
+    internal static void JoinNodeGreyOut() => znode.TextChildrenGrey = setchildrengrey;
+#pragma warning restore CA2255
+
+    public static TextEx? getcomponent(int temid, string? tempath) => Find(temid, tempath);
+
+    public static string gettext(int temid, string? tempath) => Find(temid, tempath)?.text ?? "";
+
+    public static void settext(int temid, string? tempath, string? content)
+    {
+        if (Find(temid, tempath) is { } t) t.text = content ?? "";
+    }
+
+    /// <summary>
+    /// Sets the text; in the next frame, once it has been fitted, fixes its size at the fitted one and
+    /// calls <paramref name="tcallback"/> with the text as wrapped, line breaks included.
+    /// </summary>
+    public static void dofixtext(int temid, string? tempath, string? content, ScriptFunction? tcallback)
+    {
+        if (Find(temid, tempath) is not { } t)
+        {
+            tcallback?.Dispose();
+            return;
+        }
+        t.text = content ?? "";
+        var answer = ScriptCallbacks.Once<string>(tcallback);
+        if (!t.IsActiveAndEnabled)
+        {
+            // A hidden text runs no routines; fix it now.
+            FixSize(t, answer);
+            return;
+        }
+        t.StartRoutine(FixNextFrame(t, answer));
+    }
+
+    private static IEnumerator FixNextFrame(TextEx t, Action<string>? answer)
+    {
+        yield return null;
+        FixSize(t, answer);
+    }
+
+    private static void FixSize(TextEx t, Action<string>? answer)
+    {
+        // Fitted here rather than read from the last drawing: a text set outside a frame has not been drawn yet.
+        t.UseFitSettings(t.text, false);
+        t.resizeTextForBestFit = false;
+        t.fontSize = t.realFontSize;
+        answer?.Invoke(t.getfixtext());
+    }
+
+    /// <summary>The preferred width and height, as two extra results.</summary>
+    public static void getrectxy(int temid, string? tempath, ref float temx, ref float temy)
+    {
+        if (Find(temid, tempath) is not { } t) return;
+        temx = t.preferredWidth;
+        temy = t.preferredHeight;
+    }
+
+    public static void setbestfitbl(int temid, string? tempath, bool bl)
+    {
+        if (Find(temid, tempath) is { } t) t.resizeTextForBestFit = bl;
+    }
+
+    public static void setbestfitsize(int temid, string? tempath, int min, int max)
+    {
+        if (Find(temid, tempath) is not { } t) return;
+        t.resizeTextMinSize = min;
+        t.resizeTextMaxSize = max;
+    }
+
+    /// <summary>Uses a font from an open package; an asset that is not a font leaves the font as it was.</summary>
+    public static void setfont(int temid, string? tempath, string? abname, string? assetname)
+    {
+        if (Find(temid, tempath) is not { } t) return;
+        if (zxload.addsync(abname, assetname) is FontAsset asset) t.font = FontRegistry.FromAsset(asset);
+    }
+
+    public static int getrealsize(int temid, string? tempath) => Find(temid, tempath)?.realFontSize ?? 0;
+
+    public static int getsize(int temid, string? tempath) => Find(temid, tempath)?.fontSize ?? 0;
+
+    public static void setsize(int temid, string? tempath, int temsize)
+    {
+        if (Find(temid, tempath) is { } t) t.fontSize = temsize;
+    }
+
+    public static void setcolor(int temid, string? tempath, int temred, int temgreen, int temblue, int temalpha)
+    {
+        if (Find(temid, tempath) is { } t) t.color = UiScriptTools.ToColor(temred, temgreen, temblue, temalpha);
+    }
+
+    /// <summary>Colour values stay on the host side: scripts pass colours as four integers.</summary>
+    [ScriptHidden]
+    public static Color NewColor(int temred, int temgreen, int temblue, int temalpha) =>
+        UiScriptTools.ToColor(temred, temgreen, temblue, temalpha);
+
+    public static void setcommoncolor(int temid, string? tempath, int tidx) => Find(temid, tempath)?.SetCommonColor(tidx);
+
+    public static void setlinespace(int temid, string? tempath, float temspace)
+    {
+        if (Find(temid, tempath) is { } t) t.lineSpacing = temspace;
+    }
+
+    public static void setraycast(int temid, string? tempath, bool braycast)
+    {
+        if (Find(temid, tempath) is { } t) t.raycastTarget = braycast;
+    }
+
+    public static List<TextEx> getcomponentsinchildren(int temid, string? tempath) =>
+        UiScriptTools.FindInChildren<TextEx>(temid, tempath);
+
+    public static void clearchildren(int temid, string? tempath)
+    {
+        foreach (var t in UiScriptTools.FindInChildren<TextEx>(temid, tempath)) t.text = "";
+    }
+
+    public static void setgrey(int temid, string? tempath, bool bgrey)
+    {
+        if (Find(temid, tempath) is { } t) UiScriptTools.SetGrey(t, bgrey);
+    }
+
+    public static void setchildrengrey(int temid, string? tempath, bool bgrey)
+    {
+        var texts = UiScriptTools.FindInChildren<TextEx>(temid, tempath);
+        if (texts.Count == 0) return;
+        var material = bgrey ? UiScriptTools.GreyMaterial() : null;
+        foreach (var t in texts) t.material = material;
+    }
+}

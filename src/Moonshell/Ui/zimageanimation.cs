@@ -1,0 +1,75 @@
+#pragma warning disable CS8981 // script-facing names are lower-case by convention
+using Moonshell.Engine.Rendering;
+using Moonshell.Script;
+
+namespace Moonshell.Ui;
+
+/// <summary>Scripts' frame animations, by node id and path: switching, colour, size and grey-out. A missing node or animation does nothing.</summary>
+[ScriptClass]
+public static class zimageanimation
+{
+    public const string GreyFactor = "_GreyFactor";
+
+    private static ImageAnimation? Find(int temid, string? tempath) => UiScriptTools.Find<ImageAnimation>(temid, tempath);
+
+    public static ImageAnimation? getcomponent(int temid, string? tempath) => Find(temid, tempath);
+
+    public static List<ImageAnimation> getcomponentsinchildren(int temid, string? tempath) =>
+        UiScriptTools.FindInChildren<ImageAnimation>(temid, tempath);
+
+    public static void setenable(int temid, string? tempath, bool benable)
+    {
+        if (Find(temid, tempath) is { } a) a.Enabled = benable;
+    }
+
+    public static void setcolor(int temid, string? tempath, int temred, int temgreen, int temblue, int temalpha)
+    {
+        if (Find(temid, tempath) is { } a) a.color = UiScriptTools.ToColor(temred, temgreen, temblue, temalpha);
+    }
+
+    public static void setchildrencolor(int temid, string? tempath, int temred, int temgreen, int temblue, int temalpha)
+    {
+        var c = UiScriptTools.ToColor(temred, temgreen, temblue, temalpha);
+        foreach (var a in UiScriptTools.FindInChildren<ImageAnimation>(temid, tempath)) a.color = c;
+    }
+
+    public static void setalpha(int temid, string? tempath, int temalpha)
+    {
+        if (Find(temid, tempath) is { } a) a.color = a.color with { A = temalpha * UiScriptTools.ChannelFactor };
+    }
+
+    public static void setnativesize(int temid, string? tempath) => Find(temid, tempath)?.SetNativeSize();
+
+    public static void setmaterialcolor(int temid, string? tempath, string? tname, int temred, int temgreen, int temblue, int temalpha)
+    {
+        if (string.IsNullOrEmpty(tname) || Find(temid, tempath)?.material is not { } m) return;
+        m.SetColor(tname, UiScriptTools.ToColor(temred, temgreen, temblue, temalpha));
+    }
+
+    public static void setgrey(int temid, string? tempath, bool bgrey)
+    {
+        if (Find(temid, tempath) is { } a) UiScriptTools.SetGrey(a, bgrey);
+    }
+
+    public static void setchildrengrey(int temid, string? tempath, bool bgrey)
+    {
+        var all = UiScriptTools.FindInChildren<ImageAnimation>(temid, tempath);
+        if (all.Count == 0) return;
+        var material = bgrey ? UiScriptTools.GreyMaterial() : null;
+        foreach (var a in all) a.material = material;
+    }
+
+    /// <summary>How grey, 0–1; a graphic without any material takes the grey one first.</summary>
+    public static void setgreyval(int temid, string? tempath, float greyval)
+    {
+        if (Find(temid, tempath) is not { } a) return;
+        greyval = Math.Clamp(greyval, 0, 1);
+        if (a.material is null) a.material = UiScriptTools.GreyMaterial();
+        a.material?.SetFloat(GreyFactor, greyval);
+    }
+
+    /// <summary>Colour values stay on the host side: scripts pass colours as four integers.</summary>
+    [ScriptHidden]
+    public static Color NewColor(int temred, int temgreen, int temblue, int temalpha) =>
+        UiScriptTools.ToColor(temred, temgreen, temblue, temalpha);
+}

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Moonshell.Engine.Core;
+using Moonshell.Engine.Platform;
+using Moonshell.Engine.Ui;
+using Moonshell.Ui;
+using Moonshell.Ui.Gallery;
+
+namespace Moonshell.Tests.Ui;
+
+public sealed class SystemWidgetsGalleryTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly List<string> _errors = new();
+
+    public SystemWidgetsGalleryTests()
+    {
+        if (!SceneManager.IsRegistered(SystemWidgetsGallery.Name)) SystemWidgetsGallery.Register();
+        Log.Logged += OnLog;
+    }
+
+    public void Dispose()
+    {
+        Log.Logged -= OnLog;
+        _host.Dispose();
+    }
+
+    private void OnLog(LogLevel level, string message)
+    {
+        if (level != LogLevel.Info) _errors.Add(message);
+    }
+
+    [Fact]
+    public void The_gallery_runs_its_widgets_and_lets_touches_through_its_overlay_hole_only()
+    {
+        SceneManager.LoadSceneNow(SystemWidgetsGallery.Name);
+        _host.StepFrames(30);
+        Assert.Empty(_errors);
+
+        var animations = Node.Find("Widgets Canvas")!.GetComponentsInChildren<ImageAnimation>();
+        Assert.Equal(3, animations.Count);
+        Assert.All(animations, a => Assert.NotEqual(0, a.index));
+        Assert.Equal(8, Node.Find("Overlay")!.GetComponent<HollowOutMask>()!.meshVertices.Count);
+        Assert.Equal(SystemWidgetsGallery.RadarValues.Length + 1, Node.Find("Radar")!.GetComponent<RadarMap>()!.meshVertices.Count);
+
+        var events = EventSystem.current!;
+        // Gallery positions are from the top-left of a 1280 × 720 screen.
+        Assert.Equal("Button 1", WidgetScene.HitsAt(events, new Vector2(745, 720 - 484))[0]);
+        Assert.Equal("Overlay", WidgetScene.HitsAt(events, new Vector2(630, 720 - 484))[0]);
+        Assert.Equal("Hit Area", WidgetScene.HitsAt(events, new Vector2(410, 720 - 404))[0]);
+    }
+}
