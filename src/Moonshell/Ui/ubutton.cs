@@ -1,5 +1,4 @@
 #pragma warning disable CS8981 // script-facing names are lower-case by convention
-using Moonshell.Core;
 using Moonshell.Script;
 
 namespace Moonshell.Ui;
@@ -8,10 +7,9 @@ namespace Moonshell.Ui;
 [ScriptClass]
 public static class ubutton
 {
-    private static ButtonEx? Find(int temid, string? tempath) => GameNode.GetChildGameObject(temid, tempath)?.GetComponent<ButtonEx>();
+    private static ButtonEx? Find(int temid, string? tempath) => UiScriptTools.Find<ButtonEx>(temid, tempath);
 
-    private static List<ButtonEx> FindInChildren(int temid, string? tempath) =>
-        GameNode.GetChildGameObject(temid, tempath)?.GetComponentsInChildren<ButtonEx>(includeInactive: false) ?? new List<ButtonEx>();
+    private static List<ButtonEx> FindInChildren(int temid, string? tempath) => UiScriptTools.FindInChildren<ButtonEx>(temid, tempath);
 
     public static ButtonEx? getcomponent(int temid, string? tempath) => Find(temid, tempath);
 

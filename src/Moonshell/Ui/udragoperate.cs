@@ -9,9 +9,9 @@ namespace Moonshell.Ui;
 [ScriptClass]
 public static class udragoperate
 {
-    private static DragOperate? Find(int temid, string? tempath) => GameNode.GetChildGameObject(temid, tempath)?.GetComponent<DragOperate>();
+    private static DragOperate? Find(int temid, string? tempath) => UiScriptTools.Find<DragOperate>(temid, tempath);
 
-    private static ScrollRect? FindScroll(int temid, string? tempath) => GameNode.GetChildGameObject(temid, tempath)?.GetComponent<ScrollRect>();
+    private static ScrollRect? FindScroll(int temid, string? tempath) => UiScriptTools.Find<ScrollRect>(temid, tempath);
 
     /// <summary>Adds a drag arbiter to the node when it has none.</summary>
     public static void checkcomponent(int temid, string? tempath)
