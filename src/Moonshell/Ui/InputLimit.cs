@@ -21,10 +21,10 @@ public class InputLimit : Behaviour
     public bool canSpChar;
 
     /// <summary>Called when a character is refused because the text would count too much.</summary>
-    public Action? overLengthEvent;
+    public Action? overLengthEvent { get; set; }
 
     /// <summary>Called with every special character typed, refused or not.</summary>
-    public Action<string>? spCharEvent;
+    public Action<string>? spCharEvent { get; set; }
 
     private InputField? _inputField;
 
@@ -40,7 +40,9 @@ public class InputLimit : Behaviour
     public static bool IsSpecial(char c) => reg.IsMatch(new ReadOnlySpan<char>(in c));
 
     /// <summary>Counted length: each character its UTF-8 length held to at most 2.</summary>
-    public static int CountLength(string text)
+    public int CountLength(string text) => Count(text);
+
+    private static int Count(string text)
     {
         var count = 0;
         foreach (var rune in text.EnumerateRunes()) count += Units(rune);
@@ -60,7 +62,7 @@ public class InputLimit : Behaviour
             spCharEvent?.Invoke(addedChar.ToString());
             if (!canSpChar) return '\0';
         }
-        if (CountLength(text) + Units(addedChar) <= MaxLimit) return addedChar;
+        if (Count(text) + Units(addedChar) <= MaxLimit) return addedChar;
         overLengthEvent?.Invoke();
         return '\0';
     }

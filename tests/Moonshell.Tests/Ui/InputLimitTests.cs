@@ -93,7 +93,7 @@ public sealed class InputLimitTests : InputControlsFixture
     [InlineData("中文", 4)]
     [InlineData("é", 2)]
     [InlineData("a😀", 3)]
-    public void Wide_characters_count_double(string text, int count) => Assert.Equal(count, InputLimit.CountLength(text));
+    public void Wide_characters_count_double(string text, int count) => Assert.Equal(count, _limit.CountLength(text));
 
     [Theory]
     [InlineData('\n')]
