@@ -66,12 +66,7 @@ internal sealed class TypeMapping
             case SpecialType.System_UInt32:
             case SpecialType.System_Int64:
             case SpecialType.System_UInt64:
-                return new TypeMapping(
-                    "integer",
-                    "Integer",
-                    i => $"unchecked(({name}){M}.ToInteger(L, {i}))",
-                    (i, f) => $"unchecked(({name}){M}.ToIntegerOr(L, {i}, unchecked((long){f})))",
-                    v => $"{M}.PushInteger(L, unchecked((long){v}));");
+                return Integer(name);
             case SpecialType.System_Single:
             case SpecialType.System_Double:
                 return new TypeMapping(
@@ -96,12 +91,7 @@ internal sealed class TypeMapping
                     (i, f) => nullable ? $"({M}.ToStringOrNull(L, {i}) ?? {f})" : $"{M}.ToStringOr(L, {i}, {f}{bang})",
                     v => $"{M}.PushString(L, {v});");
             case SpecialType.System_Object:
-                return new TypeMapping(
-                    "any",
-                    "Any",
-                    i => $"{M}.ToAny(L, {i}){bang}",
-                    (i, f) => $"({M}.ToAny(L, {i}) ?? {f}){bang}",
-                    v => $"{M}.PushAny(L, {v});");
+                return NullWhenNil("any", "Any", "ToAny", bang, v => $"{M}.PushAny(L, {v});");
         }
 
         if (type is INamedTypeSymbol { OriginalDefinition.SpecialType: SpecialType.System_Nullable_T } optional)
@@ -114,11 +104,11 @@ internal sealed class TypeMapping
             }
 
             var innerName = inner.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
-            return new TypeMapping(
+            return NullWhenNil(
                 innerMapping.LuaType + "?",
                 innerMapping.Kind,
-                i => $"{M}.ToNullable<{innerName}>(L, {i})",
-                (i, f) => $"({M}.ToNullable<{innerName}>(L, {i}) ?? {f})",
+                $"ToNullable<{innerName}>",
+                "",
                 v => $"{M}.PushNullable<{innerName}>(L, {v});");
         }
 
@@ -131,12 +121,7 @@ internal sealed class TypeMapping
 
             if (array.ElementType.SpecialType == SpecialType.System_Byte)
             {
-                return new TypeMapping(
-                    nullable ? "string?" : "string",
-                    "String",
-                    i => $"{M}.ToBytes(L, {i}){bang}",
-                    (i, f) => $"({M}.ToBytes(L, {i}) ?? {f}){bang}",
-                    v => $"{M}.PushBytes(L, {v});");
+                return NullWhenNil(nullable ? "string?" : "string", "String", "ToBytes", bang, v => $"{M}.PushBytes(L, {v});");
             }
 
             var element = For(array.ElementType, boundName);
@@ -146,22 +131,17 @@ internal sealed class TypeMapping
             }
 
             var elementName = array.ElementType.WithNullableAnnotation(NullableAnnotation.None).ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
-            return new TypeMapping(
+            return NullWhenNil(
                 element.LuaType.TrimEnd('?') + "[]" + (nullable ? "?" : ""),
                 "Table",
-                i => $"{M}.ToArray<{elementName}>(L, {i}){bang}",
-                (i, f) => $"({M}.ToArray<{elementName}>(L, {i}) ?? {f}){bang}",
+                $"ToArray<{elementName}>",
+                bang,
                 v => $"{M}.PushArray<{elementName}>(L, {v});");
         }
 
         if (type.TypeKind == TypeKind.Enum)
         {
-            return new TypeMapping(
-                "integer",
-                "Integer",
-                i => $"unchecked(({name}){M}.ToInteger(L, {i}))",
-                (i, f) => $"unchecked(({name}){M}.ToIntegerOr(L, {i}, unchecked((long){f})))",
-                v => $"{M}.PushInteger(L, unchecked((long){v}));");
+            return Integer(name);
         }
 
         if (type is INamedTypeSymbol { TypeKind: TypeKind.Delegate } action
@@ -182,11 +162,11 @@ internal sealed class TypeMapping
 
             var elementName = element.WithNullableAnnotation(NullableAnnotation.None).ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
             var reader = sequence.ConstructedFrom.ToDisplayString() == "System.Collections.Generic.List<T>" ? "ToList" : "ToArray";
-            return new TypeMapping(
+            return NullWhenNil(
                 elementMapping.LuaType.TrimEnd('?') + "[]" + (nullable ? "?" : ""),
                 "Table",
-                i => $"{M}.{reader}<{elementName}>(L, {i}){bang}",
-                (i, f) => $"({M}.{reader}<{elementName}>(L, {i}) ?? {f}){bang}",
+                $"{reader}<{elementName}>",
+                bang,
                 elementMapping.CanPush ? v => $"{M}.PushSequence<{elementName}>(L, {v});" : null);
         }
 
@@ -199,9 +179,9 @@ internal sealed class TypeMapping
         switch (full)
         {
             case "global::Moonshell.Script.ScriptFunction":
-                return Reference(nullable ? "function?" : "function", "Function", "ToFunction", bang);
+                return NullWhenNil(nullable ? "function?" : "function", "Function", "ToFunction", bang, v => $"{M}.PushAny(L, {v});");
             case "global::Moonshell.Script.ScriptTable":
-                return Reference(nullable ? "table?" : "table", "Table", "ToTable", bang);
+                return NullWhenNil(nullable ? "table?" : "table", "Table", "ToTable", bang, v => $"{M}.PushAny(L, {v});");
         }
 
         // Other framework types (collections, delegates, tasks) would reach scripts as opaque handles
@@ -212,12 +192,7 @@ internal sealed class TypeMapping
         }
 
         var lua = boundName(named) ?? "userdata";
-        return new TypeMapping(
-            lua + (nullable ? "?" : ""),
-            "HostObject",
-            i => $"{M}.ToObject<{full}>(L, {i}){bang}",
-            (i, f) => $"({M}.ToObject<{full}>(L, {i}) ?? {f}){bang}",
-            v => $"{M}.PushObject(L, {v});");
+        return NullWhenNil(lua + (nullable ? "?" : ""), "HostObject", $"ToObject<{full}>", bang, v => $"{M}.PushObject(L, {v});");
     }
 
     /// <summary>A Lua function taken as an <c>Action</c>: calling it calls the script, which logs its own errors.</summary>
@@ -245,18 +220,25 @@ internal sealed class TypeMapping
             ? ""
             : "<" + string.Join(", ", arguments.Select(a => a.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat))) + ">";
         var luaType = "fun(" + string.Join(", ", luaParams) + ")";
-        return new TypeMapping(
-            nullable ? luaType + "?" : luaType,
-            "Function",
-            i => $"{M}.ToAction{typeArgs}(L, {i}){bang}",
-            (i, f) => $"({M}.ToAction{typeArgs}(L, {i}) ?? {f}){bang}",
-            null);
+        return NullWhenNil(nullable ? luaType + "?" : luaType, "Function", "ToAction" + typeArgs, bang, null);
     }
 
-    private static TypeMapping Reference(string luaType, string kind, string reader, string bang) => new(
+    /// <summary>Integral and enum types: read as a Lua integer and cast, wrapping like the host's own casts.</summary>
+    private static TypeMapping Integer(string name) => new(
+        "integer",
+        "Integer",
+        i => $"unchecked(({name}){M}.ToInteger(L, {i}))",
+        (i, f) => $"unchecked(({name}){M}.ToIntegerOr(L, {i}, unchecked((long){f})))",
+        v => $"{M}.PushInteger(L, unchecked((long){v}));");
+
+    /// <summary>
+    /// A type whose <paramref name="reader"/> gives null for nil, so a fallback fills the gap with <c>??</c>;
+    /// <paramref name="bang"/> is "!" where the target is not nullable, "" where it is.
+    /// </summary>
+    private static TypeMapping NullWhenNil(string luaType, string kind, string reader, string bang, Func<string, string>? push) => new(
         luaType,
         kind,
         i => $"{M}.{reader}(L, {i}){bang}",
         (i, f) => $"({M}.{reader}(L, {i}) ?? {f}){bang}",
-        v => $"{M}.PushAny(L, {v});");
+        push);
 }

@@ -208,23 +208,22 @@ public sealed class Sequence : Tween
         }
     }
 
-    internal override void KillChildren()
+    // Skips the entries whose pooled tween has since been reused for another life.
+    void ForEachPlacedTween(Action<Tween> action)
     {
         for (int i = 0; i < entries.Count; i++)
         {
             Tween? child = entries[i].Tween;
-            if (child != null && child.version == entries[i].TweenVersion) child.KillCore();
+            if (child != null && child.version == entries[i].TweenVersion) action(child);
         }
     }
+
+    internal override void KillChildren() => ForEachPlacedTween(static child => child.KillCore());
 
     internal override void ContinueContent()
     {
         playhead = 0;
-        for (int i = 0; i < entries.Count; i++)
-        {
-            Tween? child = entries[i].Tween;
-            if (child != null && child.version == entries[i].TweenVersion) child.ContinueFromCurrent();
-        }
+        ForEachPlacedTween(static child => child.ContinueFromCurrent());
     }
 
     internal override void ContinueFromCurrent()
@@ -236,11 +235,7 @@ public sealed class Sequence : Tween
     internal override void ResetChildPasses()
     {
         playhead = 0;
-        for (int i = 0; i < entries.Count; i++)
-        {
-            Tween? child = entries[i].Tween;
-            if (child != null && child.version == entries[i].TweenVersion) child.ResetPass();
-        }
+        ForEachPlacedTween(static child => child.ResetPass());
     }
 
     internal override void DespawnChildren()

@@ -22,6 +22,14 @@ public static class ziptool
     private static readonly byte[] bytebuffer = new byte[BUFFER_SIZE];
     private static int readstream;
 
+    // Every zip call runs to its end before returning, so a script's handlers can go as soon as it does.
+    private static void WithScriptHandlers(ScriptFunction? oencb, ScriptFunction? allcb, Action<Action<string>?, Action<int>?> run)
+    {
+        using (oencb)
+        using (allcb)
+            run(ScriptCallbacks.Calling<string>(oencb), ScriptCallbacks.Calling<int>(allcb));
+    }
+
     public static byte[] onpressstream(byte[] binary)
     {
         ArgumentNullException.ThrowIfNull(binary);
@@ -41,26 +49,18 @@ public static class ziptool
     }
 
     /// <summary>The script form: the handlers are called during the call and released after it.</summary>
-    public static void onzippath(string? tonePath, string? toutputPath, string? tpassword, ScriptFunction? oencb, ScriptFunction? allcb)
-    {
-        using (oencb)
-        using (allcb)
-            onzippath(tonePath, toutputPath, tpassword, ScriptCallbacks.Calling<string>(oencb), ScriptCallbacks.Calling<int>(allcb));
-    }
+    public static void onzippath(string? tonePath, string? toutputPath, string? tpassword, ScriptFunction? oencb, ScriptFunction? allcb) =>
+        WithScriptHandlers(oencb, allcb, (entry, done) => onzippath(tonePath, toutputPath, tpassword, entry, done));
 
     [ScriptHidden]
     public static void onzippath(string? tonePath, string? toutputPath, string? tpassword, Action<string>? oencb, Action<int>? allcb) =>
         onziparray(tonePath is null ? null : [tonePath], toutputPath, tpassword, oencb, allcb);
 
-    /// <summary>Writes an archive of the listed files and folders; paths that are neither are left out.</summary>
     /// <summary>The script form: the handlers are called during the call and released after it.</summary>
-    public static void onziparray(string[]? tinPathArray, string? toutputPath, string? tpassword, ScriptFunction? oencb, ScriptFunction? allcb)
-    {
-        using (oencb)
-        using (allcb)
-            onziparray(tinPathArray, toutputPath, tpassword, ScriptCallbacks.Calling<string>(oencb), ScriptCallbacks.Calling<int>(allcb));
-    }
+    public static void onziparray(string[]? tinPathArray, string? toutputPath, string? tpassword, ScriptFunction? oencb, ScriptFunction? allcb) =>
+        WithScriptHandlers(oencb, allcb, (entry, done) => onziparray(tinPathArray, toutputPath, tpassword, entry, done));
 
+    /// <summary>Writes an archive of the listed files and folders; paths that are neither are left out.</summary>
     [ScriptHidden]
     public static void onziparray(string[]? tinPathArray, string? toutputPath, string? tpassword, Action<string>? oencb, Action<int>? allcb)
     {
@@ -90,12 +90,8 @@ public static class ziptool
     }
 
     /// <summary>The script form: the handlers are called during the call and released after it.</summary>
-    public static void unzippath(string? tzippath, string? toutputPath, string? tpassword, ScriptFunction? oencb, ScriptFunction? allcb)
-    {
-        using (oencb)
-        using (allcb)
-            unzippath(tzippath, toutputPath, tpassword, ScriptCallbacks.Calling<string>(oencb), ScriptCallbacks.Calling<int>(allcb));
-    }
+    public static void unzippath(string? tzippath, string? toutputPath, string? tpassword, ScriptFunction? oencb, ScriptFunction? allcb) =>
+        WithScriptHandlers(oencb, allcb, (entry, done) => unzippath(tzippath, toutputPath, tpassword, entry, done));
 
     [ScriptHidden]
     public static void unzippath(string? tzippath, string? toutputPath, string? tpassword, Action<string>? oencb, Action<int>? allcb)
@@ -112,12 +108,8 @@ public static class ziptool
     }
 
     /// <summary>The script form: the handlers are called during the call and released after it.</summary>
-    public static void unzipbytes(byte[]? vzipbytes, string? toutputPath, string? tpassword, ScriptFunction? oencb, ScriptFunction? allcb)
-    {
-        using (oencb)
-        using (allcb)
-            unzipbytes(vzipbytes, toutputPath, tpassword, ScriptCallbacks.Calling<string>(oencb), ScriptCallbacks.Calling<int>(allcb));
-    }
+    public static void unzipbytes(byte[]? vzipbytes, string? toutputPath, string? tpassword, ScriptFunction? oencb, ScriptFunction? allcb) =>
+        WithScriptHandlers(oencb, allcb, (entry, done) => unzipbytes(vzipbytes, toutputPath, tpassword, entry, done));
 
     [ScriptHidden]
     public static void unzipbytes(byte[]? vzipbytes, string? toutputPath, string? tpassword, Action<string>? oencb, Action<int>? allcb)
@@ -135,9 +127,8 @@ public static class ziptool
 
     /// <summary>Adds a folder entry, then its subfolders and files in name order, under <paramref name="tparentRelPath"/>.</summary>
     [ScriptHidden]
-    public static int onzipfolder(string tfolderpath, string tparentRelPath, ZipOutputStream tOutputStream, Action<string>? oencb)
-    {
-        try
+    public static int onzipfolder(string tfolderpath, string tparentRelPath, ZipOutputStream tOutputStream, Action<string>? oencb) =>
+        StatusOf(() =>
         {
             var relative = EntryName(tparentRelPath, Path.GetFileName(Path.TrimEndingDirectorySeparator(tfolderpath)));
             tOutputStream.PutNextEntry(new ZipEntry(relative + "/") { DateTime = DateTime.Now, Size = 0 });
@@ -147,22 +138,11 @@ public static class ziptool
                 onzipfolder(folder, relative, tOutputStream, oencb);
             foreach (var file in Sorted(Directory.GetFiles(tfolderpath)))
                 onzipfile(file, relative, tOutputStream, oencb);
-            return NetStatus.OK;
-        }
-        catch (IOException ex)
-        {
-            return NetException.CheckIOException(ex);
-        }
-        catch (Exception)
-        {
-            return NetStatus.CSystemException;
-        }
-    }
+        });
 
     [ScriptHidden]
-    public static int onzipfile(string tfilePathName, string tparentRelPath, ZipOutputStream tOutputStream, Action<string>? oencb)
-    {
-        try
+    public static int onzipfile(string tfilePathName, string tparentRelPath, ZipOutputStream tOutputStream, Action<string>? oencb) =>
+        StatusOf(() =>
         {
             var content = File.ReadAllBytes(tfilePathName);
             var entry = new ZipEntry(EntryName(tparentRelPath, Path.GetFileName(tfilePathName))) { DateTime = DateTime.Now, Size = content.Length };
@@ -170,17 +150,7 @@ public static class ziptool
             tOutputStream.Write(content, 0, content.Length);
             tOutputStream.CloseEntry();
             oencb?.Invoke(tfilePathName);
-            return NetStatus.OK;
-        }
-        catch (IOException ex)
-        {
-            return NetException.CheckIOException(ex);
-        }
-        catch (Exception)
-        {
-            return NetStatus.CSystemException;
-        }
-    }
+        });
 
     /// <summary>
     /// Extracts every entry under <paramref name="toutputPath"/>. An entry whose name would land outside
@@ -230,6 +200,24 @@ public static class ziptool
             output.Write(bytebuffer, 0, readstream);
         output.Position = 0;
         return output;
+    }
+
+    /// <summary>OK when <paramref name="write"/> finishes; a failure comes back as its status code.</summary>
+    private static int StatusOf(Action write)
+    {
+        try
+        {
+            write();
+            return NetStatus.OK;
+        }
+        catch (IOException ex)
+        {
+            return NetException.CheckIOException(ex);
+        }
+        catch (Exception)
+        {
+            return NetStatus.CSystemException;
+        }
     }
 
     private static string EntryName(string parent, string name) =>

@@ -25,16 +25,18 @@ public static class zxload
         return Manager.LoadSyncRes(FallbackPackage, FallbackAsset);
     }
 
-    public static void addasync(string? abname, string? assetname, ScriptFunction? tcallback)
-    {
-        var answer = ScriptCallbacks.Once<EngineObject?>(tcallback);
+    public static void addasync(string? abname, string? assetname, ScriptFunction? tcallback) =>
+        LoadAsync(abname, assetname, ScriptCallbacks.Once<EngineObject?>(tcallback));
+
+    /// <summary>The background load of <see cref="addasync"/> for host callers, with the same failure message.</summary>
+    [ScriptHidden]
+    public static void LoadAsync(string? abname, string? assetname, Action<EngineObject?>? done) =>
         Manager.LoadAsyncRes(abname, assetname, asset =>
         {
             if (asset is null)
                 zxlogger.logerrorformat("异步加载资源失败: {0}  {1}  {2}", abname, assetname, IsOpen(abname));
-            answer?.Invoke(asset);
+            done?.Invoke(asset);
         });
-    }
 
     public static EngineObject? addresources(string? assetpath)
     {

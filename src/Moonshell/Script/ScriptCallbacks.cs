@@ -7,6 +7,16 @@ namespace Moonshell.Script;
 /// </summary>
 public static class ScriptCallbacks
 {
+    public static Action? Once(ScriptFunction? function)
+    {
+        if (function is null) return null;
+        return () =>
+        {
+            function.Call();
+            function.Dispose();
+        };
+    }
+
     public static Action<T>? Once<T>(ScriptFunction? function)
     {
         if (function is null) return null;

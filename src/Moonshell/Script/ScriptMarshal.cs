@@ -118,7 +118,15 @@ public static unsafe class ScriptMarshal
         return new ReadOnlySpan<byte>(bytes, checked((int)length)).ToArray();
     }
 
-    public static ScriptFunction? ToFunction(nint L, int idx)
+    public static ScriptFunction? ToFunction(nint L, int idx) =>
+        ToReference(L, idx, LuaNative.TFunction, "function", static (env, reference) => new ScriptFunction(env, reference));
+
+    public static ScriptTable? ToTable(nint L, int idx) =>
+        ToReference(L, idx, LuaNative.TTable, "table", static (env, reference) => new ScriptTable(env, reference));
+
+    /// <summary>A host handle on a value of <paramref name="luaType"/>, holding a registry reference; nil or a missing argument gives null.</summary>
+    private static T? ToReference<T>(nint L, int idx, int luaType, string expected, Func<ScriptEnv, int, T> wrap)
+        where T : class
     {
         var type = LuaNative.lua_type(L, idx);
         if (type is LuaNative.TNil or LuaNative.TNone)
@@ -126,28 +134,14 @@ public static unsafe class ScriptMarshal
             return null;
         }
 
-        if (type != LuaNative.TFunction)
+        if (type != luaType)
         {
-            throw Bad(L, idx, "function");
+            throw Bad(L, idx, expected);
         }
 
-        return new ScriptFunction(EnvOf(L), Reference(L, idx));
-    }
-
-    public static ScriptTable? ToTable(nint L, int idx)
-    {
-        var type = LuaNative.lua_type(L, idx);
-        if (type is LuaNative.TNil or LuaNative.TNone)
-        {
-            return null;
-        }
-
-        if (type != LuaNative.TTable)
-        {
-            throw Bad(L, idx, "table");
-        }
-
-        return new ScriptTable(EnvOf(L), Reference(L, idx));
+        // The environment is looked up first, so a state without one throws before a reference is taken.
+        var env = EnvOf(L);
+        return wrap(env, Reference(L, idx));
     }
 
     /// <summary>An optional number, flag or enum: nil gives null.</summary>

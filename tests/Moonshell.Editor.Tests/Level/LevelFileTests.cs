@@ -188,7 +188,7 @@ public class LevelFileTests
     public void A_cell_without_its_object_record_imports_with_a_default_one()
     {
         JsonData doc = SaveTool.GetEditLevelJson(LevelFixtures.Rich());
-        JsonData withoutObj = RemoveKey(doc["allCell"][3], "cellObj");
+        JsonData withoutObj = JsonEdits.Without(doc["allCell"][3], "cellObj");
         doc["allCell"][3] = withoutObj;
 
         LevelData level = SaveTool.ImportEditLevel(doc);
@@ -203,7 +203,7 @@ public class LevelFileTests
     public void A_missing_required_key_stops_the_import_naming_the_element()
     {
         JsonData doc = SaveTool.GetEditLevelJson(LevelFixtures.Rich());
-        doc["allCell"][1] = RemoveKey(doc["allCell"][1], "cellNone");
+        doc["allCell"][1] = JsonEdits.Without(doc["allCell"][1], "cellNone");
 
         var error = Assert.Throws<LevelFileException>(() => SaveTool.ImportEditLevel(doc));
 
@@ -222,7 +222,7 @@ public class LevelFileTests
     public void Required_keys_of_every_list_are_checked(string list, string key, string message)
     {
         JsonData doc = SaveTool.GetEditLevelJson(LevelFixtures.Rich());
-        doc[list][0] = RemoveKey(doc[list][0], key);
+        doc[list][0] = JsonEdits.Without(doc[list][0], key);
         Assert.Equal(message, Assert.Throws<LevelFileException>(() => SaveTool.ImportEditLevel(doc)).Message);
     }
 
@@ -230,7 +230,7 @@ public class LevelFileTests
     public void Nested_elements_are_named_from_the_top()
     {
         JsonData doc = SaveTool.GetEditLevelJson(LevelFixtures.Rich());
-        doc["allCell"][0]["monsterPoints"][1] = RemoveKey(doc["allCell"][0]["monsterPoints"][1], "monsterProps");
+        doc["allCell"][0]["monsterPoints"][1] = JsonEdits.Without(doc["allCell"][0]["monsterPoints"][1], "monsterProps");
 
         var error = Assert.Throws<LevelFileException>(() => SaveTool.ImportEditLevel(doc));
 
@@ -393,17 +393,5 @@ public class LevelFileTests
     {
         for (int i = 0; i < list.Count; i++)
             yield return list[i];
-    }
-
-    private static JsonData RemoveKey(JsonData obj, string key)
-    {
-        var copy = new JsonData();
-        copy.SetJsonType(JsonType.Object);
-        foreach (string k in obj.Keys)
-        {
-            if (k != key)
-                copy[k] = obj[k];
-        }
-        return copy;
     }
 }

@@ -122,25 +122,12 @@ public sealed class LevelSceneTests : IDisposable
         JsonData doc = SaveTool.GetEditLevelJson(LevelFixtures.Rich());
         int mapsBefore = mapParent.Transform.ChildCount;
         int pathsBefore = pathRoot.Transform.ChildCount;
-        doc["recomhero"][0] = jsonWithout(doc["recomhero"][0], "cellidx");
+        doc["recomhero"][0] = JsonEdits.Without(doc["recomhero"][0], "cellidx");
 
         Assert.Throws<LevelFileException>(() => SaveTool.ImportEditLevel(doc));
 
         Assert.Equal(mapsBefore, mapParent.Transform.ChildCount);
-        Assert.Equal(pathsBefore, pathRoot.Transform.ChildCount);
-
-        static JsonData jsonWithout(JsonData obj, string key)
-        {
-            var copy = new JsonData();
-            copy.SetJsonType(JsonType.Object);
-            foreach (string k in obj.Keys)
-            {
-                if (k != key)
-                    copy[k] = obj[k];
-            }
-            return copy;
-        }
-    }
+        Assert.Equal(pathsBefore, pathRoot.Transform.ChildCount);    }
 
     [Fact]
     public void Reading_into_no_level_makes_one_without_tiles_and_drops_it_on_failure()

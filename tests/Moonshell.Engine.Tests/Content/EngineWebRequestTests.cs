@@ -25,17 +25,6 @@ public sealed class EngineWebRequestTests : IDisposable
         _dir.Dispose();
     }
 
-    private void StepUntilDone(AsyncOperation op)
-    {
-        for (var i = 0; i < 10_000 && !op.IsDone; i++)
-        {
-            _host.Step();
-            if (!op.IsDone)
-                Thread.Sleep(1);
-        }
-        Assert.True(op.IsDone, "the request never finished");
-    }
-
     private string FileUrl(string name, byte[] content)
     {
         var path = _dir.Combine(name);
@@ -51,7 +40,7 @@ public sealed class EngineWebRequestTests : IDisposable
         Assert.Null(request.Bytes);
         int? frame = null;
         request.Completed += _ => frame = Time.FrameCount;
-        StepUntilDone(request);
+        _host.StepUntilDone(request);
         Assert.Equal(Time.FrameCount, frame);
         Assert.Null(request.Error);
         Assert.Equal(200, request.ResponseCode);
@@ -63,7 +52,7 @@ public sealed class EngineWebRequestTests : IDisposable
     public void A_missing_file_reports_an_error_text()
     {
         using var request = EngineWebRequest.Get(new Uri(_dir.Combine("absent.dat")).AbsoluteUri).Send();
-        StepUntilDone(request);
+        _host.StepUntilDone(request);
         Assert.NotNull(request.Error);
         Assert.Contains("absent.dat", request.Error);
         Assert.Null(request.Bytes);
@@ -76,9 +65,9 @@ public sealed class EngineWebRequestTests : IDisposable
         using var text = EngineWebRequest.GetText(_server.Url("/hello.txt")).Send();
         using var big = EngineWebRequest.Get(_server.Url("/big.bin")).Send();
         using var picture = EngineWebRequest.GetTexture(_server.Url("/pic.png")).Send();
-        StepUntilDone(text);
-        StepUntilDone(big);
-        StepUntilDone(picture);
+        _host.StepUntilDone(text);
+        _host.StepUntilDone(big);
+        _host.StepUntilDone(picture);
 
         Assert.Equal("你好, web", text.Text);
         Assert.Equal(200, text.ResponseCode);
@@ -94,7 +83,7 @@ public sealed class EngineWebRequestTests : IDisposable
     public void A_404_is_an_error_with_its_status()
     {
         using var request = EngineWebRequest.Get(_server.Url("/nothing")).Send();
-        StepUntilDone(request);
+        _host.StepUntilDone(request);
         Assert.Equal(404, request.ResponseCode);
         Assert.Contains("404", request.Error);
         Assert.Null(request.Bytes);
@@ -105,7 +94,7 @@ public sealed class EngineWebRequestTests : IDisposable
     public void A_refused_connection_is_an_error_without_status()
     {
         using var request = EngineWebRequest.Get($"http://127.0.0.1:{LoopbackServer.ClosedPort()}/x").Send();
-        StepUntilDone(request);
+        _host.StepUntilDone(request);
         Assert.Equal(0, request.ResponseCode);
         Assert.False(string.IsNullOrEmpty(request.Error));
         Assert.Equal(HttpRequestError.ConnectionError, Assert.IsType<HttpRequestException>(request.Failure).HttpRequestError);
@@ -117,7 +106,7 @@ public sealed class EngineWebRequestTests : IDisposable
     public void Unsupported_addresses_fail_cleanly(string url)
     {
         using var request = EngineWebRequest.Get(url).Send();
-        StepUntilDone(request);
+        _host.StepUntilDone(request);
         Assert.NotNull(request.Error);
     }
 
@@ -125,7 +114,7 @@ public sealed class EngineWebRequestTests : IDisposable
     public void A_picture_that_does_not_decode_is_an_error()
     {
         using var request = EngineWebRequest.GetTexture(_server.Url("/hello.txt")).Send();
-        StepUntilDone(request);
+        _host.StepUntilDone(request);
         Assert.Contains("not a picture", request.Error);
         Assert.Null(request.Texture);
     }
@@ -148,7 +137,7 @@ public sealed class EngineWebRequestTests : IDisposable
         using var request = EngineWebRequest.Get($"http://127.0.0.1:{port}/slow");
         request.TimeoutSeconds = 1;
         request.Send();
-        StepUntilDone(request);
+        _host.StepUntilDone(request);
         Assert.Equal("Request timeout.", request.Error);
         Assert.IsType<TimeoutException>(request.Failure);
     }
@@ -157,14 +146,14 @@ public sealed class EngineWebRequestTests : IDisposable
     public void Releasing_drops_the_body_and_a_release_while_running_aborts()
     {
         var done = EngineWebRequest.Get(_server.Url("/hello.txt")).Send();
-        StepUntilDone(done);
+        _host.StepUntilDone(done);
         done.Dispose();
         Assert.Null(done.Bytes);
         Assert.Throws<ObjectDisposedException>(() => { done.Send(); });
 
         var running = EngineWebRequest.Get(_server.Url("/big.bin")).Send();
         running.Dispose();
-        StepUntilDone(running);
+        _host.StepUntilDone(running);
         Assert.Null(running.Bytes);
     }
 }

@@ -6,37 +6,11 @@ using Moonshell.Engine.Rendering;
 
 namespace Moonshell.Engine.Tests.Content;
 
-public sealed class PackageAsyncTests : IDisposable
+public sealed class PackageAsyncTests : PackageFixture
 {
-    private readonly HeadlessHost _host = new();
-    private readonly TempDir _dir = new();
-
-    public void Dispose()
-    {
-        foreach (var p in Package.OpenPackages.ToArray())
-            p.Unload(true);
-        _host.Dispose();
-        _dir.Dispose();
-    }
-
-    /// <summary>Runs frames until the background work has been handed over; the bound only guards against a hang.</summary>
-    private int StepUntilDone(AsyncOperation op)
-    {
-        var frames = 0;
-        for (var i = 0; i < 10_000 && !op.IsDone; i++)
-        {
-            _host.Step();
-            frames++;
-            if (!op.IsDone)
-                Thread.Sleep(1);
-        }
-        Assert.True(op.IsDone, "the operation never finished");
-        return frames;
-    }
-
     private string Stored()
     {
-        var path = _dir.Combine("every.dat");
+        var path = TempFile("every.dat");
         TestContent.EveryKind().WriteFile(path, 7);
         return path;
     }
@@ -50,7 +24,7 @@ public sealed class PackageAsyncTests : IDisposable
         int? completedOn = null, completedInFrame = null;
         op.Completed += _ => (completedOn, completedInFrame) = (Environment.CurrentManagedThreadId, Time.FrameCount);
 
-        var frames = StepUntilDone(op);
+        var frames = Host.StepUntilDone(op);
 
         Assert.Equal(mainThread, completedOn);
         Assert.Equal(Time.FrameCount, completedInFrame);
@@ -63,11 +37,11 @@ public sealed class PackageAsyncTests : IDisposable
     [Fact]
     public void An_asynchronous_open_of_a_damaged_file_reports_the_error()
     {
-        var path = _dir.Combine("junk.dat");
+        var path = TempFile("junk.dat");
         File.WriteAllBytes(path, new byte[64]);
         using var log = new LogCapture();
         var op = Package.LoadFromFileAsync(path, 7);
-        StepUntilDone(op);
+        Host.StepUntilDone(op);
         Assert.Null(op.Package);
         Assert.Contains("not a package", op.Error);
         Assert.Contains(log.Errors, e => e.Contains(path));
@@ -80,7 +54,7 @@ public sealed class PackageAsyncTests : IDisposable
         var package = Package.OpenFile(Stored(), 7);
         var op = package.LoadAssetAsync<Sprite>("icon");
         Assert.False(op.IsDone);
-        StepUntilDone(op);
+        Host.StepUntilDone(op);
         var sprite = Assert.IsType<Sprite>(op.Asset);
         Assert.Same(sprite, package.LoadAsset<Sprite>("icon"));
         Assert.Equal(4, sprite.Texture.Width);
@@ -92,7 +66,7 @@ public sealed class PackageAsyncTests : IDisposable
         var package = Package.OpenMemory(TestContent.EveryKind().ToArray());
         var op = package.LoadAssetAsync("nothing-here");
         Assert.False(op.IsDone);
-        _host.Step();
+        Host.Step();
         Assert.True(op.IsDone);
         Assert.Null(op.Asset);
         Assert.Null(op.Error);
@@ -104,7 +78,7 @@ public sealed class PackageAsyncTests : IDisposable
         var package = Package.OpenFile(Stored(), 7);
         var op = package.LoadAssetAsync<Texture2D>("icon");
         package.Unload(true);
-        StepUntilDone(op);
+        Host.StepUntilDone(op);
         Assert.Null(op.Asset);
         Assert.Contains("unloaded", op.Error);
     }
@@ -130,7 +104,7 @@ public sealed class PackageAsyncTests : IDisposable
         var routine = waiter.StartRoutine(waiter.Load(Stored()));
         for (var i = 0; i < 10_000 && waiter.Seen.Count == 0; i++)
         {
-            _host.Step();
+            Host.Step();
             Thread.Sleep(1);
         }
         Assert.Equal(["return 1 -- 启动"], waiter.Seen);

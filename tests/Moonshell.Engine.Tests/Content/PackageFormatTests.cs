@@ -6,22 +6,11 @@ using Moonshell.Engine.Rendering;
 
 namespace Moonshell.Engine.Tests.Content;
 
-public sealed class PackageFormatTests : IDisposable
+public sealed class PackageFormatTests : PackageFixture
 {
-    private readonly HeadlessHost _host = new();
-    private readonly TempDir _dir = new();
-
-    public void Dispose()
-    {
-        foreach (var p in Package.OpenPackages.ToArray())
-            p.Unload(true);
-        _host.Dispose();
-        _dir.Dispose();
-    }
-
     private string StoredFile(PackageWriter writer, string name = "every")
     {
-        var path = _dir.Combine(name + ".dat");
+        var path = TempFile(name + ".dat");
         writer.WriteFile(path, headerLength: 7);
         return path;
     }
@@ -160,7 +149,7 @@ public sealed class PackageFormatTests : IDisposable
         var fromMemory = Assert.Throws<ContentFormatException>(() => Package.OpenMemory(damaged));
         Assert.Contains(message, fromMemory.Message);
 
-        var path = _dir.Combine(what.Replace(' ', '_'));
+        var path = TempFile(what.Replace(' ', '_'));
         File.WriteAllBytes(path, damaged);
         var fromFile = Assert.Throws<ContentFormatException>(() => Package.OpenFile(path));
         Assert.Contains(path, fromFile.Message);
@@ -174,7 +163,7 @@ public sealed class PackageFormatTests : IDisposable
     [Fact]
     public void A_missing_file_or_an_offset_past_its_end_is_refused()
     {
-        Assert.Contains("cannot be opened", Assert.Throws<ContentFormatException>(() => Package.OpenFile(_dir.Combine("none.dat"), 7)).Message);
+        Assert.Contains("cannot be opened", Assert.Throws<ContentFormatException>(() => Package.OpenFile(TempFile("none.dat"), 7)).Message);
         var path = StoredFile(new PackageWriter().Add("a.txt", AssetKind.Text, [1]));
         Assert.Contains("byte offset 999", Assert.Throws<ContentFormatException>(() => Package.OpenFile(path, 999)).Message);
     }

@@ -4,9 +4,6 @@ namespace Moonshell.Engine.Tests.Tweening;
 
 public sealed class SequenceTests : TweenFixture
 {
-    static Tweener<float> Linear(Box box, float end, float duration)
-        => TweenEngine.To(() => box.Value, v => box.Value = v, end, duration).SetEase(Ease.Linear);
-
     [Fact]
     public void Appended_tweens_play_one_after_another_from_where_the_last_ended()
     {

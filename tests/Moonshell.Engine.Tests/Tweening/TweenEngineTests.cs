@@ -6,9 +6,6 @@ namespace Moonshell.Engine.Tests.Tweening;
 
 public sealed class TweenEngineTests : TweenFixture
 {
-    static Tweener<float> Linear(Box box, float end, float duration)
-        => TweenEngine.To(() => box.Value, v => box.Value = v, end, duration).SetEase(Ease.Linear);
-
     [Fact]
     public void Callbacks_of_a_tween_run_in_order_with_their_counts()
     {

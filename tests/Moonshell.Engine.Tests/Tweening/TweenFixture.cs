@@ -28,6 +28,10 @@ public abstract class TweenFixture : IDisposable
         public float Value;
     }
 
+    /// <summary>A linear tween of <paramref name="box"/> to <paramref name="end"/>, so values read straight off the clock.</summary>
+    protected static Tweener<float> Linear(Box box, float end, float duration)
+        => TweenEngine.To(() => box.Value, v => box.Value = v, end, duration).SetEase(Ease.Linear);
+
     public virtual void Dispose()
     {
         Log.Logged -= Record;

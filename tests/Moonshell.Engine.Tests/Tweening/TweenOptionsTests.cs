@@ -7,9 +7,6 @@ namespace Moonshell.Engine.Tests.Tweening;
 
 public sealed class TweenOptionsTests : TweenFixture
 {
-    Tweener<float> Linear(Box box, float end, float duration)
-        => TweenEngine.To(() => box.Value, v => box.Value = v, end, duration).SetEase(Ease.Linear);
-
     // loop type, loops, frames (at 60 per second, 1 s loops of 0→10), expected value
     [Theory]
     [InlineData(LoopType.Restart, 3, 90, 5f)]

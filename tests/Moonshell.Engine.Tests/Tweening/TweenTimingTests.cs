@@ -5,9 +5,6 @@ namespace Moonshell.Engine.Tests.Tweening;
 
 public sealed class TweenTimingTests : TweenFixture
 {
-    Tweener<float> Linear(Box box, float end, float duration)
-        => TweenEngine.To(() => box.Value, v => box.Value = v, end, duration).SetEase(Ease.Linear);
-
     [Fact]
     public void One_second_tween_ends_on_frame_sixty_at_sixty_frames_per_second()
     {
