@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.RegularExpressions;
+using Moonshell.Api;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Ui;
 
@@ -10,7 +11,7 @@ namespace Moonshell.Ui;
 /// <see cref="MaxLimit"/>, a wide character counting double, and special characters are refused
 /// unless <see cref="canSpChar"/>. Both refusals are reported.
 /// </summary>
-public class InputLimit : Behaviour
+public class InputLimit : Behaviour, IInputLengthLimit
 {
     /// <summary>Space, ASCII and full-width punctuation, and the line and tab controls.</summary>
     public static readonly Regex reg = new("[ `@_~!#$%^&*()+=|{}':;,\\[\\].<>/?！￥…（）—【】‘’“”；：。，、？\n\r\t]", RegexOptions.CultureInvariant);

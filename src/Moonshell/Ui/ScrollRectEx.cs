@@ -1,9 +1,10 @@
+using Moonshell.Api;
 using Moonshell.Engine.Ui;
 
 namespace Moonshell.Ui;
 
 /// <summary>A scroll area that reports drag start, every drag step and drag end, each after its own handling.</summary>
-public class ScrollRectEx : ScrollRect
+public class ScrollRectEx : ScrollRect, IScrollDragEvents
 {
     public UiEvent onDragStart { get; } = new();
     public UiEvent onDragIn { get; } = new();

@@ -1,9 +1,10 @@
+using Moonshell.Api;
 using Moonshell.Engine.Ui;
 
 namespace Moonshell.Ui;
 
 /// <summary>A slider that also reports its value when a drag on it ends.</summary>
-public class SliderEx : Slider, IEndDragHandler
+public class SliderEx : Slider, IEndDragHandler, ISliderDragEnd
 {
     private UiEvent<float>? m_ondragend;
 
