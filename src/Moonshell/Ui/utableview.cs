@@ -1,0 +1,100 @@
+using Moonshell.Script;
+
+namespace Moonshell.Ui;
+
+/// <summary>
+/// Script access to table views. Every operation finds the node by registry id and optional child
+/// path and does nothing (returning nil, or 0) when the node or its component is missing; handlers
+/// given then are released at once.
+/// </summary>
+[ScriptClass]
+public static class utableview
+{
+    public static TableView? getcomponent(int temid, string? tempath = null) => View(temid, tempath);
+
+    public static TableItem? getitemcomponent(int temid, string? tempath = null) => UiScriptTools.Find<TableItem>(temid, tempath);
+
+    public static void setitemcreate(int temid, string? tempath, ScriptFunction? tcallback)
+    {
+        if (View(temid, tempath) is { } view) view.onItemCreate = tcallback;
+        else tcallback?.Dispose();
+    }
+
+    public static void setitemrender(int temid, string? tempath, ScriptFunction? tcallback)
+    {
+        if (View(temid, tempath) is { } view) view.onItemRender = tcallback;
+        else tcallback?.Dispose();
+    }
+
+    public static void setitemdispose(int temid, string? tempath, ScriptFunction? tcallback)
+    {
+        if (View(temid, tempath) is { } view) view.onItemDispose = tcallback;
+        else tcallback?.Dispose();
+    }
+
+    public static void clearcreateflag(int temid, string? tempath = null) => View(temid, tempath)?.ClearItemCreateFlag();
+
+    public static void setitems(int temid, string? tempath, ScriptTable? tluatab, bool breset = false)
+    {
+        if (View(temid, tempath) is { } view) view.SetDatas(tluatab, breset);
+        else tluatab?.Dispose();
+    }
+
+    public static void refreshitems(int temid, string? tempath = null) => View(temid, tempath)?.RefreshDatas();
+
+    /// <summary>The record at the 1-based <paramref name="tidx"/>, or nil.</summary>
+    public static object? getoneitem(int temid, string? tempath, int tidx) => View(temid, tempath)?.GetOneData(tidx - 1);
+
+    /// <summary>The 1-based record index the item shows; 0 when it is free or not pooled in this view.</summary>
+    public static int getitemindex(int temid, string? tempath, int itemid, string? itempath = null)
+    {
+        if (View(temid, tempath) is not { } view) return 0;
+        var item = UiScriptTools.Find<TableItem>(itemid, itempath);
+        return item is null ? 0 : view.GetIndex(item) + 1;
+    }
+
+    /// <summary>
+    /// The item's value under <paramref name="tkey"/>; when there is none, the single result of
+    /// <paramref name="tcallback"/>, stored under the key first. Nil for an item node without a table item.
+    /// </summary>
+    public static object? getsafeitemdata(int itemid, string? itempath, string tkey, ScriptFunction? tcallback = null)
+    {
+        using (tcallback)
+        {
+            var item = UiScriptTools.Find<TableItem>(itemid, itempath);
+            if (item is null) return null;
+            if (item.GetSaveData(tkey) is { } value) return value;
+            if (tcallback?.Invoke() is not { } results) return null;
+            var made = results.Length > 0 ? results[0] : null;
+            for (var i = 1; i < results.Length; i++) (results[i] as ScriptReference)?.Dispose();
+            item.SetSaveData(tkey, made);
+            return made;
+        }
+    }
+
+    public static void scrolltoindex(int temid, string? tempath, int tidx, float timeratio = 1) =>
+        View(temid, tempath)?.ScrollToIndex(tidx - 1, timeratio);
+
+    public static void setcolumncount(int temid, string? tempath, int tnum)
+    {
+        if (View(temid, tempath) is not { } view) return;
+        view.adaptColumn = false;
+        view.columnCount = tnum;
+    }
+
+    public static void setdeviation(int temid, string? tempath, float mleft, float mright, float mtop, float mbottom)
+    {
+        if (View(temid, tempath) is not { } view) return;
+        view.mleft = mleft;
+        view.mright = mright;
+        view.mtop = mtop;
+        view.mbottom = mbottom;
+    }
+
+    public static void setpadding(int temid, string? tempath, float x, float y)
+    {
+        if (View(temid, tempath) is { } view) view.padding = new System.Numerics.Vector2(x, y);
+    }
+
+    static TableView? View(int temid, string? tempath) => UiScriptTools.Find<TableView>(temid, tempath);
+}
