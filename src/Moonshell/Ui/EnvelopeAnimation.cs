@@ -42,8 +42,14 @@ public class EnvelopeAnimation : Behaviour
     [NonSerialized] public Vector2 initSRpos;
     [NonSerialized] public Vector2 initmasksize1;
 
-    public readonly WidgetCallback openCallBack = new();
-    public readonly WidgetCallback closeCallBack = new();
+    /// <summary>Called when an opening ends.</summary>
+    public Action? openCallBack;
+
+    /// <summary>Called when a closing ends.</summary>
+    public Action? closeCallBack;
+
+    private const int OpenSlot = 0, CloseSlot = 1;
+    private readonly ScriptHandlerSlots _scriptCallbacks = new(2);
 
     private bool _measured;
     private Action<int>? _coverCounter, _mail1Counter, _mail2Counter;
@@ -61,7 +67,8 @@ public class EnvelopeAnimation : Behaviour
     public void PlayOpen(Action? callback = null)
     {
         if (!CanPlay()) return;
-        openCallBack.Set(callback);
+        _scriptCallbacks.Release(OpenSlot);
+        openCallBack = callback;
         PlayCoverOpen();
     }
 
@@ -73,14 +80,15 @@ public class EnvelopeAnimation : Behaviour
             callback?.Dispose();
             return;
         }
-        openCallBack.Set(callback);
+        openCallBack = _scriptCallbacks.Bind(OpenSlot, callback);
         PlayCoverOpen();
     }
 
     public void PlayClose(Action? callback = null)
     {
         if (!CanPlay()) return;
-        closeCallBack.Set(callback);
+        _scriptCallbacks.Release(CloseSlot);
+        closeCallBack = callback;
         StartClosing();
     }
 
@@ -91,7 +99,7 @@ public class EnvelopeAnimation : Behaviour
             callback?.Dispose();
             return;
         }
-        closeCallBack.Set(callback);
+        closeCallBack = _scriptCallbacks.Bind(CloseSlot, callback);
         StartClosing();
     }
 
@@ -142,7 +150,7 @@ public class EnvelopeAnimation : Behaviour
     private void CoverOpened()
     {
         isPlay = false;
-        if (MailAni is null) openCallBack.Invoke();
+        if (MailAni is null) openCallBack?.Invoke();
         else PlayMailOpen();
     }
 
@@ -163,7 +171,7 @@ public class EnvelopeAnimation : Behaviour
     private void MailUnfolded()
     {
         isPlay = false;
-        openCallBack.Invoke();
+        openCallBack?.Invoke();
     }
 
     // ---- Closing ----
@@ -203,7 +211,7 @@ public class EnvelopeAnimation : Behaviour
     private void CoverClosed()
     {
         isPlay = false;
-        closeCallBack.Invoke();
+        closeCallBack?.Invoke();
     }
 
     private void Stage(bool forward, Action<int> counter, Action onComplete)
@@ -240,7 +248,7 @@ public class EnvelopeAnimation : Behaviour
 
     protected override void OnDestroyed()
     {
-        openCallBack.Release();
-        closeCallBack.Release();
+        openCallBack = closeCallBack = null;
+        _scriptCallbacks.ReleaseAll();
     }
 }

@@ -23,8 +23,10 @@ public class LineAnimator : Behaviour
 
     [NonSerialized] public RectTransform? rectTransform;
 
-    public readonly WidgetCallback mCompleteCb = new();
+    /// <summary>Called when the line is fully drawn.</summary>
+    public Action? mCompleteCb;
 
+    private readonly ScriptHandlerSlots _scriptCallbacks = new(1);
     private Action? _completed;
 
     protected override void Awake()
@@ -46,10 +48,14 @@ public class LineAnimator : Behaviour
     /// <summary>Stops growing; the width stays where it is.</summary>
     public void StopAniamtor() => udotween.stopself(Node);
 
-    public void SetOnComplete(Action? callback) => mCompleteCb.Set(callback);
+    public void SetOnComplete(Action? callback)
+    {
+        _scriptCallbacks.Release(0);
+        mCompleteCb = callback;
+    }
 
     /// <summary>The script form: the function is held until replaced or this widget goes.</summary>
-    public void SetOnComplete(ScriptFunction? callback) => mCompleteCb.Set(callback);
+    public void SetOnComplete(ScriptFunction? callback) => mCompleteCb = _scriptCallbacks.Bind(0, callback);
 
     private void Play(float wait)
     {
@@ -60,8 +66,12 @@ public class LineAnimator : Behaviour
         udotween.playgameobject(Node, AnimationStage.Sequence)
             .setdelay(wait)
             .dosizedelta(length, height, aniTime)
-            .OnComplete(_completed ??= mCompleteCb.Invoke);
+            .OnComplete(_completed ??= () => mCompleteCb?.Invoke());
     }
 
-    protected override void OnDestroyed() => mCompleteCb.Release();
+    protected override void OnDestroyed()
+    {
+        mCompleteCb = null;
+        _scriptCallbacks.ReleaseAll();
+    }
 }

@@ -38,8 +38,14 @@ public class MailAnimation : Behaviour
     [NonSerialized] public float mask1_pivot;
     [NonSerialized] public float mask1_upsizey;
 
-    public readonly WidgetCallback openCallBack = new();
-    public readonly WidgetCallback closeCallBack = new();
+    /// <summary>Called when an opening ends.</summary>
+    public Action? openCallBack;
+
+    /// <summary>Called when a closing ends.</summary>
+    public Action? closeCallBack;
+
+    private const int OpenSlot = 0, CloseSlot = 1;
+    private readonly ScriptHandlerSlots _scriptCallbacks = new(2);
 
     private Action<int>? _downCounter, _upCounter;
     private Action? _downOpened, _upOpened, _upClosed, _downClosed;
@@ -51,7 +57,8 @@ public class MailAnimation : Behaviour
     {
         if (!CanPlay()) return;
         init();
-        openCallBack.Set(callback);
+        _scriptCallbacks.Release(OpenSlot);
+        openCallBack = callback;
         PlayDown();
     }
 
@@ -64,7 +71,7 @@ public class MailAnimation : Behaviour
             return;
         }
         init();
-        openCallBack.Set(callback);
+        openCallBack = _scriptCallbacks.Bind(OpenSlot, callback);
         PlayDown();
     }
 
@@ -72,7 +79,8 @@ public class MailAnimation : Behaviour
     {
         if (!CanPlay()) return;
         if (Rect is null) init(); // never opened: there is no earlier reading to use
-        closeCallBack.Set(callback);
+        _scriptCallbacks.Release(CloseSlot);
+        closeCallBack = callback;
         CloseUp();
     }
 
@@ -84,7 +92,7 @@ public class MailAnimation : Behaviour
             return;
         }
         if (Rect is null) init(); // never opened: there is no earlier reading to use
-        closeCallBack.Set(callback);
+        closeCallBack = _scriptCallbacks.Bind(CloseSlot, callback);
         CloseUp();
     }
 
@@ -153,7 +161,7 @@ public class MailAnimation : Behaviour
     private void UpOpened()
     {
         isplay = false;
-        openCallBack.Invoke();
+        openCallBack?.Invoke();
     }
 
     private void UpClosed()
@@ -166,7 +174,7 @@ public class MailAnimation : Behaviour
     private void DownClosed()
     {
         isplay = false;
-        closeCallBack.Invoke();
+        closeCallBack?.Invoke();
     }
 
     // ---- Steps ----
@@ -235,7 +243,7 @@ public class MailAnimation : Behaviour
 
     protected override void OnDestroyed()
     {
-        openCallBack.Release();
-        closeCallBack.Release();
+        openCallBack = closeCallBack = null;
+        _scriptCallbacks.ReleaseAll();
     }
 }
