@@ -238,8 +238,8 @@ public static class SystemWidgetsGallery
         void Loop() => envelope.PlayOpen(() => envelope.PlayClose(Loop));
         Loop();
 
-        UiGalleryScene.Caption(root, "Self-drawing line", 240, 604);
-        var line = UiGalleryScene.Place<Image>(root, "Line", new Rect(240, 660, 300, 4));
+        UiGalleryScene.Caption(root, "Self-drawing line", 300, 604);
+        var line = UiGalleryScene.Place<Image>(root, "Line", new Rect(300, 660, 300, 4));
         line.color = new Color(0.35f, 0.85f, 1f);
         line.Node.SetActive(false);
         var drawn = line.Node.AddComponent<LineAnimator>();
