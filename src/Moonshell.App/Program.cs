@@ -148,5 +148,6 @@ public static class Program
         UiGalleryScene.Register();
         ShaderCheckScene.Register();
         Moonshell.Ui.Gallery.SystemWidgetsGallery.Register();
+        Moonshell.Ui.Gallery.TableViewDemoScene.Register();
     }
 }

@@ -11,6 +11,7 @@ internal sealed class RiseCounter
     static readonly Stack<RiseCounter> spare = new();
 
     ScriptFunction? callback;
+    Action<int>? hostCallback;
     int endValue;
     bool reachedEnd;
     int life; // a callback may end the tween and a new counter may take this instance
@@ -29,6 +30,15 @@ internal sealed class RiseCounter
         counter.endValue = endnum;
         counter.reachedEnd = false;
         counter.callback = callback;
+        counter.hostCallback = null;
+        return counter;
+    }
+
+    /// <summary>A counter that reports to host code instead of a script.</summary>
+    public static RiseCounter Rent(int initnum, int endnum, Action<int> callback)
+    {
+        var counter = Rent(initnum, endnum, (ScriptFunction?)null);
+        counter.hostCallback = callback;
         return counter;
     }
 
@@ -36,16 +46,23 @@ internal sealed class RiseCounter
     {
         Value = v;
         int current = life;
-        if (!reachedEnd) callback?.Call(v);
+        if (!reachedEnd) Report(v);
         if (v != endValue || life != current) return;
         reachedEnd = true;
-        callback?.Call(v);
+        Report(v);
+    }
+
+    void Report(int v)
+    {
+        if (hostCallback is not null) hostCallback(v);
+        else callback?.Call(v);
     }
 
     void ReleaseSelf()
     {
         callback?.Dispose();
         callback = null;
+        hostCallback = null;
         life++;
         spare.Push(this);
     }

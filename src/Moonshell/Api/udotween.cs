@@ -311,7 +311,26 @@ public sealed class udotween : Behaviour
             cb?.Dispose();
             return this;
         }
-        var counter = RiseCounter.Rent(initnum, endnum, cb);
+        return AppendCounter(RiseCounter.Rent(initnum, endnum, cb), endnum, time);
+    }
+
+    /// <summary>The host form of <see cref="playrisenum"/>: each value goes to <paramref name="onValue"/>.</summary>
+    [ScriptHidden]
+    public udotween PlayRiseNum(int initnum, int endnum, float time, Action<int> onValue)
+        => Open() ? AppendCounter(RiseCounter.Rent(initnum, endnum, onValue), endnum, time) : this;
+
+    /// <summary>The host form of <see cref="oncomplete"/>; it takes the place of any script handler given before.</summary>
+    [ScriptHidden]
+    public udotween OnComplete(Action? action)
+    {
+        if (!TryGetSequence(out var s)) return this;
+        curHandlers!.SetComplete(s, null);
+        s.OnComplete(action);
+        return this;
+    }
+
+    udotween AppendCounter(RiseCounter counter, int endnum, float time)
+    {
         var tween = TweenEngine.To<int>(counter, static o => ((RiseCounter)o).Value,
             static (o, v) => ((RiseCounter)o).Set(v), endnum, time).OnKill(counter.Release);
         return SetTween(tween);

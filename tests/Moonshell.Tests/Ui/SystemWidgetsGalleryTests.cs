@@ -42,6 +42,9 @@ public sealed class SystemWidgetsGalleryTests : IDisposable
         Assert.Equal(8, Node.Find("Overlay")!.GetComponent<HollowOutMask>()!.meshVertices.Count);
         Assert.Equal(SystemWidgetsGallery.RadarValues.Length + 1, Node.Find("Radar")!.GetComponent<RadarMap>()!.meshVertices.Count);
 
+        Assert.True(Node.Find("Envelope")!.GetComponent<EnvelopeAnimation>()!.isPlay);
+        Assert.InRange(Node.Find("Line")!.GetComponent<LineAnimator>()!.rectTransform!.sizeDelta.X, 1f, 299f);
+
         var events = EventSystem.current!;
         // Gallery positions are from the top-left of a 1280 × 720 screen.
         Assert.Equal("Button 1", WidgetScene.HitsAt(events, new Vector2(745, 720 - 484))[0]);

@@ -8,7 +8,7 @@ public enum ScaleMode { ConstantPixelSize, ScaleWithScreenSize }
 public enum ScreenMatchMode { MatchWidthOrHeight, Expand, Shrink }
 
 /// <summary>Sets its root canvas's scale factor from the screen size, once per frame before layout.</summary>
-public sealed class CanvasScaler : Behaviour
+public class CanvasScaler : Behaviour
 {
     [SerializeField] ScaleMode m_UiScaleMode = ScaleMode.ConstantPixelSize;
     public ScaleMode uiScaleMode { get => m_UiScaleMode; set => m_UiScaleMode = value; }

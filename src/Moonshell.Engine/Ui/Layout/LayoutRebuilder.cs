@@ -27,7 +27,7 @@ public sealed class LayoutRebuilder : ICanvasElement
     public static bool IsRebuilding => s_rebuilding > 0;
 
     /// <summary>Makes layout follow the toolkit's dirty marks; layout components call it when enabled.</summary>
-    internal static void EnsureSubscribed()
+    public static void EnsureSubscribed()
     {
         if (s_subscribed) return;
         s_subscribed = true;

@@ -9,7 +9,8 @@ namespace Moonshell.Ui.Gallery;
 /// <summary>
 /// A screen showing the system's own widgets: the named text colours, gradients, outlines and
 /// shadows, best fit, frame animations, mirrored and flipped pictures, a radar chart, an invisible
-/// hit area, a hollow-out overlay and light-circle pulses. Laid out for 1280 × 720 and scaled to the
+/// hit area, a hollow-out overlay, light-circle pulses, an envelope that keeps opening and closing
+/// and a line that keeps drawing itself. Laid out for 1280 × 720 and scaled to the
 /// screen; positions are from the top-left, y down.
 /// </summary>
 public static class SystemWidgetsGallery
@@ -44,6 +45,7 @@ public static class SystemWidgetsGallery
         Shapes(root);
         Interaction(root, circle);
         Pulses(root, circle);
+        Drawn(root);
     }
 
     private static TextEx Label(Transform parent, string name, Rect r, string content, int size)
@@ -202,6 +204,49 @@ public static class SystemWidgetsGallery
         pulse.fadeeffect = -1;
         pulse.interval = 0.2f;
         holder.Node.SetActive(true);
+    }
+
+    /// <summary>An envelope that opens and closes over and over, and a line that keeps drawing itself.</summary>
+    private static void Drawn(Transform root)
+    {
+        UiGalleryScene.Caption(root, "Envelope", 170, 640);
+        var envelope = UiGalleryScene.Place<EnvelopeAnimation>(root, "Envelope", new Rect(40, 640, 120, 70));
+        var e = envelope.Transform;
+        UiGalleryScene.Place<Image>(e, "Back", new Rect(0, 0, 120, 70)).color = new Color(0.55f, 0.35f, 0.25f);
+        envelope.rootMail = UiGalleryScene.Place<RectTransform>(e, "Mail Holder", new Rect(10, 10, 100, 60));
+        envelope.mailview = UiGalleryScene.Place<Image>(envelope.rootMail, "Mail", new Rect(0, 0, 100, 60)).rectTransform;
+        envelope.mask1 = UiGalleryScene.Place<Image>(e, "Pocket", new Rect(0, 35, 120, 35)).rectTransform;
+        envelope.mask1.GetComponent<Image>()!.color = new Color(0.8f, 0.55f, 0.35f);
+        envelope.mask2 = UiGalleryScene.Place<RectTransform>(e, "Cover Mask", new Rect(0, 0, 120, 30));
+        envelope.cover2 = UiGalleryScene.Place<Image>(e, "Cover", new Rect(0, 0, 120, 30)).rectTransform;
+        envelope.cover2.GetComponent<Image>()!.color = new Color(0.9f, 0.65f, 0.4f);
+        envelope.shadowL = UiGalleryScene.Place<RectTransform>(e, "Shadow L", new Rect(0, 30, 10, 4));
+        envelope.shadowR = UiGalleryScene.Place<RectTransform>(e, "Shadow R", new Rect(110, 30, 10, 4));
+        envelope.rootout = UiGalleryScene.Place<RectTransform>(e, "Mail Out", new Rect(10, 10, 100, 60));
+        envelope.offset = 10;
+        // The letter's fold runs on bare rectangles here: its flaps' art belongs to an authored layout.
+        var mail = UiGalleryScene.Place<MailAnimation>(envelope.mailview, "Letter", new Rect(0, 0, 100, 60));
+        var m = mail.Transform;
+        mail.mask1 = UiGalleryScene.Place<RectTransform>(m, "Fold Mask", new Rect(0, 0, 100, 60));
+        mail.mail = UiGalleryScene.Place<RectTransform>(mail.mask1, "Content", new Rect(0, 0, 100, 60));
+        mail.mask2 = UiGalleryScene.Place<RectTransform>(m, "Upper Mask", new Rect(0, -20, 100, 20));
+        mail.up = UiGalleryScene.Place<RectTransform>(mail.mask2, "Upper Flap", new Rect(0, 0, 100, 20));
+        mail.mask3 = UiGalleryScene.Place<RectTransform>(m, "Lower Mask", new Rect(0, 20, 100, 20));
+        mail.down = UiGalleryScene.Place<RectTransform>(mail.mask3, "Lower Flap", new Rect(0, 0, 100, 20));
+        envelope.MailAni = mail;
+        envelope.SetAniTime(0.5f);
+        void Loop() => envelope.PlayOpen(() => envelope.PlayClose(Loop));
+        Loop();
+
+        UiGalleryScene.Caption(root, "Self-drawing line", 300, 604);
+        var line = UiGalleryScene.Place<Image>(root, "Line", new Rect(300, 660, 300, 4));
+        line.color = new Color(0.35f, 0.85f, 1f);
+        line.Node.SetActive(false);
+        var drawn = line.Node.AddComponent<LineAnimator>();
+        drawn.delay = 0.4f;
+        drawn.aniTime = 0.8f;
+        drawn.SetOnComplete(drawn.PlayAnimator);
+        line.Node.SetActive(true);
     }
 
     /// <summary>Moves the pivot of a placed rectangle to its centre, where charts start and pulses grow from.</summary>

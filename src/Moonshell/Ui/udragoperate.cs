@@ -1,0 +1,67 @@
+#pragma warning disable CS8981 // script-facing names are lower-case by convention
+using Moonshell.Core;
+using Moonshell.Engine.Ui;
+using Moonshell.Script;
+
+namespace Moonshell.Ui;
+
+/// <summary>Scripts' drag arbiters on list items and the scroll areas they hand drags to, by node id and path.</summary>
+[ScriptClass]
+public static class udragoperate
+{
+    private static DragOperate? Find(int temid, string? tempath) => UiScriptTools.Find<DragOperate>(temid, tempath);
+
+    private static ScrollRect? FindScroll(int temid, string? tempath) => UiScriptTools.Find<ScrollRect>(temid, tempath);
+
+    /// <summary>Adds a drag arbiter to the node when it has none.</summary>
+    public static void checkcomponent(int temid, string? tempath)
+    {
+        if (GameNode.GetChildGameObject(temid, tempath) is { } node && node.GetComponent<DragOperate>() is null)
+            node.AddComponent<DragOperate>();
+    }
+
+    public static DragOperate? getcomponent(int temid, string? tempath) => Find(temid, tempath);
+
+    public static ScrollRect? getscrollcomponent(int temid, string? tempath) => FindScroll(temid, tempath);
+
+    /// <summary>Makes the scroll area at (<paramref name="scrollid"/>, <paramref name="scrollpath"/>) receive the drags the item does not take in direction <paramref name="tdir"/>.</summary>
+    public static void setscrollvalue(int temid, string? tempath, int scrollid, string? scrollpath, int tdir)
+    {
+        if (Find(temid, tempath) is not { } drag || FindScroll(scrollid, scrollpath) is not { } scroll) return;
+        drag.rootScroll = scroll;
+        drag.dragdir = tdir;
+    }
+
+    public static void setscrollenable(int scrollid, string? scrollpath, bool benable)
+    {
+        if (FindScroll(scrollid, scrollpath) is { } s) s.Enabled = benable;
+    }
+
+    public static void setscrollhorizontal(int scrollid, string? scrollpath, bool bhorizontal)
+    {
+        if (FindScroll(scrollid, scrollpath) is { } s) s.horizontal = bhorizontal;
+    }
+
+    public static void setscrollvertical(int scrollid, string? scrollpath, bool bvertical)
+    {
+        if (FindScroll(scrollid, scrollpath) is { } s) s.vertical = bvertical;
+    }
+
+    public static void onstart(int temid, string? tempath, ScriptFunction? tcallback)
+    {
+        if (Find(temid, tempath) is { } d) d.SetStartTouch(tcallback);
+        else tcallback?.Dispose();
+    }
+
+    public static void onmove(int temid, string? tempath, ScriptFunction? tcallback)
+    {
+        if (Find(temid, tempath) is { } d) d.SetMoveTouch(tcallback);
+        else tcallback?.Dispose();
+    }
+
+    public static void onend(int temid, string? tempath, ScriptFunction? tcallback)
+    {
+        if (Find(temid, tempath) is { } d) d.SetEndTouch(tcallback);
+        else tcallback?.Dispose();
+    }
+}

@@ -1,0 +1,35 @@
+#pragma warning disable CS8981 // script-facing names are lower-case by convention
+using Moonshell.Core;
+using Moonshell.Engine.Core;
+using Moonshell.Script;
+
+namespace Moonshell.Ui;
+
+/// <summary>Scripts' envelopes, by node id and path. A missing node or envelope does nothing; a callback it cannot take is released.</summary>
+[ScriptClass]
+public static class uenvelopeani
+{
+    private static Node? _tmpobj;
+
+    private static EnvelopeAnimation? Find(int temid, string? tempath)
+    {
+        _tmpobj = GameNode.GetChildGameObject(temid, tempath);
+        return _tmpobj?.GetComponent<EnvelopeAnimation>();
+    }
+
+    public static void setanitime(int temid, string? tempath, float time) => Find(temid, tempath)?.SetAniTime(time);
+
+    public static void playopen(int temid, string? tempath, ScriptFunction? callback)
+    {
+        if (Find(temid, tempath) is { } envelope) envelope.PlayOpen(callback);
+        else callback?.Dispose();
+    }
+
+    public static void playclose(int temid, string? tempath, ScriptFunction? callback)
+    {
+        if (Find(temid, tempath) is { } envelope) envelope.PlayClose(callback);
+        else callback?.Dispose();
+    }
+
+    public static EnvelopeAnimation? getcomponent(int temid, string? tempath) => Find(temid, tempath);
+}
