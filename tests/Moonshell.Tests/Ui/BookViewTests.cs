@@ -1,0 +1,267 @@
+using System.Numerics;
+using Moonshell.Engine.Core;
+using Moonshell.Engine.Ui;
+using Moonshell.Ui;
+
+namespace Moonshell.Tests.Ui;
+
+/// <summary>Book view binding, turns over exact frames, curl geometry, swipes and release of its handlers.</summary>
+public sealed class BookViewTests : IDisposable
+{
+    private readonly BookViewScene _s = new();
+
+    public void Dispose() => _s.Dispose();
+
+    private BookView Book => _s.Book;
+
+    private static void Near(Vector2 expected, Vector2 actual)
+    {
+        Assert.Equal(expected.X, actual.X, 2);
+        Assert.Equal(expected.Y, actual.Y, 2);
+    }
+
+    [Fact]
+    public void Starting_measures_the_book_and_sizes_its_parts()
+    {
+        _s.Frames(1);
+        Assert.True(Book.isinit);
+        Assert.Equal((400f, 600f), (Book.pageWidth, Book.pageHeight));
+        Assert.Equal(new Vector3(0, -300, 0), Book.sb);
+        Assert.Equal(new Vector3(0, 300, 0), Book.st);
+        Assert.Equal(new Vector3(400, -300, 0), Book.ebr);
+        Assert.Equal(new Vector3(-400, -300, 0), Book.ebl);
+        Assert.Equal(400f, Book.radius1);
+        Assert.Equal(MathF.Sqrt(400 * 400 + 600 * 600), Book.radius2, 3);
+        Assert.Equal(new Vector2(800, 1400), Book.ClippingPlane!.sizeDelta);
+        Assert.Equal(new Vector2(400, 840), Book.NextPageClip!.sizeDelta);
+        Assert.Equal(new Vector2(400, 840), Book.ShadowL!.sizeDelta);
+        Assert.Equal(new Vector2(400, 840), Book.ShadowR!.sizeDelta);
+        Assert.False(Book.ShadowL.Node.ActiveSelf);
+        Assert.False(Book.ShadowR.Node.ActiveSelf);
+        Assert.False(Book.templatePage!.Node.ActiveSelf);
+    }
+
+    [Fact]
+    public void Binding_clones_six_pages_renders_those_in_range_and_shows_the_current_spread()
+    {
+        _s.SetRecords(5);
+        Assert.Equal(new long[] { 1, 2, 3, 4 }, _s.TakeRendered());
+        Assert.Equal("001100", _s.Shown());
+        for (var k = 0; k < BookView.Slots; k++)
+        {
+            var page = Book.pages[k]!;
+            Assert.NotSame(Book.templatePage, page);
+            Assert.Same(Book.Transform, page.Transform.Parent);
+            Assert.Equal(k % 2 == 0 ? PageMode.Left : PageMode.Right, page.pageMode);
+            Assert.Equal(Vector2.Zero, page.Rect.pivot);
+            Assert.Equal(new Vector2(0.5f, 0), page.Rect.anchorMin);
+        }
+        Near(new Vector2(-400, -300), _s.InBook(Book.pages[2]!.Transform));
+        Near(new Vector2(0, -300), _s.InBook(Book.pages[3]!.Transform));
+        var id = Book.pages[2]!.m_objid;
+        Assert.Same(Book.pages[2]!.Node, Moonshell.Core.GameNode.GetChildGameObject(id, null));
+    }
+
+    [Fact]
+    public void Five_records_make_spreads_at_0_2_and_4_and_the_last_shows_no_right_page()
+    {
+        _s.SetRecords(5);
+        _s.TakeRendered();
+        Book.NextPage();
+        Assert.True(Book.isplay);
+        Book.NextPage(); // ignored while turning
+        _s.Frames(10);
+        Assert.False(Book.isplay);
+        Assert.Equal((2, 1L), (Book._curindex, (long)_s.Eval("forward")!));
+        Assert.Equal(new long[] { 1, 2, 3, 4, 5 }, _s.TakeRendered());
+        Book.NextPage();
+        _s.Frames(10);
+        Assert.Equal(4, Book._curindex);
+        Assert.Equal("001000", _s.Shown());
+        Book.NextPage();
+        Assert.False(Book.isplay);
+        _s.Frames(10);
+        Assert.Equal((4, 2L), (Book._curindex, (long)_s.Eval("forward")!));
+        Book.LastPage();
+        _s.Frames(10);
+        Assert.Equal((2, 1L), (Book._curindex, (long)_s.Eval("backward")!));
+        Assert.Equal("001100", _s.Shown());
+    }
+
+    [Fact]
+    public void A_turn_lasts_its_time_to_the_frame()
+    {
+        _s.SetRecords(6);
+        Book.NextPage();
+        _s.Frames(9);
+        Assert.True(Book.isplay);
+        Assert.Equal(0, Book._curindex);
+        _s.Frames(1);
+        Assert.False(Book.isplay);
+        Assert.Equal(2, Book._curindex);
+    }
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void Selecting_a_record_two_spreads_on_makes_two_turns_of_half_the_time(int record)
+    {
+        _s.SetRecords(6);
+        _s.Lua.Run($"ubookview.setselectitem(book, nil, {record})");
+        _s.Frames(5);
+        Assert.Equal((2, 1L), (Book._curindex, (long)_s.Eval("forward")!));
+        _s.Frames(5);
+        Assert.Equal((4, 2L), (Book._curindex, (long)_s.Eval("forward")!));
+        Assert.False(Book.isplay);
+        _s.Frames(10);
+        Assert.Equal(2L, (long)_s.Eval("forward")!);
+        _s.Lua.Run("ubookview.setselectitem(book, nil, 1)");
+        _s.Frames(10);
+        Assert.Equal((0, 2L), (Book._curindex, (long)_s.Eval("backward")!));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    [InlineData(-3)]
+    public void Selecting_outside_the_records_or_on_the_current_spread_does_nothing(int record)
+    {
+        _s.SetRecords(6);
+        _s.Lua.Run($"ubookview.setselectitem(book, nil, {record})");
+        _s.Lua.Run("ubookview.setselectitem(book, nil, 2)");
+        Assert.False(Book.isplay);
+    }
+
+    [Theory]
+    [InlineData(true, 0, -300f)]
+    [InlineData(true, 2, -240f)]
+    [InlineData(false, 2, -300f)]
+    [InlineData(false, 4, -240f)]
+    public void Halfway_through_a_turn_the_follow_point_is_lifted_a_tenth_of_the_height_unless_the_turn_leaves_the_edge_spread(
+        bool forward, int curindex, float y)
+    {
+        _s.Frames(1);
+        Book._curindex = curindex;
+        Near(new Vector2(0, y), Book.FollowPoint(0.5f, forward));
+        Near(new Vector2(forward ? 400 : -400, -300), Book.FollowPoint(0, forward));
+        Near(new Vector2(forward ? -400 : 400, -300), Book.FollowPoint(1, forward));
+    }
+
+    [Fact]
+    public void A_follow_point_beyond_the_page_width_pulls_the_corner_onto_the_circle_around_the_gutter_bottom()
+    {
+        _s.Frames(1);
+        var c = Book.Calc_C_Position(new Vector3(600, 100, 0)); // 447 from the gutter bottom
+        Assert.Equal(400f, Vector3.Distance(c, Book.sb), 3);
+        Assert.Equal(MathF.Atan2(400, 600), MathF.Atan2(c.Y + 300, c.X), 4);
+        Assert.Equal(new Vector3(600, 100, 0), Book.f);
+        Assert.Equal(new Vector3(100, -250, 0), Book.Calc_C_Position(new Vector3(100, -250, 0)));
+    }
+
+    [Fact]
+    public void The_fold_of_a_flat_half_turn_is_upright_at_three_quarters_of_the_width()
+    {
+        _s.SetRecords(6);
+        var angle = Book.Calc_T0_T1_Angle(new Vector3(0, -300, 0), Book.ebr, out var t1);
+        Assert.Equal(90f, angle, 3);
+        Assert.Equal(new Vector3(200, -300, 0), t1);
+        Book.RTLPage(new Vector2(0, -300));
+        Near(new Vector2(200, -300), _s.InBook(Book.ClippingPlane!));
+        Near(new Vector2(200, -300), _s.InBook(Book.NextPageClip!));
+        Near(new Vector2(0, -300), _s.InBook(Book.pages[4]!.Transform));
+        Assert.Same(Book.ClippingPlane, Book.pages[4]!.Transform.Parent);
+        Assert.Same(Book.NextPageClip, Book.pages[5]!.Transform.Parent);
+        Assert.Same(Book.ClippingPlane, Book.pages[3]!.Transform.Parent);
+        Assert.Equal(0, Book.pages[3]!.Transform.GetSiblingIndex());
+        Assert.Same(Book.pages[4]!.Transform, Book.ShadowL!.Parent);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 1f)]
+    [InlineData(0.9f, 1f)]
+    [InlineData(0.95f, 0.5f)]
+    [InlineData(1f, 0f)]
+    public void The_shadow_fades_out_over_the_last_tenth_of_the_turn(float a, float alpha) =>
+        Assert.Equal(alpha, BookView.ShadowAlpha(a), 4);
+
+    [Fact]
+    public void A_forward_turn_shows_the_shadow_and_lands_the_page_flat_on_the_left()
+    {
+        _s.SetRecords(6);
+        Book.NextPage();
+        _s.Frames(10);
+        Book.NextPage();
+        Assert.True(Book.ShadowL!.Node.ActiveSelf);
+        Assert.Equal(1f, Book.ShadowL.GetComponent<CanvasGroup>()!.alpha);
+        var turning = Book.pages[4]!;
+        _s.Frames(10);
+        Assert.False(Book.ShadowL.Node.ActiveSelf);
+        Assert.Same(turning, Book.pages[2]);
+        Assert.Same(Book.Transform, turning.Transform.Parent);
+        Near(new Vector2(-400, -300), _s.InBook(turning.Transform));
+        Assert.Equal(1f, MathF.Abs(Quaternion.Dot(Quaternion.Identity, turning.Transform.Rotation)), 4);
+        Assert.Equal("001100", _s.Shown());
+    }
+
+    [Fact]
+    public void The_ring_rotates_a_spread_each_way_and_pages_keep_their_side()
+    {
+        _s.SetRecords(6);
+        var before = Book.pages.ToArray();
+        Book.ChangePage(true);
+        Assert.Equal(new[] { before[2], before[3], before[4], before[5], before[0], before[1] }, Book.pages);
+        Book.ChangePage(false);
+        Assert.Equal(before, Book.pages);
+        Assert.Equal(0, Book._curindex);
+    }
+
+    [Theory]
+    [InlineData(PageMode.Right, -100f, true, 2)]
+    [InlineData(PageMode.Right, -60f, true, 0)]
+    [InlineData(PageMode.Left, -100f, true, 0)]
+    [InlineData(PageMode.Right, -100f, false, 0)]
+    public void A_swipe_left_on_a_right_page_turns_forward(PageMode side, float dx, bool canDrag, int after)
+    {
+        _s.SetRecords(6);
+        Book.canDrag = canDrag;
+        var page = Book.pages[side == PageMode.Right ? 3 : 2]!;
+        var events = WidgetScene.EventSystem();
+        var start = new Vector2(900, 300);
+        page.OnBeginDrag(new PointerEventData(events) { position = start });
+        page.OnDrag(new PointerEventData(events) { position = start + new Vector2(dx, 0) });
+        page.OnEndDrag(new PointerEventData(events) { position = start + new Vector2(dx, 0) });
+        Assert.Equal(DragDir.None, page.dragDir);
+        _s.Frames(10);
+        Assert.Equal(after, Book._curindex);
+    }
+
+    [Fact]
+    public void A_swipe_right_on_a_left_page_turns_back()
+    {
+        _s.SetRecords(6);
+        Book.canDrag = true;
+        Book.MoveItemByIndex(2);
+        _s.Frames(10);
+        var page = Book.pages[2]!;
+        var events = WidgetScene.EventSystem();
+        page.OnBeginDrag(new PointerEventData(events) { position = new Vector2(300, 300) });
+        page.OnDrag(new PointerEventData(events) { position = new Vector2(400, 300) });
+        Assert.Equal(DragDir.Right, page.dragDir);
+        page.OnEndDrag(new PointerEventData(events) { position = new Vector2(400, 300) });
+        _s.Frames(10);
+        Assert.Equal(0, Book._curindex);
+    }
+
+    [Fact]
+    public void Destroying_the_book_releases_its_callbacks()
+    {
+        _s.SetRecords(6);
+        Assert.Equal(2, Book.HeldHandlers);
+        _s.Lua.Run("ubookview.setchangelistener(book, nil, held(function() end))");
+        Assert.Equal(2, Book.HeldHandlers);
+        EngineObject.DestroyImmediate(Book.Node);
+        Assert.Equal(0, Book.HeldHandlers);
+        _s.Lua.Run("collectgarbage() collectgarbage()");
+        Assert.Equal(0L, _s.Eval("(function() local n = 0 for _ in pairs(weak) do n = n + 1 end return n end)()"));
+    }
+}
