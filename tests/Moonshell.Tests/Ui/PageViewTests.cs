@@ -53,4 +53,21 @@ public class PageViewTests
         Assert.False(v.leftpage!.Node.ActiveSelf);
         Assert.False(v.rightpage!.Node.ActiveSelf);
     }
+
+    [Fact]
+    public void A_slide_reports_its_selection_when_its_fifth_of_a_second_is_over()
+    {
+        using var f = new PageViewFixture();
+        f.Fill(5);
+        f.ClearLog();
+
+        f.Lua.Run("upageview.setselectitem(pv, nil, 2)");
+        f.Host.StepFrames(11);
+        Assert.Empty(f.Selected());
+        Assert.True(f.Content.anchoredPosition.X > -400);
+
+        f.Host.Step();
+        Assert.Equal(-400, f.Content.anchoredPosition.X, 0.01f);
+        Assert.Equal([Select(f.View.midpage, true, 2), Select(f.View.leftpage, false, 1), Select(f.View.rightpage, false, 3)], f.Selected());
+    }
 }
