@@ -250,7 +250,7 @@ public class PageView : ScrollRect
     /// <summary>Turns at most one page further in the flick's direction <paramref name="v"/>, then slides the middle page to the centre.</summary>
     public void HorizontalEndDrag(float v)
     {
-        pendingBind = null;
+        RunPendingBind();
         if (v < 0 && movecount <= 0 && _curindex < recordCount - 1)
         {
             RotateForward();
@@ -279,11 +279,7 @@ public class PageView : ScrollRect
     void SnapEnd()
     {
         SetSelect();
-        if (pendingBind is { } page)
-        {
-            pendingBind = null;
-            RenderOneItem(page, pendingIndex);
-        }
+        RunPendingBind();
         ShowNeighbours(false);
     }
 
@@ -313,8 +309,17 @@ public class PageView : ScrollRect
         SetSelect();
     }
 
+    // A slide cut short still owes the binding it would have done at its end.
     void StopContentTweens()
     {
         if (content != null) udotween.stopself(content.Node);
+        RunPendingBind();
+    }
+
+    void RunPendingBind()
+    {
+        if (pendingBind is not { } page) return;
+        pendingBind = null;
+        RenderOneItem(page, pendingIndex);
     }
 }

@@ -114,4 +114,24 @@ public class PageViewDragTests
 
         Assert.Equal(3, f.View._curindex);
     }
+
+    [Fact]
+    public void A_drag_cutting_a_slide_short_still_binds_the_page_that_came_round()
+    {
+        using var f = new PageViewFixture();
+        f.Fill(5);
+        f.Drag(700, 640, 20, releaseWithMove: true);
+        f.Host.StepFrames(6);
+        f.ClearLog();
+
+        f.Drag(700, 680, 10);
+        f.Settle();
+
+        var v = f.View;
+        Assert.Equal(1, v._curindex);
+        Assert.Equal([Render(v.rightpage, 3)], f.Rendered());
+        Assert.False(v.rightpage!.cache);
+        Assert.Equal(1000, v.rightpage.rectTransform.anchoredPosition.X);
+        Assert.Equal(-400, f.Content.anchoredPosition.X, 0.01f);
+    }
 }
