@@ -98,6 +98,8 @@ public class PageView : ScrollRect
         _luaData = datalist;
         recordCount = datalist?.Length ?? 0;
         if (datalist is null) return;
+        // Fewer records than before must not leave the pager on a record that is gone.
+        _curindex = Math.Max(0, Math.Min(_curindex, recordCount - 1));
         var contentRect = content;
         if (contentRect == null) return;
         contentRect.anchorMin = new Vector2(0, 0.5f);

@@ -32,6 +32,25 @@ public class PageViewRecordsTests
     }
 
     [Fact]
+    public void Fewer_records_without_reset_move_to_the_last_one_left()
+    {
+        using var f = new PageViewFixture();
+        f.Fill(5);
+        f.Lua.Run("upageview.setselectitem(pv, nil, 5)");
+        f.Settle();
+        f.ClearLog();
+
+        f.Fill(2, reset: false);
+
+        var v = f.View;
+        Assert.Equal(1, v._curindex);
+        Assert.Equal(-400, f.Content.anchoredPosition.X, 0.01f);
+        Assert.True(v.midpage!.Node.ActiveSelf);
+        Assert.True(v.rightpage!.cache);
+        Assert.Equal([Select(v.midpage, true, 2), Select(v.leftpage, false, 1)], f.Selected());
+    }
+
+    [Fact]
     public void New_records_with_reset_go_back_to_the_first()
     {
         using var f = new PageViewFixture();
