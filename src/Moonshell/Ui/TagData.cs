@@ -45,8 +45,7 @@ public sealed class TagData
         if (mType == TagType.hyperlink)
         {
             PopulateText = $"<color=#{abName}>{assetName}</color>";
-            // Counted as the generator counts, so a link text with spaces still ends on its last glyph.
-            tagLen = TextEmoji.ReplaceRichText(assetName).Length;
+            tagLen = assetName.Length;
             return;
         }
         float factor = fields.Length > 3 && float.TryParse(fields[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f : 1;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using System.Text.RegularExpressions;
+using Moonshell.Api;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Ui;
@@ -218,7 +219,7 @@ public class TextEmoji : TextEx
                     break;
                 case TagType.icon:
                     var image = CreateCommon(tag, true).GetComponent<Image>();
-                    if (image is not null) image.sprite = zxload.addsync(tag.abName, tag.assetName) as Sprite;
+                    if (image is not null) image.sprite = zimage.SpriteOf(zxload.addsync(tag.abName, tag.assetName));
                     break;
                 case TagType.emoji:
                     var animation = CreateCommon(tag, true).GetComponent<ImageAnimation>();
@@ -234,7 +235,7 @@ public class TextEmoji : TextEx
     {
         var frames = new List<Sprite>();
         foreach (var name in names.Split('|'))
-            if (zxload.addsync(package, name) is Sprite s) frames.Add(s);
+            if (zimage.SpriteOf(zxload.addsync(package, name)) is { } s) frames.Add(s);
         animation.Sprites = frames.ToArray();
         animation.sprite = frames.Count > 0 ? frames[0] : null;
     }
