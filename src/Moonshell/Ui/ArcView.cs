@@ -16,6 +16,7 @@ namespace Moonshell.Ui;
 public class ArcView : ScrollRect
 {
     /// <summary>Margins of the strip and the gap between items.</summary>
+    [Serializable]
     public sealed class Padding
     {
         public float left, right, top, bottom, spacing;
@@ -290,6 +291,8 @@ public class ArcView : ScrollRect
     public void MoveItemByIndex(int index)
     {
         if (index < 0 || index >= itemList.Count || content == null) return;
+        // A settle still running would pull the content back toward the item it was snapping to.
+        udotween.stopid(content.Node, SettleSlot);
         pendingSelect = index;
         Tween(MoveSlot, Along() - Offset(itemList[index]), MoveTime, finishMove);
     }

@@ -133,4 +133,14 @@ public class ArcViewRecordsTests
         Assert.Null(item.GetSaveData("missing"));
         Assert.False(table.IsAlive);
     }
+
+    [Fact]
+    public void A_copied_view_gets_its_own_padding()
+    {
+        using var f = new ArcViewFixture(configure: v => v.padding.left = 12);
+        var copy = Node.Instantiate(f.Root).GetComponent<ArcView>()!;
+
+        Assert.Equal(12, copy.padding.left);
+        Assert.NotSame(f.View.padding, copy.padding);
+    }
 }

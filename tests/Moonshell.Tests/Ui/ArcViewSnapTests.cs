@@ -134,4 +134,21 @@ public class ArcViewSnapTests
         Assert.Empty(f.Selects());
         Assert.Equal(0, f.View.selectindex);
     }
+
+    [Fact]
+    public void A_move_by_script_during_a_settle_takes_over()
+    {
+        using var f = Settled(-130);
+        f.View.SnapAfterDrag(0);
+        f.Step(5);
+        f.Lua.Run("uarcview.setselectitem(av, nil, 3)");
+
+        // The stopped settle selects nothing; the move selects once, at its end.
+        f.Step(3);
+        Assert.Empty(f.Selects());
+        f.Step(3);
+        Assert.Equal(0, f.View.items[2].calcX(), 0.001f);
+        Assert.Equal(2, f.View.selectindex);
+        Assert.Equal(Enumerable.Range(1, 5).Select(i => ((long)i, i == 3)), f.Selects());
+    }
 }
