@@ -29,6 +29,7 @@ public class ArcView : ScrollRect
     const float MoveTime = 0.2f;
     const float SettleTime = 0.1f;
     const float MaxOvershoot = 20;
+    const int RenderSlot = 0, SelectSlot = 1;
 
     public ArcItem? minItem;
 
@@ -51,13 +52,11 @@ public class ArcView : ScrollRect
     readonly List<ArcItem> poolList = new();
     readonly ScriptHandlerSlots handlers = new(2);
     ScriptFunction? renderFunc, selectFunc;
-    ScriptTable? luaData;
+    ScriptTable? _luaData;
     Vector2 _dragPoint, _lastPoint;
     float overshoot;
     int pendingSelect = -1;
     readonly Action refresh, settle, finishMove, finishSettle;
-
-    const int RenderSlot = 0, SelectSlot = 1;
 
     public ArcView()
     {
@@ -71,7 +70,8 @@ public class ArcView : ScrollRect
 
     [ScriptHidden] public IReadOnlyList<ArcItem> pool => poolList;
 
-    [ScriptHidden] public ScriptTable? luaDataTable => luaData;
+    /// <summary>The records, held until they are replaced or the view goes.</summary>
+    [ScriptHidden] public ScriptTable? luaData => _luaData;
 
     /// <summary>Selected record, 0-based; −1 before the first selection.</summary>
     [ScriptHidden] public int selectindex { get; private set; } = -1;
@@ -97,16 +97,14 @@ public class ArcView : ScrollRect
     /// <summary>Script functions held now (render and select).</summary>
     [ScriptHidden] public int HeldHandlerCount => handlers.HeldCount;
 
-    bool Horizontal => horizontal;
-
     // ---- Records ----
 
     /// <summary>Takes the records over (releasing those before) and rebuilds the items; a first fill moves to item 0.</summary>
     public void SetDatas(ScriptTable? datalist)
     {
-        var hadRecords = luaData is not null;
-        if (!ReferenceEquals(luaData, datalist)) luaData?.Dispose();
-        luaData = datalist;
+        var hadRecords = _luaData is not null;
+        if (!ReferenceEquals(_luaData, datalist)) _luaData?.Dispose();
+        _luaData = datalist;
         RefArcItem(!hadRecords);
         if (!hadRecords) MoveItemByIndex(0);
     }
@@ -120,12 +118,12 @@ public class ArcView : ScrollRect
             poolList.Add(item);
         }
         itemList.Clear();
-        var n = luaData?.Length ?? 0;
+        var n = _luaData?.Length ?? 0;
         if (n == 0 || content == null || minItem == null || minItem.IsDestroyed) return;
 
         var size = minItem.ItemTran.sizeDelta;
         var own = rectTransform.sizeDelta;
-        if (Horizontal)
+        if (horizontal)
         {
             content.anchorMin = content.anchorMax = content.pivot = new Vector2(0, 0.5f);
             content.sizeDelta = new Vector2(padding.left + padding.right + (size.X + padding.spacing) * n, own.Y);
@@ -140,7 +138,7 @@ public class ArcView : ScrollRect
         for (var i = 0; i < n; i++)
         {
             var item = TakeItem();
-            item.InitItem(Horizontal, radius, this);
+            item.InitItem(horizontal, radius, this);
             itemList.Add(item);
             item.ActiveItem();
             RenderOneItem(item, i, size);
@@ -166,12 +164,12 @@ public class ArcView : ScrollRect
     {
         if (renderFunc is not null)
         {
-            var record = luaData!.Get<object>(i + 1);
+            var record = _luaData!.Get<object>(i + 1);
             try { renderFunc.Call(item.m_objid, i + 1, record); }
             finally { (record as ScriptReference)?.Dispose(); }
         }
         var p = item.ItemTran.anchoredPosition;
-        item.ItemTran.anchoredPosition = Horizontal
+        item.ItemTran.anchoredPosition = horizontal
             ? new Vector2(padding.left + (size.X + padding.spacing) * i, p.Y)
             : new Vector2(p.X, padding.top + (size.Y + padding.spacing) * i);
     }
@@ -181,7 +179,7 @@ public class ArcView : ScrollRect
     /// <summary>Puts every item on the arc for the content's current position.</summary>
     public void RefreshPositions()
     {
-        var h = Horizontal;
+        var h = horizontal;
         foreach (var item in itemList)
         {
             if (h) item.CalcMoveHorizontal();
@@ -189,7 +187,7 @@ public class ArcView : ScrollRect
         }
     }
 
-    float Offset(ArcItem item) => Horizontal ? item.calcX() : item.calcY();
+    float Offset(ArcItem item) => horizontal ? item.calcX() : item.calcY();
 
     // ---- Selection ----
 
@@ -199,8 +197,8 @@ public class ArcView : ScrollRect
         selectindex = index;
         for (var i = 0; i < itemList.Count; i++)
         {
-            if (selectFunc is null || luaData is null) break;
-            var record = luaData.Get<object>(i + 1);
+            if (selectFunc is null || _luaData is null) break;
+            var record = _luaData.Get<object>(i + 1);
             try { selectFunc.Call(itemList[i].m_objid, i == index, i + 1, record); }
             finally { (record as ScriptReference)?.Dispose(); }
         }
@@ -232,7 +230,7 @@ public class ArcView : ScrollRect
     {
         isDrag = false;
         var delta = (eventData.position - _lastPoint) * Sensitivity;
-        SnapAfterDrag(Horizontal ? delta.X : delta.Y);
+        SnapAfterDrag(horizontal ? delta.X : delta.Y);
     }
 
     protected override void LateUpdate()
@@ -283,7 +281,7 @@ public class ArcView : ScrollRect
 
     void Settle()
     {
-        if (!Horizontal) SetSelect(pendingSelect);
+        if (!horizontal) SetSelect(pendingSelect);
         Tween(SettleSlot, Along() + overshoot, SettleTime, finishSettle);
     }
 
@@ -307,15 +305,15 @@ public class ArcView : ScrollRect
     void FinishSettle()
     {
         RefreshPositions();
-        if (Horizontal) SetSelect(pendingSelect);
+        if (horizontal) SetSelect(pendingSelect);
     }
 
-    float Along() => Horizontal ? content!.anchoredPosition.X : content!.anchoredPosition.Y;
+    float Along() => horizontal ? content!.anchoredPosition.X : content!.anchoredPosition.Y;
 
     void Tween(int slot, float target, float time, Action then)
     {
         var rect = content!;
-        Tweener<float> tween = Horizontal ? rect.DoAnchorPosX(target, time) : rect.DoAnchorPosY(target, time);
+        Tweener<float> tween = horizontal ? rect.DoAnchorPosX(target, time) : rect.DoAnchorPosY(target, time);
         udotween.playgameobject(rect.Node, slot).SetTween(tween.OnUpdate(refresh)).OnComplete(then);
     }
 
@@ -324,7 +322,7 @@ public class ArcView : ScrollRect
         if (content != null && !content.IsDestroyed) udotween.stopself(content.Node);
         handlers.ReleaseAll();
         renderFunc = selectFunc = null;
-        luaData?.Dispose();
-        luaData = null;
+        _luaData?.Dispose();
+        _luaData = null;
     }
 }

@@ -73,7 +73,7 @@ public class ArcViewRecordsTests
         f.Fill(3);
         f.Step(4);
         Assert.Equal(2, f.View.HeldHandlerCount);
-        var held = new ScriptReference[] { f.View.onItemRender!, f.View.onSelectFunc!, f.View.luaDataTable! };
+        var held = new ScriptReference[] { f.View.onItemRender!, f.View.onSelectFunc!, f.View.luaData! };
         Assert.All(held, r => Assert.True(r.IsAlive));
 
         EngineObject.Destroy(f.Root);
@@ -83,7 +83,7 @@ public class ArcViewRecordsTests
         Assert.Equal(0, f.View.HeldHandlerCount);
         Assert.Null(f.View.onItemRender);
         Assert.Null(f.View.onSelectFunc);
-        Assert.Null(f.View.luaDataTable);
+        Assert.Null(f.View.luaData);
     }
 
     [Fact]
