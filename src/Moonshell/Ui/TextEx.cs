@@ -16,7 +16,7 @@ public class TextEx : Text
     public TextColor textColor;
 
     /// <summary>Lines generated at the last mesh build.</summary>
-    public int VisibleLines { get; private set; } = 1;
+    public int VisibleLines { get; protected set; } = 1;
 
     /// <summary>Font size chosen by the last fit.</summary>
     public int realFontSize { get; private set; } = 1;

@@ -22,6 +22,15 @@ public static class utext
     internal static void JoinNodeGreyOut() => znode.TextChildrenGrey = setchildrengrey;
 #pragma warning restore CA2255
 
+    /// <summary>Makes <paramref name="tcallback"/> receive the event text of every tag clicked in the node's emoji text.</summary>
+    public static void setemojiclick(int temid, string? tempath, ScriptFunction? tcallback)
+    {
+        if (UiScriptTools.Find<TextEmoji>(temid, tempath) is { } t) t.SetClickScript(tcallback);
+        else tcallback?.Dispose();
+    }
+
+    public static TextEmoji? getemojicom(int temid, string? tempath) => UiScriptTools.Find<TextEmoji>(temid, tempath);
+
     public static TextEx? getcomponent(int temid, string? tempath) => Find(temid, tempath);
 
     public static string gettext(int temid, string? tempath) => Find(temid, tempath)?.text ?? "";

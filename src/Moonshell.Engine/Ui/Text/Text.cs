@@ -147,13 +147,7 @@ public class Text : MaskableGraphic, ILayoutElement
     {
         if (verts.Count == 0) return;
         float unitsPerPixel = 1 / pixelsPerUnit;
-        var r = rectTransform.rect;
-        var anchor = GetTextAnchorPivot(m_Alignment);
-        var point = new Vector2(r.X + r.Width * anchor.X, r.Y + r.Height * anchor.Y);
-        // Glyphs are laid out on whole pixels from this point, so snapping it keeps them sharp.
-        var c = canvas;
-        var offset = c == null || c.renderMode == RenderMode.WorldSpace ? Vector2.Zero
-            : RectTransformUtility.PixelAdjustPoint(point, Transform, c) - point;
+        var offset = PixelRoundingOffset();
         Span<UiVertex> quad = stackalloc UiVertex[4];
         for (int i = 0; i + 3 < verts.Count; i += 4)
         {
@@ -165,6 +159,18 @@ public class Text : MaskableGraphic, ILayoutElement
             }
             vh.AddUIVertexQuad(quad);
         }
+    }
+
+    /// <summary>How far the glyphs move so the alignment point lands on a whole pixel.</summary>
+    protected Vector2 PixelRoundingOffset()
+    {
+        var r = rectTransform.rect;
+        var anchor = GetTextAnchorPivot(m_Alignment);
+        var point = new Vector2(r.X + r.Width * anchor.X, r.Y + r.Height * anchor.Y);
+        // Glyphs are laid out on whole pixels from this point, so snapping it keeps them sharp.
+        var c = canvas;
+        return c == null || c.renderMode == RenderMode.WorldSpace ? Vector2.Zero
+            : RectTransformUtility.PixelAdjustPoint(point, Transform, c) - point;
     }
 
     public virtual void CalculateLayoutInputHorizontal() { }
