@@ -184,6 +184,21 @@ public sealed class BookViewTests : IDisposable
     public void The_shadow_fades_out_over_the_last_tenth_of_the_turn(float a, float alpha) =>
         Assert.Equal(alpha, BookView.ShadowAlpha(a), 4);
 
+    [Theory]
+    [InlineData(6, 1f)]    // a = 0.84 on the default out-quad ease
+    [InlineData(7, 0.9f)]  // a = 0.91
+    [InlineData(8, 0.4f)]  // a = 0.96
+    public void The_running_turn_fades_its_shadow_frame_by_frame(int frames, float alpha)
+    {
+        _s.SetRecords(6);
+        Book.NextPage();
+        _s.Frames(10);
+        Book.NextPage();
+        _s.Frames(frames);
+        Assert.True(Book.isplay);
+        Assert.Equal(alpha, Book.ShadowL!.GetComponent<CanvasGroup>()!.alpha, 3);
+    }
+
     [Fact]
     public void A_forward_turn_shows_the_shadow_and_lands_the_page_flat_on_the_left()
     {
@@ -201,6 +216,26 @@ public sealed class BookViewTests : IDisposable
         Near(new Vector2(-400, -300), _s.InBook(turning.Transform));
         Assert.Equal(1f, MathF.Abs(Quaternion.Dot(Quaternion.Identity, turning.Transform.Rotation)), 4);
         Assert.Equal("001100", _s.Shown());
+    }
+
+    [Fact]
+    public void A_backward_turn_lands_the_left_page_flat_on_the_right()
+    {
+        _s.SetRecords(6);
+        Book.MoveItemByIndex(4);
+        _s.Frames(10);
+        var turning = Book.pages[1]!;
+        Book.LastPage();
+        Assert.True(Book.ShadowR!.Node.ActiveSelf);
+        Assert.Equal(("11", "00"), (_s.Shown()[..2], _s.Shown()[4..]));
+        _s.Frames(10);
+        Assert.False(Book.ShadowR.Node.ActiveSelf);
+        Assert.Same(turning, Book.pages[3]);
+        Assert.Same(Book.Transform, turning.Transform.Parent);
+        Assert.Equal(new Vector2(1, 0), turning.Rect.pivot);
+        Near(new Vector2(400, -300), _s.InBook(turning.Transform));
+        Assert.Equal(1f, MathF.Abs(Quaternion.Dot(Quaternion.Identity, turning.Transform.Rotation)), 4);
+        Assert.Equal((2, "001100"), (Book._curindex, _s.Shown()));
     }
 
     [Fact]
