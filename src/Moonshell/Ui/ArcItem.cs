@@ -29,7 +29,7 @@ public sealed class ArcItem : Behaviour
     /// <summary>Base coordinates: the across one of a strip is where the item sits on the arc's top.</summary>
     [NonSerialized] public float inty, intx;
 
-    readonly Dictionary<string, object?> savedata = new(StringComparer.Ordinal);
+    readonly ItemSaveData savedata = new();
     RectTransform? contenterect;
     CanvasGroup? canvasGroup;
     bool create = true;
@@ -128,13 +128,9 @@ public sealed class ArcItem : Behaviour
         FadeGroup.alpha = distance <= showdis ? 1 : MathF.Max(0, 1 - (distance - showdis) / interval);
     }
 
-    public void SetSaveData(string key, object? obj)
-    {
-        if (savedata.TryGetValue(key, out var old) && !ReferenceEquals(old, obj)) (old as ScriptReference)?.Dispose();
-        savedata[key] = obj;
-    }
+    public void SetSaveData(string key, object? obj) => savedata.Set(key, obj);
 
-    public object? GetSaveData(string key) => savedata.TryGetValue(key, out var value) ? value : null;
+    public object? GetSaveData(string key) => savedata.Get(key);
 
     /// <summary>Hides the item while it waits in the pool.</summary>
     public void CacheItem() => Node.SetActive(false);
@@ -143,7 +139,6 @@ public sealed class ArcItem : Behaviour
 
     protected override void OnDestroy()
     {
-        foreach (var value in savedata.Values) (value as ScriptReference)?.Dispose();
         savedata.Clear();
     }
 }

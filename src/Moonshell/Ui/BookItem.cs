@@ -21,7 +21,7 @@ public sealed class BookItem : Behaviour, IBeginDragHandler, IDragHandler, IEndD
     [NonSerialized] public Vector3 _startTouchPos;
     [NonSerialized] public DragDir dragDir;
 
-    readonly Dictionary<string, object?> savedata = new(StringComparer.Ordinal);
+    readonly ItemSaveData savedata = new();
     RectTransform? rect;
     int _objid = -1;
 
@@ -38,13 +38,9 @@ public sealed class BookItem : Behaviour, IBeginDragHandler, IDragHandler, IEndD
         pageMode = mode;
     }
 
-    public void SetSaveData(string key, object? obj)
-    {
-        if (savedata.TryGetValue(key, out var old) && !ReferenceEquals(old, obj)) (old as ScriptReference)?.Dispose();
-        savedata[key] = obj;
-    }
+    public void SetSaveData(string key, object? obj) => savedata.Set(key, obj);
 
-    public object? GetSaveData(string key) => savedata.TryGetValue(key, out var value) ? value : null;
+    public object? GetSaveData(string key) => savedata.Get(key);
 
     [ScriptHidden]
     public void OnBeginDrag(PointerEventData eventData)
@@ -78,7 +74,6 @@ public sealed class BookItem : Behaviour, IBeginDragHandler, IDragHandler, IEndD
     // Values scripts stored here may be tables or functions held in the script environment.
     protected override void OnDestroy()
     {
-        foreach (var value in savedata.Values) (value as ScriptReference)?.Dispose();
         savedata.Clear();
     }
 }

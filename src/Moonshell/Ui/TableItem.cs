@@ -21,7 +21,7 @@ public sealed class TableItem : Behaviour
     [NonSerialized] public bool m_createtag;
 
     RectTransform? rect;
-    readonly Dictionary<string, object?> savedata = new(StringComparer.Ordinal);
+    readonly ItemSaveData savedata = new();
     int objid;
 
     [ScriptHidden]
@@ -36,13 +36,9 @@ public sealed class TableItem : Behaviour
 
     protected override void Awake() => objid = GameNode.CheckId(Node);
 
-    public void SetSaveData(string key, object? obj)
-    {
-        if (savedata.TryGetValue(key, out var old) && !ReferenceEquals(old, obj)) (old as ScriptReference)?.Dispose();
-        savedata[key] = obj;
-    }
+    public void SetSaveData(string key, object? obj) => savedata.Set(key, obj);
 
-    public object? GetSaveData(string key) => savedata.TryGetValue(key, out var value) ? value : null;
+    public object? GetSaveData(string key) => savedata.Get(key);
 
     public Component? GetMono(string n)
     {
@@ -58,7 +54,6 @@ public sealed class TableItem : Behaviour
     // Values scripts stored here may be tables or functions held in the script environment.
     protected override void OnDestroy()
     {
-        foreach (var value in savedata.Values) (value as ScriptReference)?.Dispose();
         savedata.Clear();
     }
 }
