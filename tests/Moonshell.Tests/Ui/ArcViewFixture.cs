@@ -27,11 +27,7 @@ public sealed class ArcViewFixture : IDisposable
         Lua = new ScriptFixture();
         Moonshell.Script.ScriptBindings.RegisterAll(Lua.Env);
         GameNode.Launch();
-        new Node("EventSystem").AddComponent<EventSystem>();
-        var canvas = new Node("Canvas");
-        canvas.AddComponent<RectTransform>();
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<GraphicRaycaster>();
+        var canvas = Moonshell.Tests.Api.ApiFixture.InteractiveCanvas();
 
         Root = new Node("Arc");
         Root.SetActive(false);

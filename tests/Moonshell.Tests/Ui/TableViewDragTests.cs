@@ -16,11 +16,7 @@ public class TableViewDragTests
     {
         using var host = new HeadlessHost(1280, 720);
         using var env = new ScriptEnv();
-        new Node("EventSystem").AddComponent<EventSystem>();
-        var canvas = new Node("Canvas");
-        canvas.AddComponent<RectTransform>();
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<GraphicRaycaster>();
+        var canvas = Moonshell.Tests.Api.ApiFixture.InteractiveCanvas();
 
         // A 300 × 400 list in the middle of the screen: x 490–790, y 160–560 from the bottom.
         var root = new Node("List");
