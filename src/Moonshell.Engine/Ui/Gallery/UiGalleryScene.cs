@@ -27,17 +27,7 @@ public static class UiGalleryScene
 
     public static void Build(Scene scene)
     {
-        new Node("EventSystem").AddComponent<EventSystem>();
-
-        var canvasNode = new Node("Gallery Canvas");
-        canvasNode.AddComponent<RectTransform>();
-        canvasNode.AddComponent<Canvas>();
-        var scaler = canvasNode.AddComponent<CanvasScaler>();
-        scaler.uiScaleMode = ScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = new Vector2(1280, 720);
-        scaler.matchWidthOrHeight = 0.5f;
-        canvasNode.AddComponent<GraphicRaycaster>();
-        var root = canvasNode.Transform;
+        var root = CreateCanvas("Gallery Canvas");
 
         var background = Stretch<Image>(root, "Background");
         background.color = new Color(0.09f, 0.11f, 0.16f);
@@ -229,6 +219,24 @@ public static class UiGalleryScene
     }
 
     /// <summary>A component on a rect placed from its parent's top-left corner, y down, as the layout above reads.</summary>
+    /// <summary>
+    /// An event system and a screen canvas scaled from 1280 × 720 (matching width and height halfway)
+    /// that takes pointer input: what every demo scene stands on.
+    /// </summary>
+    public static Transform CreateCanvas(string name)
+    {
+        new Node("EventSystem").AddComponent<EventSystem>();
+        var canvasNode = new Node(name);
+        canvasNode.AddComponent<RectTransform>();
+        canvasNode.AddComponent<Canvas>();
+        var scaler = canvasNode.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = new Vector2(1280, 720);
+        scaler.matchWidthOrHeight = 0.5f;
+        canvasNode.AddComponent<GraphicRaycaster>();
+        return canvasNode.Transform;
+    }
+
     public static T Place<T>(Transform parent, string name, Rect r) where T : Component, new()
     {
         var node = new Node(name);

@@ -23,17 +23,7 @@ public static class SystemWidgetsGallery
 
     public static void Build(Scene scene)
     {
-        new Node("EventSystem").AddComponent<EventSystem>();
-
-        var canvasNode = new Node("Widgets Canvas");
-        canvasNode.AddComponent<RectTransform>();
-        canvasNode.AddComponent<Canvas>();
-        var scaler = canvasNode.AddComponent<CanvasScaler>();
-        scaler.uiScaleMode = ScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = new Vector2(1280, 720);
-        scaler.matchWidthOrHeight = 0.5f;
-        canvasNode.AddComponent<GraphicRaycaster>();
-        var root = canvasNode.Transform;
+        var root = UiGalleryScene.CreateCanvas("Widgets Canvas");
 
         var background = UiGalleryScene.Stretch<Image>(root, "Background");
         background.color = new Color(0.12f, 0.13f, 0.18f);

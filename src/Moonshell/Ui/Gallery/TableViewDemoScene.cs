@@ -27,23 +27,14 @@ public static class TableViewDemoScene
 
     public static void Build(Scene scene)
     {
-        new Node("EventSystem").AddComponent<EventSystem>();
-        var canvasNode = new Node("TableView Demo Canvas");
-        canvasNode.AddComponent<RectTransform>();
-        canvasNode.AddComponent<Canvas>();
-        var scaler = canvasNode.AddComponent<CanvasScaler>();
-        scaler.uiScaleMode = ScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = new Vector2(1280, 720);
-        scaler.matchWidthOrHeight = 0.5f;
-        canvasNode.AddComponent<GraphicRaycaster>();
-        var root = canvasNode.Transform;
+        var root = Moonshell.Engine.Ui.Gallery.UiGalleryScene.CreateCanvas("TableView Demo Canvas");
 
         var background = Place<Image>(root, "Background", new Rect(0, 0, 1280, 720));
         background.color = Backdrop;
         background.raycastTarget = false;
         Label(root, "Title", new Rect(40, 20, 900, 50), "Table view: 1,000 rows and 600 tiles, a few items each", 30);
 
-        var records = canvasNode.AddComponent<DemoRecords>();
+        var records = root.Node.AddComponent<DemoRecords>();
         var list = Table(root, "List", new Rect(40, 90, 420, 560), AttachDirDef.AttachTop, new Vector2(360, 64), records.Make(ListRecords, "Row"));
         list.padding = new Vector2(10, 8);
         var grid = Table(root, "Grid", new Rect(500, 90, 740, 450), AttachDirDef.AttachLeft, new Vector2(130, 130), records.Make(GridRecords, "Tile"));
