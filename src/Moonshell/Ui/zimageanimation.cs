@@ -63,9 +63,8 @@ public static class zimageanimation
     public static void setgreyval(int temid, string? tempath, float greyval)
     {
         if (Find(temid, tempath) is not { } a) return;
-        greyval = Math.Clamp(greyval, 0, 1);
         if (a.material is null) a.material = UiScriptTools.GreyMaterial();
-        a.material?.SetFloat(GreyFactor, greyval);
+        a.material?.SetFloat(GreyFactor, UiScriptTools.GreyValue(greyval));
     }
 
     /// <summary>Colour values stay on the host side: scripts pass colours as four integers.</summary>
