@@ -1,4 +1,5 @@
 using Moonshell.Engine.Core;
+using Moonshell.Engine.Rendering;
 using Moonshell.Script;
 
 namespace Moonshell.Core;
@@ -95,13 +96,13 @@ public static class zxlogic
 
     /// <summary>
     /// Frees what can be freed: the script environment first, so the host objects only scripts held
-    /// become unreachable, then the managed heap, which also holds every asset nothing refers to.
+    /// become unreachable, then the engine assets nothing refers to (their uploads go with them), then
+    /// the rest of the managed heap.
     /// </summary>
     public static void releasememory()
     {
         GameCenter.mIns.m_LuaMgr.DoLuaGC();
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
+        Texture2D.UnloadUnused();
         GC.Collect();
     }
 

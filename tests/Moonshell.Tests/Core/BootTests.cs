@@ -124,6 +124,35 @@ public sealed class BootTests : IDisposable
         Assert.False(Lua.RoutinePassRunning);
     }
 
+    [Fact]
+    public void Reloads_that_release_memory_keep_no_splash_of_an_earlier_boot()
+    {
+        Game().WritePicture("Raw/bg_logo.png").Build();
+        Boot();
+        Until(() => Lua.EntryCalled);
+        var splash = new List<WeakReference<Engine.Rendering.Texture2D>>();
+        var live = new List<int>();
+        for (var reload = 0; reload < 4; reload++)
+        {
+            splash.Add(SplashTexture());
+            var env = Lua.m_luaEnv!;
+            Assert.True(env.DoString("zxlogic.reloadgame(false)"));
+            _host.Step();
+            Until(() => Lua.EntryCalled && Lua.m_luaEnv != env);
+            Assert.True(Lua.m_luaEnv!.DoString("zxlogic.releasememory()"));
+            live.Add(Engine.Rendering.Texture2D.LiveCount);
+        }
+
+        // Every earlier splash is gone, and with it the texture a backend uploaded for it.
+        Assert.All(splash, s => Assert.False(s.TryGetTarget(out _)));
+        Assert.True(live[^1] <= live[0], $"live textures after each reload: {string.Join(", ", live)}");
+    }
+
+    // Out of line, so no local of the test keeps the texture alive.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference<Engine.Rendering.Texture2D> SplashTexture() =>
+        new(Node.Find(LaunchScene.CanvasName)!.GetComponent<GameLaunch>()!.mDefaultBG!.texture!);
+
     /// <summary>A decoder whose playbacks play for a fixed number of frames.</summary>
     private sealed class FramesVideo(int frames) : IVideoDecoder, IVideoPlayback
     {
