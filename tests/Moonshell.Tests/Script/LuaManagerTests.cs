@@ -181,6 +181,29 @@ public sealed class LuaManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_finger_table_a_script_wrote_into_is_written_afresh_next_frame()
+    {
+        _lua.Run("""
+            seen = {}
+            luamgr.setmorefingerevent(function(ms, fingers)
+                local f = fingers[1]
+                seen[#seen + 1] = f.finger .. ":" .. f.state .. ":" .. f.touchx .. ":" .. tostring(f.isui)
+                f.state, f.finger, f.touchx, f.touchy, f.isui = 99, 99, 99, 99, 99
+            end)
+            """);
+        _lua.Host.Input.MousePosition = new Vector2(40f, 30f);
+        _lua.Host.Input.SetMouseButton(0, true);
+        _lua.Host.StepFrames(3);
+        _lua.Host.Input.SetMouseButton(0, false);
+        _lua.Host.StepFrames(3);
+
+        // Frames in which the record did not change report it too, not what the script left there (the
+        // release frame still lists the touch).
+        Assert.Equal("0:1:40:false 0:2:40:false 0:2:40:false 0:2:40:false 0:3:40:false -1:0:0:false",
+            _lua.Eval("table.concat(seen, ' ')"));
+    }
+
+    [Fact]
     public void Focus_keeps_the_screen_awake_and_reaches_the_script()
     {
         _lua.Run("focus = {} luamgr.setfocusevent(function(f) focus[#focus + 1] = tostring(f) end)");
