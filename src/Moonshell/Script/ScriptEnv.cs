@@ -33,16 +33,19 @@ public sealed unsafe class ScriptEnv : IDisposable
             hostprint(concat(parts, "\t", 1, n))
         end
         -- Accessors are tail-called, so their errors name the script line that read or wrote.
-        local function bindclass(cls, getters, setters, name)
+        -- Constants live beside the class table, not in it, so a write to one reaches __newindex and is refused.
+        local function bindclass(cls, getters, setters, constants, name)
             return setmetatable(cls, {
                 __index = function(_, k)
+                    local c = constants[k]
+                    if c ~= nil then return c end
                     local g = getters[k]
                     if g then return g() end
                 end,
                 __newindex = function(_, k, v)
                     local s = setters[k]
                     if s then return s(v) end
-                    if getters[k] then error(name .. "." .. tostring(k) .. " is read-only", 2) end
+                    if getters[k] or constants[k] ~= nil then error(name .. "." .. tostring(k) .. " is read-only", 2) end
                     error("cannot add '" .. tostring(k) .. "' to host class " .. name, 2)
                 end,
                 __metatable = false,

@@ -284,6 +284,21 @@ public sealed class LuaManagerTests : IDisposable
             Assert.Equal(true, ScriptHost.Eval(env, $"{hidden} == nil"));
     }
 
+    [Theory]
+    [InlineData("zxconfig.designwidth = 5", "zxconfig.designwidth", 1280L)]
+    [InlineData("zxconfig.luafolder = 'x'", "zxconfig.luafolder", "allzclua")]
+    [InlineData("filetool.assetoffset = 0", "filetool.assetoffset", 7L)]
+    public void Constants_of_bound_classes_refuse_writes(string write, string read, object? value)
+    {
+        using var env = LuaManager.DefaultEnvironment();
+        var before = ScriptHost.Eval(env, read);
+
+        Assert.Equal(false, ScriptHost.Eval(env, $"(pcall(function() {write} end))"));
+        Assert.Contains("is read-only", (string)ScriptHost.Eval(env, $"select(2, pcall(function() {write} end))")!);
+        Assert.Equal(before, ScriptHost.Eval(env, read));
+        if (value is not null) Assert.Equal(value, before);
+    }
+
     [Fact]
     public void The_touch_tools_see_the_first_touch()
     {
