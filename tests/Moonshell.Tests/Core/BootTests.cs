@@ -125,6 +125,40 @@ public sealed class BootTests : IDisposable
     }
 
     [Fact]
+    public void Once_the_new_scripts_start_nothing_of_the_old_ones_runs_again()
+    {
+        Game().Build();
+        Boot();
+        Until(() => Lua.EntryCalled);
+        var first = Lua.m_luaEnv!;
+        var heard = new List<string>();
+        void Hear(LogLevel level, string message) => heard.Add(message);
+        Log.Logged += Hear;
+        try
+        {
+            // The delay outlasts the boot; the finger handler is kept by the start until new scripts replace it.
+            Assert.True(first.DoString("""
+                loommgr.rundelay(function() zxlogger.lualoginfo("old delay") end, 5000)
+                luamgr.setonefingerevent(function() zxlogger.lualoginfo("old finger") end)
+                zxlogic.reloadgame(false)
+                """));
+            _host.Input.SetMouseButton(0, true);
+            _host.Step();
+            Until(() => Lua.EntryCalled && Lua.m_luaEnv != first);
+            Assert.Contains("old finger", heard);
+            heard.Clear();
+            _host.StepFrames(400);
+        }
+        finally
+        {
+            Log.Logged -= Hear;
+        }
+
+        Assert.True(first.IsDisposed);
+        Assert.DoesNotContain(heard, m => m.StartsWith("old ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Reloads_that_release_memory_keep_no_splash_of_an_earlier_boot()
     {
         Game().WritePicture("Raw/bg_logo.png").Build();
