@@ -32,7 +32,7 @@ public static class zimage
     [ScriptHidden]
     public static List<Image> getcomponentsinchildren(int temid, string? tempath) => UiScriptTools.FindInChildren<Image>(temid, tempath);
 
-    [ScriptHidden]
+    /// <summary>A colour from four 0–255 channels, as the value scripts may keep and print.</summary>
     public static Color NewColor(int temred, int temgreen, int temblue, int temalpha) => UiScriptTools.ToColor(temred, temgreen, temblue, temalpha);
 
     /// <summary>

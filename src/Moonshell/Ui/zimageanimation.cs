@@ -68,8 +68,7 @@ public static class zimageanimation
         a.material?.SetFloat(GreyFactor, greyval);
     }
 
-    /// <summary>Colour values stay on the host side: scripts pass colours as four integers.</summary>
-    [ScriptHidden]
+    /// <summary>A colour from four 0–255 channels, as the value scripts may keep and print.</summary>
     public static Color NewColor(int temred, int temgreen, int temblue, int temalpha) =>
         UiScriptTools.ToColor(temred, temgreen, temblue, temalpha);
 }
