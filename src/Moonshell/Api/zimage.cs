@@ -17,6 +17,7 @@ namespace Moonshell.Api;
 public static class zimage
 {
     /// <summary>The grey material's float for how grey it draws (0 colour, 1 grey).</summary>
+    [ScriptHidden]
     public const string GreyFactor = "_GreyFactor";
 
     // Node-wide grey-out reaches images through the node API; the slot lives in this same assembly,

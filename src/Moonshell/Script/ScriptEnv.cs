@@ -49,6 +49,9 @@ public sealed unsafe class ScriptEnv : IDisposable
                     error("cannot add '" .. tostring(k) .. "' to host class " .. name, 2)
                 end,
                 __metatable = false,
+                -- Out of the scripts' reach (__metatable hides this table); read by the host's own surface check.
+                __getters = getters,
+                __constants = constants,
             })
         end
         local function loadfailure(_, message) error(message, 0) end
@@ -204,6 +207,46 @@ public sealed unsafe class ScriptEnv : IDisposable
         }
 
         return new ScriptFunction(this, LuaNative.luaL_ref(L, LuaNative.RegistryIndex));
+    }
+
+    /// <summary>
+    /// Every name scripts can read on the global <paramref name="className"/>: its functions, properties
+    /// and constants, sorted; empty when there is no such table.
+    /// </summary>
+    internal IReadOnlyList<string> PublishedMembers(string className)
+    {
+        ThrowIfDisposed();
+        var L = _state;
+        var top = LuaNative.lua_gettop(L);
+        var names = new SortedSet<string>(StringComparer.Ordinal);
+        LuaNative.PushGlobalTable(L);
+        ScriptMarshal.PushString(L, className);
+        if (LuaNative.lua_rawget(L, -2) == LuaNative.TTable)
+        {
+            AddKeys(L, names);
+            if (LuaNative.lua_getmetatable(L, -1) != 0)
+            {
+                foreach (var hidden in new[] { "__getters", "__constants" })
+                {
+                    ScriptMarshal.PushString(L, hidden);
+                    if (LuaNative.lua_rawget(L, -2) == LuaNative.TTable) AddKeys(L, names);
+                    LuaNative.Pop(L, 1);
+                }
+            }
+        }
+
+        LuaNative.lua_settop(L, top);
+        return [.. names];
+
+        static void AddKeys(nint L, SortedSet<string> names)
+        {
+            LuaNative.lua_pushnil(L);
+            while (LuaNative.lua_next(L, -2) != 0)
+            {
+                LuaNative.Pop(L, 1);
+                if (LuaNative.lua_type(L, -1) == LuaNative.TString) names.Add(ScriptMarshal.ToStringOrNull(L, -1)!);
+            }
+        }
     }
 
     /// <summary>A new empty table, for host code that hands lists to scripts.</summary>

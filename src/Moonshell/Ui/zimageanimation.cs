@@ -8,6 +8,7 @@ namespace Moonshell.Ui;
 [ScriptClass]
 public static class zimageanimation
 {
+    [ScriptHidden]
     public const string GreyFactor = "_GreyFactor";
 
     private static ImageAnimation? Find(int temid, string? tempath) => UiScriptTools.Find<ImageAnimation>(temid, tempath);

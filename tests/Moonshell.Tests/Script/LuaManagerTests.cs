@@ -274,8 +274,10 @@ public sealed class LuaManagerTests : IDisposable
             "zxsuffix", "zxversion",
         ];
         Assert.Empty(Moonshell.Script.ScriptBindings.ClassNames.Except(listed));
-        Assert.Contains("luamgr", Moonshell.Script.ScriptBindings.ClassNames);
-        Assert.Contains("touchtool", Moonshell.Script.ScriptBindings.ClassNames);
+        // Every listed class is published, but for those whose operations are not built yet.
+        var pending = PublishedSurfaceTests.Published.Where(c => c.Value is null).Select(c => c.Key);
+        Assert.Empty(listed.Except(pending).Except(Moonshell.Script.ScriptBindings.ClassNames));
+        Assert.Equal(listed.Order(StringComparer.Ordinal), PublishedSurfaceTests.Published.Keys);
 
         using var env = LuaManager.DefaultEnvironment();
         foreach (var name in Moonshell.Script.ScriptBindings.ClassNames)
