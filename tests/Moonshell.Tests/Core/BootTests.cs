@@ -125,6 +125,54 @@ public sealed class BootTests : IDisposable
     }
 
     [Fact]
+    public void A_reload_without_a_channel_file_forgets_the_channel_of_the_last_boot()
+    {
+        Game().Build();
+        Boot();
+        Until(() => Lua.EntryCalled);
+        Assert.Equal("test channel\n", zxconfig.channelstr);
+        File.Delete(pathtool.combine([pathtool.loadabpackpath, zxconfig.channelpath]));
+        var first = Lua.m_luaEnv!;
+
+        Assert.True(first.DoString("zxlogic.reloadgame(false)"));
+        _host.Step();
+        Until(() => Lua.EntryCalled && Lua.m_luaEnv != first);
+
+        Assert.Equal("", zxconfig.channelstr);
+    }
+
+    [Fact]
+    public void An_entry_module_that_fails_a_require_after_defining_the_entry_function_stops_the_start()
+    {
+        Game("""
+            startup = {}
+            function startup.lauchgame() zxlogger.lualoginfo("entered") end
+            require 'zstart.missing'
+            return startup
+            """).Build();
+        var heard = new List<string>();
+        void Hear(LogLevel level, string message) => heard.Add(message);
+        Log.Logged += Hear;
+        try
+        {
+            Boot();
+            Until(() => Lua.m_luaEnv is not null);
+            _host.StepFrames(3);
+        }
+        finally
+        {
+            Log.Logged -= Hear;
+        }
+
+        Assert.False(Lua.EntryCalled);
+        Assert.DoesNotContain("entered", heard);
+        Assert.Contains(heard, m => m.Contains("zstart.missing", StringComparison.Ordinal) && m.StartsWith("Lua error in LuaManager", StringComparison.Ordinal));
+        // The start ended at the entry chunk: no finger tables were made for this environment.
+        Assert.Null(Lua.m_luaMoreTab);
+        Assert.Empty(Lua.m_luaListTab);
+    }
+
+    [Fact]
     public void Once_the_new_scripts_start_nothing_of_the_old_ones_runs_again()
     {
         Game().Build();
