@@ -183,6 +183,8 @@ public sealed class VersionDataTests : IDisposable
     [InlineData("0", false)]
     [InlineData("true", true)]
     [InlineData("false", false)]
+    [InlineData("4294967297", false)]
+    [InlineData("-9223372036854775808", false)]
     public void Flags_read_one_as_true_and_other_integers_as_false(string value, bool expected)
     {
         WriteVersionFile(VersionFile(split: value, canupdate: value));
