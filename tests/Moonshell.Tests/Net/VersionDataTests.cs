@@ -187,10 +187,13 @@ public sealed class VersionDataTests : IDisposable
     [InlineData("-9223372036854775808", false)]
     public void Flags_read_one_as_true_and_other_integers_as_false(string value, bool expected)
     {
+        // Start from the opposite, so a file refused as a whole cannot pass for one that was read.
+        (zxversion.splitpackage, zxversion.hotupdate) = (!expected, !expected);
         WriteVersionFile(VersionFile(split: value, canupdate: value));
 
         Load();
 
+        Assert.True(_hot.bVersionLoaded);
         Assert.Equal((expected, expected), (zxversion.splitpackage, zxversion.hotupdate));
     }
 
