@@ -135,10 +135,9 @@ public static class Program
             DataFolder = Path.GetFullPath(data ?? Application.PersistentDataPath),
         };
         Moonshell.Res.pathtool.Configure(roots);
-        Directory.CreateDirectory(roots.DataFolder);
-        Moonshell.Net.datatool.UseStore(new Moonshell.Net.PreferenceStore(Path.Combine(roots.DataFolder, Moonshell.Net.PreferenceStore.FileName)));
-        Directory.CreateDirectory(Application.PersistentDataPath);
-        Log.OpenFile(Path.Combine(Application.PersistentDataPath, "logs", "moonshell.log"));
+        // Whatever a damaged data folder holds is set aside there, so this start and every later one goes on.
+        Moonshell.Net.datatool.UseStore(Moonshell.Net.PersistentData.Open(roots.DataFolder,
+            () => Log.OpenFile(Path.Combine(roots.DataFolder, "logs", "moonshell.log"))));
     }
 
     private static void RegisterScenes()

@@ -66,23 +66,42 @@ public static class filetool
     /// </summary>
     public static int writeallbytes(string path, byte[] bytecontent)
     {
-        var temp = path + "." + Guid.NewGuid().ToString("N")[..8] + ".part";
         try
         {
-            File.WriteAllBytes(temp, bytecontent);
-            File.Move(temp, path, overwrite: true);
+            ReplaceFile(path, file => file.Write(bytecontent));
             return NetStatus.OK;
         }
         catch (IOException ex)
         {
-            TryDelete(temp);
             return NetException.CheckIOException(ex);
         }
         catch (Exception ex)
         {
-            TryDelete(temp);
             zxlogger.logerror("写入错误: " + ex.Message);
             return NetStatus.CSystemException;
+        }
+    }
+
+    /// <summary>Suffix of the file a replacing write fills before it takes the target's name.</summary>
+    public const string PartSuffix = ".part";
+
+    /// <summary>
+    /// Fills a file beside <paramref name="path"/> and renames it over the target once <paramref name="fill"/> has
+    /// returned. Whatever <paramref name="fill"/> throws removes the partial file and reaches the caller.
+    /// </summary>
+    internal static void ReplaceFile(string path, Action<Stream> fill)
+    {
+        var temp = path + "." + Guid.NewGuid().ToString("N")[..8] + PartSuffix;
+        try
+        {
+            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+                fill(file);
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception)
+        {
+            TryDelete(temp);
+            throw;
         }
     }
 
