@@ -133,7 +133,7 @@ public static class zimage
     {
         if (getcomponent(temid, tempath) is not { } image) return;
         if (ReferenceEquals(image.material, image.defaultMaterial)) image.material = UiScriptTools.GreyMaterial();
-        image.material?.SetFloat(GreyFactor, float.IsNaN(greyval) ? 0f : Math.Clamp(greyval, 0f, 1f));
+        image.material?.SetFloat(GreyFactor, UiScriptTools.GreyValue(greyval));
     }
 
     /// <summary>Passes the five values, in order, to the radar chart on the node; nothing for a plain image.</summary>

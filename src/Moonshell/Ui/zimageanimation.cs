@@ -64,9 +64,8 @@ public static class zimageanimation
     public static void setgreyval(int temid, string? tempath, float greyval)
     {
         if (Find(temid, tempath) is not { } a) return;
-        greyval = Math.Clamp(greyval, 0, 1);
         if (a.material is null) a.material = UiScriptTools.GreyMaterial();
-        a.material?.SetFloat(GreyFactor, greyval);
+        a.material?.SetFloat(GreyFactor, UiScriptTools.GreyValue(greyval));
     }
 
     /// <summary>A colour from four 0–255 channels, as the value scripts may keep and print.</summary>
