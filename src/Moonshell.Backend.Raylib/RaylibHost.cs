@@ -20,8 +20,10 @@ public sealed class RaylibHost
     public RaylibHost(RaylibHostOptions options) => _options = options;
 
     /// <summary>Opens the window, calls <paramref name="start"/> once, then runs frames until the window closes or the game quits.</summary>
+    /// <exception cref="WindowUnavailableException">No display to open the window on.</exception>
     public int Run(Action start)
     {
+        if (DisplayProbe.Problem() is { } problem) throw new WindowUnavailableException(problem);
         var flags = ConfigFlags.Msaa4xHint;
         if (_options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
