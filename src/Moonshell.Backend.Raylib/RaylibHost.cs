@@ -16,6 +16,7 @@ public sealed class RaylibHost
     private readonly RaylibHostOptions _options;
     private readonly InputFeed _feed = new();
     private int _appliedFrameRate = int.MinValue;
+    private bool _eventsHooked;
 
     public RaylibHost(RaylibHostOptions options) => _options = options;
 
@@ -49,6 +50,8 @@ public sealed class RaylibHost
             if (full != RL.IsWindowFullscreen()) RL.ToggleFullscreen();
         };
         SceneRenderSystem.EnsureInstalled();
+        _eventsHooked = WindowEvents.Install(_feed);
+        if (!_eventsHooked) Log.Warning("The window's input events cannot be queued here; a click or key tap shorter than a frame may be missed.");
 
         var exitCode = 0;
         try
@@ -82,6 +85,7 @@ public sealed class RaylibHost
         }
         finally
         {
+            WindowEvents.Uninstall();
             EngineLoop.Renderer = null;
             Screen.ResizeRequest = null;
             RL.CloseWindow();
@@ -103,18 +107,10 @@ public sealed class RaylibHost
         // The engine's screen origin is the bottom-left corner.
         var mouse = new Vector2(m.X, height - m.Y);
         _feed.MousePosition = mouse;
-        _feed.SetMouseButton(0, RL.IsMouseButtonDown(MouseButton.Left));
-        _feed.SetMouseButton(1, RL.IsMouseButtonDown(MouseButton.Right));
-        _feed.SetMouseButton(2, RL.IsMouseButtonDown(MouseButton.Middle));
         var wheel = RL.GetMouseWheelMoveV();
         _feed.Scroll = new Vector2(wheel.X, wheel.Y);
-
-        foreach (var (rl, code) in KeyMap.Keys)
-        {
-            if (RL.IsKeyPressed(rl)) _feed.KeyDown(code);
-            else if (RL.IsKeyPressedRepeat(rl)) _feed.KeyRepeat(code);
-            if (RL.IsKeyReleased(rl)) _feed.KeyUp(code);
-        }
+        // With the window's events hooked, presses and releases are already queued, in order.
+        if (!_eventsHooked) PollButtonsAndKeys();
         for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
             _feed.Type(char.ConvertFromUtf32(c));
 
@@ -123,6 +119,20 @@ public sealed class RaylibHost
             _feed.SecondFinger = new Vector2(RL.GetScreenWidth(), height) - mouse;
         else
             _feed.SecondFinger = null;
+    }
+
+    /// <summary>The state at the end of the poll, for where the window's events cannot be reached.</summary>
+    private void PollButtonsAndKeys()
+    {
+        _feed.SetMouseButton(0, RL.IsMouseButtonDown(MouseButton.Left));
+        _feed.SetMouseButton(1, RL.IsMouseButtonDown(MouseButton.Right));
+        _feed.SetMouseButton(2, RL.IsMouseButtonDown(MouseButton.Middle));
+        foreach (var (rl, code) in KeyMap.Keys)
+        {
+            if (RL.IsKeyPressed(rl)) _feed.KeyDown(code);
+            else if (RL.IsKeyPressedRepeat(rl)) _feed.KeyRepeat(code);
+            if (RL.IsKeyReleased(rl)) _feed.KeyUp(code);
+        }
     }
 
     private static void SaveScreenshot(string path)
