@@ -14,12 +14,16 @@ public static partial class DisplayProbe
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
 
+    // The window library reads the process's own environment, which can differ from .NET's copy of it.
+    [LibraryImport("libc", EntryPoint = "getenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr GetNativeEnvironment(string name);
+
     /// <summary>Why no window can open, or null when one can.</summary>
     public static string? Problem()
     {
         // Other systems always have their desktop; only X on Linux can be missing.
         if (!OperatingSystem.IsLinux()) return null;
-        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        var name = Marshal.PtrToStringUTF8(GetNativeEnvironment("DISPLAY"));
         if (string.IsNullOrEmpty(name)) return "no display is set (DISPLAY is empty)";
         try
         {

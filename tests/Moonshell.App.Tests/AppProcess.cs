@@ -53,17 +53,29 @@ public sealed partial class AppProcess : IDisposable
 
     public string Err { get { lock (_out) return _err.ToString(); } }
 
-    /// <summary>Waits until standard output holds <paramref name="text"/>; false when the program ended or the time ran out first.</summary>
-    public bool WaitForOutput(string text, TimeSpan timeout)
+    /// <summary>
+    /// Waits until standard output holds <paramref name="text"/> <paramref name="count"/> times; false when the
+    /// program ended or the time ran out first.
+    /// </summary>
+    public bool WaitForOutput(string text, TimeSpan timeout, int count = 1)
     {
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < timeout)
+        while (true)
         {
-            if (Out.Contains(text, StringComparison.Ordinal)) return true;
-            if (_process.HasExited) return Out.Contains(text, StringComparison.Ordinal);
-            Thread.Sleep(50);
+            var exited = _process.HasExited;
+            if (Count(text) >= count) return true;
+            if (exited || clock.Elapsed > timeout) return false;
+            Thread.Sleep(20);
         }
-        return false;
+    }
+
+    /// <summary>How many times standard output holds <paramref name="text"/> so far.</summary>
+    public int Count(string text)
+    {
+        var output = Out;
+        var n = 0;
+        for (var i = output.IndexOf(text, StringComparison.Ordinal); i >= 0; i = output.IndexOf(text, i + text.Length, StringComparison.Ordinal)) n++;
+        return n;
     }
 
     public void Signal(PosixSignal signal)

@@ -30,6 +30,12 @@ public static class Input
 
     public static int TouchCount { get; private set; }
 
+    /// <summary>
+    /// In the first frame after the last finger lifted, where the first touch was in the frame before;
+    /// null otherwise. The end of a gesture is reported a frame after its last touch, and keeps its place.
+    /// </summary>
+    public static Vector2? LiftedTouchPosition { get; private set; }
+
     public static bool AnyKey => Held.Count > 0;
 
     public static bool AnyKeyDown => Down.Count > 0;
@@ -105,6 +111,7 @@ public static class Input
         MouseScrollDelta = feed.Scroll;
         InputString = feed.Text.Length == 0 ? "" : feed.Text.ToString();
 
+        Vector2? touchedAt = TouchCount > 0 ? TouchBuffer[0].Position : null;
         TouchCount = 0;
         if (MouseDown[0] || MouseHeld[0] || MouseUp[0])
         {
@@ -125,6 +132,7 @@ public static class Input
             _lastSecond = pos;
         }
         _secondWasDown = feed.SecondFinger is not null;
+        LiftedTouchPosition = TouchCount == 0 ? touchedAt : null;
         _lastMouse = mouse;
         MousePosition = mouse;
         feed.EndFrame();
@@ -135,6 +143,7 @@ public static class Input
         Held.Clear(); Down.Clear(); Up.Clear();
         Array.Clear(MouseHeld); Array.Clear(MouseDown); Array.Clear(MouseUp);
         TouchCount = 0;
+        LiftedTouchPosition = null;
         MousePosition = _lastMouse = _lastSecond = Vector2.Zero;
         _secondWasDown = false;
         MouseScrollDelta = Vector2.Zero;
