@@ -133,6 +133,9 @@ public sealed class RaylibHost
             else if (RL.IsKeyPressedRepeat(rl)) _feed.KeyRepeat(code);
             if (RL.IsKeyReleased(rl)) _feed.KeyUp(code);
         }
+        // raylib queues every press, so a key that went down and up within the poll is still a tap.
+        for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+            if (!RL.IsKeyDown((KeyboardKey)k) && KeyMap.ByRaylib.TryGetValue(k, out var tapped)) _feed.KeyTap(tapped);
     }
 
     private static void SaveScreenshot(string path)

@@ -28,7 +28,6 @@ internal static unsafe class WindowEvents
     private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> _raylibMouseButton;
     private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void> _raylibKey;
     private static InputFeed? _feed;
-    private static readonly Dictionary<int, KeyCode> Keys = KeyMap.Keys.ToDictionary(k => (int)k.Raylib, k => k.Engine);
 
     [StructLayout(LayoutKind.Sequential)]
     private struct DlInfo
@@ -102,7 +101,7 @@ internal static unsafe class WindowEvents
     private static void OnKey(IntPtr window, int key, int scancode, int action, int mods)
     {
         _raylibKey(window, key, scancode, action, mods);
-        if (_feed is not { } feed || !Keys.TryGetValue(key, out var code)) return;
+        if (_feed is not { } feed || !KeyMap.ByRaylib.TryGetValue(key, out var code)) return;
         switch (action)
         {
             case Press: feed.KeyDown(code); break;
