@@ -93,8 +93,10 @@ public static class UiGalleryControls
         var background = Panel(root, "Dropdown", r, rounded, Light);
         var caption = Label(background.Transform, "Caption", new Rect(8, 0, r.Width - 30, r.Height), "", 16, Dark);
         caption.alignment = TextAnchor.MiddleLeft;
-        var arrow = Label(background.Transform, "Arrow", new Rect(r.Width - 24, 0, 20, r.Height), "v", 14, Dark);
-        arrow.alignment = TextAnchor.MiddleCenter;
+        var arrow = UiGalleryScene.Place<ArrowIcon>(background.Transform, "Arrow", new Rect(r.Width - 26, 0, 20, r.Height));
+        arrow.direction = ArrowIcon.Direction.Down;
+        arrow.color = Dark;
+        arrow.raycastTarget = false;
         var dropdown = background.Node.AddComponent<Dropdown>();
         dropdown.captionText = caption;
         dropdown.AddOptions(["Sword", "Shield", "Potion", "地图"]);

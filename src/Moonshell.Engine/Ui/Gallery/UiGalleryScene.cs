@@ -209,12 +209,17 @@ public static class UiGalleryScene
         behind.color = new Color(0.95f, 0.75f, 0.3f);
     }
 
+    /// <summary>The light colour of every exhibit's caption, readable on the dark backgrounds.</summary>
+    public static readonly Color CaptionColor = new(0.78f, 0.82f, 0.9f);
+
+    /// <summary>A caption of an exhibit, from (<paramref name="x"/>, <paramref name="y"/>) in 1280 × 720 units, y down.</summary>
     public static void Caption(Transform root, string text, float x, float y)
     {
         var caption = Place<Text>(root, "Caption " + text, new Rect(x, y, 180, 22));
         caption.text = text;
         caption.fontSize = 15;
-        caption.color = new Color(0.65f, 0.7f, 0.8f);
+        caption.color = CaptionColor;
+        caption.horizontalOverflow = HorizontalWrapMode.Overflow;
         caption.raycastTarget = false;
     }
 
