@@ -230,6 +230,8 @@ public class TreeView : Behaviour
         label.color = textColor;
         label.alignment = TextAnchor.MiddleLeft;
         label.horizontalOverflow = HorizontalWrapMode.Overflow;
+        // A row as high as its text must still show it, whatever the canvas scale rounds the line to.
+        label.verticalOverflow = VerticalWrapMode.Overflow;
         label.supportRichText = false;
         label.raycastTarget = false;
         if (font != null) label.font = font;
