@@ -198,7 +198,8 @@ public static class Program
             ContentFolder = Path.GetFullPath(content ?? Path.Combine(AppContext.BaseDirectory, "content")),
             DataFolder = Path.GetFullPath(data ?? Application.PersistentDataPath),
         };
-        if (File.Exists(roots.DataFolder)) throw new ArgumentException($"The data folder {roots.DataFolder} is a file; --data needs a folder.");
+        // A file the user named is theirs: refuse it. A file at the default place is set aside below.
+        if (data is not null && File.Exists(roots.DataFolder)) throw new ArgumentException($"The data folder {roots.DataFolder} is a file; --data needs a folder.");
         if (content is not null && File.Exists(roots.ContentFolder)) throw new ArgumentException($"The content folder {roots.ContentFolder} is a file; --content needs a folder.");
         Moonshell.Res.pathtool.Configure(roots);
         // Whatever a damaged data folder holds is set aside there, so this start and every later one goes on.

@@ -83,6 +83,7 @@ public static class filetool
     }
 
     /// <summary>Suffix of the file a replacing write fills before it takes the target's name.</summary>
+    [ScriptHidden]
     public const string PartSuffix = ".part";
 
     /// <summary>
