@@ -8,6 +8,7 @@ namespace Moonshell.Ui;
 [ScriptClass]
 public static class zimageanimation
 {
+    [ScriptHidden]
     public const string GreyFactor = "_GreyFactor";
 
     private static ImageAnimation? Find(int temid, string? tempath) => UiScriptTools.Find<ImageAnimation>(temid, tempath);
@@ -67,8 +68,7 @@ public static class zimageanimation
         a.material?.SetFloat(GreyFactor, UiScriptTools.GreyValue(greyval));
     }
 
-    /// <summary>Colour values stay on the host side: scripts pass colours as four integers.</summary>
-    [ScriptHidden]
+    /// <summary>A colour from four 0–255 channels, as the value scripts may keep and print.</summary>
     public static Color NewColor(int temred, int temgreen, int temblue, int temalpha) =>
         UiScriptTools.ToColor(temred, temgreen, temblue, temalpha);
 }
