@@ -23,7 +23,7 @@ public static class SystemWidgetsGallery
     /// <summary>The self-drawing line, in 1280 × 720 units from the top-left; it stays drawn a while before it draws again.</summary>
     public static readonly Rect LineRect = new(40, 660, 1200, 6);
     public static readonly Color LineColor = new(0.35f, 0.85f, 1f);
-    public const float LineGrowSeconds = 0.8f, LineHoldSeconds = 2.4f;
+    public const float LineGrowSeconds = 0.8f, LineHoldSeconds = 4f;
 
     /// <summary>How long the envelope rests open, and closed, between its animations.</summary>
     public const float EnvelopeRestSeconds = 1.5f;
