@@ -45,7 +45,8 @@ public static class SystemWidgetsGallery
         background.color = new Color(0.12f, 0.13f, 0.18f);
         background.raycastTarget = false;
 
-        var circle = UiGalleryScene.Circle(64);
+        // Large enough to stay smooth when the light circles fill 330 pixels at 1920 × 1080.
+        var circle = UiGalleryScene.Circle(256);
         Texts(root);
         Animations(root);
         Shapes(root);
