@@ -12,7 +12,9 @@ namespace Moonshell.Ui.Gallery;
 /// <summary>
 /// Two table views over records made by a Lua chunk: a vertical list of 1,000 rows on the left and a
 /// sideways grid of 600 tiles in three rows on the right, each with a handful of pooled items. Drag
-/// or wheel to scroll; the buttons jump, animated, to a record. Laid out for 1280 × 720.
+/// or wheel to scroll; the buttons jump, animated, to a record. Laid out for 1280 × 720. Each list is
+/// a scroll area on its frame with the table view on the scrolled content, so the items are the
+/// view's children and a drag on them reaches the scroll area.
 /// </summary>
 public static class TableViewDemoScene
 {
@@ -76,7 +78,11 @@ public static class TableViewDemoScene
         template.rectTransform.pivot = new Vector2(0.5f, 0.5f);
 
         node.SetActive(false);
-        var view = node.AddComponent<TableView>();
+        var scroll = node.AddComponent<ScrollRect>();
+        scroll.content = content;
+        scroll.viewport = viewport;
+        var view = content.Node.AddComponent<TableView>();
+        view.mScrollComponent = scroll;
         view.maskView = viewport;
         view.moveContainer = content;
         view.minItem = item;
@@ -91,12 +97,11 @@ public static class TableViewDemoScene
     {
         if (GameNode.GetGameObject(id)?.GetComponent<TableItem>() is not { } item) return;
         if (item.GetMono("label") is Text label) label.text = record.Get<string>("name") ?? "";
-        if (item.GetMono("swatch") is Image swatch)
-        {
-            var hue = record.Get<double>("hue");
-            swatch.color = new Color(0.25f + 0.5f * (float)hue, 0.45f, 0.85f - 0.5f * (float)hue);
-        }
+        if (item.GetMono("swatch") is Image swatch) swatch.color = Swatch(record.Get<double>("hue"));
     }
+
+    /// <summary>An item's colour: from blue (hue 0) to a warm red (hue 1); record i has hue (i mod 10) / 9.</summary>
+    public static Color Swatch(double hue) => new(0.25f + 0.5f * (float)hue, 0.45f, 0.85f - 0.5f * (float)hue);
 
     static void JumpButton(Transform root, Rect r, string caption, Action onClick)
     {
