@@ -38,6 +38,7 @@ public static partial class ContentBuilder
             throw new ContentBuildException(sourceRoot, $"a content source needs an \"{AssetsFolder}\" folder.");
 
         var pending = CollectPackages(sourceRoot, assetsRoot, progress);
+        CheckScripts(sourceRoot, pending);
         var packageFolder = Path.Combine(Path.GetFullPath(@out), zxconfig.encrydatafolder);
         // Build beside the old output and swap at the end, so a failed build leaves the last good one in place.
         var staging = packageFolder + ".building";
@@ -58,6 +59,17 @@ public static partial class ContentBuilder
         {
             pathtool.delete(staging);
         }
+    }
+
+    /// <summary>Every script module must compile before anything is written, so a broken one never replaces a good build.</summary>
+    private static void CheckScripts(string sourceRoot, SortedDictionary<string, PendingPackage> pending)
+    {
+        var scriptPrefix = AssetsFolder + "/" + zxconfig.luafolder + "/";
+        var errors = ScriptSyntaxCheck.Check(pending.Values.SelectMany(p => p.Files)
+            .Where(f => f.AssetPath.StartsWith(scriptPrefix, StringComparison.Ordinal)));
+        if (errors.Count > 0)
+            throw new ContentBuildException(sourceRoot,
+                $"{errors.Count} script module{(errors.Count == 1 ? " does" : "s do")} not compile:\n" + string.Join("\n", errors.Select(e => "  " + e)));
     }
 
     private static (List<BuiltPackage> Built, string VersionFile) WriteOutput(
