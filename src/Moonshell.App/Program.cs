@@ -7,13 +7,13 @@ namespace Moonshell.App;
 
 public static class Program
 {
-    private const string RunUsage = "Usage: moonshell [run] [--scene NAME] [--content DIR] [--data DIR] [--width N --height N] [--vsync] [--screenshot FILE] [--frames N] [--headless]";
+    private const string RunUsage = "Usage: moonshell [run] [--scene NAME] [--content DIR] [--data DIR] [--width N --height N] [--vsync] [--screenshot FILE] [--frames N] [--headless] [--dev]";
 
     /// <summary>The subcommands and the options each accepts; the first is the default.</summary>
     internal static readonly CommandSpec[] Commands =
     [
         new("run", RunUsage, new HashSet<string> { "scene", "content", "data", "width", "height", "screenshot", "frames" },
-            new HashSet<string> { "vsync", "headless" }, TakesPositionals: false),
+            new HashSet<string> { "vsync", "headless", "dev" }, TakesPositionals: false),
         new("help", "Usage: moonshell help", new HashSet<string>(), TakesPositionals: false),
         new("export-level", "Usage: moonshell export-level EDITFILE OUTDIR", new HashSet<string>()),
         new("pack", "Usage: moonshell pack SRC OUT", new HashSet<string>()),
@@ -82,6 +82,8 @@ public static class Program
           --vsync                        wait for the display instead of the target frame rate
           --screenshot FILE [--frames N] save a PNG of frame N (default 60) and exit
           --headless [--frames N]        run N frames without a window
+          --dev                          development run: F12 or ` opens the console (log, Lua prompt),
+                                         script errors show over the game
         moonshell lua [--content DIR] [--data DIR] [--frames N] FILE.lua [ARGS...]
                                          runs a Lua file headless with every bound class, stepping frames
                                          until it calls os.exit(code) or N frames (default 36000) pass
@@ -136,7 +138,8 @@ public static class Program
             return Fail($"No scene named '{scene}'; the nearest known scene is '{CommandLine.Nearest(scene, SceneManager.RegisteredNames)}'. Known scenes: {string.Join(", ", SceneManager.RegisteredNames)}.");
 
         using var signals = new QuitSignals();
-        if (headless) return RunHeadless(scene, frames);
+        var dev = cl.Has("dev");
+        if (headless) return RunHeadless(scene, frames, dev);
 
         var options = new RaylibHostOptions
         {
@@ -148,7 +151,7 @@ public static class Program
         };
         try
         {
-            return new RaylibHost(options).Run(() => SceneManager.LoadSceneNow(scene));
+            return new RaylibHost(options).Run(() => Start(scene, dev));
         }
         catch (WindowUnavailableException e)
         {
@@ -180,13 +183,20 @@ public static class Program
     }
 
     /// <summary>A run without a window: the frames are paced on the real clock, so the game boots as it does in the window.</summary>
-    private static int RunHeadless(string scene, int frames)
+    private static int RunHeadless(string scene, int frames, bool dev)
     {
         using var host = new HeadlessHost();
-        SceneManager.LoadSceneNow(scene);
+        Start(scene, dev);
         host.RunRealTime(frames);
         Application.NotifyQuit();
         return Application.ExitCode;
+    }
+
+    /// <summary>The first scene, and in a development run the developer tools over it.</summary>
+    private static void Start(string scene, bool dev)
+    {
+        SceneManager.LoadSceneNow(scene);
+        if (dev) Moonshell.Dev.DevTools.Install();
     }
 
     /// <summary>Points the content roots and the preferences store at their folders, before anything reads them.</summary>

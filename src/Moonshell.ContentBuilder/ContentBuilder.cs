@@ -30,7 +30,11 @@ public static partial class ContentBuilder
         public readonly List<(string Package, string Source)> References = [];
     }
 
-    public static BuildResult Build(string src, string @out, IProgress<BuildProgress>? progress = null)
+    /// <param name="checkScripts">
+    /// Compile every script module first and refuse the build when one does not compile. Only tests that
+    /// stand in for packages made by other tools turn it off.
+    /// </param>
+    public static BuildResult Build(string src, string @out, IProgress<BuildProgress>? progress = null, bool checkScripts = true)
     {
         var sourceRoot = Path.GetFullPath(src);
         var assetsRoot = Path.Combine(sourceRoot, AssetsFolder);
@@ -38,7 +42,8 @@ public static partial class ContentBuilder
             throw new ContentBuildException(sourceRoot, $"a content source needs an \"{AssetsFolder}\" folder.");
 
         var pending = CollectPackages(sourceRoot, assetsRoot, progress);
-        CheckScripts(sourceRoot, pending);
+        if (checkScripts)
+            CheckScripts(sourceRoot, pending);
         var packageFolder = Path.Combine(Path.GetFullPath(@out), zxconfig.encrydatafolder);
         // Build beside the old output and swap at the end, so a failed build leaves the last good one in place.
         var staging = packageFolder + ".building";
