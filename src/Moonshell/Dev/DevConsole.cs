@@ -157,7 +157,7 @@ public sealed class DevConsole : Behaviour
             _filters[i]!.text = string.Create(CultureInfo.InvariantCulture, $"[{(Log.IsShown(level) ? 'x' : ' ')}] {level} {count}");
         }
         _status.text = string.Create(CultureInfo.InvariantCulture,
-            $"script errors: {Errors.Count}{(_scroll > 0 ? $"  ·  scrolled back {_scroll}" : "")}  ·  F12 closes  ·  PgUp/PgDn scroll  ·  ↑/↓ history");
+            $"script errors: {Errors.Count}{(_scroll > 0 ? $"  ·  scrolled back {_scroll}" : "")}  ·  F12 closes  ·  PgUp/PgDn scroll  ·  Up/Down history");
         ShowPrompt();
     }
 

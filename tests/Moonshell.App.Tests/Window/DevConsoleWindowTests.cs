@@ -1,0 +1,64 @@
+namespace Moonshell.App.Tests.Window;
+
+[Collection(WindowCollection.Name)]
+public sealed class DevConsoleWindowTests(VirtualDisplay display)
+{
+    /// <summary>The console's panel across the top of a 1280 × 720 window, from the top-left, below its header.</summary>
+    private static readonly (int X, int Y, int Width, int Height) LogArea = (8, 30, 1264, 390);
+
+    private static bool PanelDark((byte R, byte G, byte B) p) => p.R < 40 && p.G < 40 && p.B < 45;
+
+    // The prompt's own lines are drawn in light blue (#9CDCFE).
+    private static bool PromptBlue((byte R, byte G, byte B) p) => p.R is > 110 and < 200 && p.G > 180 && p.B > 220;
+
+    [SkippableFact]
+    public void In_a_development_run_F12_opens_the_console_over_the_game_and_its_prompt_answers()
+    {
+        Skip.If(display.Unavailable is not null, display.Unavailable);
+        Skip.If(XdoTool.Unavailable is not null, XdoTool.Unavailable);
+        using var game = new SampleGame();
+        var shot = AppWindow.ScreenshotWhile(display, 900, () =>
+        {
+            var xdo = new XdoTool(display);
+            var window = xdo.WaitForWindow("Moonshell");
+            Thread.Sleep(1500);
+            xdo.Key("F12");
+            Thread.Sleep(300);
+            xdo.Type("zxconfig.designwidth * 2");
+            xdo.Key("Return");
+        }, "--content", game.ContentFolder, "--dev");
+
+        var dark = Count(shot, LogArea, PanelDark);
+        Assert.True(dark > LogArea.Width * LogArea.Height * 0.8, $"console panel dark pixels: {dark}");
+        Assert.InRange(Count(shot, LogArea, PromptBlue), 80, 20000);
+        // Below the panel the game goes on drawing.
+        Assert.True(Count(shot, (0, 480, 1280, 240), PanelDark) < 1280 * 240 * 0.8);
+    }
+
+    [SkippableFact]
+    public void Without_dev_F12_leaves_the_game_as_it_is()
+    {
+        Skip.If(display.Unavailable is not null, display.Unavailable);
+        Skip.If(XdoTool.Unavailable is not null, XdoTool.Unavailable);
+        using var game = new SampleGame();
+        var shot = AppWindow.ScreenshotWhile(display, 600, () =>
+        {
+            var xdo = new XdoTool(display);
+            xdo.WaitForWindow("Moonshell");
+            Thread.Sleep(1500);
+            xdo.Key("F12");
+        }, "--content", game.ContentFolder);
+
+        Assert.True(Count(shot, LogArea, PanelDark) < LogArea.Width * LogArea.Height * 0.8);
+        Assert.Equal(0, Count(shot, LogArea, PromptBlue));
+    }
+
+    private static int Count(AppWindow.Shot shot, (int X, int Y, int Width, int Height) r, Func<(byte R, byte G, byte B), bool> match)
+    {
+        var n = 0;
+        for (var y = r.Y; y < r.Y + r.Height; y++)
+            for (var x = r.X; x < r.X + r.Width; x++)
+                if (match(shot.At(x, y))) n++;
+        return n;
+    }
+}
