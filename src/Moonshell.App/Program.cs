@@ -7,13 +7,13 @@ namespace Moonshell.App;
 
 public static class Program
 {
-    private const string RunUsage = "Usage: moonshell [run] [--scene NAME] [--content DIR] [--data DIR] [--width N --height N] [--vsync] [--screenshot FILE] [--frames N] [--headless] [--dev]";
+    private const string RunUsage = "Usage: moonshell [run [FOLDER [--watch]]] [--scene NAME] [--content DIR] [--data DIR] [--width N --height N] [--vsync] [--screenshot FILE] [--frames N] [--headless] [--dev]";
 
     /// <summary>The subcommands and the options each accepts; the first is the default.</summary>
     internal static readonly CommandSpec[] Commands =
     [
         new("run", RunUsage, new HashSet<string> { "scene", "content", "data", "width", "height", "screenshot", "frames" },
-            new HashSet<string> { "vsync", "headless", "dev" }, TakesPositionals: false),
+            new HashSet<string> { "vsync", "headless", "dev", "watch" }, TakesPositionals: false),
         new("help", "Usage: moonshell help", new HashSet<string>(), TakesPositionals: false),
         new("export-level", "Usage: moonshell export-level EDITFILE OUTDIR", new HashSet<string>()),
         new("pack", "Usage: moonshell pack SRC OUT", new HashSet<string>()),
@@ -82,6 +82,10 @@ public static class Program
           --vsync                        wait for the display instead of the target frame rate
           --screenshot FILE [--frames N] save a PNG of frame N (default 60) and exit
           --headless [--frames N]        run N frames without a window
+        moonshell run FOLDER [--watch] [options]
+                                         runs the game from a build of the content source FOLDER (made in a
+                                         temporary folder); --watch rebuilds and reloads the game when a
+                                         script or template changes
           --dev                          development run: F12 or ` opens the console (log, Lua prompt),
                                          script errors show over the game
         moonshell lua [--content DIR] [--data DIR] [--frames N] FILE.lua [ARGS...]
@@ -130,8 +134,26 @@ public static class Program
         var screenshot = cl.Get("screenshot");
         if (screenshot is not null && UnwritableFile(screenshot) is { } why) return Fail($"Cannot write the screenshot {screenshot}: {why}");
         if (!headless && DisplayProblem() is { } problem) return Fail(problem);
+        var source = cl.Positional.Count switch
+        {
+            0 => null,
+            1 => cl.Positional[0],
+            _ => throw new CommandLineException("run takes one content source folder.", RunUsage),
+        };
+        if (cl.Has("watch") && source is null) return Fail("--watch needs a content source folder: moonshell run FOLDER --watch.", RunUsage);
+        if (source is not null && cl.Has("content")) return Fail("run FOLDER builds its own content; leave out --content.", RunUsage);
 
-        ApplyRoots(cl.Get("content"), cl.Get("data"));
+        RunFolder? folder;
+        try
+        {
+            folder = source is null ? null : RunFolder.Pack(source, Console.Out);
+        }
+        catch (Moonshell.ContentBuilder.ContentBuildException e)
+        {
+            return Fail("run: " + e.Message);
+        }
+        using var built = folder;
+        ApplyRoots(folder?.Output ?? cl.Get("content"), cl.Get("data"));
         RegisterScenes();
         var scene = cl.Get("scene") ?? Moonshell.Core.zxconfig.launchscene;
         if (!SceneManager.IsRegistered(scene))
@@ -139,7 +161,8 @@ public static class Program
 
         using var signals = new QuitSignals();
         var dev = cl.Has("dev");
-        if (headless) return RunHeadless(scene, frames, dev);
+        var watch = cl.Has("watch") ? folder : null;
+        if (headless) return RunHeadless(scene, frames, dev, watch);
 
         var options = new RaylibHostOptions
         {
@@ -151,7 +174,7 @@ public static class Program
         };
         try
         {
-            return new RaylibHost(options).Run(() => Start(scene, dev));
+            return new RaylibHost(options).Run(() => Start(scene, dev, watch));
         }
         catch (WindowUnavailableException e)
         {
@@ -183,20 +206,21 @@ public static class Program
     }
 
     /// <summary>A run without a window: the frames are paced on the real clock, so the game boots as it does in the window.</summary>
-    private static int RunHeadless(string scene, int frames, bool dev)
+    private static int RunHeadless(string scene, int frames, bool dev, RunFolder? watch)
     {
         using var host = new HeadlessHost();
-        Start(scene, dev);
+        Start(scene, dev, watch);
         host.RunRealTime(frames);
         Application.NotifyQuit();
         return Application.ExitCode;
     }
 
-    /// <summary>The first scene, and in a development run the developer tools over it.</summary>
-    private static void Start(string scene, bool dev)
+    /// <summary>The first scene, and in a development run the developer tools over it; a watched source folder rebuilds on changes.</summary>
+    private static void Start(string scene, bool dev, RunFolder? watch)
     {
         SceneManager.LoadSceneNow(scene);
         if (dev) Moonshell.Dev.DevTools.Install();
+        watch?.Watch();
     }
 
     /// <summary>Points the content roots and the preferences store at their folders, before anything reads them.</summary>
