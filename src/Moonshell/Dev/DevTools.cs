@@ -31,6 +31,7 @@ public static class DevTools
         root.AddComponent<RectTransform>();
         root.AddComponent<Canvas>().sortingOrder = SortingOrder;
         root.AddComponent<GraphicRaycaster>();
+        root.AddComponent<NodeInspector>();
         root.AddComponent<ScriptErrorOverlay>();
         return root.AddComponent<DevConsole>();
     }
