@@ -31,8 +31,9 @@ public static class DevTools
         root.AddComponent<RectTransform>();
         root.AddComponent<Canvas>().sortingOrder = SortingOrder;
         root.AddComponent<GraphicRaycaster>();
-        root.AddComponent<NodeInspector>();
         root.AddComponent<ScriptErrorOverlay>();
-        return root.AddComponent<DevConsole>();
+        var tools = root.AddComponent<DevConsole>();
+        root.AddComponent<NodeInspector>();
+        return tools;
     }
 }

@@ -231,8 +231,8 @@ public sealed class NodeInspector : Behaviour
     // Names and values are shown as written; a '<' in them must not open markup.
     private static string Plain(string text) => text.Replace('<', '‹');
 
-    /// <summary>Where the node is on the screen: its rect for UI nodes, a small square at its position otherwise.</summary>
-    private static Rect ScreenRect(Node node)
+    /// <summary>Where the node is on the screen: its rect for UI nodes, a small square at its position seen by the main camera otherwise.</summary>
+    private static Rect? ScreenRect(Node node)
     {
         if (node.Transform is RectTransform rect)
         {
@@ -250,7 +250,8 @@ public sealed class NodeInspector : Behaviour
             }
             return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
         }
-        var at = Camera.Main is { } main ? RectTransformUtility.WorldToScreenPoint(main, node.Transform.Position) : Vector2.Zero;
+        if (Camera.Main is not { } main) return null;
+        var at = RectTransformUtility.WorldToScreenPoint(main, node.Transform.Position);
         return new Rect(at.X - 8, at.Y - 8, 16, 16);
     }
 

@@ -36,6 +36,29 @@ public sealed class DevConsoleWindowTests(VirtualDisplay display)
     }
 
     [SkippableFact]
+    public void In_a_development_run_F11_opens_the_node_inspector_beside_the_game()
+    {
+        Skip.If(display.Unavailable is not null, display.Unavailable);
+        Skip.If(XdoTool.Unavailable is not null, XdoTool.Unavailable);
+        using var game = new SampleGame();
+        var shot = AppWindow.ScreenshotWhile(display, 600, () =>
+        {
+            var xdo = new XdoTool(display);
+            xdo.WaitForWindow("Moonshell");
+            Thread.Sleep(1500);
+            xdo.Key("F11");
+            Thread.Sleep(300);
+            xdo.Key("Down");
+        }, "--content", game.ContentFolder, "--dev");
+
+        // The panel takes the right part of the window; the selected node's row is drawn in yellow.
+        var panel = (X: 800, Y: 0, Width: 470, Height: 720);
+        Assert.True(Count(shot, panel, PanelDark) > panel.Width * panel.Height * 0.6, "inspector panel");
+        Assert.True(Count(shot, (800, 0, 470, 360), p => p.R > 220 && p.G > 190 && p.B < 80) > 40, "a selected row");
+        Assert.True(Count(shot, (0, 0, 780, 720), PanelDark) < 780 * 720 * 0.8, "the game beside it");
+    }
+
+    [SkippableFact]
     public void Without_dev_F12_leaves_the_game_as_it_is()
     {
         Skip.If(display.Unavailable is not null, display.Unavailable);
