@@ -42,11 +42,10 @@ public sealed partial class CaptureWindowTests(VirtualDisplay display)
         return camera;
     }
 
-    [SkippableFact]
+    [WindowFact(inProcess: true)]
     public void Captures_hold_the_pixels_the_window_and_the_camera_drew()
     {
-        Skip.If(display.Unavailable is not null, display.Unavailable);
-        Skip.IfNot(OperatingSystem.IsLinux(), "the in-process window needs the X display of the test run");
+        display.Require();
         SetNativeEnvironment("DISPLAY", display.Display!, 1);
         CaptureDriver? driver = null;
         {

@@ -6,10 +6,10 @@ public sealed class SampleGameWindowTests(VirtualDisplay display)
     /// <summary>Where the first window's title sits on a 1280 × 720 screen, from the top-left (its template's layout).</summary>
     private static readonly (int X, int Y, int Width, int Height) TitleArea = (280, 154, 720, 90);
 
-    [SkippableFact]
+    [WindowFact]
     public void The_default_run_boots_the_sample_game_and_shows_its_first_window()
     {
-        Skip.If(display.Unavailable is not null, display.Unavailable);
+        display.Require();
         using var game = new SampleGame();
         var shot = AppWindow.Screenshot(display, 240, "--content", game.ContentFolder);
         Assert.Equal((1280, 720), (shot.Width, shot.Height));
@@ -23,10 +23,10 @@ public sealed class SampleGameWindowTests(VirtualDisplay display)
         Assert.Contains("update: frame 1,", shot.Output);
     }
 
-    [SkippableFact]
+    [WindowFact]
     public void A_version_file_that_cannot_be_read_leaves_a_running_window_that_says_so()
     {
-        Skip.If(display.Unavailable is not null, display.Unavailable);
+        display.Require();
         using var game = new SampleGame();
         File.WriteAllBytes(Path.Combine(game.ContentFolder, "d7b82c2d74cf", Moonshell.Core.zxconfig.recordfile), "\0\0\0\0\0\0\0not json"u8.ToArray());
         // The screenshot comes a while after the boot stopped: the window kept running its frames.
@@ -39,11 +39,10 @@ public sealed class SampleGameWindowTests(VirtualDisplay display)
         Assert.InRange(white, 800, 880 * 140 / 2);
     }
 
-    [SkippableFact]
+    [WindowFact(input: true)]
     public void Plain_clicks_and_key_taps_each_reach_the_game_and_sigterm_quits_it_through_the_quit_event()
     {
-        Skip.If(display.Unavailable is not null, display.Unavailable);
-        Skip.If(XdoTool.Unavailable is not null, XdoTool.Unavailable);
+        display.Require();
         using var game = new SampleGame();
         using var app = AppProcess.Start(["--content", game.ContentFolder, "--data", game.DataFolder], new Dictionary<string, string?> { ["DISPLAY"] = display.Display });
         var xdo = new XdoTool(display);

@@ -20,10 +20,10 @@ public sealed class ShaderWindowTests(VirtualDisplay display)
         return (count == 0 ? double.NaN : sum / count, count);
     }
 
-    [SkippableFact]
+    [WindowFact]
     public void The_grey_image_is_grey_the_coloured_one_is_not_and_the_cube_faces_are_lit_differently()
     {
-        Skip.If(display.Unavailable is not null, display.Unavailable);
+        display.Require();
         var shot = AppWindow.Screenshot(display, 5, "--scene", ShaderCheckScene.Name);
 
         var want = ShaderCheckScene.ImageColor.ToColor32();
@@ -58,10 +58,10 @@ public sealed class ShaderWindowTests(VirtualDisplay display)
         Assert.True(faces[^1] - faces[0] > 40, $"faces only span {faces[0]}..{faces[^1]}");
     }
 
-    [SkippableFact]
+    [WindowFact]
     public void A_far_bar_drops_when_the_roll_strength_is_set()
     {
-        Skip.If(display.Unavailable is not null, display.Unavailable);
+        display.Require();
         var flat = Bar(AppWindow.Screenshot(display, 5, "--scene", ShaderCheckScene.Name));
         var rolled = Bar(AppWindow.Screenshot(display, 5, "--scene", ShaderCheckScene.RolledName));
 

@@ -6,11 +6,11 @@ namespace Moonshell.App.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class SystemWidgetsGalleryWindowTests(VirtualDisplay display)
 {
-    [SkippableFact]
+    [WindowFact]
     public void The_widgets_gallery_shows_its_hole_mirrors_flip_and_radar_chart()
     {
-        Skip.If(display.Unavailable is not null, display.Unavailable);
-        Skip.IfNot(AppKnowsScene(SystemWidgetsGallery.Name), $"the program does not register the scene '{SystemWidgetsGallery.Name}' yet");
+        display.Require();
+        Assert.True(AppKnowsScene(SystemWidgetsGallery.Name), $"the program does not register the scene '{SystemWidgetsGallery.Name}'");
         var shot = AppWindow.Screenshot(display, 20, "--scene", SystemWidgetsGallery.Name);
         Assert.Equal((1280, 720), (shot.Width, shot.Height));
 

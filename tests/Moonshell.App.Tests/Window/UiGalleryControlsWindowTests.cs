@@ -5,11 +5,10 @@ namespace Moonshell.App.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class UiGalleryControlsWindowTests(VirtualDisplay display)
 {
-    [SkippableFact]
+    [WindowFact(input: true)]
     public void ClicksAndTypingThroughTheRealWindowReachTheGalleryControls()
     {
-        Skip.If(display.Unavailable is not null, display.Unavailable);
-        Skip.If(XdoTool.Unavailable is not null, XdoTool.Unavailable);
+        display.Require();
         var xdo = new XdoTool(display);
         var input = UiGalleryControls.InputRect;
         var button = UiGalleryControls.ButtonRect;

@@ -5,10 +5,10 @@ namespace Moonshell.App.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class UiGalleryWindowTests(VirtualDisplay display)
 {
-    [SkippableFact]
+    [WindowFact]
     public void The_gallery_draws_its_marker_image_and_its_texts()
     {
-        Skip.If(display.Unavailable is not null, display.Unavailable);
+        display.Require();
         var shot = AppWindow.Screenshot(display, 10, "--scene", UiGalleryScene.Name);
         Assert.Equal((1280, 720), (shot.Width, shot.Height));
 

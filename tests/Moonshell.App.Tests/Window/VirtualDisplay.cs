@@ -4,7 +4,7 @@ namespace Moonshell.App.Tests.Window;
 
 /// <summary>
 /// A display for window tests: the session's own when one is set, otherwise an Xvfb started for the
-/// test run. <see cref="Unavailable"/> says why there is none, so tests skip instead of failing.
+/// test run. <see cref="Unavailable"/> says why there is none.
 /// </summary>
 public sealed class VirtualDisplay : IDisposable
 {
@@ -18,12 +18,12 @@ public sealed class VirtualDisplay : IDisposable
             Display = existing;
             return;
         }
-        var xvfb = FindOnPath("Xvfb");
-        if (xvfb is null)
+        if (Missing(input: false) is { } missing)
         {
-            Unavailable = "no DISPLAY is set and Xvfb is not installed";
+            Unavailable = missing;
             return;
         }
+        var xvfb = FindOnPath("Xvfb")!;
         // Xvfb picks a free display number and writes it to the given descriptor (1: standard output).
         var psi = new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp")
         {
@@ -47,7 +47,25 @@ public sealed class VirtualDisplay : IDisposable
 
     public string? Unavailable { get; }
 
-    private static string? FindOnPath(string name)
+    /// <summary>
+    /// Fails the test when the display that should be there is not (Xvfb installed but not starting):
+    /// tests that cannot have one at all are skipped before they run.
+    /// </summary>
+    public void Require()
+    {
+        if (Unavailable is not null) throw new InvalidOperationException("The test display is not available: " + Unavailable);
+    }
+
+    /// <summary>Why window tests cannot run here (with <paramref name="input"/>, tests that also type and click), or null.</summary>
+    public static string? Missing(bool input)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && FindOnPath("Xvfb") is null)
+            return "no DISPLAY is set and Xvfb is not installed";
+        if (input && FindOnPath("xdotool") is null) return "xdotool is not installed";
+        return null;
+    }
+
+    internal static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
         {
