@@ -1,6 +1,7 @@
 using System.Numerics;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Platform;
+using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Scene3D;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -13,6 +14,9 @@ namespace Moonshell.Backend.Raylib;
 /// </summary>
 public sealed class RaylibHost
 {
+    /// <summary>Shows and hides the debug overlay.</summary>
+    public const KeyCode DebugOverlayKey = KeyCode.F3;
+
     private readonly RaylibHostOptions _options;
     private readonly InputFeed _feed = new();
     private int _appliedFrameRate = int.MinValue;
@@ -68,6 +72,8 @@ public sealed class RaylibHost
                 var dt = frame == 0 ? 1.0 / 60 : RL.GetFrameTime();
                 RL.BeginDrawing();
                 EngineLoop.RunFrame(dt, _feed);
+                if (Input.GetKeyDown(DebugOverlayKey)) DebugOverlay.Visible = !DebugOverlay.Visible;
+                if (DebugOverlay.Visible) DebugOverlayPainter.Draw(DebugOverlay.Lines);
                 frame++;
                 var shoot = _options.ScreenshotPath is not null && frame == _options.ScreenshotFrame;
                 if (shoot) SaveScreenshot(_options.ScreenshotPath!);

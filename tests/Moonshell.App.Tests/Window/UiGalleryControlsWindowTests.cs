@@ -13,9 +13,8 @@ public sealed class UiGalleryControlsWindowTests(VirtualDisplay display)
         var input = UiGalleryControls.InputRect;
         var button = UiGalleryControls.ButtonRect;
 
-        var shot = AppWindow.ScreenshotWhile(display, 480, () =>
+        var shot = AppWindow.ScreenshotWhile(display, 480, window =>
         {
-            var window = xdo.WaitForWindow("Moonshell");
             xdo.Click(window, input.X + 60, input.Y + input.Height / 2);
             xdo.Type("Hello 42x");
             xdo.Key("BackSpace");
