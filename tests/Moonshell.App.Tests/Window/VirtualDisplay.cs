@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Moonshell.App.Tests.Window;
 
@@ -6,7 +7,7 @@ namespace Moonshell.App.Tests.Window;
 /// A display for window tests: the session's own when one is set, otherwise an Xvfb started for the
 /// test run. <see cref="Unavailable"/> says why there is none.
 /// </summary>
-public sealed class VirtualDisplay : IDisposable
+public sealed partial class VirtualDisplay : IDisposable
 {
     private readonly Process? _xvfb;
 
@@ -54,6 +55,17 @@ public sealed class VirtualDisplay : IDisposable
     public void Require()
     {
         if (Unavailable is not null) throw new InvalidOperationException("The test display is not available: " + Unavailable);
+    }
+
+    // The window library reads the process environment, which Environment.SetEnvironmentVariable does not change on Unix.
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetNativeEnvironment(string name, string value, int overwrite);
+
+    /// <summary>Points windows opened inside the test process at this display.</summary>
+    public void UseInThisProcess()
+    {
+        Require();
+        SetNativeEnvironment("DISPLAY", Display!, 1);
     }
 
     /// <summary>Why window tests cannot run here (with <paramref name="input"/>, tests that also type and click), or null.</summary>
