@@ -80,6 +80,9 @@ internal static unsafe partial class LuaNative
     [LibraryImport(Lib)] public static partial int lua_gc(nint L, int what, int data);
     [LibraryImport(Lib)] public static partial byte* lua_getupvalue(nint L, int funcindex, int n);
     [LibraryImport(Lib)] public static partial int lua_checkstack(nint L, int n);
+    [LibraryImport(Lib), SuppressGCTransition] public static partial nint lua_tothread(nint L, int idx);
+    [LibraryImport(Lib)] public static partial void lua_sethook(nint L, nint func, int mask, int count);
+    [LibraryImport(Lib), SuppressGCTransition] public static partial nint lua_gethook(nint L);
 
     public static void Pop(nint L, int n) => lua_settop(L, -n - 1);
 
