@@ -33,11 +33,14 @@ internal sealed unsafe class ScriptCallBudget : IDisposable
     {
         _main = main;
         _hook = hook;
+        Length = budget;
         _ticks = Math.Max(1, (long)(budget.TotalSeconds * Stopwatch.Frequency));
         _message = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"script call ran past its time budget of {budget.TotalSeconds:0.###} s");
         var period = TimeSpan.FromMilliseconds(Math.Clamp(budget.TotalMilliseconds / 4, 1, 250));
         _watchdog = new Timer(static self => ((ScriptCallBudget)self!).Watch(), this, period, period);
     }
+
+    public TimeSpan Length { get; }
 
     /// <summary>The outermost call from the host starts: its deadline runs from now.</summary>
     public void Start() => Volatile.Write(ref _deadline, Stopwatch.GetTimestamp() + _ticks);
