@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
@@ -21,7 +20,7 @@ internal sealed unsafe class ScriptCallBudget : IDisposable
     private readonly object _lock = new();
     private readonly nint _main;
     private readonly nint _hook;
-    private readonly long _ticks;
+    private readonly long _milliseconds;
     private readonly string _message;
     private readonly Timer _watchdog;
     private long _deadline;
@@ -34,7 +33,7 @@ internal sealed unsafe class ScriptCallBudget : IDisposable
         _main = main;
         _hook = hook;
         Length = budget;
-        _ticks = Math.Max(1, (long)(budget.TotalSeconds * Stopwatch.Frequency));
+        _milliseconds = Math.Max(1, (long)budget.TotalMilliseconds);
         _message = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"script call ran past its time budget of {budget.TotalSeconds:0.###} s");
         var period = TimeSpan.FromMilliseconds(Math.Clamp(budget.TotalMilliseconds / 4, 1, 250));
         _watchdog = new Timer(static self => ((ScriptCallBudget)self!).Watch(), this, period, period);
@@ -42,13 +41,15 @@ internal sealed unsafe class ScriptCallBudget : IDisposable
 
     public TimeSpan Length { get; }
 
-    /// <summary>The outermost call from the host starts: its deadline runs from now.</summary>
-    public void Start() => Volatile.Write(ref _deadline, Stopwatch.GetTimestamp() + _ticks);
+    /// <summary>The outermost call from the host starts: its deadline runs from now (the millisecond clock is cheap to read on every call).</summary>
+    public void Start() => Volatile.Write(ref _deadline, Environment.TickCount64 + _milliseconds);
 
     /// <summary>The outermost call has returned; coroutines it left pinned (an error between resume and its return) are let go.</summary>
     public void Stop(nint L)
     {
         Volatile.Write(ref _deadline, 0);
+        // Only this thread adds to the list, so an empty one needs no lock.
+        if (_resumed.Count == 0) return;
         lock (_lock)
         {
             foreach (var (_, reference) in _resumed) LuaNative.luaL_unref(L, LuaNative.RegistryIndex, reference);
@@ -60,7 +61,7 @@ internal sealed unsafe class ScriptCallBudget : IDisposable
     public string? Overdue()
     {
         var deadline = Volatile.Read(ref _deadline);
-        return deadline != 0 && Stopwatch.GetTimestamp() > deadline ? _message : null;
+        return deadline != 0 && Environment.TickCount64 > deadline ? _message : null;
     }
 
     /// <summary>Called with the coroutine about to be resumed on top of <paramref name="L"/>'s stack (argument 1).</summary>
