@@ -84,7 +84,9 @@ public static class Program
           --headless [--frames N]        run N frames without a window
         moonshell lua [--content DIR] [--data DIR] [--frames N] FILE.lua [ARGS...]
                                          runs a Lua file headless with every bound class, stepping frames
-                                         until it calls os.exit(code) or N frames (default 36000) pass
+                                         until it calls os.exit(code) or N frames (default 36000) pass;
+                                         a tool for your own files: unlike game scripts it keeps io and
+                                         os (no process spawning) and has no time limit per call
         moonshell annotations OUT.lua    writes the Lua Language Server annotations of the bound classes
         moonshell pack SRC OUT            builds a content source tree into installed content (OUT/d7b82c2d74cf)
         moonshell export-level EDITFILE OUTDIR
