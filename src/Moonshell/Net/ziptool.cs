@@ -70,6 +70,9 @@ public static class ziptool
             allcb?.Invoke(NetStatus.CNotFind);
             return;
         }
+        ScriptFileAccess.Check(toutputPath);
+        foreach (var path in tinPathArray)
+            ScriptFileAccess.Check(path);
         var result = NetStatus.OK;
         using (var file = File.Create(toutputPath))
         using (var zip = new ZipOutputStream(file) { IsStreamOwner = false })
@@ -97,6 +100,8 @@ public static class ziptool
     [ScriptHidden]
     public static void unzippath(string? tzippath, string? toutputPath, string? tpassword, Action<string>? oencb, Action<int>? allcb)
     {
+        ScriptFileAccess.Check(tzippath);
+        ScriptFileAccess.Check(toutputPath);
         if (string.IsNullOrEmpty(tzippath) || string.IsNullOrEmpty(toutputPath) || !File.Exists(tzippath))
         {
             allcb?.Invoke(NetStatus.CNotFind);
@@ -163,6 +168,7 @@ public static class ziptool
     {
         if (tinputStream is null || string.IsNullOrEmpty(toutputPath))
             return NetStatus.CNotFind;
+        ScriptFileAccess.Check(toutputPath);
         Directory.CreateDirectory(toutputPath);
         // An archive may grow only so far past its own size; a stream's size is not known, so it gets the plain cap.
         var budget = new ExtractionBudget(tinputStream.CanSeek ? InputLimits.ExtractionAllowance(tinputStream.Length) : InputLimits.MaxExtractedBytes);

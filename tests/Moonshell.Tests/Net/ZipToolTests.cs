@@ -12,7 +12,7 @@ public sealed class ZipToolTests : IDisposable
     private static readonly Action<string>? NoFiles = null;
     private static readonly Action<int>? NoStatus = null;
 
-    private readonly TempFolder _temp = new();
+    private readonly TempFolder _temp = TempFolder.Chosen();
 
     public void Dispose() => _temp.Dispose();
 
