@@ -7,7 +7,7 @@ namespace Moonshell.App;
 
 public static class Program
 {
-    private static readonly HashSet<string> Commands = ["run", "help", "export-level", "pack", "lua", "annotations"];
+    private static readonly HashSet<string> Commands = ["run", "help", "export-level", "pack", "lua", "annotations", "keygen"];
 
     public static int Main(string[] args)
     {
@@ -33,6 +33,7 @@ public static class Program
                 null or "run" => RunGame(cl),
                 "export-level" => ExportLevel(cl),
                 "pack" => Pack(cl),
+                "keygen" => KeygenCommand.Run(cl.Positional, Console.Out, Console.Error),
                 "lua" => LuaCommand.Run(args, Console.Out, Console.Error),
                 "annotations" => cl.Positional.Count == 1 ? LuaCommand.WriteAnnotations(cl.Positional[0]) : Fail("annotations needs an output file."),
                 _ => Fail($"Unknown command '{cl.Command}'."),
@@ -64,7 +65,11 @@ public static class Program
                                          runs a Lua file headless with every bound class, stepping frames
                                          until it calls os.exit(code) or N frames (default 36000) pass
         moonshell annotations OUT.lua    writes the Lua Language Server annotations of the bound classes
-        moonshell pack SRC OUT            builds a content source tree into installed content (OUT/d7b82c2d74cf)
+        moonshell pack SRC OUT [--sign NAME.key]
+                                         builds a content source tree into installed content (OUT/d7b82c2d74cf);
+                                         --sign signs its version file, and the content then takes only updates
+                                         signed with the same key
+        moonshell keygen NAME            makes a key pair for --sign: NAME.key (private) and NAME.pub
         moonshell export-level EDITFILE OUTDIR
                                          writes the game file (map_ID.txt) of a level edit file
         """;
@@ -77,11 +82,20 @@ public static class Program
             var result = Moonshell.ContentBuilder.ContentBuilder.Build(cl.Positional[0], cl.Positional[1],
                 new Moonshell.ContentBuilder.ConsoleBuildProgress(Console.Out));
             Console.WriteLine($"{result.Packages.Count} packages written to {result.PackageFolder}");
+            if (cl.Get("sign") is { } key)
+            {
+                Moonshell.Net.VersionSignature.SignFile(result.VersionFile, File.ReadAllText(key));
+                Console.WriteLine($"version file signed with {key}");
+            }
             return 0;
         }
         catch (Moonshell.ContentBuilder.ContentBuildException e)
         {
             return Fail("pack: " + e.Message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
+        {
+            return Fail("pack --sign: " + e.Message);
         }
     }
 
