@@ -36,11 +36,13 @@ public sealed class DamagedDataTests : IDisposable
     private string Downloaded(string name) => Path.Combine(_game.DataFolder, "assets", zxconfig.encryresfolder, name);
 
     // One start as the program makes it: roots and data folder, then the launch scene until the scripts' first frame.
-    private void Start()
+    // With defaultDataFolder the data folder is the user's default one, as in a start without --data.
+    private void Start(bool defaultDataFolder = false)
     {
         lock (_log) _log.Clear();
         using var host = new HeadlessHost();
-        Program.ApplyRoots(_game.ContentFolder, _game.DataFolder);
+        if (defaultDataFolder) Application.PersistentDataPath = _game.DataFolder;
+        Program.ApplyRoots(_game.ContentFolder, defaultDataFolder ? null : _game.DataFolder);
         LaunchScene.Register();
         SceneManager.LoadSceneNow(zxconfig.launchscene);
         for (var i = 0; i < 20_000 && !Started(); i++)
@@ -121,18 +123,30 @@ public sealed class DamagedDataTests : IDisposable
     }
 
     [Fact]
-    public void A_file_where_the_data_folder_belongs_is_set_aside_and_the_next_start_is_clean()
+    public void A_file_where_the_default_data_folder_belongs_is_set_aside_and_the_next_start_is_clean()
     {
         File.WriteAllText(_game.DataFolder, "not a folder");
 
-        Start();
+        Start(defaultDataFolder: true);
 
         Assert.Equal([$"数据目录被一个文件占用, 已移到 {_game.DataFolder}.bad, 使用新的数据目录"], Warnings());
         Assert.Equal("not a folder", File.ReadAllText(_game.DataFolder + ".bad"));
         Assert.True(File.Exists(Path.Combine(_game.DataFolder, "preferences.db")));
 
-        Start();
+        Start(defaultDataFolder: true);
 
         Assert.Empty(Warnings());
+    }
+
+    [Fact]
+    public void A_file_named_as_the_data_folder_is_refused_and_left_as_it_is()
+    {
+        File.WriteAllText(_game.DataFolder, "not a folder");
+
+        var error = Assert.Throws<ArgumentException>(() => Program.ApplyRoots(_game.ContentFolder, _game.DataFolder));
+
+        Assert.Contains("--data needs a folder", error.Message);
+        Assert.Equal("not a folder", File.ReadAllText(_game.DataFolder));
+        Assert.False(File.Exists(_game.DataFolder + ".bad"));
     }
 }

@@ -20,6 +20,7 @@ public static class filetool
     private static string _recordfi = "";
 
     /// <summary>Where the remembered record paths are kept; the host plugs in the persistent store.</summary>
+    [ScriptHidden]
     public static ITextPreferences Preferences { get; set; } = new MemoryTextPreferences();
 
     public static byte[] onstringencry(string soustring) => onencry(Encoding.UTF8.GetBytes(soustring));
@@ -94,6 +95,7 @@ public static class filetool
     }
 
     /// <summary>Suffix of the file a replacing write fills before it takes the target's name.</summary>
+    [ScriptHidden]
     public const string PartSuffix = ".part";
 
     /// <summary>
@@ -169,6 +171,7 @@ public static class filetool
     /// Splits a path: the base name runs from after the last separator to the first "." or "?" after it;
     /// the suffix from the last dot to the query.
     /// </summary>
+    [ScriptHidden]
     public static void analysepathname(string pathName, out int fileIndex, out int fileLen, out int dotIndex, out int suffixLen)
     {
         var n = pathName.Length;
@@ -229,11 +232,15 @@ public static class filetool
         return file;
     }
 
+    [ScriptHidden]
+
     public static string recordfolderpath
     {
         get => Remembered(ref _recordfpath, "exportcfgfolder");
         set => Remember(ref _recordfpath, "exportcfgfolder", value);
     }
+
+    [ScriptHidden]
 
     public static string recordfilepath
     {

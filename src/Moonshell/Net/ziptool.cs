@@ -16,6 +16,7 @@ namespace Moonshell.Net;
 [ScriptClass]
 public static class ziptool
 {
+    [ScriptHidden]
     public const int BUFFER_SIZE = 2048;
 
     private const int DeflateLevel = 6;
