@@ -21,7 +21,7 @@ public sealed class DownLoadManagerTests : IDisposable
     private static readonly byte[] Good = Encoding.UTF8.GetBytes(string.Concat(Enumerable.Repeat("content bytes ", 700)));
 
     private readonly HeadlessHost _host = new();
-    private readonly TempFolder _temp = new();
+    private readonly TempFolder _temp = TempFolder.Chosen();
     private readonly RecordingPause _pause = new();
     private readonly ConcurrentQueue<string> _retryLines = new();
     private readonly List<string> _events = [];

@@ -108,7 +108,8 @@ public sealed class DownLoadThread : IDestroy
         using var limit = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
         try
         {
-            pathtool.checkfiledirectory(FilePath);
+            if (Path.GetDirectoryName(FilePath) is { Length: > 0 } folder)
+                Directory.CreateDirectory(folder);
             HasStarted = true;
             limit.CancelAfter(ResponseTimeoutMilliseconds);
             using var request = new HttpRequestMessage(HttpMethod.Get, downurl);
@@ -173,7 +174,7 @@ public sealed class DownLoadThread : IDestroy
             DownStatus = NetStatus.CCheckError;
             return;
         }
-        DownStatus = filetool.writeallbytes(FilePath, downbyte);
+        DownStatus = filetool.WriteFile(FilePath, downbyte);
     }
 
     /// <summary>Whether the last status is one a new attempt can cure: a wrong length or digest, or a local failure.</summary>
