@@ -16,7 +16,8 @@ public static class Program
             new HashSet<string> { "vsync", "headless" }, TakesPositionals: false),
         new("help", "Usage: moonshell help", new HashSet<string>(), TakesPositionals: false),
         new("export-level", "Usage: moonshell export-level EDITFILE OUTDIR", new HashSet<string>()),
-        new("pack", "Usage: moonshell pack SRC OUT", new HashSet<string>()),
+        new("pack", "Usage: moonshell pack SRC OUT [--sign NAME.key]", new HashSet<string> { "sign" }),
+        new("keygen", "Usage: moonshell keygen NAME", new HashSet<string>()),
         new("lua", LuaCommand.UsageLine, new HashSet<string> { "content", "data", "frames" }, PassThrough: true),
         new("annotations", "Usage: moonshell annotations OUT.lua", new HashSet<string>()),
     ];
@@ -47,6 +48,7 @@ public static class Program
                 null or "run" => RunGame(cl),
                 "export-level" => ExportLevel(cl),
                 "pack" => Pack(cl),
+                "keygen" => KeygenCommand.Run(cl.Positional, Console.Out, Console.Error),
                 "lua" => LuaCommand.Run(args, Console.Out, Console.Error),
                 "annotations" => cl.Positional.Count == 1 ? LuaCommand.WriteAnnotations(cl.Positional[0]) : Fail("annotations needs an output file."),
                 _ => Fail($"Unknown command '{cl.Command}'."),
@@ -86,9 +88,15 @@ public static class Program
                                          runs a Lua file headless with every bound class, stepping frames
                                          until it calls os.exit(code), it has returned with nothing pending
                                          (handler, routine, request, download, tween: exit 0), or N frames
-                                         (default 36000) pass (exit 3)
+                                         (default 36000) pass (exit 3); a tool for your own files: unlike
+                                         game scripts it keeps io and os (no process spawning) and has no
+                                         time limit per call
         moonshell annotations OUT.lua    writes the Lua Language Server annotations of the bound classes
-        moonshell pack SRC OUT            builds a content source tree into installed content (OUT/d7b82c2d74cf)
+        moonshell pack SRC OUT [--sign NAME.key]
+                                         builds a content source tree into installed content (OUT/d7b82c2d74cf);
+                                         --sign signs its version file, and the content then takes only updates
+                                         signed with the same key
+        moonshell keygen NAME            makes a key pair for --sign: NAME.key (private) and NAME.pub
         moonshell export-level EDITFILE OUTDIR
                                          writes the game file (map_ID.txt) of a level edit file
         In the window F3 shows the debug overlay. Ctrl+C or SIGTERM quits as closing the window does.
@@ -103,11 +111,20 @@ public static class Program
             var result = Moonshell.ContentBuilder.ContentBuilder.Build(cl.Positional[0], cl.Positional[1],
                 new Moonshell.ContentBuilder.ConsoleBuildProgress(Console.Out));
             Console.WriteLine($"{result.Packages.Count} packages written to {result.PackageFolder}");
+            if (cl.Get("sign") is { } key)
+            {
+                Moonshell.Net.VersionSignature.SignFile(result.VersionFile, File.ReadAllText(key));
+                Console.WriteLine($"version file signed with {key}");
+            }
             return 0;
         }
         catch (Moonshell.ContentBuilder.ContentBuildException e)
         {
             return Fail("pack: " + e.Message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
+        {
+            return Fail("pack --sign: " + e.Message);
         }
     }
 
@@ -202,13 +219,13 @@ public static class Program
             ContentFolder = Path.GetFullPath(content ?? Path.Combine(AppContext.BaseDirectory, "content")),
             DataFolder = Path.GetFullPath(data ?? Application.PersistentDataPath),
         };
-        if (File.Exists(roots.DataFolder)) throw new ArgumentException($"The data folder {roots.DataFolder} is a file; --data needs a folder.");
+        // A file the user named is theirs: refuse it. A file at the default place is set aside below.
+        if (data is not null && File.Exists(roots.DataFolder)) throw new ArgumentException($"The data folder {roots.DataFolder} is a file; --data needs a folder.");
         if (content is not null && File.Exists(roots.ContentFolder)) throw new ArgumentException($"The content folder {roots.ContentFolder} is a file; --content needs a folder.");
         Moonshell.Res.pathtool.Configure(roots);
-        Directory.CreateDirectory(roots.DataFolder);
-        Moonshell.Net.datatool.UseStore(new Moonshell.Net.PreferenceStore(Path.Combine(roots.DataFolder, Moonshell.Net.PreferenceStore.FileName)));
-        Directory.CreateDirectory(Application.PersistentDataPath);
-        Log.OpenFile(Path.Combine(Application.PersistentDataPath, "logs", "moonshell.log"));
+        // Whatever a damaged data folder holds is set aside there, so this start and every later one goes on.
+        Moonshell.Net.datatool.UseStore(Moonshell.Net.PersistentData.Open(roots.DataFolder,
+            () => Log.OpenFile(Path.Combine(roots.DataFolder, "logs", "moonshell.log"))));
     }
 
     private static void RegisterScenes()

@@ -25,28 +25,40 @@ public sealed partial class VirtualDisplay : IDisposable
             return;
         }
         var xvfb = FindOnPath("Xvfb")!;
-        // Xvfb picks a free display number and writes it to the given descriptor (1: standard output).
-        var psi = new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp")
+        // Several test runs may share this machine, and Xvfb's own choice (the lowest free number) is where
+        // they all look first; a number picked at random from a high range keeps each run on its own server.
+        for (var attempt = 0; attempt < 5 && Display is null; attempt++)
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        _xvfb = Process.Start(psi)!;
-        _xvfb.ErrorDataReceived += (_, _) => { };
-        _xvfb.BeginErrorReadLine();
-        var line = _xvfb.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20)).GetAwaiter().GetResult();
-        if (string.IsNullOrWhiteSpace(line))
-        {
-            Unavailable = "Xvfb did not report a display";
-            return;
+            var number = Random.Shared.Next(200, 1000);
+            if (File.Exists($"/tmp/.X11-unix/X{number}") || File.Exists($"/tmp/.X{number}-lock")) continue;
+            // Xvfb writes the number to the given descriptor (1: standard output) once it accepts clients.
+            var psi = new ProcessStartInfo(xvfb, $":{number} -displayfd 1 -screen 0 1280x720x24 -nolisten tcp")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            var server = Process.Start(psi)!;
+            server.ErrorDataReceived += (_, _) => { };
+            server.BeginErrorReadLine();
+            string? line;
+            try { line = server.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20)).GetAwaiter().GetResult(); }
+            catch (TimeoutException) { line = null; }
+            if (string.IsNullOrWhiteSpace(line))
+            {
+                try { server.Kill(); } catch (InvalidOperationException) { }
+                server.Dispose();
+                continue;
+            }
+            _xvfb = server;
+            Display = ":" + line.Trim();
         }
-        Display = ":" + line.Trim();
+        if (Display is null) Unavailable = "Xvfb did not start a display";
     }
 
-    public string? Display { get; }
+    public string? Display { get; private set; }
 
-    public string? Unavailable { get; }
+    public string? Unavailable { get; private set; }
 
     /// <summary>
     /// Fails the test when the display that should be there is not (Xvfb installed but not starting):

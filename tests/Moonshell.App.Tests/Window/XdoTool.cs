@@ -27,6 +27,27 @@ public sealed class XdoTool(VirtualDisplay display)
             ((int)x).ToString(CultureInfo.InvariantCulture), ((int)y).ToString(CultureInfo.InvariantCulture), "click", "1");
     }
 
+    /// <summary>
+    /// A left-button drag from (x, y) to (toX, toY) in <paramref name="steps"/> moves a frame or two apart;
+    /// the pointer rests at the end before the release, so the content is let go without speed.
+    /// </summary>
+    public void Drag(string window, float x, float y, float toX, float toY, int steps)
+    {
+        MoveTo(window, x, y);
+        Run(TimeSpan.FromSeconds(10), "mousedown", "1");
+        for (var i = 1; i <= steps; i++)
+        {
+            MoveTo(window, x + (toX - x) * i / steps, y + (toY - y) * i / steps);
+            Thread.Sleep(30);
+        }
+        Thread.Sleep(500);
+        Run(TimeSpan.FromSeconds(10), "mouseup", "1");
+    }
+
+    void MoveTo(string window, float x, float y) =>
+        Run(TimeSpan.FromSeconds(10), "mousemove", "--window", window,
+            ((int)x).ToString(CultureInfo.InvariantCulture), ((int)y).ToString(CultureInfo.InvariantCulture));
+
     public void Type(string text)
     {
         Run(TimeSpan.FromSeconds(30), "type", "--delay", "60", text);

@@ -80,6 +80,31 @@ public sealed class HttpManagerTests : IDisposable
             Assert.Contains(status.ToString(System.Globalization.CultureInfo.InvariantCulture), _answers[0].Data);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_response_past_the_size_limit_is_refused_without_being_read_whole(bool announced)
+    {
+        var huge = new byte[40 * InputLimits.MiB];
+        using var server = new TestHttpServer(_ => new Answer(200, huge, AnnouncedLength: announced ? huge.Length : null));
+        var limit = InputLimits.MaxResponseBytes;
+        InputLimits.MaxResponseBytes = InputLimits.MiB;
+        try
+        {
+            var before = GC.GetTotalAllocatedBytes(precise: true);
+            httpmgr.senddata(false, "GET", 20000, server.Url("/huge"), "", Remember);
+            StepUntilAnswered(1);
+            var allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
+
+            Assert.Equal((NetStatus.WMessageLengthLimitExceeded, "The response is larger than the limit of 1048576 bytes."), (_answers[0].Code, _answers[0].Data));
+            Assert.True(allocated < 16 * InputLimits.MiB, $"{allocated} bytes allocated");
+        }
+        finally
+        {
+            InputLimits.MaxResponseBytes = limit;
+        }
+    }
+
     [Fact]
     public void A_refused_connection_is_a_connect_failure()
     {
