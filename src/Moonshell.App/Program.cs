@@ -17,9 +17,9 @@ public static class Program
         new("help", "Usage: moonshell help", new HashSet<string>(), TakesPositionals: false),
         new("export-level", "Usage: moonshell export-level EDITFILE OUTDIR", new HashSet<string>()),
         new("pack", "Usage: moonshell pack SRC OUT [--sign NAME.key]", new HashSet<string> { "sign" }),
-        new("keygen", "Usage: moonshell keygen NAME", new HashSet<string>()),
         new("lua", LuaCommand.UsageLine, new HashSet<string> { "content", "data", "frames" }, PassThrough: true),
         new("annotations", "Usage: moonshell annotations OUT.lua", new HashSet<string>()),
+        new("keygen", "Usage: moonshell keygen NAME", new HashSet<string>()),
     ];
 
     /// <summary>Largest window side accepted; beyond it the window library cannot make a surface.</summary>
