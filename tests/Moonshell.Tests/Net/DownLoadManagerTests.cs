@@ -175,6 +175,19 @@ public sealed class DownLoadManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_length_the_server_only_claims_sets_no_memory_aside()
+    {
+        using var server = new TestHttpServer(_ => new Answer(200, Good[..100], AnnouncedLength: 1_500_000_000));
+        var before = GC.GetTotalAllocatedBytes(precise: true);
+        Start([Target("f"), "", 0, server.Url("/liar")]);
+        StepUntilEnded();
+        var allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
+
+        Assert.Equal((NetStatus.CSizeLEqual, Target("f")), _end);
+        Assert.True(allocated < 64 * 1024 * 1024, $"{allocated} bytes allocated");
+    }
+
+    [Fact]
     public void A_download_asks_for_the_file_as_stored_and_gets_it_from_a_compressing_server()
     {
         using var server = new TestHttpServer(Serve);
