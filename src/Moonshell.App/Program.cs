@@ -17,9 +17,9 @@ public static class Program
         new("help", "Usage: moonshell help", new HashSet<string>(), TakesPositionals: false),
         new("export-level", "Usage: moonshell export-level EDITFILE OUTDIR", new HashSet<string>()),
         new("pack", "Usage: moonshell pack SRC OUT [--sign NAME.key]", new HashSet<string> { "sign" }),
+        new("keygen", "Usage: moonshell keygen NAME", new HashSet<string>()),
         new("lua", LuaCommand.UsageLine, new HashSet<string> { "content", "data", "frames" }, PassThrough: true),
         new("annotations", "Usage: moonshell annotations OUT.lua", new HashSet<string>()),
-        new("keygen", "Usage: moonshell keygen NAME", new HashSet<string>()),
     ];
 
     /// <summary>Largest window side accepted; beyond it the window library cannot make a surface.</summary>
@@ -86,7 +86,9 @@ public static class Program
           --headless [--frames N]        run N frames without a window
         moonshell lua [--content DIR] [--data DIR] [--frames N] FILE.lua [ARGS...]
                                          runs a Lua file headless with every bound class, stepping frames
-                                         until it calls os.exit(code) or N frames (default 36000) pass
+                                         until it calls os.exit(code) or N frames (default 36000) pass;
+                                         a tool for your own files: unlike game scripts it keeps io and
+                                         os (no process spawning) and has no time limit per call
         moonshell annotations OUT.lua    writes the Lua Language Server annotations of the bound classes
         moonshell pack SRC OUT [--sign NAME.key]
                                          builds a content source tree into installed content (OUT/d7b82c2d74cf);
