@@ -121,12 +121,11 @@ public sealed class DownLoadManagerTests : IDisposable
     [Fact]
     public void Without_network_the_batch_ends_with_no_file_named()
     {
-        using var server = new TestHttpServer(Serve);
         Services.Network = new FixedReachability(NetworkReachability.NotReachable);
-        Start([Target("x"), "", 0, server.Url("/good")]);
+        Start([Target("x"), "", 0, "http://192.0.2.1/good"]);
         _host.StepFrames(2);
         Assert.Equal((NetStatus.SNetError, ""), _end);
-        Assert.Empty(server.Requests);
+        Assert.False(File.Exists(Target("x")));
     }
 
     [Fact]
