@@ -62,7 +62,7 @@ public sealed class HttpClient
 
     public void Send()
     {
-        if (!nettool.isconnect)
+        if (!nettool.CanReach(murl))
         {
             DoResponse(NetStatus.SNetError, NoNetworkText);
             return;

@@ -24,6 +24,13 @@ public static class ScriptFileAccess
             throw new FileAccessRefusedException(path);
     }
 
+    /// <summary>As <see cref="Check"/> for the file behind a <c>file://</c> address; other addresses pass.</summary>
+    public static void CheckAddress(string? url)
+    {
+        if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.IsFile && !IsAllowed(uri.LocalPath))
+            throw new FileAccessRefusedException(url!);
+    }
+
     /// <summary>Whether the tools may act on <paramref name="path"/> (relative paths count from the working folder).</summary>
     public static bool IsAllowed(string path)
     {

@@ -22,8 +22,12 @@ public static class hotupdatemgr
     /// update is downloaded; <paramref name="tcallback"/>(code, json) gets 200 and the version data when it may be
     /// taken in, 1209 when the installed content's key has not signed it.
     /// </summary>
-    public static void checkupdate(string turl, ScriptFunction? tcallback) =>
+    public static void checkupdate(string turl, ScriptFunction? tcallback)
+    {
+        // A local address reads a file, so it is held to the places the file tools may act in.
+        ScriptFileAccess.CheckAddress(turl);
         Manager.StartRoutine(Manager.CheckUpdate(turl ?? "", ScriptCallbacks.Once<int, string>(tcallback)));
+    }
 
     /// <summary>Writes the version file accepted by the last <see cref="checkupdate"/> as the local record; a status code.</summary>
     public static int saveupdate() => Manager.SaveUpdate();

@@ -147,12 +147,24 @@ public sealed class HttpManagerTests : IDisposable
     public void Without_network_the_request_is_not_sent_and_answers_next_frame()
     {
         Services.Network = new FixedReachability(NetworkReachability.NotReachable);
-        using var server = new TestHttpServer(_ => Answer.Text("x"));
-        httpmgr.senddata(false, "GET", 5000, server.Url("/x"), "", Remember);
+        httpmgr.senddata(false, "GET", 5000, "http://192.0.2.1/x", "", Remember);
         Assert.Empty(_answers);
         _host.Step();
         Assert.Equal((NetStatus.SNetError, HttpClient.NoNetworkText), (Assert.Single(_answers).Code, _answers[0].Data));
-        Assert.Empty(server.Requests);
+    }
+
+    [Fact]
+    public void Without_network_a_server_on_this_machine_is_still_asked()
+    {
+        Services.Network = new FixedReachability(NetworkReachability.NotReachable);
+        using var server = new TestHttpServer(_ => Answer.Text("here"));
+        httpmgr.senddata(false, "GET", 5000, server.Url("/x"), "", Remember);
+        for (var i = 0; i < 1000 && _answers.Count == 0; i++)
+        {
+            _host.Step();
+            Thread.Sleep(2);
+        }
+        Assert.Equal((NetStatus.OK, "here"), (Assert.Single(_answers).Code, _answers[0].Data));
     }
 
     [Fact]
@@ -216,7 +228,7 @@ public sealed class HttpManagerTests : IDisposable
     public void Only_the_first_outcome_counts()
     {
         Services.Network = new FixedReachability(NetworkReachability.NotReachable);
-        var client = new HttpClient(false, "GET", "http://127.0.0.1/", null, 1000, null);
+        var client = new HttpClient(false, "GET", "http://192.0.2.1/", null, 1000, null);
         Assert.True(client.IsDone);
         Assert.False(client.DoResponse(NetStatus.WTimeout, HttpClient.TimeOutText));
         Assert.Equal(NetStatus.SNetError, client.RespCode);

@@ -68,6 +68,7 @@ public sealed class ScriptFileAccessTests : IDisposable
     [InlineData("ziptool.unzippath(DATA .. '/mine.zip', D, nil, nil, nil)")]
     [InlineData("ziptool.unzippath(F, DATA .. '/unzipped', nil, nil, nil)")]
     [InlineData("ziptool.unzipbytes(filetool.readallbytes(DATA .. '/mine.zip'), D, nil, nil, nil)")]
+    [InlineData("hotupdatemgr.checkupdate('file://' .. F, nil)")]
     [InlineData("downloadmgr.downonefile(nil, nil, { F, '', 0, 'http://127.0.0.1:9/x' })")]
     [InlineData("downloadmgr.downfiles(nil, nil, nil, { { DATA .. '/fine.bin', '', 0, 'http://127.0.0.1:9/x' }, { F, '', 0, 'http://127.0.0.1:9/x' } })")]
     public void A_path_outside_the_roots_is_a_script_error_naming_it(string call)
