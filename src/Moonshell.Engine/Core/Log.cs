@@ -60,7 +60,7 @@ public static class Log
                 {
                     // Rotating before the write keeps the current file from ever being empty.
                     if (_file.BaseStream.Position >= _rotateAt) Rotate();
-                    _file!.WriteLine(line);
+                    _file?.WriteLine(line);
                 }
             }
             listeners = Logged;
@@ -105,6 +105,8 @@ public static class Log
     {
         var path = FilePath!;
         _file!.Dispose();
+        _file = null;
+        var moved = true;
         try
         {
             File.Delete(RotatedPath(path, KeptFiles));
@@ -116,12 +118,18 @@ public static class Log
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Another program holds the files: keep writing where we are and try again one cap later.
-            _file = Open(path);
-            _rotateAt = _file.BaseStream.Position + MaxFileBytes;
-            return;
+            moved = false;
         }
-        _file = Open(path);
+        try
+        {
+            _file = Open(path);
+            // Another program holds the files: keep writing where we are and try again one cap later.
+            if (!moved) _rotateAt = _file.BaseStream.Position + MaxFileBytes;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The file cannot be written any more; the console and the listeners still get every line.
+        }
     }
 
     public static void CloseFile()
