@@ -47,11 +47,12 @@ public static partial class ContentBuilder
         var packageFolder = Path.Combine(Path.GetFullPath(@out), zxconfig.encrydatafolder);
         // Build beside the old output and swap at the end, so a failed build leaves the last good one in place.
         var staging = packageFolder + ".building";
-        pathtool.recreatedirectory(staging);
+        DeleteFolder(staging);
+        Directory.CreateDirectory(staging);
         try
         {
             var (built, versionFile) = WriteOutput(sourceRoot, staging, pending, progress);
-            pathtool.delete(packageFolder);
+            DeleteFolder(packageFolder);
             Directory.Move(staging, packageFolder);
             return new BuildResult
             {
@@ -62,7 +63,7 @@ public static partial class ContentBuilder
         }
         finally
         {
-            pathtool.delete(staging);
+            DeleteFolder(staging);
         }
     }
 
@@ -75,6 +76,13 @@ public static partial class ContentBuilder
         if (errors.Count > 0)
             throw new ContentBuildException(sourceRoot,
                 $"{errors.Count} script module{(errors.Count == 1 ? " does" : "s do")} not compile:\n" + string.Join("\n", errors.Select(e => "  " + e)));
+    }
+
+    // The builder writes wherever it is told to; the file tools' limits are for scripts.
+    private static void DeleteFolder(string folder)
+    {
+        if (Directory.Exists(folder))
+            Directory.Delete(folder, recursive: true);
     }
 
     private static (List<BuiltPackage> Built, string VersionFile) WriteOutput(
@@ -239,7 +247,7 @@ public static partial class ContentBuilder
     {
         var file = Path.Combine(folder, filetool.getfilenamemd5(name));
         writer.WriteFile(file, filetool.assetoffset);
-        return new BuiltPackage(name, file, manifest, assets, dependencies, filetool.getfilemd5(file), new FileInfo(file).Length);
+        return new BuiltPackage(name, file, manifest, assets, dependencies, filetool.Md5OfFile(file), new FileInfo(file).Length);
     }
 
     private static void CopyRaw(string sourceRoot, string packageFolder, IProgress<BuildProgress>? progress)
@@ -280,7 +288,7 @@ public static partial class ContentBuilder
             }
             json.WriteEndObject();
         }
-        var status = filetool.writeallbytes(path, filetool.onencry(memory.ToArray()));
+        var status = filetool.WriteFile(path, filetool.onencry(memory.ToArray()));
         if (status != Basics.NetStatus.OK)
             throw new ContentBuildException(path, $"the version file could not be written (status {status}).");
         return path;

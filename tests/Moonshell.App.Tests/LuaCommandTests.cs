@@ -39,6 +39,20 @@ public sealed class LuaCommandTests : IDisposable
         Assert.DoesNotContain("os.exit", _err.ToString());
     }
 
+    [Theory]
+    [InlineData("print('done')", "done")]
+    [InlineData("loommgr.rundelay(function() print('later') end, 500)", "later")]
+    [InlineData("loommgr.runnextframe(function() loommgr.runendofframe(function() print('second') end) end)", "second")]
+    [InlineData("httpmgr.senddata(false, 'GET', 3000, 'http://127.0.0.1:1/none', nil, function(code) print('answered', code ~= 200) end)", "answered\ttrue")]
+    [InlineData("local n = 0 luamgr.setupdateevent(function() n = n + 1 if n == 3 then luamgr.setupdateevent(nil) print('stopped') end end)", "stopped")]
+    public void A_script_that_returns_ends_with_0_once_nothing_it_started_is_pending(string chunk, string lastLine)
+    {
+        var code = Run(Script("ends.lua", chunk));
+
+        Assert.True(code == 0, $"exit {code}\n{_out}\n{_err}");
+        Assert.Equal(lastLine, _out.ToString().TrimEnd().Split(Environment.NewLine)[^1]);
+    }
+
     [Fact]
     public void Prints_go_to_standard_output_and_a_script_that_never_exits_stops_at_the_frame_limit()
     {
@@ -47,6 +61,44 @@ public sealed class LuaCommandTests : IDisposable
         Assert.Equal(LuaCommand.FrameLimitCode, code);
         Assert.Equal("hello\t1\tnil\ttrue" + Environment.NewLine, _out.ToString());
         Assert.Contains("did not call os.exit within 5 frames", _err.ToString());
+    }
+
+    [Fact]
+    public void A_hostile_script_keeps_only_io_and_os_for_the_users_files()
+    {
+        var probeFile = Path.Combine(Directory.GetCurrentDirectory(), "hostileprobe.lua");
+        File.WriteAllText(probeFile, "hostileprobe_ran = true return true");
+        try
+        {
+            var probes = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Fixtures", "hostile-probes.lua"));
+            var code = Run(Script("hostile.lua", probes + "\nprint('escapes: ' .. escapes()) os.exit(0)"));
+
+            Assert.True(code == 0, $"exit {code}\n{_err}");
+            // What differs from the game's environment is the user's own files and process environment, nothing else.
+            Assert.Equal("escapes: io,read /etc/passwd,os.remove,os.rename,os.getenv,os.tmpname" + Environment.NewLine, _out.ToString());
+        }
+        finally
+        {
+            File.Delete(probeFile);
+        }
+    }
+
+    [Fact]
+    public void A_long_script_is_not_cut_short_by_the_game_call_budget()
+    {
+        var budget = Moonshell.Script.LuaManager.CallBudget;
+        Moonshell.Script.LuaManager.CallBudget = TimeSpan.FromMilliseconds(50);
+        try
+        {
+            var code = Run(Script("long.lua", "local t = os.clock() while os.clock() - t < 0.3 do end print('done') os.exit(0)"));
+
+            Assert.True(code == 0, $"exit {code}\n{_err}");
+            Assert.Equal("done" + Environment.NewLine, _out.ToString());
+        }
+        finally
+        {
+            Moonshell.Script.LuaManager.CallBudget = budget;
+        }
     }
 
     [Fact]

@@ -83,10 +83,19 @@ public class LuaManager : SingletonOjbect
     /// <summary>Raised when a start has entered its new environment, before the entry function runs.</summary>
     public event Action<ScriptEnv>? EnvironmentCreated;
 
+    /// <summary>
+    /// How long one call of the host into the game's scripts (a frame handler, the entry function, a
+    /// callback) may run before it fails with a script error and the frame goes on; null for no limit.
+    /// </summary>
+    public static TimeSpan? CallBudget { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>A fresh game environment with every class the system publishes to scripts, under <see cref="CallBudget"/>.</summary>
+    public static ScriptEnv DefaultEnvironment() => DefaultEnvironment(ScriptLibraries.Game, CallBudget);
+
     /// <summary>A fresh environment with every class the system publishes to scripts.</summary>
-    public static ScriptEnv DefaultEnvironment()
+    public static ScriptEnv DefaultEnvironment(ScriptLibraries libraries, TimeSpan? callBudget)
     {
-        var env = new ScriptEnv();
+        var env = new ScriptEnv(libraries: libraries, callBudget: callBudget);
         ScriptBindings.RegisterAll(env);
         return env;
     }
@@ -116,11 +125,17 @@ public class LuaManager : SingletonOjbect
 
     // ---- start ----
 
-    /// <summary>Opens the script packages the version data lists; the environment is entered once they have been tried.</summary>
-    public void StartLua()
+    /// <summary>
+    /// Opens the script packages the version data lists; the environment is entered once they have been tried.
+    /// <paramref name="failed"/> hears when the entry script or the entry function fails (already logged).
+    /// </summary>
+    public void StartLua(Action? failed = null)
     {
         m_resManager ??= GameCenter.mIns.m_ResMgr;
-        m_resManager.LoadIntelligentAssetBundle(_ => EnterEnvironment(), ScriptPackageNames(zxversion.lualistjson));
+        m_resManager.LoadIntelligentAssetBundle(_ =>
+        {
+            if (!EnterEnvironment()) failed?.Invoke();
+        }, ScriptPackageNames(zxversion.lualistjson));
     }
 
     /// <summary>Element 0 of each entry of the version's script list, in list order.</summary>
@@ -139,17 +154,18 @@ public class LuaManager : SingletonOjbect
         return [.. names];
     }
 
-    private void EnterEnvironment()
+    /// <summary>Whether the entry script ran and the entry function was called without an error.</summary>
+    private bool EnterEnvironment()
     {
         var env = EnvironmentFactory();
         Install(env);
         // A failing entry script has been reported by the environment; the game goes no further.
-        if (!env.DoString(EntryChunk, EntryChunkName)) return;
+        if (!env.DoString(EntryChunk, EntryChunkName)) return false;
         CreateFingerTables(env);
         using var entry = env.GetFunction(EntryFunction);
-        if (entry is null) return;
+        if (entry is null) return false;
         EntryCalled = true;
-        entry.Call();
+        return entry.Call();
     }
 
     /// <summary>

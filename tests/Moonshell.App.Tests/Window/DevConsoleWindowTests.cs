@@ -11,16 +11,14 @@ public sealed class DevConsoleWindowTests(VirtualDisplay display)
     // The prompt's own lines are drawn in light blue (#9CDCFE).
     private static bool PromptBlue((byte R, byte G, byte B) p) => p.R is > 110 and < 200 && p.G > 180 && p.B > 220;
 
-    [SkippableFact]
+    [WindowFact(input: true)]
     public void In_a_development_run_F12_opens_the_console_over_the_game_and_its_prompt_answers()
     {
-        Skip.If(display.Unavailable is not null, display.Unavailable);
-        Skip.If(XdoTool.Unavailable is not null, XdoTool.Unavailable);
+        display.Require();
         using var game = new SampleGame();
-        var shot = AppWindow.ScreenshotWhile(display, 900, () =>
+        var shot = AppWindow.ScreenshotWhile(display, 900, _ =>
         {
             var xdo = new XdoTool(display);
-            var window = xdo.WaitForWindow("Moonshell");
             Thread.Sleep(1500);
             xdo.Key("F12");
             Thread.Sleep(300);
@@ -35,16 +33,14 @@ public sealed class DevConsoleWindowTests(VirtualDisplay display)
         Assert.True(Count(shot, (0, 480, 1280, 240), PanelDark) < 1280 * 240 * 0.8);
     }
 
-    [SkippableFact]
+    [WindowFact(input: true)]
     public void In_a_development_run_F11_opens_the_node_inspector_beside_the_game()
     {
-        Skip.If(display.Unavailable is not null, display.Unavailable);
-        Skip.If(XdoTool.Unavailable is not null, XdoTool.Unavailable);
+        display.Require();
         using var game = new SampleGame();
-        var shot = AppWindow.ScreenshotWhile(display, 600, () =>
+        var shot = AppWindow.ScreenshotWhile(display, 600, _ =>
         {
             var xdo = new XdoTool(display);
-            xdo.WaitForWindow("Moonshell");
             Thread.Sleep(1500);
             xdo.Key("F11");
             Thread.Sleep(300);
@@ -58,16 +54,14 @@ public sealed class DevConsoleWindowTests(VirtualDisplay display)
         Assert.True(Count(shot, (0, 0, 780, 720), PanelDark) < 780 * 720 * 0.8, "the game beside it");
     }
 
-    [SkippableFact]
+    [WindowFact(input: true)]
     public void Without_dev_F12_leaves_the_game_as_it_is()
     {
-        Skip.If(display.Unavailable is not null, display.Unavailable);
-        Skip.If(XdoTool.Unavailable is not null, XdoTool.Unavailable);
+        display.Require();
         using var game = new SampleGame();
-        var shot = AppWindow.ScreenshotWhile(display, 600, () =>
+        var shot = AppWindow.ScreenshotWhile(display, 600, _ =>
         {
             var xdo = new XdoTool(display);
-            xdo.WaitForWindow("Moonshell");
             Thread.Sleep(1500);
             xdo.Key("F12");
         }, "--content", game.ContentFolder);
