@@ -3,10 +3,11 @@ using KeraLua;
 
 namespace Moonshell.ContentBuilder;
 
-/// <summary>A script that does not compile: the source file, the line Lua names and Lua's message.</summary>
+/// <summary>A script that does not compile: the source file, the line Lua names (0 for none) and Lua's message.</summary>
 public sealed record ScriptSyntaxError(string File, int Line, string Message)
 {
-    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{File}:{Line}: {Message}");
+    public override string ToString() =>
+        Line > 0 ? string.Create(CultureInfo.InvariantCulture, $"{File}:{Line}: {Message}") : $"{File}: {Message}";
 }
 
 /// <summary>
