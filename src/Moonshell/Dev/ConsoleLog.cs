@@ -71,8 +71,10 @@ public sealed class ConsoleLog : IDisposable
             var entry = picked[i];
             if (sb.Length > 0) sb.Append('\n');
             var colour = entry.Level switch { LogLevel.Warning => "#E5C07B", LogLevel.Error => "#F07178", _ => entry.FromPrompt ? "#9CDCFE" : null };
-            if (colour is null) sb.Append(entry.Text);
-            else sb.Append("<color=").Append(colour).Append('>').Append(entry.Text).Append("</color>");
+            // Log messages carry markup on purpose; what was typed at the prompt shows as typed.
+            var text = entry.FromPrompt ? DevUi.Plain(entry.Text) : entry.Text;
+            if (colour is null) sb.Append(text);
+            else sb.Append("<color=").Append(colour).Append('>').Append(text).Append("</color>");
         }
         return sb.ToString();
     }

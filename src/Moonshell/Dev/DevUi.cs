@@ -12,6 +12,9 @@ internal static class DevUi
     public static readonly Color Bright = new(0.92f, 0.94f, 0.97f);
     public static readonly Color Dim = new(0.6f, 0.65f, 0.72f);
 
+    /// <summary>Text shown as written inside rich text: a '&lt;' in it opens no markup.</summary>
+    public static string Plain(string text) => text.Replace('<', '‹');
+
     /// <summary>A node spanning <paramref name="anchorMin"/>–<paramref name="anchorMax"/> of its parent, inset by the two offsets in pixels.</summary>
     public static RectTransform Area(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
     {

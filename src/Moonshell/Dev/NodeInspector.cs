@@ -194,7 +194,7 @@ public sealed class NodeInspector : Behaviour
         for (var i = first; i < Math.Min(_rows.Count, first + TreeRows); i++)
         {
             var (node, depth) = _rows[i];
-            var line = new string(' ', depth * 2) + Plain(node.Name) + (node.ActiveInHierarchy ? "" : " (inactive)");
+            var line = new string(' ', depth * 2) + DevUi.Plain(node.Name) + (node.ActiveInHierarchy ? "" : " (inactive)");
             sb.Append(node == Selected ? "<color=#FFD919>> " + line + "</color>" : "  " + line).Append('\n');
         }
         _treeText.text = sb.ToString();
@@ -219,17 +219,14 @@ public sealed class NodeInspector : Behaviour
                 component = field.Component;
                 sb.Append("<color=#9CDCFE>").Append(component.GetType().Name).Append("</color>\n");
             }
-            var value = i == FieldIndex && _editing is not null ? "[" + Plain(_editing) + "_]" : Plain(field.Text);
+            var value = i == FieldIndex && _editing is not null ? "[" + DevUi.Plain(_editing) + "_]" : DevUi.Plain(field.Text);
             var line = "  " + field.Name + " = " + value;
             sb.Append(FieldsFocused && i == FieldIndex ? "<color=#FFD919>" + line + "</color>" : field.IsEditable ? line : "<color=#8A93A0>" + line + "</color>").Append('\n');
         }
         if (_fields.Count == 0) sb.Append("  (no saved fields)\n");
-        if (_message is not null) sb.Append("<color=#F07178>").Append(Plain(_message)).Append("</color>\n");
+        if (_message is not null) sb.Append("<color=#F07178>").Append(DevUi.Plain(_message)).Append("</color>\n");
         _fieldText.text = sb.ToString();
     }
-
-    // Names and values are shown as written; a '<' in them must not open markup.
-    private static string Plain(string text) => text.Replace('<', '‹');
 
     /// <summary>Where the node is on the screen: its rect for UI nodes, a small square at its position seen by the main camera otherwise.</summary>
     private static Rect? ScreenRect(Node node)

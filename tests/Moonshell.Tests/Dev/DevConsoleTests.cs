@@ -78,6 +78,7 @@ public sealed class DevConsoleTests : IDisposable
         Enter("bonus(1)");
         Enter("gold = 7");
         Enter("zxconfig.designwidth");
+        Enter("'<b>' .. 1");
 
         Assert.Equal(7L, _game.Eval("gold"));
         var shown = console.ShownLog;
@@ -85,6 +86,7 @@ public sealed class DevConsoleTests : IDisposable
         Assert.Contains("42\tcoins", shown);
         Assert.Contains("> gold = 7", shown);
         Assert.Contains("1280", shown);
+        Assert.Contains("‹b>1", shown);
         Assert.Equal("", console.Line);
     }
 
