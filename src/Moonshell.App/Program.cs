@@ -211,6 +211,7 @@ public static class Program
     {
         Moonshell.Core.LaunchScene.Register();
         DemoScene.Register();
+        WeatherScene.Register();
         UiGalleryScene.Register();
         ShaderCheckScene.Register();
         Moonshell.Ui.Gallery.SystemWidgetsGallery.Register();
