@@ -1,4 +1,5 @@
 using System.Numerics;
+using Moonshell.Engine.Content;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Scene3D;
@@ -11,7 +12,7 @@ namespace Moonshell.App;
 /// <summary>
 /// A small village under the sky with a weather root laid out as the game's "weatherroot" template is: two cloud
 /// layers and the five effect groups. "weather" opens in heavy rain, "weather-0" … "weather-8" in that state;
-/// the number keys switch states live.
+/// the number keys switch states live. Rain patters louder the harder it falls.
 /// </summary>
 public static class WeatherScene
 {
@@ -49,8 +50,12 @@ public static class WeatherScene
         title.fontSize = 32;
         title.color = Color.White;
         UiGalleryScene.Caption(canvas, "Keys 0–8 switch: 0 clear, 1 clouds, 2 dusk, 3 overcast, 4 light rain, 5 heavy rain, 6 light snow, 7 heavy snow, 8 storm", 40, 66);
+        var rain = cam.Node.AddComponent<AudioSource>();
+        rain.Clip = RainSound();
+        rain.Loop = true;
         var keys = weather.Node.AddComponent<WeatherKeys>();
         keys.Title = title;
+        keys.Rain = rain;
         keys.Show(state);
     }
 
@@ -75,6 +80,21 @@ public static class WeatherScene
             var height = 2 + i % 3;
             Block("House" + i, new Vector3(side * (4 + i % 3), height / 2f, z), new Vector3(3, height, 3), walls[i % walls.Length]);
         }
+    }
+
+    /// <summary>Two seconds of softened noise, the patter of rain, made here so that the scene needs no content.</summary>
+    private static AudioClip RainSound()
+    {
+        const int rate = 22050;
+        var samples = new short[rate * 2];
+        var random = new ParticleRandom(11);
+        var smooth = 0f;
+        for (var i = 0; i < samples.Length; i++)
+        {
+            smooth += (random.Range(-1f, 1f) - smooth) * 0.3f;
+            samples[i] = (short)(smooth * 9000);
+        }
+        return new AudioClip(WaveFile.Write(samples, 1, rate), AudioFormat.Wav) { Name = "rain" };
     }
 
     /// <summary>The weather as its template lays it out: cloud layers first, then rain, heavy rain, snow, heavy snow and storm.</summary>
@@ -198,12 +218,17 @@ public static class WeatherScene
     /// <summary>Switches the weather with the number keys and names the state shown.</summary>
     public sealed class WeatherKeys : Behaviour
     {
+        /// <summary>How loud the rain is in each state.</summary>
+        private static readonly float[] RainVolumes = [0, 0, 0, 0, 0.35f, 0.7f, 0, 0, 1];
+
         public Text? Title;
+        public AudioSource? Rain;
 
         public void Show(int state)
         {
             GetComponent<WeatherManager>()?.SetWeatherID(state);
             if (Title is not null) Title.text = $"Weather {state}: {StateNames[state]}";
+            if (Rain is not null) Rain.Volume = RainVolumes[state];
         }
 
         protected override void Update()

@@ -46,6 +46,10 @@ public sealed class WeatherWindowTests(VirtualDisplay display)
         Assert.Equal(0, RainPixels(clear));
         Assert.True(RainPixels(rain) > 100, $"{RainPixels(rain)} rain pixels in heavy rain");
         Assert.True(RainPixels(storm) > 100, $"{RainPixels(storm)} rain pixels in the storm");
+
+        // The rain's sound plays on the machine's device, or where there is none the window says so, once.
+        if (Moonshell.Backend.Raylib.SoundProbe.Problem() is { } noSound)
+            Assert.Single(storm.Output.Split('\n'), l => l.Contains("Sound is silent: " + noSound, StringComparison.Ordinal));
     }
 
     [SkippableFact]
