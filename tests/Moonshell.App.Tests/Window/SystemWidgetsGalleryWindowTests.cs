@@ -46,9 +46,10 @@ public sealed class SystemWidgetsGalleryWindowTests(VirtualDisplay display)
         float scale = width / 1280f;
         (int X, int Y) At(float x, float y) => ((int)(x * scale), (int)(y * scale));
 
-        // The line has drawn at least its first tenth, along its middle row.
+        // The line shows from its start, along its middle row: it is drawn, or drawing again (its start
+        // is back within a frame of each new draw, so the check does not hang on when the shot falls).
         var line = SystemWidgetsGallery.LineRect;
-        for (float x = line.X + 4; x < line.X + line.Width / 10; x += 20)
+        foreach (float x in new[] { line.X + 2, line.X + 6 })
         {
             var (px, py) = At(x, line.Y + line.Height / 2);
             var p = shot.At(px, py);

@@ -64,9 +64,9 @@ public sealed class SystemWidgetsGalleryTests : IDisposable
         StepTo(2.6f); // the envelope is open: its letter lies in front
         Assert.False(envelope.isPlay);
         Assert.Same(envelope.rootout, envelope.mailview!.Parent);
-        StepTo(3.4f);
+        StepTo(1.2f + SystemWidgetsGallery.LineHoldSeconds - 0.2f);
         Assert.Equal(full, line.sizeDelta.X);
-        StepTo(3.9f);
+        StepTo(1.2f + SystemWidgetsGallery.LineHoldSeconds + 0.3f);
         Assert.InRange(line.sizeDelta.X, 1f, full - 1);
         StepTo(6.2f); // closed, its flap back in place
         Assert.False(envelope.isPlay);

@@ -23,7 +23,7 @@ public static class SystemWidgetsGallery
     /// <summary>The self-drawing line, in 1280 × 720 units from the top-left; it stays drawn a while before it draws again.</summary>
     public static readonly Rect LineRect = new(40, 660, 1200, 6);
     public static readonly Color LineColor = new(0.35f, 0.85f, 1f);
-    public const float LineGrowSeconds = 0.8f, LineHoldSeconds = 2.4f;
+    public const float LineGrowSeconds = 0.8f, LineHoldSeconds = 4f;
 
     /// <summary>How long the envelope rests open, and closed, between its animations.</summary>
     public const float EnvelopeRestSeconds = 1.5f;
@@ -45,7 +45,8 @@ public static class SystemWidgetsGallery
         background.color = new Color(0.12f, 0.13f, 0.18f);
         background.raycastTarget = false;
 
-        var circle = UiGalleryScene.Circle(64);
+        // Large enough to stay smooth when the light circles fill 330 pixels at 1920 × 1080.
+        var circle = UiGalleryScene.Circle(256);
         Texts(root);
         Animations(root);
         Shapes(root);
