@@ -96,18 +96,6 @@ internal static class ParticleBatcher
     {
         if (_vertices.Length < particles * 4) _vertices = new DrawVertex[Math.Max(particles * 4, _vertices.Length * 2)];
         if (_quadIndices.Length >= particles * 6) return;
-        var quads = Math.Max(particles, _quadIndices.Length / 6 * 2);
-        _quadIndices = new int[quads * 6];
-        for (var q = 0; q < quads; q++)
-        {
-            var v = q * 4;
-            var i = q * 6;
-            _quadIndices[i] = v;
-            _quadIndices[i + 1] = v + 1;
-            _quadIndices[i + 2] = v + 2;
-            _quadIndices[i + 3] = v;
-            _quadIndices[i + 4] = v + 2;
-            _quadIndices[i + 5] = v + 3;
-        }
+        _quadIndices = QuadIndices.For(Math.Max(particles, _quadIndices.Length / 6 * 2));
     }
 }
