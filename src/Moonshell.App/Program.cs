@@ -229,6 +229,7 @@ public static class Program
         Moonshell.Core.LaunchScene.Register();
         DemoScene.Register();
         WeatherScene.Register();
+        ParticlesScene.Register();
         UiGalleryScene.Register();
         ShaderCheckScene.Register();
         Moonshell.Ui.Gallery.SystemWidgetsGallery.Register();
