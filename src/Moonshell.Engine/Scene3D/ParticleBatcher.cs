@@ -22,13 +22,19 @@ internal static class ParticleBatcher
         return false;
     }
 
-    public static void Fill(DrawList list, Camera cam)
+    /// <summary>Sets a camera's list up for blended effects: its view, tested against the scene's depth but not writing it, either winding.</summary>
+    internal static void PrepareBlended(DrawList list, Camera cam)
     {
         list.ViewProjection = cam.ViewProjection;
         list.DepthTest = true;
         list.DepthWrite = false;
         list.DoubleSided = true;
         list.Target = cam.TargetTexture;
+    }
+
+    public static void Fill(DrawList list, Camera cam)
+    {
+        PrepareBlended(list, cam);
 
         Visible.Clear();
         foreach (var s in ParticleSystem.All)

@@ -23,11 +23,7 @@ internal static class StripBatcher
 
     public static void Fill(DrawList list, Camera cam)
     {
-        list.ViewProjection = cam.ViewProjection;
-        list.DepthTest = true;
-        list.DepthWrite = false;
-        list.DoubleSided = true;
-        list.Target = cam.TargetTexture;
+        ParticleBatcher.PrepareBlended(list, cam);
         var eye = cam.Transform.Position;
         foreach (var line in LineRenderer.All)
         {
