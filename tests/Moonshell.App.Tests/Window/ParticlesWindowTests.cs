@@ -12,10 +12,10 @@ public sealed class ParticlesWindowTests(VirtualDisplay display)
         return n;
     }
 
-    [SkippableFact]
+    [WindowFact]
     public void Each_emitter_shape_the_trail_and_the_line_show_in_their_colours()
     {
-        Skip.If(display.Unavailable is not null, display.Unavailable);
+        display.Require();
         var shot = AppWindow.Screenshot(display, 60, "--scene", ParticlesScene.Name);
 
         var orange = Count(shot, 300, 540, 200, 470, p => p.R > 150 && p.G is > 50 and < 190 && p.B < 90);

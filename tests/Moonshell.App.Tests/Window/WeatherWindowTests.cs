@@ -28,10 +28,10 @@ public sealed class WeatherWindowTests(VirtualDisplay display)
         return n;
     }
 
-    [SkippableFact]
+    [WindowFact]
     public void Clear_heavy_rain_and_storm_show_differently_in_a_real_window()
     {
-        Skip.If(display.Unavailable is not null, display.Unavailable);
+        display.Require();
         var clear = AppWindow.Screenshot(display, 30, "--scene", "weather-0");
         var rain = AppWindow.Screenshot(display, 30, "--scene", "weather-5");
         var storm = AppWindow.Screenshot(display, 30, "--scene", "weather-8");
@@ -52,17 +52,12 @@ public sealed class WeatherWindowTests(VirtualDisplay display)
             Assert.Single(storm.Output.Split('\n'), l => l.Contains("Sound is silent: " + noSound, StringComparison.Ordinal));
     }
 
-    [SkippableFact]
+    [WindowFact(input: true)]
     public void A_number_key_switches_the_weather_live()
     {
-        Skip.If(display.Unavailable is not null, display.Unavailable);
-        Skip.If(XdoTool.Unavailable is not null, XdoTool.Unavailable);
+        display.Require();
         var xdo = new XdoTool(display);
-        var shot = AppWindow.ScreenshotWhile(display, 400, () =>
-        {
-            xdo.WaitForWindow("Moonshell");
-            xdo.Key("0");
-        }, "--scene", WeatherScene.Name);
+        var shot = AppWindow.ScreenshotWhile(display, 400, _ => xdo.Key("0"), "--scene", WeatherScene.Name);
         // Opened in heavy rain, it shows the clear sky after the key.
         Assert.True(SkyBrightness(shot) > 150, $"sky {SkyBrightness(shot):F1}");
         Assert.Equal(0, RainPixels(shot));
