@@ -6,7 +6,21 @@ namespace Moonshell.Engine.Content;
 public static class WaveFile
 {
     /// <summary>Seconds of sound in an uncompressed WAV file; null when the bytes are not one.</summary>
-    public static float? Length(ReadOnlySpan<byte> file)
+    public static float? Length(ReadOnlySpan<byte> file) =>
+        Parse(file) is { } f ? (float)((double)f.DataLength / (f.Channels * (f.Bits / 8)) / f.Rate) : null;
+
+    /// <summary>The samples of a 16-bit PCM file, interleaved, with its channels and rate; null for anything else.</summary>
+    public static (short[] Samples, int Channels, int Rate)? Read16(ReadOnlySpan<byte> file)
+    {
+        if (Parse(file) is not { Bits: 16 } f) return null;
+        var samples = new short[f.DataLength / 2];
+        for (var i = 0; i < samples.Length; i++) samples[i] = BinaryPrimitives.ReadInt16LittleEndian(file.Slice(f.DataStart + i * 2, 2));
+        return (samples, f.Channels, f.Rate);
+    }
+
+    private readonly record struct Format(int Channels, int Rate, int Bits, int DataStart, int DataLength);
+
+    private static Format? Parse(ReadOnlySpan<byte> file)
     {
         if (file.Length < 12 || !file[..4].SequenceEqual("RIFF"u8) || !file.Slice(8, 4).SequenceEqual("WAVE"u8)) return null;
         int channels = 0, rate = 0, bits = 0;
@@ -24,9 +38,10 @@ public static class WaveFile
             else if (id.SequenceEqual("data"u8))
             {
                 if (channels <= 0 || rate <= 0 || bits <= 0 || bits % 8 != 0) return null;
-                // A truncated file plays what it holds.
-                var bytes = Math.Min(size, (uint)(file.Length - body));
-                return (float)((double)bytes / (channels * (bits / 8)) / rate);
+                // A truncated file plays what it holds, in whole frames.
+                var frame = channels * (bits / 8);
+                var bytes = (int)Math.Min(size, (uint)(file.Length - body));
+                return new Format(channels, rate, bits, body, bytes / frame * frame);
             }
             // Chunks are padded to even sizes.
             var next = body + (long)size + (size & 1);

@@ -178,3 +178,80 @@ public sealed class AudioSourceTests : IDisposable
         Assert.Contains("headless", line);
     }
 }
+
+/// <summary>What sources would be heard, recorded by the mixer that plays into memory.</summary>
+public sealed class RecordedMixTests : IDisposable
+{
+    private const int Rate = 8000;
+    private readonly HeadlessHost _host = new(320, 200);
+    private readonly RecordingAudio _mixer = new(Rate);
+
+    public RecordedMixTests() => Services.Audio = _mixer;
+
+    public void Dispose()
+    {
+        _mixer.Dispose();
+        _host.Dispose();
+    }
+
+    /// <summary>A square wave of full amplitude 0.5 lasting <paramref name="seconds"/>.</summary>
+    private static AudioClip Square(double seconds)
+    {
+        var samples = new short[(int)(seconds * Rate)];
+        for (var i = 0; i < samples.Length; i++) samples[i] = (short)((i / 10 % 2 == 0 ? 1 : -1) * 16384);
+        return new AudioClip(WaveFile.Write(samples, 1, Rate), AudioFormat.Wav) { Name = "square" };
+    }
+
+    private static AudioSource Source()
+    {
+        var node = new Node("speaker");
+        node.SetActive(false);
+        var source = node.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        node.SetActive(true);
+        return source;
+    }
+
+    /// <summary>The loudest sample of each quarter second of the mix.</summary>
+    private List<double> Peaks()
+    {
+        var peaks = new List<double>();
+        for (var at = 0; at + Rate / 4 <= _mixer.Samples.Count; at += Rate / 4)
+            peaks.Add(Math.Round(Enumerable.Range(at, Rate / 4).Max(i => Math.Abs(_mixer.Samples[i])), 3));
+        return peaks;
+    }
+
+    [Fact]
+    public void Volume_one_shots_pauses_and_ends_are_heard_as_set()
+    {
+        var source = Source();
+        source.Clip = Square(1);
+        source.Volume = 0.5f;
+        source.Play();
+        _host.Step(0.25);
+        source.PlayOneShot(Square(0.5), 1);
+        _host.StepFrames(2, 0.25);
+        source.Pause();
+        _host.Step(0.25);
+        source.UnPause();
+        _host.StepFrames(3, 0.25);
+
+        // Quarter by quarter: the clip at half volume, the one-shot adding its own half for two quarters,
+        // a paused quarter of silence, the clip's last quarter, then nothing.
+        Assert.Equal([0.25, 0.5, 0.5, 0, 0.25, 0, 0], Peaks());
+        var wave = _mixer.ToWave();
+        Assert.Equal(7 * 0.25f, WaveFile.Length(wave));
+    }
+
+    [Fact]
+    public void A_higher_pitch_plays_the_clip_through_sooner()
+    {
+        var source = Source();
+        source.Clip = Square(1);
+        source.Pitch = 2;
+        source.Play();
+        _host.StepFrames(3, 0.25);
+        Assert.Equal([0.5, 0.5, 0], Peaks());
+        Assert.False(source.IsPlaying);
+    }
+}
