@@ -7,7 +7,7 @@ namespace Moonshell.App;
 
 public static class Program
 {
-    private static readonly HashSet<string> Commands = ["run", "help", "export-level", "pack", "lua", "annotations"];
+    private static readonly HashSet<string> Commands = ["run", "help", "editor", "export-level", "pack", "lua", "annotations"];
 
     public static int Main(string[] args)
     {
@@ -31,6 +31,7 @@ public static class Program
             return cl.Command switch
             {
                 null or "run" => RunGame(cl),
+                "editor" => RunEditor(cl),
                 "export-level" => ExportLevel(cl),
                 "pack" => Pack(cl),
                 "lua" => LuaCommand.Run(args, Console.Out, Console.Error),
@@ -63,6 +64,8 @@ public static class Program
         moonshell lua [--content DIR] [--data DIR] [--frames N] FILE.lua [ARGS...]
                                          runs a Lua file headless with every bound class, stepping frames
                                          until it calls os.exit(code) or N frames (default 36000) pass
+        moonshell editor [FOLDER] [options]
+                                         opens the level editor; its file choosers start in FOLDER
         moonshell annotations OUT.lua    writes the Lua Language Server annotations of the bound classes
         moonshell pack SRC OUT            builds a content source tree into installed content (OUT/d7b82c2d74cf)
         moonshell export-level EDITFILE OUTDIR
@@ -96,11 +99,19 @@ public static class Program
         return 0;
     }
 
-    private static int RunGame(CommandLine cl)
+    private static int RunEditor(CommandLine cl)
+    {
+        if (cl.Positional.Count > 1) return Fail("editor takes at most one folder.");
+        if (cl.Positional.Count == 1 && !Directory.Exists(cl.Positional[0]))
+            return Fail($"editor: the folder \"{cl.Positional[0]}\" does not exist.");
+        return RunGame(cl, Moonshell.Editor.Scene.EditorScene.Name);
+    }
+
+    private static int RunGame(CommandLine cl, string? commandScene = null)
     {
         ApplyRoots(cl.Get("content"), cl.Get("data"));
-        RegisterScenes();
-        var scene = cl.Get("scene") ?? Moonshell.Core.zxconfig.launchscene;
+        RegisterScenes(commandScene is null ? null : cl.Positional.FirstOrDefault());
+        var scene = commandScene ?? cl.Get("scene") ?? Moonshell.Core.zxconfig.launchscene;
         if (!SceneManager.IsRegistered(scene))
             return Fail($"No scene named '{scene}'. Known scenes: {string.Join(", ", SceneManager.RegisteredNames)}.");
 
@@ -141,8 +152,9 @@ public static class Program
         Log.OpenFile(Path.Combine(Application.PersistentDataPath, "logs", "moonshell.log"));
     }
 
-    private static void RegisterScenes()
+    private static void RegisterScenes(string? editorFolder)
     {
+        Moonshell.Editor.Scene.EditorScene.Register(editorFolder);
         Moonshell.Core.LaunchScene.Register();
         DemoScene.Register();
         UiGalleryScene.Register();

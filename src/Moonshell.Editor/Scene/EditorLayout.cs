@@ -1,0 +1,212 @@
+using System.Globalization;
+using Moonshell.Engine.Core;
+using Moonshell.Engine.Rendering;
+using Moonshell.Engine.Ui;
+using Moonshell.Engine.Ui.Gallery;
+using static Moonshell.Editor.Scene.EditorUi;
+
+namespace Moonshell.Editor.Scene;
+
+/// <summary>
+/// The editor's UI root on a 1280 × 720 canvas: tool bar "up", bottom bar "down" with the camera slider and the
+/// level list, file tree "left", modal windows under "mid" and the cell panel "right/sv/v/c". The middle of the
+/// screen is left without graphics so clicks there reach the board.
+/// </summary>
+internal static class EditorLayout
+{
+    /// <summary>Where the board shows, in pixels from the top-left of a 1280 × 720 screen.</summary>
+    public static readonly Rect BoardRect = new(220, 40, 780, 640);
+
+    public static Transform Build(string rootName)
+    {
+        Transform root = EditorUi.Canvas(rootName);
+        Up(root);
+        Down(root);
+        Left(root);
+        Right(root);
+        Mid(root);
+        return root;
+    }
+
+    private static void Up(Transform root)
+    {
+        var up = Panel(root, "up", new Rect(0, 0, 1280, 40), BarColor).Transform;
+        Label(up, "title", new Rect(10, 6, 210, 28), "关卡编辑器", 16);
+        var btns = Group(up, "btns", new Rect(230, 6, 240, 28));
+        Button(btns, "btn_file", new Rect(0, 0, 70, 28), "文件");
+        Button(btns, "btn_edit", new Rect(76, 0, 70, 28), "关卡");
+        Button(btns, "btn_insert", new Rect(152, 0, 70, 28), "事件");
+        Button(up, "btn_bg", new Rect(480, 6, 70, 28), "背景图");
+        Toggle(up, "tog", new Rect(560, 6, 100, 28), "显示背景");
+        Button(up, "btn_create", new Rect(670, 6, 80, 28), "生成模板");
+    }
+
+    private static void Down(Transform root)
+    {
+        var down = Panel(root, "down", new Rect(0, 680, 1280, 40), BarColor).Transform;
+        Button(down, "btn_reset", new Rect(8, 6, 80, 28), "复位镜头");
+        Button(down, "addlevel", new Rect(94, 6, 80, 28), "新建关卡");
+        var slider = Slider(down, "slider", new Rect(190, 14, 180, 12), 1, 41);
+        // The camera starts at a field of view of 5, which the slider shows.
+        slider.SetValueWithoutNotify(5);
+        slider.Transform.Find("Text")!.Node.GetComponent<Text>()!.text = "10%";
+        var sv = Group(down, "sv", new Rect(450, 4, 540, 32));
+        sv.Node.AddComponent<RectMask2D>();
+        var v = Group(sv, "v", new Rect(0, 0, 540, 32));
+        Group(v, "c", new Rect(0, 0, 540, 32)).Node.AddComponent<HorizontalLayoutGroup>().spacing = 4;
+        var item = Button(down, "levelitem", new Rect(0, 0, 110, 32), "", new Color(0.25f, 0.28f, 0.35f));
+        item.Node.AddComponent<LayoutElement>().preferredWidth = 110;
+        Panel(item.Transform, "select", new Rect(0, 28, 110, 4), new Color(1f, 0.85f, 0.1f)).Node.SetActive(false);
+        item.Node.SetActive(false);
+        Label(down, "status", new Rect(1000, 6, 272, 28), "", 13);
+    }
+
+    private static void Left(Transform root)
+    {
+        var left = Panel(root, "left", new Rect(0, 40, 220, 640), PanelColor).Transform;
+        Button(left, "btn_floder", new Rect(8, 6, 100, 26), "打开目录");
+        Button(left, "btn_ref", new Rect(114, 6, 98, 26), "刷新");
+        var tree = Group(left, "UITree", new Rect(0, 40, 220, 600));
+        var viewport = Group(tree, "Viewport", new Rect(0, 0, 220, 600));
+        viewport.Node.AddComponent<RectMask2D>();
+        Group(viewport, "Content", new Rect(0, 0, 220, 10));
+        tree.Node.SetActive(false);
+    }
+
+    private static void Right(Transform root)
+    {
+        var right = Panel(root, "right", new Rect(1000, 40, 280, 640), PanelColor).Transform;
+        var sv = Group(right, "sv", new Rect(0, 0, 280, 640));
+        sv.Node.AddComponent<RectMask2D>();
+        var v = Group(sv, "v", new Rect(0, 0, 280, 640));
+        var c = Group(v, "c", new Rect(0, 0, 280, 700));
+        var scroll = sv.Node.AddComponent<ScrollRect>();
+        scroll.content = c;
+        scroll.horizontal = false;
+        scroll.scrollSensitivity = 30;
+        CellPanel(c);
+    }
+
+    /// <summary>The cell panel's rows, top to bottom.</summary>
+    private static void CellPanel(Transform c)
+    {
+        Button(c, "btn_bind", new Rect(8, 8, 100, 26), "绑定");
+        Field(c, "clickeff", new Rect(8, 40, 264, 24), "点击特效");
+        Field(c, "clicksound", new Rect(8, 68, 264, 24), "点击音效");
+        Field(c, "normaleff", new Rect(8, 96, 264, 24), "常驻特效");
+        Field(c, "intelligencepoint", new Rect(8, 124, 264, 24), "情报点");
+
+        var note = Group(c, "note", new Rect(8, 152, 264, 24));
+        Label(note, "caption", new Rect(0, 0, 70, 24), "备注", 13);
+        Input(note, "input", new Rect(70, 0, 130, 24));
+        Dropdown(note, "drop", new Rect(204, 0, 60, 24), Enumerable.Range(0, 7).Select(i => i.ToString(CultureInfo.InvariantCulture)));
+
+        var celltype = Group(c, "celltype", new Rect(8, 184, 264, 26));
+        Label(celltype, "caption", new Rect(0, 0, 70, 26), "格子类型", 13);
+        Dropdown(celltype, "drop", new Rect(70, 0, 110, 26), ["空地", "障碍", "物件"]);
+        FoldButton(celltype, "btn_flod", new Rect(186, 1, 30, 24));
+        Button(celltype, "btn_copy", new Rect(220, 1, 44, 24), "复制");
+
+        var cellparam = Group(c, "cellparam", new Rect(8, 216, 264, 190));
+        NoneParam(cellparam);
+        ObstacleParam(cellparam);
+        ObjParam(cellparam);
+
+        Toggle(c, "colortog", new Rect(8, 412, 120, 24), "彩蛋");
+        var egg = Group(c, "coloregg", new Rect(8, 500, 264, 140));
+        Field(egg, "id", new Rect(0, 0, 264, 24), "编号");
+        Field(egg, "pos", new Rect(0, 28, 264, 24), "位置");
+        Field(egg, "rotate", new Rect(0, 56, 264, 24), "旋转");
+        Field(egg, "wave", new Rect(0, 84, 264, 24), "波次");
+        Field(egg, "wait", new Rect(0, 112, 264, 24), "等待");
+        egg.Node.SetActive(false);
+
+        var monup = Group(c, "monup", new Rect(8, 440, 264, 26));
+        Label(monup, "title", new Rect(0, 0, 170, 26), "刷怪点", 13);
+        FoldButton(monup, "btn_flod", new Rect(186, 1, 30, 24));
+        Button(monup, "btn_copy", new Rect(220, 1, 44, 24), "复制");
+        var addwave = Group(c, "addwave", new Rect(8, 470, 264, 26));
+        Button(addwave, "btn_add", new Rect(0, 0, 120, 26), "添加刷怪点");
+    }
+
+    private static void NoneParam(Transform cellparam)
+    {
+        var none = Group(cellparam, "none", new Rect(0, 0, 264, 190));
+        var hero = Group(none, "herotype", new Rect(0, 0, 264, 52));
+        Label(none, "caption", new Rect(0, 0, 70, 24), "推荐选项", 13);
+        string[] options = ["启用", "二", "三", "四", "五", "六"];
+        for (int i = 0; i < options.Length; i++)
+            Toggle(hero, (i + 1).ToString(CultureInfo.InvariantCulture), new Rect(70 + i % 3 * 64, i / 3 * 26, 62, 24), options[i]);
+        var slow = Group(none, "slow", new Rect(0, 56, 264, 24));
+        Toggle(slow, "tog", new Rect(0, 0, 70, 24), "减速");
+        Input(slow, "input", new Rect(70, 0, 194, 24));
+    }
+
+    private static void ObstacleParam(Transform cellparam)
+    {
+        var obstacle = Group(cellparam, "obstacle", new Rect(0, 0, 264, 190));
+        Field(obstacle, "hight", new Rect(0, 0, 264, 24), "高度");
+        var cross = Group(obstacle, "crosstype", new Rect(70, 28, 194, 24));
+        Label(obstacle, "caption", new Rect(0, 28, 70, 24), "通过类型", 13);
+        for (int i = 0; i < 3; i++)
+            Toggle(cross, (i + 1).ToString(CultureInfo.InvariantCulture), new Rect(i * 64, 0, 62, 24), ((char)('甲' + i)).ToString());
+        var hurt = Group(obstacle, "hurttype", new Rect(0, 56, 264, 132));
+        Toggle(hurt, "tog", new Rect(0, 0, 120, 24), "可受伤");
+        Field(hurt, "hp", new Rect(0, 26, 264, 24), "生命");
+        Field(hurt, "def", new Rect(0, 52, 264, 24), "防御");
+        Field(hurt, "back", new Rect(0, 78, 264, 24), "反伤");
+        Field(hurt, "ref", new Rect(0, 104, 264, 24), "刷新时间");
+        obstacle.Node.SetActive(false);
+    }
+
+    private static void ObjParam(Transform cellparam)
+    {
+        var obj = Group(cellparam, "obj", new Rect(0, 0, 264, 190));
+        Field(obj, "modid", new Rect(0, 0, 264, 24), "模型");
+        Toggle(obj, "unlock", new Rect(0, 28, 80, 24), "解锁");
+        Field(obj, "condition", new Rect(84, 28, 180, 24), "条件", 40);
+        Field(obj, "param1", new Rect(0, 56, 264, 24), "参数1");
+        Field(obj, "param2", new Rect(0, 84, 264, 24), "参数2");
+        Field(obj, "param3", new Rect(0, 112, 264, 24), "参数3");
+        var addstate = Group(obj, "addstate", new Rect(0, 140, 264, 26));
+        Button(addstate, "btn_add", new Rect(0, 0, 100, 26), "添加状态");
+        obj.Node.SetActive(false);
+    }
+
+    private static void Mid(Transform root)
+    {
+        var mid = Group(root, "mid", new Rect(0, 0, 1280, 720));
+
+        var file = Window(mid, "filewnd", new Rect(230, 40, 180, 160));
+        Button(file, "1", new Rect(10, 10, 160, 30), "新建关卡");
+        Button(file, "2", new Rect(10, 46, 160, 30), "导入关卡");
+        Button(file, "3", new Rect(10, 82, 160, 30), "保存编辑文件");
+        Button(file, "4", new Rect(10, 118, 160, 30), "保存游戏文件");
+
+        var level = Window(mid, "leveledit", new Rect(390, 110, 500, 420));
+        Label(level, "caption", new Rect(16, 8, 300, 28), "关卡设置", 18);
+        (string Name, string Caption)[] fields =
+        [
+            ("id", "关卡ID"), ("name", "关卡名称"), ("mapname", "地图名称"), ("width", "宽度"), ("hight", "长度"),
+            ("point", "中心点"), ("cellpoint", "网格坐标"), ("rolepoint", "主角位置"), ("rolerotate", "主角旋转"), ("maprotate", "地图旋转"),
+        ];
+        for (int i = 0; i < fields.Length; i++)
+            Field(level, fields[i].Name, new Rect(16 + i % 2 * 240, 44 + i / 2 * 32, 228, 26), fields[i].Caption);
+        Button(level, "btn_yes", new Rect(280, 370, 96, 32), "确定");
+        Button(level, "btn_close", new Rect(388, 370, 96, 32), "关闭", new Color(0.4f, 0.42f, 0.48f));
+
+        var error = Window(mid, "errorwnd", new Rect(440, 280, 400, 150));
+        Label(error, "Text", new Rect(16, 12, 368, 80), "", 16).alignment = TextAnchor.MiddleCenter;
+        Button(error, "btn_yes", new Rect(152, 104, 96, 32), "确定");
+    }
+
+    /// <summary>A hidden modal window: a dimmed cover named name whose child "wnd" is the panel at r.</summary>
+    private static Transform Window(Transform mid, string name, Rect r)
+    {
+        var cover = Cover(mid, name, Dim);
+        cover.Node.AddComponent<Button>();
+        var wnd = Panel(cover.Transform, "wnd", r, PanelColor).Transform;
+        cover.Node.SetActive(false);
+        return wnd;
+    }
+}
