@@ -1,0 +1,88 @@
+using System.Numerics;
+using Moonshell.Editor.Files;
+using Moonshell.Editor.Level;
+using Moonshell.Editor.Scene;
+using Moonshell.Engine.Core;
+using Moonshell.Engine.Platform;
+
+namespace Moonshell.Editor.Tests.Scene;
+
+/// <summary>
+/// The editor scene on the headless host at 1280 × 720, driven with the mouse and keys a person would use.
+/// Points are pixels from the top-left corner, as the layout is written.
+/// </summary>
+internal sealed class EditorDriver : IDisposable
+{
+    public const int Width = 1280, Height = 720;
+
+    public HeadlessHost Host { get; } = new(Width, Height);
+
+    public EditorDriver(string startFolder)
+    {
+        EditorDialogs.InWindow = true;
+        EditorScene.Register(startFolder);
+        SceneManager.LoadSceneNow(EditorScene.Name);
+        Host.StepFrames(2);
+    }
+
+    public EditStart Editor => EditStart.mIns ?? throw new InvalidOperationException("The editor did not start.");
+
+    public void MoveTo(Vector2 topLeft)
+    {
+        Host.Input.MousePosition = new Vector2(topLeft.X, Height - topLeft.Y);
+        Host.Step();
+    }
+
+    public void Click(float x, float y) => Click(new Vector2(x, y));
+
+    public void Click(Vector2 topLeft)
+    {
+        MoveTo(topLeft);
+        Host.Input.SetMouseButton(0, true);
+        Host.Step();
+        Host.Input.SetMouseButton(0, false);
+        Host.Step();
+    }
+
+    public void Drag(Vector2 from, Vector2 to)
+    {
+        MoveTo(from);
+        Host.Input.SetMouseButton(0, true);
+        Host.Step();
+        MoveTo(to);
+        Host.Input.SetMouseButton(0, false);
+        Host.Step();
+    }
+
+    public void Hold(KeyCode key)
+    {
+        Host.Input.KeyDown(key);
+        Host.Step();
+    }
+
+    public void Release(KeyCode key)
+    {
+        Host.Input.KeyUp(key);
+        Host.Step();
+    }
+
+    public void Scroll(float amount)
+    {
+        Host.Input.Scroll = new Vector2(0, amount);
+        Host.Step();
+    }
+
+    /// <summary>Where the centre of the cell shows on screen, from the top-left.</summary>
+    public Vector2 CellOnScreen(int idx)
+    {
+        Vector2 centre = CellTools.GetCellCenterPos(idx);
+        Vector3 screen = Editor.battleCamera!.WorldToScreenPoint(new Vector3(centre.X, 0, centre.Y));
+        return new Vector2(screen.X, Height - screen.Y);
+    }
+
+    public void Dispose()
+    {
+        FileChooserWindow.Current?.Close("");
+        Host.Dispose();
+    }
+}
