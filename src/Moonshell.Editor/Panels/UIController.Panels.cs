@@ -105,7 +105,7 @@ public static partial class UIController
         {
             LevelData? level = Editor.nowLevel;
             bool saved = save(level, folder);
-            Status = saved && level is not null ? "已保存 " + Path.Combine(folder, fileName(level)) : "保存失败";
+            Status = saved && level is not null ? "已保存 " + fileName(level) : "保存失败";
             if (!saved && folder.Length > 0)
                 ShowEroor("保存失败");
         });

@@ -178,9 +178,10 @@ public class EditStart : Behaviour
         if (mon is not null)
             mon.Transform.Position = new Vector3(cell.monpos.X, 0.02f, cell.monpos.Y);
 
-        // The tile is scaled to its cell, so half its own size is the middle of the cell.
+        // The tile is scaled to its cell, so half its own size is the middle of the cell; the marker stands a
+        // hair above the tile so an obstacle of no height still shows.
         Node? obs = Marker(tile!, "obs", cell.Type == CellType.Obstacle, obsPrefab,
-            static o => o.Transform.LocalPosition = new Vector3(0.5f, 0, 0.5f));
+            static o => o.Transform.LocalPosition = new Vector3(0.5f, 0.002f, 0.5f));
         if (obs is not null)
             obs.Transform.LocalScale = new Vector3(1, cell.cellObstacle.hight * 0.00001f, 1);
     }

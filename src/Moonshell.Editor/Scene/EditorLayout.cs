@@ -53,7 +53,9 @@ internal static class EditorLayout
         var sv = Group(down, "sv", new Rect(450, 4, 540, 32));
         sv.Node.AddComponent<RectMask2D>();
         var v = Group(sv, "v", new Rect(0, 0, 540, 32));
-        Group(v, "c", new Rect(0, 0, 540, 32)).Node.AddComponent<HorizontalLayoutGroup>().spacing = 4;
+        var levels = Group(v, "c", new Rect(0, 0, 540, 32)).Node.AddComponent<HorizontalLayoutGroup>();
+        levels.spacing = 4;
+        levels.childForceExpandWidth = false;
         var item = Button(down, "levelitem", new Rect(0, 0, 110, 32), "", new Color(0.25f, 0.28f, 0.35f));
         item.Node.AddComponent<LayoutElement>().preferredWidth = 110;
         Panel(item.Transform, "select", new Rect(0, 28, 110, 4), new Color(1f, 0.85f, 0.1f)).Node.SetActive(false);
@@ -149,7 +151,7 @@ internal static class EditorLayout
         var cross = Group(obstacle, "crosstype", new Rect(70, 28, 194, 24));
         Label(obstacle, "caption", new Rect(0, 28, 70, 24), "通过类型", 13);
         for (int i = 0; i < 3; i++)
-            Toggle(cross, (i + 1).ToString(CultureInfo.InvariantCulture), new Rect(i * 64, 0, 62, 24), ((char)('甲' + i)).ToString());
+            Toggle(cross, (i + 1).ToString(CultureInfo.InvariantCulture), new Rect(i * 64, 0, 62, 24), "一二三"[i].ToString());
         var hurt = Group(obstacle, "hurttype", new Rect(0, 56, 264, 132));
         Toggle(hurt, "tog", new Rect(0, 0, 120, 24), "可受伤");
         Field(hurt, "hp", new Rect(0, 26, 264, 24), "生命");

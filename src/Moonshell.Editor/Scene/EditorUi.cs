@@ -12,7 +12,7 @@ namespace Moonshell.Editor.Scene;
 /// </summary>
 internal static class EditorUi
 {
-    public static readonly Color PanelColor = new(0.14f, 0.16f, 0.2f, 0.96f);
+    public static readonly Color PanelColor = new(0.14f, 0.16f, 0.2f, 1f);
     public static readonly Color BarColor = new(0.1f, 0.11f, 0.14f, 1f);
     public static readonly Color FieldColor = new(0.93f, 0.94f, 0.96f);
     public static readonly Color ButtonColor = new(0.3f, 0.5f, 0.85f);
