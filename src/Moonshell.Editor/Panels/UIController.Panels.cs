@@ -69,6 +69,18 @@ public static partial class UIController
             SetText(rootui, "down/slider/Text",
                 string.Format(CultureInfo.InvariantCulture, "{0}%", Math.Round((value - 1) * 100 / 40, MidpointRounding.ToEven)));
         });
+        OnClick(rootui, "left/btn_floder", () => EditorDialogs.ChooseFolder(folder =>
+        {
+            if (folder.Length == 0)
+                return;
+            Editor.ReCreateUITreeObj();
+            UIFileController.RecreateFileTree(Editor.uiTree, folder);
+        }));
+        OnClick(rootui, "left/btn_ref", () =>
+        {
+            Editor.ReCreateUITreeObj();
+            UIFileController.RecreateFileTree(Editor.uiTree, null);
+        });
         AddToggleListener(rootui, "up/tog", on => Editor.rootPlane?.SetActive(on), ignore: true);
 
         StartCellPanel(rootui);

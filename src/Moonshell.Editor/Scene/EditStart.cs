@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Moonshell.Editor.Files;
 using Moonshell.Editor.Level;
 using Moonshell.Editor.Panels;
 using Moonshell.Engine.Core;
@@ -47,6 +48,7 @@ public class EditStart : Behaviour
     [NonSerialized] public bool pathEdit;
     [NonSerialized] public bool drageEdit;
     [NonSerialized] public bool dragHero;
+    [NonSerialized] public TreeView? uiTree;
 
     public static readonly Color[] typecolor = [new(1, 1, 1), new(0.5f, 0.5f, 0.5f), new(1, 0, 0)];
 
@@ -88,6 +90,29 @@ public class EditStart : Behaviour
             rootselect.Transform.LocalScale = new Vector3(1.2f);
 
         UIController.Start(rootui);
+        UIFileController.Reset();
+        ReCreateUITreeObj();
+        UIFileController.CreateFileTree(uiTree, EditorScene.LevelFolder);
+    }
+
+    /// <summary>Replaces the file tree's view by a fresh clone of its template.</summary>
+    public void ReCreateUITreeObj()
+    {
+        if (treePrfab is null)
+            return;
+        if (uiTree is not null)
+            DestroyImmediate(uiTree.Node);
+        Node view = Node.Instantiate(treePrfab, treePrfab.Transform.Parent);
+        view.SetActive(true);
+        uiTree = view.AddComponent<TreeView>();
+        uiTree.content = view.Transform.Find("Viewport/Content") as RectTransform;
+        uiTree.rowHeight = 22;
+        uiTree.indent = 12;
+        uiTree.fontSize = 13;
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.content = uiTree.content;
+        scroll.horizontal = false;
+        scroll.scrollSensitivity = 30;
     }
 
     protected override void OnDestroy()

@@ -14,11 +14,15 @@ public static class EditorScene
     public const string Name = "editor";
     public const string RogueName = "rougeeditor";
 
-    /// <summary>Registers both scenes; folder, when given, is where the file choosers open.</summary>
+    /// <summary>The level folder given on the command line: the file tree's root and where the choosers open.</summary>
+    public static string? LevelFolder { get; private set; }
+
+    /// <summary>Registers both scenes; folder, when given, is the level folder.</summary>
     public static void Register(string? folder = null)
     {
-        if (!string.IsNullOrEmpty(folder))
-            EditorDialogs.StartFolder = Path.GetFullPath(folder);
+        LevelFolder = string.IsNullOrEmpty(folder) ? null : Path.GetFullPath(folder);
+        if (LevelFolder is not null)
+            EditorDialogs.StartFolder = LevelFolder;
         SceneManager.Register(Name, _ => Build<EditStart>("mapworld", "mainui"));
         SceneManager.Register(RogueName, _ => Build<RougeEditStart>("roguelikeuimapworld", "roguelikeui"));
     }

@@ -1,0 +1,100 @@
+using Moonshell.Editor.Panels;
+using Moonshell.Engine.Ui;
+using Moonshell.Net;
+using Moonshell.Res;
+
+namespace Moonshell.Editor.Files;
+
+/// <summary>
+/// The file tree of the editor's left panel: the folders and files below one root folder, remembered between
+/// runs in the preference "editLevelCfgPath". Double-clicking an edit file (".json") imports it as a level.
+/// </summary>
+public static class UIFileController
+{
+    public const string PreferenceKey = "editLevelCfgPath";
+
+    /// <summary>What a tree node stands for: a full path, and whether it is a file.</summary>
+    public sealed record FileTreeData(string Path, bool IsFile);
+
+    private static string? loadPath;
+
+    /// <summary>Path of the node clicked last.</summary>
+    public static string selectPath = "";
+
+    private static string LoadPath => loadPath ??= filetool.Preferences.GetText(PreferenceKey) ?? "";
+
+    public static List<string>? GetChildFile(string? spath)
+    {
+        if (string.IsNullOrEmpty(spath) || !Directory.Exists(spath))
+            return null;
+        return [.. Directory.EnumerateFiles(spath).Where(f => !f.EndsWith(".DS_Store", StringComparison.Ordinal))];
+    }
+
+    public static List<string>? GetChildFloder(string? spath)
+    {
+        if (string.IsNullOrEmpty(spath) || !Directory.Exists(spath))
+            return null;
+        return [.. Directory.EnumerateDirectories(spath)];
+    }
+
+    /// <summary>Adds path's sub-folders (each filled in turn), then its files, below rootData.</summary>
+    public static void SetChildUITreData(TreeViewNode rootData, string path)
+    {
+        foreach (string folder in Sorted(GetChildFloder(path)))
+        {
+            TreeViewNode child = rootData.AddChild(new TreeViewNode(Path.GetFileName(folder), new FileTreeData(folder, false)));
+            SetChildUITreData(child, folder);
+        }
+        foreach (string file in Sorted(GetChildFile(path)))
+            rootData.AddChild(new TreeViewNode(Path.GetFileName(file), new FileTreeData(file, true)));
+    }
+
+    /// <summary>
+    /// Shows the tree of path (the remembered folder when empty) and remembers it; a folder that does not exist
+    /// hides the tree and keeps the remembered one.
+    /// </summary>
+    public static void CreateFileTree(TreeView? uiTree, string? path)
+    {
+        if (uiTree is null)
+            return;
+        if (string.IsNullOrEmpty(path))
+            path = LoadPath;
+        if (!pathtool.exists(path))
+        {
+            uiTree.Node.SetActive(false);
+            return;
+        }
+        if (path!.Length > 1 && path.EndsWith('/'))
+            path = path[..^1];
+        uiTree.Node.SetActive(true);
+        var root = new TreeViewNode(Path.GetFileName(path) is { Length: > 0 } name ? name : path, new FileTreeData(path, false)) { expanded = true };
+        SetChildUITreData(root, path);
+        uiTree.onClick.RemoveAllListeners();
+        uiTree.onDoubleClick.RemoveAllListeners();
+        uiTree.onClick.AddListener(node => selectPath = (node.data as FileTreeData)?.Path ?? "");
+        uiTree.onDoubleClick.AddListener(DoubleOnclick);
+        uiTree.SetRoot(root);
+        loadPath = path;
+        filetool.Preferences.SetText(PreferenceKey, path);
+    }
+
+    public static void RecreateFileTree(TreeView? uiTree, string? path) => CreateFileTree(uiTree, path);
+
+    /// <summary>An edit file imports as a new level; anything else does nothing.</summary>
+    public static void DoubleOnclick(TreeViewNode node)
+    {
+        if (node.data is FileTreeData { IsFile: true } data && data.Path.EndsWith(".json", StringComparison.Ordinal))
+            UIController.ImportLevelData(data.Path);
+    }
+
+    /// <summary>Forgets the remembered folder so the next tree reads the preference again.</summary>
+    internal static void Reset()
+    {
+        loadPath = null;
+        selectPath = "";
+    }
+
+    // Listing order differs between file systems; names sorted read the same everywhere.
+    private static IEnumerable<string> Sorted(List<string>? paths) =>
+        (paths ?? []).OrderBy(p => Path.GetFileName(p), StringComparer.Ordinal);
+}
