@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using Moonshell.Editor.Files;
 using Moonshell.Editor.Level;
 using Moonshell.Editor.Panels;
+using Moonshell.Editor.Paths;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Scene3D;
@@ -90,6 +91,7 @@ public class EditStart : Behaviour
             rootselect.Transform.LocalScale = new Vector3(1.2f);
 
         UIController.Start(rootui);
+        PathController.Start();
         UIFileController.Reset();
         ReCreateUITreeObj();
         UIFileController.CreateFileTree(uiTree, EditorScene.LevelFolder);
@@ -128,6 +130,11 @@ public class EditStart : Behaviour
     {
         if (nowLevel is null || EventSystem.current?.IsPointerOverGameObject() == true)
             return;
+        if (pathEdit)
+        {
+            PathController.UpdateFunc();
+            return;
+        }
         if (SelectPathPoint())
             return;
         if (Input.GetKeyDown(KeyCode.LeftShift))
@@ -173,6 +180,7 @@ public class EditStart : Behaviour
             if (drawn.Add(cell.Box))
                 RefCell(cell.Box);
         }
+        PathController.RefPathObj(level);
     }
 
     public void RefCell(CellBox? box)
@@ -316,12 +324,12 @@ public class EditStart : Behaviour
         if (!Input.GetKey(KeyCode.Q))
             return false;
         if (Input.GetMouseButtonDown(0) && CameraRay(PathMask))
-            PathPointPicked?.Invoke(rayobj!);
+        {
+            PathController.SelectAll(true);
+            PathController.ShowSelect(rayobj!);
+        }
         return true;
     }
-
-    /// <summary>Raised with the path point marker picked with Q held.</summary>
-    public event Action<Node>? PathPointPicked;
 
     /// <summary>Space rotates the rig, Left Ctrl pans and zooms the camera; false when neither is held.</summary>
     public bool SetCamera()

@@ -39,6 +39,8 @@ internal static class EditorLayout
         Button(up, "btn_bg", new Rect(480, 6, 70, 28), "背景图");
         Toggle(up, "tog", new Rect(560, 6, 100, 28), "显示背景");
         Button(up, "btn_create", new Rect(670, 6, 80, 28), "生成模板");
+        Button(up, "btn_path", new Rect(770, 6, 80, 28), "路径窗口");
+        Button(up, "btn_addpath", new Rect(856, 6, 80, 28), "添加路径");
     }
 
     private static void Down(Transform root)
@@ -197,9 +199,37 @@ internal static class EditorLayout
         Button(level, "btn_yes", new Rect(280, 370, 96, 32), "确定");
         Button(level, "btn_close", new Rect(388, 370, 96, 32), "关闭", new Color(0.4f, 0.42f, 0.48f));
 
+        PathWindow(mid);
+
         var error = Window(mid, "errorwnd", new Rect(440, 280, 400, 150));
         Label(error, "Text", new Rect(16, 12, 368, 80), "", 16).alignment = TextAnchor.MiddleCenter;
         Button(error, "btn_yes", new Rect(152, 104, 96, 32), "确定");
+    }
+
+    /// <summary>The path window: not modal, so the board stays clickable while paths are drawn.</summary>
+    private static void PathWindow(Transform mid)
+    {
+        var pathwnd = Group(mid, "pathwnd", new Rect(230, 380, 300, 290));
+        var wnd = Panel(pathwnd, "wnd", new Rect(0, 0, 300, 290), PanelColor).Transform;
+        Label(wnd, "caption", new Rect(10, 4, 200, 24), "路径", 15);
+        var sv = Group(wnd, "sv", new Rect(10, 30, 120, 250));
+        sv.Node.AddComponent<RectMask2D>();
+        var v = Group(sv, "v", new Rect(0, 0, 120, 250));
+        Group(v, "c", new Rect(0, 0, 120, 250));
+        var item = Toggle(v, "Toggle", new Rect(0, 0, 120, 24), "");
+        Label(item.Transform, "id", new Rect(22, -3, 90, 24), "", 13);
+        item.Node.SetActive(false);
+        Button(wnd, "btn_select", new Rect(140, 30, 70, 26), "全选");
+        Button(wnd, "btn_edit", new Rect(218, 30, 74, 26), "编辑路径");
+        Button(wnd, "btn_delet", new Rect(140, 62, 70, 26), "删除");
+        Label(wnd, "wavecaption", new Rect(140, 96, 150, 22), "波次", 13);
+        Input(wnd, "input", new Rect(140, 120, 90, 26));
+        Button(wnd, "btn_clear", new Rect(236, 120, 56, 26), "清除");
+        Label(wnd, "countcaption", new Rect(140, 152, 70, 22), "怪物数", 13);
+        Label(wnd, "monstercount", new Rect(210, 152, 80, 22), "", 13);
+        Label(wnd, "wavescaption", new Rect(140, 178, 150, 22), "使用波次", 13);
+        Label(wnd, "waves", new Rect(140, 200, 150, 60), "", 13).verticalOverflow = VerticalWrapMode.Overflow;
+        pathwnd.Node.SetActive(false);
     }
 
     /// <summary>A hidden modal window: a dimmed cover named name whose child "wnd" is the panel at r.</summary>

@@ -19,7 +19,7 @@ internal static class EditorWorld
         var root = new Node(rootName);
 
         // A tile covers its cell from its lower corner; LevelData scales it to the cell's edge.
-        var cell = Template(root, "cell", Box(new Vector3(0, -0.02f, 0), new Vector3(1, 0, 1)), Color.White, TileLayer);
+        var cell = Template(root, "cell", TopFace(Box(new Vector3(0, -0.02f, 0), new Vector3(1, 0, 1))), Color.White, TileLayer);
         var tileCollider = cell.AddComponent<BoxCollider>();
         tileCollider.Center = new Vector3(0.5f, -0.01f, 0.5f);
         tileCollider.Size = new Vector3(1, 0.02f, 1);
@@ -56,6 +56,12 @@ internal static class EditorWorld
         background.SetActive(false);
 
         Child(root, "path");
+        // A path point stands up from the board once turned −90° about x; a line runs along +z from its origin.
+        var point = Template(root, "pathpoint", Box(new Vector3(-1.5f, -1.5f, 0), new Vector3(1.5f, 1.5f, 1)), new Color(0.2f, 0.8f, 1f), PathLayer);
+        var pointCollider = point.AddComponent<BoxCollider>();
+        pointCollider.Center = new Vector3(0, 0, 0.5f);
+        pointCollider.Size = new Vector3(3, 3, 1);
+        Template(root, "line", Box(new Vector3(-0.05f, 0, 0), new Vector3(0.05f, 0.01f, 1)), new Color(0.2f, 0.8f, 1f), PathLayer);
         return root;
     }
 
@@ -84,6 +90,24 @@ internal static class EditorWorld
         var centre = (min + max) / 2;
         cube.Vertices = [.. cube.Vertices.Select(v => v * size + centre)];
         return cube;
+    }
+
+    /// <summary>
+    /// Only the upward face of a box: the board is seen from above, and a big board draws a sixth of the
+    /// vertices of whole boxes. The collider stays a box.
+    /// </summary>
+    private static Mesh TopFace(Mesh box)
+    {
+        int face = Array.FindIndex(box.Normals, n => n == Vector3.UnitY);
+        int[] corners = [face, face + 1, face + 2, face + 3];
+        return new Mesh
+        {
+            Name = "Tile",
+            Vertices = [.. corners.Select(i => box.Vertices[i])],
+            Uv = [.. corners.Select(i => box.Uv[i])],
+            Normals = [.. corners.Select(i => box.Normals[i])],
+            Triangles = [.. box.Triangles.Where(t => t >= face && t < face + 4).Select(t => t - face)],
+        };
     }
 
     /// <summary>Four thin bars along the edges of the unit square in x, z.</summary>

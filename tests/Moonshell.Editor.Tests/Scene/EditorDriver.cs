@@ -44,6 +44,32 @@ internal sealed class EditorDriver : IDisposable
         Host.Step();
     }
 
+    public void RightClick(Vector2 topLeft)
+    {
+        MoveTo(topLeft);
+        Host.Input.SetMouseButton(1, true);
+        Host.Step();
+        Host.Input.SetMouseButton(1, false);
+        Host.Step();
+    }
+
+    /// <summary>Clicks into a text field, types text and presses Enter.</summary>
+    public void Enter(Vector2 field, string text)
+    {
+        Click(field);
+        Host.Input.Type(text);
+        Host.Step();
+        Host.Input.KeyTap(KeyCode.Return);
+        Host.Step();
+    }
+
+    /// <summary>Makes a 10 × 10 level with the new-level button and closes the level window it opens.</summary>
+    public void CreateLevel()
+    {
+        Click(134, 700);
+        Click(826, 496);
+    }
+
     public void Drag(Vector2 from, Vector2 to)
     {
         MoveTo(from);
