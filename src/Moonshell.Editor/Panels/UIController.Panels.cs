@@ -54,9 +54,8 @@ public static partial class UIController
                     ImportLevelData(path);
             });
         });
-        OnClick(filewnd, "wnd/3", () => SaveToChosenFolder(SaveTool.SaveEditCfg, level => "edit_" + level.Name + ".json"));
-        OnClick(filewnd, "wnd/4", () => SaveToChosenFolder(SaveTool.SaveLevelCfg,
-            level => "map_" + level.ID.ToString(CultureInfo.InvariantCulture) + ".txt"));
+        OnClick(filewnd, "wnd/3", () => SaveToChosenFolder(editFile: true));
+        OnClick(filewnd, "wnd/4", () => SaveToChosenFolder(editFile: false));
         OnClick(rootui, "up/btns/btn_edit", () => ShowLevelWnd(Editor.nowLevel));
         OnClick(leveleidtwnd, "wnd/btn_close", () => leveleidtwnd?.SetActive(false));
         OnClick(leveleidtwnd, "wnd/btn_yes", SetLevelInit);
@@ -110,14 +109,21 @@ public static partial class UIController
         return level;
     }
 
-    private static void SaveToChosenFolder(Func<LevelData?, string?, bool> save, Func<LevelData, string> fileName)
+    /// <summary>Saves the edit file (which marks the level clean) or the game file into a folder the user picks.</summary>
+    private static void SaveToChosenFolder(bool editFile)
     {
         filewnd?.SetActive(false);
         EditorDialogs.ChooseFolder(folder =>
         {
             LevelData? level = Editor.nowLevel;
-            bool saved = save(level, folder);
-            Status = saved && level is not null ? "已保存 " + fileName(level) : "保存失败";
+            bool saved = editFile ? SaveTool.SaveEditCfg(level, folder) : SaveTool.SaveLevelCfg(level, folder);
+            if (saved && editFile)
+            {
+                Editor.HistoryOf(level!).MarkSaved();
+                Editor.RefTitle();
+            }
+            string name = level is null ? "" : editFile ? "edit_" + level.Name + ".json" : "map_" + level.ID.ToString(CultureInfo.InvariantCulture) + ".txt";
+            Status = saved ? "已保存 " + name : "保存失败";
             if (!saved && folder.Length > 0)
                 ShowEroor("保存失败");
         });
@@ -251,6 +257,7 @@ public static partial class UIController
         EditStart editor = Editor;
         editor.allLevel.Add(level);
         editor.nowLevel = level;
+        editor.HistoryOf(level).MarkSaved();
         editor.RefLevel(level);
         SetCellParamUI(new CellProp());
         AddLevelItem(level);

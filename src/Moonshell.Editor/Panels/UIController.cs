@@ -56,7 +56,11 @@ public static partial class UIController
         if (button is null)
             return;
         button.onClick.RemoveAllListeners();
-        button.onClick.AddListener(func);
+        button.onClick.AddListener(() =>
+        {
+            func();
+            Changed();
+        });
     }
 
     /// <summary>Calls tfunc with the text when editing ends, if ignore is set or cells are selected and the lock is free.</summary>
@@ -69,7 +73,10 @@ public static partial class UIController
         field.onEndEdit.AddListener(text =>
         {
             if (ignore || CellEditAllowed())
+            {
                 tfunc(text);
+                Changed();
+            }
         });
     }
 
@@ -82,7 +89,10 @@ public static partial class UIController
         toggle.onValueChanged.AddListener(on =>
         {
             if (ignore || CellEditAllowed())
+            {
                 tfunc(on);
+                Changed();
+            }
         });
     }
 
@@ -95,7 +105,10 @@ public static partial class UIController
         dropdown.onValueChanged.AddListener(index =>
         {
             if (CellEditAllowed())
+            {
                 tfunc(index);
+                Changed();
+            }
         });
     }
 
@@ -108,7 +121,10 @@ public static partial class UIController
         slider.onValueChanged.AddListener(value =>
         {
             if (EditStart.mIns?.nowLevel is not null && !listenerLock)
+            {
                 tfunc(value);
+                Changed();
+            }
         });
     }
 
@@ -152,6 +168,9 @@ public static partial class UIController
     }
 
     private static T? Control<T>(Node? root, string path) where T : class => GetChild(root, path)?.GetComponent<T>();
+
+    /// <summary>A handler ran: the editor's history looks whether the level changed.</summary>
+    private static void Changed() => EditStart.mIns?.MarkChanged();
 
     private static bool CellEditAllowed() => EditStart.mIns is { nowCell.Count: > 0 } && !listenerLock;
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Moonshell.Editor.Files;
+using Moonshell.Editor.History;
 using Moonshell.Editor.Level;
 using Moonshell.Editor.Panels;
 using Moonshell.Editor.Paths;
@@ -50,6 +51,8 @@ public class EditStart : Behaviour
     [NonSerialized] public bool drageEdit;
     [NonSerialized] public bool dragHero;
     [NonSerialized] public TreeView? uiTree;
+    private readonly Dictionary<LevelData, EditHistory> _histories = new(ReferenceEqualityComparer.Instance);
+    private bool _changed;
 
     public static readonly Color[] typecolor = [new(1, 1, 1), new(0.5f, 0.5f, 0.5f), new(1, 0, 0)];
 
@@ -128,8 +131,13 @@ public class EditStart : Behaviour
 
     protected override void Update()
     {
+        if (UndoKeys())
+            return;
         if (nowLevel is null || EventSystem.current?.IsPointerOverGameObject() == true)
             return;
+        // A click on the board may touch a cell, move a marker or draw a path; the history looks once the frame is done.
+        if (Input.GetMouseButtonDown(0) || Input.GetMouseButtonUp(0) || Input.GetMouseButtonDown(1))
+            MarkChanged();
         if (pathEdit)
         {
             PathController.UpdateFunc();
@@ -144,6 +152,84 @@ public class EditStart : Behaviour
         }
         if (!SetCamera())
             ClickCell();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!_changed)
+            return;
+        _changed = false;
+        if (nowLevel is not null && HistoryOf(nowLevel).Record(nowLevel, nowCell))
+            RefTitle();
+    }
+
+    /// <summary>Something may have changed the current level; its history compares at the end of the frame.</summary>
+    public void MarkChanged() => _changed = true;
+
+    /// <summary>The undo history of level, started from its present state when first asked for.</summary>
+    public EditHistory HistoryOf(LevelData level)
+    {
+        if (!_histories.TryGetValue(level, out EditHistory? history))
+        {
+            history = new EditHistory(level, nowCell);
+            _histories.Add(level, history);
+        }
+        return history;
+    }
+
+    /// <summary>The tool bar's title: the current level's name, with "*" while it has unsaved edits.</summary>
+    public void RefTitle()
+    {
+        string title = nowLevel is null ? "关卡编辑器" : nowLevel.Name + (HistoryOf(nowLevel).IsDirty ? " *" : "");
+        UIController.SetText(rootui, "up/title", title);
+    }
+
+    /// <summary>Ctrl+Z undoes, Ctrl+Y and Ctrl+Shift+Z redo, unless a text field has the keyboard.</summary>
+    private bool UndoKeys()
+    {
+        bool ctrl = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
+        if (!ctrl || nowLevel is null || EventSystem.current?.currentSelectedGameObject?.GetComponent<InputField>() is { isFocused: true })
+            return false;
+        bool shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
+        if (Input.GetKeyDown(KeyCode.Z))
+            return shift ? Redo() : Undo();
+        if (Input.GetKeyDown(KeyCode.Y))
+            return Redo();
+        return false;
+    }
+
+    public bool Undo() => Travel(history => history.Undo(nowLevel!), "已撤销");
+
+    public bool Redo() => Travel(history => history.Redo(nowLevel!), "已重做");
+
+    private bool Travel(Func<EditHistory, int[]?> go, string done)
+    {
+        if (nowLevel is null)
+            return false;
+        LevelData level = nowLevel;
+        int[] before = [.. level.allCell.Select(c => c.Idx)];
+        int[]? selection = go(HistoryOf(level));
+        if (selection is null)
+            return true;
+        // Cells the step took away go back to bare ground on the board.
+        foreach (int idx in before)
+        {
+            if (!level.allCell.TryGetByIdx(idx, out _))
+                RefOneCell(new CellProp(idx, level.width, level.map));
+        }
+        nowCell.Clear();
+        foreach (int idx in selection)
+        {
+            if (level.allCell.TryGetByIdx(idx, out CellProp? cell))
+                nowCell.Add(cell);
+        }
+        RefLevel(level);
+        UIController.SetCellParamUI(nowCell.Count > 0 ? nowCell[0] : new CellProp());
+        UIController.SetBind(CheckBind());
+        SetSelectCell();
+        UIController.Status = done;
+        _changed = false;
+        return true;
     }
 
     /// <summary>Casts the mouse ray against the layers of mask; a hit is kept in raypos and rayobj.</summary>
@@ -164,6 +250,7 @@ public class EditStart : Behaviour
         nowLevel = level;
         allLevel.Add(level);
         level.CreateHexCell();
+        HistoryOf(level);
         RefLevel(level);
         return level;
     }
@@ -181,6 +268,7 @@ public class EditStart : Behaviour
                 RefCell(cell.Box);
         }
         PathController.RefPathObj(level);
+        RefTitle();
     }
 
     public void RefCell(CellBox? box)
