@@ -13,6 +13,9 @@ public static class UIFileController
 {
     public const string PreferenceKey = "editLevelCfgPath";
 
+    /// <summary>Entries beyond this many are left out, so opening a huge folder cannot stall the editor.</summary>
+    public const int MaxEntries = 5000;
+
     /// <summary>What a tree node stands for: a full path, and whether it is a file.</summary>
     public sealed record FileTreeData(string Path, bool IsFile);
 
@@ -23,30 +26,50 @@ public static class UIFileController
 
     private static string LoadPath => loadPath ??= filetool.Preferences.GetText(PreferenceKey) ?? "";
 
-    public static List<string>? GetChildFile(string? spath)
-    {
-        if (string.IsNullOrEmpty(spath) || !Directory.Exists(spath))
-            return null;
-        return [.. Directory.EnumerateFiles(spath).Where(f => !f.EndsWith(".DS_Store", StringComparison.Ordinal))];
-    }
+    /// <summary>The files directly in spath, without ".DS_Store" files; none when it cannot be read.</summary>
+    public static List<string>? GetChildFile(string? spath) =>
+        List(spath, static p => Directory.EnumerateFiles(p).Where(f => !f.EndsWith(".DS_Store", StringComparison.Ordinal)));
 
-    public static List<string>? GetChildFloder(string? spath)
-    {
-        if (string.IsNullOrEmpty(spath) || !Directory.Exists(spath))
-            return null;
-        return [.. Directory.EnumerateDirectories(spath)];
-    }
+    /// <summary>The folders directly in spath; none when it cannot be read.</summary>
+    public static List<string>? GetChildFloder(string? spath) => List(spath, Directory.EnumerateDirectories);
 
     /// <summary>Adds path's sub-folders (each filled in turn), then its files, below rootData.</summary>
     public static void SetChildUITreData(TreeViewNode rootData, string path)
     {
+        int budget = MaxEntries;
+        Fill(rootData, path, ref budget);
+    }
+
+    private static void Fill(TreeViewNode rootData, string path, ref int budget)
+    {
         foreach (string folder in Sorted(GetChildFloder(path)))
         {
+            if (budget-- <= 0)
+                return;
             TreeViewNode child = rootData.AddChild(new TreeViewNode(Path.GetFileName(folder), new FileTreeData(folder, false)));
-            SetChildUITreData(child, folder);
+            Fill(child, folder, ref budget);
         }
         foreach (string file in Sorted(GetChildFile(path)))
+        {
+            if (budget-- <= 0)
+                return;
             rootData.AddChild(new TreeViewNode(Path.GetFileName(file), new FileTreeData(file, true)));
+        }
+    }
+
+    private static List<string>? List(string? spath, Func<string, IEnumerable<string>> list)
+    {
+        if (string.IsNullOrEmpty(spath) || !Directory.Exists(spath))
+            return null;
+        try
+        {
+            return [.. list(spath)];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder the user may not read shows empty rather than ending the tree.
+            return null;
+        }
     }
 
     /// <summary>

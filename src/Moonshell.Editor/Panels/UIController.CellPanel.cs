@@ -49,9 +49,14 @@ public static partial class UIController
             }
             ShowTypePanel(index);
             SetCellTypeParam(Editor.nowCell[0]);
+            LayOutCellPanel();
             Status = "格子类型 " + ((CellType)index).ToString();
         });
-        OnClick(c, "celltype/btn_flod", () => Fold(GetChild(c, "celltype/btn_flod"), GetChild(c, "cellparam")));
+        OnClick(c, "celltype/btn_flod", () =>
+        {
+            Fold(GetChild(c, "celltype/btn_flod"), GetChild(c, "cellparam"));
+            LayOutCellPanel();
+        });
 
         StartNonePanel(GetChild(c, "cellparam/none"));
         StartObstaclePanel(GetChild(c, "cellparam/obstacle"));
@@ -61,6 +66,7 @@ public static partial class UIController
         AddToggleListener(c, "colortog", on =>
         {
             egg?.SetActive(on);
+            LayOutCellPanel();
             ForEachBox(box => box.ChangeValue(nameof(CellProp.isColorEgg), on));
         });
         AddIntListener(egg, "id/input", n => ForEachBox(box => box.ChangeValue(nameof(CellProp.coloreggid), n)));
@@ -69,16 +75,7 @@ public static partial class UIController
         AddInputListener(egg, "pos/input", text => ForEachBox(box => box.ChangeValue(nameof(CellProp.coloreggpos), LooseVector(text))));
         AddInputListener(egg, "rotate/input", text => ForEachBox(box => box.ChangeValue(nameof(CellProp.coloreggrotate), LooseVector(text))));
 
-        OnClick(addwave, "btn_add", () =>
-        {
-            if (Editor.nowCell.Count == 0)
-                return;
-            CellProp first = Editor.nowCell[0];
-            first.monsterPoints.Add(new MonsterPoint());
-            Editor.RefCell(first.Box);
-            SetMonUpTitle(first);
-            Status = "已添加刷怪点";
-        });
+        StartSpawnPanel(rootui);
     }
 
     private static void StartNonePanel(Node? none)
@@ -160,11 +157,13 @@ public static partial class UIController
             SetInputText(cellRoot, "intelligencepoint/input", cell.intelligencepoint);
             SetNote(cell.noteLevel, cell.notes);
             SetMonUpTitle(cell);
+            SetMonsterPoints(cell.monsterPoints);
             SetCellType((int)cell.Type);
             SetCellTypeParam(cell);
             SetCellColorEgg(cell);
             if (cell.node is not null)
                 Editor.RefCell(cell.Box);
+            LayOutCellPanel();
         }
         finally
         {
@@ -243,6 +242,7 @@ public static partial class UIController
         SetInputText(obj, "param1/input", cellobjdata.pra1);
         SetInputText(obj, "param2/input", cellobjdata.pra2);
         SetInputText(obj, "param3/input", cellobjdata.pra3);
+        SetCellObjState(cellobjdata);
     }
 
     public static void SetCellColorEgg(CellProp cell)

@@ -83,6 +83,7 @@ public static partial class UIController
         AddToggleListener(rootui, "up/tog", on => Editor.rootPlane?.SetActive(on), ignore: true);
 
         StartCellPanel(rootui);
+        LayOutCellPanel();
     }
 
     public static void SetCameraSliderValue(float val) => SetSliderValue(myroot, "down/slider", val);

@@ -84,6 +84,8 @@ internal static class EditorLayout
         sv.Node.AddComponent<RectMask2D>();
         var v = Group(sv, "v", new Rect(0, 0, 280, 640));
         var c = Group(v, "c", new Rect(0, 0, 280, 700));
+        WaveTemplate(v);
+        MonsterTemplate(v);
         var scroll = sv.Node.AddComponent<ScrollRect>();
         scroll.content = c;
         scroll.horizontal = false;
@@ -111,7 +113,7 @@ internal static class EditorLayout
         FoldButton(celltype, "btn_flod", new Rect(186, 1, 30, 24));
         Button(celltype, "btn_copy", new Rect(220, 1, 44, 24), "复制");
 
-        var cellparam = Group(c, "cellparam", new Rect(8, 216, 264, 190));
+        var cellparam = Group(c, "cellparam", new Rect(8, 216, 264, 290));
         NoneParam(cellparam);
         ObstacleParam(cellparam);
         ObjParam(cellparam);
@@ -131,6 +133,49 @@ internal static class EditorLayout
         Button(monup, "btn_copy", new Rect(220, 1, 44, 24), "复制");
         var addwave = Group(c, "addwave", new Rect(8, 470, 264, 26));
         Button(addwave, "btn_add", new Rect(0, 0, 120, 26), "添加刷怪点");
+    }
+
+    /// <summary>A spawn point item: its wave, four numbers and a scrolling list of monster kinds ending in "addmonster".</summary>
+    private static void WaveTemplate(Transform v)
+    {
+        var wave = Panel(v, "wave", new Rect(4, 0, 271, 275), new Color(1, 1, 1, 0.06f)).Transform;
+        var title = Group(wave, "title", new Rect(0, 2, 271, 26));
+        Label(title, "caption", new Rect(4, 0, 40, 26), "波次", 13);
+        Input(title, "input", new Rect(44, 1, 120, 24));
+        FoldButton(title, "btn_flod", new Rect(170, 1, 30, 24));
+        Button(title, "btn_copy", new Rect(204, 1, 60, 24), "编辑");
+        var param = Group(wave, "param", new Rect(0, 30, 271, 245));
+        Field(param, "factor", new Rect(4, 0, 260, 24), "系数");
+        Field(param, "start", new Rect(4, 28, 260, 24), "开始时间");
+        Field(param, "end", new Rect(4, 56, 260, 24), "结束时间");
+        Field(param, "path", new Rect(4, 84, 260, 24), "路径");
+        var sv = Group(param, "sv", new Rect(4, 112, 263, 130));
+        sv.Node.AddComponent<RectMask2D>();
+        var view = Group(sv, "v", new Rect(0, 0, 263, 130));
+        var list = Group(view, "c", new Rect(0, 0, 263, 130));
+        var add = Group(list, "addmonster", new Rect(0, 0, 263, 26));
+        Button(add, "btn_add", new Rect(0, 0, 110, 24), "添加怪物");
+        var scroll = sv.Node.AddComponent<ScrollRect>();
+        scroll.content = list;
+        scroll.horizontal = false;
+        scroll.scrollSensitivity = 30;
+        wave.Node.SetActive(false);
+    }
+
+    /// <summary>A monster kind item: its name with fold, edit and rename buttons, and three numbers.</summary>
+    private static void MonsterTemplate(Transform v)
+    {
+        var monster = Panel(v, "monster", new Rect(0, 0, 263, 90), new Color(1, 1, 1, 0.06f)).Transform;
+        var title = Group(monster, "title", new Rect(0, 0, 263, 24));
+        Label(title, "name", new Rect(4, 0, 120, 24), "", 13);
+        FoldButton(title, "btn_flod", new Rect(128, 0, 28, 22));
+        Button(title, "btn_copy", new Rect(160, 0, 48, 22), "编辑");
+        Button(title, "btn_name", new Rect(212, 0, 48, 22), "改名");
+        var param = Group(monster, "param", new Rect(0, 24, 263, 66));
+        Field(param, "type", new Rect(4, 0, 256, 20), "怪物ID");
+        Field(param, "num", new Rect(4, 22, 256, 20), "数量");
+        Field(param, "intval", new Rect(4, 44, 256, 20), "间隔");
+        monster.Node.SetActive(false);
     }
 
     private static void NoneParam(Transform cellparam)
@@ -165,7 +210,7 @@ internal static class EditorLayout
 
     private static void ObjParam(Transform cellparam)
     {
-        var obj = Group(cellparam, "obj", new Rect(0, 0, 264, 190));
+        var obj = Group(cellparam, "obj", new Rect(0, 0, 264, 290));
         Field(obj, "modid", new Rect(0, 0, 264, 24), "模型");
         Toggle(obj, "unlock", new Rect(0, 28, 80, 24), "解锁");
         Field(obj, "condition", new Rect(84, 28, 180, 24), "条件", 40);
@@ -174,6 +219,26 @@ internal static class EditorLayout
         Field(obj, "param3", new Rect(0, 112, 264, 24), "参数3");
         var addstate = Group(obj, "addstate", new Rect(0, 140, 264, 26));
         Button(addstate, "btn_add", new Rect(0, 0, 100, 26), "添加状态");
+        var state = Panel(obj, "stateprefab", new Rect(0, 0, 264, 200), new Color(1, 1, 1, 0.06f)).Transform;
+        var stateRow = Group(state, "state", new Rect(0, 0, 264, 24));
+        Label(stateRow, "caption", new Rect(4, 0, 40, 24), "状态", 13);
+        Input(stateRow, "input", new Rect(44, 0, 130, 24));
+        FoldButton(stateRow, "btn_flod", new Rect(180, 0, 30, 24));
+        Button(stateRow, "btn_copy", new Rect(214, 0, 48, 24), "编辑");
+        var stateParam = Group(state, "param", new Rect(0, 28, 264, 170));
+        (string Name, string Caption)[] stateFields =
+            [("objid", "模型"), ("offset", "偏移"), ("rotate", "旋转"), ("param1", "参数1"), ("param2", "参数2"), ("param3", "参数3")];
+        for (int i = 0; i < stateFields.Length; i++)
+            Field(stateParam, stateFields[i].Name, new Rect(0, i * 28, 264, 24), stateFields[i].Caption);
+        state.Node.SetActive(false);
+        var states = Group(obj, "sv", new Rect(0, 170, 264, 120));
+        states.Node.AddComponent<RectMask2D>();
+        var statesView = Group(states, "v", new Rect(0, 0, 264, 120));
+        var stateList = Group(statesView, "c", new Rect(0, 0, 264, 120));
+        var stateScroll = states.Node.AddComponent<ScrollRect>();
+        stateScroll.content = stateList;
+        stateScroll.horizontal = false;
+        stateScroll.scrollSensitivity = 30;
         obj.Node.SetActive(false);
     }
 
@@ -200,6 +265,20 @@ internal static class EditorLayout
         Button(level, "btn_close", new Rect(388, 370, 96, 32), "关闭", new Color(0.4f, 0.42f, 0.48f));
 
         PathWindow(mid);
+
+        var copy = Cover(mid, "copywnd", new Color(0, 0, 0, 0));
+        copy.Node.AddComponent<Button>();
+        var copyWnd = Panel(copy.Transform, "wnd", new Rect(0, 0, 90, 100), PanelColor).Transform;
+        Button(copyWnd, "delet", new Rect(5, 5, 80, 28), "删除");
+        Button(copyWnd, "copy", new Rect(5, 36, 80, 28), "复制");
+        Button(copyWnd, "paste", new Rect(5, 67, 80, 28), "粘贴");
+        copy.Node.SetActive(false);
+
+        var input = Window(mid, "inputwnd", new Rect(440, 280, 400, 130));
+        Label(input, "caption", new Rect(16, 8, 368, 24), "名称", 15);
+        Input(input, "input", new Rect(16, 40, 368, 28));
+        Button(input, "btn_yes", new Rect(180, 84, 96, 32), "确定");
+        Button(input, "btn_close", new Rect(288, 84, 96, 32), "关闭", new Color(0.4f, 0.42f, 0.48f));
 
         var error = Window(mid, "errorwnd", new Rect(440, 280, 400, 150));
         Label(error, "Text", new Rect(16, 12, 368, 80), "", 16).alignment = TextAnchor.MiddleCenter;

@@ -98,6 +98,35 @@ internal sealed class EditorDriver : IDisposable
         Host.Step();
     }
 
+    /// <summary>Clicks the middle of the UI node at path below the UI root, scrolling the cell panel to it first.</summary>
+    public void ClickUi(string path) => ClickInPanel(Panels.UIController.GetChild(Editor.rootui, path)
+        ?? throw new ArgumentException("no UI node at " + path));
+
+    /// <summary>Scrolls the cell panel with the wheel until node shows inside it, then clicks its middle.</summary>
+    public void ClickInPanel(Node node)
+    {
+        for (int i = 0; i < 40 && CentreOf(node).Y > 670; i++)
+        {
+            MoveTo(new Vector2(1140, 400));
+            Scroll(-1);
+        }
+        for (int i = 0; i < 40 && CentreOf(node).Y < 50; i++)
+        {
+            MoveTo(new Vector2(1140, 400));
+            Scroll(1);
+        }
+        Click(CentreOf(node));
+    }
+
+    /// <summary>Where the middle of a UI node shows, from the top-left (the canvas is the screen at 1280 × 720).</summary>
+    public static Vector2 CentreOf(Node node)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        ((Engine.Ui.RectTransform)node.Transform).GetWorldCorners(corners);
+        Vector3 middle = (corners[0] + corners[2]) / 2;
+        return new Vector2(middle.X, Height - middle.Y);
+    }
+
     /// <summary>Where the centre of the cell shows on screen, from the top-left.</summary>
     public Vector2 CellOnScreen(int idx)
     {
