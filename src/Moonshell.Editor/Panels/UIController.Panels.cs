@@ -80,9 +80,22 @@ public static partial class UIController
             Editor.ReCreateUITreeObj();
             UIFileController.RecreateFileTree(Editor.uiTree, null);
         });
+        OnClick(rootui, "up/btn_bg", () => EditorDialogs.ChooseFile("png", path =>
+        {
+            if (path.Length == 0)
+                return;
+            TextureTool.mIns.ReadTextrue(path, texture =>
+            {
+                Editor.SetBGTexture(texture);
+                Editor.rootPlane?.SetActive(true);
+                SetToggleValue(rootui, "up/tog", true);
+                Status = "背景图 " + Path.GetFileName(path);
+            });
+        }));
         AddToggleListener(rootui, "up/tog", on => Editor.rootPlane?.SetActive(on), ignore: true);
 
         StartCellPanel(rootui);
+        StartEventsWindow(rootui);
         LayOutCellPanel();
     }
 

@@ -380,6 +380,16 @@ public class EditStart : Behaviour
         return marker;
     }
 
+    /// <summary>Shows tex on the background plane, one hundredth of a scene unit per pixel; nothing for none.</summary>
+    public void SetBGTexture(Texture2D? tex)
+    {
+        if (tex is null || rootPlane is null)
+            return;
+        if (rootPlane.Transform.Find("Plane")?.Node.GetComponent<MeshRenderer>() is { Material: { } material })
+            material.SetTexture("_MainTex", tex);
+        rootPlane.Transform.LocalScale = new Vector3(tex.Width, 1, tex.Height);
+    }
+
     /// <summary>Whether the selection counts as one bound group.</summary>
     public bool CheckBind()
     {

@@ -274,6 +274,8 @@ internal static class EditorLayout
         Button(copyWnd, "paste", new Rect(5, 67, 80, 28), "粘贴");
         copy.Node.SetActive(false);
 
+        EventsWindow(mid);
+
         var input = Window(mid, "inputwnd", new Rect(440, 280, 400, 130));
         Label(input, "caption", new Rect(16, 8, 368, 24), "名称", 15);
         Input(input, "input", new Rect(16, 40, 368, 28));
@@ -283,6 +285,38 @@ internal static class EditorLayout
         var error = Window(mid, "errorwnd", new Rect(440, 280, 400, 150));
         Label(error, "Text", new Rect(16, 12, 368, 80), "", 16).alignment = TextAnchor.MiddleCenter;
         Button(error, "btn_yes", new Rect(152, 104, 96, 32), "确定");
+    }
+
+    /// <summary>The level events window: the background music and one row per timed event.</summary>
+    private static void EventsWindow(Transform mid)
+    {
+        var wnd = Window(mid, "insertwnd", new Rect(340, 90, 600, 480));
+        Label(wnd, "caption", new Rect(16, 8, 300, 28), "关卡事件", 18);
+        Field(wnd, "bgm", new Rect(16, 44, 360, 26), "背景音乐");
+        var events = Group(wnd, "event", new Rect(388, 44, 200, 26));
+        Button(events, "btn_add", new Rect(0, 0, 96, 26), "添加事件");
+        Button(events, "btn_delete", new Rect(104, 0, 96, 26), "全部删除", new Color(0.7f, 0.3f, 0.3f));
+        string[] captions = ["名称", "编号", "波次", "时间", "类型"];
+        float[] columns = [16, 196, 286, 376, 466];
+        for (int i = 0; i < captions.Length; i++)
+            Label(wnd, "column" + i.ToString(CultureInfo.InvariantCulture), new Rect(columns[i], 78, 80, 22), captions[i], 13);
+        var sv = Group(wnd, "sv", new Rect(16, 102, 568, 320));
+        sv.Node.AddComponent<RectMask2D>();
+        var v = Group(sv, "v", new Rect(0, 0, 568, 320));
+        var list = Group(v, "c", new Rect(0, 0, 568, 320));
+        var scroll = sv.Node.AddComponent<ScrollRect>();
+        scroll.content = list;
+        scroll.horizontal = false;
+        scroll.scrollSensitivity = 30;
+        var item = Group(v, "item", new Rect(0, 0, 568, 26));
+        Input(item, "name", new Rect(0, 0, 170, 26));
+        Input(item, "id", new Rect(180, 0, 80, 26));
+        Input(item, "waveid", new Rect(270, 0, 80, 26));
+        Input(item, "wait", new Rect(360, 0, 80, 26));
+        Dropdown(item, "start", new Rect(450, 0, 118, 26), ["波次开始", "波次结束", "定时", "其他"]);
+        item.Node.SetActive(false);
+        Button(wnd, "btn_yes", new Rect(380, 436, 96, 32), "确定");
+        Button(wnd, "btn_close", new Rect(488, 436, 96, 32), "关闭", new Color(0.4f, 0.42f, 0.48f));
     }
 
     /// <summary>The path window: not modal, so the board stays clickable while paths are drawn.</summary>

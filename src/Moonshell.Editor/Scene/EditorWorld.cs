@@ -51,6 +51,8 @@ internal static class EditorWorld
 
         var background = Child(root, "background");
         var plane = Child(background, "Plane");
+        // The background is scaled to its picture's size in pixels; the plane makes that 100 pixels a unit.
+        plane.Transform.LocalScale = new Vector3(0.01f);
         plane.AddComponent<MeshFilter>().Mesh = Box(new Vector3(-0.5f, -0.06f, -0.5f), new Vector3(0.5f, -0.05f, 0.5f));
         plane.AddComponent<MeshRenderer>().Material = new Material(Shader.Find(Shader.Unlit)) { Color = Color.White };
         background.SetActive(false);

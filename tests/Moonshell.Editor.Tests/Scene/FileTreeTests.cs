@@ -98,15 +98,5 @@ public sealed class FileTreeTests : IDisposable
         Assert.Equal(File.ReadAllBytes(path), File.ReadAllBytes(_folder.File(name)));
     }
 
-    /// <summary>content/editor/levels of the repository this test was built from.</summary>
-    private static string SampleFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "content", "editor", "levels");
-            if (Directory.Exists(candidate))
-                return candidate;
-        }
-        throw new DirectoryNotFoundException("content/editor/levels was not found above " + AppContext.BaseDirectory);
-    }
+    private static string SampleFolder() => RepositoryContent.Folder("editor/levels");
 }
