@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Moonshell.Editor.Files;
+using Moonshell.Editor.Heroes;
 using Moonshell.Editor.History;
 using Moonshell.Editor.Level;
 using Moonshell.Editor.Panels;
@@ -98,6 +99,7 @@ public class EditStart : Behaviour
         UIFileController.Reset();
         ReCreateUITreeObj();
         UIFileController.CreateFileTree(uiTree, EditorScene.LevelFolder);
+        DrageController.Init();
     }
 
     /// <summary>Replaces the file tree's view by a fresh clone of its template.</summary>
@@ -133,6 +135,11 @@ public class EditStart : Behaviour
     {
         if (UndoKeys())
             return;
+        if (drageEdit)
+        {
+            DrageController.UpdateFunc();
+            return;
+        }
         if (nowLevel is null || EventSystem.current?.IsPointerOverGameObject() == true)
             return;
         // A click on the board may touch a cell, move a marker or draw a path; the history looks once the frame is done.
@@ -143,7 +150,7 @@ public class EditStart : Behaviour
             PathController.UpdateFunc();
             return;
         }
-        if (SelectPathPoint())
+        if (SelectPathPoint() || DrageController.DragHero())
             return;
         if (Input.GetKeyDown(KeyCode.LeftShift))
         {
@@ -268,6 +275,8 @@ public class EditStart : Behaviour
                 RefCell(cell.Box);
         }
         PathController.RefPathObj(level);
+        DrageController.RefHeroObj(level);
+        DrageController.RefUI(level);
         RefTitle();
     }
 

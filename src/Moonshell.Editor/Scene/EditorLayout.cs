@@ -70,11 +70,31 @@ internal static class EditorLayout
         var left = Panel(root, "left", new Rect(0, 40, 220, 640), PanelColor).Transform;
         Button(left, "btn_floder", new Rect(8, 6, 100, 26), "打开目录");
         Button(left, "btn_ref", new Rect(114, 6, 98, 26), "刷新");
-        var tree = Group(left, "UITree", new Rect(0, 40, 220, 600));
-        var viewport = Group(tree, "Viewport", new Rect(0, 0, 220, 600));
+        var tree = Group(left, "UITree", new Rect(0, 40, 220, 400));
+        var viewport = Group(tree, "Viewport", new Rect(0, 0, 220, 400));
         viewport.Node.AddComponent<RectMask2D>();
         Group(viewport, "Content", new Rect(0, 0, 220, 10));
         tree.Node.SetActive(false);
+        HeroPanel(left);
+    }
+
+    /// <summary>The hero panel below the file tree: hero count, recommended ce, and one button per hero type.</summary>
+    private static void HeroPanel(Transform left)
+    {
+        var level = Panel(left, "level", new Rect(0, 444, 220, 196), BarColor).Transform;
+        Label(level, "caption", new Rect(8, 4, 120, 24), "推荐英雄", 15);
+        Toggle(level, "show", new Rect(130, 4, 84, 24), "显示").isOn = true;
+        Field(level, "heronum", new Rect(8, 32, 204, 24), "英雄数量");
+        Field(level, "recomce", new Rect(8, 60, 204, 24), "推荐战力");
+        Label(level, "hint", new Rect(8, 88, 204, 22), "按住类型拖到格子上", 12, new Color(0.65f, 0.7f, 0.8f));
+        var types = Group(level, "herotypes", new Rect(8, 112, 204, 76));
+        for (int i = 0; i < 5; i++)
+        {
+            string name = (i + 1).ToString(CultureInfo.InvariantCulture);
+            var image = Panel(types, name, new Rect(i % 3 * 68, i / 3 * 38, 64, 34), ButtonColor);
+            Label(image.Transform, "Text", new Rect(0, 0, 64, 34), "英雄" + name, 14, Color.White).alignment = TextAnchor.MiddleCenter;
+            image.Node.AddComponent<Moonshell.Ui.ButtonEx>();
+        }
     }
 
     private static void Right(Transform root)

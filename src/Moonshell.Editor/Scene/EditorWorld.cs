@@ -1,4 +1,5 @@
 using System.Numerics;
+using Moonshell.Editor.Level;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Scene3D;
@@ -63,6 +64,19 @@ internal static class EditorWorld
         var pointCollider = point.AddComponent<BoxCollider>();
         pointCollider.Center = new Vector3(0, 0, 0.5f);
         pointCollider.Size = new Vector3(3, 3, 1);
+        Child(root, "roothero");
+        var herocell = Child(root, "herocell");
+        // Quad i lights the corner of the cell that side i of the room check looks at: up-left, up-right,
+        // down-left, down-right, each over the four cells that meet there.
+        Vector3[] corners = [new(0, 0, 1), new(1, 0, 1), new(0, 0, 0), new(1, 0, 0)];
+        for (int i = 0; i < corners.Length; i++)
+        {
+            var quad = Child(herocell, "quad" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Vector3 c = corners[i] * CellTools.side;
+            quad.AddComponent<MeshFilter>().Mesh = TopFace(Box(c - new Vector3(0.58f, 0, 0.58f), c + new Vector3(0.58f, 0.03f, 0.58f)));
+            quad.AddComponent<MeshRenderer>().Material = new Material(Shader.Find(Shader.Unlit)) { Color = new Color(0.5f, 0.76f, 0.5f, 0.3f) };
+        }
+        herocell.SetActive(false);
         Template(root, "line", Box(new Vector3(-0.05f, 0, 0), new Vector3(0.05f, 0.01f, 1)), new Color(0.2f, 0.8f, 1f), PathLayer);
         return root;
     }
