@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Moonshell.Editor.Level;
 using Moonshell.Engine.Core;
+using Moonshell.Engine.Ui;
 
 namespace Moonshell.Editor.Panels;
 
@@ -50,7 +51,8 @@ public static partial class UIController
             ShowTypePanel(index);
             SetCellTypeParam(Editor.nowCell[0]);
             LayOutCellPanel();
-            Status = "格子类型 " + ((CellType)index).ToString();
+            Status = "格子类型: " + (GetChild(c, "celltype/drop")?.GetComponent<Dropdown>() is { } drop && index < drop.options.Count
+                ? drop.options[index].text : index.ToString(CultureInfo.InvariantCulture));
         });
         OnClick(c, "celltype/btn_flod", () =>
         {

@@ -123,6 +123,25 @@ public static partial class UIController
         return level;
     }
 
+    /// <summary>Saves the edit file and the game file of the current level into one folder the user picks.</summary>
+    public static void SaveBothFiles()
+    {
+        EditorDialogs.ChooseFolder(folder =>
+        {
+            LevelData? level = Editor.nowLevel;
+            bool edit = SaveTool.SaveEditCfg(level, folder);
+            bool game = edit && SaveTool.SaveLevelCfg(level, folder);
+            if (edit)
+            {
+                Editor.HistoryOf(level!).MarkSaved();
+                Editor.RefTitle();
+            }
+            Status = game ? "已保存 edit_" + level!.Name + ".json 与 map_" + level.ID.ToString(CultureInfo.InvariantCulture) + ".txt" : "保存失败";
+            if (!game && folder.Length > 0)
+                ShowEroor("保存失败");
+        });
+    }
+
     /// <summary>Saves the edit file (which marks the level clean) or the game file into a folder the user picks.</summary>
     private static void SaveToChosenFolder(bool editFile)
     {

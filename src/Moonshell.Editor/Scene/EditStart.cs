@@ -133,7 +133,7 @@ public class EditStart : Behaviour
 
     protected override void Update()
     {
-        if (UndoKeys())
+        if (UndoKeys() || Shortcuts())
             return;
         if (drageEdit)
         {
@@ -191,11 +191,38 @@ public class EditStart : Behaviour
         UIController.SetText(rootui, "up/title", title);
     }
 
+    private static bool Typing =>
+        EventSystem.current?.currentSelectedGameObject?.GetComponent<InputField>() is { isFocused: true } || FileChooserWindow.Current is not null;
+
+    private static bool Ctrl => Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
+
+    /// <summary>Ctrl+N new level, Ctrl+O open, Ctrl+S save both files, Home reset the camera, P path editing.</summary>
+    private bool Shortcuts()
+    {
+        if (Typing)
+            return false;
+        string? press = Ctrl && Input.GetKeyDown(KeyCode.N) ? "down/addlevel"
+            : Ctrl && Input.GetKeyDown(KeyCode.O) ? "mid/filewnd/wnd/2"
+            : Input.GetKeyDown(KeyCode.Home) ? "down/btn_reset"
+            : !Ctrl && Input.GetKeyDown(KeyCode.P) ? "up/btn_addpath"
+            : null;
+        if (press is not null)
+        {
+            UIController.GetChild(rootui, press)?.GetComponent<Button>()?.onClick.Invoke();
+            return true;
+        }
+        if (Ctrl && Input.GetKeyDown(KeyCode.S) && nowLevel is not null)
+        {
+            UIController.SaveBothFiles();
+            return true;
+        }
+        return false;
+    }
+
     /// <summary>Ctrl+Z undoes, Ctrl+Y and Ctrl+Shift+Z redo, unless a text field has the keyboard.</summary>
     private bool UndoKeys()
     {
-        bool ctrl = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
-        if (!ctrl || nowLevel is null || EventSystem.current?.currentSelectedGameObject?.GetComponent<InputField>() is { isFocused: true })
+        if (!Ctrl || nowLevel is null || Typing)
             return false;
         bool shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
         if (Input.GetKeyDown(KeyCode.Z))

@@ -33,21 +33,22 @@ internal static class EditorLayout
         var up = Panel(root, "up", new Rect(0, 0, 1280, 40), BarColor).Transform;
         Label(up, "title", new Rect(10, 6, 210, 28), "关卡编辑器", 16);
         var btns = Group(up, "btns", new Rect(230, 6, 240, 28));
-        Button(btns, "btn_file", new Rect(0, 0, 70, 28), "文件");
-        Button(btns, "btn_edit", new Rect(76, 0, 70, 28), "关卡");
-        Button(btns, "btn_insert", new Rect(152, 0, 70, 28), "事件");
-        Button(up, "btn_bg", new Rect(480, 6, 70, 28), "背景图");
+        Tip(Button(btns, "btn_file", new Rect(0, 0, 70, 28), "文件"), "新建 Ctrl+N · 导入 Ctrl+O · 保存两个文件 Ctrl+S");
+        Tip(Button(btns, "btn_edit", new Rect(76, 0, 70, 28), "关卡"), "关卡名称、编号、大小与坐标");
+        Tip(Button(btns, "btn_insert", new Rect(152, 0, 70, 28), "事件"), "背景音乐与定时事件");
+        Tip(Button(up, "btn_bg", new Rect(480, 6, 70, 28), "背景图"), "选一张 PNG 作为底图");
         Toggle(up, "tog", new Rect(560, 6, 100, 28), "显示背景");
-        Button(up, "btn_create", new Rect(670, 6, 80, 28), "生成模板");
-        Button(up, "btn_path", new Rect(770, 6, 80, 28), "路径窗口");
-        Button(up, "btn_addpath", new Rect(856, 6, 80, 28), "添加路径");
+        Tip(Button(up, "btn_create", new Rect(670, 6, 80, 28), "生成模板"), "（桌面版无此功能）");
+        Tip(Button(up, "btn_path", new Rect(770, 6, 80, 28), "路径窗口"), "路径列表与波次 · 按住 Q 点路径点选中路径");
+        Tip(Button(up, "btn_addpath", new Rect(856, 6, 80, 28), "添加路径"), "P · 编辑时左键加点、右键撤回");
+        Label(up, "tip", new Rect(950, 6, 322, 28), "", 12, new Color(0.65f, 0.7f, 0.8f));
     }
 
     private static void Down(Transform root)
     {
         var down = Panel(root, "down", new Rect(0, 680, 1280, 40), BarColor).Transform;
-        Button(down, "btn_reset", new Rect(8, 6, 80, 28), "复位镜头");
-        Button(down, "addlevel", new Rect(94, 6, 80, 28), "新建关卡");
+        Tip(Button(down, "btn_reset", new Rect(8, 6, 80, 28), "复位镜头"), "Home · 空格拖动旋转，Ctrl 拖动平移、滚轮缩放");
+        Tip(Button(down, "addlevel", new Rect(94, 6, 80, 28), "新建关卡"), "Ctrl+N · 10 × 10 的新关卡");
         var slider = Slider(down, "slider", new Rect(190, 14, 180, 12), 1, 41);
         // The camera starts at a field of view of 5, which the slider shows.
         slider.SetValueWithoutNotify(5);
@@ -116,7 +117,7 @@ internal static class EditorLayout
     /// <summary>The cell panel's rows, top to bottom.</summary>
     private static void CellPanel(Transform c)
     {
-        Button(c, "btn_bind", new Rect(8, 8, 100, 26), "绑定");
+        Tip(Button(c, "btn_bind", new Rect(8, 8, 100, 26), "绑定"), "把选中的格子绑成一组 · Shift 点击多选 · Ctrl+Z 撤销");
         Field(c, "clickeff", new Rect(8, 40, 264, 24), "点击特效");
         Field(c, "clicksound", new Rect(8, 68, 264, 24), "点击音效");
         Field(c, "normaleff", new Rect(8, 96, 264, 24), "常驻特效");
@@ -364,6 +365,8 @@ internal static class EditorLayout
         Label(wnd, "waves", new Rect(140, 200, 150, 60), "", 13).verticalOverflow = VerticalWrapMode.Overflow;
         pathwnd.Node.SetActive(false);
     }
+
+    private static void Tip(Component control, string text) => control.Node.AddComponent<EditorTooltip>().Text = text;
 
     /// <summary>A hidden modal window: a dimmed cover named name whose child "wnd" is the panel at r.</summary>
     private static Transform Window(Transform mid, string name, Rect r)

@@ -17,11 +17,11 @@ internal sealed class EditorDriver : IDisposable
 
     public HeadlessHost Host { get; } = new(Width, Height);
 
-    public EditorDriver(string startFolder)
+    public EditorDriver(string startFolder, string scene = EditorScene.Name)
     {
         EditorDialogs.InWindow = true;
         EditorScene.Register(startFolder);
-        SceneManager.LoadSceneNow(EditorScene.Name);
+        SceneManager.LoadSceneNow(scene);
         Host.StepFrames(2);
     }
 
