@@ -184,12 +184,14 @@ public static class PathController
             if (p.points.Count > 1)
                 CreateLine(p.node, CellTools.GetCellCenterPos(p.points[^2]), centre);
             CreatePoint(p.node, centre);
+            editor.MarkChanged();
         }
         else if (Input.GetMouseButtonDown(1) && selectPath.Count > 0 && selectPath[^1].points.Count > 0)
         {
             PathData p = selectPath[^1];
             p.DeletPoint();
             RemovePoint(p.node);
+            editor.MarkChanged();
         }
     }
 

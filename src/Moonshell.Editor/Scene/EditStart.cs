@@ -54,6 +54,7 @@ public class EditStart : Behaviour
     [NonSerialized] public TreeView? uiTree;
     private readonly Dictionary<LevelData, EditHistory> _histories = new(ReferenceEqualityComparer.Instance);
     private bool _changed;
+    private int _cellCount;
 
     public static readonly Color[] typecolor = [new(1, 1, 1), new(0.5f, 0.5f, 0.5f), new(1, 0, 0)];
 
@@ -142,9 +143,6 @@ public class EditStart : Behaviour
         }
         if (nowLevel is null || EventSystem.current?.IsPointerOverGameObject() == true)
             return;
-        // A click on the board may touch a cell, move a marker or draw a path; the history looks once the frame is done.
-        if (Input.GetMouseButtonDown(0) || Input.GetMouseButtonUp(0) || Input.GetMouseButtonDown(1))
-            MarkChanged();
         if (pathEdit)
         {
             PathController.UpdateFunc();
@@ -163,6 +161,13 @@ public class EditStart : Behaviour
 
     protected override void LateUpdate()
     {
+        // Clicking a cell for the first time adds it to the level; clicking known cells changes nothing, and
+        // costs the history nothing.
+        if (nowLevel is not null && nowLevel.allCell.Count != _cellCount)
+        {
+            _cellCount = nowLevel.allCell.Count;
+            _changed = true;
+        }
         if (!_changed)
             return;
         _changed = false;
@@ -604,6 +609,7 @@ public class EditStart : Behaviour
             Vector3 p = movePointObj.Transform.Position;
             nowCell[0].SetMonPos(new Vector2(p.X, p.Z));
             UIController.SetMonUpTitle(nowCell[0]);
+            MarkChanged();
         }
         movePointObj = null;
     }
