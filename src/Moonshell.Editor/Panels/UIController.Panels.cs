@@ -92,6 +92,12 @@ public static partial class UIController
                 Status = "背景图 " + Path.GetFileName(path);
             });
         }));
+        OnClick(rootui, "up/btn_create", () =>
+        {
+            if (Editor.nowLevel is { } level)
+                PrefabTool.SavePrefab(level.map, "Assets/prefabs/map_" + level.ID.ToString(CultureInfo.InvariantCulture));
+            Status = "桌面版不生成模板";
+        });
         AddToggleListener(rootui, "up/tog", on => Editor.rootPlane?.SetActive(on), ignore: true);
 
         StartCellPanel(rootui);

@@ -147,4 +147,26 @@ public sealed class EditorSceneTests : IDisposable
         Assert.Equal(SaveTool.GetLevelText(expected), File.ReadAllText(_folder.File("map_0.txt")));
         Assert.StartsWith("已保存 ", UIController.Status);
     }
+
+    [Fact]
+    public void The_level_list_switches_between_open_levels_showing_only_the_current_map()
+    {
+        CreateLevel();
+        LevelData first = _editor.Editor.nowLevel!;
+        _editor.Click(_editor.CellOnScreen(20001));
+        CreateLevel();
+        LevelData second = _editor.Editor.nowLevel!;
+        Assert.NotSame(first, second);
+        Assert.False(first.map.ActiveSelf);
+        Assert.Empty(_editor.Editor.nowCell);
+
+        List<Node> items = UIController.GetChildren(_editor.Editor.rootui, "down/sv/v/c");
+        Assert.Equal(2, items.Count);
+        _editor.Click(EditorDriver.CentreOf(items[0]));
+        Assert.Same(first, _editor.Editor.nowLevel);
+        Assert.True(first.map.ActiveSelf);
+        Assert.False(second.map.ActiveSelf);
+        Assert.True(UIController.GetChild(items[0], "select")!.ActiveSelf);
+        Assert.False(UIController.GetChild(items[1], "select")!.ActiveSelf);
+    }
 }

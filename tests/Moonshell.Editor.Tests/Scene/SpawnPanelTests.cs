@@ -1,3 +1,4 @@
+using System.Numerics;
 using Moonshell.Editor.Level;
 using Moonshell.Editor.Panels;
 using Moonshell.Editor.Tests.Level;
@@ -139,5 +140,30 @@ public sealed class SpawnPanelTests : IDisposable
         cell.monsterPoints.Add(new MonsterPoint { waveidx = 2, monsterProps = { new MonsterProp { monsterId = 101 } } });
         Assert.Equal(SaveTool.GetEditLevelText(expected), SaveTool.GetEditLevelText(Level));
         Assert.Equal(SaveTool.GetLevelText(expected), SaveTool.GetLevelText(Level));
+    }
+
+    [Fact]
+    public void A_spawn_marker_drags_within_its_cell_and_its_position_is_stored_rounded()
+    {
+        Select(First);
+        _editor.ClickUi(Panel + "addwave/btn_add");
+        CellProp cell = Level.GetCellProp(First);
+        Node marker = UIController.GetChild(cell.node, "mon")!;
+        Vector3 start = marker.Transform.Position;
+        Vector3 screen = _editor.Editor.battleCamera!.WorldToScreenPoint(start);
+        var from = new Vector2(screen.X, EditorDriver.Height - screen.Y);
+        float perPixel = 60 * 2 * MathF.Tan(5 * MathF.PI / 360) / EditorDriver.Height;
+
+        _editor.Drag(from, from + new Vector2(30, 0));
+        Assert.Equal(MathF.Round(start.X + 30 * perPixel, 2), cell.monpos.X, 3);
+        Assert.Equal(MathF.Round(start.Z, 2), cell.monpos.Y, 3);
+        Assert.StartsWith("刷怪点(3.22,", UIController.GetChild(_editor.Editor.rootui, Panel + "monup/title")!.GetComponent<Text>()!.text);
+
+        // A move that would leave the cell leaves the marker where it was.
+        Vector2 before = cell.monpos;
+        screen = _editor.Editor.battleCamera.WorldToScreenPoint(marker.Transform.Position);
+        from = new Vector2(screen.X, EditorDriver.Height - screen.Y);
+        _editor.Drag(from, from + new Vector2(100, 0));
+        Assert.Equal(before, cell.monpos);
     }
 }
