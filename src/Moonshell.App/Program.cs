@@ -7,7 +7,26 @@ namespace Moonshell.App;
 
 public static class Program
 {
-    private static readonly HashSet<string> Commands = ["run", "help", "editor", "export-level", "pack", "lua", "annotations"];
+    private const string RunUsage = "Usage: moonshell [run] [--scene NAME] [--content DIR] [--data DIR] [--width N --height N] [--vsync] [--screenshot FILE] [--frames N] [--headless]";
+    private const string EditorUsage = "Usage: moonshell editor [FOLDER] [--content DIR] [--data DIR] [--width N --height N] [--vsync] [--screenshot FILE] [--frames N] [--headless]";
+
+    /// <summary>The subcommands and the options each accepts; the first is the default.</summary>
+    internal static readonly CommandSpec[] Commands =
+    [
+        new("run", RunUsage, new HashSet<string> { "scene", "content", "data", "width", "height", "screenshot", "frames" },
+            new HashSet<string> { "vsync", "headless" }, TakesPositionals: false),
+        new("help", "Usage: moonshell help", new HashSet<string>(), TakesPositionals: false),
+        new("editor", EditorUsage, new HashSet<string> { "content", "data", "width", "height", "screenshot", "frames" },
+            new HashSet<string> { "vsync", "headless" }),
+        new("export-level", "Usage: moonshell export-level EDITFILE OUTDIR", new HashSet<string>()),
+        new("pack", "Usage: moonshell pack SRC OUT [--sign NAME.key]", new HashSet<string> { "sign" }),
+        new("keygen", "Usage: moonshell keygen NAME", new HashSet<string>()),
+        new("lua", LuaCommand.UsageLine, new HashSet<string> { "content", "data", "frames" }, PassThrough: true),
+        new("annotations", "Usage: moonshell annotations OUT.lua", new HashSet<string>()),
+    ];
+
+    /// <summary>Largest window side accepted; beyond it the window library cannot make a surface.</summary>
+    private const int MaxWindowSide = 16384;
 
     public static int Main(string[] args)
     {
@@ -16,10 +35,9 @@ public static class Program
         {
             cl = CommandLine.Parse(args, Commands);
         }
-        catch (ArgumentException e)
+        catch (CommandLineException e)
         {
-            Console.Error.WriteLine(e.Message);
-            return 2;
+            return Fail(e.Message, e.Usage);
         }
         if (cl.Has("help") || cl.Command == "help")
         {
@@ -34,21 +52,30 @@ public static class Program
                 "editor" => RunEditor(cl),
                 "export-level" => ExportLevel(cl),
                 "pack" => Pack(cl),
+                "keygen" => KeygenCommand.Run(cl.Positional, Console.Out, Console.Error),
                 "lua" => LuaCommand.Run(args, Console.Out, Console.Error),
                 "annotations" => cl.Positional.Count == 1 ? LuaCommand.WriteAnnotations(cl.Positional[0]) : Fail("annotations needs an output file."),
                 _ => Fail($"Unknown command '{cl.Command}'."),
             };
         }
+        catch (CommandLineException e)
+        {
+            return Fail(e.Message, e.Usage);
+        }
         catch (ArgumentException e)
         {
             return Fail(e.Message);
         }
+        finally
+        {
+            Log.CloseFile();
+        }
     }
 
-    private static int Fail(string message)
+    private static int Fail(string message, string? usage = null)
     {
         Console.Error.WriteLine(message);
-        Console.Error.WriteLine("Run with --help for the commands and options.");
+        Console.Error.WriteLine(usage ?? "Run with --help for the commands and options.");
         return 2;
     }
 
@@ -63,11 +90,18 @@ public static class Program
           --headless [--frames N]        run N frames without a window
         moonshell lua [--content DIR] [--data DIR] [--frames N] FILE.lua [ARGS...]
                                          runs a Lua file headless with every bound class, stepping frames
-                                         until it calls os.exit(code) or N frames (default 36000) pass
+                                         until it calls os.exit(code) or N frames (default 36000) pass;
+                                         a tool for your own files: unlike game scripts it keeps io and
+                                         os (no process spawning) and has no time limit per call
         moonshell editor [FOLDER] [options]
-                                         opens the level editor; its file choosers start in FOLDER
+                                         opens the level editor (the run options apply); FOLDER is the
+                                         level folder its file tree shows and its choosers open in
         moonshell annotations OUT.lua    writes the Lua Language Server annotations of the bound classes
-        moonshell pack SRC OUT            builds a content source tree into installed content (OUT/d7b82c2d74cf)
+        moonshell pack SRC OUT [--sign NAME.key]
+                                         builds a content source tree into installed content (OUT/d7b82c2d74cf);
+                                         --sign signs its version file, and the content then takes only updates
+                                         signed with the same key
+        moonshell keygen NAME            makes a key pair for --sign: NAME.key (private) and NAME.pub
         moonshell export-level EDITFILE OUTDIR
                                          writes the game file (map_ID.txt) of a level edit file
         """;
@@ -80,11 +114,20 @@ public static class Program
             var result = Moonshell.ContentBuilder.ContentBuilder.Build(cl.Positional[0], cl.Positional[1],
                 new Moonshell.ContentBuilder.ConsoleBuildProgress(Console.Out));
             Console.WriteLine($"{result.Packages.Count} packages written to {result.PackageFolder}");
+            if (cl.Get("sign") is { } key)
+            {
+                Moonshell.Net.VersionSignature.SignFile(result.VersionFile, File.ReadAllText(key));
+                Console.WriteLine($"version file signed with {key}");
+            }
             return 0;
         }
         catch (Moonshell.ContentBuilder.ContentBuildException e)
         {
             return Fail("pack: " + e.Message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
+        {
+            return Fail("pack --sign: " + e.Message);
         }
     }
 
@@ -101,38 +144,81 @@ public static class Program
 
     private static int RunEditor(CommandLine cl)
     {
-        if (cl.Positional.Count > 1) return Fail("editor takes at most one folder.");
+        if (cl.Positional.Count > 1) return Fail("editor takes at most one folder.", EditorUsage);
         if (cl.Positional.Count == 1 && !Directory.Exists(cl.Positional[0]))
-            return Fail($"editor: the folder \"{cl.Positional[0]}\" does not exist.");
+            return Fail($"editor: the folder \"{cl.Positional[0]}\" does not exist.", EditorUsage);
         return RunGame(cl, Moonshell.Editor.Scene.EditorScene.Name);
     }
 
+    /// <summary>Runs the game, the scene of --scene, or commandScene when a subcommand names one.</summary>
     private static int RunGame(CommandLine cl, string? commandScene = null)
     {
+        // Every option is checked before anything opens, so a mistake costs no window and no boot.
+        var headless = cl.Has("headless");
+        var frames = cl.GetInt("frames", 60, min: 1);
+        var width = cl.GetInt("width", 1280, min: 1, max: MaxWindowSide);
+        var height = cl.GetInt("height", 720, min: 1, max: MaxWindowSide);
+        var screenshot = cl.Get("screenshot");
+        if (screenshot is not null && UnwritableFile(screenshot) is { } why) return Fail($"Cannot write the screenshot {screenshot}: {why}");
+        if (!headless && DisplayProblem() is { } problem) return Fail(problem);
+
         ApplyRoots(cl.Get("content"), cl.Get("data"));
         RegisterScenes(commandScene is null ? null : cl.Positional.FirstOrDefault());
         var scene = commandScene ?? cl.Get("scene") ?? Moonshell.Core.zxconfig.launchscene;
         if (!SceneManager.IsRegistered(scene))
-            return Fail($"No scene named '{scene}'. Known scenes: {string.Join(", ", SceneManager.RegisteredNames)}.");
+            return Fail($"No scene named '{scene}'; the nearest known scene is '{CommandLine.Nearest(scene, SceneManager.RegisteredNames)}'. Known scenes: {string.Join(", ", SceneManager.RegisteredNames)}.");
 
-        if (cl.Has("headless")) return RunHeadless(scene, cl.GetInt("frames", 60));
+        using var signals = new QuitSignals();
+        if (headless) return RunHeadless(scene, frames);
 
         var options = new RaylibHostOptions
         {
-            Width = cl.GetInt("width", 1280),
-            Height = cl.GetInt("height", 720),
+            Width = width,
+            Height = height,
             VSync = cl.Has("vsync"),
-            ScreenshotPath = cl.Get("screenshot"),
-            ScreenshotFrame = cl.GetInt("frames", 60),
+            ScreenshotPath = screenshot,
+            ScreenshotFrame = frames,
         };
-        return new RaylibHost(options).Run(() => SceneManager.LoadSceneNow(scene));
+        try
+        {
+            return new RaylibHost(options).Run(() => SceneManager.LoadSceneNow(scene));
+        }
+        catch (WindowUnavailableException e)
+        {
+            return Fail(NoDisplay(e.Message));
+        }
     }
 
+    private static string? DisplayProblem() => DisplayProbe.Problem() is { } problem ? NoDisplay(problem) : null;
+
+    private static string NoDisplay(string reason) =>
+        $"Cannot open the window: {reason}. Run with --headless, or under a virtual display (xvfb-run, or Xvfb with DISPLAY set).";
+
+    /// <summary>Why <paramref name="path"/> cannot be written (its folder made if need be), or null when it can.</summary>
+    private static string? UnwritableFile(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) return "it is a folder";
+            var folder = Path.GetDirectoryName(full)!;
+            Directory.CreateDirectory(folder);
+            using (new FileStream(Path.Combine(folder, $".moonshell-write-check-{Environment.ProcessId}"), FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>A run without a window: the frames are paced on the real clock, so the game boots as it does in the window.</summary>
     private static int RunHeadless(string scene, int frames)
     {
         using var host = new HeadlessHost();
         SceneManager.LoadSceneNow(scene);
-        for (var i = 0; i < frames && !Application.QuitRequested; i++) host.Step();
+        host.RunRealTime(frames);
+        Application.NotifyQuit();
         return Application.ExitCode;
     }
 
@@ -145,11 +231,13 @@ public static class Program
             ContentFolder = Path.GetFullPath(content ?? Path.Combine(AppContext.BaseDirectory, "content")),
             DataFolder = Path.GetFullPath(data ?? Application.PersistentDataPath),
         };
+        // A file the user named is theirs: refuse it. A file at the default place is set aside below.
+        if (data is not null && File.Exists(roots.DataFolder)) throw new ArgumentException($"The data folder {roots.DataFolder} is a file; --data needs a folder.");
+        if (content is not null && File.Exists(roots.ContentFolder)) throw new ArgumentException($"The content folder {roots.ContentFolder} is a file; --content needs a folder.");
         Moonshell.Res.pathtool.Configure(roots);
-        Directory.CreateDirectory(roots.DataFolder);
-        Moonshell.Net.datatool.UseStore(new Moonshell.Net.PreferenceStore(Path.Combine(roots.DataFolder, Moonshell.Net.PreferenceStore.FileName)));
-        Directory.CreateDirectory(Application.PersistentDataPath);
-        Log.OpenFile(Path.Combine(Application.PersistentDataPath, "logs", "moonshell.log"));
+        // Whatever a damaged data folder holds is set aside there, so this start and every later one goes on.
+        Moonshell.Net.datatool.UseStore(Moonshell.Net.PersistentData.Open(roots.DataFolder,
+            () => Log.OpenFile(Path.Combine(roots.DataFolder, "logs", "moonshell.log"))));
     }
 
     private static void RegisterScenes(string? editorFolder)

@@ -21,7 +21,7 @@ public sealed class DownLoadManagerTests : IDisposable
     private static readonly byte[] Good = Encoding.UTF8.GetBytes(string.Concat(Enumerable.Repeat("content bytes ", 700)));
 
     private readonly HeadlessHost _host = new();
-    private readonly TempFolder _temp = new();
+    private readonly TempFolder _temp = TempFolder.Chosen();
     private readonly RecordingPause _pause = new();
     private readonly ConcurrentQueue<string> _retryLines = new();
     private readonly List<string> _events = [];
@@ -75,8 +75,16 @@ public sealed class DownLoadManagerTests : IDisposable
         "/short" => new Answer(200, Good[..500], AnnouncedLength: Good.Length),
         "/nolength" => new Answer(200, Good, AnnouncedLength: null),
         "/hang" => Answer.Never,
+        "/reset" => new Answer(200, Good, ResetAfter: 500),
+        "/gzip" => Compressing(request),
         _ => Answer.NotFound,
     };
+
+    // As servers do: compressed when the client asks for it, and then without a length.
+    private static Answer Compressing(SeenRequest request) =>
+        request.Headers.TryGetValue("Accept-Encoding", out var accepted) && accepted.Contains("gzip", StringComparison.OrdinalIgnoreCase)
+            ? new Answer(200, ziptool.onpressstream(Good), AnnouncedLength: null, ContentEncoding: "gzip")
+            : Answer.Bytes(Good);
 
     [Fact]
     public void Files_are_fetched_checked_and_written_in_order()
@@ -113,12 +121,11 @@ public sealed class DownLoadManagerTests : IDisposable
     [Fact]
     public void Without_network_the_batch_ends_with_no_file_named()
     {
-        using var server = new TestHttpServer(Serve);
         Services.Network = new FixedReachability(NetworkReachability.NotReachable);
-        Start([Target("x"), "", 0, server.Url("/good")]);
+        Start([Target("x"), "", 0, "http://192.0.2.1/good"]);
         _host.StepFrames(2);
         Assert.Equal((NetStatus.SNetError, ""), _end);
-        Assert.Empty(server.Requests);
+        Assert.False(File.Exists(Target("x")));
     }
 
     [Fact]
@@ -149,6 +156,47 @@ public sealed class DownLoadManagerTests : IDisposable
         Assert.Equal([2000, 2000], _pause.Requested);
         Assert.Equal([$"下载失败1201->第2次下载{server.Url("/short")}", $"下载失败1201->第3次下载{server.Url("/good")}"], _retryLines);
         Assert.Equal(Good, File.ReadAllBytes(Target("f")));
+    }
+
+    [Theory]
+    [InlineData("/short")]
+    [InlineData("/reset")]
+    public void A_body_cut_short_is_retried_however_the_connection_ends(string target)
+    {
+        using var server = new TestHttpServer(Serve);
+        Start([Target("f"), "", 0, server.Url(target)]);
+        StepUntilEnded();
+
+        Assert.Equal((NetStatus.CSizeLEqual, Target("f")), _end);
+        Assert.Equal(3, server.CountOf(target));
+        Assert.Equal([$"下载失败1201->第2次下载{server.Url(target)}", $"下载失败1201->第3次下载{server.Url(target)}"], _retryLines);
+        Assert.False(File.Exists(Target("f")));
+    }
+
+    [Fact]
+    public void A_length_the_server_only_claims_sets_no_memory_aside()
+    {
+        using var server = new TestHttpServer(_ => new Answer(200, Good[..100], AnnouncedLength: 1_500_000_000));
+        var before = GC.GetTotalAllocatedBytes(precise: true);
+        Start([Target("f"), "", 0, server.Url("/liar")]);
+        StepUntilEnded();
+        var allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
+
+        Assert.Equal((NetStatus.CSizeLEqual, Target("f")), _end);
+        Assert.True(allocated < 64 * 1024 * 1024, $"{allocated} bytes allocated");
+    }
+
+    [Fact]
+    public void A_download_asks_for_the_file_as_stored_and_gets_it_from_a_compressing_server()
+    {
+        using var server = new TestHttpServer(Serve);
+        Start([Target("f"), filetool.getbytesmd5(Good), Good.Length, server.Url("/gzip")]);
+        StepUntilEnded();
+
+        Assert.Equal((NetStatus.OK, ""), _end);
+        Assert.Equal(Good, File.ReadAllBytes(Target("f")));
+        var request = Assert.Single(server.Requests);
+        Assert.Equal("identity", request.Headers["Accept-Encoding"]);
     }
 
     [Fact]

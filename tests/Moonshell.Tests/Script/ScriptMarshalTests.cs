@@ -138,11 +138,14 @@ public sealed class ScriptMarshalTests : IDisposable
     [InlineData("testconv.fixedname = 'x'", "read-only")]
     [InlineData("testconv.label = 'x'", "read-only")]
     [InlineData("testconv.somethingnew = 1", "cannot add")]
+    [InlineData("testconv.answer = 5", "testconv.answer is read-only")]
+    [InlineData("testconv.greeting = nil", "testconv.greeting is read-only")]
     public void ReadOnlyMembersRefuseWrites(string chunk, string message)
     {
         Assert.False(_lua.Env.DoString(chunk, "test"));
         Assert.Contains(_lua.Errors, e => e.Contains(message, StringComparison.Ordinal));
         Assert.Equal("fixed", testconv.fixedname);
+        Assert.Equal("42 hello", _lua.Eval("testconv.answer .. ' ' .. testconv.greeting"));
     }
 
     [Fact]
@@ -216,8 +219,12 @@ public sealed class ScriptMarshalTests : IDisposable
         _lua.Run("ok, err = pcall(testconv.countervalue, testtween.play(1))");
         Assert.Contains("TestCounter expected, got testtween", (string)_lua.Eval("err")!);
 
-        _lua.Run("ok, err = pcall(testconv.countervalue, io.stdout)");
-        Assert.Contains("TestCounter expected, got userdata", (string)_lua.Eval("err")!);
+        // A userdata the host did not make: a file handle of a developer environment.
+        using (var developer = new ScriptFixture(libraries: ScriptLibraries.Developer))
+        {
+            developer.Run("ok, err = pcall(testconv.countervalue, io.stdout)");
+            Assert.Contains("TestCounter expected, got userdata", (string)developer.Eval("err")!);
+        }
 
         _lua.Run("ok, err = pcall(function()\n testconv.counter = 'x'\n end)");
         Assert.StartsWith("[string \"test\"]:2: testconv.counter: bad argument #1", (string)_lua.Eval("err")!);

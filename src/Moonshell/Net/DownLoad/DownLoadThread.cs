@@ -22,6 +22,9 @@ public sealed class DownLoadThread : IDestroy
     public const int ResponseTimeoutMilliseconds = 60000;
     public const int ReadTimeoutMilliseconds = 60000;
 
+    /// <summary>The largest body for which the whole announced length is set aside before it arrives.</summary>
+    public const int PreallocateBytes = 16 * 1024 * 1024;
+
     private static readonly CacheControlHeaderValue NoCache = new() { NoCache = true, NoStore = true };
 
     private readonly List<string> listUrl;
@@ -108,13 +111,14 @@ public sealed class DownLoadThread : IDestroy
         using var limit = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
         try
         {
-            pathtool.checkfiledirectory(FilePath);
+            if (Path.GetDirectoryName(FilePath) is { Length: > 0 } folder)
+                Directory.CreateDirectory(folder);
             HasStarted = true;
             limit.CancelAfter(ResponseTimeoutMilliseconds);
             using var request = new HttpRequestMessage(HttpMethod.Get, downurl);
             request.Headers.CacheControl = NoCache;
             request.Headers.Pragma.Add(new NameValueHeaderValue("no-cache"));
-            using var response = HttpStack.Client.Send(request, HttpCompletionOption.ResponseHeadersRead, limit.Token);
+            using var response = HttpStack.IdentityClient.Send(request, HttpCompletionOption.ResponseHeadersRead, limit.Token);
             WebFailures.ThrowOnErrorStatus(response);
             if (response.StatusCode != HttpStatusCode.OK)
             {
@@ -125,7 +129,8 @@ public sealed class DownLoadThread : IDestroy
             using var body = response.Content.ReadAsStream(limit.Token);
             // Plain reads cannot take a token: a read past its limit, or a stop, closes the stream under it.
             using var cutOff = limit.Token.Register(static stream => ((Stream)stream!).Dispose(), body);
-            using var memory = new MemoryStream(MaxLength is > 0 and <= int.MaxValue ? (int)MaxLength : 0);
+            // The announced length is the server's word: room is made for what arrives, up front only for a modest file.
+            using var memory = new MemoryStream(MaxLength is > 0 and <= PreallocateBytes ? (int)MaxLength : 0);
             while (ReadChunk(body, limit) is > 0 and var count)
             {
                 memory.Write(bytebuffer, 0, count);
@@ -173,7 +178,7 @@ public sealed class DownLoadThread : IDestroy
             DownStatus = NetStatus.CCheckError;
             return;
         }
-        DownStatus = filetool.writeallbytes(FilePath, downbyte);
+        DownStatus = filetool.WriteFile(FilePath, downbyte);
     }
 
     /// <summary>Whether the last status is one a new attempt can cure: a wrong length or digest, or a local failure.</summary>
@@ -207,7 +212,9 @@ public sealed class DownLoadThread : IDestroy
         }
     }
 
-    // A body that ends before its announced length counts as read to its end; the length check reports it.
+    // A body cut off before its announced length, whether the server closed or reset the connection,
+    // counts as read to its end: the length check reports it, and a short body is worth another try.
+    // A read cut by the time limit or a stop is not one of these.
     private int ReadChunk(Stream body, CancellationTokenSource limit)
     {
         limit.CancelAfter(ReadTimeoutMilliseconds);
@@ -215,7 +222,7 @@ public sealed class DownLoadThread : IDestroy
         {
             readstream = body.Read(bytebuffer, 0, BUFFER_SIZE);
         }
-        catch (HttpIOException ex) when (ex.HttpRequestError == HttpRequestError.ResponseEnded)
+        catch (IOException) when (!limit.IsCancellationRequested)
         {
             readstream = 0;
         }
