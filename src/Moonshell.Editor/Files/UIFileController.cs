@@ -1,7 +1,6 @@
 using Moonshell.Editor.Panels;
 using Moonshell.Engine.Ui;
 using Moonshell.Net;
-using Moonshell.Res;
 
 namespace Moonshell.Editor.Files;
 
@@ -82,12 +81,13 @@ public static class UIFileController
             return;
         if (string.IsNullOrEmpty(path))
             path = LoadPath;
-        if (!pathtool.exists(path))
+        // The editor's own tree, not a script: the user's folder is read as it is.
+        if (string.IsNullOrEmpty(path) || !Directory.Exists(path))
         {
             uiTree.Node.SetActive(false);
             return;
         }
-        if (path!.Length > 1 && path.EndsWith('/'))
+        if (path.Length > 1 && path.EndsWith('/'))
             path = path[..^1];
         uiTree.Node.SetActive(true);
         var root = new TreeViewNode(Path.GetFileName(path) is { Length: > 0 } name ? name : path, new FileTreeData(path, false)) { expanded = true };
