@@ -27,12 +27,8 @@ public class EditorBoardBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost(1280, 720);
-        EditorScene.Register();
-        SceneManager.LoadSceneNow(EditorScene.Name);
-        _host.Step();
-        _editor = EditStart.mIns!;
-        _level = _editor.CreateLevelData(200, 200, null);
+        (_host, _editor) = EditorBench.Open(200, 200);
+        _level = _editor.nowLevel!;
         _static = StaticBoard(_level);
         _static.SetActive(false);
         _host.Step();

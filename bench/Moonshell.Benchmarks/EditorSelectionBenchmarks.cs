@@ -25,12 +25,7 @@ public class EditorSelectionBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost(1280, 720);
-        EditorScene.Register();
-        SceneManager.LoadSceneNow(EditorScene.Name);
-        _host.Step();
-        _editor = EditStart.mIns!;
-        _editor.CreateLevelData(Width, Rows, null);
+        (_host, _editor) = EditorBench.Open(Width, Rows);
         // High enough over the middle of the board to see all of it between the panels.
         _editor.battleCamera!.Transform.Position = new Vector3(Width * 0.6f, 100, Rows * 0.6f);
         _host.Step();

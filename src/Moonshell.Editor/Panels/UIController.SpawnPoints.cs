@@ -143,18 +143,7 @@ public static partial class UIController
             AddMonsterItem(list, mon, prop);
         StackChildren(list, 0);
 
-        OnClick(item, "title/btn_flod", () =>
-        {
-            Node? param = GetChild(item, "param");
-            if (param is null)
-                return;
-            bool wasShown = param.ActiveSelf;
-            param.SetActive(!wasShown);
-            Resize(item, wasShown ? 30 : 275);
-            Show(item, "title/btn_flod/off", wasShown);
-            Show(item, "title/btn_flod/on", !wasShown);
-            LayOutCellPanel();
-        });
+        BindFold(item, "title/btn_flod", 30, 275, LayOutCellPanel);
         OnClick(item, "title/btn_copy", () => ShowCopywnd(1, (mon, item)));
         OnClick(list, "addmonster/btn_add", () =>
         {
@@ -189,18 +178,7 @@ public static partial class UIController
         SetInputText(item, "param/type/input", prop.monsterId.ToString(CultureInfo.InvariantCulture));
         SetInputText(item, "param/num/input", prop.num.ToString(CultureInfo.InvariantCulture));
         SetInputText(item, "param/intval/input", prop.interval.ToString(CultureInfo.InvariantCulture));
-        OnClick(item, "title/btn_flod", () =>
-        {
-            Node? param = GetChild(item, "param");
-            if (param is null)
-                return;
-            bool wasShown = param.ActiveSelf;
-            param.SetActive(!wasShown);
-            Resize(item, wasShown ? 25 : 90);
-            Show(item, "title/btn_flod/off", wasShown);
-            Show(item, "title/btn_flod/on", !wasShown);
-            StackChildren(item.Transform.Parent?.Node, 0);
-        });
+        BindFold(item, "title/btn_flod", 25, 90, () => StackChildren(item.Transform.Parent?.Node, 0));
         OnClick(item, "title/btn_copy", () => ShowCopywnd(2, (item, point, prop)));
         OnClick(item, "title/btn_name", () => ShowInputWnd(GetChild(item, "title/name"), prop));
         AddIntListener(item, "param/type/input", n => prop.monsterId = n);
@@ -265,18 +243,7 @@ public static partial class UIController
         AddInputListener(item, "param/param1/input", text => state.pram1 = text);
         AddInputListener(item, "param/param2/input", text => state.pram2 = text);
         AddInputListener(item, "param/param3/input", text => state.pram3 = text);
-        OnClick(item, "state/btn_flod", () =>
-        {
-            Node? param = GetChild(item, "param");
-            if (param is null)
-                return;
-            bool wasShown = param.ActiveSelf;
-            param.SetActive(!wasShown);
-            Show(item, "state/btn_flod/on", !wasShown);
-            Show(item, "state/btn_flod/off", wasShown);
-            Resize(item, wasShown ? 26 : 200);
-            StackChildren(item.Transform.Parent?.Node, 0);
-        });
+        BindFold(item, "state/btn_flod", 26, 200, () => StackChildren(item.Transform.Parent?.Node, 0));
         OnClick(item, "state/btn_copy", () => ShowCopyCellItemwnd(
             () =>
             {
@@ -475,6 +442,24 @@ public static partial class UIController
         }
         return top;
     }
+
+    /// <summary>
+    /// Binds button to fold item's "param": folded, the item shrinks to folded and the button shows its "off"
+    /// mark; unfolded, it grows to open and shows "on". Then the list around it is laid out again.
+    /// </summary>
+    private static void BindFold(Node item, string button, float folded, float open, Action relayout) =>
+        OnClick(item, button, () =>
+        {
+            Node? param = GetChild(item, "param");
+            if (param is null)
+                return;
+            bool wasShown = param.ActiveSelf;
+            param.SetActive(!wasShown);
+            Resize(item, wasShown ? folded : open);
+            Show(item, button + "/off", wasShown);
+            Show(item, button + "/on", !wasShown);
+            relayout();
+        });
 
     private static void Resize(Node item, float height)
     {

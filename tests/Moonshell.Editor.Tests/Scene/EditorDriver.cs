@@ -11,7 +11,7 @@ namespace Moonshell.Editor.Tests.Scene;
 /// The editor scene on the headless host at 1280 × 720, driven with the mouse and keys a person would use.
 /// Points are pixels from the top-left corner, as the layout is written.
 /// </summary>
-internal sealed class EditorDriver : IDisposable
+public sealed class EditorDriver : IDisposable
 {
     public const int Width = 1280, Height = 720;
 

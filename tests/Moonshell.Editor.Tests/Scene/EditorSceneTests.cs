@@ -10,7 +10,7 @@ using Moonshell.Engine.Scene3D;
 namespace Moonshell.Editor.Tests.Scene;
 
 /// <summary>The editor scene driven with mouse and keys on the headless host: levels, selection, panel edits, saving.</summary>
-public sealed class EditorSceneTests : IDisposable
+public sealed class EditorSceneTests() : EditorTest(withLevel: false)
 {
     // Screen points of the controls, from the layout (1280 × 720, top-left origin).
     private static readonly Vector2 NewLevel = new(134, 700);
@@ -21,17 +21,6 @@ public sealed class EditorSceneTests : IDisposable
     private static readonly Vector2 ChooserOk = new(818, 582);
     private static readonly Vector2 CellTypeDrop = new(1133, 237);
     private const float DropRow = 26, DropTop = 250 + 4;
-
-    private readonly TempFolder _folder = new();
-    private readonly EditorDriver _editor;
-
-    public EditorSceneTests() => _editor = new EditorDriver(_folder.Path);
-
-    public void Dispose()
-    {
-        _editor.Dispose();
-        _folder.Dispose();
-    }
 
     private static Vector2 DropItem(int index) => new(CellTypeDrop.X, DropTop + DropRow * index + DropRow / 2);
 

@@ -9,24 +9,8 @@ using Moonshell.Engine.Scene3D;
 namespace Moonshell.Editor.Tests.Scene;
 
 /// <summary>Recommended heroes dragged onto the board under the room rule, moved, swapped and removed.</summary>
-public sealed class HeroToolTests : IDisposable
+public sealed class HeroToolTests() : EditorTest()
 {
-    private readonly TempFolder _folder = new();
-    private readonly EditorDriver _editor;
-
-    public HeroToolTests()
-    {
-        _editor = new EditorDriver(_folder.Path);
-        _editor.CreateLevel();
-    }
-
-    public void Dispose()
-    {
-        _editor.Dispose();
-        _folder.Dispose();
-    }
-
-    private LevelData Level => _editor.Editor.nowLevel!;
 
     private List<(int Cell, int Type)> Heroes() => [.. Level.recommendHeroes.Select(h => (h.cellidx, h.herotye))];
 

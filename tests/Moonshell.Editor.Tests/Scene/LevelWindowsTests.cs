@@ -11,24 +11,8 @@ using Moonshell.Engine.Ui;
 namespace Moonshell.Editor.Tests.Scene;
 
 /// <summary>The level, events and background windows of the tool bar, through clicks and typing.</summary>
-public sealed class LevelWindowsTests : IDisposable
+public sealed class LevelWindowsTests() : EditorTest()
 {
-    private readonly TempFolder _folder = new();
-    private readonly EditorDriver _editor;
-
-    public LevelWindowsTests()
-    {
-        _editor = new EditorDriver(_folder.Path);
-        _editor.CreateLevel();
-    }
-
-    public void Dispose()
-    {
-        _editor.Dispose();
-        _folder.Dispose();
-    }
-
-    private LevelData Level => _editor.Editor.nowLevel!;
 
     private void Type(string path, string text) => Type(_editor.Editor.rootui!, path, text);
 

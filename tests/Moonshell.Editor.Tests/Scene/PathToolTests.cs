@@ -8,7 +8,7 @@ using Moonshell.Engine.Core;
 namespace Moonshell.Editor.Tests.Scene;
 
 /// <summary>Drawing paths on the board with the path tool, picking them and relating them to waves.</summary>
-public sealed class PathToolTests : IDisposable
+public sealed class PathToolTests() : EditorTest()
 {
     private static readonly Vector2 PathWindowButton = new(810, 20);
     private static readonly Vector2 AddPathButton = new(896, 20);
@@ -16,22 +16,6 @@ public sealed class PathToolTests : IDisposable
     private static readonly Vector2 DeleteButton = new(405, 455);
     private static readonly Vector2 WaveField = new(415, 513);
 
-    private readonly TempFolder _folder = new();
-    private readonly EditorDriver _editor;
-
-    public PathToolTests()
-    {
-        _editor = new EditorDriver(_folder.Path);
-        _editor.CreateLevel();
-    }
-
-    public void Dispose()
-    {
-        _editor.Dispose();
-        _folder.Dispose();
-    }
-
-    private LevelData Level => _editor.Editor.nowLevel!;
 
     private List<string> ShownItems() =>
         [.. UIController.GetChildren(PathController.rootToggle, "").Where(i => i.GetComponent<Engine.Ui.Toggle>()!.isOn)

@@ -8,27 +8,11 @@ using Moonshell.Engine.Ui;
 namespace Moonshell.Editor.Tests.Scene;
 
 /// <summary>Spawn points, monster kinds and the copy window of the cell panel, driven by clicks and typing.</summary>
-public sealed class SpawnPanelTests : IDisposable
+public sealed class SpawnPanelTests() : EditorTest()
 {
     private const string Panel = "right/sv/v/c/";
     private const int First = 20001, Second = 30001;
 
-    private readonly TempFolder _folder = new();
-    private readonly EditorDriver _editor;
-
-    public SpawnPanelTests()
-    {
-        _editor = new EditorDriver(_folder.Path);
-        _editor.CreateLevel();
-    }
-
-    public void Dispose()
-    {
-        _editor.Dispose();
-        _folder.Dispose();
-    }
-
-    private LevelData Level => _editor.Editor.nowLevel!;
 
     private void Select(int idx) => _editor.Click(_editor.CellOnScreen(idx));
 

@@ -8,29 +8,13 @@ using Moonshell.Engine.Scene3D;
 namespace Moonshell.Editor.Tests.Scene;
 
 /// <summary>Undo and redo over every edit, byte for byte in both files, with the selection and the dirty mark.</summary>
-public sealed class UndoTests : IDisposable
+public sealed class UndoTests() : EditorTest()
 {
     private static readonly Vector2 CellTypeDrop = new(1133, 237);
     private static readonly Vector2 BindButton = new(1058, 61);
     private static readonly Vector2 AddPathButton = new(896, 20);
     private static readonly Vector2 ClickEffectField = new(1175, 92);
 
-    private readonly TempFolder _folder = new();
-    private readonly EditorDriver _editor;
-
-    public UndoTests()
-    {
-        _editor = new EditorDriver(_folder.Path);
-        _editor.CreateLevel();
-    }
-
-    public void Dispose()
-    {
-        _editor.Dispose();
-        _folder.Dispose();
-    }
-
-    private LevelData Level => _editor.Editor.nowLevel!;
 
     private (string Edit, string Game) Files() => (SaveTool.GetEditLevelText(Level), SaveTool.GetLevelText(Level));
 
