@@ -5,18 +5,16 @@ namespace Moonshell.App.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class EditorWindowTests(VirtualDisplay display)
 {
-    [SkippableFact]
+    [WindowFact(input: true)]
     public void A_designer_creates_a_level_turns_a_cell_into_an_obstacle_and_saves_it_through_the_window()
     {
-        Skip.If(display.Unavailable is not null, display.Unavailable);
-        Skip.If(XdoTool.Unavailable is not null, XdoTool.Unavailable);
+        display.Require();
         var xdo = new XdoTool(display);
         var folder = Directory.CreateTempSubdirectory("moonshell-editor-window-").FullName;
         try
         {
-            var shot = AppWindow.ScreenshotWhile(display, 900, () =>
+            var shot = AppWindow.ScreenshotWhile(display, 900, window =>
             {
-                var window = xdo.WaitForWindow("Moonshell");
                 xdo.Click(window, 134, 700);   // new level
                 xdo.Click(window, 826, 496);   // close the level window
                 xdo.Click(window, 640, 360);   // the cell under the camera: column 2, row 1
