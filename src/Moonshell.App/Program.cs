@@ -8,6 +8,7 @@ namespace Moonshell.App;
 public static class Program
 {
     private const string RunUsage = "Usage: moonshell [run] [--scene NAME] [--content DIR] [--data DIR] [--width N --height N] [--vsync] [--screenshot FILE] [--frames N] [--headless]";
+    private const string EditorUsage = "Usage: moonshell editor [FOLDER] [--content DIR] [--data DIR] [--width N --height N] [--vsync] [--screenshot FILE] [--frames N] [--headless]";
 
     /// <summary>The subcommands and the options each accepts; the first is the default.</summary>
     internal static readonly CommandSpec[] Commands =
@@ -15,6 +16,8 @@ public static class Program
         new("run", RunUsage, new HashSet<string> { "scene", "content", "data", "width", "height", "screenshot", "frames" },
             new HashSet<string> { "vsync", "headless" }, TakesPositionals: false),
         new("help", "Usage: moonshell help", new HashSet<string>(), TakesPositionals: false),
+        new("editor", EditorUsage, new HashSet<string> { "content", "data", "width", "height", "screenshot", "frames" },
+            new HashSet<string> { "vsync", "headless" }),
         new("export-level", "Usage: moonshell export-level EDITFILE OUTDIR", new HashSet<string>()),
         new("pack", "Usage: moonshell pack SRC OUT [--sign NAME.key]", new HashSet<string> { "sign" }),
         new("keygen", "Usage: moonshell keygen NAME", new HashSet<string>()),
@@ -46,6 +49,7 @@ public static class Program
             return cl.Command switch
             {
                 null or "run" => RunGame(cl),
+                "editor" => RunEditor(cl),
                 "export-level" => ExportLevel(cl),
                 "pack" => Pack(cl),
                 "keygen" => KeygenCommand.Run(cl.Positional, Console.Out, Console.Error),
@@ -91,6 +95,9 @@ public static class Program
                                          (default 36000) pass (exit 3); a tool for your own files: unlike
                                          game scripts it keeps io and os (no process spawning) and has no
                                          time limit per call
+        moonshell editor [FOLDER] [options]
+                                         opens the level editor (the run options apply); FOLDER is the
+                                         level folder its file tree shows and its choosers open in
         moonshell annotations OUT.lua    writes the Lua Language Server annotations of the bound classes
         moonshell pack SRC OUT [--sign NAME.key]
                                          builds a content source tree into installed content (OUT/d7b82c2d74cf);
@@ -139,7 +146,16 @@ public static class Program
         return 0;
     }
 
-    private static int RunGame(CommandLine cl)
+    private static int RunEditor(CommandLine cl)
+    {
+        if (cl.Positional.Count > 1) return Fail("editor takes at most one folder.", EditorUsage);
+        if (cl.Positional.Count == 1 && !Directory.Exists(cl.Positional[0]))
+            return Fail($"editor: the folder \"{cl.Positional[0]}\" does not exist.", EditorUsage);
+        return RunGame(cl, Moonshell.Editor.Scene.EditorScene.Name);
+    }
+
+    /// <summary>Runs the game, the scene of --scene, or commandScene when a subcommand names one.</summary>
+    private static int RunGame(CommandLine cl, string? commandScene = null)
     {
         // Every option is checked before anything opens, so a mistake costs no window and no boot.
         var headless = cl.Has("headless");
@@ -151,8 +167,8 @@ public static class Program
         if (!headless && DisplayProblem() is { } problem) return Fail(problem);
 
         ApplyRoots(cl.Get("content"), cl.Get("data"));
-        RegisterScenes();
-        var scene = cl.Get("scene") ?? Moonshell.Core.zxconfig.launchscene;
+        RegisterScenes(commandScene is null ? null : cl.Positional.FirstOrDefault());
+        var scene = commandScene ?? cl.Get("scene") ?? Moonshell.Core.zxconfig.launchscene;
         if (!SceneManager.IsRegistered(scene))
             return Fail($"No scene named '{scene}'; the nearest known scene is '{CommandLine.Nearest(scene, SceneManager.RegisteredNames)}'. Known scenes: {string.Join(", ", SceneManager.RegisteredNames)}.");
 
@@ -228,8 +244,9 @@ public static class Program
             () => Log.OpenFile(Path.Combine(roots.DataFolder, "logs", "moonshell.log"))));
     }
 
-    private static void RegisterScenes()
+    private static void RegisterScenes(string? editorFolder)
     {
+        Moonshell.Editor.Scene.EditorScene.Register(editorFolder);
         Moonshell.Core.LaunchScene.Register();
         DemoScene.Register();
         WeatherScene.Register();
