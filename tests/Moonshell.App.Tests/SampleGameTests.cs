@@ -53,7 +53,7 @@ public sealed class SampleGameTests : IDisposable
 
         var window = Node.Find(LaunchScene.UiRootName + "/mainwnd");
         Assert.NotNull(window);
-        Assert.NotNull(window.Transform.Find("title"));
+        Assert.NotNull(window.Transform.Find("frame/title"));
 
         _host.Input.KeyTap(KeyCode.Escape);
         _host.Step();
