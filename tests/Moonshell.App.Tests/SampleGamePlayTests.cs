@@ -1,0 +1,175 @@
+using System.Numerics;
+using Moonshell.Core;
+using Moonshell.Engine.Core;
+using Moonshell.Engine.Platform;
+using Moonshell.Engine.Ui;
+using Moonshell.Ui;
+
+namespace Moonshell.App.Tests;
+
+/// <summary>
+/// The sample game played headless on the fake clock with injected mouse and keys, the way a player
+/// goes through it: menu, roster, story, settings across a restart, and back. Positions are those of
+/// the screens' templates on a 1280 × 720 screen, from the top-left.
+/// </summary>
+public sealed class SampleGamePlayTests : IDisposable
+{
+    private readonly SampleGame _game = new();
+    private HeadlessHost _host = new(1280, 720);
+    private readonly List<string> _log = new();
+    private Node _launch = null!;
+
+    public SampleGamePlayTests()
+    {
+        Log.Logged += OnLogged;
+        LaunchScene.Register();
+    }
+
+    public void Dispose()
+    {
+        Log.Logged -= OnLogged;
+        _host.Dispose();
+        _game.Dispose();
+    }
+
+    private void OnLogged(LogLevel level, string message)
+    {
+        lock (_log) _log.Add($"{level}: {message}");
+    }
+
+    private string LogText()
+    {
+        lock (_log) return string.Join("\n", _log);
+    }
+
+    /// <summary>Starts the program on the game's content and waits until the menu has taken over from the splash.</summary>
+    private void Boot()
+    {
+        Program.ApplyRoots(_game.ContentFolder, _game.DataFolder);
+        SceneManager.LoadSceneNow(zxconfig.launchscene);
+        _launch = Node.Find(LaunchScene.CanvasName)!;
+        for (var i = 0; i < 20_000 && !(Top() == "menu" && !_launch.ActiveSelf); i++)
+        {
+            _host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.True(Top() == "menu", LogText());
+        Settle();
+    }
+
+    private object? Lua(string expression)
+    {
+        var env = GameCenter.mIns.m_LuaMgr.m_luaEnv;
+        if (env is null) return null;
+        using var f = env.LoadString("return " + expression, "test");
+        return f?.Invoke() is [var first, ..] ? first : null;
+    }
+
+    private string? Top() => Lua("(require('game.ui').top() or {}).name") as string;
+
+    private void Settle() => _host.StepFrames(45);
+
+    private static Vector2 Screen(float x, float yFromTop) => new(x, 720 - yFromTop);
+
+    private void Click(float x, float y)
+    {
+        _host.Input.MousePosition = Screen(x, y);
+        _host.Step();
+        _host.Input.SetMouseButton(0, true);
+        _host.Step();
+        _host.Input.SetMouseButton(0, false);
+        Settle();
+    }
+
+    private void Drag(Vector2 from, Vector2 to, int steps = 12)
+    {
+        _host.Input.MousePosition = Screen(from.X, from.Y);
+        _host.Step();
+        _host.Input.SetMouseButton(0, true);
+        _host.Step();
+        for (var i = 1; i <= steps; i++)
+        {
+            _host.Input.MousePosition = Screen(from.X + (to.X - from.X) * i / steps, from.Y + (to.Y - from.Y) * i / steps);
+            _host.Step();
+        }
+        _host.Input.SetMouseButton(0, false);
+        Settle();
+    }
+
+    private void Back()
+    {
+        _host.Input.KeyTap(KeyCode.Escape);
+        _host.Step();
+        Settle();
+    }
+
+    private static T Widget<T>(string path) where T : Component =>
+        Node.Find(LaunchScene.UiRootName + "/" + path)?.GetComponent<T>() ?? throw new InvalidOperationException("no " + typeof(T).Name + " at " + path);
+
+    [Fact]
+    public void A_player_goes_through_the_menu_roster_story_and_settings_and_the_settings_outlive_a_restart()
+    {
+        Boot();
+        // The splash's canvas is switched off once the menu covers it, so nothing of it shows through.
+        Assert.False(_launch.ActiveSelf);
+        Assert.True(Node.Find(LaunchScene.UiRootName + "/mainwnd")!.ActiveSelf);
+
+        // Roster: 240 records in the list; a drag scrolls it, a tap selects the row under the finger.
+        Click(250, 478);
+        Assert.Equal("roster", Top());
+        Assert.Equal(240L, Lua("#require('game.roster').records"));
+        var list = Widget<TableView>("rosterwnd/frame/listpanel/list");
+        Drag(new Vector2(430, 620), new Vector2(430, 180));
+        var scrolled = list.moveContainer!.anchoredPosition.Y;
+        Assert.True(scrolled > 300, $"the list moved {scrolled}");
+        Click(430, 400);
+        var selected = (long)Lua("require('game.roster').selection()")!;
+        Assert.True(selected > 3, $"selected {selected}");
+        Assert.Contains($"sample game: hero {selected} selected", LogText());
+        Assert.Equal((string?)Lua($"require('game.heroes').name(require('game.roster').records[{selected}], 'cn')"),
+            Widget<Text>("rosterwnd/frame/side/name").text);
+
+        // Back on the menu, the roster is gone.
+        Back();
+        Assert.Equal("menu", Top());
+        _host.StepFrames(20);
+        Assert.Null(Node.Find(LaunchScene.UiRootName + "/rosterwnd"));
+
+        // Story: one turn by the button, one by a swipe on the right page.
+        Click(510, 478);
+        Assert.Equal("story", Top());
+        Click(1160, 365);
+        Assert.Equal(3L, Lua("require('game.story').page()"));
+        Drag(new Vector2(950, 400), new Vector2(700, 400));
+        Assert.Equal(5L, Lua("require('game.story').page()"));
+        Back();
+
+        // Settings: a tap on the music slider at 30 % stores 0.3 and shows it.
+        Click(1030, 478);
+        Assert.Equal("settings", Top());
+        Click(500 + 16 + 0.3f * 408, 166);
+        var music = (double)Lua("require('game.prefs').get('music')")!;
+        Assert.InRange(music, 0.28, 0.32);
+        Assert.Equal($"{Math.Round(music * 100)}%", Widget<Text>("settingswnd/frame/musicvalue").text);
+        Back();
+        Assert.Equal("menu", Top());
+
+        // A new run of the program on the same data folder finds the volume it was left at.
+        _host.Dispose();
+        _host = new HeadlessHost(1280, 720);
+        Boot();
+        Click(1030, 478);
+        Assert.Equal("settings", Top());
+        Assert.Equal(Math.Round(music * 100), Math.Round(Widget<Slider>("settingswnd/frame/panel/music/slider").value));
+        Back();
+
+        // On the menu the back key asks before leaving, and asked again it takes the question away.
+        Back();
+        Assert.Equal("menu", Top());
+        Assert.NotNull(Node.Find(LaunchScene.UiRootName + "/confirmdlg"));
+        Back();
+        _host.StepFrames(20);
+        Assert.Null(Node.Find(LaunchScene.UiRootName + "/confirmdlg"));
+        Assert.DoesNotContain("Error:", LogText());
+    }
+}
