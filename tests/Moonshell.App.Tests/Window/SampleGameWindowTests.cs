@@ -14,13 +14,41 @@ public sealed class SampleGameWindowTests(VirtualDisplay display)
         var shot = AppWindow.Screenshot(display, 240, "--content", game.ContentFolder);
         Assert.Equal((1280, 720), (shot.Width, shot.Height));
 
-        // The title is drawn in the template's golden yellow (1, 0.82, 0.18) inside its area, and nowhere left of the window.
+        // The title is drawn in the template's golden yellow (1, 0.82, 0.18) inside its area, and nowhere left of it
+        // above the notice line (whose star and coin icons are golden too).
         static bool Golden((byte R, byte G, byte B) p) => p.R > 200 && p.G is > 160 and < 240 && p.B < 110;
         var inTitle = Count(shot, TitleArea, Golden);
         Assert.InRange(inTitle, 1500, TitleArea.Width * TitleArea.Height / 2);
-        Assert.Equal(0, Count(shot, (0, 0, 250, 720), Golden));
+        Assert.Equal(0, Count(shot, (0, 0, 250, 540), Golden));
         Assert.Contains("startup.lauchgame", shot.Output);
         Assert.Contains("update: frame 1,", shot.Output);
+    }
+
+    [SkippableFact]
+    public void Clicks_open_the_hero_roster_and_its_back_button_returns_to_the_menu()
+    {
+        Skip.If(display.Unavailable is not null, display.Unavailable);
+        Skip.If(XdoTool.Unavailable is not null, XdoTool.Unavailable);
+        using var game = new SampleGame();
+        var xdo = new XdoTool(display);
+        var shot = AppWindow.ScreenshotWhile(display, 900, () =>
+        {
+            var window = xdo.WaitForWindow("Moonshell");
+            // The splash fades for a second before the scripts start.
+            Thread.Sleep(2500);
+            xdo.Click(window, 250, 478);
+            Thread.Sleep(1500);
+            xdo.Click(window, 60, 54);
+        }, "--content", game.ContentFolder);
+
+        Assert.Contains("sample game: screen roster opened", shot.Output);
+        Assert.Contains("sample game: back to menu", shot.Output);
+        // The menu is back in front: its purple heroes button, the golden start button and the title.
+        static bool Purple((byte R, byte G, byte B) p) => p.B > 150 && p.R is > 70 and < 130 && p.G < 110;
+        static bool Gold((byte R, byte G, byte B) p) => p.R > 180 && p.G is > 120 and < 190 && p.B < 60;
+        Assert.InRange(Count(shot, (200, 450, 150, 50), Purple), 4000, 150 * 50);
+        Assert.InRange(Count(shot, (600, 330, 200, 70), Gold), 6000, 200 * 70);
+        Assert.True(Count(shot, TitleArea, p => p.R > 200 && p.G is > 160 and < 240 && p.B < 110) > 1500);
     }
 
     [SkippableFact]
