@@ -81,17 +81,31 @@ public sealed class SampleGamePlayTests : IDisposable
         Settle();
     }
 
-    private void Drag(Vector2 from, Vector2 to, int steps = 12)
+    /// <summary>Presses at the first point, moves through the others in even steps and lifts at the last.</summary>
+    private void Drag(params Vector2[] points)
     {
-        _host.Input.MousePosition = Screen(from.X, from.Y);
+        const int steps = 12;
+        _host.Input.MousePosition = Screen(points[0].X, points[0].Y);
         _host.Step();
         _host.Input.SetMouseButton(0, true);
         _host.Step();
-        for (var i = 1; i <= steps; i++)
-        {
-            _host.Input.MousePosition = Screen(from.X + (to.X - from.X) * i / steps, from.Y + (to.Y - from.Y) * i / steps);
-            _host.Step();
-        }
+        for (var k = 1; k < points.Length; k++)
+            for (var i = 1; i <= steps; i++)
+            {
+                var p = Vector2.Lerp(points[k - 1], points[k], i / (float)steps);
+                _host.Input.MousePosition = Screen(p.X, p.Y);
+                _host.Step();
+            }
+        _host.Input.SetMouseButton(0, false);
+        Settle();
+    }
+
+    private void Hold(float x, float y, int frames)
+    {
+        _host.Input.MousePosition = Screen(x, y);
+        _host.Step();
+        _host.Input.SetMouseButton(0, true);
+        _host.StepFrames(frames);
         _host.Input.SetMouseButton(0, false);
         Settle();
     }
@@ -118,13 +132,36 @@ public sealed class SampleGamePlayTests : IDisposable
         Click(250, 478);
         Assert.Equal("roster", Top());
         Assert.Equal(240L, Lua("#require('game.roster').records"));
+        // A long press opens a hero's details; the back key closes them first and stays on the roster.
+        var detail = Node.Find(LaunchScene.UiRootName + "/rosterwnd/frame/detail");
+        Assert.Null(detail);
+        // Rows are 96 high with 10 between them, from 128 below the top: the second row's middle is at 282.
+        Hold(430, 282, 50);
+        detail = Node.Find(LaunchScene.UiRootName + "/rosterwnd/frame/detail");
+        Assert.True(detail is not null && detail.ActiveSelf, LogText());
+        var held = (long)Lua("require('game.roster').selection()")!;
+        Assert.Equal(2L, held);
+        Assert.Equal((string?)Lua($"require('game.heroes').name(require('game.roster').records[{held}], 'cn')"), Widget<Text>("rosterwnd/frame/detail/box/name").text);
+        Back();
+        Assert.False(detail.ActiveSelf);
+        Assert.Equal("roster", Top());
+
+        // A drag to the right picks the held hero up; two rows further down it is put back there.
+        var heroId = Lua($"require('game.roster').records[{held}].id");
+        Drag(new Vector2(430, 282), new Vector2(480, 282), new Vector2(480, 494));
+        Assert.Equal(heroId, Lua($"require('game.roster').records[{held + 2}].id"));
+        Assert.Equal(held + 2, (long)Lua("require('game.roster').selection()")!);
+        Assert.Equal(240L, Lua("#require('game.roster').records"));
+
         var list = Widget<TableView>("rosterwnd/frame/listpanel/list");
         Drag(new Vector2(430, 620), new Vector2(430, 180));
+        // Scrolling is no tap: the hero moved above stays the selected one.
+        Assert.Equal(4L, Lua("require('game.roster').selection()"));
         var scrolled = list.moveContainer!.anchoredPosition.Y;
         Assert.True(scrolled > 300, $"the list moved {scrolled}");
         Click(430, 400);
         var selected = (long)Lua("require('game.roster').selection()")!;
-        Assert.True(selected > 3, $"selected {selected}");
+        Assert.True(selected > 5, $"selected {selected}");
         Assert.Contains($"sample game: hero {selected} selected", LogText());
         Assert.Equal((string?)Lua($"require('game.heroes').name(require('game.roster').records[{selected}], 'cn')"),
             Widget<Text>("rosterwnd/frame/side/name").text);

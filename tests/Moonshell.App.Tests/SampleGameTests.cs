@@ -58,9 +58,14 @@ public sealed class SampleGameTests : IDisposable
         _host.Input.KeyTap(KeyCode.Escape);
         _host.Step();
         Assert.True(Logged("escape: back key pressed"));
+        // On the menu the back key asks before leaving; a second press takes the question away.
+        Assert.NotNull(Node.Find(LaunchScene.UiRootName + "/confirmdlg"));
+        _host.Input.KeyTap(KeyCode.Escape);
+        _host.StepFrames(30);
+        Assert.Null(Node.Find(LaunchScene.UiRootName + "/confirmdlg"));
 
-        // A touch on the window's button begins on UI (11); one on the empty screen edge does not (1).
-        _host.Input.MousePosition = new System.Numerics.Vector2(640, 200);
+        // A touch on the menu's start button begins on UI (11); one on the empty screen edge does not (1).
+        _host.Input.MousePosition = new System.Numerics.Vector2(640, 356);
         _host.Input.SetMouseButton(0, true);
         _host.Step();
         _host.Input.SetMouseButton(0, false);
@@ -71,7 +76,7 @@ public sealed class SampleGameTests : IDisposable
         _host.Input.SetMouseButton(0, false);
         _host.StepFrames(3);
 
-        Assert.True(Logged("touch: state 11 at (640, 200)"), string.Join("\n", _log));
+        Assert.True(Logged("touch: state 11 at (640, 356)"), string.Join("\n", _log));
         Assert.True(Logged("touch: state 1 at (10, 10)"), string.Join("\n", _log));
         Assert.False(Logged("Error:"), string.Join("\n", _log));
     }
