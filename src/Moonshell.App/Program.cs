@@ -7,7 +7,7 @@ namespace Moonshell.App;
 
 public static class Program
 {
-    private static readonly HashSet<string> Commands = ["run", "help", "export-level", "pack", "lua", "annotations"];
+    private static readonly HashSet<string> Commands = ["run", "help", "export-level", "pack", "lua", "annotations", "serve"];
 
     public static int Main(string[] args)
     {
@@ -33,6 +33,7 @@ public static class Program
                 null or "run" => RunGame(cl),
                 "export-level" => ExportLevel(cl),
                 "pack" => Pack(cl),
+                "serve" => ContentServer.Run(cl),
                 "lua" => LuaCommand.Run(args, Console.Out, Console.Error),
                 "annotations" => cl.Positional.Count == 1 ? LuaCommand.WriteAnnotations(cl.Positional[0]) : Fail("annotations needs an output file."),
                 _ => Fail($"Unknown command '{cl.Command}'."),
@@ -65,6 +66,7 @@ public static class Program
                                          until it calls os.exit(code) or N frames (default 36000) pass
         moonshell annotations OUT.lua    writes the Lua Language Server annotations of the bound classes
         moonshell pack SRC OUT            builds a content source tree into installed content (OUT/d7b82c2d74cf)
+        moonshell serve FOLDER [--port N] serves packed content on http://127.0.0.1:N/ (default 8080) for hot updates
         moonshell export-level EDITFILE OUTDIR
                                          writes the game file (map_ID.txt) of a level edit file
         """;
