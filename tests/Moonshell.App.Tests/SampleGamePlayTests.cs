@@ -188,8 +188,33 @@ public sealed class SampleGamePlayTests : IDisposable
         var music = (double)Lua("require('game.prefs').get('music')")!;
         Assert.InRange(music, 0.28, 0.32);
         Assert.Equal($"{Math.Round(music * 100)}%", Widget<Text>("settingswnd/frame/musicvalue").text);
+
+        // The language list's second entry puts every open screen into English at once.
+        Click(650, 454);
+        Click(650, 546);
+        Assert.Equal("en", Lua("require('game.prefs').get('lang')"));
+        Assert.Equal("Settings", Widget<Text>("settingswnd/frame/title").text);
+        // The frame-rate list's first entry sets the engine's target to 30.
+        Click(650, 526);
+        Click(650, 574);
+        Assert.Equal(30L, Lua("zxlogic.framerate"));
+        // The name field takes 12 counted characters at most and keeps what was typed on Enter.
+        Click(720, 598);
+        _host.Input.Type("Mira");
+        _host.Step();
+        _host.Input.KeyTap(KeyCode.Return);
+        Settle();
+        Assert.Equal("LunaMira", Lua("require('game.prefs').get('name')"));
+        Click(720, 598);
+        _host.Input.Type("abcdefghij");
+        _host.Step();
+        Assert.Equal("That name is too long", Widget<Text>("settingswnd/frame/status").text);
+        _host.Input.KeyTap(KeyCode.Return);
+        Settle();
+        Assert.Equal("LunaMiraabcd", Lua("require('game.prefs').get('name')"));
         Back();
         Assert.Equal("menu", Top());
+        Assert.Equal("A tiny adventure by moonlight", Widget<Text>("mainwnd/frame/subtitle").text);
 
         // A new run of the program on the same data folder finds the volume it was left at.
         _host.Dispose();
@@ -198,6 +223,8 @@ public sealed class SampleGamePlayTests : IDisposable
         Click(1030, 478);
         Assert.Equal("settings", Top());
         Assert.Equal(Math.Round(music * 100), Math.Round(Widget<Slider>("settingswnd/frame/panel/music/slider").value));
+        Assert.Equal("Settings", Widget<Text>("settingswnd/frame/title").text);
+        Assert.Equal(30L, Lua("zxlogic.framerate"));
         Back();
 
         // On the menu the back key asks before leaving, and asked again it takes the question away.
