@@ -49,10 +49,13 @@ public class TableViewBenchmarks
     [GlobalSetup(Target = nameof(TableViewRecycling))]
     public void SetupTableView()
     {
-        var view = Build<TableView>(out var viewport);
+        var scroll = Build(out var viewport);
+        scroll.content = _content;
+        scroll.viewport = viewport;
+        var view = _content.Node.AddComponent<TableView>();
         _env = new ScriptEnv();
         _env.DoString($"records = {{}} for i = 1, {Records} do records[i] = {{ tag = i }} end", "records");
-        var template = Item(view.Transform, Color.White);
+        var template = Item(scroll.Transform, Color.White);
         template.anchorMin = template.anchorMax = new Vector2(0, 1);
         view.maskView = viewport;
         view.moveContainer = _content;
@@ -94,9 +97,7 @@ public class TableViewBenchmarks
         _host.Step(1 / 60f);
     }
 
-    ScrollRect Build(out RectTransform viewport) => Build<ScrollRect>(out viewport);
-
-    T Build<T>(out RectTransform viewport) where T : ScrollRect, new()
+    ScrollRect Build(out RectTransform viewport)
     {
         _host = new HeadlessHost(1280, 720);
         GameNode.Launch();
@@ -121,7 +122,7 @@ public class TableViewBenchmarks
         _content.SetParent(viewport, false);
         _content.SetGeometry(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), Vector2.Zero);
 
-        var scroll = root.AddComponent<T>();
+        var scroll = root.AddComponent<ScrollRect>();
         scroll.movementType = MovementType.Unrestricted;
         scroll.horizontal = false;
         root.SetActive(true);

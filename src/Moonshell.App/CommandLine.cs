@@ -2,29 +2,57 @@ using System.Globalization;
 
 namespace Moonshell.App;
 
-/// <summary>The program's arguments: an optional subcommand, its positional words and --options.</summary>
+/// <summary>A subcommand the program knows: its one-line usage and the options it accepts.</summary>
+/// <param name="Options">Options that take a value (<c>--name VALUE</c> or <c>--name=VALUE</c>).</param>
+/// <param name="Flags">Options that take none.</param>
+/// <param name="TakesPositionals">Whether words other than options belong to the command.</param>
+/// <param name="PassThrough">Whether the words after its first positional belong to what it runs (a script's arguments).</param>
+public sealed record CommandSpec(
+    string Name,
+    string Usage,
+    IReadOnlySet<string> Options,
+    IReadOnlySet<string>? Flags = null,
+    bool TakesPositionals = true,
+    bool PassThrough = false)
+{
+    public bool Accepts(string option) => option == "help" || Options.Contains(option) || (Flags?.Contains(option) ?? false);
+
+    public bool IsFlag(string option) => option == "help" || (Flags?.Contains(option) ?? false);
+
+    public IEnumerable<string> OptionNames => Options.Concat(Flags ?? Enumerable.Empty<string>()).Append("help");
+}
+
+/// <summary>A mistake on the command line: its message names what was wrong and the nearest known name, and it carries the usage line.</summary>
+public sealed class CommandLineException(string message, string usage) : ArgumentException(message)
+{
+    public string Usage { get; } = usage;
+}
+
+/// <summary>
+/// The program's arguments: an optional subcommand (the first command of the list is the default), its
+/// positional words and --options. Anything the chosen command does not know is refused.
+/// </summary>
 public sealed class CommandLine
 {
     private readonly Dictionary<string, string?> _options = new(StringComparer.Ordinal);
 
+    private CommandLine(CommandSpec spec) => Spec = spec;
+
+    public CommandSpec Spec { get; private set; }
+
+    /// <summary>The subcommand named on the line; null when the default one runs.</summary>
     public string? Command { get; private set; }
 
     public List<string> Positional { get; } = new();
 
-    /// <summary>Options that take no value.</summary>
-    private static readonly HashSet<string> Flags = ["headless", "vsync", "help"];
-
-    /// <summary>Commands whose words after their first positional belong to what they run (a script's arguments).</summary>
-    private static readonly HashSet<string> PassThrough = ["lua"];
-
-    public static CommandLine Parse(IReadOnlyList<string> args, IReadOnlySet<string> commands)
+    public static CommandLine Parse(IReadOnlyList<string> args, IReadOnlyList<CommandSpec> commands)
     {
-        var cl = new CommandLine();
+        var cl = new CommandLine(commands[0]);
         for (var i = 0; i < args.Count; i++)
         {
             var a = args[i];
-            if (cl.Command is { } command && PassThrough.Contains(command) && cl.Positional.Count > 0) cl.Positional.Add(a);
-            else if (a.StartsWith("--", StringComparison.Ordinal))
+            if (cl.Spec.PassThrough && cl.Positional.Count > 0) cl.Positional.Add(a);
+            else if (a.StartsWith("--", StringComparison.Ordinal) && a.Length > 2)
             {
                 var name = a[2..];
                 string? value = null;
@@ -34,29 +62,93 @@ public sealed class CommandLine
                     value = name[(eq + 1)..];
                     name = name[..eq];
                 }
-                else if (!Flags.Contains(name))
+                // Which names take a value is only known once the command is; every command shares these two kinds.
+                else if (!IsFlagOfAny(name, commands))
                 {
-                    if (i + 1 >= args.Count) throw new ArgumentException($"Option --{name} needs a value.");
+                    if (i + 1 >= args.Count) throw new CommandLineException($"Option --{name} needs a value.", cl.Spec.Usage);
                     value = args[++i];
                 }
                 cl._options[name] = value;
             }
-            else if (cl.Command is null && cl.Positional.Count == 0 && commands.Contains(a)) cl.Command = a;
+            else if (cl.Command is null && cl.Positional.Count == 0 && commands.FirstOrDefault(c => c.Name == a) is { } spec)
+            {
+                cl.Command = a;
+                cl.Spec = spec;
+            }
+            else if (cl.Command is null && cl.Positional.Count == 0 && !cl.Spec.TakesPositionals)
+                throw new CommandLineException(
+                    $"Unknown command '{a}'; the nearest known command is '{Nearest(a, commands.Select(c => c.Name))}' (known: {string.Join(", ", commands.Select(c => c.Name))}).",
+                    cl.Spec.Usage);
             else cl.Positional.Add(a);
         }
+        foreach (var name in cl._options.Keys)
+            if (!cl.Spec.Accepts(name))
+                throw new CommandLineException(
+                    $"Unknown option --{name} for {cl.Spec.Name}; the nearest known option is --{Nearest(name, cl.Spec.OptionNames)}.", cl.Spec.Usage);
         return cl;
+    }
+
+    private static bool IsFlagOfAny(string name, IReadOnlyList<CommandSpec> commands)
+    {
+        foreach (var c in commands)
+            if (c.IsFlag(name)) return true;
+        return false;
     }
 
     public bool Has(string name) => _options.ContainsKey(name);
 
     public string? Get(string name) => _options.TryGetValue(name, out var v) ? v : null;
 
-    public int GetInt(string name, int fallback)
+    /// <summary>A whole-number option, within [<paramref name="min"/>, <paramref name="max"/>].</summary>
+    public int GetInt(string name, int fallback, int min = int.MinValue, int max = int.MaxValue)
     {
         var v = Get(name);
         if (v is null) return fallback;
-        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
-            throw new ArgumentException($"Option --{name} needs a whole number, not '{v}'.");
+        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
+        {
+            var range = (min, max) switch
+            {
+                (int.MinValue, int.MaxValue) => "",
+                (_, int.MaxValue) => string.Create(CultureInfo.InvariantCulture, $" of at least {min}"),
+                _ => string.Create(CultureInfo.InvariantCulture, $" from {min} to {max}"),
+            };
+            throw new CommandLineException($"Option --{name} needs a whole number{range}, not '{v}'.", Spec.Usage);
+        }
         return n;
+    }
+
+    /// <summary>The known name fewest single-character edits away from <paramref name="word"/>.</summary>
+    internal static string Nearest(string word, IEnumerable<string> names)
+    {
+        string best = "";
+        var bestDistance = int.MaxValue;
+        foreach (var name in names)
+        {
+            var d = EditDistance(word, name);
+            if (d < bestDistance)
+            {
+                best = name;
+                bestDistance = d;
+            }
+        }
+        return best;
+    }
+
+    private static int EditDistance(string a, string b)
+    {
+        var previous = new int[b.Length + 1];
+        var current = new int[b.Length + 1];
+        for (var j = 0; j <= b.Length; j++) previous[j] = j;
+        for (var i = 1; i <= a.Length; i++)
+        {
+            current[0] = i;
+            for (var j = 1; j <= b.Length; j++)
+            {
+                var substitution = previous[j - 1] + (a[i - 1] == b[j - 1] ? 0 : 1);
+                current[j] = Math.Min(substitution, Math.Min(previous[j], current[j - 1]) + 1);
+            }
+            (previous, current) = (current, previous);
+        }
+        return previous[b.Length];
     }
 }

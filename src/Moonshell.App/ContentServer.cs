@@ -116,11 +116,13 @@ public sealed class ContentServer : IDisposable
         try { _loop.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
     }
 
+    public const string UsageLine = "Usage: moonshell serve FOLDER [--port N]";
+
     /// <summary>`moonshell serve FOLDER [--port N]`: serves until Ctrl+C.</summary>
     public static int Run(CommandLine cl)
     {
         if (cl.Positional.Count != 1) throw new ArgumentException("serve needs one folder: the output of pack (or its d7b82c2d74cf folder).");
-        using var server = new ContentServer(cl.Positional[0], cl.GetInt("port", 8080), Console.WriteLine);
+        using var server = new ContentServer(cl.Positional[0], cl.GetInt("port", 8080, 1, 65535), Console.WriteLine);
         using var stop = new ManualResetEventSlim();
         Console.CancelKeyPress += (_, e) =>
         {

@@ -2,6 +2,8 @@ using System.Numerics;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Scene3D;
+using Moonshell.Engine.Ui;
+using Moonshell.Engine.Ui.Gallery;
 
 namespace Moonshell.App;
 
@@ -32,6 +34,13 @@ public static class DemoScene
             spin.DegreesPerSecond = new Vector3(20 + i * 15, 45 + i * 10, 0);
             spin.BobPhase = i * 0.9f;
         }
+
+        var canvas = UiGalleryScene.CreateCanvas("Demo Canvas");
+        var title = UiGalleryScene.Place<Text>(canvas, "Title", new Rect(40, 20, 900, 44));
+        title.text = "Moonshell demo";
+        title.fontSize = 32;
+        title.color = Color.White;
+        UiGalleryScene.Caption(canvas, "Five lit cubes, each turning and bobbing at its own pace", 40, 66);
     }
 }
 

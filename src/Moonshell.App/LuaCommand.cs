@@ -15,6 +15,8 @@ public static class LuaCommand
 {
     public const int DefaultFrameLimit = 36000;
 
+    public const string UsageLine = "Usage: moonshell lua [--content DIR] [--data DIR] [--frames N] FILE.lua [ARGS...]";
+
     /// <summary>Exit code when the frame limit passes before the script exits.</summary>
     public const int FrameLimitCode = 3;
 
@@ -176,7 +178,7 @@ public static class LuaCommand
     private static int Usage(TextWriter stderr, string message)
     {
         stderr.WriteLine(message);
-        stderr.WriteLine("Usage: moonshell lua [--content DIR] [--data DIR] [--frames N] FILE.lua [ARGS...]");
+        stderr.WriteLine(UsageLine);
         return 2;
     }
 }

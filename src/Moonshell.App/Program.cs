@@ -7,7 +7,23 @@ namespace Moonshell.App;
 
 public static class Program
 {
-    private static readonly HashSet<string> Commands = ["run", "help", "export-level", "pack", "lua", "annotations", "serve"];
+    private const string RunUsage = "Usage: moonshell [run] [--scene NAME] [--content DIR] [--data DIR] [--width N --height N] [--vsync] [--screenshot FILE] [--frames N] [--headless]";
+
+    /// <summary>The subcommands and the options each accepts; the first is the default.</summary>
+    internal static readonly CommandSpec[] Commands =
+    [
+        new("run", RunUsage, new HashSet<string> { "scene", "content", "data", "width", "height", "screenshot", "frames" },
+            new HashSet<string> { "vsync", "headless" }, TakesPositionals: false),
+        new("help", "Usage: moonshell help", new HashSet<string>(), TakesPositionals: false),
+        new("export-level", "Usage: moonshell export-level EDITFILE OUTDIR", new HashSet<string>()),
+        new("pack", "Usage: moonshell pack SRC OUT", new HashSet<string>()),
+        new("lua", LuaCommand.UsageLine, new HashSet<string> { "content", "data", "frames" }, PassThrough: true),
+        new("annotations", "Usage: moonshell annotations OUT.lua", new HashSet<string>()),
+        new("serve", ContentServer.UsageLine, new HashSet<string> { "port" }),
+    ];
+
+    /// <summary>Largest window side accepted; beyond it the window library cannot make a surface.</summary>
+    private const int MaxWindowSide = 16384;
 
     public static int Main(string[] args)
     {
@@ -16,10 +32,9 @@ public static class Program
         {
             cl = CommandLine.Parse(args, Commands);
         }
-        catch (ArgumentException e)
+        catch (CommandLineException e)
         {
-            Console.Error.WriteLine(e.Message);
-            return 2;
+            return Fail(e.Message, e.Usage);
         }
         if (cl.Has("help") || cl.Command == "help")
         {
@@ -39,16 +54,24 @@ public static class Program
                 _ => Fail($"Unknown command '{cl.Command}'."),
             };
         }
+        catch (CommandLineException e)
+        {
+            return Fail(e.Message, e.Usage);
+        }
         catch (ArgumentException e)
         {
             return Fail(e.Message);
         }
+        finally
+        {
+            Log.CloseFile();
+        }
     }
 
-    private static int Fail(string message)
+    private static int Fail(string message, string? usage = null)
     {
         Console.Error.WriteLine(message);
-        Console.Error.WriteLine("Run with --help for the commands and options.");
+        Console.Error.WriteLine(usage ?? "Run with --help for the commands and options.");
         return 2;
     }
 
@@ -100,30 +123,72 @@ public static class Program
 
     private static int RunGame(CommandLine cl)
     {
+        // Every option is checked before anything opens, so a mistake costs no window and no boot.
+        var headless = cl.Has("headless");
+        var frames = cl.GetInt("frames", 60, min: 1);
+        var width = cl.GetInt("width", 1280, min: 1, max: MaxWindowSide);
+        var height = cl.GetInt("height", 720, min: 1, max: MaxWindowSide);
+        var screenshot = cl.Get("screenshot");
+        if (screenshot is not null && UnwritableFile(screenshot) is { } why) return Fail($"Cannot write the screenshot {screenshot}: {why}");
+        if (!headless && DisplayProblem() is { } problem) return Fail(problem);
+
         ApplyRoots(cl.Get("content"), cl.Get("data"));
         RegisterScenes();
         var scene = cl.Get("scene") ?? Moonshell.Core.zxconfig.launchscene;
         if (!SceneManager.IsRegistered(scene))
-            return Fail($"No scene named '{scene}'. Known scenes: {string.Join(", ", SceneManager.RegisteredNames)}.");
+            return Fail($"No scene named '{scene}'; the nearest known scene is '{CommandLine.Nearest(scene, SceneManager.RegisteredNames)}'. Known scenes: {string.Join(", ", SceneManager.RegisteredNames)}.");
 
-        if (cl.Has("headless")) return RunHeadless(scene, cl.GetInt("frames", 60));
+        using var signals = new QuitSignals();
+        if (headless) return RunHeadless(scene, frames);
 
         var options = new RaylibHostOptions
         {
-            Width = cl.GetInt("width", 1280),
-            Height = cl.GetInt("height", 720),
+            Width = width,
+            Height = height,
             VSync = cl.Has("vsync"),
-            ScreenshotPath = cl.Get("screenshot"),
-            ScreenshotFrame = cl.GetInt("frames", 60),
+            ScreenshotPath = screenshot,
+            ScreenshotFrame = frames,
         };
-        return new RaylibHost(options).Run(() => SceneManager.LoadSceneNow(scene));
+        try
+        {
+            return new RaylibHost(options).Run(() => SceneManager.LoadSceneNow(scene));
+        }
+        catch (WindowUnavailableException e)
+        {
+            return Fail(NoDisplay(e.Message));
+        }
     }
 
+    private static string? DisplayProblem() => DisplayProbe.Problem() is { } problem ? NoDisplay(problem) : null;
+
+    private static string NoDisplay(string reason) =>
+        $"Cannot open the window: {reason}. Run with --headless, or under a virtual display (xvfb-run, or Xvfb with DISPLAY set).";
+
+    /// <summary>Why <paramref name="path"/> cannot be written (its folder made if need be), or null when it can.</summary>
+    private static string? UnwritableFile(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) return "it is a folder";
+            var folder = Path.GetDirectoryName(full)!;
+            Directory.CreateDirectory(folder);
+            using (new FileStream(Path.Combine(folder, $".moonshell-write-check-{Environment.ProcessId}"), FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>A run without a window: the frames are paced on the real clock, so the game boots as it does in the window.</summary>
     private static int RunHeadless(string scene, int frames)
     {
         using var host = new HeadlessHost();
         SceneManager.LoadSceneNow(scene);
-        for (var i = 0; i < frames && !Application.QuitRequested; i++) host.Step();
+        host.RunRealTime(frames);
+        Application.NotifyQuit();
         return Application.ExitCode;
     }
 
@@ -136,11 +201,13 @@ public static class Program
             ContentFolder = Path.GetFullPath(content ?? Path.Combine(AppContext.BaseDirectory, "content")),
             DataFolder = Path.GetFullPath(data ?? Application.PersistentDataPath),
         };
+        // A file the user named is theirs: refuse it. A file at the default place is set aside below.
+        if (data is not null && File.Exists(roots.DataFolder)) throw new ArgumentException($"The data folder {roots.DataFolder} is a file; --data needs a folder.");
+        if (content is not null && File.Exists(roots.ContentFolder)) throw new ArgumentException($"The content folder {roots.ContentFolder} is a file; --content needs a folder.");
         Moonshell.Res.pathtool.Configure(roots);
-        Directory.CreateDirectory(roots.DataFolder);
-        Moonshell.Net.datatool.UseStore(new Moonshell.Net.PreferenceStore(Path.Combine(roots.DataFolder, Moonshell.Net.PreferenceStore.FileName)));
-        Directory.CreateDirectory(Application.PersistentDataPath);
-        Log.OpenFile(Path.Combine(Application.PersistentDataPath, "logs", "moonshell.log"));
+        // Whatever a damaged data folder holds is set aside there, so this start and every later one goes on.
+        Moonshell.Net.datatool.UseStore(Moonshell.Net.PersistentData.Open(roots.DataFolder,
+            () => Log.OpenFile(Path.Combine(roots.DataFolder, "logs", "moonshell.log"))));
     }
 
     private static void RegisterScenes()

@@ -3,6 +3,7 @@ using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Scene3D;
 using Moonshell.Engine.Ui;
+using Moonshell.Engine.Ui.Gallery;
 using Moonshell.Fx;
 
 namespace Moonshell.App;
@@ -19,7 +20,7 @@ public static class ShaderCheckScene
     public const string Name = "shader-check";
     public const string RolledName = "shader-check-rolled";
 
-    /// <summary>Rectangles in pixels from the top-left of the window.</summary>
+    /// <summary>Rectangles in pixels from the top-left of a 1280 × 720 window; the canvas scales them with it.</summary>
     public static readonly Rect ColouredImageRect = new(60, 60, 200, 150);
     public static readonly Rect GreyImageRect = new(300, 60, 200, 150);
     public static readonly Rect FadedImageRect = new(60, 500, 200, 150);
@@ -71,21 +72,37 @@ public static class ShaderCheckScene
         var canvas = new Node("Shader Canvas");
         canvas.AddComponent<RectTransform>();
         canvas.AddComponent<Canvas>();
-        var coloured = Place(canvas.Transform, "Coloured", ColouredImageRect);
+        // Scaled like the 3D view, so captions stay beside their exhibits at every window size.
+        var scaler = canvas.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = new Vector2(1280, 720);
+        scaler.matchWidthOrHeight = 0.5f;
+        var coloured = UiGalleryScene.Place<Image>(canvas.Transform, "Coloured", ColouredImageRect);
         coloured.color = ImageColor;
-        var grey = Place(canvas.Transform, "Grey", GreyImageRect);
+        var grey = UiGalleryScene.Place<Image>(canvas.Transform, "Grey", GreyImageRect);
         grey.color = ImageColor;
         var greyMaterial = new Material(Shader.Find(Shader.GreyUi));
         greyMaterial.SetFloat("_GreyFactor", 1);
         grey.material = greyMaterial;
 
-        var faded = Place(canvas.Transform, "Faded", FadedImageRect);
+        var faded = UiGalleryScene.Place<Image>(canvas.Transform, "Faded", FadedImageRect);
         faded.color = ImageColor;
         faded.material = new Material(Shader.Find(Shader.GreyUi));
         faded.Node.AddComponent<GreyFader>().Material = faded.material;
-        var unset = Place(canvas.Transform, "Unset Grey", UnsetGreyImageRect);
+        var unset = UiGalleryScene.Place<Image>(canvas.Transform, "Unset Grey", UnsetGreyImageRect);
         unset.color = ImageColor;
         unset.material = new Material(Shader.Find(Shader.GreyUi));
+
+        var title = UiGalleryScene.Place<Text>(canvas.Transform, "Title", new Rect(600, 24, 640, 40));
+        title.text = rolled ? "Shader check, world rolled" : "Shader check";
+        title.fontSize = 28;
+        title.color = Color.White;
+        Caption(canvas.Transform, "Plain UI image", ColouredImageRect);
+        Caption(canvas.Transform, "Grey material, factor 1", GreyImageRect);
+        Caption(canvas.Transform, "Grey at first, colour from frame 3", FadedImageRect);
+        Caption(canvas.Transform, "Grey material, no factor set", UnsetGreyImageRect);
+        UiGalleryScene.Caption(canvas.Transform, "Lit cube: each face its own shade", 700, 160);
+        UiGalleryScene.Caption(canvas.Transform, rolled ? "Far bar, pulled down by the rolled world" : "Far bar: rolling the world pulls it down", 540, 520);
     }
 
     /// <summary>Grey for the first frames, in colour after: the change must reach the screen.</summary>
@@ -96,13 +113,5 @@ public static class ShaderCheckScene
         protected override void Update() => Material?.SetFloat("_GreyFactor", Time.FrameCount < 3 ? 1 : 0);
     }
 
-    private static Image Place(Transform parent, string name, Rect r)
-    {
-        var node = new Node(name);
-        var rt = node.AddComponent<RectTransform>();
-        rt.SetParent(parent, false);
-        rt.SetGeometry(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), r.Size);
-        rt.anchoredPosition = new Vector2(r.X, -r.Y);
-        return node.AddComponent<Image>();
-    }
+    private static void Caption(Transform parent, string text, Rect exhibit) => UiGalleryScene.Caption(parent, text, exhibit.X, exhibit.Y - 24);
 }

@@ -16,12 +16,15 @@ public sealed class RaylibHost
     private readonly RaylibHostOptions _options;
     private readonly InputFeed _feed = new();
     private int _appliedFrameRate = int.MinValue;
+    private bool _eventsHooked;
 
     public RaylibHost(RaylibHostOptions options) => _options = options;
 
     /// <summary>Opens the window, calls <paramref name="start"/> once, then runs frames until the window closes or the game quits.</summary>
+    /// <exception cref="WindowUnavailableException">No display to open the window on.</exception>
     public int Run(Action start)
     {
+        if (DisplayProbe.Problem() is { } problem) throw new WindowUnavailableException(problem);
         var flags = ConfigFlags.Msaa4xHint;
         if (_options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
@@ -47,6 +50,8 @@ public sealed class RaylibHost
             if (full != RL.IsWindowFullscreen()) RL.ToggleFullscreen();
         };
         SceneRenderSystem.EnsureInstalled();
+        _eventsHooked = WindowEvents.Install(_feed);
+        if (!_eventsHooked) Log.Warning("The window's input events cannot be queued here; a click or key tap shorter than a frame may be missed.");
 
         var exitCode = 0;
         try
@@ -80,6 +85,7 @@ public sealed class RaylibHost
         }
         finally
         {
+            WindowEvents.Uninstall();
             EngineLoop.Renderer = null;
             Screen.ResizeRequest = null;
             RL.CloseWindow();
@@ -101,18 +107,10 @@ public sealed class RaylibHost
         // The engine's screen origin is the bottom-left corner.
         var mouse = new Vector2(m.X, height - m.Y);
         _feed.MousePosition = mouse;
-        _feed.SetMouseButton(0, RL.IsMouseButtonDown(MouseButton.Left));
-        _feed.SetMouseButton(1, RL.IsMouseButtonDown(MouseButton.Right));
-        _feed.SetMouseButton(2, RL.IsMouseButtonDown(MouseButton.Middle));
         var wheel = RL.GetMouseWheelMoveV();
         _feed.Scroll = new Vector2(wheel.X, wheel.Y);
-
-        foreach (var (rl, code) in KeyMap.Keys)
-        {
-            if (RL.IsKeyPressed(rl)) _feed.KeyDown(code);
-            else if (RL.IsKeyPressedRepeat(rl)) _feed.KeyRepeat(code);
-            if (RL.IsKeyReleased(rl)) _feed.KeyUp(code);
-        }
+        // With the window's events hooked, presses and releases are already queued, in order.
+        if (!_eventsHooked) PollButtonsAndKeys();
         for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
             _feed.Type(char.ConvertFromUtf32(c));
 
@@ -121,6 +119,23 @@ public sealed class RaylibHost
             _feed.SecondFinger = new Vector2(RL.GetScreenWidth(), height) - mouse;
         else
             _feed.SecondFinger = null;
+    }
+
+    /// <summary>The state at the end of the poll, for where the window's events cannot be reached.</summary>
+    private void PollButtonsAndKeys()
+    {
+        _feed.SetMouseButton(0, RL.IsMouseButtonDown(MouseButton.Left));
+        _feed.SetMouseButton(1, RL.IsMouseButtonDown(MouseButton.Right));
+        _feed.SetMouseButton(2, RL.IsMouseButtonDown(MouseButton.Middle));
+        foreach (var (rl, code) in KeyMap.Keys)
+        {
+            if (RL.IsKeyPressed(rl)) _feed.KeyDown(code);
+            else if (RL.IsKeyPressedRepeat(rl)) _feed.KeyRepeat(code);
+            if (RL.IsKeyReleased(rl)) _feed.KeyUp(code);
+        }
+        // raylib queues every press, so a key that went down and up within the poll is still a tap.
+        for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+            if (!RL.IsKeyDown((KeyboardKey)k) && KeyMap.ByRaylib.TryGetValue(k, out var tapped)) _feed.KeyTap(tapped);
     }
 
     private static void SaveScreenshot(string path)

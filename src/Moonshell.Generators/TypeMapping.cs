@@ -170,6 +170,18 @@ internal sealed class TypeMapping
                 elementMapping.CanPush ? v => $"{M}.PushSequence<{elementName}>(L, {v});" : null);
         }
 
+        // An engine value (a colour) travels boxed, as a host object scripts hold and hand back.
+        if (type is INamedTypeSymbol { TypeKind: TypeKind.Struct, IsGenericType: false } value
+            && !name.StartsWith("global::System.", StringComparison.Ordinal))
+        {
+            return new TypeMapping(
+                boundName(value) ?? "userdata",
+                "HostObject",
+                i => $"{M}.ToValue<{name}>(L, {i})",
+                (i, f) => $"({M}.IsNoneOrNil(L, {i}) ? {f} : {M}.ToValue<{name}>(L, {i}))",
+                v => $"{M}.PushObject(L, {v});");
+        }
+
         if (type is not INamedTypeSymbol named || named.IsGenericType || type.TypeKind is not (TypeKind.Class or TypeKind.Interface))
         {
             return null;

@@ -3,7 +3,7 @@ namespace Moonshell.App.Tests;
 /// <summary>The repository's sample game built by the content builder into a temporary folder of installed content.</summary>
 public sealed class SampleGame : IDisposable
 {
-    private readonly DirectoryInfo _root = Directory.CreateTempSubdirectory("moonshell-game-");
+    private readonly TempFolder _root = new("moonshell-game-");
 
     public SampleGame(string? source = null)
     {
@@ -22,21 +22,11 @@ public sealed class SampleGame : IDisposable
         }
     }
 
-    public string ContentFolder => Path.Combine(_root.FullName, "content");
+    public string ContentFolder => Path.Combine(_root.Path, "content");
 
-    public string DataFolder => Path.Combine(_root.FullName, "data");
+    public string DataFolder => Path.Combine(_root.Path, "data");
 
-    public string Folder => _root.FullName;
+    public string Folder => _root.Path;
 
-    public void Dispose()
-    {
-        try
-        {
-            _root.Delete(recursive: true);
-        }
-        catch (IOException)
-        {
-            // A window test's program may still hold a file for a moment; the temp folder is cleaned up later.
-        }
-    }
+    public void Dispose() => _root.Dispose();
 }

@@ -67,8 +67,11 @@ public sealed class Package : IAssetResolver
     /// <summary>As <see cref="OpenMemory"/>, but a failure is logged and gives null.</summary>
     public static Package? LoadFromMemory(byte[] data) => Try(() => OpenMemory(data));
 
-    /// <summary>Opens a package file in the background; the operation finishes in a later frame.</summary>
-    public static PackageOpenOperation LoadFromFileAsync(string path, long offset = 0) => new(path, offset);
+    /// <summary>Opens a package file in the background; the operation finishes in a later frame. A failure is logged.</summary>
+    public static PackageOpenOperation LoadFromFileAsync(string path, long offset = 0) => new(path, offset, logFailure: true);
+
+    /// <summary>As <see cref="LoadFromFileAsync"/>, but a failure is only reported in the operation's error, for callers that log their own way.</summary>
+    public static PackageOpenOperation OpenFileAsync(string path, long offset = 0) => new(path, offset, logFailure: false);
 
     internal static Package Adopt(PackageReader reader) => new(reader);
 

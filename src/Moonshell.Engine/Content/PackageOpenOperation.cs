@@ -6,9 +6,11 @@ namespace Moonshell.Engine.Content;
 public sealed class PackageOpenOperation : AsyncOperation
 {
     private readonly Task<PackageReader> _work;
+    private readonly bool _logFailure;
 
-    internal PackageOpenOperation(string path, long offset)
+    internal PackageOpenOperation(string path, long offset, bool logFailure)
     {
+        _logFailure = logFailure;
         _work = Task.Run(() => PackageReader.OpenFile(path, offset));
         EngineLoop.Track(this);
     }
@@ -28,7 +30,8 @@ public sealed class PackageOpenOperation : AsyncOperation
         else
         {
             Error = _work.Exception?.InnerException?.Message ?? "The package could not be opened.";
-            Log.Error(Error);
+            if (_logFailure)
+                Log.Error(Error);
         }
         Complete();
     }

@@ -30,6 +30,12 @@ public static class Input
 
     public static int TouchCount { get; private set; }
 
+    /// <summary>
+    /// In the first frame after the last finger lifted, where the first touch was in the frame before;
+    /// null otherwise. The end of a gesture is reported a frame after its last touch, and keeps its place.
+    /// </summary>
+    public static Vector2? LiftedTouchPosition { get; private set; }
+
     public static bool AnyKey => Held.Count > 0;
 
     public static bool AnyKeyDown => Down.Count > 0;
@@ -50,19 +56,47 @@ public static class Input
     public static bool GetMouseButtonDown(int button) => (uint)button < 3 && MouseDown[button];
     public static bool GetMouseButtonUp(int button) => (uint)button < 3 && MouseUp[button];
 
-    /// <summary>Applies the raw state the host gathered since the previous frame.</summary>
+    /// <summary>
+    /// Applies the input the host gathered since the previous frame. Presses and releases apply in the
+    /// order they happened, one change per key or button a frame: a second change of the same key or
+    /// button (a click within one frame, say) waits with everything after it for a later frame, so no
+    /// press or release goes unseen.
+    /// </summary>
     internal static void BeginFrame(InputFeed feed)
     {
         Down.Clear();
         Up.Clear();
-        foreach (var (key, pressed) in feed.KeyEvents)
+        Array.Clear(MouseDown);
+        Array.Clear(MouseUp);
+        var applied = 0;
+        Vector2? clickedAt = null;
+        foreach (var e in feed.Events)
         {
-            if (pressed)
+            if (e.IsMouse)
             {
-                if (Held.Add(key)) Down.Add(key);
+                var b = e.Code;
+                if (MouseDown[b] || MouseUp[b]) break;
+                if (e.Pressed && !MouseHeld[b]) MouseDown[b] = MouseHeld[b] = true;
+                else if (!e.Pressed && MouseHeld[b])
+                {
+                    MouseUp[b] = true;
+                    MouseHeld[b] = false;
+                }
+                clickedAt = e.Position;
             }
-            else if (Held.Remove(key)) Up.Add(key);
+            else
+            {
+                var key = (KeyCode)e.Code;
+                if (Down.Contains(key) || Up.Contains(key)) break;
+                if (e.Pressed)
+                {
+                    if (Held.Add(key)) Down.Add(key);
+                }
+                else if (Held.Remove(key)) Up.Add(key);
+            }
+            applied++;
         }
+        feed.Events.RemoveRange(0, applied);
         // A key pressed and released within one frame still counts as down this frame.
         foreach (var key in feed.TappedKeys)
         {
@@ -72,18 +106,12 @@ public static class Input
         // Auto-repeat of a held key reads as another press, for text editing.
         foreach (var key in feed.RepeatedKeys) Down.Add(key);
 
-        for (var b = 0; b < 3; b++)
-        {
-            var now = feed.MouseButtons[b];
-            MouseDown[b] = now && !MouseHeld[b];
-            MouseUp[b] = !now && MouseHeld[b];
-            MouseHeld[b] = now;
-        }
-
-        var mouse = feed.MousePosition;
+        // A frame with a press or release, or with one still to come, has the pointer where that happened.
+        var mouse = clickedAt ?? feed.NextMousePosition() ?? feed.MousePosition;
         MouseScrollDelta = feed.Scroll;
         InputString = feed.Text.Length == 0 ? "" : feed.Text.ToString();
 
+        Vector2? touchedAt = TouchCount > 0 ? TouchBuffer[0].Position : null;
         TouchCount = 0;
         if (MouseDown[0] || MouseHeld[0] || MouseUp[0])
         {
@@ -104,6 +132,7 @@ public static class Input
             _lastSecond = pos;
         }
         _secondWasDown = feed.SecondFinger is not null;
+        LiftedTouchPosition = TouchCount == 0 ? touchedAt : null;
         _lastMouse = mouse;
         MousePosition = mouse;
         feed.EndFrame();
@@ -114,6 +143,7 @@ public static class Input
         Held.Clear(); Down.Clear(); Up.Clear();
         Array.Clear(MouseHeld); Array.Clear(MouseDown); Array.Clear(MouseUp);
         TouchCount = 0;
+        LiftedTouchPosition = null;
         MousePosition = _lastMouse = _lastSecond = Vector2.Zero;
         _secondWasDown = false;
         MouseScrollDelta = Vector2.Zero;
@@ -122,14 +152,17 @@ public static class Input
     }
 }
 
+/// <summary>One press or release, in the order the host saw them; mouse events carry where the pointer was.</summary>
+internal readonly record struct InputEvent(bool IsMouse, int Code, bool Pressed, Vector2 Position);
+
 /// <summary>Raw input a host gathers between frames; thread-confined to the main thread.</summary>
 public sealed class InputFeed
 {
-    internal readonly List<(KeyCode Key, bool Pressed)> KeyEvents = new();
+    internal readonly List<InputEvent> Events = new();
     internal readonly HashSet<KeyCode> TappedKeys = new();
     internal readonly HashSet<KeyCode> RepeatedKeys = new();
-    internal readonly bool[] MouseButtons = new bool[3];
     internal readonly StringBuilder Text = new();
+    private readonly bool[] _mouseButtons = new bool[3];
 
     public Vector2 MousePosition { get; set; }
     public Vector2 Scroll { get; set; }
@@ -137,8 +170,8 @@ public sealed class InputFeed
     /// <summary>Position of the simulated second finger, or null when it is lifted.</summary>
     public Vector2? SecondFinger { get; set; }
 
-    public void KeyDown(KeyCode key) => KeyEvents.Add((key, true));
-    public void KeyUp(KeyCode key) => KeyEvents.Add((key, false));
+    public void KeyDown(KeyCode key) => Events.Add(new InputEvent(false, (int)key, true, default));
+    public void KeyUp(KeyCode key) => Events.Add(new InputEvent(false, (int)key, false, default));
 
     /// <summary>A press and release inside one frame.</summary>
     public void KeyTap(KeyCode key) => TappedKeys.Add(key);
@@ -150,13 +183,30 @@ public sealed class InputFeed
 
     public void Type(char c) => Text.Append(c);
 
-    public void SetMouseButton(int button, bool down) => MouseButtons[button] = down;
+    /// <summary>A mouse button's state now, at <see cref="MousePosition"/>; a change becomes a press or release.</summary>
+    public void SetMouseButton(int button, bool down) => MouseButton(button, down, MousePosition);
 
-    public bool IsMouseButtonHeld(int button) => MouseButtons[button];
+    /// <summary>A press or release of a mouse button where it happened, for hosts that see each one.</summary>
+    public void MouseButton(int button, bool down, Vector2 position)
+    {
+        if (_mouseButtons[button] == down) return;
+        _mouseButtons[button] = down;
+        Events.Add(new InputEvent(true, button, down, position));
+    }
+
+    /// <summary>Whether the button is down after everything fed so far.</summary>
+    public bool IsMouseButtonHeld(int button) => _mouseButtons[button];
+
+    /// <summary>Where the next mouse event still waiting happened, if one waits.</summary>
+    internal Vector2? NextMousePosition()
+    {
+        foreach (var e in Events)
+            if (e.IsMouse) return e.Position;
+        return null;
+    }
 
     internal void EndFrame()
     {
-        KeyEvents.Clear();
         TappedKeys.Clear();
         RepeatedKeys.Clear();
         Text.Clear();

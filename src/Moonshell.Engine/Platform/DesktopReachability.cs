@@ -11,7 +11,8 @@ public sealed class DesktopReachability : INetworkReachability
 {
     private const long CacheMilliseconds = 1000;
     private readonly object _gate = new();
-    private long _checkedAt = long.MinValue;
+    // Null until the first probe: a sentinel time would overflow the age test and keep a stale answer.
+    private long? _checkedAt;
     private NetworkReachability _last;
 
     public NetworkReachability Reachability
@@ -21,7 +22,7 @@ public sealed class DesktopReachability : INetworkReachability
             var now = Environment.TickCount64;
             lock (_gate)
             {
-                if (now - _checkedAt >= CacheMilliseconds)
+                if (_checkedAt is not { } checkedAt || now - checkedAt >= CacheMilliseconds)
                 {
                     _last = Probe();
                     _checkedAt = now;

@@ -5,7 +5,8 @@ namespace Moonshell.Engine.Platform;
 
 /// <summary>
 /// Runs frames without a window on a fake clock that advances by exactly the step given, so tests
-/// can assert frame-exact behaviour. Creating one empties the world.
+/// can assert frame-exact behaviour; <see cref="RunRealTime"/> paces frames on the real clock instead,
+/// for a program run without a window. Creating one empties the world.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -33,6 +34,30 @@ public sealed class HeadlessHost : IDisposable
     {
         _realTime += seconds;
         EngineLoop.RunFrame(seconds, Input);
+    }
+
+    /// <summary>
+    /// Runs up to <paramref name="frames"/> frames at the target frame rate of the real clock, each lasting
+    /// the time that really passed, until the game asks to quit. Returns the frames run.
+    /// </summary>
+    public int RunRealTime(int frames)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var last = 0.0;
+        var next = 0.0;
+        var run = 0;
+        for (; run < frames && !Application.QuitRequested; run++)
+        {
+            // The first frame lasts one nominal frame, as in the window.
+            var now = clock.Elapsed.TotalSeconds;
+            Step(run == 0 ? 1.0 / 60 : now - last);
+            last = now;
+            next += 1.0 / (Time.TargetFrameRate > 0 ? Time.TargetFrameRate : 60);
+            var wait = next - clock.Elapsed.TotalSeconds;
+            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+            else next = clock.Elapsed.TotalSeconds;
+        }
+        return run;
     }
 
     public void StepFrames(int frames, double seconds = 1.0 / 60)

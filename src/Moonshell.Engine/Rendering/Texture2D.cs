@@ -12,10 +12,13 @@ public enum WrapMode { Clamp, Repeat }
 /// </summary>
 public class Texture2D : EngineObject
 {
+    private static int _liveCount;
     private byte[] _pixels;
+    private int _released;
 
     public Texture2D(int width, int height, byte[]? rgba = null)
     {
+        Interlocked.Increment(ref _liveCount);
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
         if (rgba is not null && rgba.Length != width * height * 4)
             throw new ArgumentException($"Expected {width * height * 4} bytes of RGBA for {width}x{height}, got {rgba.Length}.", nameof(rgba));
@@ -39,8 +42,24 @@ public class Texture2D : EngineObject
     /// <summary>Backend-owned upload of this texture; the engine never reads it.</summary>
     public object? BackendHandle { get; set; }
 
-    /// <summary>Raised when a texture is destroyed, so backends free what they uploaded.</summary>
+    /// <summary>
+    /// Raised once per texture when it is destroyed or collected unreferenced, so backends free what they
+    /// uploaded. For a collected texture it is raised on the finalizer thread.
+    /// </summary>
     public static event Action<Texture2D>? Released;
+
+    /// <summary>Textures neither destroyed nor collected: what a backend may hold uploads of.</summary>
+    public static int LiveCount => Volatile.Read(ref _liveCount);
+
+    /// <summary>
+    /// Lets go of every texture nothing refers to any more (a splash of an earlier boot, a picture a
+    /// closed window loaded), so their uploads are freed by the next frame.
+    /// </summary>
+    public static void UnloadUnused()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+    }
 
     public ReadOnlySpan<byte> Pixels => _pixels;
 
@@ -152,7 +171,17 @@ public class Texture2D : EngineObject
 
     protected override void OnDestroyed()
     {
-        Released?.Invoke(this);
+        Release();
         _pixels = [];
+    }
+
+    // A texture dropped without Destroy still holds a backend upload; the GPU memory must follow it out.
+    ~Texture2D() => Release();
+
+    private void Release()
+    {
+        if (Interlocked.Exchange(ref _released, 1) != 0) return;
+        Interlocked.Decrement(ref _liveCount);
+        Released?.Invoke(this);
     }
 }

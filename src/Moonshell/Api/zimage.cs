@@ -17,6 +17,7 @@ namespace Moonshell.Api;
 public static class zimage
 {
     /// <summary>The grey material's float for how grey it draws (0 colour, 1 grey).</summary>
+    [ScriptHidden]
     public const string GreyFactor = "_GreyFactor";
 
     // Node-wide grey-out reaches images through the node API; the slot lives in this same assembly,
@@ -32,7 +33,7 @@ public static class zimage
     [ScriptHidden]
     public static List<Image> getcomponentsinchildren(int temid, string? tempath) => UiScriptTools.FindInChildren<Image>(temid, tempath);
 
-    [ScriptHidden]
+    /// <summary>A colour from four 0–255 channels, as the value scripts may keep and print.</summary>
     public static Color NewColor(int temred, int temgreen, int temblue, int temalpha) => UiScriptTools.ToColor(temred, temgreen, temblue, temalpha);
 
     /// <summary>
@@ -132,7 +133,7 @@ public static class zimage
     {
         if (getcomponent(temid, tempath) is not { } image) return;
         if (ReferenceEquals(image.material, image.defaultMaterial)) image.material = UiScriptTools.GreyMaterial();
-        image.material?.SetFloat(GreyFactor, float.IsNaN(greyval) ? 0f : Math.Clamp(greyval, 0f, 1f));
+        image.material?.SetFloat(GreyFactor, UiScriptTools.GreyValue(greyval));
     }
 
     /// <summary>Passes the five values, in order, to the radar chart on the node; nothing for a plain image.</summary>

@@ -20,7 +20,7 @@ public static class zrawimage
     [ScriptHidden]
     public static List<RawImage> getcomponentsinchildren(int temid, string? tempath) => UiScriptTools.FindInChildren<RawImage>(temid, tempath);
 
-    [ScriptHidden]
+    /// <summary>A colour from four 0–255 channels, as the value scripts may keep and print.</summary>
     public static Color NewColor(int temred, int temgreen, int temblue, int temalpha) => UiScriptTools.ToColor(temred, temgreen, temblue, temalpha);
 
     /// <summary>What a raw image shows for a loaded asset: a sprite's texture, a texture as it is, anything else nothing.</summary>

@@ -1,4 +1,5 @@
 using Moonshell.Engine.Core;
+using Moonshell.Engine.Rendering;
 using Moonshell.Script;
 
 namespace Moonshell.Core;
@@ -26,28 +27,38 @@ public static class zxlogic
 
     static zxlogic() => EngineLoop.WorldReset += ResetState;
 
-    /// <summary>The game speed the scripts chose. Setting it takes effect at once, even over a pause.</summary>
+    /// <summary>
+    /// The game speed the scripts chose. Setting it takes effect at once, even over a pause; the engine
+    /// has no backward time, so a negative (or non-number) speed counts as 0.
+    /// </summary>
     public static float timeratio
     {
         get => _timescale;
         set
         {
+            value = NotBackward(value);
             if (value == _timescale) return;
             Time.TimeScale = value;
             _timescale = value;
         }
     }
 
-    /// <summary>A time scale that overrides <see cref="timeratio"/> while it is -0.01 or more; 0 pauses the game.</summary>
+    /// <summary>
+    /// A time scale that overrides <see cref="timeratio"/> while it is -0.01 or more; 0 pauses the game.
+    /// An override between -0.01 and 0 would run time backward, so it is kept (and read back) as 0.
+    /// </summary>
     public static float pauseratio
     {
         get => _pausescale;
         set
         {
+            if (!(value < NoPause)) value = NotBackward(value);
             if (value != _pausescale) _pausescale = value;
             Time.TimeScale = _pausescale < NoPause ? _timescale : _pausescale;
         }
     }
+
+    private static float NotBackward(float scale) => scale >= 0f ? scale : 0f;
 
     /// <summary>The time scale the engine runs at now.</summary>
     public static float timescale => Time.TimeScale;
@@ -95,13 +106,13 @@ public static class zxlogic
 
     /// <summary>
     /// Frees what can be freed: the script environment first, so the host objects only scripts held
-    /// become unreachable, then the managed heap, which also holds every asset nothing refers to.
+    /// become unreachable, then the engine assets nothing refers to (their uploads go with them), then
+    /// the rest of the managed heap.
     /// </summary>
     public static void releasememory()
     {
         GameCenter.mIns.m_LuaMgr.DoLuaGC();
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
+        Texture2D.UnloadUnused();
         GC.Collect();
     }
 

@@ -9,7 +9,9 @@ namespace Moonshell.Fx;
 [ScriptClass]
 public static class uweather
 {
+    [ScriptHidden]
     public const string Package = "weather";
+    [ScriptHidden]
     public const string Template = "weatherroot";
 
     /// <summary>Loads the weather under <paramref name="parentid"/>, attaches the camera of <paramref name="cameraid"/> and answers the new id (0 when nothing was made).</summary>

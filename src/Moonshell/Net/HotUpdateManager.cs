@@ -52,17 +52,15 @@ public class HotUpdateManager : SingletonOjbect
         zxversion.packageversion = file.Version;
 
         var governing = file;
-        if (!bClearUpRes && ReadLocalRecord() is { } local)
+        if (!bClearUpRes && Path.Exists(LocalRecordPath))
         {
-            if (local.Version < zxversion.packageversion)
+            if (ReadLocalRecord() is not { } local)
+                // A record we cannot read says nothing about what was downloaded; trust none of it.
+                bClearUpRes = true;
+            else if (local.Version < zxversion.packageversion)
                 bClearUpRes = true;
             else
                 governing = local;
-        }
-        else if (!bClearUpRes && LocalRecordExists)
-        {
-            // A record we cannot read says nothing about what was downloaded; trust none of it.
-            bClearUpRes = true;
         }
 
         zxversion.resversion = governing.Version;
@@ -75,21 +73,26 @@ public class HotUpdateManager : SingletonOjbect
 
     private static string LocalRecordPath => pathtool.combine([pathtool.loadabrespath, zxconfig.recordfile]);
 
-    private static bool LocalRecordExists => File.Exists(LocalRecordPath);
-
-    // Null when there is none or it cannot be used; an unusable one is logged.
+    // Null when it cannot be used; such a record is moved aside as ".bad" and logged, so the next start does not meet it again.
     private static VersionData? ReadLocalRecord()
     {
         var path = LocalRecordPath;
-        if (!File.Exists(path))
-            return null;
         try
         {
             return VersionData.Parse(File.ReadAllBytes(path), path, VersionData.ListKeys);
         }
         catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
         {
-            zxlogger.logwarning("本地版本记录无法使用, 清理下载内容: " + ex.Message);
+            string kept;
+            try
+            {
+                kept = PersistentData.MoveAside(path);
+            }
+            catch (Exception moveFailure) when (moveFailure is IOException or UnauthorizedAccessException)
+            {
+                kept = path;
+            }
+            zxlogger.logwarningformat("本地版本记录无法使用, 已移到 {0}, 清理下载内容: {1}", kept, ex.Message);
             return null;
         }
     }
@@ -105,6 +108,24 @@ public class HotUpdateManager : SingletonOjbect
         yield break;
     }
 
-    /// <summary>Deletes the downloaded-content folder with everything in it and creates it again, empty.</summary>
-    public void ClearUpResource() => pathtool.recreatedirectory(DownloadedContentFolder.Path);
+    /// <summary>
+    /// Empties the downloaded-content folder (creating it when missing). What was moved aside there as ".bad"
+    /// stays, for whoever wants to know what went wrong.
+    /// </summary>
+    public void ClearUpResource()
+    {
+        var folder = DownloadedContentFolder.Path;
+        if (File.Exists(folder))
+            PersistentData.MoveAside(folder);
+        Directory.CreateDirectory(folder);
+        foreach (var entry in new DirectoryInfo(folder).EnumerateFileSystemInfos())
+        {
+            if (entry.Name.EndsWith(PersistentData.BadSuffix, StringComparison.Ordinal))
+                continue;
+            if (entry is DirectoryInfo sub)
+                sub.Delete(recursive: true);
+            else
+                entry.Delete();
+        }
+    }
 }

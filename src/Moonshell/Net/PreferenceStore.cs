@@ -19,17 +19,60 @@ public sealed class PreferenceStore : ITextPreferences, IDisposable
     private readonly object _gate = new();
     private readonly SqliteConnection _connection;
 
+    /// <summary>
+    /// Opens the store at <paramref name="path"/>, creating it when missing. A file SQLite cannot use as the store
+    /// (not a database, damaged, a folder in its place) is moved aside as ".bad", logged once, and a new store starts.
+    /// </summary>
     public PreferenceStore(string path)
     {
         Path = System.IO.Path.GetFullPath(path);
         var folder = System.IO.Path.GetDirectoryName(Path);
         if (!string.IsNullOrEmpty(folder))
             Directory.CreateDirectory(folder);
+        try
+        {
+            _connection = OpenChecked(Path);
+        }
+        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            var bad = PersistentData.MoveAside(Path);
+            // A journal left beside the damaged file belongs to it, not to the new store.
+            foreach (var sidecar in Sidecars)
+                if (File.Exists(Path + sidecar))
+                    PersistentData.MoveAside(Path + sidecar);
+            Moonshell.Core.zxlogger.logwarningformat("偏好设置文件无法使用, 已移到 {0}, 使用新的偏好设置: {1}", bad, ex.Message);
+            _connection = OpenChecked(Path);
+        }
+    }
+
+    private static readonly string[] Sidecars = ["-journal", "-wal", "-shm"];
+
+    // Opened, checked through and given its table, or refused: a damaged file must be found now, not at some later read.
+    private static SqliteConnection OpenChecked(string path)
+    {
         // No pooling: disposing the store must release the file.
-        var builder = new SqliteConnectionStringBuilder { DataSource = Path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false };
-        _connection = new SqliteConnection(builder.ToString());
-        _connection.Open();
-        Execute("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID");
+        var builder = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false };
+        var connection = new SqliteConnection(builder.ToString());
+        try
+        {
+            connection.Open();
+            using (var check = connection.CreateCommand())
+            {
+                check.CommandText = "PRAGMA quick_check";
+                if (check.ExecuteScalar() is not "ok")
+                    throw new InvalidDataException("the database fails its consistency check");
+            }
+            using var create = connection.CreateCommand();
+            create.CommandText = "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID; " +
+                "SELECT key, kind, value FROM prefs LIMIT 0";
+            create.ExecuteNonQuery();
+            return connection;
+        }
+        catch (Exception)
+        {
+            connection.Dispose();
+            throw;
+        }
     }
 
     public string Path { get; }

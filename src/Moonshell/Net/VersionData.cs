@@ -92,6 +92,12 @@ public sealed class VersionData
         flag = false;
         if (value is null || value.IsString)
             return false;
+        // Any integer is a flag, 64-bit ones too: only 1 is true.
+        if (value.IsLong)
+        {
+            flag = (long)value == 1;
+            return true;
+        }
         try
         {
             flag = MiniLitJson.ToBoolean(value);

@@ -12,9 +12,11 @@ public static class datatool
     private static PreferenceStore? _store;
 
     /// <summary>The store in use; opened in the persistent data folder on first use.</summary>
+    [ScriptHidden]
     public static PreferenceStore Store => _store ?? UseStore(new PreferenceStore(Path.Combine(Application.PersistentDataPath, PreferenceStore.FileName)));
 
     /// <summary>Puts a store in use, for this class and for the paths the file tools remember (host only).</summary>
+    [ScriptHidden]
     public static PreferenceStore UseStore(PreferenceStore store)
     {
         _store = store;

@@ -20,6 +20,7 @@ public static class filetool
     private static string _recordfi = "";
 
     /// <summary>Where the remembered record paths are kept; the host plugs in the persistent store.</summary>
+    [ScriptHidden]
     public static ITextPreferences Preferences { get; set; } = new MemoryTextPreferences();
 
     public static byte[] onstringencry(string soustring) => onencry(Encoding.UTF8.GetBytes(soustring));
@@ -65,23 +66,43 @@ public static class filetool
     /// </summary>
     public static int writeallbytes(string path, byte[] bytecontent)
     {
-        var temp = path + "." + Guid.NewGuid().ToString("N")[..8] + ".part";
         try
         {
-            File.WriteAllBytes(temp, bytecontent);
-            File.Move(temp, path, overwrite: true);
+            ReplaceFile(path, file => file.Write(bytecontent));
             return NetStatus.OK;
         }
         catch (IOException ex)
         {
-            TryDelete(temp);
             return NetException.CheckIOException(ex);
         }
         catch (Exception ex)
         {
-            TryDelete(temp);
             zxlogger.logerror("写入错误: " + ex.Message);
             return NetStatus.CSystemException;
+        }
+    }
+
+    /// <summary>Suffix of the file a replacing write fills before it takes the target's name.</summary>
+    [ScriptHidden]
+    public const string PartSuffix = ".part";
+
+    /// <summary>
+    /// Fills a file beside <paramref name="path"/> and renames it over the target once <paramref name="fill"/> has
+    /// returned. Whatever <paramref name="fill"/> throws removes the partial file and reaches the caller.
+    /// </summary>
+    internal static void ReplaceFile(string path, Action<Stream> fill)
+    {
+        var temp = path + "." + Guid.NewGuid().ToString("N")[..8] + PartSuffix;
+        try
+        {
+            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+                fill(file);
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception)
+        {
+            TryDelete(temp);
+            throw;
         }
     }
 
@@ -136,6 +157,7 @@ public static class filetool
     /// Splits a path: the base name runs from after the last separator to the first "." or "?" after it;
     /// the suffix from the last dot to the query.
     /// </summary>
+    [ScriptHidden]
     public static void analysepathname(string pathName, out int fileIndex, out int fileLen, out int dotIndex, out int suffixLen)
     {
         var n = pathName.Length;
@@ -182,11 +204,15 @@ public static class filetool
 
     public static string getonefile(string exten) => Services.FileChooser.ChooseFile(exten);
 
+    [ScriptHidden]
+
     public static string recordfolderpath
     {
         get => Remembered(ref _recordfpath, "exportcfgfolder");
         set => Remember(ref _recordfpath, "exportcfgfolder", value);
     }
+
+    [ScriptHidden]
 
     public static string recordfilepath
     {

@@ -1,5 +1,6 @@
 #pragma warning disable CS8981 // script-facing names are lower-case by convention
 using Basics;
+using ICSharpCode.SharpZipLib.Checksum;
 using ICSharpCode.SharpZipLib.GZip;
 using ICSharpCode.SharpZipLib.Zip;
 using Moonshell.Res;
@@ -15,6 +16,7 @@ namespace Moonshell.Net;
 [ScriptClass]
 public static class ziptool
 {
+    [ScriptHidden]
     public const int BUFFER_SIZE = 2048;
 
     private const int DeflateLevel = 6;
@@ -163,32 +165,85 @@ public static class ziptool
         if (tinputStream is null || string.IsNullOrEmpty(toutputPath))
             return NetStatus.CNotFind;
         Directory.CreateDirectory(toutputPath);
-        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(toutputPath)) + Path.DirectorySeparatorChar;
-        using var zip = new ZipInputStream(tinputStream) { IsStreamOwner = false };
-        if (!string.IsNullOrEmpty(tpassword))
-            zip.Password = tpassword;
-        while (zip.GetNextEntry() is { } entry)
+        return tinputStream.CanSeek
+            ? ExtractListed(tinputStream, toutputPath, tpassword, oencb)
+            : ExtractStreamed(tinputStream, toutputPath, tpassword, oencb);
+    }
+
+    private static int ExtractListed(Stream input, string toutputPath, string? password, Action<string>? oencb)
+    {
+        using var zip = new ZipDirectoryReader(input, password);
+        foreach (var entry in zip.Entries)
         {
-            if (string.IsNullOrEmpty(entry.Name))
-                continue;
-            // The checked path is the written path, so no spelling of the name can slip past the check.
-            var target = Path.GetFullPath(Path.Combine(toutputPath, entry.Name));
-            if (!target.StartsWith(root, StringComparison.Ordinal))
-                continue;
-            if (entry.IsDirectory)
+            var result = ExtractEntry(entry, toutputPath, file =>
             {
-                Directory.CreateDirectory(target);
-                continue;
-            }
-            using var content = StreamToMemoryStream(zip);
-            // Archives from other tools often carry no folder entries.
-            pathtool.checkfiledirectory(target);
-            var written = filetool.writeallbytes(target, content.ToArray());
-            oencb?.Invoke(target);
-            if (written != NetStatus.OK)
-                return written;
+                using var content = zip.OpenEntry(entry);
+                CopyChecked(content, file, entry);
+            }, oencb);
+            if (result != NetStatus.OK)
+                return result;
         }
         return NetStatus.OK;
+    }
+
+    // A stream cannot be searched for its central directory, so it is read front to back.
+    private static int ExtractStreamed(Stream input, string toutputPath, string? password, Action<string>? oencb)
+    {
+        using var zip = new ZipInputStream(input) { IsStreamOwner = false };
+        if (!string.IsNullOrEmpty(password))
+            zip.Password = password;
+        while (zip.GetNextEntry() is { } entry)
+        {
+            var result = ExtractEntry(entry, toutputPath, file => CopyChecked(zip, file, entry), oencb);
+            if (result != NetStatus.OK)
+                return result;
+        }
+        return NetStatus.OK;
+    }
+
+    /// <summary>Checks where the entry lands and has <paramref name="fill"/> write its data there.</summary>
+    private static int ExtractEntry(ZipEntry entry, string toutputPath, Action<Stream> fill, Action<string>? oencb)
+    {
+        // Leading separators are dropped as every reader does, so such a name lands inside the folder.
+        var name = entry.Name.TrimStart('/', '\\');
+        if (name.Length == 0)
+            return NetStatus.OK;
+        // The checked path is the written path, so no spelling of the name can slip past the check.
+        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(toutputPath)) + Path.DirectorySeparatorChar;
+        var target = Path.GetFullPath(Path.Combine(toutputPath, name));
+        if (!target.StartsWith(root, StringComparison.Ordinal))
+            return NetStatus.OK;
+        if (entry.IsDirectory)
+        {
+            Directory.CreateDirectory(target);
+            return NetStatus.OK;
+        }
+        // Archives from other tools often carry no folder entries.
+        pathtool.checkfiledirectory(target);
+        var written = NetStatus.OK;
+        try
+        {
+            filetool.ReplaceFile(target, fill);
+        }
+        catch (IOException ex) when (ex is not EndOfStreamException)
+        {
+            written = NetException.CheckIOException(ex);
+        }
+        oencb?.Invoke(target);
+        return written;
+    }
+
+    // Streamed through the shared buffer, checked against the entry's CRC-32 on the way.
+    private static void CopyChecked(Stream content, Stream file, ZipEntry entry)
+    {
+        var crc = new Crc32();
+        while ((readstream = content.Read(bytebuffer, 0, BUFFER_SIZE)) > 0)
+        {
+            crc.Update(new ArraySegment<byte>(bytebuffer, 0, readstream));
+            file.Write(bytebuffer, 0, readstream);
+        }
+        if (entry.HasCrc && (uint)crc.Value != (uint)entry.Crc)
+            throw new ZipException($"The entry \"{entry.Name}\" is corrupt: its CRC-32 does not match.");
     }
 
     /// <summary>Reads a stream to its end through the shared buffer.</summary>

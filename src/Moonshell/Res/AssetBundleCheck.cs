@@ -59,7 +59,8 @@ public sealed class AssetBundleCheck
             yield return request;
             bytes = request.Error is null ? request.Bytes : null;
         }
-        if (bytes is not { Length: >= filetool.assetoffset } || OpenQuietly(filetool.unencry(bytes)) is not { } package)
+        // Bytes that are no package mean no manifest; that case is not worth a message.
+        if (bytes is not { Length: >= filetool.assetoffset } || PackageFiles.OpenOrNull(() => Package.OpenMemory(filetool.unencry(bytes))) is not { } package)
             yield break;
         try
         {
@@ -79,19 +80,6 @@ public sealed class AssetBundleCheck
         finally
         {
             package.Unload(true);
-        }
-    }
-
-    // Bytes that are no package mean no manifest; that case is not worth a message.
-    private static Package? OpenQuietly(byte[] bytes)
-    {
-        try
-        {
-            return Package.OpenMemory(bytes);
-        }
-        catch (ContentFormatException)
-        {
-            return null;
         }
     }
 

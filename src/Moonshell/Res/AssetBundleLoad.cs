@@ -9,7 +9,8 @@ namespace Moonshell.Res;
 /// <summary>
 /// Opens and closes packages, one reference-counted record per package name, and loads single assets
 /// from open packages. Names are full package names with ".dat"; it does not know which packages exist.
-/// A name being opened in the background is marked, so a second open of it waits for the first.
+/// A name being opened in the background is marked, so a second open of it waits for the first. A package
+/// that cannot be opened is reported in one line, through the logger's error switch.
 /// </summary>
 public sealed class AssetBundleLoad
 {
@@ -37,7 +38,8 @@ public sealed class AssetBundleLoad
             return;
         }
         var record = GetABLoadRecord(tassetbundleName);
-        if (record is null && PackageFiles.FilePath(tassetbundleName) is { } path && Package.LoadFromFile(path, filetool.assetoffset) is { } package)
+        if (record is null && PackageFiles.FilePath(tassetbundleName) is { } path
+            && PackageFiles.OpenOrNull(() => Package.OpenFile(path, filetool.assetoffset)) is { } package)
             record = new AssetBundleRecord(package);
         AddCacheAssetBundle(tassetbundleName, record);
     }
@@ -51,7 +53,7 @@ public sealed class AssetBundleLoad
         var record = GetABLoadRecord(tassetbundleName);
         if (record is null && PackageFiles.FilePath(tassetbundleName) is { } path)
         {
-            var open = Package.LoadFromFileAsync(path, filetool.assetoffset);
+            var open = Package.OpenFileAsync(path, filetool.assetoffset);
             yield return open;
             if (open.Package is { } package)
                 record = new AssetBundleRecord(package);
@@ -75,7 +77,7 @@ public sealed class AssetBundleLoad
                 yield return request;
                 bytes = request.Error is null ? request.Bytes : null;
             }
-            if (bytes is { Length: >= filetool.assetoffset } && Package.LoadFromMemory(filetool.unencry(bytes)) is { } package)
+            if (bytes is { Length: >= filetool.assetoffset } && PackageFiles.OpenOrNull(() => Package.OpenMemory(filetool.unencry(bytes))) is { } package)
                 record = new AssetBundleRecord(package);
         }
         AddCacheAssetBundle(tassetbundleName, record);

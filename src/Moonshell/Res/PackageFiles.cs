@@ -1,3 +1,4 @@
+using Moonshell.Engine.Content;
 using Moonshell.Net;
 
 namespace Moonshell.Res;
@@ -33,5 +34,21 @@ public static class PackageFiles
         if (!IsPlainName(packageName)) return null;
         var stored = StoredName(packageName);
         return pathtool.combine([IsDownloaded(stored) ? pathtool.reqabrespath : pathtool.reqabpackpath, stored]);
+    }
+
+    /// <summary>
+    /// The package <paramref name="open"/> gives, or null when it is refused. Nothing is logged here: callers
+    /// report a failure through the logger's switches, once.
+    /// </summary>
+    public static Package? OpenOrNull(Func<Package> open)
+    {
+        try
+        {
+            return open();
+        }
+        catch (ContentFormatException)
+        {
+            return null;
+        }
     }
 }

@@ -26,12 +26,14 @@ public static class pathtool
     static pathtool() => ComputeDerived();
 
     /// <summary>The roots in use; <see cref="Configure"/> replaces them.</summary>
+    [ScriptHidden]
     public static ContentRoots Roots => _roots;
 
     /// <summary>
     /// Points every root at new folders and recomputes the derived paths (host only). The engine's
     /// application folders follow, so that engine and system agree on where content lives.
     /// </summary>
+    [ScriptHidden]
     public static void Configure(ContentRoots roots)
     {
         _roots = roots;

@@ -10,7 +10,9 @@ namespace Moonshell.Res;
 public static class zxload
 {
     /// <summary>The picture a failed synchronous load shows instead, and its package.</summary>
+    [ScriptHidden]
     public const string FallbackPackage = "othericon";
+    [ScriptHidden]
     public const string FallbackAsset = "icon_all_1000000";
 
     private static ResManager Manager => GameCenter.mIns.m_ResMgr;

@@ -7,6 +7,7 @@ namespace Moonshell.Res;
 [ScriptClass]
 public static class zxsuffix
 {
+    [ScriptHidden]
     public const string PackageSuffix = ".dat";
 
     public static string? addassetbundle(string? filePath) =>

@@ -49,9 +49,6 @@ public class LuaManager : SingletonOjbect
 
     private readonly TouchPump _touch = new(touchcstool.istouchui);
     private readonly List<ScriptTable> _fingerTables = new(MAX_FINGER);
-
-    // What each finger table holds now, so a table is written only when its record changed.
-    private readonly (int Finger, bool IsUi, int State, int X, int Y)?[] _copied = new (int, bool, int, int, int)?[MAX_FINGER];
     private Routine? _routinePass;
 
     public ResManager? m_resManager { get; private set; }
@@ -180,7 +177,6 @@ public class LuaManager : SingletonOjbect
         ReleaseFingerTables();
         m_luaMoreTab = env.NewTable();
         foreach (var record in _touch.m_recordList) record.Reset();
-        Array.Clear(_copied);
         for (var i = 0; i < MAX_FINGER; i++)
         {
             var table = env.NewTable();
@@ -244,12 +240,10 @@ public class LuaManager : SingletonOjbect
         _touch.MoreFinger(_touch.CurrentTouches());
         if (m_luaMoreTab is null) return true;
         var records = _touch.m_recordList;
+        // Every field, every frame: the tables are the scripts' to write into, so what they held says nothing.
         for (var i = 0; i < records.Length && i < _fingerTables.Count; i++)
         {
             var r = records[i];
-            var values = (r.finger, r.isui, r.state, r.touchx, r.touchy);
-            if (_copied[i] == values) continue;
-            _copied[i] = values;
             var t = _fingerTables[i];
             t.Set("finger", r.finger);
             t.Set("isui", r.isui);

@@ -15,7 +15,8 @@ public sealed class ScriptClassBuilder
     private readonly int _members;
     private readonly int _getters;
     private readonly int _setters;
-    private bool _hasProperties;
+    private readonly int _constants;
+    private bool _guarded;
 
     internal ScriptClassBuilder(ScriptEnv env, string name, Type? objectType)
     {
@@ -26,6 +27,7 @@ public sealed class ScriptClassBuilder
         _members = NewTableRef(L);
         _getters = NewTableRef(L);
         _setters = NewTableRef(L);
+        _constants = NewTableRef(L);
     }
 
     /// <summary>
@@ -39,10 +41,13 @@ public sealed class ScriptClassBuilder
         return this;
     }
 
+    /// <summary>A value scripts read and cannot write.</summary>
     public ScriptClassBuilder Constant<T>(string name, T value)
     {
         var L = _env.State;
-        LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, _members);
+        // Host objects carry no global table: their constants are plain members.
+        _guarded |= _objectType == null;
+        LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, _objectType == null ? _constants : _members);
         ScriptMarshal.PushString(L, name);
         ScriptMarshal.Push(L, value);
         LuaNative.lua_rawset(L, -3);
@@ -53,7 +58,7 @@ public sealed class ScriptClassBuilder
     /// <summary>A static property or field read through a getter and, unless read-only, written through a setter.</summary>
     public ScriptClassBuilder Property(string name, nint getter, nint setter)
     {
-        _hasProperties = true;
+        _guarded = true;
         AddTo(_getters, name, getter, 0, 1);
         if (setter != 0)
         {
@@ -75,14 +80,15 @@ public sealed class ScriptClassBuilder
         }
         else
         {
-            if (_hasProperties)
+            if (_guarded)
             {
                 LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, _env.BindClassRef);
                 LuaNative.lua_pushvalue(L, -2);
                 LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, _getters);
                 LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, _setters);
+                LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, _constants);
                 ScriptMarshal.PushString(L, _name);
-                if (LuaNative.PCall(L, 4, 0, 0) != LuaNative.Ok)
+                if (LuaNative.PCall(L, 5, 0, 0) != LuaNative.Ok)
                 {
                     throw new InvalidOperationException($"Publishing {_name} failed: {ScriptEnv.PopMessage(L)}");
                 }
@@ -98,6 +104,7 @@ public sealed class ScriptClassBuilder
         LuaNative.luaL_unref(L, LuaNative.RegistryIndex, _members);
         LuaNative.luaL_unref(L, LuaNative.RegistryIndex, _getters);
         LuaNative.luaL_unref(L, LuaNative.RegistryIndex, _setters);
+        LuaNative.luaL_unref(L, LuaNative.RegistryIndex, _constants);
     }
 
     private static int NewTableRef(nint L)

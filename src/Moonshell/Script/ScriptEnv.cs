@@ -33,19 +33,25 @@ public sealed unsafe class ScriptEnv : IDisposable
             hostprint(concat(parts, "\t", 1, n))
         end
         -- Accessors are tail-called, so their errors name the script line that read or wrote.
-        local function bindclass(cls, getters, setters, name)
+        -- Constants live beside the class table, not in it, so a write to one reaches __newindex and is refused.
+        local function bindclass(cls, getters, setters, constants, name)
             return setmetatable(cls, {
                 __index = function(_, k)
+                    local c = constants[k]
+                    if c ~= nil then return c end
                     local g = getters[k]
                     if g then return g() end
                 end,
                 __newindex = function(_, k, v)
                     local s = setters[k]
                     if s then return s(v) end
-                    if getters[k] then error(name .. "." .. tostring(k) .. " is read-only", 2) end
+                    if getters[k] or constants[k] ~= nil then error(name .. "." .. tostring(k) .. " is read-only", 2) end
                     error("cannot add '" .. tostring(k) .. "' to host class " .. name, 2)
                 end,
                 __metatable = false,
+                -- Out of the scripts' reach (__metatable hides this table); read by the host's own surface check.
+                __getters = getters,
+                __constants = constants,
             })
         end
         local function loadfailure(_, message) error(message, 0) end
@@ -201,6 +207,46 @@ public sealed unsafe class ScriptEnv : IDisposable
         }
 
         return new ScriptFunction(this, LuaNative.luaL_ref(L, LuaNative.RegistryIndex));
+    }
+
+    /// <summary>
+    /// Every name scripts can read on the global <paramref name="className"/>: its functions, properties
+    /// and constants, sorted; empty when there is no such table.
+    /// </summary>
+    internal IReadOnlyList<string> PublishedMembers(string className)
+    {
+        ThrowIfDisposed();
+        var L = _state;
+        var top = LuaNative.lua_gettop(L);
+        var names = new SortedSet<string>(StringComparer.Ordinal);
+        LuaNative.PushGlobalTable(L);
+        ScriptMarshal.PushString(L, className);
+        if (LuaNative.lua_rawget(L, -2) == LuaNative.TTable)
+        {
+            AddKeys(L, names);
+            if (LuaNative.lua_getmetatable(L, -1) != 0)
+            {
+                foreach (var hidden in new[] { "__getters", "__constants" })
+                {
+                    ScriptMarshal.PushString(L, hidden);
+                    if (LuaNative.lua_rawget(L, -2) == LuaNative.TTable) AddKeys(L, names);
+                    LuaNative.Pop(L, 1);
+                }
+            }
+        }
+
+        LuaNative.lua_settop(L, top);
+        return [.. names];
+
+        static void AddKeys(nint L, SortedSet<string> names)
+        {
+            LuaNative.lua_pushnil(L);
+            while (LuaNative.lua_next(L, -2) != 0)
+            {
+                LuaNative.Pop(L, 1);
+                if (LuaNative.lua_type(L, -1) == LuaNative.TString) names.Add(ScriptMarshal.ToStringOrNull(L, -1)!);
+            }
+        }
     }
 
     /// <summary>A new empty table, for host code that hands lists to scripts.</summary>

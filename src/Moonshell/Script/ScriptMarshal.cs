@@ -209,6 +209,11 @@ public static unsafe class ScriptMarshal
         throw Bad(L, idx, typeof(T).Name);
     }
 
+    /// <summary>An engine value (a colour) handed out boxed and given back.</summary>
+    public static T ToValue<T>(nint L, int idx)
+        where T : struct =>
+        ScriptObjects.TryRead(L, idx, out var value) && value is T typed ? typed : throw Bad(L, idx, typeof(T).Name);
+
     /// <summary>The object a method is called on (argument 1 of <c>obj:method()</c>).</summary>
     public static T ToSelf<T>(nint L)
         where T : class

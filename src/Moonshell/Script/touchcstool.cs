@@ -11,8 +11,11 @@ public static class touchcstool
     private static readonly List<RaycastResult> Hits = new();
     private static PointerEventData? _pointer;
 
-    /// <summary>The first touch's position in screen pixels; (0, 0) when nothing touches.</summary>
-    public static Vector2 onefingerpos => Input.TouchCount > 0 ? Input.GetTouch(0).Position : Vector2.Zero;
+    /// <summary>
+    /// The first touch's position in screen pixels; (0, 0) when nothing touches, except in the frame the
+    /// one-finger feed reports the end of a touch, which keeps where the touch last was.
+    /// </summary>
+    public static Vector2 onefingerpos => Input.TouchCount > 0 ? Input.GetTouch(0).Position : Input.LiftedTouchPosition ?? Vector2.Zero;
 
     /// <summary>
     /// The UI hits at <paramref name="touchpos"/> from every hit-test provider of the current event system

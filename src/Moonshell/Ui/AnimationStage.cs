@@ -17,10 +17,14 @@ internal static class AnimationStage
     public static void Run(Component owner, bool forward, float time, Action<int> counter, Action onComplete)
     {
         udotween.stopself(owner.Node);
+        Play(owner, forward, time, counter, onComplete);
+    }
+
+    /// <summary>Plays the stage in its own sequence only, replacing what ran there; the node's other sequences go on.</summary>
+    public static void Play(Component owner, bool forward, float time, Action<int> counter, Action onComplete) =>
         udotween.playgameobject(owner.Node, Sequence)
             .PlayRiseNum(forward ? 0 : Steps, forward ? Steps : 0, time, counter)
             .OnComplete(onComplete);
-    }
 
     /// <summary>The counter callback that feeds <paramref name="setter"/> its fraction; made once per widget and stage.</summary>
     public static Action<int> Counter(Action<float> setter) => v => setter(v / (float)Steps);

@@ -150,16 +150,19 @@ public class BookView : Behaviour
         if (_curindex >= n - 1) pages[3]?.Node.SetActive(false);
     }
 
+    // Every record in range is sent as it is, table or not (a hole arrives as nil).
     void RenderPage(BookItem page, int index)
     {
         if (_onItemRender is null) return;
-        var value = luaData!.Get<object>(index + 1);
-        if (value is not ScriptTable record)
+        var record = luaData!.Get<object>(index + 1);
+        try
         {
-            (value as ScriptReference)?.Dispose();
-            return;
+            _onItemRender.Call(page.m_objid, index + 1, record);
         }
-        using (record) _onItemRender.Call(page.m_objid, index + 1, record);
+        finally
+        {
+            (record as ScriptReference)?.Dispose();
+        }
     }
 
     // ---- Navigation ----
@@ -199,7 +202,7 @@ public class BookView : Behaviour
         pages[4]!.Node.SetActive(true);
         pages[5]!.Node.SetActive(_curindex + 2 < n - 1);
         ShowShadow(ShadowL, _curindex > 0);
-        AnimationStage.Run(this, true, time, _forwardStep ??= v => StepTurn(v, true), _forwardDone ??= () => TurnDone(true));
+        AnimationStage.Play(this, true, time, _forwardStep ??= v => StepTurn(v, true), _forwardDone ??= () => TurnDone(true));
     }
 
     /// <summary>Turns <paramref name="num"/> spreads backward, <paramref name="time"/> seconds each.</summary>
@@ -213,7 +216,7 @@ public class BookView : Behaviour
         pages[4]!.Node.SetActive(false);
         pages[5]!.Node.SetActive(false);
         ShowShadow(ShadowR, _curindex > 2);
-        AnimationStage.Run(this, true, time, _backwardStep ??= v => StepTurn(v, false), _backwardDone ??= () => TurnDone(false));
+        AnimationStage.Play(this, true, time, _backwardStep ??= v => StepTurn(v, false), _backwardDone ??= () => TurnDone(false));
     }
 
     bool CanTurn()

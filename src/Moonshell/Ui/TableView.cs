@@ -13,10 +13,11 @@ namespace Moonshell.Ui;
 /// items are clones of <see cref="minItem"/>, and as the content scrolls the items that leave the
 /// window are re-bound to the records that enter it. Scripts fill the items through the create and
 /// render callbacks, which receive the item's node id and the 1-based record index.
-/// The view drags like any scroll rect; it only watches where the content is.
+/// The view handles no drags: it sits beside the scroll area that moves the content (usually on the
+/// content node itself, so the items are its children) and only watches where the content is.
 /// </summary>
 [ScriptObject]
-public class TableView : ScrollRect
+public class TableView : Behaviour
 {
     /// <summary>One deferred step of a window refresh.</summary>
     public readonly record struct LoadCfg(int mIndex, int newHeadIdx, int curIdx, bool force);
@@ -27,7 +28,10 @@ public class TableView : ScrollRect
 
     // ---- Authored settings ----
 
-    /// <summary>The scroll area whose axis flags follow the attach direction; this view when none is set.</summary>
+    /// <summary>
+    /// The scroll area whose axis flags follow the attach direction. When none is set, the one that scrolls
+    /// <see cref="moveContainer"/> (found upward from it), or else a new one on this node.
+    /// </summary>
     public ScrollRect? mScrollComponent;
 
     /// <summary>The clipping viewport; its size decides how many items are needed.</summary>
@@ -175,21 +179,32 @@ public class TableView : ScrollRect
     // Views built in code get their parts after being added: what Awake could not do, Start does.
     void Create()
     {
-        if (_created) return;
-        mScrollComponent ??= this;
-        if (mScrollComponent == this)
-        {
-            moveContainer ??= content;
-            maskView ??= viewport;
-            content ??= moveContainer;
-            viewport ??= maskView;
-        }
-        if (moveContainer == null) return;
+        if (_created || moveContainer == null) return;
         _created = true;
+        mScrollComponent ??= ScrollAreaOf(moveContainer) ?? OwnScrollArea();
+        if (mScrollComponent != null && mScrollComponent.content == null) mScrollComponent.content = moveContainer;
         if (minItem != null) minItem.Node.SetActive(false);
         // The rest position is where the content sits once anchored to its edge.
         ChangeScrollDir();
         beginPosition = moveContainer.LocalPosition;
+    }
+
+    static ScrollRect? ScrollAreaOf(Transform content)
+    {
+        for (var t = content.Parent; t != null; t = t.Parent)
+            if (t.GetComponent<ScrollRect>() is { } scroll && scroll.content == content) return scroll;
+        return null;
+    }
+
+    // A view placed beside its viewport rather than on its content gets the scroll area it needs; on the
+    // content itself one would move its own node, so such a view follows whatever moves the content.
+    ScrollRect? OwnScrollArea()
+    {
+        if (moveContainer == Transform) return null;
+        var scroll = Node.GetComponent<ScrollRect>() ?? Node.AddComponent<ScrollRect>();
+        scroll.content ??= moveContainer;
+        scroll.viewport ??= maskView;
+        return scroll;
     }
 
     protected override void Update()
@@ -249,7 +264,6 @@ public class TableView : ScrollRect
 
     protected override void LateUpdate()
     {
-        base.LateUpdate();
         if (preRender.Count > 0) RenderItem();
     }
 

@@ -48,7 +48,9 @@ public sealed class TagData
             tagLen = assetName.Length;
             return;
         }
-        float factor = fields.Length > 3 && float.TryParse(fields[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f : 1;
+        // "NaN" and "Infinity" parse as floats but are no width: they count as not a number.
+        float factor = fields.Length > 3 && float.TryParse(fields[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var f)
+            && float.IsFinite(f) ? f : 1;
         float k = factor * imageScale;
         PopulateText = string.Format(CultureInfo.InvariantCulture, "<quad Size={0} Width={1}>", fontSize, k);
         tagLen = 1;

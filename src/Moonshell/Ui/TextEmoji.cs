@@ -21,11 +21,6 @@ public class TextEmoji : TextEx
     private const int SpareChildren = 5;
 
     private static readonly Regex _regex = new(@"<t=([^>\s]+)>([\s\S]*?)</t>", RegexOptions.Compiled);
-    private static readonly Regex ColorOpen = new("<color=(.+?)>", RegexOptions.Compiled);
-    private static readonly Regex TagOpen = new("<t=(.+?)>", RegexOptions.Compiled);
-    private static readonly Regex QuadTag = new("<quad Size=(.+?) Width=(.+?)>", RegexOptions.Compiled);
-    private static readonly string[] Removed = ["</color>", "</t>", "<b>", "</b>", "<i>", "</i>"];
-    private static readonly string[] Blanks = ["\n", "\t", "\r", " "];
 
     public float yimageOffset;
     public float imgscale = 1.5f;
@@ -48,17 +43,12 @@ public class TextEmoji : TextEx
     /// <summary>Makes <paramref name="function"/> the click callback, releasing the one held before.</summary>
     public void SetClickScript(ScriptFunction? function) => clickEvent = _scriptClick.Bind<string>(0, function);
 
-    /// <summary>Characters the generator draws a quad for: the text less its markup and white space.</summary>
-    public static string ReplaceRichText(string str)
-    {
-        str = ColorOpen.Replace(str, "");
-        str = str.Replace(Removed[0], "");
-        str = TagOpen.Replace(str, "");
-        for (int i = 1; i < Removed.Length; i++) str = str.Replace(Removed[i], "");
-        str = QuadTag.Replace(str, "");
-        foreach (var b in Blanks) str = str.Replace(b, "");
-        return str;
-    }
+    /// <summary>
+    /// Glyph quads the text generator makes for the stretch [<paramref name="start"/>, <paramref name="end"/>)
+    /// of <paramref name="text"/>: what it draws, so that a tag's start index is its quad's index. Only the
+    /// markup the generator reads and white space drop out; a refused tag's raw text is drawn, so it counts.
+    /// </summary>
+    public static int VisibleCount(string text, int start, int end) => TextGenerator.CountQuads(text, start, end, richText: true);
 
     /// <summary>The text with its accepted tags replaced by placeholders; fills the tag map.</summary>
     public string ParseText(string sourceString)
@@ -73,12 +63,11 @@ public class TextEmoji : TextEx
         {
             var tag = new TagData(m.Groups[1].Value, m.Groups[2].Value, fontSize, yimageOffset, imgscale);
             if (tag.mType == TagType.None) continue;
-            var segment = sourceString[srcPos..m.Index];
-            int key = ReplaceRichText(segment).Length + prevEnd;
+            int key = VisibleCount(sourceString, srcPos, m.Index) + prevEnd;
             tag.SetStartIndex(key);
             // An empty link before another tag shares its key; the later tag is the one that can show.
             _tagDict[key] = tag;
-            output.Append(segment).Append(tag.PopulateText);
+            output.Append(sourceString, srcPos, m.Index - srcPos).Append(tag.PopulateText);
             prevEnd = key + tag.tagLen;
             srcPos = m.Index + m.Length;
             converted = true;

@@ -28,6 +28,9 @@ public static class UiScriptTools
     /// <summary>The grey material, loaded from its package; null when it is missing or not a material.</summary>
     public static Material? GreyMaterial() => zxload.addsync(GreyPackage, GreyAsset) as Material;
 
+    /// <summary>A grey factor within 0–1; a value that is not a number means no grey (0), never NaN in the material.</summary>
+    public static float GreyValue(float greyval) => float.IsNaN(greyval) ? 0f : Math.Clamp(greyval, 0f, 1f);
+
     /// <summary>Grey material on, or back to the default one (also when the grey one cannot be had).</summary>
     public static void SetGrey(Graphic graphic, bool bgrey) => graphic.material = bgrey ? GreyMaterial() : null;
 }

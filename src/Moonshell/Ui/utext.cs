@@ -118,8 +118,7 @@ public static class utext
         if (Find(temid, tempath) is { } t) t.color = UiScriptTools.ToColor(temred, temgreen, temblue, temalpha);
     }
 
-    /// <summary>Colour values stay on the host side: scripts pass colours as four integers.</summary>
-    [ScriptHidden]
+    /// <summary>A colour from four 0–255 channels, as the value scripts may keep and print.</summary>
     public static Color NewColor(int temred, int temgreen, int temblue, int temalpha) =>
         UiScriptTools.ToColor(temred, temgreen, temblue, temalpha);
 

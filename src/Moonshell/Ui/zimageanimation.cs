@@ -8,6 +8,7 @@ namespace Moonshell.Ui;
 [ScriptClass]
 public static class zimageanimation
 {
+    [ScriptHidden]
     public const string GreyFactor = "_GreyFactor";
 
     private static ImageAnimation? Find(int temid, string? tempath) => UiScriptTools.Find<ImageAnimation>(temid, tempath);
@@ -63,13 +64,11 @@ public static class zimageanimation
     public static void setgreyval(int temid, string? tempath, float greyval)
     {
         if (Find(temid, tempath) is not { } a) return;
-        greyval = Math.Clamp(greyval, 0, 1);
         if (a.material is null) a.material = UiScriptTools.GreyMaterial();
-        a.material?.SetFloat(GreyFactor, greyval);
+        a.material?.SetFloat(GreyFactor, UiScriptTools.GreyValue(greyval));
     }
 
-    /// <summary>Colour values stay on the host side: scripts pass colours as four integers.</summary>
-    [ScriptHidden]
+    /// <summary>A colour from four 0–255 channels, as the value scripts may keep and print.</summary>
     public static Color NewColor(int temred, int temgreen, int temblue, int temalpha) =>
         UiScriptTools.ToColor(temred, temgreen, temblue, temalpha);
 }

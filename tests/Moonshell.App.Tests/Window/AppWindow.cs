@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using StbImageSharp;
 
 namespace Moonshell.App.Tests.Window;
@@ -31,30 +30,14 @@ public static class AppWindow
     /// <summary>As <see cref="Screenshot"/>, running <paramref name="whileRunning"/> (real input, say) while the program runs.</summary>
     public static Shot ScreenshotWhile(VirtualDisplay display, int frames, Action? whileRunning, params string[] args)
     {
-        var dir = Directory.CreateTempSubdirectory("moonshell-window-");
-        var png = Path.Combine(dir.FullName, "shot.png");
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Moonshell.App.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        foreach (var a in new[] { "--screenshot", png, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data", Path.Combine(dir.FullName, "data") })
-            psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display.Display;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
+        using var dir = new TempFolder("moonshell-window-");
+        var png = Path.Combine(dir.Path, "shot.png");
+        string[] all = [.. args, "--screenshot", png, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data", Path.Combine(dir.Path, "data")];
+        using var app = AppProcess.Start(all, new Dictionary<string, string?> { ["DISPLAY"] = display.Display });
         whileRunning?.Invoke();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(120)))
-        {
-            p.Kill(true);
-            throw new TimeoutException("The program did not finish its screenshot run in time.");
-        }
-        var output = stdout.Result + stderr.Result;
-        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}:\n{output}");
+        var code = app.WaitForExit(TimeSpan.FromSeconds(120));
+        var output = app.Out + app.Err;
+        Assert.True(code == 0, $"exit code {code}:\n{output}");
         Assert.True(File.Exists(png), "no screenshot was written:\n" + output);
         var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
         return new Shot(image.Width, image.Height, image.Data, output);

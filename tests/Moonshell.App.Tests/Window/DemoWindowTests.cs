@@ -12,7 +12,19 @@ public sealed class DemoWindowTests(VirtualDisplay display)
         // The background is a dark blue-grey; the cubes stand out from it in colour.
         var background = shot.At(5, 5);
         Assert.True(background.R < 40 && background.B < 60, $"unexpected background {background}");
-        var bright = shot.CountPixels(p => Math.Abs(p.R - background.R) + Math.Abs(p.G - background.G) + Math.Abs(p.B - background.B) > 90);
+        // Below the title and its caption, which are white and light grey.
+        var bright = 0;
+        for (var y = 100; y < shot.Height; y++)
+            for (var x = 0; x < shot.Width; x++)
+            {
+                var p = shot.At(x, y);
+                if (Math.Abs(p.R - background.R) + Math.Abs(p.G - background.G) + Math.Abs(p.B - background.B) > 90) bright++;
+            }
         Assert.True(bright > 5_000, $"only {bright} bright pixels: the cubes did not draw");
+        var title = 0;
+        for (var y = 20; y < 90; y++)
+            for (var x = 40; x < 400; x++)
+                if (shot.At(x, y) is { R: > 180, G: > 180, B: > 180 }) title++;
+        Assert.True(title > 300, $"only {title} light pixels where the title and caption are");
     }
 }

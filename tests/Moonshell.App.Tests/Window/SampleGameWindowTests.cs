@@ -67,6 +67,36 @@ public sealed class SampleGameWindowTests(VirtualDisplay display)
         Assert.InRange(white, 800, 880 * 140 / 2);
     }
 
+    [SkippableFact]
+    public void Plain_clicks_and_key_taps_each_reach_the_game_and_sigterm_quits_it_through_the_quit_event()
+    {
+        Skip.If(display.Unavailable is not null, display.Unavailable);
+        Skip.If(XdoTool.Unavailable is not null, XdoTool.Unavailable);
+        using var game = new SampleGame();
+        using var app = AppProcess.Start(["--content", game.ContentFolder, "--data", game.DataFolder], new Dictionary<string, string?> { ["DISPLAY"] = display.Display });
+        var xdo = new XdoTool(display);
+        var window = xdo.WaitForWindow("Moonshell");
+        Assert.True(app.WaitForOutput("update: frame 1,", TimeSpan.FromSeconds(60)), app.Out + app.Err);
+
+        // The first window's button lies at (640, 200) from the bottom-left. Each click is one touch that
+        // begins on the UI and ends where it began; the next click comes once the game has seen the last.
+        for (var i = 1; i <= 3; i++)
+        {
+            xdo.Click(window, 640, 520);
+            Assert.True(app.WaitForOutput("touch: state 13 at (640, 200)", TimeSpan.FromSeconds(10), i), app.Out);
+        }
+        Assert.Equal(3, app.Count("touch: state 11 at (640, 200)"));
+        for (var i = 1; i <= 3; i++)
+        {
+            xdo.Key("Escape");
+            Assert.True(app.WaitForOutput("escape: back key pressed", TimeSpan.FromSeconds(10), i), app.Out);
+        }
+
+        app.Signal(System.Runtime.InteropServices.PosixSignal.SIGTERM);
+        Assert.Equal(143, app.WaitForExit(TimeSpan.FromSeconds(30)));
+        Assert.Contains("quit: the application is closing", app.Out);
+    }
+
     private static int Count(AppWindow.Shot shot, (int X, int Y, int Width, int Height) r, Func<(byte R, byte G, byte B), bool> match)
     {
         var n = 0;

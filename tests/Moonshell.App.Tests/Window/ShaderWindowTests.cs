@@ -59,6 +59,24 @@ public sealed class ShaderWindowTests(VirtualDisplay display)
     }
 
     [SkippableFact]
+    public void At_1920_by_1080_the_images_scale_with_the_view_and_keep_their_captions()
+    {
+        Skip.If(display.Unavailable is not null, display.Unavailable);
+        var shot = AppWindow.Screenshot(display, 5, "--scene", ShaderCheckScene.Name, "--width", "1920", "--height", "1080");
+
+        var r = ShaderCheckScene.ColouredImageRect;
+        var want = ShaderCheckScene.ImageColor.ToColor32();
+        // The image's right part lies beyond where an unscaled image would end.
+        var right = shot.At((int)((r.X + r.Width - 10) * 1.5f), (int)((r.Y + r.Height / 2) * 1.5f));
+        Assert.True(Math.Abs(right.R - want.R) + Math.Abs(right.G - want.G) + Math.Abs(right.B - want.B) < 12, $"the coloured image's right part shows {right}");
+        var light = 0;
+        for (var y = (int)((r.Y - 24) * 1.5f); y < (int)(r.Y * 1.5f); y++)
+            for (var x = (int)(r.X * 1.5f); x < (int)((r.X + 100) * 1.5f); x++)
+                if (shot.At(x, y) is { R: > 150, G: > 150, B: > 150 }) light++;
+        Assert.True(light > 60, $"only {light} light pixels where the image's caption is");
+    }
+
+    [SkippableFact]
     public void A_far_bar_drops_when_the_roll_strength_is_set()
     {
         Skip.If(display.Unavailable is not null, display.Unavailable);

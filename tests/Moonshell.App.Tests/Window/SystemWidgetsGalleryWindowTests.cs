@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Moonshell.Ui.Gallery;
 
 namespace Moonshell.App.Tests.Window;
@@ -31,6 +32,50 @@ public sealed class SystemWidgetsGalleryWindowTests(VirtualDisplay display)
         // The radar chart fills around its centre in blue.
         var radar = shot.At(150, 484);
         Assert.True(radar.B > radar.R + 60, $"the radar chart's centre is {radar}");
+    }
+
+    [SkippableTheory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_widgets_gallery_shows_its_line_and_readable_captions_at_each_size(int width, int height)
+    {
+        Skip.If(display.Unavailable is not null, display.Unavailable);
+        var shot = AppWindow.Screenshot(display, 150, "--scene", SystemWidgetsGallery.Name,
+            "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture));
+        Assert.Equal((width, height), (shot.Width, shot.Height));
+        float scale = width / 1280f;
+        (int X, int Y) At(float x, float y) => ((int)(x * scale), (int)(y * scale));
+
+        // The line shows from its start, along its middle row: it is drawn, or drawing again (its start
+        // is back within a frame of each new draw, so the check does not hang on when the shot falls).
+        var line = SystemWidgetsGallery.LineRect;
+        foreach (float x in new[] { line.X + 2, line.X + 6 })
+        {
+            var (px, py) = At(x, line.Y + line.Height / 2);
+            var p = shot.At(px, py);
+            Assert.True(p.B > 200 && p.G > 170 && p.R < 150, $"the line at ({px}, {py}) is {p}");
+        }
+
+        // Its caption is there in a light colour, and the name of the black text colour shows dark on a light chip.
+        var caption = SystemWidgetsGallery.LineCaptionRect;
+        Assert.True(Light(shot, At(caption.X, caption.Y), At(caption.X + 120, caption.Y + caption.Height)) > 40, "the line has no light caption");
+        var (cx, cy) = At(40 + 5 * 108 + 50, 95);
+        var chip = shot.At(cx - (int)(40 * scale), cy);
+        Assert.True(chip.R > 180 && chip.G > 180 && chip.B > 180, $"the black colour's chip is {chip}");
+        Assert.True(Count(shot, At(40 + 5 * 108, 82), At(40 + 6 * 108 - 8, 108), p => p.R < 80 && p.G < 80 && p.B < 80) > 30,
+            "the black colour's name does not show on its chip");
+    }
+
+    private static int Light(AppWindow.Shot shot, (int X, int Y) from, (int X, int Y) to) =>
+        Count(shot, from, to, p => p.R > 150 && p.G > 150 && p.B > 170);
+
+    private static int Count(AppWindow.Shot shot, (int X, int Y) from, (int X, int Y) to, Func<(byte R, byte G, byte B), bool> match)
+    {
+        int n = 0;
+        for (int y = from.Y; y < to.Y; y++)
+            for (int x = from.X; x < to.X; x++)
+                if (match(shot.At(x, y))) n++;
+        return n;
     }
 
     private static bool IsArrow((byte R, byte G, byte B) p) => p.G > 180 && p.R < 170;

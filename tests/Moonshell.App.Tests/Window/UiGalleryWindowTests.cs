@@ -1,3 +1,5 @@
+using System.Globalization;
+using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Ui.Gallery;
 
 namespace Moonshell.App.Tests.Window;
@@ -30,7 +32,32 @@ public sealed class UiGalleryWindowTests(VirtualDisplay display)
         Assert.Equal(0, CountIn(shot, new(560, 24, 180, 60), p => p.R > 200 && p.G > 200 && p.B > 200));
     }
 
-    static int CountIn(AppWindow.Shot shot, Moonshell.Engine.Rendering.Rect r, Func<(byte R, byte G, byte B), bool> match)
+    [SkippableTheory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_gallery_captions_its_marker_and_shows_its_rich_line_and_tree_rows_at_each_size(int width, int height)
+    {
+        Skip.If(display.Unavailable is not null, display.Unavailable);
+        var shot = AppWindow.Screenshot(display, 10, "--scene", UiGalleryScene.Name,
+            "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture));
+        Assert.Equal((width, height), (shot.Width, shot.Height));
+        float k = width / 1280f;
+        Rect Scaled(Rect r) => new(r.X * k, r.Y * k, r.Width * k, r.Height * k);
+        static bool Light((byte R, byte G, byte B) p) => p.R > 150 && p.G > 150 && p.B > 150;
+
+        var m = UiGalleryScene.MarkerRect;
+        Assert.True(CountIn(shot, Scaled(new(m.X, m.Y - 24, 140, 22)), Light) > 60, "the marker has no light caption above it");
+        Assert.True(CountIn(shot, Scaled(UiGalleryScene.RichRect), Light) > 400, "the rich-text line does not show");
+        // Each of the tree's six first rows shows light label glyphs right of its expander.
+        var tree = UiGalleryControls.TreeRect;
+        for (int row = 0; row < 6; row++)
+        {
+            var rowRect = Scaled(new(tree.X + 28, tree.Y + row * 18, tree.Width - 30, 18));
+            Assert.True(CountIn(shot, rowRect, Light) > 10, $"tree row {row} shows no label");
+        }
+    }
+
+    static int CountIn(AppWindow.Shot shot, Rect r, Func<(byte R, byte G, byte B), bool> match)
     {
         int n = 0;
         for (int y = (int)r.Y; y < (int)(r.Y + r.Height); y++)

@@ -4,13 +4,11 @@ using System.Globalization;
 namespace Moonshell.App.Tests.Window;
 
 /// <summary>
-/// Real mouse and keyboard input into a window on the test display, through xdotool. Presses are
-/// held for a moment so that a frame sees them down before they come up.
+/// Real mouse and keyboard input into a window on the test display, through xdotool: plain clicks and
+/// key taps, as quick as a person's, so a press and its release often fall inside one frame.
 /// </summary>
 public sealed class XdoTool(VirtualDisplay display)
 {
-    const int HoldMs = 120;
-
     public static string? Unavailable => FindOnPath("xdotool") is null ? "xdotool is not installed" : null;
 
     /// <summary>Waits for a window whose title holds <paramref name="title"/> and returns its id.</summary>
@@ -28,27 +26,39 @@ public sealed class XdoTool(VirtualDisplay display)
     public void Click(string window, float x, float y)
     {
         Run(TimeSpan.FromSeconds(10), "mousemove", "--window", window,
-            ((int)x).ToString(CultureInfo.InvariantCulture), ((int)y).ToString(CultureInfo.InvariantCulture));
-        Thread.Sleep(HoldMs);
-        Run(TimeSpan.FromSeconds(10), "mousedown", "1");
-        Thread.Sleep(HoldMs);
-        Run(TimeSpan.FromSeconds(10), "mouseup", "1");
-        Thread.Sleep(HoldMs);
+            ((int)x).ToString(CultureInfo.InvariantCulture), ((int)y).ToString(CultureInfo.InvariantCulture), "click", "1");
     }
+
+    /// <summary>
+    /// A left-button drag from (x, y) to (toX, toY) in <paramref name="steps"/> moves a frame or two apart;
+    /// the pointer rests at the end before the release, so the content is let go without speed.
+    /// </summary>
+    public void Drag(string window, float x, float y, float toX, float toY, int steps)
+    {
+        MoveTo(window, x, y);
+        Run(TimeSpan.FromSeconds(10), "mousedown", "1");
+        for (var i = 1; i <= steps; i++)
+        {
+            MoveTo(window, x + (toX - x) * i / steps, y + (toY - y) * i / steps);
+            Thread.Sleep(30);
+        }
+        Thread.Sleep(500);
+        Run(TimeSpan.FromSeconds(10), "mouseup", "1");
+    }
+
+    void MoveTo(string window, float x, float y) =>
+        Run(TimeSpan.FromSeconds(10), "mousemove", "--window", window,
+            ((int)x).ToString(CultureInfo.InvariantCulture), ((int)y).ToString(CultureInfo.InvariantCulture));
 
     public void Type(string text)
     {
         Run(TimeSpan.FromSeconds(30), "type", "--delay", "60", text);
-        Thread.Sleep(HoldMs);
     }
 
     /// <summary>Presses and releases a key by its X name ("Return", "BackSpace").</summary>
     public void Key(string name)
     {
-        Run(TimeSpan.FromSeconds(10), "keydown", name);
-        Thread.Sleep(HoldMs);
-        Run(TimeSpan.FromSeconds(10), "keyup", name);
-        Thread.Sleep(HoldMs);
+        Run(TimeSpan.FromSeconds(10), "key", name);
     }
 
     string Run(TimeSpan timeout, params string[] args)

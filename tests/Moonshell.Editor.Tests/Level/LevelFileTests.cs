@@ -56,6 +56,44 @@ public class LevelFileTests
         Assert.Contains("\"obstacle\":[\n        {\n            \"bind\":[0,1,10000],", Laid(game));
     }
 
+    [Fact]
+    public void A_group_takes_its_game_values_from_its_entry_cell_not_from_its_first_bound_cell()
+    {
+        // Cell 20001 is touched first, so it is the group's entry cell; binding puts cell 1 first in the box.
+        var level = new LevelData(3, 3, "entry");
+        CellProp entry = level.GetCellProp(20001), first = level.GetCellProp(1);
+        CellBox.SetAllBindingCells([first, entry]);
+        first.monsterPoints.Add(new MonsterPoint { waveidx = 1, pathid = 2 });
+        first.monsterPoints[0].monsterProps.Add(new MonsterProp { monsterId = 5, num = 3 });
+        entry.effClick = "entry-click";
+        first.effClick = "first-click";
+        entry.SetMonPos(new Vector2(2.75f, 1.5f));
+
+        JsonData game = SaveTool.GetLevelJson(level);
+
+        JsonData cell = Assert.Single(Items(game["none"]));
+        Assert.Equal("[1,20001]", cell["bind"].ToJson());
+        Assert.Equal("entry-click", (string)cell["clickeff"]);
+        JsonData monster = Assert.Single(Items(Assert.Single(Items(Assert.Single(Items(game["waves"]))["monsterpoint"]))["monsters"]));
+        Assert.Equal("[275000,150000]", monster["pos"].ToJson());
+        Assert.Equal(20001, (int)monster["cellidx"]);
+    }
+
+    [Theory]
+    [InlineData("12.5")]
+    [InlineData("\"12.5\"")]
+    [InlineData("-0.25")]
+    [InlineData("1e-3")]
+    public void A_fractional_obstacle_height_is_refused(string hight)
+    {
+        string doc = "{\"Name\":\"m\",\"width\":4,\"height\":3,\"events\":[],\"Box\":[],\"paths\":[],\"recomhero\":[]," +
+                     "\"allCell\":[{\"Idx\":1,\"Type\":1,\"cellNone\":null,\"cellObstacle\":{\"hight\":" + hight + "},\"monsterPoints\":[]}]}";
+
+        var error = Assert.Throws<LevelFileException>(() => SaveTool.ImportEditLevel(jsontool.newwithstring(doc)));
+
+        Assert.StartsWith("allCell[0]: ", error.Message);
+    }
+
     [Theory]
     [InlineData(5, "101")]
     [InlineData(0, "000")]

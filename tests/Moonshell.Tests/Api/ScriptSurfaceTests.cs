@@ -32,13 +32,24 @@ public sealed class ScriptSurfaceTests : IDisposable
     }
 
     [Theory]
-    [InlineData("zimage.NewColor")]
     [InlineData("zimage.SpriteOf")]
-    [InlineData("zrawimage.NewColor")]
     [InlineData("zrawimage.TextureOf")]
     [InlineData("zxload.LoadAsync")]
     public void Host_helpers_stay_out_of_reach(string member) =>
         Assert.Equal("nil", _api.Eval($"type({member})"));
+
+    [Theory]
+    [InlineData("zimage")]
+    [InlineData("zrawimage")]
+    [InlineData("utext")]
+    [InlineData("zimageanimation")]
+    public void Each_colour_maker_hands_scripts_the_colour_value(string cls)
+    {
+        var colour = Assert.IsType<Moonshell.Engine.Rendering.Color>(_api.Eval($"{cls}.NewColor(255, 128, 0, 64)"));
+
+        Assert.Equal((255 * 0.00392157f, 128 * 0.00392157f, 0f, 64 * 0.00392157f), (colour.R, colour.G, colour.B, colour.A));
+        Assert.Equal("Color: RGBA(1, 0.502, 0, 0.251)", _api.Eval($"tostring({cls}.NewColor(255, 128, 0, 64))"));
+    }
 
     [Theory]
     [InlineData("ztransform.getposition")]

@@ -51,19 +51,23 @@ public sealed class UdotweenComponentTests : IDisposable
         Assert.Equal(1f, image.color.R);
     }
 
+    // Halfway the default out-quad ease has covered three quarters of the way; alphas are on the 0–255 scale.
     [Theory]
-    [InlineData("dorawimagefade(0, 1)")]
-    [InlineData("dotextfade(0, 1)")]
-    [InlineData("docanvasgroupfade(0, 1)")]
-    public void Fades_reach_their_alpha(string call)
+    [InlineData("dorawimagefade(0, 1)", 0.25f, 0f)]
+    [InlineData("dotextfade(0, 1)", 0.25f, 0f)]
+    [InlineData("docanvasgroupfade(0, 1)", 0.25f, 0f)]
+    [InlineData("dorawimagefade(51, 1)", 0.4f, 0.2f)]
+    [InlineData("dotextfade(51, 1)", 0.4f, 0.2f)]
+    [InlineData("docanvasgroupfade(204, 1)", 0.85f, 0.8f)]
+    public void Fades_reach_their_alpha(string call, float halfway, float end)
     {
         Graphic? graphic = call.StartsWith("dorawimage", StringComparison.Ordinal) ? Add<RawImage>()
             : call.StartsWith("dotext", StringComparison.Ordinal) ? Add<Text>() : null;
         _f.Run($"udotween.playone(n, 1):{call}");
         _f.Step(2);
-        Assert.Equal(0.25f, Alpha(graphic), 4);
+        Assert.Equal(halfway, Alpha(graphic), 4);
         _f.Step(2);
-        Assert.Equal(0f, Alpha(graphic), 4);
+        Assert.Equal(end, Alpha(graphic), 4);
     }
 
     private float Alpha(Graphic? graphic) => graphic?.color.A ?? _f.Node.GetComponent<CanvasGroup>()!.alpha;

@@ -73,6 +73,27 @@ public sealed class UdotweenTransformTests : IDisposable
         Assert.Equal(halfY, _f.Node.Transform.LocalEulerAngles.Y, 2);
     }
 
+    // A node rolled 90° about z (its right axis up, its up axis pointing to −x) turned by 90° about y:
+    // to the angles (0, 90, 0) it faces +x standing upright; turned about the world's y it faces +x
+    // lying on its side (up +z); turned about its own up axis it faces +y (up still −x).
+    [Theory]
+    [InlineData("dolocalrotate", 0, 1, 0, 0, 0, 1, 0)]
+    [InlineData("dolocalrotate", 2, 1, 0, 0, 0, 0, 1)]
+    [InlineData("dorotate", 2, 1, 0, 0, 0, 0, 1)]
+    [InlineData("dolocalrotate", 3, 0, 1, 0, -1, 0, 0)]
+    public void Adding_about_the_world_axes_differs_from_adding_about_the_own_ones(string call, int mode,
+        float fx, float fy, float fz, float ux, float uy, float uz)
+    {
+        _f.Node.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        _f.Run($"udotween.playone(n, 1):{call}(0, 90, 0, 1, {mode})");
+        _f.Step(4);
+        var t = _f.Node.Transform;
+        Assert.Equal(new Vector3(fx, fy, fz), Round(t.Forward));
+        Assert.Equal(new Vector3(ux, uy, uz), Round(t.Up));
+    }
+
+    private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 3) + 0f, MathF.Round(v.Y, 3) + 0f, MathF.Round(v.Z, 3) + 0f);
+
     [Fact]
     public void Look_at_turns_the_forward_axis_to_the_point()
     {

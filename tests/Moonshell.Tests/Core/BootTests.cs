@@ -124,6 +124,117 @@ public sealed class BootTests : IDisposable
         Assert.False(Lua.RoutinePassRunning);
     }
 
+    [Fact]
+    public void A_reload_without_a_channel_file_forgets_the_channel_of_the_last_boot()
+    {
+        Game().Build();
+        Boot();
+        Until(() => Lua.EntryCalled);
+        Assert.Equal("test channel\n", zxconfig.channelstr);
+        File.Delete(pathtool.combine([pathtool.loadabpackpath, zxconfig.channelpath]));
+        var first = Lua.m_luaEnv!;
+
+        Assert.True(first.DoString("zxlogic.reloadgame(false)"));
+        _host.Step();
+        Until(() => Lua.EntryCalled && Lua.m_luaEnv != first);
+
+        Assert.Equal("", zxconfig.channelstr);
+    }
+
+    [Fact]
+    public void An_entry_module_that_fails_a_require_after_defining_the_entry_function_stops_the_start()
+    {
+        Game("""
+            startup = {}
+            function startup.lauchgame() zxlogger.lualoginfo("entered") end
+            require 'zstart.missing'
+            return startup
+            """).Build();
+        var heard = new List<string>();
+        void Hear(LogLevel level, string message) => heard.Add(message);
+        Log.Logged += Hear;
+        try
+        {
+            Boot();
+            Until(() => Lua.m_luaEnv is not null);
+            _host.StepFrames(3);
+        }
+        finally
+        {
+            Log.Logged -= Hear;
+        }
+
+        Assert.False(Lua.EntryCalled);
+        Assert.DoesNotContain("entered", heard);
+        Assert.Contains(heard, m => m.Contains("zstart.missing", StringComparison.Ordinal) && m.StartsWith("Lua error in LuaManager", StringComparison.Ordinal));
+        // The start ended at the entry chunk: no finger tables were made for this environment.
+        Assert.Null(Lua.m_luaMoreTab);
+        Assert.Empty(Lua.m_luaListTab);
+    }
+
+    [Fact]
+    public void Once_the_new_scripts_start_nothing_of_the_old_ones_runs_again()
+    {
+        Game().Build();
+        Boot();
+        Until(() => Lua.EntryCalled);
+        var first = Lua.m_luaEnv!;
+        var heard = new List<string>();
+        void Hear(LogLevel level, string message) => heard.Add(message);
+        Log.Logged += Hear;
+        try
+        {
+            // The delay outlasts the boot; the finger handler is kept by the start until new scripts replace it.
+            Assert.True(first.DoString("""
+                loommgr.rundelay(function() zxlogger.lualoginfo("old delay") end, 5000)
+                luamgr.setonefingerevent(function() zxlogger.lualoginfo("old finger") end)
+                zxlogic.reloadgame(false)
+                """));
+            _host.Input.SetMouseButton(0, true);
+            _host.Step();
+            Until(() => Lua.EntryCalled && Lua.m_luaEnv != first);
+            Assert.Contains("old finger", heard);
+            heard.Clear();
+            _host.StepFrames(400);
+        }
+        finally
+        {
+            Log.Logged -= Hear;
+        }
+
+        Assert.True(first.IsDisposed);
+        Assert.DoesNotContain(heard, m => m.StartsWith("old ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Reloads_that_release_memory_keep_no_splash_of_an_earlier_boot()
+    {
+        Game().WritePicture("Raw/bg_logo.png").Build();
+        Boot();
+        Until(() => Lua.EntryCalled);
+        var splash = new List<WeakReference<Engine.Rendering.Texture2D>>();
+        var live = new List<int>();
+        for (var reload = 0; reload < 4; reload++)
+        {
+            splash.Add(SplashTexture());
+            var env = Lua.m_luaEnv!;
+            Assert.True(env.DoString("zxlogic.reloadgame(false)"));
+            _host.Step();
+            Until(() => Lua.EntryCalled && Lua.m_luaEnv != env);
+            Assert.True(Lua.m_luaEnv!.DoString("zxlogic.releasememory()"));
+            live.Add(Engine.Rendering.Texture2D.LiveCount);
+        }
+
+        // Every earlier splash is gone, and with it the texture a backend uploaded for it.
+        Assert.All(splash, s => Assert.False(s.TryGetTarget(out _)));
+        Assert.True(live[^1] <= live[0], $"live textures after each reload: {string.Join(", ", live)}");
+    }
+
+    // Out of line, so no local of the test keeps the texture alive.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference<Engine.Rendering.Texture2D> SplashTexture() =>
+        new(Node.Find(LaunchScene.CanvasName)!.GetComponent<GameLaunch>()!.mDefaultBG!.texture!);
+
     /// <summary>A decoder whose playbacks play for a fixed number of frames.</summary>
     private sealed class FramesVideo(int frames) : IVideoDecoder, IVideoPlayback
     {

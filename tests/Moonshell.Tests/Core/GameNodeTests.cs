@@ -28,6 +28,22 @@ public sealed class GameNodeTests : IDisposable
     }
 
     [Fact]
+    public void A_registered_node_keeps_its_id_while_a_lower_slot_is_free()
+    {
+        var a = new Node("a");
+        var b = new Node("b");
+        Assert.Equal(1, GameNode.CheckId(a));
+        Assert.Equal(2, GameNode.CheckId(b));
+        EngineObject.DestroyImmediate(a);
+
+        Assert.Equal(2, GameNode.CheckId(b));
+
+        Assert.Same(b, GameNode.GetGameObject(2));
+        Assert.Null(GameNode.GetGameObject(1));
+        Assert.Equal(3, GameNode.totalCnt);
+    }
+
+    [Fact]
     public void Out_of_range_ids_and_null_change_nothing()
     {
         Assert.Equal(0, GameNode.CheckId(null));

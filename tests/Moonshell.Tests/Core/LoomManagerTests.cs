@@ -52,11 +52,15 @@ public sealed class LoomManagerTests : IDisposable
         Assert.Equal(["update 1", "late 1", "update 2", "late 2", "update 3", "callback 3", "late 3"], _events);
     }
 
-    [Fact]
-    public void End_of_frame_calls_back_after_the_frame_is_rendered()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void End_of_frame_calls_back_after_the_frame_is_rendered(bool fromScripts)
     {
         _systems.Add(EngineLoop.AddSystem(FrameStage.Render, 0, Record("render")));
-        RequestDuringUpdateOf(1, () => GameCenter.mIns.m_LoomMgr.RunEndofFrame(Record("callback")));
+        RequestDuringUpdateOf(1, fromScripts
+            ? () => loommgr.runendofframe(new CountingHandler(Record("callback")))
+            : () => GameCenter.mIns.m_LoomMgr.RunEndofFrame(Record("callback")));
 
         _host.StepFrames(2);
 

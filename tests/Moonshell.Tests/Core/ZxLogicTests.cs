@@ -52,6 +52,43 @@ public sealed class ZxLogicTests : IDisposable
         Assert.Equal(0.25f, Time.TimeScale);
     }
 
+    [Theory]
+    [InlineData("timeratio", -2f, 0f, 0f)]
+    [InlineData("timeratio", float.NaN, 0f, 0f)]
+    [InlineData("pauseratio", -0.005f, 0f, 0f)]
+    [InlineData("pauseratio", float.NaN, 0f, 0f)]
+    [InlineData("pauseratio", -1f, -1f, 1.5f)]
+    public void A_backward_speed_counts_as_0_and_reads_back_as_applied(string which, float written, float readBack, float engine)
+    {
+        zxlogic.timeratio = 1.5f;
+        zxlogic.pauseratio = 0.5f;
+
+        if (which == "timeratio")
+        {
+            zxlogic.pauseratio = -1f;
+            zxlogic.timeratio = written;
+            Assert.Equal(readBack, zxlogic.timeratio);
+        }
+        else
+        {
+            zxlogic.pauseratio = written;
+            Assert.Equal(readBack, zxlogic.pauseratio);
+        }
+
+        Assert.Equal(engine, Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_same_pause_again_pushes_it_over_an_engine_change()
+    {
+        zxlogic.pauseratio = 0;
+        Time.TimeScale = 0.5f;
+
+        zxlogic.pauseratio = 0;
+
+        Assert.Equal(0f, Time.TimeScale);
+    }
+
     [Fact]
     public void The_frame_rate_reaches_the_engine_only_when_it_changes()
     {

@@ -75,8 +75,16 @@ public sealed class DownLoadManagerTests : IDisposable
         "/short" => new Answer(200, Good[..500], AnnouncedLength: Good.Length),
         "/nolength" => new Answer(200, Good, AnnouncedLength: null),
         "/hang" => Answer.Never,
+        "/reset" => new Answer(200, Good, ResetAfter: 500),
+        "/gzip" => Compressing(request),
         _ => Answer.NotFound,
     };
+
+    // As servers do: compressed when the client asks for it, and then without a length.
+    private static Answer Compressing(SeenRequest request) =>
+        request.Headers.TryGetValue("Accept-Encoding", out var accepted) && accepted.Contains("gzip", StringComparison.OrdinalIgnoreCase)
+            ? new Answer(200, ziptool.onpressstream(Good), AnnouncedLength: null, ContentEncoding: "gzip")
+            : Answer.Bytes(Good);
 
     [Fact]
     public void Files_are_fetched_checked_and_written_in_order()
@@ -149,6 +157,34 @@ public sealed class DownLoadManagerTests : IDisposable
         Assert.Equal([2000, 2000], _pause.Requested);
         Assert.Equal([$"下载失败1201->第2次下载{server.Url("/short")}", $"下载失败1201->第3次下载{server.Url("/good")}"], _retryLines);
         Assert.Equal(Good, File.ReadAllBytes(Target("f")));
+    }
+
+    [Theory]
+    [InlineData("/short")]
+    [InlineData("/reset")]
+    public void A_body_cut_short_is_retried_however_the_connection_ends(string target)
+    {
+        using var server = new TestHttpServer(Serve);
+        Start([Target("f"), "", 0, server.Url(target)]);
+        StepUntilEnded();
+
+        Assert.Equal((NetStatus.CSizeLEqual, Target("f")), _end);
+        Assert.Equal(3, server.CountOf(target));
+        Assert.Equal([$"下载失败1201->第2次下载{server.Url(target)}", $"下载失败1201->第3次下载{server.Url(target)}"], _retryLines);
+        Assert.False(File.Exists(Target("f")));
+    }
+
+    [Fact]
+    public void A_download_asks_for_the_file_as_stored_and_gets_it_from_a_compressing_server()
+    {
+        using var server = new TestHttpServer(Serve);
+        Start([Target("f"), filetool.getbytesmd5(Good), Good.Length, server.Url("/gzip")]);
+        StepUntilEnded();
+
+        Assert.Equal((NetStatus.OK, ""), _end);
+        Assert.Equal(Good, File.ReadAllBytes(Target("f")));
+        var request = Assert.Single(server.Requests);
+        Assert.Equal("identity", request.Headers["Accept-Encoding"]);
     }
 
     [Fact]

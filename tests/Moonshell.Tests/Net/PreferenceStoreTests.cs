@@ -32,6 +32,62 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal("Zhang San & co", datatool.getdefaultstring("name"));
     }
 
+    public enum Damage { Garbage, Truncated, FolderInItsPlace, ForeignTable }
+
+    [Theory]
+    [InlineData(Damage.Garbage)]
+    [InlineData(Damage.Truncated)]
+    [InlineData(Damage.FolderInItsPlace)]
+    [InlineData(Damage.ForeignTable)]
+    public void A_damaged_store_is_kept_aside_and_a_fresh_one_serves_this_start_and_the_next(Damage damage)
+    {
+        var path = Path.Combine(_temp.Path, "damaged", PreferenceStore.FileName);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        Spoil(path, damage);
+        using var log = new LogLines();
+
+        using (var first = new PreferenceStore(path))
+        {
+            first.SetString("after", "fresh");
+            Assert.Equal("fresh", first.GetString("after", ""));
+        }
+
+        Assert.True(Path.Exists(path + ".bad"));
+        var warning = Assert.Single(log.Warnings);
+        Assert.StartsWith($"偏好设置文件无法使用, 已移到 {path}.bad", warning);
+        using var second = new PreferenceStore(path);
+        Assert.Equal("fresh", second.GetString("after", ""));
+        Assert.Single(log.Warnings);
+    }
+
+    private static void Spoil(string path, Damage damage)
+    {
+        switch (damage)
+        {
+            case Damage.Garbage:
+                File.WriteAllBytes(path, [.. Enumerable.Range(0, 5000).Select(i => (byte)(i * 7))]);
+                break;
+            case Damage.Truncated:
+                using (var store = new PreferenceStore(path))
+                    store.SetString("big", new string('v', 200_000));
+                using (var file = new FileStream(path, FileMode.Open))
+                    file.SetLength(file.Length / 2);
+                break;
+            case Damage.FolderInItsPlace:
+                Directory.CreateDirectory(Path.Combine(path, "inside"));
+                break;
+            case Damage.ForeignTable:
+                using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False"))
+                {
+                    connection.Open();
+                    using var command = connection.CreateCommand();
+                    command.CommandText = "CREATE TABLE prefs (name TEXT)";
+                    command.ExecuteNonQuery();
+                }
+                break;
+        }
+    }
+
     [Theory]
     [InlineData("plain")]
     [InlineData("with spaces and & = ? % + signs")]

@@ -11,8 +11,12 @@ public sealed record SeenRequest(string Method, string Target, IReadOnlyDictiona
     public string BodyText => Encoding.UTF8.GetString(Body);
 }
 
-/// <summary>What the test server answers. A null length sends no Content-Length; a short body is cut off by closing.</summary>
-public sealed record Answer(int Status, byte[] Body, string Reason = "OK", long? AnnouncedLength = -1, bool Hang = false)
+/// <summary>
+/// What the test server answers. A null length sends no Content-Length; a short body is cut off by closing.
+/// <paramref name="ResetAfter"/> sends that many body bytes and then resets the connection;
+/// <paramref name="ContentEncoding"/> goes out as the Content-Encoding header.
+/// </summary>
+public sealed record Answer(int Status, byte[] Body, string Reason = "OK", long? AnnouncedLength = -1, bool Hang = false, int? ResetAfter = null, string? ContentEncoding = null)
 {
     public static Answer Text(string text, int status = 200, string reason = "OK") => new(status, Encoding.UTF8.GetBytes(text), reason);
 
@@ -116,8 +120,19 @@ public sealed class TestHttpServer : IDisposable
                 var length = answer.AnnouncedLength == -1 ? answer.Body.Length : answer.AnnouncedLength;
                 if (length is not null)
                     head.Append(CultureInvariant($"Content-Length: {length}\r\n"));
+                if (answer.ContentEncoding is not null)
+                    head.Append(CultureInvariant($"Content-Encoding: {answer.ContentEncoding}\r\n"));
                 head.Append("Content-Type: text/plain; charset=utf-8\r\nConnection: close\r\n\r\n");
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(head.ToString()));
+                if (answer.ResetAfter is { } cut)
+                {
+                    await stream.WriteAsync(answer.Body.AsMemory(0, Math.Min(cut, answer.Body.Length)));
+                    await stream.FlushAsync();
+                    // Closing with a zero linger time sends a reset instead of an orderly end.
+                    client.Client.LingerState = new LingerOption(true, 0);
+                    client.Client.Close();
+                    return;
+                }
                 await stream.WriteAsync(answer.Body);
                 await stream.FlushAsync();
                 client.Client.Shutdown(SocketShutdown.Send);

@@ -128,6 +128,37 @@ public sealed class VersionDataTests : IDisposable
         Assert.Single(_content.Messages(Engine.Core.LogLevel.Warning));
     }
 
+    [Theory]
+    [InlineData("not json at all", false)]
+    [InlineData("""{ "ver": 9, "reslist": [] }""", false)]
+    [InlineData("", true)]
+    public void An_unusable_local_record_is_kept_aside_and_the_next_start_meets_it_no_more(string record, bool folderInItsPlace)
+    {
+        var path = Path.Combine(pathtool.loadabrespath, zxconfig.recordfile);
+        WriteVersionFile(VersionFile(ver: 3));
+        if (folderInItsPlace)
+            Directory.CreateDirectory(Path.Combine(path, "inside"));
+        else
+            WriteLocalRecord(record);
+        File.WriteAllText(Path.Combine(pathtool.loadabrespath, "stale.dat"), "old");
+
+        Load();
+        var launch = _hot.StartRoutine(_hot.LaunchOne());
+
+        Assert.False(launch.IsRunning);
+        Assert.True(_hot.bVersionLoaded);
+        Assert.Equal([Path.GetFileName(path) + ".bad"], Directory.EnumerateFileSystemEntries(pathtool.loadabrespath).Select(Path.GetFileName));
+        var warning = Assert.Single(_content.Messages(Engine.Core.LogLevel.Warning));
+        Assert.StartsWith($"本地版本记录无法使用, 已移到 {path}.bad", warning);
+
+        _content.ClearLog();
+        Load();
+
+        Assert.True(_hot.bVersionLoaded);
+        Assert.False(_hot.bClearUpRes);
+        Assert.Empty(_content.Messages(Engine.Core.LogLevel.Warning));
+    }
+
     [Fact]
     public void A_local_record_shorter_than_its_header_counts_as_older_too()
     {
@@ -183,12 +214,17 @@ public sealed class VersionDataTests : IDisposable
     [InlineData("0", false)]
     [InlineData("true", true)]
     [InlineData("false", false)]
+    [InlineData("4294967297", false)]
+    [InlineData("-9223372036854775808", false)]
     public void Flags_read_one_as_true_and_other_integers_as_false(string value, bool expected)
     {
+        // Start from the opposite, so a file refused as a whole cannot pass for one that was read.
+        (zxversion.splitpackage, zxversion.hotupdate) = (!expected, !expected);
         WriteVersionFile(VersionFile(split: value, canupdate: value));
 
         Load();
 
+        Assert.True(_hot.bVersionLoaded);
         Assert.Equal((expected, expected), (zxversion.splitpackage, zxversion.hotupdate));
     }
 

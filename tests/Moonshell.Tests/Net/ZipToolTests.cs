@@ -134,6 +134,58 @@ public sealed class ZipToolTests : IDisposable
         Assert.ThrowsAny<Exception>(() => ziptool.unzipbytes(bytes, Path.Combine(_temp.Path, "c"), null, NoFiles, NoStatus));
     }
 
+    [Theory]
+    [InlineData("", null, false)]
+    [InlineData("", null, true)]
+    [InlineData("-P secret", "secret", false)]
+    [InlineData("-P secret", "secret", true)]
+    public void Archives_that_zip_writes_to_a_pipe_extract_whole(string zipOptions, string? password, bool fromMemory)
+    {
+        // Written to a pipe, zip puts every size after the data it belongs to, stored and empty entries included.
+        _temp.File("src/f/a.txt", "alpha");
+        _temp.File("src/f/empty.txt", "");
+        var raw = new byte[3000];
+        new Random(7).NextBytes(raw);
+        File.WriteAllBytes(_temp.File("src/f/s/raw.bin"), raw);
+        var text = string.Concat(Enumerable.Repeat("hello\n", 500));
+        _temp.File("src/f/s/b.txt", text);
+        var archive = Path.Combine(_temp.Path, "piped.zip");
+        ZipCommand.Run(Path.Combine(_temp.Path, "src"), $"zip -q -r -n .bin {zipOptions} - f | cat > '{archive}'");
+
+        var target = Path.Combine(_temp.Path, "out");
+        var extracted = new List<string>();
+        var status = 0;
+        if (fromMemory)
+            ziptool.unzipbytes(File.ReadAllBytes(archive), target, password, extracted.Add, s => status = s);
+        else
+            ziptool.unzippath(archive, target, password, extracted.Add, s => status = s);
+
+        Assert.Equal(NetStatus.OK, status);
+        Assert.Equal(4, extracted.Count);
+        Assert.Equal("alpha", File.ReadAllText(Path.Combine(target, "f", "a.txt")));
+        Assert.Equal(0, new FileInfo(Path.Combine(target, "f", "empty.txt")).Length);
+        Assert.Equal(raw, File.ReadAllBytes(Path.Combine(target, "f", "s", "raw.bin")));
+        Assert.Equal(text, File.ReadAllText(Path.Combine(target, "f", "s", "b.txt")));
+        Assert.Empty(Directory.GetFiles(target, "*.part", SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void A_damaged_entry_in_an_archive_on_disk_is_an_error()
+    {
+        var text = "stored text, never compressed";
+        _temp.File("src/a.txt", text);
+        var archive = Path.Combine(_temp.Path, "damaged.zip");
+        ZipCommand.Run(Path.Combine(_temp.Path, "src"), $"zip -q -0 '{archive}' a.txt");
+        var bytes = File.ReadAllBytes(archive);
+        // Change one byte of the entry's data; the headers and the directory stay sound.
+        bytes[Encoding.ASCII.GetString(bytes).IndexOf(text, StringComparison.Ordinal) + 3] ^= 0x01;
+        File.WriteAllBytes(archive, bytes);
+        var target = Path.Combine(_temp.Path, "d");
+        Assert.ThrowsAny<Exception>(() => ziptool.unzippath(archive, target, null, NoFiles, NoStatus));
+        Assert.False(File.Exists(Path.Combine(target, "a.txt")));
+        Assert.Empty(Directory.GetFiles(target, "*", SearchOption.AllDirectories));
+    }
+
     private string MakeTree()
     {
         _temp.File("f/a.txt", "alpha");

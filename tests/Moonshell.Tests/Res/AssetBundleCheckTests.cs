@@ -109,14 +109,18 @@ public sealed class AssetBundleCheckTests : IDisposable
         Assert.NotNull(_check.GetIsAssetBundle("unonly.dat", false));
     }
 
-    [Fact]
-    public void A_package_in_both_manifests_keeps_the_dependencies_of_temp_ab()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_package_in_both_manifests_keeps_the_dependencies_of_temp_ab(bool recursive)
     {
-        ContentFixture.Download(StoredManifestName("temp_un"), StoredManifest("temp_un", ("ui_main.dat", ["unonly.dat"], ["unonly.dat"])));
+        ContentFixture.Download(StoredManifestName("temp_un"), StoredManifest("temp_un",
+            ("ui_bag.dat", ["unonly.dat"], ["unonly.dat", "othericon.dat"])));
 
         Initialise();
 
-        Assert.Equal(["ui_common.dat", "ui_main.dat"], _check.GetDependencies("ui_main.dat", true));
+        Assert.Equal(recursive ? ["ui_common.dat", "ui_main.dat", "ui_bag.dat"] : ["ui_main.dat", "ui_bag.dat"],
+            _check.GetDependencies("ui_bag.dat", recursive));
     }
 
     [Fact]

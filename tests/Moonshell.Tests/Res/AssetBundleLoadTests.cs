@@ -151,6 +151,30 @@ public sealed class AssetBundleLoadTests : IDisposable
         Assert.False(_load.IsLoadAssetBundle(Common));
     }
 
+    [Theory]
+    [InlineData(Way.Sync, true)]
+    [InlineData(Way.Async, true)]
+    [InlineData(Way.Memory, true)]
+    [InlineData(Way.Sync, false)]
+    [InlineData(Way.Async, false)]
+    [InlineData(Way.Memory, false)]
+    public void A_package_that_cannot_be_opened_is_one_line_under_the_error_switch(Way way, bool errorsOn)
+    {
+        ContentFixture.Download(PackageFiles.StoredName(Common), [0, 0, 0, 0, 0, 0, 0, 9, 9, 9, 9]);
+        Moonshell.Core.zxlogger.enablecserror = errorsOn;
+        try
+        {
+            Open(way);
+        }
+        finally
+        {
+            Moonshell.Core.zxlogger.enablecserror = true;
+        }
+
+        Assert.Equal(errorsOn ? ["文件有问题AssetBundle: ui_common.dat 加载失败"] : [], _content.Errors);
+        Assert.False(_load.IsLoadAssetBundle(Common));
+    }
+
     [Fact]
     public void Unloading_a_name_that_is_not_open_is_reported()
     {

@@ -213,6 +213,48 @@ public sealed class ResManagerTests : IDisposable
         Assert.Null(_res.LoadGameObjectPrefab(null, original));
     }
 
+    public enum Made { BuiltinAtRoot, BuiltinUnderParent, CopyOfNode }
+
+    [Theory]
+    [InlineData(Made.BuiltinAtRoot)]
+    [InlineData(Made.BuiltinUnderParent)]
+    [InlineData(Made.CopyOfNode)]
+    public void A_moved_turned_and_scaled_source_gives_a_reset_node(Made made)
+    {
+        using var builtin = new TempFolder();
+        var before = BuiltinResources.Root;
+        BuiltinResources.Root = builtin.Path;
+        try
+        {
+            builtin.File("prefabs/turned.prefab", """
+                { "format": "moonshell.template", "version": 1, "roots": [ { "name": "turned",
+                  "transform": { "position": [1, 2, 3], "rotation": [0.2, 0.3, 0.4, 0.8660254], "scale": [2, 3, 4] } } ] }
+                """);
+            var parent = new Node("parent");
+            parent.Transform.LocalEulerAngles = new Vector3(0, 45, 0);
+            var original = new Node("original");
+            original.Transform.LocalPosition = new Vector3(1, 2, 3);
+            original.Transform.LocalEulerAngles = new Vector3(10, 20, 30);
+            original.Transform.LocalScale = new Vector3(2, 3, 4);
+
+            var node = made switch
+            {
+                Made.BuiltinAtRoot => _res.LoadRootResourcePrefab("prefabs/turned")!,
+                Made.BuiltinUnderParent => _res.LoadResourcePrefab(parent, "prefabs/turned")!,
+                _ => _res.LoadGameObjectPrefab(parent, original)!,
+            };
+
+            Assert.Equal(Vector3.Zero, node.Transform.LocalPosition);
+            Assert.Equal(Vector3.One, node.Transform.LocalScale);
+            Assert.Equal(Quaternion.Identity, node.Transform.LocalRotation);
+            Assert.Equal(Vector3.Zero, node.Transform.LocalEulerAngles);
+        }
+        finally
+        {
+            BuiltinResources.Root = before;
+        }
+    }
+
     [Fact]
     public void Built_in_templates_are_named_after_their_path()
     {

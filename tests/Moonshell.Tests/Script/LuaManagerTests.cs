@@ -181,6 +181,29 @@ public sealed class LuaManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_finger_table_a_script_wrote_into_is_written_afresh_next_frame()
+    {
+        _lua.Run("""
+            seen = {}
+            luamgr.setmorefingerevent(function(ms, fingers)
+                local f = fingers[1]
+                seen[#seen + 1] = f.finger .. ":" .. f.state .. ":" .. f.touchx .. ":" .. tostring(f.isui)
+                f.state, f.finger, f.touchx, f.touchy, f.isui = 99, 99, 99, 99, 99
+            end)
+            """);
+        _lua.Host.Input.MousePosition = new Vector2(40f, 30f);
+        _lua.Host.Input.SetMouseButton(0, true);
+        _lua.Host.StepFrames(3);
+        _lua.Host.Input.SetMouseButton(0, false);
+        _lua.Host.StepFrames(3);
+
+        // Frames in which the record did not change report it too, not what the script left there (the
+        // release frame still lists the touch).
+        Assert.Equal("0:1:40:false 0:2:40:false 0:2:40:false 0:2:40:false 0:3:40:false -1:0:0:false",
+            _lua.Eval("table.concat(seen, ' ')"));
+    }
+
+    [Fact]
     public void Focus_keeps_the_screen_awake_and_reaches_the_script()
     {
         _lua.Run("focus = {} luamgr.setfocusevent(function(f) focus[#focus + 1] = tostring(f) end)");
@@ -251,14 +274,31 @@ public sealed class LuaManagerTests : IDisposable
             "zxsuffix", "zxversion",
         ];
         Assert.Empty(Moonshell.Script.ScriptBindings.ClassNames.Except(listed));
-        Assert.Contains("luamgr", Moonshell.Script.ScriptBindings.ClassNames);
-        Assert.Contains("touchtool", Moonshell.Script.ScriptBindings.ClassNames);
+        // Every listed class is published, but for those whose operations are not built yet.
+        var pending = PublishedSurfaceTests.Published.Where(c => c.Value is null).Select(c => c.Key);
+        Assert.Empty(listed.Except(pending).Except(Moonshell.Script.ScriptBindings.ClassNames));
+        Assert.Equal(listed.Order(StringComparer.Ordinal), PublishedSurfaceTests.Published.Keys);
 
         using var env = LuaManager.DefaultEnvironment();
         foreach (var name in Moonshell.Script.ScriptBindings.ClassNames)
             Assert.Equal("table", ScriptHost.Eval(env, $"type({name})"));
         foreach (var hidden in new[] { "touchcstool", "GameNode", "zxcssuffix", "MiniLitJson", "LuaManager", "GameCenter" })
             Assert.Equal(true, ScriptHost.Eval(env, $"{hidden} == nil"));
+    }
+
+    [Theory]
+    [InlineData("zxconfig.designwidth = 5", "zxconfig.designwidth", 1280L)]
+    [InlineData("zxconfig.luafolder = 'x'", "zxconfig.luafolder", "allzclua")]
+    [InlineData("filetool.assetoffset = 0", "filetool.assetoffset", 7L)]
+    public void Constants_of_bound_classes_refuse_writes(string write, string read, object? value)
+    {
+        using var env = LuaManager.DefaultEnvironment();
+        var before = ScriptHost.Eval(env, read);
+
+        Assert.Equal(false, ScriptHost.Eval(env, $"(pcall(function() {write} end))"));
+        Assert.Contains("is read-only", (string)ScriptHost.Eval(env, $"select(2, pcall(function() {write} end))")!);
+        Assert.Equal(before, ScriptHost.Eval(env, read));
+        if (value is not null) Assert.Equal(value, before);
     }
 
     [Fact]

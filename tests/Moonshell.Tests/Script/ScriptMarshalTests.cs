@@ -138,11 +138,14 @@ public sealed class ScriptMarshalTests : IDisposable
     [InlineData("testconv.fixedname = 'x'", "read-only")]
     [InlineData("testconv.label = 'x'", "read-only")]
     [InlineData("testconv.somethingnew = 1", "cannot add")]
+    [InlineData("testconv.answer = 5", "testconv.answer is read-only")]
+    [InlineData("testconv.greeting = nil", "testconv.greeting is read-only")]
     public void ReadOnlyMembersRefuseWrites(string chunk, string message)
     {
         Assert.False(_lua.Env.DoString(chunk, "test"));
         Assert.Contains(_lua.Errors, e => e.Contains(message, StringComparison.Ordinal));
         Assert.Equal("fixed", testconv.fixedname);
+        Assert.Equal("42 hello", _lua.Eval("testconv.answer .. ' ' .. testconv.greeting"));
     }
 
     [Fact]

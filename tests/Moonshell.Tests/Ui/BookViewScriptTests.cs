@@ -47,4 +47,37 @@ public sealed class BookViewScriptTests : IDisposable
         Assert.Equal(0L, _s.Eval("(function() local n = 0 for k in pairs(weak) do if k > 2 then n = n + 1 end end return n end)()"));
         Assert.Equal(0, _s.Book.RecordCount);
     }
+
+    [Fact]
+    public void Every_record_in_range_is_rendered_whatever_its_type()
+    {
+        _s.Lua.Run("""
+            seen = {}
+            ubookview.setitemrender(book, nil, function(id, index, record)
+              seen[#seen + 1] = index .. '=' .. type(record) .. ':' .. tostring(type(record) == 'table' and record.name or record)
+            end)
+            ubookview.setitems(book, nil, { { name = 'cover' }, 7, 'page three', false }, true)
+            """);
+        Assert.Equal("1=table:cover 2=number:7 3=string:page three 4=boolean:false", _s.Eval("table.concat(seen, ' ')"));
+        Assert.Empty(_s.Lua.Errors);
+    }
+
+    [Fact]
+    public void A_turn_leaves_the_scripts_own_sequences_on_the_book_running()
+    {
+        _s.SetRecords(6);
+        _s.Lua.Run("""
+            counted, done = -1, false
+            udotween.playone(book, 2):playrisenum(0, 100, 1, function(v) counted = v end):oncomplete(function() done = true end)
+            """);
+        _s.Frames(2);
+        _s.Lua.Run("ubookview.nextpage(book, nil)");
+        _s.Frames(10);
+        Assert.Equal((2, 1L), (_s.Book._curindex, (long)_s.Eval("forward")!));
+        Assert.InRange((long)_s.Eval("counted")!, 1, 99);
+
+        _s.Frames(8);
+        Assert.Equal((100L, true), ((long)_s.Eval("counted")!, (bool)_s.Eval("done")!));
+        Assert.Empty(_s.Lua.Errors);
+    }
 }

@@ -176,6 +176,94 @@ public sealed class BookViewTests : IDisposable
         Assert.Same(Book.pages[4]!.Transform, Book.ShadowL!.Parent);
     }
 
+    // A follow point lifted 60 above the gutter bottom, by hand: forward, the corner (400, -300) and the
+    // lifted corner (0, -240) have their midpoint at (200, -270); the fold through it, perpendicular to
+    // (400, -60), meets the bottom edge 4.5 short of it, at (195.5, -300), and leans 8.53° off upright.
+    // Backward is the mirror image.
+    [Theory]
+    [InlineData(true, 195.5f, -8.531f)]
+    [InlineData(false, -195.5f, 8.531f)]
+    public void A_lifted_curl_rotates_both_clips_along_the_fold_and_lays_the_turning_page_from_the_corner_to_the_fold(
+        bool forward, float footX, float clipDegrees)
+    {
+        _s.SetRecords(6);
+        Book.MoveItemByIndex(2);
+        _s.Frames(10);
+        var lifted = new Vector2(0, -240);
+        if (forward) Book.RTLPage(lifted);
+        else Book.LTRPage(lifted);
+
+        var turning = Book.pages[forward ? 4 : 1]!.Transform;
+        Near(new Vector2(footX, -300), _s.InBook(Book.ClippingPlane!));
+        Near(new Vector2(footX, -300), _s.InBook(Book.NextPageClip!));
+        Assert.Equal(clipDegrees, ZDegrees(Book.ClippingPlane!), 2);
+        Assert.Equal(clipDegrees, ZDegrees(Book.NextPageClip!), 2);
+        // The turning page's corner is the lifted one; its bottom edge runs to the fold's foot, the
+        // page being the mirror image of the flat one across the fold: twice the clip's lean.
+        Near(lifted, _s.InBook(turning));
+        Assert.Equal(2 * clipDegrees, ZDegrees(turning), 2);
+        Assert.Same(Book.NextPageClip, Book.pages[forward ? 5 : 0]!.Transform.Parent);
+        Assert.Same(Book.ClippingPlane, Book.pages[forward ? 3 : 2]!.Transform.Parent);
+        Assert.Same(Book.ClippingPlane, turning.Parent);
+        Assert.Equal(forward ? new Vector2(0, 0.12f) : new Vector2(1, 0.12f), Book.NextPageClip!.pivot);
+        Assert.Equal(forward ? new Vector2(1, 0.35f) : new Vector2(0, 0.35f), Book.ClippingPlane!.pivot);
+    }
+
+    // Mid-turn frames, on the book's default ease: whatever the frame, the fold is the perpendicular
+    // bisector of the book's corner and the lifted corner. Both clips stand on its foot with their upright
+    // edge along it, pointing up; the turning page's bottom edge runs between the lifted corner and the foot.
+    [Theory]
+    [InlineData(true, 2)]
+    [InlineData(true, 5)]
+    [InlineData(true, 8)]
+    [InlineData(false, 2)]
+    [InlineData(false, 5)]
+    [InlineData(false, 8)]
+    public void Every_frame_of_a_turn_folds_the_page_on_the_perpendicular_bisector_of_its_corners(bool forward, int frames)
+    {
+        // From the middle spread forward, or from the last one back: both turns lift their corner.
+        _s.SetRecords(6);
+        Book.MoveItemByIndex(forward ? 2 : 4);
+        _s.Frames(10);
+        if (forward) Book.NextPage();
+        else Book.LastPage();
+        _s.Frames(frames);
+        Assert.True(Book.isplay);
+
+        var corner = forward ? Book.ebr : Book.ebl;
+        var lifted = new Vector2(Book.c.X, Book.c.Y);
+        Assert.True(lifted.Y > -299, $"the corner is not lifted: {lifted}");
+        var foot = _s.InBook(Book.ClippingPlane!);
+        Assert.Equal(-300, foot.Y, 2);
+        Assert.Equal(Vector2.Distance(foot, lifted), Vector2.Distance(foot, new Vector2(corner.X, corner.Y)), 1);
+        Near(foot, _s.InBook(Book.NextPageClip!));
+
+        var up = Axis(Book.ClippingPlane!, Vector3.UnitY);
+        Assert.True(up.Y > 0.9f, $"the clip's upright edge points {up}");
+        Assert.Equal(0, Vector2.Dot(up, lifted - new Vector2(corner.X, corner.Y)), 1);
+        Assert.Equal(ZDegrees(Book.ClippingPlane!), ZDegrees(Book.NextPageClip!), 2);
+
+        var turning = Book.pages[forward ? 4 : 1]!.Transform;
+        Near(lifted, _s.InBook(turning));
+        var edge = Vector2.Normalize(forward ? foot - lifted : lifted - foot);
+        var along = Axis(turning, Vector3.UnitX);
+        Assert.Equal(edge.X, along.X, 3);
+        Assert.Equal(edge.Y, along.Y, 3);
+    }
+
+    /// <summary>World rotation about the viewer's axis, in (−180, 180].</summary>
+    private static float ZDegrees(Transform t)
+    {
+        var x = Axis(t, Vector3.UnitX);
+        return MathF.Atan2(x.Y, x.X) * 180 / MathF.PI;
+    }
+
+    private static Vector2 Axis(Transform t, Vector3 axis)
+    {
+        var v = Vector3.Transform(axis, t.Rotation);
+        return new Vector2(v.X, v.Y);
+    }
+
     [Theory]
     [InlineData(0.5f, 1f)]
     [InlineData(0.9f, 1f)]

@@ -94,18 +94,33 @@ public sealed class ContentSizeFilterTests : InputControlsFixture
         Assert.Equal(103, filter.rectTransform.rect.Height);
     }
 
-    [Fact]
-    public void A_parent_inside_a_layout_reports_its_size_to_that_layout()
+    // The column's own layout group would report 150 for itself; the filter's higher-priority report
+    // (the extra amount included, or the largest child in Max mode) is what the outer layout must use.
+    [Theory]
+    [InlineData(ContentSizeFilterParent.SizeMode.Add, 0f, 150f)]
+    [InlineData(ContentSizeFilterParent.SizeMode.Add, 7f, 157f)]
+    [InlineData(ContentSizeFilterParent.SizeMode.Max, 0f, 60f)]
+    public void A_parent_inside_a_layout_reports_its_size_to_that_layout(ContentSizeFilterParent.SizeMode mode, float interval, float height)
     {
         var outer = Rect(CanvasRect, "outer", Vector2.Zero, new Vector2(300, 600));
         var group = outer.Node.AddComponent<VerticalLayoutGroup>();
         group.childForceExpandHeight = false;
-        var inner = Column(ContentSizeFilterParent.SizeMode.Add);
+        group.spacing = 4;
+        var inner = Column(mode, interval);
+        // Not flexible, so the outer layout gives the column just what it reports.
+        inner.Node.GetComponent<VerticalLayoutGroup>()!.childForceExpandHeight = false;
         inner.Transform.SetParent(outer, false);
+        var below = Child(outer, "below", 50, 30);
         Step();
 
-        Assert.Equal(150, inner.rectTransform.rect.Height);
+        Assert.Equal(height, inner.rectTransform.rect.Height);
+        Assert.Equal(height, LayoutUtility.GetPreferredHeight(inner.rectTransform));
+        // The sibling below is placed after the reported height and the gap.
+        Assert.Equal(-(height + 4), TopEdge(below) - TopEdge(outer), 3);
+        Assert.Equal(height + 4 + 30, LayoutUtility.GetPreferredHeight(outer));
     }
+
+    private static float TopEdge(RectTransform rt) => rt.Transform.Position.Y + rt.rect.YMax;
 
     [Theory]
     [InlineData(FitMode.PreferredSize, 300f, 100f)]

@@ -71,6 +71,19 @@ public sealed class HollowOutMaskTests : IDisposable
         Assert.Equal(75, _circle.sizeDelta.Y, 3);
     }
 
+    // Below 100 an axis gets half its length again, from 100 on a fifth.
+    [Theory]
+    [InlineData(99.5f, 149.25f)]
+    [InlineData(100f, 120f)]
+    [InlineData(100.5f, 120.6f)]
+    public void The_hole_margin_changes_at_exactly_100(float length, float hole)
+    {
+        _target.rectTransform.sizeDelta = new Vector2(length, 40);
+        _mask.SetTargetObj(_target.rectTransform);
+        Assert.Equal(hole, _circle.sizeDelta.X, 3);
+        Assert.Equal(60, _circle.sizeDelta.Y, 3);
+    }
+
     [Fact]
     public void Refreshing_cuts_the_hole_as_a_frame_of_eight_triangles_around_it()
     {

@@ -46,6 +46,7 @@ public sealed class MailAnimationTests : IDisposable
         Assert.Equal(80 + 50 * t, _mail.mask1.sizeDelta.Y, 4);
         Assert.Equal(Tilt(t), Tilt(_mail.down), 3);
         Assert.Equal(Tilt(t), Tilt(_mail.mask3), 3);
+        Assert.Equal(Tilt(t), Tilt(_mail.mask1), 3);
         AssertStill(letterAt);
     }
 
@@ -64,6 +65,7 @@ public sealed class MailAnimationTests : IDisposable
         Assert.Equal(new Vector2(1, 1 - t), _mail.up!.pivot);
         Assert.Equal(Tilt(t), Tilt(_mail.up), 3);
         Assert.Equal(Tilt(t), Tilt(_mail.mask2), 3);
+        Assert.Equal(Tilt(t), Tilt(_mail.mask1), 3);
         AssertStill(letterAt);
     }
 

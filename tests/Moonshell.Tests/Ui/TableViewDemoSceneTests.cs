@@ -16,8 +16,12 @@ public class TableViewDemoSceneTests
         SceneManager.LoadSceneNow(TableViewDemoScene.Name);
         host.StepFrames(30);
 
-        var list = Node.Find("List")!.GetComponent<TableView>()!;
-        var grid = Node.Find("Grid")!.GetComponent<TableView>()!;
+        var list = Node.Find("List")!.GetComponentInChildren<TableView>()!;
+        var grid = Node.Find("Grid")!.GetComponentInChildren<TableView>()!;
+        // The views sit on their contents, beside the scroll areas of their frames.
+        Assert.Same(Node.Find("List")!.GetComponent<ScrollRect>(), list.mScrollComponent);
+        Assert.Same(list.mScrollComponent!.content, list.Transform);
+        Assert.All(list.pool, i => Assert.Same(list.Transform, i.Transform.Parent));
         Assert.Equal(TableViewDemoScene.ListRecords, list.recordCount);
         Assert.Equal(10, list.pool.Count);
         Assert.Equal(24, grid.pool.Count);

@@ -8,11 +8,17 @@ using Moonshell.Ui;
 
 namespace Moonshell.Tests.Ui;
 
-/// <summary>The table view dragged by the mouse, as the scroll rect it is.</summary>
+/// <summary>
+/// The table view's list dragged by the mouse through the event system: the scroll area moves the
+/// content, the view only follows. Either the view sits on the content with the scroll area on the
+/// list's root, or it sits on the root, beside its viewport, and brings the scroll area itself.
+/// </summary>
 public class TableViewDragTests
 {
-    [Fact]
-    public void Dragging_the_list_up_rebinds_the_window_without_new_items()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Dragging_the_list_up_rebinds_the_window_without_new_items(bool viewOnContent)
     {
         using var host = new HeadlessHost(1280, 720);
         using var env = new ScriptEnv();
@@ -33,15 +39,23 @@ public class TableViewDragTests
         var template = new Node("Item").AddComponent<RectTransform>();
         template.SetParent(rootRect, false);
         template.Node.AddComponent<Image>();
-        var view = root.AddComponent<TableView>();
+        ScrollRect? scroll = null;
+        if (viewOnContent)
+        {
+            scroll = root.AddComponent<ScrollRect>();
+            scroll.content = content;
+            scroll.viewport = viewport;
+        }
+        var view = (viewOnContent ? content.Node : root).AddComponent<TableView>();
         view.maskView = viewport;
         view.moveContainer = content;
         view.minItem = template.Node.AddComponent<TableItem>();
         view.buseloadani = false;
-        view.inertia = false;
         var rendered = new List<int>();
         view.ItemRendered = (_, index, _) => rendered.Add(index);
         root.SetActive(true);
+        Assert.Same(scroll ?? root.GetComponent<ScrollRect>(), view.mScrollComponent);
+        view.mScrollComponent!.inertia = false;
         host.Step();
         env.DoString("records = {} for i = 1, 50 do records[i] = { } end", "records");
         view.SetDatas(env.Globals.Get<ScriptTable>("records"), breset: true);
@@ -66,5 +80,6 @@ public class TableViewDragTests
         Assert.Equal([7, 8], rendered);
         Assert.Equal(6, view.pool.Count);
         Assert.Equal(6, content.ChildCount);
+        Assert.All(view.pool, item => Assert.Same(content, item.Transform.Parent));
     }
 }

@@ -12,15 +12,17 @@ namespace Moonshell.Tests.Ui;
 
 /// <summary>
 /// A table view on the headless host: a viewport of the given size holding the content, a template
-/// item, an "empty" node, and a Lua environment for the records. Every create and render is recorded.
-/// The node is registered as Lua global <c>tv</c>. Frames are a tenth of a second.
+/// item, an "empty" node, and a Lua environment for the records. The scroll area sits on the root; the
+/// view sits on the root beside it or, with <c>viewOnContent</c>, on the content node. Every create
+/// and render is recorded. The view's node is registered as Lua global <c>tv</c>. Frames are a tenth of a second.
 /// </summary>
 public sealed class TableViewFixture : IDisposable
 {
     public const double Frame = 0.1;
 
     public TableViewFixture(AttachDirDef dir = AttachDirDef.AttachTop, float viewWidth = 300, float viewHeight = 400,
-        float itemWidth = 100, float itemHeight = 100, int columns = 1, bool loadAnimation = false, Action<TableView>? configure = null)
+        float itemWidth = 100, float itemHeight = 100, int columns = 1, bool loadAnimation = false, Action<TableView>? configure = null,
+        bool viewOnContent = false)
     {
         Host = new HeadlessHost();
         Lua = new ScriptFixture();
@@ -49,7 +51,13 @@ public sealed class TableViewFixture : IDisposable
         Empty = new Node("Empty");
         Empty.AddComponent<RectTransform>().Transform.SetParent(Root.Transform, false);
 
-        View = Root.AddComponent<TableView>();
+        Scroll = Root.AddComponent<ScrollRect>();
+        Scroll.content = Content;
+        Scroll.viewport = Viewport;
+        // Tests place the content themselves; no spring should move it back.
+        Scroll.movementType = MovementType.Unrestricted;
+
+        View = (viewOnContent ? contentNode : Root).AddComponent<TableView>();
         View.maskView = Viewport;
         View.moveContainer = Content;
         View.minItem = Template;
@@ -57,13 +65,11 @@ public sealed class TableViewFixture : IDisposable
         View.mAttachDir = dir;
         View.columnCount = columns;
         View.buseloadani = loadAnimation;
-        // Tests place the content themselves; no spring should move it back.
-        View.movementType = MovementType.Unrestricted;
         View.ItemCreated = (id, index) => Creates.Add((id, index));
         View.ItemRendered = (id, index, record) => Renders.Add((id, index, record.Get<long>("tag")));
         configure?.Invoke(View);
         Root.SetActive(true);
-        Lua.Run($"tv = {GameNode.CheckId(Root)}");
+        Lua.Run($"tv = {GameNode.CheckId(View.Node)}");
         Host.Step(Frame);
     }
 
@@ -82,6 +88,8 @@ public sealed class TableViewFixture : IDisposable
     public Node Empty { get; }
 
     public TableView View { get; }
+
+    public ScrollRect Scroll { get; }
 
     public List<(int Id, int Index)> Creates { get; } = new();
 

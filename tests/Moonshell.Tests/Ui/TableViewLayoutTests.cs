@@ -94,16 +94,18 @@ public class TableViewLayoutTests
     }
 
     [Theory]
-    [InlineData(AttachDirDef.AttachTop, false, true)]
-    [InlineData(AttachDirDef.AttachBottom, false, true)]
-    [InlineData(AttachDirDef.AttachLeft, true, false)]
-    [InlineData(AttachDirDef.AttachRight, true, false)]
-    public void The_scroll_area_scrolls_along_the_attach_direction_only(AttachDirDef dir, bool horizontal, bool vertical)
+    [InlineData(AttachDirDef.AttachTop, false, true, false)]
+    [InlineData(AttachDirDef.AttachBottom, false, true, false)]
+    [InlineData(AttachDirDef.AttachLeft, true, false, false)]
+    [InlineData(AttachDirDef.AttachRight, true, false, false)]
+    [InlineData(AttachDirDef.AttachTop, false, true, true)]
+    [InlineData(AttachDirDef.AttachLeft, true, false, true)]
+    public void The_scroll_area_scrolls_along_the_attach_direction_only(AttachDirDef dir, bool horizontal, bool vertical, bool viewOnContent)
     {
-        using var f = new TableViewFixture(dir);
+        using var f = new TableViewFixture(dir, viewOnContent: viewOnContent);
 
-        Assert.Same(f.View, f.View.mScrollComponent);
-        Assert.Equal(horizontal, f.View.horizontal);
-        Assert.Equal(vertical, f.View.vertical);
+        Assert.Same(f.Scroll, f.View.mScrollComponent);
+        Assert.Equal(horizontal, f.Scroll.horizontal);
+        Assert.Equal(vertical, f.Scroll.vertical);
     }
 }

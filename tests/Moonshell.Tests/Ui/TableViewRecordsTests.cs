@@ -146,13 +146,17 @@ public class TableViewRecordsTests
         f.Renders.Clear();
         var records = f.View.luadata!;
 
+        // A taller viewport asks for a larger window: laid out anew, but nothing is bound to it.
         f.View.bEditOperate = true;
-        f.View.bChangedVal = true;
+        f.Viewport.sizeDelta = new System.Numerics.Vector2(300, 600);
         f.Step(12);
 
         Assert.False(records.IsAlive);
         Assert.Null(f.View.luadata);
         Assert.Empty(f.Renders);
+        Assert.Equal(8, f.View.showItemCount);
+        Assert.Equal(6, f.View.pool.Count);
+        Assert.Equal([0, 1, 2, 3, 4, 5], f.View.poolIndexes);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
@@ -42,11 +43,22 @@ public sealed class TextEmojiTests : IDisposable
         Enumerable.Range(0, t.Transform.ChildCount).Select(i => t.Transform.GetChild(i).Node)
             .Where(n => n.ActiveSelf && n.Name == name).ToList();
 
+    // The count is the generator's quad count: markup it reads and white space give none, a quad
+    // placeholder and a surrogate pair one each, and raw tag text it does not read is drawn, so counted.
     [Theory]
-    [InlineData("a <b>b</b>\n<color=#ff0000>c</color>\t d", "abcd")]
-    [InlineData("<t=1,p,q>x</t><quad Size=24 Width=1.5><i>y</i>", "xy")]
-    public void Visible_characters_leave_out_markup_and_white_space(string text, string visible) =>
-        Assert.Equal(visible, TextEmoji.ReplaceRichText(text));
+    [InlineData("a <b>b</b>\n<color=#ff0000>c</color>\t d", 4)]
+    [InlineData("<quad Size=24 Width=1.5><i>y</i><size=30>zz</size>", 4)]
+    [InlineData("<t=4,p,q>x</t>", 14)]
+    [InlineData("a<t= x>b</t>", 11)]
+    [InlineData("\U0001F600 <B>ok</B> <u>", 6)]
+    [InlineData("a<b", 3)]
+    public void Visible_characters_are_the_quads_the_generator_draws(string text, int visible)
+    {
+        Assert.Equal(visible, TextEmoji.VisibleCount(text, 0, text.Length));
+        var t = Label<TextEx>(text, new Vector2(2000, 100));
+        Frames();
+        Assert.Equal(visible * 4, t.meshVertices.Count);
+    }
 
     [Theory]
     [InlineData("a<t=4,p,q>x</t>b")] // no such kind
@@ -108,6 +120,51 @@ public sealed class TextEmojiTests : IDisposable
         node.GetComponent<ButtonEx>()!.onClick.Invoke();
         Assert.Equal(["buy"], clicked);
         Assert.Contains("OnClick:buy", _content.Infos);
+    }
+
+    // Whatever comes before it (a refused tag, a stray "<t=" or "</t>", size markup, a wide
+    // character), the icon's blank placeholder is the quad its start index names, no glyph is blanked,
+    // and the icon node sits over the placeholder.
+    [Theory]
+    [InlineData("ab")]
+    [InlineData("a<t=4,p,q>x</t>b")]
+    [InlineData("a<t=1,p>x</t>b")]
+    [InlineData("Price <t= x> is")]
+    [InlineData("a</t>b")]
+    [InlineData("<size=30>big</size> ")]
+    [InlineData("\U0001F600 <color=#ff0000>red</color>")]
+    public void An_icon_after_other_text_lands_on_its_own_placeholder(string before)
+    {
+        var t = Label<TextEmoji>(before + "<t=1,ui_common,btn>buy</t>cd<t=4,z,z>w</t>e", new Vector2(1200, 100));
+        Frames();
+
+        var key = Assert.Single(t.Tags.Keys);
+        var quads = t.meshVertices.Chunk(4).ToList();
+        var blanked = Enumerable.Range(0, quads.Count).Where(q => quads[q].All(v => v.Uv0 == Vector2.Zero)).ToList();
+        Assert.Equal([key], blanked);
+        var quad = quads[key];
+        Assert.Equal(36, quad.Max(v => v.Position.X) - quad.Min(v => v.Position.X), 2);
+        // Everything after the icon is drawn: "cd", the refused tag's raw text and "e".
+        Assert.Equal(key + 1 + 2 + "<t=4,z,z>w</t>".Length + 1, quads.Count);
+
+        var rt = (RectTransform)Assert.Single(Active(t, "mix_icon")).Transform;
+        float minX = quad.Min(v => v.Position.X), midY = (quad.Min(v => v.Position.Y) + quad.Max(v => v.Position.Y)) / 2;
+        Assert.Equal(minX + 600, rt.anchoredPosition.X, 3);
+        Assert.Equal(midY + 50, rt.anchoredPosition.Y, 3);
+    }
+
+    [Theory]
+    [InlineData("2", 72f)]
+    [InlineData("0.5", 18f)]
+    [InlineData("NaN", 36f)]
+    [InlineData("Infinity", 36f)]
+    [InlineData("-Infinity", 36f)]
+    [InlineData("wide", 36f)]
+    public void A_width_factor_that_is_not_a_finite_number_counts_as_1(string factor, float width)
+    {
+        var t = Label<TextEmoji>("", new Vector2(600, 100));
+        Assert.Equal(string.Create(CultureInfo.InvariantCulture, $"a<quad Size=24 Width={width / 24}>"), t.ParseText($"a<t=2,faces,s1|s2,{factor}>e</t>"));
+        Assert.Equal((width, 36f), (t.Tags[1].Width, t.Tags[1].Height));
     }
 
     [Fact]
@@ -181,6 +238,28 @@ public sealed class TextEmojiTests : IDisposable
         Assert.Same(first, Assert.Single(Active(t, "mix_icon")));
         Assert.Equal(children, t.Transform.ChildCount);
         Assert.Equal(spare, Enumerable.Range(0, t.Transform.ChildCount).Count(i => !t.Transform.GetChild(i).Node.ActiveSelf));
+    }
+
+    // Spares are counted from the last child back: the five latest stay, the earlier ones go, and the
+    // survivors are taken again before any new node is made.
+    [Fact]
+    public void The_spare_emoji_nodes_destroyed_are_the_earliest_children_beyond_the_last_five()
+    {
+        static string Emoji(int n) => string.Concat(Enumerable.Repeat("<t=2,ui_common,btn|btn>e</t>", n));
+        var t = Label<TextEmoji>(Emoji(8), new Vector2(1000, 100));
+        Frames();
+        var nodes = Enumerable.Range(0, 8).Select(i => t.Transform.GetChild(i).Node).ToList();
+
+        t.text = Emoji(1);
+        Frames();
+        Assert.Equal(new[] { nodes[0], nodes[3], nodes[4], nodes[5], nodes[6], nodes[7] },
+            Enumerable.Range(0, t.Transform.ChildCount).Select(i => t.Transform.GetChild(i).Node));
+        Assert.True(nodes[1].IsDestroyed && nodes[2].IsDestroyed);
+
+        t.text = Emoji(7);
+        Frames();
+        Assert.Equal(7, t.Transform.ChildCount);
+        Assert.All(nodes.Where(n => !n.IsDestroyed), n => Assert.True(n.ActiveSelf));
     }
 
     [Fact]

@@ -112,7 +112,14 @@ public sealed class TextExTests : IDisposable
     [Theory]
     [InlineData(1, 67, 125, 232)]
     [InlineData(2, 255, 255, 255)]
+    [InlineData(3, 237, 118, 30)]
+    [InlineData(4, 81, 75, 73)]
+    [InlineData(5, 71, 195, 61)]
+    [InlineData(6, 0, 0, 0)]
     [InlineData(7, 254, 173, 0)]
+    [InlineData(8, 206, 47, 47)]
+    [InlineData(9, 198, 198, 198)]
+    [InlineData(10, 154, 87, 244)]
     [InlineData(11, 113, 85, 68)]
     public void The_colour_table_holds_opaque_colours(int idx, byte r, byte g, byte b)
     {

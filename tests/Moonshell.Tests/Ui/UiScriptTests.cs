@@ -123,6 +123,9 @@ public sealed class UiScriptTests : IDisposable
         Assert.Equal(1, anim.material!.GetFloat("_GreyFactor"));
         _lua.Run("zimageanimation.setgreyval(root, 'Anim', -2)");
         Assert.Equal(0, anim.material.GetFloat("_GreyFactor"));
+        // Not a number: no grey, as the image's grey value has it.
+        _lua.Run("zimageanimation.setgreyval(root, 'Anim', 1) zimageanimation.setgreyval(root, 'Anim', 0/0)");
+        Assert.Equal(0, anim.material.GetFloat("_GreyFactor"));
         _lua.Run("zimageanimation.setmaterialcolor(root, 'Anim', '_TintColor', 255, 0, 0, 255)");
         Assert.Equal(new Color(1, 0, 0, 1).ToColor32(), anim.material.GetColor("_TintColor").ToColor32());
         Assert.Equal(1L, Eval("#zimageanimation.getcomponentsinchildren(root, nil)"));

@@ -5,8 +5,8 @@ using Moonshell.Engine.Rendering;
 namespace Moonshell.Engine.Ui;
 
 /// <summary>
-/// Shows a tree of nodes as indented rows: a node with children has an arrow that expands or
-/// collapses it (a double click does too). Single, double and right clicks on a row are reported
+/// Shows a tree of nodes as indented rows: a node with children has a drawn arrow (pointing right
+/// when collapsed, down when expanded) that expands or collapses it (a double click does too). Single, double and right clicks on a row are reported
 /// with its node; a single click also selects it. Rows fill <see cref="content"/> top down, and
 /// the content grows to fit them, so a scroll rect around it scrolls the tree.
 /// </summary>
@@ -151,8 +151,11 @@ public class TreeView : Behaviour
         arrowRect = null;
         if (node.hasChildren)
         {
-            var arrow = Label(rt, "Arrow", node.expanded ? "-" : "+", left, indent);
-            arrow.fontSize = Math.Max(8, fontSize - 4);
+            var arrow = Child<ArrowIcon>(rt, "Arrow", left, indent);
+            arrow.direction = Expander(node);
+            arrow.size = Math.Min(0.7f, fontSize * 0.6f / Math.Max(1, Math.Min(indent, rowHeight)));
+            arrow.color = textColor;
+            arrow.raycastTarget = false;
             arrowRect = arrow.rectTransform;
         }
         left += indent;
@@ -170,8 +173,8 @@ public class TreeView : Behaviour
 
     /// <summary>
     /// A row copied from the template: its image is the background, its "Label" text (or first text)
-    /// shows the node, an "Arrow" text the expansion state and an "Icon" image the node's picture;
-    /// the parts move right by the row's depth.
+    /// shows the node, an "Arrow" part the expansion state (an <see cref="ArrowIcon"/> turns, a text
+    /// reads "-" or "+") and an "Icon" image the node's picture; the parts move right by the row's depth.
     /// </summary>
     Node CloneTemplate(TreeViewNode node, int depth, out Image? background, out RectTransform? arrowRect)
     {
@@ -183,7 +186,8 @@ public class TreeView : Behaviour
         float shift = depth * indent;
         var texts = rowNode.GetComponentsInChildren<Text>(true);
         var label = texts.Find(t => t.Node.Name == "Label") ?? texts.Find(t => t.Node.Name != "Arrow");
-        var arrow = texts.Find(t => t.Node.Name == "Arrow");
+        var arrowIcon = rowNode.GetComponentsInChildren<ArrowIcon>(true).Find(a => a.Node.Name == "Arrow");
+        Graphic? arrow = arrowIcon ?? (Graphic?)texts.Find(t => t.Node.Name == "Arrow");
         var icon = rowNode.GetComponentsInChildren<Image>(true).Find(i => i.Node.Name == "Icon");
         if (label != null)
         {
@@ -193,7 +197,8 @@ public class TreeView : Behaviour
         arrowRect = null;
         if (arrow != null)
         {
-            arrow.text = node.expanded ? "-" : "+";
+            if (arrowIcon != null) arrowIcon.direction = Expander(node);
+            else ((Text)arrow).text = node.expanded ? "-" : "+";
             arrow.Node.SetActive(node.hasChildren);
             Indent(arrow.rectTransform, shift);
             if (node.hasChildren) arrowRect = arrow.rectTransform;
@@ -206,6 +211,8 @@ public class TreeView : Behaviour
         }
         return rowNode;
     }
+
+    static ArrowIcon.Direction Expander(TreeViewNode node) => node.expanded ? ArrowIcon.Direction.Down : ArrowIcon.Direction.Right;
 
     static void Indent(RectTransform rt, float shift)
     {
@@ -223,6 +230,8 @@ public class TreeView : Behaviour
         label.color = textColor;
         label.alignment = TextAnchor.MiddleLeft;
         label.horizontalOverflow = HorizontalWrapMode.Overflow;
+        // A row as high as its text must still show it, whatever the canvas scale rounds the line to.
+        label.verticalOverflow = VerticalWrapMode.Overflow;
         label.supportRichText = false;
         label.raycastTarget = false;
         if (font != null) label.font = font;

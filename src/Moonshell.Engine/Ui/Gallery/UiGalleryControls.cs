@@ -18,6 +18,7 @@ public static class UiGalleryControls
     public static readonly Rect EchoRect = new(820, 296, 450, 22);
     public static readonly Rect ButtonRect = new(1130, 142, 130, 34);
     public static readonly Rect ClickCountRect = new(1130, 186, 130, 30);
+    public static readonly Rect TreeRect = new(1136, 500, 136, 205);
     public static readonly Color EchoColor = new(0.45f, 1f, 0.55f);
     public const string EchoPrefix = "Entered: ";
 
@@ -93,8 +94,10 @@ public static class UiGalleryControls
         var background = Panel(root, "Dropdown", r, rounded, Light);
         var caption = Label(background.Transform, "Caption", new Rect(8, 0, r.Width - 30, r.Height), "", 16, Dark);
         caption.alignment = TextAnchor.MiddleLeft;
-        var arrow = Label(background.Transform, "Arrow", new Rect(r.Width - 24, 0, 20, r.Height), "v", 14, Dark);
-        arrow.alignment = TextAnchor.MiddleCenter;
+        var arrow = UiGalleryScene.Place<ArrowIcon>(background.Transform, "Arrow", new Rect(r.Width - 26, 0, 20, r.Height));
+        arrow.direction = ArrowIcon.Direction.Down;
+        arrow.color = Dark;
+        arrow.raycastTarget = false;
         var dropdown = background.Node.AddComponent<Dropdown>();
         dropdown.captionText = caption;
         dropdown.AddOptions(["Sword", "Shield", "Potion", "地图"]);
@@ -207,7 +210,7 @@ public static class UiGalleryControls
     static void Tree(Transform root, Sprite rounded, Action<string> report)
     {
         UiGalleryScene.Caption(root, "Tree view", 1136, 478);
-        var r = new Rect(1136, 500, 136, 205);
+        var r = TreeRect;
         var view = Panel(root, "Tree View", r, rounded, new Color(1, 1, 1, 0.06f));
         view.Node.AddComponent<RectMask2D>();
         var content = UiGalleryScene.Place<RectTransform>(view.Transform, "Content", new Rect(0, 0, r.Width, 10));
@@ -215,7 +218,8 @@ public static class UiGalleryControls
         content.anchoredPosition = Vector2.Zero;
         var tree = view.Node.AddComponent<TreeView>();
         tree.content = content;
-        tree.rowHeight = 22;
+        // Short rows, so the tree fits its panel even with every folder open.
+        tree.rowHeight = 18;
         tree.indent = 12;
         tree.fontSize = 13;
         var scroll = view.Node.AddComponent<ScrollRect>();

@@ -22,6 +22,7 @@ public static class UiGalleryScene
     public static readonly Color32 MarkerColor = new(230, 40, 40, 255);
     public static readonly Rect TitleRect = new(40, 24, 700, 60);
     public static readonly Rect ChineseRect = new(40, 92, 700, 56);
+    public static readonly Rect RichRect = new(40, 152, 760, 48);
 
     public static void Register() => SceneManager.Register(Name, Build);
 
@@ -44,6 +45,7 @@ public static class UiGalleryScene
         Sorting(root);
         UiGalleryControls.Build(root, panel);
 
+        Caption(root, "Plain colour image", MarkerRect.X, MarkerRect.Y - 24);
         var marker = Place<Image>(root, "Marker", MarkerRect);
         marker.color = MarkerColor;
     }
@@ -61,8 +63,8 @@ public static class UiGalleryScene
         chinese.fontSize = 38;
         chinese.color = new Color(1f, 0.85f, 0.4f);
 
-        var rich = Place<Text>(root, "Rich", new Rect(40, 156, 760, 40));
-        rich.text = "<b>Bold</b>, <i>italic</i>, <color=#ff7070>red</color>, <size=30>large</size> and an icon <quad Size=24 Width=1> here";
+        var rich = Place<Text>(root, "Rich", RichRect);
+        rich.text = "<b>Bold</b>, <i>italic</i>, <color=#ff7070>red</color>, <size=30>large</size> and a gap kept for an icon: <quad Size=24 Width=1>";
         rich.fontSize = 22;
         rich.color = new Color(0.85f, 0.9f, 1f);
 
@@ -209,16 +211,20 @@ public static class UiGalleryScene
         behind.color = new Color(0.95f, 0.75f, 0.3f);
     }
 
+    /// <summary>The light colour of every exhibit's caption, readable on the dark backgrounds.</summary>
+    public static readonly Color CaptionColor = new(0.78f, 0.82f, 0.9f);
+
+    /// <summary>A caption of an exhibit, from (<paramref name="x"/>, <paramref name="y"/>) in 1280 × 720 units, y down.</summary>
     public static void Caption(Transform root, string text, float x, float y)
     {
         var caption = Place<Text>(root, "Caption " + text, new Rect(x, y, 180, 22));
         caption.text = text;
         caption.fontSize = 15;
-        caption.color = new Color(0.65f, 0.7f, 0.8f);
+        caption.color = CaptionColor;
+        caption.horizontalOverflow = HorizontalWrapMode.Overflow;
         caption.raycastTarget = false;
     }
 
-    /// <summary>A component on a rect placed from its parent's top-left corner, y down, as the layout above reads.</summary>
     /// <summary>
     /// An event system and a screen canvas scaled from 1280 × 720 (matching width and height halfway)
     /// that takes pointer input: what every demo scene stands on.
@@ -237,6 +243,7 @@ public static class UiGalleryScene
         return canvasNode.Transform;
     }
 
+    /// <summary>A component on a rect placed from its parent's top-left corner, y down, as the layout above reads.</summary>
     public static T Place<T>(Transform parent, string name, Rect r) where T : Component, new()
     {
         var node = new Node(name);

@@ -105,6 +105,33 @@ public sealed class TextGenerator
         return Layout(text, settings, font, settings.fontSize);
     }
 
+    /// <summary>
+    /// How many glyph quads the stretch [<paramref name="start"/>, <paramref name="end"/>) of
+    /// <paramref name="text"/> gives, by the rules <see cref="Populate"/> follows: one per character
+    /// (a surrogate pair is one) and per quad placeholder, none for white space or for a tag it reads
+    /// as markup. Anything else that looks like a tag is drawn as written, so it counts. Laid-out
+    /// truncation is not considered.
+    /// </summary>
+    public static int CountQuads(string text, int start, int end, bool richText)
+    {
+        int n = 0;
+        for (int i = start; i < end;)
+        {
+            char c = text[i];
+            if (c == '<' && richText && TextMarkup.TryParse(text, i, default, out var tag) && i + tag.Length <= end)
+            {
+                if (tag.Kind == MarkupTagKind.Quad) n++;
+                i += tag.Length;
+                continue;
+            }
+            if (!DrawsNothing(c)) n++;
+            i += char.IsHighSurrogate(c) && i + 1 < end && char.IsLowSurrogate(text[i + 1]) ? 2 : 1;
+        }
+        return n;
+    }
+
+    static bool DrawsNothing(char c) => c is '\n' or ' ' or '\t' or '\r';
+
     /// <summary>Width of the widest line, unwrapped, in pixels. The last generated result stays as it was.</summary>
     public float GetPreferredWidth(string? text, TextGenerationSettings settings)
     {

@@ -114,7 +114,7 @@ public sealed class DownLoadThread : IDestroy
             using var request = new HttpRequestMessage(HttpMethod.Get, downurl);
             request.Headers.CacheControl = NoCache;
             request.Headers.Pragma.Add(new NameValueHeaderValue("no-cache"));
-            using var response = HttpStack.Client.Send(request, HttpCompletionOption.ResponseHeadersRead, limit.Token);
+            using var response = HttpStack.IdentityClient.Send(request, HttpCompletionOption.ResponseHeadersRead, limit.Token);
             WebFailures.ThrowOnErrorStatus(response);
             if (response.StatusCode != HttpStatusCode.OK)
             {
@@ -207,7 +207,9 @@ public sealed class DownLoadThread : IDestroy
         }
     }
 
-    // A body that ends before its announced length counts as read to its end; the length check reports it.
+    // A body cut off before its announced length, whether the server closed or reset the connection,
+    // counts as read to its end: the length check reports it, and a short body is worth another try.
+    // A read cut by the time limit or a stop is not one of these.
     private int ReadChunk(Stream body, CancellationTokenSource limit)
     {
         limit.CancelAfter(ReadTimeoutMilliseconds);
@@ -215,7 +217,7 @@ public sealed class DownLoadThread : IDestroy
         {
             readstream = body.Read(bytebuffer, 0, BUFFER_SIZE);
         }
-        catch (HttpIOException ex) when (ex.HttpRequestError == HttpRequestError.ResponseEnded)
+        catch (IOException) when (!limit.IsCancellationRequested)
         {
             readstream = 0;
         }

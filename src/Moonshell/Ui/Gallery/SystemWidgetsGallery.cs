@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
@@ -19,6 +20,21 @@ public static class SystemWidgetsGallery
 
     public static readonly float[] RadarValues = [90, 55, 80, 40, 70];
 
+    /// <summary>The self-drawing line, in 1280 × 720 units from the top-left; it stays drawn a while before it draws again.</summary>
+    public static readonly Rect LineRect = new(40, 660, 1200, 6);
+    public static readonly Color LineColor = new(0.35f, 0.85f, 1f);
+    public const float LineGrowSeconds = 0.8f, LineHoldSeconds = 4f;
+
+    /// <summary>How long the envelope rests open, and closed, between its animations.</summary>
+    public const float EnvelopeRestSeconds = 1.5f;
+
+    /// <summary>Where the caption of the self-drawing line sits, in 1280 × 720 units from the top-left.</summary>
+    public static readonly Rect LineCaptionRect = new(40, 632, 180, 22);
+
+    static readonly Rect HitAreaRect = new(1010, 214, 230, 60);
+
+    static readonly Color ChipLight = new(0.86f, 0.87f, 0.9f), ChipDark = new(0.2f, 0.22f, 0.29f);
+
     public static void Register() => SceneManager.Register(Name, Build);
 
     public static void Build(Scene scene)
@@ -29,13 +45,14 @@ public static class SystemWidgetsGallery
         background.color = new Color(0.12f, 0.13f, 0.18f);
         background.raycastTarget = false;
 
-        var circle = UiGalleryScene.Circle(64);
+        // Large enough to stay smooth when the light circles fill 330 pixels at 1920 × 1080.
+        var circle = UiGalleryScene.Circle(256);
         Texts(root);
         Animations(root);
         Shapes(root);
         Interaction(root, circle);
         Pulses(root, circle);
-        Drawn(root);
+        Drawn(root, circle);
     }
 
     private static TextEx Label(Transform parent, string name, Rect r, string content, int size)
@@ -49,7 +66,7 @@ public static class SystemWidgetsGallery
 
     private static void Texts(Transform root)
     {
-        var title = Label(root, "Title", new Rect(40, 16, 800, 56), "Moonshell System Widgets", 40);
+        var title = Label(root, "Title", new Rect(40, 10, 800, 50), "Moonshell System Widgets", 36);
         title.Node.AddComponent<TextEffect>().Effect = EffectStyle.none with
         {
             gradient = true,
@@ -59,13 +76,18 @@ public static class SystemWidgetsGallery
             outlineColor = new Color32(60, 20, 0),
         };
 
+        UiGalleryScene.Caption(root, "Named text colours", 40, 58);
         for (int i = 1; i <= 11; i++)
         {
             var named = (TextColor)i;
-            var t = Label(root, "Colour " + named, new Rect(40 + (i - 1) * 108, 80, 104, 30), named.ToString(), 20);
-            var effect = t.Node.AddComponent<TextEffect>();
-            effect.Effect = effect.Effect with { shadow = true };
+            // Dark colours sit on a light chip, light ones on a dark chip, so every name reads.
+            var chip = UiGalleryScene.Place<Image>(root, "Chip " + named, new Rect(40 + (i - 1) * 108, 80, 100, 30));
+            chip.raycastTarget = false;
+            var t = Label(chip.Transform, "Colour " + named, new Rect(0, 0, 100, 30), named.ToString(), 20);
+            t.alignment = TextAnchor.MiddleCenter;
             t.SetCommonColor(i);
+            var c = t.color;
+            chip.color = 0.3f * c.R + 0.59f * c.G + 0.11f * c.B < 0.45f ? ChipLight : ChipDark;
         }
 
         var styles = new (string Name, EffectStyle Style)[]
@@ -139,16 +161,17 @@ public static class SystemWidgetsGallery
 
     private static void Interaction(Transform root, Texture2D circle)
     {
-        UiGalleryScene.Caption(root, "Invisible hit area", 300, 350);
-        var hint = Label(root, "Hit Area Label", new Rect(300, 374, 220, 60), "Clicked 0 times", 20);
+        UiGalleryScene.Caption(root, "Invisible hit area: click it", HitAreaRect.X, 190);
+        var hint = Label(root, "Hit Area Label", HitAreaRect, "Clicked 0 times", 20);
         hint.alignment = TextAnchor.MiddleCenter;
-        var frame = UiGalleryScene.Place<Image>(root, "Hit Area Frame", new Rect(300, 374, 220, 60));
+        hint.color = Color.White;
+        var frame = UiGalleryScene.Place<Image>(root, "Hit Area Frame", HitAreaRect);
         frame.color = new Color(1, 1, 1, 0.06f);
         frame.raycastTarget = false;
-        var block = UiGalleryScene.Place<EmptyBlock>(root, "Hit Area", new Rect(300, 374, 220, 60));
+        var block = UiGalleryScene.Place<EmptyBlock>(root, "Hit Area", HitAreaRect);
         block.Node.AddComponent<GalleryButton>().Label = hint;
 
-        UiGalleryScene.Caption(root, "Hollow-out overlay", 560, 350);
+        UiGalleryScene.Caption(root, "Hollow-out overlay: only the middle button takes clicks", 560, 350);
         var panel = UiGalleryScene.Place<Image>(root, "Covered Panel", new Rect(560, 374, 360, 220));
         panel.color = new Color(0.3f, 0.4f, 0.55f);
         GalleryButton? target = null;
@@ -196,47 +219,90 @@ public static class SystemWidgetsGallery
         holder.Node.SetActive(true);
     }
 
-    /// <summary>An envelope that opens and closes over and over, and a line that keeps drawing itself.</summary>
-    private static void Drawn(Transform root)
+    /// <summary>
+    /// An envelope that opens and closes over and over: its flap slides up out of its clip, the letter
+    /// rises, comes to the front and unfolds. Below, a line that draws itself, holds, and draws again.
+    /// </summary>
+    private static void Drawn(Transform root, Texture2D circle)
     {
-        UiGalleryScene.Caption(root, "Envelope", 170, 640);
-        var envelope = UiGalleryScene.Place<EnvelopeAnimation>(root, "Envelope", new Rect(40, 640, 120, 70));
+        UiGalleryScene.Caption(root, "Envelope and letter", 300, 350);
+        var envelope = UiGalleryScene.Place<EnvelopeAnimation>(root, "Envelope", new Rect(300, 374, 220, 220));
         var e = envelope.Transform;
-        UiGalleryScene.Place<Image>(e, "Back", new Rect(0, 0, 120, 70)).color = new Color(0.55f, 0.35f, 0.25f);
-        envelope.rootMail = UiGalleryScene.Place<RectTransform>(e, "Mail Holder", new Rect(10, 10, 100, 60));
-        envelope.mailview = UiGalleryScene.Place<Image>(envelope.rootMail, "Mail", new Rect(0, 0, 100, 60)).rectTransform;
-        envelope.mask1 = UiGalleryScene.Place<Image>(e, "Pocket", new Rect(0, 35, 120, 35)).rectTransform;
-        envelope.mask1.GetComponent<Image>()!.color = new Color(0.8f, 0.55f, 0.35f);
-        envelope.mask2 = UiGalleryScene.Place<RectTransform>(e, "Cover Mask", new Rect(0, 0, 120, 30));
-        envelope.cover2 = UiGalleryScene.Place<Image>(e, "Cover", new Rect(0, 0, 120, 30)).rectTransform;
-        envelope.cover2.GetComponent<Image>()!.color = new Color(0.9f, 0.65f, 0.4f);
-        envelope.shadowL = UiGalleryScene.Place<RectTransform>(e, "Shadow L", new Rect(0, 30, 10, 4));
-        envelope.shadowR = UiGalleryScene.Place<RectTransform>(e, "Shadow R", new Rect(110, 30, 10, 4));
-        envelope.rootout = UiGalleryScene.Place<RectTransform>(e, "Mail Out", new Rect(10, 10, 100, 60));
+        // The back grows upward as the flap opens, so its pivot is its bottom edge.
+        var back = UiGalleryScene.Place<Image>(e, "Back", new Rect(20, 100, 180, 110));
+        back.color = new Color(0.5f, 0.32f, 0.22f);
+        BottomPivot(back.rectTransform);
+        envelope.mask1 = back.rectTransform;
+        envelope.rootMail = UiGalleryScene.Place<RectTransform>(e, "Mail Holder", new Rect(35, 105, 150, 95));
+        var paper = Centred(UiGalleryScene.Place<Image>(envelope.rootMail, "Mail", new Rect(0, 0, 150, 95)));
+        paper.color = new Color(0.98f, 0.95f, 0.86f);
+        envelope.mailview = paper.rectTransform;
+        var front = UiGalleryScene.Place<Image>(e, "Front", new Rect(20, 140, 180, 70));
+        front.color = new Color(0.86f, 0.6f, 0.38f);
+        // The flap slides up through its own clip and so leaves the envelope's top open.
+        envelope.mask2 = UiGalleryScene.Place<RectMask2D>(e, "Flap Clip", new Rect(20, 100, 180, 45)).rectTransform;
+        var flap = UiGalleryScene.Place<Image>(envelope.mask2, "Flap", new Rect(0, 0, 180, 45));
+        flap.color = new Color(0.76f, 0.5f, 0.31f);
+        envelope.cover2 = flap.rectTransform;
+        var seal = UiGalleryScene.Place<Image>(flap.Transform, "Seal", new Rect(78, 10, 24, 24));
+        seal.sprite = Sprite.Create(circle);
+        seal.color = new Color(0.8f, 0.15f, 0.2f);
+        envelope.shadowL = UiGalleryScene.Place<RectTransform>(e, "Shadow L", new Rect(20, 140, 10, 4));
+        envelope.shadowR = UiGalleryScene.Place<RectTransform>(e, "Shadow R", new Rect(190, 140, 10, 4));
+        // Last of the envelope's parts, so the letter that moves here is drawn in front of them all.
+        envelope.rootout = UiGalleryScene.Place<RectTransform>(e, "Mail Out", new Rect(35, 105, 150, 95));
         envelope.offset = 10;
-        // The letter's fold runs on bare rectangles here: its flaps' art belongs to an authored layout.
-        var mail = UiGalleryScene.Place<MailAnimation>(envelope.mailview, "Letter", new Rect(0, 0, 100, 60));
+
+        // The letter's fold runs on bare rectangles: folded flaps need art of their own. Its words stay still.
+        var mail = UiGalleryScene.Place<MailAnimation>(paper.Transform, "Letter", new Rect(0, 0, 150, 95));
         var m = mail.Transform;
-        mail.mask1 = UiGalleryScene.Place<RectTransform>(m, "Fold Mask", new Rect(0, 0, 100, 60));
-        mail.mail = UiGalleryScene.Place<RectTransform>(mail.mask1, "Content", new Rect(0, 0, 100, 60));
-        mail.mask2 = UiGalleryScene.Place<RectTransform>(m, "Upper Mask", new Rect(0, -20, 100, 20));
-        mail.up = UiGalleryScene.Place<RectTransform>(mail.mask2, "Upper Flap", new Rect(0, 0, 100, 20));
-        mail.mask3 = UiGalleryScene.Place<RectTransform>(m, "Lower Mask", new Rect(0, 20, 100, 20));
-        mail.down = UiGalleryScene.Place<RectTransform>(mail.mask3, "Lower Flap", new Rect(0, 0, 100, 20));
+        mail.mask1 = UiGalleryScene.Place<RectTransform>(m, "Fold Mask", new Rect(0, 0, 150, 95));
+        mail.mail = UiGalleryScene.Place<RectTransform>(mail.mask1, "Content", new Rect(0, 0, 150, 95));
+        var words = Label(mail.mail, "Words", new Rect(10, 8, 130, 80), "Dear player,\nyour reward is here!\n亲爱的玩家", 14);
+        words.color = new Color(0.2f, 0.16f, 0.12f);
+        mail.mask2 = UiGalleryScene.Place<RectTransform>(m, "Upper Mask", new Rect(0, -30, 150, 30));
+        mail.up = UiGalleryScene.Place<RectTransform>(mail.mask2, "Upper Flap", new Rect(0, 0, 150, 30));
+        mail.mask3 = UiGalleryScene.Place<RectTransform>(m, "Lower Mask", new Rect(0, 30, 150, 30));
+        mail.down = UiGalleryScene.Place<RectTransform>(mail.mask3, "Lower Flap", new Rect(0, 0, 150, 30));
         envelope.MailAni = mail;
         envelope.SetAniTime(0.5f);
-        void Loop() => envelope.PlayOpen(() => envelope.PlayClose(Loop));
+        // Bare folds show nothing, so they are quick; the envelope rests a while open and closed.
+        mail.anitime = 0.2f;
+        var pause = envelope.Node.AddComponent<GalleryPause>();
+        void Loop() => envelope.PlayOpen(() => pause.After(EnvelopeRestSeconds, () => envelope.PlayClose(() => pause.After(EnvelopeRestSeconds, Loop))));
         Loop();
 
-        UiGalleryScene.Caption(root, "Self-drawing line", 300, 604);
-        var line = UiGalleryScene.Place<Image>(root, "Line", new Rect(300, 660, 300, 4));
-        line.color = new Color(0.35f, 0.85f, 1f);
+        var caption = LineCaptionRect;
+        UiGalleryScene.Caption(root, "Self-drawing line", caption.X, caption.Y);
+        var line = UiGalleryScene.Place<Image>(root, "Line", LineRect);
+        line.color = LineColor;
+        line.raycastTarget = false;
         line.Node.SetActive(false);
         var drawn = line.Node.AddComponent<LineAnimator>();
         drawn.delay = 0.4f;
-        drawn.aniTime = 0.8f;
-        drawn.SetOnComplete(drawn.PlayAnimator);
+        drawn.aniTime = LineGrowSeconds;
+        var hold = line.Node.AddComponent<GalleryPause>();
+        drawn.SetOnComplete(() => hold.After(LineHoldSeconds, drawn.PlayAnimatorForce));
         line.Node.SetActive(true);
+    }
+
+    /// <summary>Runs an action after some seconds of game time, while its node lives.</summary>
+    private sealed class GalleryPause : Behaviour
+    {
+        public void After(float seconds, Action action) => StartRoutine(Run(seconds, action));
+
+        private static IEnumerator Run(float seconds, Action action)
+        {
+            yield return Wait.Seconds(seconds);
+            action();
+        }
+    }
+
+    /// <summary>Moves the pivot of a placed rectangle to its bottom-left corner without moving it.</summary>
+    private static void BottomPivot(RectTransform rt)
+    {
+        rt.pivot = Vector2.Zero;
+        rt.anchoredPosition -= new Vector2(0, rt.sizeDelta.Y);
     }
 
     /// <summary>Moves the pivot of a placed rectangle to its centre, where charts start and pulses grow from.</summary>

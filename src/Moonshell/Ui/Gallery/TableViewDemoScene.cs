@@ -4,6 +4,7 @@ using Moonshell.Core;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Ui;
+using Moonshell.Engine.Ui.Gallery;
 using Moonshell.Script;
 
 namespace Moonshell.Ui.Gallery;
@@ -11,7 +12,9 @@ namespace Moonshell.Ui.Gallery;
 /// <summary>
 /// Two table views over records made by a Lua chunk: a vertical list of 1,000 rows on the left and a
 /// sideways grid of 600 tiles in three rows on the right, each with a handful of pooled items. Drag
-/// or wheel to scroll; the buttons jump, animated, to a record. Laid out for 1280 × 720.
+/// or wheel to scroll; the buttons jump, animated, to a record. Laid out for 1280 × 720. Each list is
+/// a scroll area on its frame with the table view on the scrolled content, so the items are the
+/// view's children and a drag on them reaches the scroll area.
 /// </summary>
 public static class TableViewDemoScene
 {
@@ -27,12 +30,14 @@ public static class TableViewDemoScene
 
     public static void Build(Scene scene)
     {
-        var root = Moonshell.Engine.Ui.Gallery.UiGalleryScene.CreateCanvas("TableView Demo Canvas");
+        var root = UiGalleryScene.CreateCanvas("TableView Demo Canvas");
 
-        var background = Place<Image>(root, "Background", new Rect(0, 0, 1280, 720));
+        var background = UiGalleryScene.Place<Image>(root, "Background", new Rect(0, 0, 1280, 720));
         background.color = Backdrop;
         background.raycastTarget = false;
-        Label(root, "Title", new Rect(40, 20, 900, 50), "Table view: 1,000 rows and 600 tiles, a few items each", 30);
+        Label(root, "Title", new Rect(40, 14, 900, 44), "Table view: 1,000 rows and 600 tiles, a few items each", 28);
+        UiGalleryScene.Caption(root, "A list of 1,000 records: drag or scroll the wheel", 40, 62);
+        UiGalleryScene.Caption(root, "A sideways grid of 600 records in three rows", 500, 62);
 
         var records = root.Node.AddComponent<DemoRecords>();
         var list = Table(root, "List", new Rect(40, 90, 420, 560), AttachDirDef.AttachTop, new Vector2(360, 64), records.Make(ListRecords, "Row"));
@@ -52,15 +57,15 @@ public static class TableViewDemoScene
 
     static TableView Table(Transform root, string name, Rect area, AttachDirDef dir, Vector2 itemSize, ScriptTable? records)
     {
-        var frame = Place<Image>(root, name, area);
+        var frame = UiGalleryScene.Place<Image>(root, name, area);
         frame.color = Panel;
         var node = frame.Node;
 
-        var viewport = Place<RectMask2D>(node.Transform, "Viewport", new Rect(0, 0, area.Width, area.Height)).Node.GetComponent<RectTransform>()!;
+        var viewport = UiGalleryScene.Place<RectMask2D>(node.Transform, "Viewport", new Rect(0, 0, area.Width, area.Height)).Node.GetComponent<RectTransform>()!;
         var content = new Node("Content").AddComponent<RectTransform>();
         content.SetParent(viewport, false);
 
-        var template = Place<Image>(node.Transform, "Item", new Rect(0, 0, itemSize.X, itemSize.Y));
+        var template = UiGalleryScene.Place<Image>(node.Transform, "Item", new Rect(0, 0, itemSize.X, itemSize.Y));
         template.color = Accent;
         var label = Label(template.Transform, "Label", new Rect(0, 0, itemSize.X, itemSize.Y), "", 22);
         label.alignment = TextAnchor.MiddleCenter;
@@ -73,7 +78,11 @@ public static class TableViewDemoScene
         template.rectTransform.pivot = new Vector2(0.5f, 0.5f);
 
         node.SetActive(false);
-        var view = node.AddComponent<TableView>();
+        var scroll = node.AddComponent<ScrollRect>();
+        scroll.content = content;
+        scroll.viewport = viewport;
+        var view = content.Node.AddComponent<TableView>();
+        view.mScrollComponent = scroll;
         view.maskView = viewport;
         view.moveContainer = content;
         view.minItem = item;
@@ -88,16 +97,15 @@ public static class TableViewDemoScene
     {
         if (GameNode.GetGameObject(id)?.GetComponent<TableItem>() is not { } item) return;
         if (item.GetMono("label") is Text label) label.text = record.Get<string>("name") ?? "";
-        if (item.GetMono("swatch") is Image swatch)
-        {
-            var hue = record.Get<double>("hue");
-            swatch.color = new Color(0.25f + 0.5f * (float)hue, 0.45f, 0.85f - 0.5f * (float)hue);
-        }
+        if (item.GetMono("swatch") is Image swatch) swatch.color = Swatch(record.Get<double>("hue"));
     }
+
+    /// <summary>An item's colour: from blue (hue 0) to a warm red (hue 1); record i has hue (i mod 10) / 9.</summary>
+    public static Color Swatch(double hue) => new(0.25f + 0.5f * (float)hue, 0.45f, 0.85f - 0.5f * (float)hue);
 
     static void JumpButton(Transform root, Rect r, string caption, Action onClick)
     {
-        var image = Place<Image>(root, caption, r);
+        var image = UiGalleryScene.Place<Image>(root, caption, r);
         image.color = Accent;
         var text = Label(image.Transform, "Label", new Rect(0, 0, r.Width, r.Height), caption, 18);
         text.alignment = TextAnchor.MiddleCenter;
@@ -106,22 +114,12 @@ public static class TableViewDemoScene
 
     static Text Label(Transform parent, string name, Rect r, string text, int size)
     {
-        var label = Place<Text>(parent, name, r);
+        var label = UiGalleryScene.Place<Text>(parent, name, r);
         label.text = text;
         label.fontSize = size;
         label.color = Color.White;
         label.raycastTarget = false;
         return label;
-    }
-
-    static T Place<T>(Transform parent, string name, Rect r) where T : Component, new()
-    {
-        var node = new Node(name);
-        var rt = node.AddComponent<RectTransform>();
-        rt.SetParent(parent, false);
-        rt.SetGeometry(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), r.Size);
-        rt.anchoredPosition = new Vector2(r.X, -r.Y);
-        return node.AddComponent<T>();
     }
 }
 

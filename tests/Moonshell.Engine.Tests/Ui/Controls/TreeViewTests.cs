@@ -115,6 +115,39 @@ public class TreeViewTests : ControlsFixture
     }
 
     [Fact]
+    public void BuiltInRowsDrawTheirExpandersAndKeepTheirLabelsInRowsShorterThanTheText()
+    {
+        _tree.rowHeight = 12;
+        Host.Step();
+
+        ArrowIcon Expander(TreeViewNode n) => _tree.GetRow(n)!.Node.GetComponentsInChildren<ArrowIcon>().Single(a => a.Node.Name == "Arrow");
+        Assert.Equal(ArrowIcon.Direction.Down, Expander(_root).direction);
+        Assert.Equal(ArrowIcon.Direction.Right, Expander(_levels).direction);
+        Assert.Empty(_tree.GetRow(_readme)!.Node.GetComponentsInChildren<ArrowIcon>());
+        Assert.All(_tree.rows, r => Assert.DoesNotContain(r.Node.GetComponentsInChildren<Text>(), t => t.Node.Name == "Arrow"));
+        Assert.All(_tree.rows, r => Assert.NotEmpty(r.Node.GetComponentsInChildren<Text>().Single(t => t.Node.Name == "Label").meshVertices));
+
+        _tree.Expand(_levels);
+        Host.Step();
+        Assert.Equal(ArrowIcon.Direction.Down, Expander(_levels).direction);
+    }
+
+    [Fact]
+    public void ATemplateArrowIconTurnsWithItsNode()
+    {
+        var template = UiTestScene.Add<Image>(_tree.content!, "TreeNodeTemplate", Vector2.Zero, new Vector2(300, 30));
+        UiTestScene.Add<ArrowIcon>(template.Transform, "Arrow", Vector2.Zero, new Vector2(14, 30));
+        Stretched(template.Transform, "Label").Node.AddComponent<Text>();
+        _tree.rowTemplate = template.rectTransform;
+        Host.Step();
+
+        ArrowIcon Arrow(TreeViewNode n) => _tree.GetRow(n)!.Node.GetComponentsInChildren<ArrowIcon>(true).Single();
+        Assert.Equal(ArrowIcon.Direction.Down, Arrow(_root).direction);
+        Assert.Equal(ArrowIcon.Direction.Right, Arrow(_levels).direction);
+        Assert.False(Arrow(_readme).Node.ActiveSelf);
+    }
+
+    [Fact]
     public void ANodeCannotBeAddedTwiceOrUnderItself()
     {
         Assert.Throws<InvalidOperationException>(() => _root.AddChild(_a));

@@ -1,0 +1,40 @@
+using System.Runtime.InteropServices;
+
+namespace Moonshell.App.Tests;
+
+/// <summary>The program run with --headless: real-time frames, the game's own log, and a quit that scripts hear.</summary>
+public sealed class HeadlessRunTests : IDisposable
+{
+    private readonly SampleGame _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    private string[] Args(int frames) => ["--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--content", _game.ContentFolder, "--data", _game.DataFolder];
+
+    [Fact]
+    public void A_headless_run_boots_the_game_within_its_frames_and_logs_as_the_window_does()
+    {
+        // 240 frames are four seconds at the frame rate: the splash fade and the first loads fit in that.
+        var (code, stdout, stderr) = AppProcess.Run(Args(240));
+
+        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+        Assert.Contains("startup.lauchgame", stdout);
+        Assert.Contains("update: frame 1,", stdout);
+        Assert.Contains("quit: the application is closing", stdout);
+    }
+
+    [Theory]
+    [InlineData(PosixSignal.SIGINT, 130)]
+    [InlineData(PosixSignal.SIGTERM, 143)]
+    public void A_signal_quits_through_the_quit_event(PosixSignal signal, int exitCode)
+    {
+        using var app = AppProcess.Start(Args(100_000));
+        Assert.True(app.WaitForOutput("update: frame 1,", TimeSpan.FromSeconds(60)), app.Out + app.Err);
+
+        app.Signal(signal);
+
+        Assert.Equal(exitCode, app.WaitForExit(TimeSpan.FromSeconds(30)));
+        Assert.Contains("quit: the application is closing", app.Out);
+        Assert.Contains("quit: the application is closing", File.ReadAllText(Path.Combine(_game.DataFolder, "logs", "moonshell.log")));
+    }
+}
