@@ -153,7 +153,7 @@ public sealed class SampleGamePlayTests : IDisposable
         Assert.Equal(held + 2, (long)Lua("require('game.roster').selection()")!);
         Assert.Equal(240L, Lua("#require('game.roster').records"));
 
-        var list = Widget<TableView>("rosterwnd/frame/listpanel/list");
+        var list = Widget<TableView>("rosterwnd/frame/listpanel/list/viewport/content");
         Drag(new Vector2(430, 620), new Vector2(430, 180));
         // Scrolling is no tap: the hero moved above stays the selected one.
         Assert.Equal(4L, Lua("require('game.roster').selection()"));

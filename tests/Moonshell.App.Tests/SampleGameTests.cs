@@ -79,7 +79,7 @@ public sealed class SampleGameTests : IDisposable
         Assert.True(Logged("touch: state 11 at (640, 356)"), string.Join("\n", _log));
         Assert.True(Logged("touch: state 1 at (10, 10)"), string.Join("\n", _log));
         // Each touch ends where it was.
-        Assert.True(Logged("touch: state 13 at (640, 200)"), string.Join("\n", _log));
+        Assert.True(Logged("touch: state 13 at (640, 356)"), string.Join("\n", _log));
         Assert.True(Logged("touch: state 3 at (10, 10)"), string.Join("\n", _log));
         Assert.False(Logged("Error:"), string.Join("\n", _log));
     }

@@ -78,14 +78,14 @@ public sealed class SampleGameWindowTests(VirtualDisplay display)
         var window = xdo.WaitForWindow("Moonshell");
         Assert.True(app.WaitForOutput("update: frame 1,", TimeSpan.FromSeconds(60)), app.Out + app.Err);
 
-        // The first window's button lies at (640, 200) from the bottom-left. Each click is one touch that
-        // begins on the UI and ends where it began; the next click comes once the game has seen the last.
+        // The menu's notice panel lies at (300, 128) from the bottom-left, inside it even while the menu zooms
+        // in. Each click is one touch that begins on the UI and ends where it began; the next click comes once the game has seen the last.
         for (var i = 1; i <= 3; i++)
         {
-            xdo.Click(window, 640, 520);
-            Assert.True(app.WaitForOutput("touch: state 13 at (640, 200)", TimeSpan.FromSeconds(10), i), app.Out);
+            xdo.Click(window, 300, 592);
+            Assert.True(app.WaitForOutput("touch: state 13 at (300, 128)", TimeSpan.FromSeconds(10), i), app.Out);
         }
-        Assert.Equal(3, app.Count("touch: state 11 at (640, 200)"));
+        Assert.Equal(3, app.Count("touch: state 11 at (300, 128)"));
         for (var i = 1; i <= 3; i++)
         {
             xdo.Key("Escape");
