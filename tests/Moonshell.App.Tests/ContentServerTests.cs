@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 
 namespace Moonshell.App.Tests;
 
@@ -16,11 +15,7 @@ public sealed class ContentServerTests : IDisposable
         var served = Directory.CreateDirectory(Path.Combine(_root.FullName, Moonshell.Core.zxconfig.encrydatafolder));
         File.WriteAllBytes(Path.Combine(served.FullName, "a.dat"), new byte[5000]);
         File.WriteAllText(Path.Combine(_root.FullName, "secret.txt"), "outside the served folder");
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        _server = new ContentServer(_root.FullName, port, line => { lock (_report) _report.Add(line); });
+        _server = new ContentServer(_root.FullName, LoopbackPort.Free(), line => { lock (_report) _report.Add(line); });
     }
 
     public void Dispose()

@@ -16,31 +16,19 @@ public sealed class SampleGamePlayTests : IDisposable
 {
     private readonly SampleGame _game = new();
     private HeadlessHost _host = new(1280, 720);
-    private readonly List<string> _log = new();
+    private readonly LogCapture _log = new();
     private Node _launch = null!;
 
-    public SampleGamePlayTests()
-    {
-        Log.Logged += OnLogged;
-        LaunchScene.Register();
-    }
+    public SampleGamePlayTests() => LaunchScene.Register();
 
     public void Dispose()
     {
-        Log.Logged -= OnLogged;
+        _log.Dispose();
         _host.Dispose();
         _game.Dispose();
     }
 
-    private void OnLogged(LogLevel level, string message)
-    {
-        lock (_log) _log.Add($"{level}: {message}");
-    }
-
-    private string LogText()
-    {
-        lock (_log) return string.Join("\n", _log);
-    }
+    private string LogText() => _log.Text;
 
     /// <summary>Starts the program on the game's content and waits until the menu has taken over from the splash.</summary>
     private void Boot()

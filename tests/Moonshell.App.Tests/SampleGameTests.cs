@@ -9,31 +9,22 @@ public sealed class SampleGameTests : IDisposable
 {
     private readonly SampleGame _game = new();
     private readonly HeadlessHost _host = new();
-    private readonly List<string> _log = new();
+    private readonly LogCapture _log = new();
 
     public SampleGameTests()
     {
-        Log.Logged += OnLogged;
         Program.ApplyRoots(_game.ContentFolder, _game.DataFolder);
         LaunchScene.Register();
     }
 
     public void Dispose()
     {
-        Log.Logged -= OnLogged;
+        _log.Dispose();
         _host.Dispose();
         _game.Dispose();
     }
 
-    private void OnLogged(LogLevel level, string message)
-    {
-        lock (_log) _log.Add($"{level}: {message}");
-    }
-
-    private bool Logged(string text)
-    {
-        lock (_log) return _log.Any(l => l.Contains(text, StringComparison.Ordinal));
-    }
+    private bool Logged(string text) => _log.Contains(text);
 
     private void StepUntil(Func<bool> done)
     {
@@ -42,7 +33,7 @@ public sealed class SampleGameTests : IDisposable
             _host.Step();
             Thread.Sleep(1);
         }
-        Assert.True(done(), string.Join("\n", _log));
+        Assert.True(done(), _log.Text);
     }
 
     [Fact]
@@ -76,11 +67,11 @@ public sealed class SampleGameTests : IDisposable
         _host.Input.SetMouseButton(0, false);
         _host.StepFrames(3);
 
-        Assert.True(Logged("touch: state 11 at (640, 356)"), string.Join("\n", _log));
-        Assert.True(Logged("touch: state 1 at (10, 10)"), string.Join("\n", _log));
+        Assert.True(Logged("touch: state 11 at (640, 356)"), _log.Text);
+        Assert.True(Logged("touch: state 1 at (10, 10)"), _log.Text);
         // Each touch ends where it was.
-        Assert.True(Logged("touch: state 13 at (640, 356)"), string.Join("\n", _log));
-        Assert.True(Logged("touch: state 3 at (10, 10)"), string.Join("\n", _log));
-        Assert.False(Logged("Error:"), string.Join("\n", _log));
+        Assert.True(Logged("touch: state 13 at (640, 356)"), _log.Text);
+        Assert.True(Logged("touch: state 3 at (10, 10)"), _log.Text);
+        Assert.False(Logged("Error:"), _log.Text);
     }
 }

@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using Moonshell.Core;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Platform;
@@ -19,14 +17,13 @@ public sealed class SampleGameUpdateTests : IDisposable
     private readonly SampleGame _installed = new();
     private readonly DirectoryInfo _work = Directory.CreateTempSubdirectory("moonshell-update-");
     private readonly HeadlessHost _host = new(1280, 720);
-    private readonly List<string> _log = new();
+    private readonly LogCapture _log = new();
     private readonly List<string> _served = new();
     private readonly string _served2;
     private ContentServer? _server;
 
     public SampleGameUpdateTests()
     {
-        Log.Logged += OnLogged;
         LaunchScene.Register();
         var source = Path.Combine(_work.FullName, "src");
         CopyFolder(SampleGame.SourceFolder, source);
@@ -39,36 +36,16 @@ public sealed class SampleGameUpdateTests : IDisposable
 
     public void Dispose()
     {
-        Log.Logged -= OnLogged;
+        _log.Dispose();
         _host.Dispose();
         _server?.Dispose();
         _installed.Dispose();
         _work.Delete(recursive: true);
     }
 
-    private void OnLogged(LogLevel level, string message)
-    {
-        lock (_log) _log.Add($"{level}: {message}");
-    }
+    private bool Logged(string text) => _log.Contains(text);
 
-    private bool Logged(string text)
-    {
-        lock (_log) return _log.Any(l => l.Contains(text, StringComparison.Ordinal));
-    }
-
-    private string LogText()
-    {
-        lock (_log) return string.Join("\n", _log);
-    }
-
-    private static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
+    private string LogText() => _log.Text;
 
     private static void CopyFolder(string from, string to)
     {
@@ -82,7 +59,7 @@ public sealed class SampleGameUpdateTests : IDisposable
     /// <summary>Boots the installed game with its settings naming the test server, until the menu shows.</summary>
     private void PlayUntilTheMenu()
     {
-        _server = new ContentServer(_served2, FreePort(), line => { lock (_served) _served.Add(line); });
+        _server = new ContentServer(_served2, LoopbackPort.Free(), line => { lock (_served) _served.Add(line); });
         Program.ApplyRoots(_installed.ContentFolder, _installed.DataFolder);
         datatool.setstring("moonshell.game.server", _server.Address);
         SceneManager.LoadSceneNow(zxconfig.launchscene);
