@@ -31,7 +31,12 @@ public static class SampleGameFramesRun
             Moonshell.Net.datatool.setstring("moonshell.game.server", "");
             LaunchScene.Register();
             SceneManager.LoadSceneNow(zxconfig.launchscene);
-            host.StepUntil(() => Lua("(require('game.ui').top() or {}).name") as string == "menu", 20_000);
+            // Package loads finish on worker threads, so the boot is stepped with a little real time between frames.
+            for (var i = 0; i < 20_000 && Lua("(require('game.ui').top() or {}).name") as string != "menu"; i++)
+            {
+                host.Step();
+                Thread.Sleep(1);
+            }
             host.StepFrames(Warm);
 
             Console.WriteLine($"{"screen",-28} {"median ms",10} {"p99 ms",10}");
@@ -60,7 +65,8 @@ public static class SampleGameFramesRun
 
     private static object? Lua(string expression)
     {
-        using var f = GameCenter.mIns.m_LuaMgr.m_luaEnv!.LoadString("return " + expression, "bench");
+        if (GameCenter.mIns.m_LuaMgr.m_luaEnv is not { } env) return null;
+        using var f = env.LoadString("return " + expression, "bench");
         return f?.Invoke() is [var first, ..] ? first : null;
     }
 
