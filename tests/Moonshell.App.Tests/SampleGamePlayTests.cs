@@ -108,6 +108,29 @@ public sealed class SampleGamePlayTests : IDisposable
     private static T Widget<T>(string path) where T : Component =>
         Node.Find(LaunchScene.UiRootName + "/" + path)?.GetComponent<T>() ?? throw new InvalidOperationException("no " + typeof(T).Name + " at " + path);
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1600, 1200)]
+    [InlineData(2560, 1080)]
+    public void The_menu_frame_shows_whole_and_unstretched_on_any_shape_of_screen(int width, int height)
+    {
+        _host.Dispose();
+        _host = new HeadlessHost(width, height);
+        Boot();
+
+        var frame = (RectTransform)Node.Find(LaunchScene.UiRootName + "/mainwnd/frame")!.Transform;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        frame.GetWorldCorners(corners);
+        var (w, h) = (corners[2].X - corners[0].X, corners[2].Y - corners[0].Y);
+        Assert.Equal(1280f / 720f, w / h, 3);
+        Assert.InRange(corners[0].X, -0.5f, width);
+        Assert.InRange(corners[0].Y, -0.5f, height);
+        Assert.InRange(corners[2].X, 0, width + 0.5f);
+        Assert.InRange(corners[2].Y, 0, height + 0.5f);
+        // It fills the screen along one side.
+        Assert.True(Math.Abs(w - width) < 1 || Math.Abs(h - height) < 1, $"{w} x {h} on {width} x {height}");
+    }
+
     [Fact]
     public void A_player_goes_through_the_menu_roster_story_and_settings_and_the_settings_outlive_a_restart()
     {
