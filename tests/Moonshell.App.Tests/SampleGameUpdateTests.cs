@@ -47,7 +47,7 @@ public sealed class SampleGameUpdateTests : IDisposable
 
     private string LogText() => _log.Text;
 
-    private static void CopyFolder(string from, string to)
+    internal static void CopyFolder(string from, string to)
     {
         foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
             Directory.CreateDirectory(dir.Replace(from, to, StringComparison.Ordinal));
