@@ -54,7 +54,8 @@ public unsafe class ScriptCallBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _env = new ScriptEnv();
+        // The game's form: its libraries and the call budget of the window.
+        _env = new ScriptEnv(callBudget: LuaManager.CallBudget);
         Script.ScriptBindings.RegisterAll(_env);
         _env.BeginClass("viadelegate")
             .Function("getposition", Marshal.GetFunctionPointerForDelegate(DelegateWrapper), 6, 3)

@@ -9,7 +9,8 @@ namespace Moonshell.App;
 /// <c>moonshell lua FILE.lua [ARGS…]</c>: runs a Lua file headless in a fresh environment with every
 /// bound class, then steps frames (so handlers registered through <c>luamgr</c> run) until the script
 /// calls <c>os.exit(code)</c> or the frame limit passes. What the script prints goes to standard output,
-/// warnings and errors of the host to standard error.
+/// warnings and errors of the host to standard error. The user runs it on their own files, so unlike
+/// the game's environment it keeps <c>io</c> and <c>os</c> (never process spawning) and no call budget.
 /// </summary>
 public static class LuaCommand
 {
@@ -114,7 +115,8 @@ public static class LuaCommand
             }
         }
 
-        var env = LuaManager.DefaultEnvironment();
+        // The user's own tool on the user's own files: io and os stay, and no call budget cuts it short.
+        var env = LuaManager.DefaultEnvironment(ScriptLibraries.Developer, callBudget: null);
         var lua = hub.m_LuaMgr;
         lua.AdoptEnvironment(env);
 
@@ -179,6 +181,7 @@ public static class LuaCommand
     {
         stderr.WriteLine(message);
         stderr.WriteLine(UsageLine);
+        stderr.WriteLine("  Runs your own Lua file: io and os stay open to it (no process spawning), unlike game scripts.");
         return 2;
     }
 }

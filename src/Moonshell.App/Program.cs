@@ -16,7 +16,8 @@ public static class Program
             new HashSet<string> { "vsync", "headless" }, TakesPositionals: false),
         new("help", "Usage: moonshell help", new HashSet<string>(), TakesPositionals: false),
         new("export-level", "Usage: moonshell export-level EDITFILE OUTDIR", new HashSet<string>()),
-        new("pack", "Usage: moonshell pack SRC OUT", new HashSet<string>()),
+        new("pack", "Usage: moonshell pack SRC OUT [--sign NAME.key]", new HashSet<string> { "sign" }),
+        new("keygen", "Usage: moonshell keygen NAME", new HashSet<string>()),
         new("lua", LuaCommand.UsageLine, new HashSet<string> { "content", "data", "frames" }, PassThrough: true),
         new("annotations", "Usage: moonshell annotations OUT.lua", new HashSet<string>()),
         new("serve", ContentServer.UsageLine, new HashSet<string> { "port" }),
@@ -48,6 +49,7 @@ public static class Program
                 null or "run" => RunGame(cl),
                 "export-level" => ExportLevel(cl),
                 "pack" => Pack(cl),
+                "keygen" => KeygenCommand.Run(cl.Positional, Console.Out, Console.Error),
                 "serve" => ContentServer.Run(cl),
                 "lua" => LuaCommand.Run(args, Console.Out, Console.Error),
                 "annotations" => cl.Positional.Count == 1 ? LuaCommand.WriteAnnotations(cl.Positional[0]) : Fail("annotations needs an output file."),
@@ -86,9 +88,15 @@ public static class Program
           --headless [--frames N]        run N frames without a window
         moonshell lua [--content DIR] [--data DIR] [--frames N] FILE.lua [ARGS...]
                                          runs a Lua file headless with every bound class, stepping frames
-                                         until it calls os.exit(code) or N frames (default 36000) pass
+                                         until it calls os.exit(code) or N frames (default 36000) pass;
+                                         a tool for your own files: unlike game scripts it keeps io and
+                                         os (no process spawning) and has no time limit per call
         moonshell annotations OUT.lua    writes the Lua Language Server annotations of the bound classes
-        moonshell pack SRC OUT            builds a content source tree into installed content (OUT/d7b82c2d74cf)
+        moonshell pack SRC OUT [--sign NAME.key]
+                                         builds a content source tree into installed content (OUT/d7b82c2d74cf);
+                                         --sign signs its version file, and the content then takes only updates
+                                         signed with the same key
+        moonshell keygen NAME            makes a key pair for --sign: NAME.key (private) and NAME.pub
         moonshell serve FOLDER [--port N] serves packed content on http://127.0.0.1:N/ (default 8080) for hot updates
         moonshell export-level EDITFILE OUTDIR
                                          writes the game file (map_ID.txt) of a level edit file
@@ -102,11 +110,20 @@ public static class Program
             var result = Moonshell.ContentBuilder.ContentBuilder.Build(cl.Positional[0], cl.Positional[1],
                 new Moonshell.ContentBuilder.ConsoleBuildProgress(Console.Out));
             Console.WriteLine($"{result.Packages.Count} packages written to {result.PackageFolder}");
+            if (cl.Get("sign") is { } key)
+            {
+                Moonshell.Net.VersionSignature.SignFile(result.VersionFile, File.ReadAllText(key));
+                Console.WriteLine($"version file signed with {key}");
+            }
             return 0;
         }
         catch (Moonshell.ContentBuilder.ContentBuildException e)
         {
             return Fail("pack: " + e.Message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
+        {
+            return Fail("pack --sign: " + e.Message);
         }
     }
 

@@ -114,6 +114,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         else if (list.ClearDepth) Gl.Clear(Gl.DepthBufferBit);
 
         if (list.DepthTest) Rlgl.EnableDepthTest(); else Rlgl.DisableDepthTest();
+        if (list.DepthWrite) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
         if (list.DoubleSided) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
         // Engine meshes wind clockwise as seen from their front, GL's default front is counter-clockwise.
         Rlgl.SetCullFace(CullFront);
@@ -161,6 +162,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.ColorMask(true, true, true, true);
         Rlgl.SetCullFace(CullBack);
         Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
 
         if (target is not null)
         {

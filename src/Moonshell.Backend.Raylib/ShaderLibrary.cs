@@ -17,6 +17,8 @@ internal sealed class ShaderLibrary : IDisposable
     private static readonly Sources GreyUi = new("ui.vert", "ui_grey.frag");
     private static readonly Sources UnlitMesh = new("mesh.vert", "unlit.frag");
     private static readonly Sources LitMesh = new("mesh.vert", "lit.frag");
+    private static readonly Sources Particles = new("mesh.vert", "particle.frag");
+    private static readonly Sources CloudParticles = new("mesh.vert", "clouds.frag");
 
     private static readonly Dictionary<string, Sources> Known = new(StringComparer.Ordinal)
     {
@@ -27,6 +29,8 @@ internal sealed class ShaderLibrary : IDisposable
         [EngineShader.Unlit] = UnlitMesh,
         ["Unlit/Texture"] = UnlitMesh,
         [EngineShader.Lit] = LitMesh,
+        [EngineShader.Particles] = Particles,
+        [EngineShader.ParticleClouds] = CloudParticles,
     };
 
     private readonly Dictionary<string, ShaderProgram?> _byName = new(StringComparer.Ordinal);

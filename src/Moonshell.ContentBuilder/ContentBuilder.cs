@@ -41,11 +41,12 @@ public static partial class ContentBuilder
         var packageFolder = Path.Combine(Path.GetFullPath(@out), zxconfig.encrydatafolder);
         // Build beside the old output and swap at the end, so a failed build leaves the last good one in place.
         var staging = packageFolder + ".building";
-        pathtool.recreatedirectory(staging);
+        DeleteFolder(staging);
+        Directory.CreateDirectory(staging);
         try
         {
             var (built, versionFile) = WriteOutput(sourceRoot, staging, pending, progress);
-            pathtool.delete(packageFolder);
+            DeleteFolder(packageFolder);
             Directory.Move(staging, packageFolder);
             return new BuildResult
             {
@@ -56,8 +57,15 @@ public static partial class ContentBuilder
         }
         finally
         {
-            pathtool.delete(staging);
+            DeleteFolder(staging);
         }
+    }
+
+    // The builder writes wherever it is told to; the file tools' limits are for scripts.
+    private static void DeleteFolder(string folder)
+    {
+        if (Directory.Exists(folder))
+            Directory.Delete(folder, recursive: true);
     }
 
     private static (List<BuiltPackage> Built, string VersionFile) WriteOutput(
@@ -222,7 +230,7 @@ public static partial class ContentBuilder
     {
         var file = Path.Combine(folder, filetool.getfilenamemd5(name));
         writer.WriteFile(file, filetool.assetoffset);
-        return new BuiltPackage(name, file, manifest, assets, dependencies, filetool.getfilemd5(file), new FileInfo(file).Length);
+        return new BuiltPackage(name, file, manifest, assets, dependencies, filetool.Md5OfFile(file), new FileInfo(file).Length);
     }
 
     private static void CopyRaw(string sourceRoot, string packageFolder, IProgress<BuildProgress>? progress)
@@ -263,7 +271,7 @@ public static partial class ContentBuilder
             }
             json.WriteEndObject();
         }
-        var status = filetool.writeallbytes(path, filetool.onencry(memory.ToArray()));
+        var status = filetool.WriteFile(path, filetool.onencry(memory.ToArray()));
         if (status != Basics.NetStatus.OK)
             throw new ContentBuildException(path, $"the version file could not be written (status {status}).");
         return path;

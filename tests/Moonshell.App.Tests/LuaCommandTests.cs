@@ -50,6 +50,44 @@ public sealed class LuaCommandTests : IDisposable
     }
 
     [Fact]
+    public void A_hostile_script_keeps_only_io_and_os_for_the_users_files()
+    {
+        var probeFile = Path.Combine(Directory.GetCurrentDirectory(), "hostileprobe.lua");
+        File.WriteAllText(probeFile, "hostileprobe_ran = true return true");
+        try
+        {
+            var probes = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Fixtures", "hostile-probes.lua"));
+            var code = Run(Script("hostile.lua", probes + "\nprint('escapes: ' .. escapes()) os.exit(0)"));
+
+            Assert.True(code == 0, $"exit {code}\n{_err}");
+            // What differs from the game's environment is the user's own files and process environment, nothing else.
+            Assert.Equal("escapes: io,read /etc/passwd,os.remove,os.rename,os.getenv,os.tmpname" + Environment.NewLine, _out.ToString());
+        }
+        finally
+        {
+            File.Delete(probeFile);
+        }
+    }
+
+    [Fact]
+    public void A_long_script_is_not_cut_short_by_the_game_call_budget()
+    {
+        var budget = Moonshell.Script.LuaManager.CallBudget;
+        Moonshell.Script.LuaManager.CallBudget = TimeSpan.FromMilliseconds(50);
+        try
+        {
+            var code = Run(Script("long.lua", "local t = os.clock() while os.clock() - t < 0.3 do end print('done') os.exit(0)"));
+
+            Assert.True(code == 0, $"exit {code}\n{_err}");
+            Assert.Equal("done" + Environment.NewLine, _out.ToString());
+        }
+        finally
+        {
+            Moonshell.Script.LuaManager.CallBudget = budget;
+        }
+    }
+
+    [Fact]
     public void A_script_error_is_reported_with_its_traceback_and_fails_the_run()
     {
         Assert.Equal(1, Run(Script("bad.lua", "local function f() error('broken on purpose') end f()")));

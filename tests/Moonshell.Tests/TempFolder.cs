@@ -7,6 +7,14 @@ public sealed class TempFolder : IDisposable
 
     public TempFolder() => Directory.CreateDirectory(Path);
 
+    /// <summary>A fresh folder the file tools may act in, as if the user had chosen it.</summary>
+    public static TempFolder Chosen()
+    {
+        var folder = new TempFolder();
+        Moonshell.Net.ScriptFileAccess.AllowFolder(folder.Path);
+        return folder;
+    }
+
     public string File(string relative, string? content = null)
     {
         var full = System.IO.Path.Combine(Path, relative);

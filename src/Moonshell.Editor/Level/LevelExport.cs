@@ -20,9 +20,10 @@ public static class LevelExport
         try
         {
             string text = File.ReadAllText(editFile, System.Text.Encoding.UTF8);
+            Script.Json.JsonDepth.CheckText(text);
             level = SaveTool.ImportEditLevel(Script.Json.jsontool.newwithstring(text));
         }
-        catch (LevelFileException e)
+        catch (Exception e) when (e is LevelFileException or FormatException)
         {
             return Failed($"\"{editFile}\" is not a readable edit file: {e.Message}");
         }

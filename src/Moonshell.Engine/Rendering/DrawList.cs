@@ -70,6 +70,9 @@ public sealed class DrawList
 
     public bool DepthTest { get; set; }
 
+    /// <summary>Whether drawing writes depth; blended effects (particles) test against it but leave it.</summary>
+    public bool DepthWrite { get; set; } = true;
+
     /// <summary>Draws triangles of either winding; UI meshes wind clockwise and mirror freely.</summary>
     public bool DoubleSided { get; set; }
 
@@ -91,6 +94,7 @@ public sealed class DrawList
         Name = "";
         ViewProjection = Matrix4x4.Identity;
         DepthTest = ClearDepth = DoubleSided = false;
+        DepthWrite = true;
         ClearColor = null;
         Target = null;
     }

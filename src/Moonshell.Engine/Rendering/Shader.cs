@@ -20,6 +20,10 @@ public sealed class Shader : EngineObject
     public const string GreyUi = "UI/Grey";
     public const string Unlit = "Unlit/Color";
     public const string Lit = "Standard";
+    /// <summary>Particles: texture × vertex colour × "_Color", blended over the scene.</summary>
+    public const string Particles = "Particles/Alpha";
+    /// <summary>Cloud particles: as <see cref="Particles"/>, tinted by "_CloudsColor" (its alpha included).</summary>
+    public const string ParticleClouds = "Particles/Clouds";
 
     /// <summary>The shader of that name, made on first request (shaders are never unloaded).</summary>
     public static Shader Find(string name)

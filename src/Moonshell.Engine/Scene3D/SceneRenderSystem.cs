@@ -27,7 +27,7 @@ internal static class SceneRenderSystem
         if (_installed) return;
         _installed = true;
         EngineLoop.AddSystem(FrameStage.Render, 0, Render);
-        EngineLoop.WorldReset += () => { Camera.ResetAll(); MeshRenderer.ResetAll(); };
+        EngineLoop.WorldReset += () => { Camera.ResetAll(); MeshRenderer.ResetAll(); ParticleSystem.ResetAll(); };
     }
 
     private static void Render()
@@ -35,13 +35,18 @@ internal static class SceneRenderSystem
         Sorted.Clear();
         Sorted.AddRange(Camera.AllCameras);
         Sorted.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
-        foreach (var cam in Sorted) Fill(RenderQueue.Rent(cam.Name), cam);
+        foreach (var cam in Sorted)
+        {
+            Fill(RenderQueue.Rent(cam.Name), cam);
+            if (ParticleBatcher.HasWork(cam)) ParticleBatcher.Fill(RenderQueue.Rent(cam.Name + " particles"), cam);
+        }
     }
 
     /// <summary>One camera drawn on its own, straight to the renderer.</summary>
     public static void RenderNow(Camera cam)
     {
         Fill(RentOneOff(cam.Name), cam);
+        if (ParticleBatcher.HasWork(cam)) ParticleBatcher.Fill(RentOneOff(cam.Name + " particles"), cam);
         Camera.AddOneOffDraws(cam, RentOneOff);
         try
         {

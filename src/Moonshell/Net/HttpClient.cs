@@ -18,6 +18,7 @@ public sealed class HttpClient
 {
     public const string NoNetworkText = "No network connection";
     public const string TimeOutText = "Time Out";
+    public const string TooLargeText = "The response is larger than the limit of {0} bytes.";
 
     private static readonly MediaTypeHeaderValue FormContentType = new("application/x-www-form-urlencoded");
 
@@ -61,7 +62,7 @@ public sealed class HttpClient
 
     public void Send()
     {
-        if (!nettool.isconnect)
+        if (!nettool.CanReach(murl))
         {
             DoResponse(NetStatus.SNetError, NoNetworkText);
             return;
@@ -107,8 +108,11 @@ public sealed class HttpClient
                 return;
             }
             Interlocked.CompareExchange(ref _state, (int)RequestState.Reading, (int)RequestState.Waiting);
-            var body = await response.Content.ReadAsByteArrayAsync(limit.Token).ConfigureAwait(false);
-            DoResponse(NetStatus.OK, DecodeText(body));
+            using var body = await ReadBodyAsync(response.Content, limit.Token).ConfigureAwait(false);
+            if (body is null)
+                DoResponse(NetStatus.WMessageLengthLimitExceeded, string.Format(System.Globalization.CultureInfo.InvariantCulture, TooLargeText, InputLimits.MaxResponseBytes));
+            else
+                DoResponse(NetStatus.OK, DecodeText(body));
         }
         catch (OperationCanceledException) when (limit.IsCancellationRequested)
         {
@@ -157,10 +161,34 @@ public sealed class HttpClient
         }
     }
 
-    // UTF-8 unless a byte-order mark says otherwise, whatever the headers claim.
-    private static string DecodeText(byte[] body)
+    // Read piece by piece and counted, so a huge or endless answer stops at the limit instead of filling memory;
+    // null past the limit. An announced length past it is refused before anything is read.
+    private static async Task<MemoryStream?> ReadBodyAsync(HttpContent content, CancellationToken token)
     {
-        using var reader = new StreamReader(new MemoryStream(body), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        var max = InputLimits.MaxResponseBytes;
+        if (content.Headers.ContentLength > max)
+            return null;
+        var body = new MemoryStream();
+        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        var buffer = new byte[16 * 1024];
+        int read;
+        while ((read = await stream.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+        {
+            if (body.Length + read > max)
+            {
+                body.Dispose();
+                return null;
+            }
+            body.Write(buffer, 0, read);
+        }
+        body.Position = 0;
+        return body;
+    }
+
+    // UTF-8 unless a byte-order mark says otherwise, whatever the headers claim.
+    private static string DecodeText(MemoryStream body)
+    {
+        using var reader = new StreamReader(body, Encoding.UTF8, detectEncodingFromByteOrderMarks: true, leaveOpen: true);
         return reader.ReadToEnd();
     }
 }

@@ -39,4 +39,7 @@ public static class NetStatus
     public const int CDiskFull = 1206;
     public const int CNotFind = 1207;
     public const int CSystemException = 1208;
+
+    /// <summary>An update's version file is not signed by the key the installed content carries.</summary>
+    public const int CSignError = 1209;
 }

@@ -40,11 +40,12 @@ public sealed class VersionData
         JsonData json;
         try
         {
-            json = JsonMapper.ToObject(Encoding.UTF8.GetString(stored, filetool.assetoffset, stored.Length - filetool.assetoffset));
+            json = jsontool.Parse(Encoding.UTF8.GetString(stored, filetool.assetoffset, stored.Length - filetool.assetoffset));
         }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException or FormatException or OverflowException)
+        catch (FormatException ex)
         {
-            throw new FormatException($"{source}: not JSON ({ex.Message}).", ex);
+            var why = ex.InnerException is { } inner ? $"not JSON ({inner.Message})" : ex.Message;
+            throw new FormatException($"{source}: {why}.", ex);
         }
         if (json is null || !json.IsObject)
             throw new FormatException($"{source}: the version data must be a JSON object.");

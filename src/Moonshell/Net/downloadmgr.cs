@@ -27,17 +27,7 @@ public static class downloadmgr
 
     [ScriptHidden]
     public static int downfiles(Action<int, long>? progcb, Action<string>? onecb, Action<int, string>? completecb, IEnumerable<IReadOnlyList<object?>>? tluatab)
-    {
-        var manager = Manager;
-        var id = manager.InitDownLoad();
-        manager.SetProgressCallback(id, progcb);
-        manager.SetCompleteOneFileCallback(id, onecb);
-        manager.SetCompleteCallback(id, completecb);
-        foreach (var entry in tluatab ?? [])
-            Join(manager, id, entry);
-        manager.StartDownLoad(id);
-        return id;
-    }
+        => Start(progcb, onecb, completecb, Entries(tluatab ?? []));
 
     /// <summary>Queues a batch of one entry; the handlers are released once it has ended.</summary>
     public static int downonefile(ScriptFunction? progcb, ScriptFunction? completecb, ScriptTable? downtab)
@@ -51,15 +41,7 @@ public static class downloadmgr
 
     [ScriptHidden]
     public static int downonefile(Action<int, long>? progcb, Action<int, string>? completecb, IReadOnlyList<object?>? downtab)
-    {
-        var manager = Manager;
-        var id = manager.InitDownLoad();
-        manager.SetProgressCallback(id, progcb);
-        manager.SetCompleteCallback(id, completecb);
-        Join(manager, id, downtab);
-        manager.StartDownLoad(id);
-        return id;
-    }
+        => Start(progcb, null, completecb, Entries([downtab]));
 
     // The rows are read out at once, so the script's tables are not held.
     private static List<IReadOnlyList<object?>>? Rows(ScriptTable? table)
@@ -74,9 +56,30 @@ public static class downloadmgr
         return rows;
     }
 
-    private static void Join(DownLoadManager manager, int id, IReadOnlyList<object?>? entry)
+    // Every target is checked before the batch exists, so a refused one leaves nothing queued.
+    private static List<DownLoadInfo> Entries(IEnumerable<IReadOnlyList<object?>?> entries)
     {
-        if (DownLoadInfo.TryFromScript(entry, out var info))
+        var taken = new List<DownLoadInfo>();
+        foreach (var entry in entries)
+        {
+            if (!DownLoadInfo.TryFromScript(entry, out var info))
+                continue;
+            ScriptFileAccess.Check(info.FilePath);
+            taken.Add(info);
+        }
+        return taken;
+    }
+
+    private static int Start(Action<int, long>? progcb, Action<string>? onecb, Action<int, string>? completecb, List<DownLoadInfo> entries)
+    {
+        var manager = Manager;
+        var id = manager.InitDownLoad();
+        manager.SetProgressCallback(id, progcb);
+        manager.SetCompleteOneFileCallback(id, onecb);
+        manager.SetCompleteCallback(id, completecb);
+        foreach (var info in entries)
             manager.JoinDownLoad(id, info.FilePath, info.Md5, info.FileSize, info.VUrl);
+        manager.StartDownLoad(id);
+        return id;
     }
 }

@@ -39,7 +39,14 @@ public static class filetool
         return soubytes[assetoffset..];
     }
 
-    public static bool exists(string? path) => !string.IsNullOrEmpty(path) && File.Exists(path);
+    // Every operation on a path checks it first: these are the scripts' way to the disk.
+    private static string? Checked(string? path)
+    {
+        ScriptFileAccess.Check(path);
+        return path;
+    }
+
+    public static bool exists(string? path) => !string.IsNullOrEmpty(Checked(path)) && File.Exists(path);
 
     public static bool delete(string? path)
     {
@@ -51,6 +58,7 @@ public static class filetool
 
     public static bool copy(string? source, string target)
     {
+        Checked(target);
         if (!exists(source))
             return false;
         delete(target);
@@ -64,7 +72,11 @@ public static class filetool
     /// Replaces the file with the bytes. The bytes go to a file beside it first, which is then renamed
     /// over the target, so a failed write never leaves a half-written file behind.
     /// </summary>
-    public static int writeallbytes(string path, byte[] bytecontent)
+    public static int writeallbytes(string path, byte[] bytecontent) => WriteFile(Checked(path)!, bytecontent);
+
+    /// <summary>As <see cref="writeallbytes"/> for host code, which may write wherever it has to.</summary>
+    [ScriptHidden]
+    public static int WriteFile(string path, byte[] bytecontent)
     {
         try
         {
@@ -130,11 +142,13 @@ public static class filetool
     public static string getstringmd5(string? sourcestr) =>
         string.IsNullOrEmpty(sourcestr) ? "" : getbytesmd5(Encoding.UTF8.GetBytes(sourcestr));
 
-    public static string getfilemd5(string? filepath)
+    public static string getfilemd5(string? filepath) => exists(filepath) ? Md5OfFile(filepath!) : "";
+
+    /// <summary>The MD5 of a file's contents ("" for an empty one), for host code, which may read wherever it has to.</summary>
+    [ScriptHidden]
+    public static string Md5OfFile(string filepath)
     {
-        if (!exists(filepath))
-            return "";
-        using var stream = new FileStream(filepath!, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+        using var stream = new FileStream(filepath, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
         if (stream.Length == 0)
             return "";
         // Large reads keep the system calls few; package files run to tens of megabytes.
@@ -200,9 +214,23 @@ public static class filetool
         return _textSB.ToString();
     }
 
-    public static string getonefolder() => Services.FileChooser.ChooseFolder();
+    /// <summary>The folder the user chose ("" for none); the file tools may act in it from now on.</summary>
+    public static string getonefolder()
+    {
+        var folder = Services.FileChooser.ChooseFolder();
+        if (!string.IsNullOrEmpty(folder))
+            ScriptFileAccess.AllowFolder(folder);
+        return folder;
+    }
 
-    public static string getonefile(string exten) => Services.FileChooser.ChooseFile(exten);
+    /// <summary>The file the user chose ("" for none); the file tools may act on it from now on.</summary>
+    public static string getonefile(string exten)
+    {
+        var file = Services.FileChooser.ChooseFile(exten);
+        if (!string.IsNullOrEmpty(file))
+            ScriptFileAccess.AllowFile(file);
+        return file;
+    }
 
     [ScriptHidden]
 

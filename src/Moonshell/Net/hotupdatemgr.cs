@@ -16,4 +16,19 @@ public static class hotupdatemgr
         get => Manager.bClearUpRes;
         set => Manager.bClearUpRes = value;
     }
+
+    /// <summary>
+    /// Fetches an update's version file (and its signature, the address + ".sig") before anything else of the
+    /// update is downloaded; <paramref name="tcallback"/>(code, json) gets 200 and the version data when it may be
+    /// taken in, 1209 when the installed content's key has not signed it.
+    /// </summary>
+    public static void checkupdate(string turl, ScriptFunction? tcallback)
+    {
+        // A local address reads a file, so it is held to the places the file tools may act in.
+        ScriptFileAccess.CheckAddress(turl);
+        Manager.StartRoutine(Manager.CheckUpdate(turl ?? "", ScriptCallbacks.Once<int, string>(tcallback)));
+    }
+
+    /// <summary>Writes the version file accepted by the last <see cref="checkupdate"/> as the local record; a status code.</summary>
+    public static int saveupdate() => Manager.SaveUpdate();
 }

@@ -27,6 +27,18 @@ public static class nettool
 
     public static bool isconnect => Services.Network.Reachability != NetworkReachability.NotReachable;
 
+    /// <summary>
+    /// Whether a request to <paramref name="url"/> can be tried: with a network, or to this machine itself, which a
+    /// machine without any network still reaches (a local content server, a test server).
+    /// </summary>
+    [ScriptHidden]
+    public static bool CanReach(string url) =>
+        isconnect || (Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.IsLoopback || uri.IsFile));
+
+    /// <summary>Whether any of <paramref name="urls"/> can be tried, as <see cref="CanReach(string)"/> says.</summary>
+    [ScriptHidden]
+    public static bool CanReachAny(IEnumerable<string> urls) => isconnect || urls.Any(CanReach);
+
     public static bool isdatanetwork => Services.Network.Reachability == NetworkReachability.ReachableViaCarrierDataNetwork;
 
     public static bool isareanetwork => Services.Network.Reachability == NetworkReachability.ReachableViaLocalAreaNetwork;

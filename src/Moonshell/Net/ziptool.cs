@@ -46,7 +46,7 @@ public static class ziptool
         ArgumentNullException.ThrowIfNull(binary);
         using var input = new MemoryStream(binary, writable: false);
         using var gzip = new GZipInputStream(input);
-        using var output = StreamToMemoryStream(gzip);
+        using var output = StreamToMemoryStream(gzip, InputLimits.MaxUnpackedBytes);
         return output.ToArray();
     }
 
@@ -71,6 +71,9 @@ public static class ziptool
             allcb?.Invoke(NetStatus.CNotFind);
             return;
         }
+        ScriptFileAccess.Check(toutputPath);
+        foreach (var path in tinPathArray)
+            ScriptFileAccess.Check(path);
         var result = NetStatus.OK;
         using (var file = File.Create(toutputPath))
         using (var zip = new ZipOutputStream(file) { IsStreamOwner = false })
@@ -98,6 +101,8 @@ public static class ziptool
     [ScriptHidden]
     public static void unzippath(string? tzippath, string? toutputPath, string? tpassword, Action<string>? oencb, Action<int>? allcb)
     {
+        ScriptFileAccess.Check(tzippath);
+        ScriptFileAccess.Check(toutputPath);
         if (string.IsNullOrEmpty(tzippath) || string.IsNullOrEmpty(toutputPath) || !File.Exists(tzippath))
         {
             allcb?.Invoke(NetStatus.CNotFind);
@@ -164,13 +169,16 @@ public static class ziptool
     {
         if (tinputStream is null || string.IsNullOrEmpty(toutputPath))
             return NetStatus.CNotFind;
+        ScriptFileAccess.Check(toutputPath);
         Directory.CreateDirectory(toutputPath);
+        // An archive may grow only so far past its own size; a stream's size is not known, so it gets the plain cap.
+        var budget = new ExtractionBudget(tinputStream.CanSeek ? InputLimits.ExtractionAllowance(tinputStream.Length) : InputLimits.MaxExtractedBytes);
         return tinputStream.CanSeek
-            ? ExtractListed(tinputStream, toutputPath, tpassword, oencb)
-            : ExtractStreamed(tinputStream, toutputPath, tpassword, oencb);
+            ? ExtractListed(tinputStream, toutputPath, tpassword, budget, oencb)
+            : ExtractStreamed(tinputStream, toutputPath, tpassword, budget, oencb);
     }
 
-    private static int ExtractListed(Stream input, string toutputPath, string? password, Action<string>? oencb)
+    private static int ExtractListed(Stream input, string toutputPath, string? password, ExtractionBudget budget, Action<string>? oencb)
     {
         using var zip = new ZipDirectoryReader(input, password);
         foreach (var entry in zip.Entries)
@@ -178,7 +186,7 @@ public static class ziptool
             var result = ExtractEntry(entry, toutputPath, file =>
             {
                 using var content = zip.OpenEntry(entry);
-                CopyChecked(content, file, entry);
+                CopyChecked(content, file, entry, budget);
             }, oencb);
             if (result != NetStatus.OK)
                 return result;
@@ -187,14 +195,14 @@ public static class ziptool
     }
 
     // A stream cannot be searched for its central directory, so it is read front to back.
-    private static int ExtractStreamed(Stream input, string toutputPath, string? password, Action<string>? oencb)
+    private static int ExtractStreamed(Stream input, string toutputPath, string? password, ExtractionBudget budget, Action<string>? oencb)
     {
         using var zip = new ZipInputStream(input) { IsStreamOwner = false };
         if (!string.IsNullOrEmpty(password))
             zip.Password = password;
         while (zip.GetNextEntry() is { } entry)
         {
-            var result = ExtractEntry(entry, toutputPath, file => CopyChecked(zip, file, entry), oencb);
+            var result = ExtractEntry(entry, toutputPath, file => CopyChecked(zip, file, entry, budget), oencb);
             if (result != NetStatus.OK)
                 return result;
         }
@@ -233,12 +241,13 @@ public static class ziptool
         return written;
     }
 
-    // Streamed through the shared buffer, checked against the entry's CRC-32 on the way.
-    private static void CopyChecked(Stream content, Stream file, ZipEntry entry)
+    // Streamed through the shared buffer, never held whole; checked against the entry's CRC-32 and the budget on the way.
+    private static void CopyChecked(Stream content, Stream file, ZipEntry entry, ExtractionBudget budget)
     {
         var crc = new Crc32();
         while ((readstream = content.Read(bytebuffer, 0, BUFFER_SIZE)) > 0)
         {
+            budget.Take(readstream);
             crc.Update(new ArraySegment<byte>(bytebuffer, 0, readstream));
             file.Write(bytebuffer, 0, readstream);
         }
@@ -246,13 +255,31 @@ public static class ziptool
             throw new ZipException($"The entry \"{entry.Name}\" is corrupt: its CRC-32 does not match.");
     }
 
-    /// <summary>Reads a stream to its end through the shared buffer.</summary>
+    /// <summary>The bytes one extraction may still write; counted as they are written, whatever the entries claim.</summary>
+    private sealed class ExtractionBudget(long allowance)
+    {
+        private long _written;
+
+        public void Take(int count)
+        {
+            _written += count;
+            if (_written > allowance)
+                throw new InvalidDataException($"The archive expands to more than {allowance} bytes, past what an archive of its size may hold; extraction stopped.");
+        }
+    }
+
+    /// <summary>Reads a stream to its end through the shared buffer; more than <paramref name="limit"/> bytes is refused.</summary>
+    /// <exception cref="InvalidDataException">The stream holds more than <paramref name="limit"/> bytes.</exception>
     [ScriptHidden]
-    public static MemoryStream StreamToMemoryStream(Stream instream)
+    public static MemoryStream StreamToMemoryStream(Stream instream, long limit = long.MaxValue)
     {
         var output = new MemoryStream();
         while ((readstream = instream.Read(bytebuffer, 0, BUFFER_SIZE)) > 0)
+        {
+            if (output.Length + readstream > limit)
+                throw new InvalidDataException($"The data unpacks to more than {limit} bytes; unpacking stopped.");
             output.Write(bytebuffer, 0, readstream);
+        }
         output.Position = 0;
         return output;
     }

@@ -18,7 +18,7 @@ public static class PackageFiles
     public static bool IsPlainName(string? packageName) =>
         !string.IsNullOrEmpty(packageName) && packageName.IndexOfAny(['/', '\\', ':']) < 0;
 
-    private static bool IsDownloaded(string storedName) => filetool.exists(pathtool.combine([pathtool.loadabrespath, storedName]));
+    private static bool IsDownloaded(string storedName) => File.Exists(pathtool.combine([pathtool.loadabrespath, storedName]));
 
     /// <summary>The file path the package opens from; null for a name that is no plain file name.</summary>
     public static string? FilePath(string packageName)

@@ -102,7 +102,14 @@ public static class pathtool
         return built.ToString();
     }
 
-    public static bool exists(string? dirpath) => !string.IsNullOrEmpty(dirpath) && Directory.Exists(dirpath);
+    // Every operation on a path checks it first: these are the scripts' way to the disk.
+    private static string? Checked(string? path)
+    {
+        ScriptFileAccess.Check(path);
+        return path;
+    }
+
+    public static bool exists(string? dirpath) => !string.IsNullOrEmpty(Checked(dirpath)) && Directory.Exists(dirpath);
 
     public static bool delete(string? dirpath)
     {
@@ -124,15 +131,16 @@ public static class pathtool
 
     public static void checkfiledirectory(string filePath)
     {
-        var dir = Path.GetDirectoryName(filePath);
+        var dir = Path.GetDirectoryName(Checked(filePath));
         if (!string.IsNullOrEmpty(dir))
             Directory.CreateDirectory(dir);
     }
 
-    public static void checkdirectory(string fullPath) => Directory.CreateDirectory(fullPath);
+    public static void checkdirectory(string fullPath) => Directory.CreateDirectory(Checked(fullPath)!);
 
     public static void recreatedirectory(string fullPath)
     {
+        Checked(fullPath);
         if (Directory.Exists(fullPath))
             Directory.Delete(fullPath, recursive: true);
         Directory.CreateDirectory(fullPath);
@@ -153,6 +161,8 @@ public static class pathtool
     [ScriptHidden]
     public static void deepcopy(string soudir, string tardir, Action<string>? callback, string? ignores)
     {
+        Checked(soudir);
+        Checked(tardir);
         var skip = string.IsNullOrEmpty(ignores) ? [] : ignores.Split(',');
         DeepCopy(soudir, tardir, callback, skip);
     }

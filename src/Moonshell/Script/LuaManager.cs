@@ -83,10 +83,19 @@ public class LuaManager : SingletonOjbect
     /// <summary>Raised when a start has entered its new environment, before the entry function runs.</summary>
     public event Action<ScriptEnv>? EnvironmentCreated;
 
+    /// <summary>
+    /// How long one call of the host into the game's scripts (a frame handler, the entry function, a
+    /// callback) may run before it fails with a script error and the frame goes on; null for no limit.
+    /// </summary>
+    public static TimeSpan? CallBudget { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>A fresh game environment with every class the system publishes to scripts, under <see cref="CallBudget"/>.</summary>
+    public static ScriptEnv DefaultEnvironment() => DefaultEnvironment(ScriptLibraries.Game, CallBudget);
+
     /// <summary>A fresh environment with every class the system publishes to scripts.</summary>
-    public static ScriptEnv DefaultEnvironment()
+    public static ScriptEnv DefaultEnvironment(ScriptLibraries libraries, TimeSpan? callBudget)
     {
-        var env = new ScriptEnv();
+        var env = new ScriptEnv(libraries: libraries, callBudget: callBudget);
         ScriptBindings.RegisterAll(env);
         return env;
     }

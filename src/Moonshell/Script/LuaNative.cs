@@ -56,10 +56,10 @@ internal static unsafe partial class LuaNative
     [LibraryImport(Lib), SuppressGCTransition] public static partial void lua_pushinteger(nint L, long n);
     [LibraryImport(Lib), SuppressGCTransition] public static partial void lua_pushboolean(nint L, int b);
     [LibraryImport(Lib), SuppressGCTransition] public static partial void lua_pushlightuserdata(nint L, void* p);
+    [LibraryImport(Lib), SuppressGCTransition] public static partial nuint lua_rawlen(nint L, int idx);
 
     // These may allocate, and a Lua allocation may run a collection step with finalizers.
     [LibraryImport(Lib)] public static partial byte* lua_tolstring(nint L, int idx, nuint* len);
-    [LibraryImport(Lib)] public static partial nuint lua_rawlen(nint L, int idx);
     [LibraryImport(Lib)] public static partial byte* lua_pushlstring(nint L, byte* s, nuint len);
     [LibraryImport(Lib)] public static partial void lua_pushcclosure(nint L, nint fn, int n);
     [LibraryImport(Lib)] public static partial void lua_createtable(nint L, int narr, int nrec);
@@ -80,6 +80,9 @@ internal static unsafe partial class LuaNative
     [LibraryImport(Lib)] public static partial int lua_gc(nint L, int what, int data);
     [LibraryImport(Lib)] public static partial byte* lua_getupvalue(nint L, int funcindex, int n);
     [LibraryImport(Lib)] public static partial int lua_checkstack(nint L, int n);
+    [LibraryImport(Lib), SuppressGCTransition] public static partial nint lua_tothread(nint L, int idx);
+    [LibraryImport(Lib)] public static partial void lua_sethook(nint L, nint func, int mask, int count);
+    [LibraryImport(Lib), SuppressGCTransition] public static partial nint lua_gethook(nint L);
 
     public static void Pop(nint L, int n) => lua_settop(L, -n - 1);
 

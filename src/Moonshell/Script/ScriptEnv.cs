@@ -7,7 +7,8 @@ using Moonshell.Engine.Core;
 namespace Moonshell.Script;
 
 /// <summary>
-/// One Lua 5.4 state with the standard libraries, minus native-library loading and process spawning.
+/// One Lua 5.4 state with the libraries of its <see cref="ScriptLibraries"/>: never native-library
+/// loading, process spawning, binary chunks or files outside the host's packages for game scripts.
 /// Main thread only; the handlers and tables made from it stay safe to use after it is disposed.
 /// Dispose it when the scripts shut down: the state and the host objects it holds live until then.
 /// </summary>
@@ -15,17 +16,78 @@ public sealed unsafe class ScriptEnv : IDisposable
 {
     // Runs once per state: strips what scripts must not reach and hands back the helpers the host keeps.
     private const string Bootstrap = """
-        local hostsearcher, allowexit, hostprint = ...
-        local error, setmetatable, tostring, select, concat = error, setmetatable, tostring, select, table.concat
-        package.loadlib = nil
-        package.cpath = ""
+        local hostsearcher, developer, hostprint, overdue, resuming, resumed = ...
+        local error, setmetatable, tostring, select, concat, rawload = error, setmetatable, tostring, select, table.concat, load
+        local sethook, traceback = debug.sethook, debug.traceback
+        local create, resume, close = coroutine.create, coroutine.resume, coroutine.close
+        local gc = collectgarbage
+        local loaded = package.loaded
+
+        -- require finds preloaded modules and the host's packages, nothing on disk.
+        package.loadlib, package.searchpath = nil, nil
+        package.path, package.cpath = "", ""
         local searchers = package.searchers
-        searchers[4] = nil
-        searchers[3] = nil
-        table.insert(searchers, 2, hostsearcher)
-        os.execute = nil
-        io.popen = nil
-        if not allowexit then os.exit = nil end
+        for i = #searchers, 2, -1 do searchers[i] = nil end
+        searchers[2] = hostsearcher
+
+        -- Text chunks only: a binary chunk can crash the interpreter before any check of its own.
+        dofile, loadfile = nil, nil
+        load = function(chunk, chunkname, mode, ...)
+            if select('#', ...) > 0 then return rawload(chunk, chunkname, "t", ...) end
+            return rawload(chunk, chunkname, "t")
+        end
+        -- A game collects, counts and steps; stopping the collector or retuning it is no script's business.
+        local gcopen = { collect = true, count = true, step = true, isrunning = true }
+        collectgarbage = function(opt, ...)
+            if opt ~= nil and not gcopen[opt] then
+                error("collectgarbage('" .. tostring(opt) .. "') is not open to scripts", 2)
+            end
+            return gc(opt, ...)
+        end
+
+        if developer then
+            io.popen, os.execute = nil, nil
+        else
+            local sysos = os
+            os = { time = sysos.time, clock = sysos.clock, date = sysos.date, difftime = sysos.difftime }
+            io = nil
+            loaded.io, loaded.os = nil, os
+        end
+        debug = { traceback = traceback }
+        loaded.debug = debug
+
+        -- The call budget: the host hooks a late call's running thread; each instruction then fails it.
+        local function budget()
+            local late = overdue()
+            if late then error(late, 2) end
+            sethook(budget, "", 0)
+        end
+        if overdue then
+            sethook(budget, "", 1000000000)
+            coroutine.create = function(f)
+                local co = create(f)
+                sethook(co, budget, "", 0)
+                return co
+            end
+            local function back(...)
+                resumed()
+                return ...
+            end
+            coroutine.resume = function(co, ...)
+                resuming(co)
+                return back(resume(co, ...))
+            end
+            local function unwrap(co, ok, ...)
+                if ok then return ... end
+                close(co)
+                error((...), 2)
+            end
+            coroutine.wrap = function(f)
+                local co = coroutine.create(f)
+                return function(...) return unwrap(co, coroutine.resume(co, ...)) end
+            end
+        end
+
         print = function(...)
             local n = select('#', ...)
             local parts = {}
@@ -67,8 +129,12 @@ public sealed unsafe class ScriptEnv : IDisposable
     private ScriptTable? _globals;
 
     /// <param name="moduleLoader">The first <see cref="ModuleLoader"/>.</param>
-    /// <param name="allowExit">Keeps <c>os.exit</c>; only a host that owns the process should.</param>
-    public ScriptEnv(Func<string, (byte[] Code, string ChunkName)?>? moduleLoader = null, bool allowExit = false)
+    /// <param name="libraries">What scripts may reach; only a tool the user runs on their own files opens more than the game's.</param>
+    /// <param name="callBudget">How long one call from the host into scripts may run before it fails with a script error; null for no limit.</param>
+    public ScriptEnv(
+        Func<string, (byte[] Code, string ChunkName)?>? moduleLoader = null,
+        ScriptLibraries libraries = ScriptLibraries.Game,
+        TimeSpan? callBudget = null)
     {
         ModuleLoader = moduleLoader;
         _state = LuaNative.luaL_newstate();
@@ -83,7 +149,14 @@ public sealed unsafe class ScriptEnv : IDisposable
         {
             LuaNative.luaL_openlibs(_state);
             ScriptObjects.CreateMetatableRoot(_state);
-            (TracebackRef, ErrorRef, BindClassRef, LoadFailureRef) = RunBootstrap(_state, allowExit);
+            (TracebackRef, ErrorRef, BindClassRef, LoadFailureRef) = RunBootstrap(_state, libraries, callBudget is not null);
+            if (callBudget is { } budget)
+            {
+                // The bootstrap left the debug library's hook on so its address could be taken; off until a call runs late.
+                var hook = LuaNative.lua_gethook(_state);
+                LuaNative.lua_sethook(_state, 0, 0, 0);
+                Budget = new ScriptCallBudget(_state, hook, budget);
+            }
         }
         catch
         {
@@ -129,6 +202,9 @@ public sealed unsafe class ScriptEnv : IDisposable
             return ((long)LuaNative.lua_gc(_state, LuaNative.GcCount, 0) << 10) + LuaNative.lua_gc(_state, LuaNative.GcCountB, 0);
         }
     }
+
+    /// <summary>The call budget; null when calls may run as long as they like.</summary>
+    internal ScriptCallBudget? Budget { get; }
 
     internal int TracebackRef { get; }
 
@@ -317,11 +393,23 @@ public sealed unsafe class ScriptEnv : IDisposable
     }
 
     /// <summary>Marks a call from the host into Lua; paired with <see cref="Leave"/>.</summary>
-    internal void Enter() => _depth++;
+    internal void Enter()
+    {
+        if (_depth++ == 0)
+        {
+            Budget?.Start();
+        }
+    }
 
     internal void Leave()
     {
-        if (--_depth == 0 && _closing && _state != 0)
+        if (--_depth != 0)
+        {
+            return;
+        }
+
+        Budget?.Stop(_state);
+        if (_closing && _state != 0)
         {
             Close();
         }
@@ -391,7 +479,7 @@ public sealed unsafe class ScriptEnv : IDisposable
         }
     }
 
-    private static (int Traceback, int Error, int BindClass, int LoadFailure) RunBootstrap(nint L, bool allowExit)
+    private static (int Traceback, int Error, int BindClass, int LoadFailure) RunBootstrap(nint L, ScriptLibraries libraries, bool budgeted)
     {
         if (!Load(L, Bootstrap, "=[host]"))
         {
@@ -399,9 +487,22 @@ public sealed unsafe class ScriptEnv : IDisposable
         }
 
         LuaNative.lua_pushcclosure(L, (nint)(delegate* unmanaged[Cdecl]<nint, int>)&HostSearcher, 0);
-        LuaNative.lua_pushboolean(L, allowExit ? 1 : 0);
+        LuaNative.lua_pushboolean(L, libraries == ScriptLibraries.Developer ? 1 : 0);
         LuaNative.lua_pushcclosure(L, (nint)(delegate* unmanaged[Cdecl]<nint, int>)&HostPrint, 0);
-        if (LuaNative.PCall(L, 3, 4, 0) != LuaNative.Ok)
+        if (budgeted)
+        {
+            LuaNative.lua_pushcclosure(L, (nint)(delegate* unmanaged[Cdecl]<nint, int>)&ScriptCallBudget.OverdueFunction, 0);
+            LuaNative.lua_pushcclosure(L, (nint)(delegate* unmanaged[Cdecl]<nint, int>)&ScriptCallBudget.ResumingFunction, 0);
+            LuaNative.lua_pushcclosure(L, (nint)(delegate* unmanaged[Cdecl]<nint, int>)&ScriptCallBudget.ResumedFunction, 0);
+        }
+        else
+        {
+            LuaNative.lua_pushnil(L);
+            LuaNative.lua_pushnil(L);
+            LuaNative.lua_pushnil(L);
+        }
+
+        if (LuaNative.PCall(L, 6, 4, 0) != LuaNative.Ok)
         {
             throw new InvalidOperationException("The script bootstrap failed: " + PopMessage(L));
         }
@@ -419,6 +520,8 @@ public sealed unsafe class ScriptEnv : IDisposable
     private void Close()
     {
         var L = _state;
+        // The watchdog must be done with the state before it goes.
+        Budget?.Dispose();
         _state = 0;
         LuaNative.lua_close(L);
         _self.Free();

@@ -11,9 +11,16 @@ namespace Moonshell.Script;
 /// object keeps one userdata per environment while scripts hold it, so it compares equal to itself
 /// and can key a table.
 /// </summary>
+/// <remarks>
+/// A userdata is read as a host object only when its block has the host's size and starts with the
+/// process's mark, not merely because it carries a host metatable: a metatable moved onto another
+/// kind of userdata must give a script error, never a read of memory that is no GC handle.
+/// </remarks>
 internal static unsafe class ScriptObjects
 {
     private const int PlainId = 0;
+    private static readonly nuint BlockSize = (nuint)(2 * sizeof(nint));
+    private static readonly nint Mark = (nint)BitConverter.ToInt64(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8)) | 1;
     private static readonly ConcurrentDictionary<Type, int> Published = new();
     private static readonly ConcurrentDictionary<Type, int> Resolved = new();
     private static readonly ConditionalWeakTable<object, StrongBox<long>> ObjectIds = new();
@@ -80,8 +87,9 @@ internal static unsafe class ScriptObjects
         }
 
         LuaNative.Pop(L, 1);
-        var slot = (nint*)LuaNative.lua_newuserdatauv(L, (nuint)sizeof(nint), 0);
-        *slot = 0;
+        var block = (nint*)LuaNative.lua_newuserdatauv(L, BlockSize, 0);
+        block[0] = Mark;
+        block[1] = 0;
         LuaNative.lua_rawgetp(L, LuaNative.RegistryIndex, ScriptKeys.Metatables);
         if (LuaNative.lua_rawgeti(L, -1, Resolve(value.GetType())) != LuaNative.TTable)
         {
@@ -92,7 +100,7 @@ internal static unsafe class ScriptObjects
 
         LuaNative.lua_setmetatable(L, -3);
         LuaNative.Pop(L, 1);
-        *slot = GCHandle.ToIntPtr(GCHandle.Alloc(value));
+        block[1] = GCHandle.ToIntPtr(GCHandle.Alloc(value));
 
         // Stack: cache, userdata.
         LuaNative.lua_pushvalue(L, -1);
@@ -104,14 +112,27 @@ internal static unsafe class ScriptObjects
     public static bool TryRead(nint L, int idx, out object? value)
     {
         value = null;
-        if (LuaNative.lua_type(L, idx) != LuaNative.TUserData || !HasHostMetatable(L, idx))
+        var block = HostBlock(L, idx);
+        if (block == null)
         {
             return false;
         }
 
-        var handle = *(nint*)LuaNative.lua_touserdata(L, idx);
+        var handle = block[1];
         value = handle == 0 ? null : GCHandle.FromIntPtr(handle).Target;
         return true;
+    }
+
+    /// <summary>The block of a userdata made by <see cref="Push"/>; null for any other value.</summary>
+    private static nint* HostBlock(nint L, int idx)
+    {
+        if (LuaNative.lua_type(L, idx) != LuaNative.TUserData || LuaNative.lua_rawlen(L, idx) != BlockSize)
+        {
+            return null;
+        }
+
+        var block = (nint*)LuaNative.lua_touserdata(L, idx);
+        return block[0] == Mark && HasHostMetatable(L, idx) ? block : null;
     }
 
     private static bool HasHostMetatable(nint L, int idx)
@@ -152,14 +173,11 @@ internal static unsafe class ScriptObjects
     {
         try
         {
-            if (LuaNative.lua_type(L, 1) == LuaNative.TUserData && HasHostMetatable(L, 1))
+            var block = HostBlock(L, 1);
+            if (block != null && block[1] != 0)
             {
-                var slot = (nint*)LuaNative.lua_touserdata(L, 1);
-                if (*slot != 0)
-                {
-                    GCHandle.FromIntPtr(*slot).Free();
-                    *slot = 0;
-                }
+                GCHandle.FromIntPtr(block[1]).Free();
+                block[1] = 0;
             }
         }
         catch (Exception e)

@@ -41,6 +41,8 @@ public class LevelExportTests
     [InlineData("notjson.json", "out", "the key \"width\" is missing")]
     [InlineData("array.json", "out", "not a readable edit file")]
     [InlineData("tall.json", "out", "a board of 3 × 10000 cells cannot be stored")]
+    [InlineData("deep.json", "out", "is not a readable edit file: JSON nested deeper than 512 levels")]
+    [InlineData("deeper.json", "out", "is not a readable edit file: JSON nested deeper than 512 levels")]
     [InlineData("edit_第一关.json", "", "no output folder")]
     public void Export_reports_bad_input(string editName, string outName, string expected)
     {
@@ -49,6 +51,8 @@ public class LevelExportTests
         File.WriteAllText(folder.File("notjson.json"), "{ not json");
         File.WriteAllText(folder.File("array.json"), "[1,2]");
         File.WriteAllText(folder.File("tall.json"), "{\"Name\":\"t\",\"width\":3,\"height\":10000}");
+        File.WriteAllText(folder.File("deep.json"), "{\"Name\":" + new string('[', 25_000) + new string(']', 25_000) + "}");
+        File.WriteAllText(folder.File("deeper.json"), new string('{', 100_000));
 
         LevelExportResult result = LevelExport.Run(editName.Length == 0 ? "" : folder.File(editName),
             outName.Length == 0 ? "" : folder.File(outName));

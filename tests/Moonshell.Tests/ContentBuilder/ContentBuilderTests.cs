@@ -8,7 +8,7 @@ namespace Moonshell.Tests.ContentBuilder;
 public class ContentBuilderTests : IDisposable
 {
     private static readonly string Fixture = Path.Combine(AppContext.BaseDirectory, "Fixtures", "ContentSource");
-    private readonly TempFolder _out = new();
+    private readonly TempFolder _out = TempFolder.Chosen();
 
     public void Dispose() => _out.Dispose();
 

@@ -297,6 +297,8 @@ public sealed class BootTests : IDisposable
     {
         { "not JSON", "\0\0\0\0\0\0\0this is not json"u8.ToArray() },
         { "no script list", "\0\0\0\0\0\0\0{\"ver\": 1, \"reslist\": [], \"split\": false, \"canupdate\": false, \"lanstr\": \"\"}"u8.ToArray() },
+        { "nested 25,000 deep", [.. new byte[7], .. System.Text.Encoding.ASCII.GetBytes("{\"ver\": " + new string('[', 25_000) + new string(']', 25_000) + "}")] },
+        { "nested 100,000 deep", [.. new byte[7], .. System.Text.Encoding.ASCII.GetBytes(new string('[', 100_000))] },
     };
 
     [Theory]

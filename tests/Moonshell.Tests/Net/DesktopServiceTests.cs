@@ -16,7 +16,7 @@ public sealed class DesktopServiceTests : IDisposable
     private static readonly byte[] Body = Encoding.UTF8.GetBytes(string.Concat(Enumerable.Repeat("desktop ", 300)));
 
     private readonly HeadlessHost _host = new();
-    private readonly TempFolder _temp = new();
+    private readonly TempFolder _temp = TempFolder.Chosen();
 
     public DesktopServiceTests() => Services.Network = new DesktopReachability();
 

@@ -21,7 +21,7 @@ public sealed class DownLoadManagerTests : IDisposable
     private static readonly byte[] Good = Encoding.UTF8.GetBytes(string.Concat(Enumerable.Repeat("content bytes ", 700)));
 
     private readonly HeadlessHost _host = new();
-    private readonly TempFolder _temp = new();
+    private readonly TempFolder _temp = TempFolder.Chosen();
     private readonly RecordingPause _pause = new();
     private readonly ConcurrentQueue<string> _retryLines = new();
     private readonly List<string> _events = [];
@@ -121,12 +121,11 @@ public sealed class DownLoadManagerTests : IDisposable
     [Fact]
     public void Without_network_the_batch_ends_with_no_file_named()
     {
-        using var server = new TestHttpServer(Serve);
         Services.Network = new FixedReachability(NetworkReachability.NotReachable);
-        Start([Target("x"), "", 0, server.Url("/good")]);
+        Start([Target("x"), "", 0, "http://192.0.2.1/good"]);
         _host.StepFrames(2);
         Assert.Equal((NetStatus.SNetError, ""), _end);
-        Assert.Empty(server.Requests);
+        Assert.False(File.Exists(Target("x")));
     }
 
     [Fact]
@@ -172,6 +171,19 @@ public sealed class DownLoadManagerTests : IDisposable
         Assert.Equal(3, server.CountOf(target));
         Assert.Equal([$"下载失败1201->第2次下载{server.Url(target)}", $"下载失败1201->第3次下载{server.Url(target)}"], _retryLines);
         Assert.False(File.Exists(Target("f")));
+    }
+
+    [Fact]
+    public void A_length_the_server_only_claims_sets_no_memory_aside()
+    {
+        using var server = new TestHttpServer(_ => new Answer(200, Good[..100], AnnouncedLength: 1_500_000_000));
+        var before = GC.GetTotalAllocatedBytes(precise: true);
+        Start([Target("f"), "", 0, server.Url("/liar")]);
+        StepUntilEnded();
+        var allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
+
+        Assert.Equal((NetStatus.CSizeLEqual, Target("f")), _end);
+        Assert.True(allocated < 64 * 1024 * 1024, $"{allocated} bytes allocated");
     }
 
     [Fact]

@@ -40,7 +40,7 @@ public class FileToolTests
     [Fact]
     public void Md5_of_nothing_is_empty_and_of_a_file_is_of_its_contents()
     {
-        using var temp = new TempFolder();
+        using var temp = TempFolder.Chosen();
         Assert.Equal("", filetool.getbytesmd5(null));
         Assert.Equal("", filetool.getfilemd5(Path.Combine(temp.Path, "missing")));
         Assert.Equal("900150983cd24fb0d6963f7d28e17f72", filetool.getfilemd5(temp.File("f.txt", "abc")));
@@ -89,7 +89,7 @@ public class FileToolTests
     [Fact]
     public void Missing_paths_give_neutral_answers()
     {
-        using var temp = new TempFolder();
+        using var temp = TempFolder.Chosen();
         var missing = Path.Combine(temp.Path, "none.bin");
         Assert.False(filetool.exists(null));
         Assert.False(filetool.exists(""));
@@ -103,7 +103,7 @@ public class FileToolTests
     [Fact]
     public void Writes_replace_the_whole_file_and_leave_nothing_beside_it()
     {
-        using var temp = new TempFolder();
+        using var temp = TempFolder.Chosen();
         var path = Path.Combine(temp.Path, "record");
         Assert.Equal(NetStatus.OK, filetool.writealltext(path, "a much longer first content"));
         Assert.Equal(NetStatus.OK, filetool.writeallbytes(path, [1, 2, 3]));
@@ -122,7 +122,7 @@ public class FileToolTests
     [Fact]
     public void Write_into_a_missing_folder_reports_an_io_failure()
     {
-        using var temp = new TempFolder();
+        using var temp = TempFolder.Chosen();
         Assert.Equal(NetStatus.CIOException, filetool.writeallbytes(Path.Combine(temp.Path, "no", "file"), [1]));
         Assert.Empty(Directory.GetFileSystemEntries(temp.Path));
     }
@@ -130,7 +130,7 @@ public class FileToolTests
     [Fact]
     public void Readalltext_honours_a_byte_order_mark()
     {
-        using var temp = new TempFolder();
+        using var temp = TempFolder.Chosen();
         var path = Path.Combine(temp.Path, "u16.txt");
         File.WriteAllText(path, "中文", Encoding.Unicode);
         Assert.Equal("中文", filetool.readalltext(path));

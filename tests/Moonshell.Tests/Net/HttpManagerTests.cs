@@ -80,6 +80,31 @@ public sealed class HttpManagerTests : IDisposable
             Assert.Contains(status.ToString(System.Globalization.CultureInfo.InvariantCulture), _answers[0].Data);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_response_past_the_size_limit_is_refused_without_being_read_whole(bool announced)
+    {
+        var huge = new byte[40 * InputLimits.MiB];
+        using var server = new TestHttpServer(_ => new Answer(200, huge, AnnouncedLength: announced ? huge.Length : null));
+        var limit = InputLimits.MaxResponseBytes;
+        InputLimits.MaxResponseBytes = InputLimits.MiB;
+        try
+        {
+            var before = GC.GetTotalAllocatedBytes(precise: true);
+            httpmgr.senddata(false, "GET", 20000, server.Url("/huge"), "", Remember);
+            StepUntilAnswered(1);
+            var allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
+
+            Assert.Equal((NetStatus.WMessageLengthLimitExceeded, "The response is larger than the limit of 1048576 bytes."), (_answers[0].Code, _answers[0].Data));
+            Assert.True(allocated < 16 * InputLimits.MiB, $"{allocated} bytes allocated");
+        }
+        finally
+        {
+            InputLimits.MaxResponseBytes = limit;
+        }
+    }
+
     [Fact]
     public void A_refused_connection_is_a_connect_failure()
     {
@@ -122,12 +147,24 @@ public sealed class HttpManagerTests : IDisposable
     public void Without_network_the_request_is_not_sent_and_answers_next_frame()
     {
         Services.Network = new FixedReachability(NetworkReachability.NotReachable);
-        using var server = new TestHttpServer(_ => Answer.Text("x"));
-        httpmgr.senddata(false, "GET", 5000, server.Url("/x"), "", Remember);
+        httpmgr.senddata(false, "GET", 5000, "http://192.0.2.1/x", "", Remember);
         Assert.Empty(_answers);
         _host.Step();
         Assert.Equal((NetStatus.SNetError, HttpClient.NoNetworkText), (Assert.Single(_answers).Code, _answers[0].Data));
-        Assert.Empty(server.Requests);
+    }
+
+    [Fact]
+    public void Without_network_a_server_on_this_machine_is_still_asked()
+    {
+        Services.Network = new FixedReachability(NetworkReachability.NotReachable);
+        using var server = new TestHttpServer(_ => Answer.Text("here"));
+        httpmgr.senddata(false, "GET", 5000, server.Url("/x"), "", Remember);
+        for (var i = 0; i < 1000 && _answers.Count == 0; i++)
+        {
+            _host.Step();
+            Thread.Sleep(2);
+        }
+        Assert.Equal((NetStatus.OK, "here"), (Assert.Single(_answers).Code, _answers[0].Data));
     }
 
     [Fact]
@@ -191,7 +228,7 @@ public sealed class HttpManagerTests : IDisposable
     public void Only_the_first_outcome_counts()
     {
         Services.Network = new FixedReachability(NetworkReachability.NotReachable);
-        var client = new HttpClient(false, "GET", "http://127.0.0.1/", null, 1000, null);
+        var client = new HttpClient(false, "GET", "http://192.0.2.1/", null, 1000, null);
         Assert.True(client.IsDone);
         Assert.False(client.DoResponse(NetStatus.WTimeout, HttpClient.TimeOutText));
         Assert.Equal(NetStatus.SNetError, client.RespCode);

@@ -12,7 +12,7 @@ public sealed class ZipToolTests : IDisposable
     private static readonly Action<string>? NoFiles = null;
     private static readonly Action<int>? NoStatus = null;
 
-    private readonly TempFolder _temp = new();
+    private readonly TempFolder _temp = TempFolder.Chosen();
 
     public void Dispose() => _temp.Dispose();
 
@@ -184,6 +184,53 @@ public sealed class ZipToolTests : IDisposable
         Assert.ThrowsAny<Exception>(() => ziptool.unzippath(archive, target, null, NoFiles, NoStatus));
         Assert.False(File.Exists(Path.Combine(target, "a.txt")));
         Assert.Empty(Directory.GetFiles(target, "*", SearchOption.AllDirectories));
+    }
+
+    [Theory]
+    [InlineData("head -c 209715200 /dev/zero | zip -q bomb.zip -")]
+    [InlineData("for i in $(seq 1 40); do head -c 1048576 /dev/zero > z$i; done; zip -q bomb.zip z*; rm z*")]
+    public void A_zip_bomb_stops_at_its_allowance_without_being_held_in_memory(string makeBomb)
+    {
+        ZipCommand.Run(_temp.Path, makeBomb);
+        var archive = Path.Combine(_temp.Path, "bomb.zip");
+        var allowance = InputLimits.ExtractionAllowance(new FileInfo(archive).Length);
+        var target = Path.Combine(_temp.Path, "out");
+        var extracted = new List<string>();
+
+        var before = GC.GetTotalAllocatedBytes(precise: true);
+        var error = Assert.Throws<InvalidDataException>(() => ziptool.unzippath(archive, target, null, extracted.Add, NoStatus));
+        var allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
+
+        Assert.Contains(allowance.ToString(System.Globalization.CultureInfo.InvariantCulture), error.Message);
+        Assert.True(allocated < 8 * InputLimits.MiB, $"{allocated} bytes allocated");
+        var written = Directory.GetFiles(target, "*", SearchOption.AllDirectories);
+        Assert.True(written.Sum(f => new FileInfo(f).Length) <= allowance);
+        Assert.DoesNotContain(written, f => f.EndsWith(".part", StringComparison.Ordinal));
+        Assert.Equal(written.Length, extracted.Count);
+    }
+
+    [Fact]
+    public void A_gzip_bomb_stops_at_the_unpacking_limit()
+    {
+        ZipCommand.Run(_temp.Path, "head -c 209715200 /dev/zero | gzip -c > bomb.gz");
+        var packed = File.ReadAllBytes(Path.Combine(_temp.Path, "bomb.gz"));
+        var limit = InputLimits.MaxUnpackedBytes;
+        InputLimits.MaxUnpackedBytes = 4 * InputLimits.MiB;
+        try
+        {
+            var before = GC.GetTotalAllocatedBytes(precise: true);
+            var error = Assert.Throws<InvalidDataException>(() => ziptool.unpressstream(packed));
+            var allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
+
+            Assert.Contains("4194304", error.Message);
+            Assert.True(allocated < 32 * InputLimits.MiB, $"{allocated} bytes allocated");
+            var fits = ziptool.onpressstream(new byte[InputLimits.MaxUnpackedBytes]);
+            Assert.Equal(InputLimits.MaxUnpackedBytes, ziptool.unpressstream(fits).Length);
+        }
+        finally
+        {
+            InputLimits.MaxUnpackedBytes = limit;
+        }
     }
 
     private string MakeTree()

@@ -32,7 +32,7 @@ public class PathToolTests
     [Fact]
     public void Directory_listing_of_a_missing_folder_is_null_not_empty()
     {
-        using var temp = new TempFolder();
+        using var temp = TempFolder.Chosen();
         var missing = Path.Combine(temp.Path, "nope");
         Assert.Null(pathtool.getdirectoryfiles(missing));
         Assert.Null(pathtool.getalldirectorys(missing));
@@ -44,7 +44,7 @@ public class PathToolTests
     [Fact]
     public void Deepcopy_skips_both_suffixes_in_every_subfolder_and_reports_what_it_made()
     {
-        using var temp = new TempFolder();
+        using var temp = TempFolder.Chosen();
         temp.File("src/a.txt", "a");
         temp.File("src/a.meta", "m");
         temp.File("src/sub/b.txt", "b");
@@ -69,7 +69,7 @@ public class PathToolTests
     [Fact]
     public void Recreatedirectory_empties_an_existing_folder()
     {
-        using var temp = new TempFolder();
+        using var temp = TempFolder.Chosen();
         var file = temp.File("box/x.txt", "x");
         pathtool.recreatedirectory(Path.GetDirectoryName(file)!);
         Assert.True(Directory.Exists(Path.GetDirectoryName(file)));
@@ -79,7 +79,7 @@ public class PathToolTests
     [Fact]
     public void Configured_roots_give_the_installed_and_downloaded_content_folders()
     {
-        using var temp = new TempFolder();
+        using var temp = TempFolder.Chosen();
         var before = pathtool.Roots;
         try
         {
@@ -143,7 +143,7 @@ public sealed class FileUrlTests : IDisposable
     [InlineData("中文目录")]
     public void Content_folders_with_any_name_are_read_through_their_file_address(string folder)
     {
-        using var temp = new TempFolder();
+        using var temp = TempFolder.Chosen();
         var file = temp.File(Path.Combine(folder, "channelcfg.txt"), "mavomove");
         var url = pathtool.combine([ContentRoots.ToFileUrl(Path.GetDirectoryName(file)!), "channelcfg.txt"]);
         Assert.StartsWith("file:///", url);

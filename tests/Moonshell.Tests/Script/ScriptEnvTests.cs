@@ -67,26 +67,30 @@ public sealed class ScriptEnvTests
     }
 
     [Theory]
-    [InlineData("package.loadlib == nil")]
-    [InlineData("package.cpath == ''")]
-    [InlineData("#package.searchers == 3")]
-    [InlineData("os.execute == nil")]
-    [InlineData("io.popen == nil")]
-    [InlineData("os.exit == nil")]
+    [InlineData("package.loadlib == nil and package.searchpath == nil")]
+    [InlineData("package.cpath == '' and package.path == ''")]
+    [InlineData("#package.searchers == 2")]
+    [InlineData("os.execute == nil and os.exit == nil and os.remove == nil and os.getenv == nil")]
+    [InlineData("io == nil and package.loaded.io == nil")]
+    [InlineData("dofile == nil and loadfile == nil")]
+    [InlineData("debug.getmetatable == nil and debug.sethook == nil and next(debug, 'traceback') == nil")]
     [InlineData("not pcall(require, 'socket.core')")]
     [InlineData("string.format('%d', 3) == '3' and math.floor(2.5) == 2 and os.time() > 0 and coroutine.wrap(function() return 1 end)() == 1")]
-    public void NativeLoadingAndProcessSpawningAreOutOfReach(string condition)
+    [InlineData("utf8.char(72) == 'H' and os.clock() >= 0 and os.date('!%Y', 0) == '1970' and os.difftime(2, 1) == 1")]
+    [InlineData("collectgarbage('count') > 0 and not pcall(collectgarbage, 'stop')")]
+    public void The_game_environment_keeps_only_what_a_game_needs(string condition)
     {
         using var lua = new ScriptFixture();
         Assert.Equal(true, lua.Eval(condition));
     }
 
     [Fact]
-    public void AHostThatOwnsTheProcessMayKeepExit()
+    public void A_developer_environment_keeps_io_and_os_but_not_process_spawning()
     {
-        using var lua = new ScriptFixture(allowExit: true);
-        Assert.Equal("function", lua.Eval("type(os.exit)"));
-        Assert.Equal(true, lua.Eval("os.execute == nil and io.popen == nil"));
+        using var lua = new ScriptFixture(libraries: ScriptLibraries.Developer);
+        Assert.Equal("function function function", lua.Eval("type(os.exit) .. ' ' .. type(io.open) .. ' ' .. type(os.remove)"));
+        Assert.Equal(true, lua.Eval("os.execute == nil and io.popen == nil and package.loadlib == nil and dofile == nil"));
+        Assert.Equal(true, lua.Eval("debug.getmetatable == nil"));
     }
 
     [Theory]

@@ -14,7 +14,7 @@ public sealed class ScriptFacadeCallbackTests : IDisposable
     private static readonly byte[] Body = Encoding.UTF8.GetBytes(string.Concat(Enumerable.Repeat("file body ", 300)));
 
     private readonly ScriptHost _lua = new();
-    private readonly TempFolder _temp = new();
+    private readonly TempFolder _temp = TempFolder.Chosen();
 
     public void Dispose()
     {

@@ -8,9 +8,12 @@ public sealed class ScriptFixture : IDisposable
 {
     private readonly List<(LogLevel Level, string Message)> _logs = new();
 
-    public ScriptFixture(Func<string, (byte[] Code, string ChunkName)?>? moduleLoader = null, bool allowExit = false)
+    public ScriptFixture(
+        Func<string, (byte[] Code, string ChunkName)?>? moduleLoader = null,
+        ScriptLibraries libraries = ScriptLibraries.Game,
+        TimeSpan? callBudget = null)
     {
-        Env = new ScriptEnv(moduleLoader, allowExit);
+        Env = new ScriptEnv(moduleLoader, libraries, callBudget);
         ScriptBindings.RegisterAll(Env);
         Log.Logged += OnLogged;
     }

@@ -43,6 +43,14 @@ public sealed class ScriptHost : IDisposable
         }
     }
 
+    public IReadOnlyList<string> Warnings
+    {
+        get
+        {
+            lock (_logs) return [.. _logs.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message)];
+        }
+    }
+
     public IReadOnlyList<string> Infos
     {
         get

@@ -219,8 +219,12 @@ public sealed class ScriptMarshalTests : IDisposable
         _lua.Run("ok, err = pcall(testconv.countervalue, testtween.play(1))");
         Assert.Contains("TestCounter expected, got testtween", (string)_lua.Eval("err")!);
 
-        _lua.Run("ok, err = pcall(testconv.countervalue, io.stdout)");
-        Assert.Contains("TestCounter expected, got userdata", (string)_lua.Eval("err")!);
+        // A userdata the host did not make: a file handle of a developer environment.
+        using (var developer = new ScriptFixture(libraries: ScriptLibraries.Developer))
+        {
+            developer.Run("ok, err = pcall(testconv.countervalue, io.stdout)");
+            Assert.Contains("TestCounter expected, got userdata", (string)developer.Eval("err")!);
+        }
 
         _lua.Run("ok, err = pcall(function()\n testconv.counter = 'x'\n end)");
         Assert.StartsWith("[string \"test\"]:2: testconv.counter: bad argument #1", (string)_lua.Eval("err")!);

@@ -142,13 +142,13 @@ public sealed class DownLoadClient : IDestroy
                 bCompleteAll = true;
                 return;
             }
-            if (!nettool.isconnect)
+            var next = dictAsset.GetAt(0).Value;
+            if (!nettool.CanReachAny(next.VUrl))
             {
                 downStatus = NetStatus.SNetError;
                 bCompleteAll = true;
                 return;
             }
-            var next = dictAsset.GetAt(0).Value;
             // The worker may finish before this returns; its hand-off waits for the lock we hold.
             assetDowning.Add(new DownLoadThread(next.FilePath, next.Md5, CompleteOneFileCallback, next.VUrl, _pause));
             dictAsset.RemoveAt(0);

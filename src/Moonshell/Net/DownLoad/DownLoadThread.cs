@@ -22,6 +22,9 @@ public sealed class DownLoadThread : IDestroy
     public const int ResponseTimeoutMilliseconds = 60000;
     public const int ReadTimeoutMilliseconds = 60000;
 
+    /// <summary>The largest body for which the whole announced length is set aside before it arrives.</summary>
+    public const int PreallocateBytes = 16 * 1024 * 1024;
+
     private static readonly CacheControlHeaderValue NoCache = new() { NoCache = true, NoStore = true };
 
     private readonly List<string> listUrl;
@@ -108,7 +111,8 @@ public sealed class DownLoadThread : IDestroy
         using var limit = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
         try
         {
-            pathtool.checkfiledirectory(FilePath);
+            if (Path.GetDirectoryName(FilePath) is { Length: > 0 } folder)
+                Directory.CreateDirectory(folder);
             HasStarted = true;
             limit.CancelAfter(ResponseTimeoutMilliseconds);
             using var request = new HttpRequestMessage(HttpMethod.Get, downurl);
@@ -125,7 +129,8 @@ public sealed class DownLoadThread : IDestroy
             using var body = response.Content.ReadAsStream(limit.Token);
             // Plain reads cannot take a token: a read past its limit, or a stop, closes the stream under it.
             using var cutOff = limit.Token.Register(static stream => ((Stream)stream!).Dispose(), body);
-            using var memory = new MemoryStream(MaxLength is > 0 and <= int.MaxValue ? (int)MaxLength : 0);
+            // The announced length is the server's word: room is made for what arrives, up front only for a modest file.
+            using var memory = new MemoryStream(MaxLength is > 0 and <= PreallocateBytes ? (int)MaxLength : 0);
             while (ReadChunk(body, limit) is > 0 and var count)
             {
                 memory.Write(bytebuffer, 0, count);
@@ -173,7 +178,7 @@ public sealed class DownLoadThread : IDestroy
             DownStatus = NetStatus.CCheckError;
             return;
         }
-        DownStatus = filetool.writeallbytes(FilePath, downbyte);
+        DownStatus = filetool.WriteFile(FilePath, downbyte);
     }
 
     /// <summary>Whether the last status is one a new attempt can cure: a wrong length or digest, or a local failure.</summary>

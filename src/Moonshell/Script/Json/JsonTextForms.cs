@@ -20,8 +20,10 @@ public static class JsonTextForms
     /// The library's compact text, written afresh: the library caches a document's text on its root and does
     /// not notice changes made to members deeper down, so its cached text can be stale.
     /// </summary>
+    /// <exception cref="FormatException">The document nests deeper than <see cref="JsonDepth.Limit"/> or holds itself.</exception>
     public static string Compact(JsonData data)
     {
+        JsonDepth.CheckDocument(data);
         var writer = new JsonWriter();
         data.ToJson(writer);
         return writer.ToString();

@@ -10,16 +10,40 @@ public static class jsontool
 {
     public static JsonData newwithempty() => new();
 
-    /// <summary>The parsed document; any text that does not parse gives a fresh untyped value.</summary>
+    /// <summary>
+    /// The parsed document; any text that does not parse gives a fresh untyped value. Text nested too deep
+    /// to read safely gives one too, and says so in the log, since nothing else would tell why.
+    /// </summary>
     public static JsonData newwithstring(string strJson)
     {
         try
         {
-            return JsonMapper.ToObject(strJson) ?? new JsonData();
+            return Parse(strJson);
+        }
+        catch (FormatException e) when (e.InnerException is null)
+        {
+            Moonshell.Core.zxlogger.logwarning("jsontool.newwithstring: " + e.Message);
+            return new JsonData();
+        }
+        catch (FormatException)
+        {
+            return new JsonData();
+        }
+    }
+
+    /// <summary>The document of <paramref name="text"/> for host code, which wants to know why text fails.</summary>
+    /// <exception cref="FormatException">Not JSON (the library's reason as the inner exception), or nested deeper than <see cref="JsonDepth.Limit"/>.</exception>
+    [ScriptHidden]
+    public static JsonData Parse(string text)
+    {
+        JsonDepth.CheckText(text);
+        try
+        {
+            return JsonMapper.ToObject(text) ?? new JsonData();
         }
         catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException or FormatException or OverflowException)
         {
-            return new JsonData();
+            throw new FormatException("not JSON: " + e.Message, e);
         }
     }
 
