@@ -8,9 +8,10 @@ namespace Moonshell.App;
 /// <summary>
 /// <c>moonshell lua FILE.lua [ARGS…]</c>: runs a Lua file headless in a fresh environment with every
 /// bound class, then steps frames (so handlers registered through <c>luamgr</c> run) until the script
-/// calls <c>os.exit(code)</c> or the frame limit passes. What the script prints goes to standard output,
-/// warnings and errors of the host to standard error. The user runs it on their own files, so unlike
-/// the game's environment it keeps <c>io</c> and <c>os</c> (never process spawning) and no call budget.
+/// calls <c>os.exit(code)</c>, nothing it started is pending any more (exit 0), or the frame limit passes.
+/// What the script prints goes to standard output, warnings and errors of the host to standard error. The
+/// user runs it on their own files, so unlike the game's environment it keeps <c>io</c> and <c>os</c> (never
+/// process spawning) and no call budget.
 /// </summary>
 public static class LuaCommand
 {
@@ -133,6 +134,8 @@ public static class LuaCommand
             env.Globals.Set("arg", arg);
         }
 
+        // The host's own routines (the script environment's routine tick) run for ever; only the script's count.
+        var hostRoutines = EngineLoop.RunningRoutineCount;
         var ran = env.DoString(File.ReadAllText(file), "@" + file);
         Drain(output, stdout);
         if (ExitCode(state) is { } early) return early;
@@ -140,14 +143,35 @@ public static class LuaCommand
 
         for (; frame < frameLimit; frame++)
         {
+            // A script that has returned and left nothing to call it back is done.
+            if (!Pending(hub, hostRoutines)) return 0;
             host.Step();
             Drain(output, stdout);
             if (ExitCode(state) is { } code) return code;
             // Package reads and web requests finish on other threads; give them a moment between frames.
             Thread.Sleep(1);
         }
-        lock (stderr) stderr.WriteLine($"lua: {file} did not call os.exit within {frameLimit} frames.");
+        lock (stderr) stderr.WriteLine($"lua: {file} did not call os.exit within {frameLimit} frames, with work still pending.");
         return FrameLimitCode;
+    }
+
+    /// <summary>
+    /// Whether the script may still be called back: a handler set through <c>luamgr</c>, a routine (frame and
+    /// delay requests, loads, captures), a web request, a started download or a running tween.
+    /// </summary>
+    private static bool Pending(Moonshell.Core.GameCenter hub, int hostRoutines)
+    {
+        var lua = hub.m_LuaMgr;
+        ScriptFunction?[] handlers =
+        [
+            lua.coroutineEvent, lua.updateEvent, lua.onefingerEvent, lua.morefingerEvent, lua.lateEvent,
+            lua.adaptevent, lua.escapeEvent, lua.focusEvent, lua.pauseEvent, lua.quitEvent,
+        ];
+        return handlers.Any(h => h is { IsAlive: true })
+            || EngineLoop.RunningRoutineCount > hostRoutines
+            || hub.m_HttpMgr.listClient.Count > 0 || hub.m_HttpMgr.updateEvent is not null
+            || hub.m_DownLoadMgr.HasStartedBatches
+            || Moonshell.Engine.Tweening.TweenEngine.ActiveCount > 0;
     }
 
     /// <summary><c>moonshell annotations OUT.lua</c>: the Lua Language Server annotation file of every bound class.</summary>

@@ -85,12 +85,14 @@ public static class Program
           --width N --height N           window size (default 1280 x 720)
           --vsync                        wait for the display instead of the target frame rate
           --screenshot FILE [--frames N] save a PNG of frame N (default 60) and exit
-          --headless [--frames N]        run N frames without a window
+          --headless [--frames N]        run N frames (default 60) without a window, at the real frame rate
         moonshell lua [--content DIR] [--data DIR] [--frames N] FILE.lua [ARGS...]
                                          runs a Lua file headless with every bound class, stepping frames
-                                         until it calls os.exit(code) or N frames (default 36000) pass;
-                                         a tool for your own files: unlike game scripts it keeps io and
-                                         os (no process spawning) and has no time limit per call
+                                         until it calls os.exit(code), it has returned with nothing pending
+                                         (handler, routine, request, download, tween: exit 0), or N frames
+                                         (default 36000) pass (exit 3); a tool for your own files: unlike
+                                         game scripts it keeps io and os (no process spawning) and has no
+                                         time limit per call
         moonshell annotations OUT.lua    writes the Lua Language Server annotations of the bound classes
         moonshell pack SRC OUT [--sign NAME.key]
                                          builds a content source tree into installed content (OUT/d7b82c2d74cf);
@@ -100,6 +102,8 @@ public static class Program
         moonshell serve FOLDER [--port N] serves packed content on http://127.0.0.1:N/ (default 8080) for hot updates
         moonshell export-level EDITFILE OUTDIR
                                          writes the game file (map_ID.txt) of a level edit file
+        In the window F3 shows the debug overlay. Ctrl+C or SIGTERM quits as closing the window does.
+        Mistakes end with exit code 2; a run ended by a signal with 128 + its number.
         """;
 
     private static int Pack(CommandLine cl)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Platform;
+using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Scene3D;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -13,6 +14,9 @@ namespace Moonshell.Backend.Raylib;
 /// </summary>
 public sealed class RaylibHost
 {
+    /// <summary>Shows and hides the debug overlay.</summary>
+    public const KeyCode DebugOverlayKey = KeyCode.F3;
+
     private readonly RaylibHostOptions _options;
     private readonly InputFeed _feed = new();
     private int _appliedFrameRate = int.MinValue;
@@ -54,6 +58,7 @@ public sealed class RaylibHost
         if (!_eventsHooked) Log.Warning("The window's input events cannot be queued here; a click or key tap shorter than a frame may be missed.");
 
         var exitCode = 0;
+        var screenshotFailed = false;
         try
         {
             start();
@@ -68,9 +73,12 @@ public sealed class RaylibHost
                 var dt = frame == 0 ? 1.0 / 60 : RL.GetFrameTime();
                 RL.BeginDrawing();
                 EngineLoop.RunFrame(dt, _feed);
+                if (Input.GetKeyDown(DebugOverlayKey)) DebugOverlay.Visible = !DebugOverlay.Visible;
+                if (DebugOverlay.Visible) DebugOverlayPainter.Draw(DebugOverlay.Lines);
                 frame++;
                 var shoot = _options.ScreenshotPath is not null && frame == _options.ScreenshotFrame;
-                if (shoot) SaveScreenshot(_options.ScreenshotPath!);
+                // A shot that could not be written fails the run, rather than passing as a run that took one.
+                screenshotFailed = shoot && !SaveScreenshot(_options.ScreenshotPath!);
                 RL.EndDrawing();
                 if (shoot) break;
                 if (_options.MaxFrames is { } max && frame >= max) break;
@@ -81,7 +89,7 @@ public sealed class RaylibHost
                 if (nowMinimised != minimised) Application.NotifyPause(minimised = nowMinimised);
             }
             Application.NotifyQuit();
-            exitCode = Application.ExitCode;
+            exitCode = screenshotFailed ? 1 : Application.ExitCode;
         }
         finally
         {
@@ -138,15 +146,29 @@ public sealed class RaylibHost
             if (!RL.IsKeyDown((KeyboardKey)k) && KeyMap.ByRaylib.TryGetValue(k, out var tapped)) _feed.KeyTap(tapped);
     }
 
-    private static void SaveScreenshot(string path)
+    /// <summary>Whether the PNG was written; a failure is logged with its reason.</summary>
+    private static bool SaveScreenshot(string path)
     {
         var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not save the screenshot to {full}: {e.Message}");
+            return false;
+        }
         var image = RL.LoadImageFromScreen();
         try
         {
-            if (!RL.ExportImage(image, full)) Log.Error($"Could not save the screenshot to {full}.");
-            else Log.Info($"Screenshot saved to {full}");
+            if (RL.ExportImage(image, full))
+            {
+                Log.Info($"Screenshot saved to {full}");
+                return true;
+            }
+            Log.Error($"Could not save the screenshot to {full}.");
+            return false;
         }
         finally { RL.UnloadImage(image); }
     }

@@ -37,4 +37,36 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Contains("quit: the application is closing", app.Out);
         Assert.Contains("quit: the application is closing", File.ReadAllText(Path.Combine(_game.DataFolder, "logs", "moonshell.log")));
     }
+
+    [Fact]
+    public void A_script_stuck_in_a_loop_does_not_hold_the_program_after_a_signal()
+    {
+        using var source = new TempFolder("moonshell-stuck-");
+        CopyTree(SampleGame.SourceFolder, source.Path);
+        File.WriteAllText(Path.Combine(source.Path, "Assets", "allzclua", "zstart", "startup.bytes"), """
+            startup = {}
+            function startup.lauchgame()
+                luamgr.setupdateevent(function()
+                    zxlogger.log("stuck: looping for ever")
+                    while true do end
+                end)
+            end
+            return startup
+            """);
+        using var game = new SampleGame(source.Path);
+        using var app = AppProcess.Start(["--headless", "--frames", "100000", "--content", game.ContentFolder, "--data", game.DataFolder]);
+        Assert.True(app.WaitForOutput("stuck: looping for ever", TimeSpan.FromSeconds(60)), app.Out + app.Err);
+
+        app.Signal(PosixSignal.SIGTERM);
+
+        Assert.Equal(143, app.WaitForExit(QuitSignals.Grace + TimeSpan.FromSeconds(20)));
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
 }

@@ -39,6 +39,20 @@ public sealed class LuaCommandTests : IDisposable
         Assert.DoesNotContain("os.exit", _err.ToString());
     }
 
+    [Theory]
+    [InlineData("print('done')", "done")]
+    [InlineData("loommgr.rundelay(function() print('later') end, 500)", "later")]
+    [InlineData("loommgr.runnextframe(function() loommgr.runendofframe(function() print('second') end) end)", "second")]
+    [InlineData("httpmgr.senddata(false, 'GET', 3000, 'http://127.0.0.1:1/none', nil, function(code) print('answered', code ~= 200) end)", "answered\ttrue")]
+    [InlineData("local n = 0 luamgr.setupdateevent(function() n = n + 1 if n == 3 then luamgr.setupdateevent(nil) print('stopped') end end)", "stopped")]
+    public void A_script_that_returns_ends_with_0_once_nothing_it_started_is_pending(string chunk, string lastLine)
+    {
+        var code = Run(Script("ends.lua", chunk));
+
+        Assert.True(code == 0, $"exit {code}\n{_out}\n{_err}");
+        Assert.Equal(lastLine, _out.ToString().TrimEnd().Split(Environment.NewLine)[^1]);
+    }
+
     [Fact]
     public void Prints_go_to_standard_output_and_a_script_that_never_exits_stops_at_the_frame_limit()
     {

@@ -35,15 +35,12 @@ public sealed class NginxHostingTests : IDisposable
         _work.Delete(recursive: true);
     }
 
-    private static string? Nginx() =>
-        new[] { "/usr/sbin/nginx", "/usr/bin/nginx" }.FirstOrDefault(File.Exists);
+    internal static string? Nginx() =>
+        OperatingSystem.IsLinux() ? new[] { "/usr/sbin/nginx", "/usr/bin/nginx" }.FirstOrDefault(File.Exists) : null;
 
-    [SkippableFact]
+    [NginxFact]
     public void The_example_configuration_serves_an_update_the_game_takes()
     {
-        Skip.If(Nginx() is null, "nginx is not installed (Debian: apt-get install nginx-light)");
-        Skip.IfNot(OperatingSystem.IsLinux(), "the example configuration is for nginx on Debian");
-
         // Version 2 of the sample game, packed, where nginx's workers may read it.
         var source = Path.Combine(_work.FullName, "src");
         SampleGameUpdateTests.CopyFolder(SampleGame.SourceFolder, source);
@@ -121,5 +118,19 @@ public sealed class NginxHostingTests : IDisposable
     {
         var path = Path.Combine(prefix, name);
         return File.Exists(path) ? File.ReadAllText(path) : "";
+    }
+}
+
+/// <summary>A test that runs nginx; skipped, with the reason in its name, where nginx is not installed.</summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class NginxFactAttribute : FactAttribute
+{
+    public const string Missing = "nginx is not installed (Debian: apt-get install nginx-light)";
+
+    public NginxFactAttribute([System.Runtime.CompilerServices.CallerMemberName] string test = "")
+    {
+        if (NginxHostingTests.Nginx() is not null) return;
+        Skip = Missing;
+        DisplayName = $"{nameof(NginxHostingTests)}.{test} (skipped: {Missing})";
     }
 }

@@ -78,6 +78,7 @@ public static class EngineLoop
         try
         {
             Time.Advance(realSeconds);
+            DebugOverlay.BeginFrame();
             Input.BeginFrame(input ?? DefaultFeed);
             RunStage(FrameStage.Input);
             RunStarts();
@@ -282,6 +283,7 @@ public static class EngineLoop
         Tracked.Clear();
         Time.Reset();
         Input.Reset();
+        DebugOverlay.Reset();
         Application.Reset();
         RenderQueue.Reset();
         WorldReset?.Invoke();

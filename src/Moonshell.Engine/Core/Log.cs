@@ -12,12 +12,20 @@ public enum LogLevel
 
 /// <summary>
 /// The engine log: console and an optional log file. Safe to call from any thread; listeners run on
-/// the calling thread.
+/// the calling thread. The file rotates: past <see cref="MaxFileBytes"/> it becomes "NAME.1.EXT", the
+/// older ones move up one number, and only <see cref="KeptFiles"/> of them stay.
 /// </summary>
 public static class Log
 {
     private static readonly object Gate = new();
     private static StreamWriter? _file;
+    private static long _rotateAt;
+
+    /// <summary>Size past which the log file starts afresh (a handler failing every frame writes tens of megabytes an hour).</summary>
+    public static long MaxFileBytes { get; set; } = 4 * 1024 * 1024;
+
+    /// <summary>How many earlier log files are kept beside the current one.</summary>
+    public static int KeptFiles { get; set; } = 3;
 
     /// <summary>Raised for every message, on the thread that logged it.</summary>
     public static event Action<LogLevel, string>? Logged;
@@ -48,7 +56,12 @@ public static class Log
                     if (level == LogLevel.Info) Console.Out.WriteLine(line);
                     else Console.Error.WriteLine(line);
                 }
-                _file?.WriteLine(line);
+                if (_file is not null)
+                {
+                    // Rotating before the write keeps the current file from ever being empty.
+                    if (_file.BaseStream.Position >= _rotateAt) Rotate();
+                    _file?.WriteLine(line);
+                }
             }
             listeners = Logged;
         }
@@ -68,11 +81,54 @@ public static class Log
         {
             _file?.Dispose();
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
-            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false))
-            {
-                AutoFlush = true,
-            };
             FilePath = path;
+            _file = Open(path);
+        }
+    }
+
+    private static StreamWriter Open(string path)
+    {
+        var writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete), new UTF8Encoding(false))
+        {
+            AutoFlush = true,
+        };
+        _rotateAt = MaxFileBytes;
+        return writer;
+    }
+
+    /// <summary>The file numbered <paramref name="n"/> of the rotation ("moonshell.2.log"); 0 is the current one.</summary>
+    public static string RotatedPath(string path, int n) => n == 0 ? path
+        : System.IO.Path.Combine(System.IO.Path.GetDirectoryName(path) ?? "",
+            $"{System.IO.Path.GetFileNameWithoutExtension(path)}.{n.ToString(CultureInfo.InvariantCulture)}{System.IO.Path.GetExtension(path)}");
+
+    private static void Rotate()
+    {
+        var path = FilePath!;
+        _file!.Dispose();
+        _file = null;
+        var moved = true;
+        try
+        {
+            File.Delete(RotatedPath(path, KeptFiles));
+            for (var n = KeptFiles - 1; n >= 0; n--)
+            {
+                var from = RotatedPath(path, n);
+                if (File.Exists(from)) File.Move(from, RotatedPath(path, n + 1));
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            moved = false;
+        }
+        try
+        {
+            _file = Open(path);
+            // Another program holds the files: keep writing where we are and try again one cap later.
+            if (!moved) _rotateAt = _file.BaseStream.Position + MaxFileBytes;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The file cannot be written any more; the console and the listeners still get every line.
         }
     }
 

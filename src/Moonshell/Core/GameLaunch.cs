@@ -23,6 +23,8 @@ public sealed class GameLaunch : Behaviour
 
     public const string VersionFailedText = "版本文件无法使用, 游戏无法启动\nThe version data could not be read; the game cannot start.";
 
+    public const string ScriptsFailedText = "游戏脚本无法启动, 内容可能已损坏\nThe game's scripts could not start; the installed content may be damaged.";
+
     /// <summary>Boot progress: 1 created, 2 splash and channel read, 3 game start launched.</summary>
     public int videoPlayTag = 1;
 
@@ -54,11 +56,18 @@ public sealed class GameLaunch : Behaviour
 
     private IEnumerator Splash()
     {
-        using (var picture = EngineWebRequest.GetTexture(pathtool.combine([pathtool.reqabpackpath, zxconfig.logopath])).Send())
+        var pictureUrl = pathtool.combine([pathtool.reqabpackpath, zxconfig.logopath]);
+        using (var picture = EngineWebRequest.GetTexture(pictureUrl).Send())
         {
             yield return picture;
             if (picture.Error is null && picture.Texture is { } texture && IsAlive(mDefaultBG))
                 mDefaultBG!.texture = texture;
+            else
+            {
+                // Without its picture the splash would fade in as a blank white sheet over everything.
+                zxlogger.logwarning($"启动图无法加载 (the splash picture could not be loaded): {pictureUrl}: {picture.Error ?? "not a picture"}");
+                if (IsAlive(mDefaultBG)) mDefaultBG!.Enabled = false;
+            }
         }
 
         zxconfig.channelstr = "";
@@ -109,7 +118,7 @@ public sealed class GameLaunch : Behaviour
         }
 
         StepStarted?.Invoke("scripts");
-        hub.m_LuaMgr.StartLua();
+        hub.m_LuaMgr.StartLua(() => ShowStatus(ScriptsFailedText));
     }
 
     /// <summary>

@@ -32,6 +32,7 @@ public sealed class CurlyScene : Behaviour
     public float eularXOffset;
 
     private Camera? _overridden;
+    private readonly List<GizmoLine> _overlayLines = new();
 
     protected override void Start()
     {
@@ -40,7 +41,31 @@ public sealed class CurlyScene : Behaviour
 
     protected override void OnEnable() => Camera.PreCull += OnPreCull;
 
-    protected override void Update() => SetShaderProperties();
+    protected override void Update()
+    {
+        SetShaderProperties();
+        if (DebugOverlay.Visible) ShowOnOverlay();
+    }
+
+    /// <summary>
+    /// The culling frustum on the window's debug overlay, in the editor's green, beside the camera's own
+    /// view frustum in grey: what lies between the two is drawn only because of the wider culling.
+    /// </summary>
+    private void ShowOnOverlay()
+    {
+        var camera = IsAlive(cam) ? cam! : GetComponent<Camera>();
+        if (!IsAlive(camera)) return;
+        _overlayLines.Clear();
+        GizmosHelper.DrawFrustum(Transform.Position, Transform.Forward, Transform.Up, camera!.FieldOfView, camera.Aspect,
+            camera.NearClipPlane, camera.FarClipPlane, _overlayLines);
+        foreach (var line in _overlayLines) DebugOverlay.AddLine(line.From, line.To, ViewFrustumColor);
+        _overlayLines.Clear();
+        DrawGizmos(_overlayLines);
+        foreach (var line in _overlayLines) DebugOverlay.AddLine(line.From, line.To, GizmoColor);
+    }
+
+    /// <summary>The camera's own view frustum on the debug overlay.</summary>
+    public static readonly Color ViewFrustumColor = new(0.6f, 0.6f, 0.6f, 1);
 
     protected override void OnDisable()
     {

@@ -23,6 +23,9 @@ public sealed class DownLoadManager : SingletonOjbect
         return sequeueid;
     }
 
+    /// <summary>Whether a started batch is still queued or being served.</summary>
+    public bool HasStartedBatches => listdownload.Count > 0;
+
     public DownLoadClient? GetClient(int tsequeue) => dictClient.GetValueOrDefault(tsequeue);
 
     public void SetProgressCallback(int tsequeue, Action<int, long>? tcallback)

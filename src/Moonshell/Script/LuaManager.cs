@@ -125,11 +125,17 @@ public class LuaManager : SingletonOjbect
 
     // ---- start ----
 
-    /// <summary>Opens the script packages the version data lists; the environment is entered once they have been tried.</summary>
-    public void StartLua()
+    /// <summary>
+    /// Opens the script packages the version data lists; the environment is entered once they have been tried.
+    /// <paramref name="failed"/> hears when the entry script or the entry function fails (already logged).
+    /// </summary>
+    public void StartLua(Action? failed = null)
     {
         m_resManager ??= GameCenter.mIns.m_ResMgr;
-        m_resManager.LoadIntelligentAssetBundle(_ => EnterEnvironment(), ScriptPackageNames(zxversion.lualistjson));
+        m_resManager.LoadIntelligentAssetBundle(_ =>
+        {
+            if (!EnterEnvironment()) failed?.Invoke();
+        }, ScriptPackageNames(zxversion.lualistjson));
     }
 
     /// <summary>Element 0 of each entry of the version's script list, in list order.</summary>
@@ -148,17 +154,18 @@ public class LuaManager : SingletonOjbect
         return [.. names];
     }
 
-    private void EnterEnvironment()
+    /// <summary>Whether the entry script ran and the entry function was called without an error.</summary>
+    private bool EnterEnvironment()
     {
         var env = EnvironmentFactory();
         Install(env);
         // A failing entry script has been reported by the environment; the game goes no further.
-        if (!env.DoString(EntryChunk, EntryChunkName)) return;
+        if (!env.DoString(EntryChunk, EntryChunkName)) return false;
         CreateFingerTables(env);
         using var entry = env.GetFunction(EntryFunction);
-        if (entry is null) return;
+        if (entry is null) return false;
         EntryCalled = true;
-        entry.Call();
+        return entry.Call();
     }
 
     /// <summary>

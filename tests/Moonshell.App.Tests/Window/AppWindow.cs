@@ -27,14 +27,17 @@ public static class AppWindow
     public static Shot Screenshot(VirtualDisplay display, int frames, params string[] args) =>
         ScreenshotWhile(display, frames, null, args);
 
-    /// <summary>As <see cref="Screenshot"/>, running <paramref name="whileRunning"/> (real input, say) while the program runs.</summary>
-    public static Shot ScreenshotWhile(VirtualDisplay display, int frames, Action? whileRunning, params string[] args)
+    /// <summary>
+    /// As <see cref="Screenshot"/>, running <paramref name="whileRunning"/> (real input, say) once the program's
+    /// window is up, with the window's id.
+    /// </summary>
+    public static Shot ScreenshotWhile(VirtualDisplay display, int frames, Action<string>? whileRunning, params string[] args)
     {
         using var dir = new TempFolder("moonshell-window-");
         var png = Path.Combine(dir.Path, "shot.png");
         string[] all = [.. args, "--screenshot", png, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data", Path.Combine(dir.Path, "data")];
         using var app = AppProcess.Start(all, new Dictionary<string, string?> { ["DISPLAY"] = display.Display });
-        whileRunning?.Invoke();
+        if (whileRunning is not null) whileRunning(new XdoTool(display).WaitForWindow("Moonshell"));
         var code = app.WaitForExit(TimeSpan.FromSeconds(120));
         var output = app.Out + app.Err;
         Assert.True(code == 0, $"exit code {code}:\n{output}");

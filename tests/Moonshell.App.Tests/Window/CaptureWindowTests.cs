@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Runtime.InteropServices;
 using Moonshell.Backend.Raylib;
 using Moonshell.Core;
 using Moonshell.Engine.Core;
@@ -10,12 +9,8 @@ namespace Moonshell.App.Tests.Window;
 
 /// <summary>Screen and camera captures read back what the GPU drew, in a real window inside this process.</summary>
 [Collection(WindowCollection.Name)]
-public sealed partial class CaptureWindowTests(VirtualDisplay display)
+public sealed class CaptureWindowTests(VirtualDisplay display)
 {
-    // The window library reads the process environment, which Environment.SetEnvironmentVariable does not change on Unix.
-    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int SetNativeEnvironment(string name, string value, int overwrite);
-
     private sealed class CaptureDriver : Behaviour
     {
         public Camera? Captured;
@@ -42,12 +37,11 @@ public sealed partial class CaptureWindowTests(VirtualDisplay display)
         return camera;
     }
 
-    [SkippableFact]
+    [WindowFact(inProcess: true)]
     public void Captures_hold_the_pixels_the_window_and_the_camera_drew()
     {
-        Skip.If(display.Unavailable is not null, display.Unavailable);
-        Skip.IfNot(OperatingSystem.IsLinux(), "the in-process window needs the X display of the test run");
-        SetNativeEnvironment("DISPLAY", display.Display!, 1);
+        display.Require();
+        display.UseInThisProcess();
         CaptureDriver? driver = null;
         {
             var host = new RaylibHost(new RaylibHostOptions { Width = 320, Height = 200, Resizable = false, MaxFrames = 8 });

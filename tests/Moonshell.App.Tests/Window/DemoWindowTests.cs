@@ -3,10 +3,10 @@ namespace Moonshell.App.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class DemoWindowTests(VirtualDisplay display)
 {
-    [SkippableFact]
+    [WindowFact]
     public void The_demo_scene_draws_its_cubes_in_a_real_window()
     {
-        Skip.If(display.Unavailable is not null, display.Unavailable);
+        display.Require();
         var shot = AppWindow.Screenshot(display, 20, "--scene", "demo");
         Assert.Equal((1280, 720), (shot.Width, shot.Height));
         // The background is a dark blue-grey; the cubes stand out from it in colour.

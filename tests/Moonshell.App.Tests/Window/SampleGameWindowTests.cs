@@ -6,10 +6,10 @@ public sealed class SampleGameWindowTests(VirtualDisplay display)
     /// <summary>Where the first window's title sits on a 1280 × 720 screen, from the top-left (its template's layout).</summary>
     private static readonly (int X, int Y, int Width, int Height) TitleArea = (280, 154, 720, 90);
 
-    [SkippableFact]
+    [WindowFact]
     public void The_default_run_boots_the_sample_game_and_shows_its_first_window()
     {
-        Skip.If(display.Unavailable is not null, display.Unavailable);
+        display.Require();
         using var game = new SampleGame();
         var shot = AppWindow.Screenshot(display, 240, "--content", game.ContentFolder);
         Assert.Equal((1280, 720), (shot.Width, shot.Height));
@@ -24,16 +24,14 @@ public sealed class SampleGameWindowTests(VirtualDisplay display)
         Assert.Contains("update: frame 1,", shot.Output);
     }
 
-    [SkippableFact]
+    [WindowFact(input: true)]
     public void Clicks_open_the_hero_roster_and_its_back_button_returns_to_the_menu()
     {
-        Skip.If(display.Unavailable is not null, display.Unavailable);
-        Skip.If(XdoTool.Unavailable is not null, XdoTool.Unavailable);
+        display.Require();
         using var game = new SampleGame();
         var xdo = new XdoTool(display);
-        var shot = AppWindow.ScreenshotWhile(display, 900, () =>
+        var shot = AppWindow.ScreenshotWhile(display, 900, window =>
         {
-            var window = xdo.WaitForWindow("Moonshell");
             // The splash fades for a second before the scripts start.
             Thread.Sleep(2500);
             xdo.Click(window, 250, 478);
@@ -51,10 +49,10 @@ public sealed class SampleGameWindowTests(VirtualDisplay display)
         Assert.True(Count(shot, TitleArea, p => p.R > 200 && p.G is > 160 and < 240 && p.B < 110) > 1500);
     }
 
-    [SkippableFact]
+    [WindowFact]
     public void A_version_file_that_cannot_be_read_leaves_a_running_window_that_says_so()
     {
-        Skip.If(display.Unavailable is not null, display.Unavailable);
+        display.Require();
         using var game = new SampleGame();
         File.WriteAllBytes(Path.Combine(game.ContentFolder, "d7b82c2d74cf", Moonshell.Core.zxconfig.recordfile), "\0\0\0\0\0\0\0not json"u8.ToArray());
         // The screenshot comes a while after the boot stopped: the window kept running its frames.
@@ -67,11 +65,47 @@ public sealed class SampleGameWindowTests(VirtualDisplay display)
         Assert.InRange(white, 800, 880 * 140 / 2);
     }
 
-    [SkippableFact]
+    [WindowFact]
+    public void An_empty_or_broken_content_folder_leaves_a_window_that_says_so()
+    {
+        display.Require();
+        using var game = new SampleGame();
+        var empty = Path.Combine(game.Folder, "empty");
+        Directory.CreateDirectory(empty);
+        // Broken: the version file and the splash are there, the packages are not.
+        foreach (var file in Directory.GetFiles(Path.Combine(game.ContentFolder, "d7b82c2d74cf"), "*.dat")) File.Delete(file);
+
+        var cases = new[] { (Folder: empty, Says: "版本文件无法使用"), (Folder: game.ContentFolder, Says: "文件有问题AssetBundle") };
+        foreach (var (folder, says) in cases)
+        {
+            var shot = AppWindow.Screenshot(display, 240, "--content", folder);
+            Assert.Contains(says, shot.Output);
+            // Two white lines of the message along the bottom; the rest of the screen is not a blank white sheet.
+            var white = Count(shot, (200, 540, 880, 140), p => p.R > 220 && p.G > 220 && p.B > 220);
+            Assert.InRange(white, 800, 880 * 140 / 2);
+            var whiteAbove = Count(shot, (0, 0, 1280, 500), p => p.R > 220 && p.G > 220 && p.B > 220);
+            Assert.True(whiteAbove < 1280 * 500 / 10, $"{whiteAbove} white pixels above the message in {folder}");
+        }
+    }
+
+    [WindowFact]
+    public void A_missing_splash_picture_is_logged_and_leaves_no_white_splash()
+    {
+        display.Require();
+        using var game = new SampleGame();
+        File.Delete(Path.Combine(game.ContentFolder, "d7b82c2d74cf", Moonshell.Core.zxconfig.logopath));
+        var shot = AppWindow.Screenshot(display, 240, "--content", game.ContentFolder);
+
+        Assert.Contains("the splash picture could not be loaded", shot.Output);
+        Assert.Contains("startup.lauchgame", shot.Output);
+        var white = Count(shot, (0, 0, 1280, 720), p => p.R > 240 && p.G > 240 && p.B > 240);
+        Assert.True(white < 1280 * 720 / 10, $"{white} white pixels");
+    }
+
+    [WindowFact(input: true)]
     public void Plain_clicks_and_key_taps_each_reach_the_game_and_sigterm_quits_it_through_the_quit_event()
     {
-        Skip.If(display.Unavailable is not null, display.Unavailable);
-        Skip.If(XdoTool.Unavailable is not null, XdoTool.Unavailable);
+        display.Require();
         using var game = new SampleGame();
         using var app = AppProcess.Start(["--content", game.ContentFolder, "--data", game.DataFolder], new Dictionary<string, string?> { ["DISPLAY"] = display.Display });
         var xdo = new XdoTool(display);

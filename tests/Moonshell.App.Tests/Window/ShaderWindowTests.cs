@@ -20,10 +20,10 @@ public sealed class ShaderWindowTests(VirtualDisplay display)
         return (count == 0 ? double.NaN : sum / count, count);
     }
 
-    [SkippableFact]
+    [WindowFact]
     public void The_grey_image_is_grey_the_coloured_one_is_not_and_the_cube_faces_are_lit_differently()
     {
-        Skip.If(display.Unavailable is not null, display.Unavailable);
+        display.Require();
         var shot = AppWindow.Screenshot(display, 5, "--scene", ShaderCheckScene.Name);
 
         var want = ShaderCheckScene.ImageColor.ToColor32();
@@ -58,10 +58,10 @@ public sealed class ShaderWindowTests(VirtualDisplay display)
         Assert.True(faces[^1] - faces[0] > 40, $"faces only span {faces[0]}..{faces[^1]}");
     }
 
-    [SkippableFact]
+    [WindowFact]
     public void At_1920_by_1080_the_images_scale_with_the_view_and_keep_their_captions()
     {
-        Skip.If(display.Unavailable is not null, display.Unavailable);
+        display.Require();
         var shot = AppWindow.Screenshot(display, 5, "--scene", ShaderCheckScene.Name, "--width", "1920", "--height", "1080");
 
         var r = ShaderCheckScene.ColouredImageRect;
@@ -76,10 +76,10 @@ public sealed class ShaderWindowTests(VirtualDisplay display)
         Assert.True(light > 60, $"only {light} light pixels where the image's caption is");
     }
 
-    [SkippableFact]
+    [WindowFact]
     public void A_far_bar_drops_when_the_roll_strength_is_set()
     {
-        Skip.If(display.Unavailable is not null, display.Unavailable);
+        display.Require();
         var flat = Bar(AppWindow.Screenshot(display, 5, "--scene", ShaderCheckScene.Name));
         var rolled = Bar(AppWindow.Screenshot(display, 5, "--scene", ShaderCheckScene.RolledName));
 

@@ -7,11 +7,11 @@ namespace Moonshell.App.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class SystemWidgetsGalleryWindowTests(VirtualDisplay display)
 {
-    [SkippableFact]
+    [WindowFact]
     public void The_widgets_gallery_shows_its_hole_mirrors_flip_and_radar_chart()
     {
-        Skip.If(display.Unavailable is not null, display.Unavailable);
-        Skip.IfNot(AppKnowsScene(SystemWidgetsGallery.Name), $"the program does not register the scene '{SystemWidgetsGallery.Name}' yet");
+        display.Require();
+        Assert.True(AppKnowsScene(SystemWidgetsGallery.Name), $"the program does not register the scene '{SystemWidgetsGallery.Name}'");
         var shot = AppWindow.Screenshot(display, 20, "--scene", SystemWidgetsGallery.Name);
         Assert.Equal((1280, 720), (shot.Width, shot.Height));
 
@@ -34,12 +34,12 @@ public sealed class SystemWidgetsGalleryWindowTests(VirtualDisplay display)
         Assert.True(radar.B > radar.R + 60, $"the radar chart's centre is {radar}");
     }
 
-    [SkippableTheory]
+    [WindowTheory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
     public void The_widgets_gallery_shows_its_line_and_readable_captions_at_each_size(int width, int height)
     {
-        Skip.If(display.Unavailable is not null, display.Unavailable);
+        display.Require();
         var shot = AppWindow.Screenshot(display, 150, "--scene", SystemWidgetsGallery.Name,
             "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture));
         Assert.Equal((width, height), (shot.Width, shot.Height));

@@ -9,16 +9,14 @@ public sealed class TableViewDemoWindowTests(VirtualDisplay display)
     // first one's centre 40 below the frame's top. Samples sit at the rows' left ends, clear of the labels.
     const int SampleX = 80, TopRowY = 130, RowPitch = 72;
 
-    [SkippableFact]
+    [WindowFact(input: true)]
     public void A_real_drag_on_the_items_scrolls_the_list_and_rebinds_its_rows()
     {
-        Skip.If(display.Unavailable is not null, display.Unavailable);
-        Skip.If(XdoTool.Unavailable is not null, XdoTool.Unavailable);
+        display.Require();
         var xdo = new XdoTool(display);
 
-        var shot = AppWindow.ScreenshotWhile(display, 600, () =>
+        var shot = AppWindow.ScreenshotWhile(display, 600, window =>
         {
-            var window = xdo.WaitForWindow("Moonshell");
             // From row 6 up by 300 pixels: the drag starts on an item, a child of the table view.
             xdo.Drag(window, 230, 500, 230, 200, 30);
         }, "--scene", TableViewDemoScene.Name);

@@ -5,18 +5,16 @@ namespace Moonshell.App.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class UiGalleryControlsWindowTests(VirtualDisplay display)
 {
-    [SkippableFact]
+    [WindowFact(input: true)]
     public void ClicksAndTypingThroughTheRealWindowReachTheGalleryControls()
     {
-        Skip.If(display.Unavailable is not null, display.Unavailable);
-        Skip.If(XdoTool.Unavailable is not null, XdoTool.Unavailable);
+        display.Require();
         var xdo = new XdoTool(display);
         var input = UiGalleryControls.InputRect;
         var button = UiGalleryControls.ButtonRect;
 
-        var shot = AppWindow.ScreenshotWhile(display, 480, () =>
+        var shot = AppWindow.ScreenshotWhile(display, 480, window =>
         {
-            var window = xdo.WaitForWindow("Moonshell");
             xdo.Click(window, input.X + 60, input.Y + input.Height / 2);
             xdo.Type("Hello 42x");
             xdo.Key("BackSpace");

@@ -7,10 +7,10 @@ namespace Moonshell.App.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class UiGalleryWindowTests(VirtualDisplay display)
 {
-    [SkippableFact]
+    [WindowFact]
     public void The_gallery_draws_its_marker_image_and_its_texts()
     {
-        Skip.If(display.Unavailable is not null, display.Unavailable);
+        display.Require();
         var shot = AppWindow.Screenshot(display, 10, "--scene", UiGalleryScene.Name);
         Assert.Equal((1280, 720), (shot.Width, shot.Height));
 
@@ -32,12 +32,12 @@ public sealed class UiGalleryWindowTests(VirtualDisplay display)
         Assert.Equal(0, CountIn(shot, new(560, 24, 180, 60), p => p.R > 200 && p.G > 200 && p.B > 200));
     }
 
-    [SkippableTheory]
+    [WindowTheory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
     public void The_gallery_captions_its_marker_and_shows_its_rich_line_and_tree_rows_at_each_size(int width, int height)
     {
-        Skip.If(display.Unavailable is not null, display.Unavailable);
+        display.Require();
         var shot = AppWindow.Screenshot(display, 10, "--scene", UiGalleryScene.Name,
             "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture));
         Assert.Equal((width, height), (shot.Width, shot.Height));

@@ -9,8 +9,6 @@ namespace Moonshell.App.Tests.Window;
 /// </summary>
 public sealed class XdoTool(VirtualDisplay display)
 {
-    public static string? Unavailable => FindOnPath("xdotool") is null ? "xdotool is not installed" : null;
-
     /// <summary>Waits for a window whose title holds <paramref name="title"/> and returns its id.</summary>
     public string WaitForWindow(string title)
     {
@@ -63,7 +61,7 @@ public sealed class XdoTool(VirtualDisplay display)
 
     string Run(TimeSpan timeout, params string[] args)
     {
-        var psi = new ProcessStartInfo(FindOnPath("xdotool") ?? "xdotool")
+        var psi = new ProcessStartInfo(VirtualDisplay.FindOnPath("xdotool") ?? "xdotool")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -81,15 +79,5 @@ public sealed class XdoTool(VirtualDisplay display)
         }
         if (p.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed: {error.Result}");
         return output.Result;
-    }
-
-    static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
-        {
-            var p = Path.Combine(dir, name);
-            if (File.Exists(p)) return p;
-        }
-        return null;
     }
 }
