@@ -23,6 +23,7 @@ public static class Program
         new("keygen", "Usage: moonshell keygen NAME", new HashSet<string>()),
         new("lua", LuaCommand.UsageLine, new HashSet<string> { "content", "data", "frames" }, PassThrough: true),
         new("annotations", "Usage: moonshell annotations OUT.lua", new HashSet<string>()),
+        new("serve", ContentServer.UsageLine, new HashSet<string> { "port" }),
     ];
 
     /// <summary>Largest window side accepted; beyond it the window library cannot make a surface.</summary>
@@ -53,6 +54,7 @@ public static class Program
                 "export-level" => ExportLevel(cl),
                 "pack" => Pack(cl),
                 "keygen" => KeygenCommand.Run(cl.Positional, Console.Out, Console.Error),
+                "serve" => ContentServer.Run(cl),
                 "lua" => LuaCommand.Run(args, Console.Out, Console.Error),
                 "annotations" => cl.Positional.Count == 1 ? LuaCommand.WriteAnnotations(cl.Positional[0]) : Fail("annotations needs an output file."),
                 _ => Fail($"Unknown command '{cl.Command}'."),
@@ -104,6 +106,7 @@ public static class Program
                                          --sign signs its version file, and the content then takes only updates
                                          signed with the same key
         moonshell keygen NAME            makes a key pair for --sign: NAME.key (private) and NAME.pub
+        moonshell serve FOLDER [--port N] serves packed content on http://127.0.0.1:N/ (default 8080) for hot updates
         moonshell export-level EDITFILE OUTDIR
                                          writes the game file (map_ID.txt) of a level edit file
         In the window F3 shows the debug overlay. Ctrl+C or SIGTERM quits as closing the window does.
