@@ -32,7 +32,9 @@ public sealed partial class VirtualDisplay : IDisposable
             var number = Random.Shared.Next(200, 1000);
             if (File.Exists($"/tmp/.X11-unix/X{number}") || File.Exists($"/tmp/.X{number}-lock")) continue;
             // Xvfb writes the number to the given descriptor (1: standard output) once it accepts clients.
-            var psi = new ProcessStartInfo(xvfb, $":{number} -displayfd 1 -screen 0 1280x720x24 -nolisten tcp")
+            // Without -noreset the server resets whenever its last client leaves, and a window opening in
+            // that moment (the next test's) is refused the display.
+            var psi = new ProcessStartInfo(xvfb, $":{number} -displayfd 1 -screen 0 1280x720x24 -nolisten tcp -noreset")
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
