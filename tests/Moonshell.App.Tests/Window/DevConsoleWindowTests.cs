@@ -8,6 +8,11 @@ public sealed class DevConsoleWindowTests(VirtualDisplay display)
 
     private static bool PanelDark((byte R, byte G, byte B) p) => p.R < 40 && p.G < 40 && p.B < 45;
 
+    /// <summary>The prompt's bar along the bottom of the console, drawn in (0.12, 0.13, 0.17).</summary>
+    private static readonly (int X, int Y, int Width, int Height) PromptBar = (40, 434, 1200, 22);
+
+    private static bool PromptBarColour((byte R, byte G, byte B) p) => Math.Abs(p.R - 31) < 6 && Math.Abs(p.G - 33) < 6 && Math.Abs(p.B - 43) < 6;
+
     // The prompt's own lines are drawn in light blue (#9CDCFE).
     private static bool PromptBlue((byte R, byte G, byte B) p) => p.R is > 110 and < 200 && p.G > 180 && p.B > 220;
 
@@ -39,6 +44,7 @@ public sealed class DevConsoleWindowTests(VirtualDisplay display)
         var dark = shot.CountPixels(LogArea, PanelDark);
         Assert.True(dark > LogArea.Width * LogArea.Height * 0.8, $"console panel dark pixels: {dark}");
         Assert.InRange(shot.CountPixels(LogArea, PromptBlue), 80, 20000);
+        Assert.True(shot.CountPixels(PromptBar, PromptBarColour) > PromptBar.Width * PromptBar.Height * 0.8, "the prompt's bar");
         // Below the panel the game goes on drawing.
         Assert.True(shot.CountPixels((0, 480, 1280, 240), PanelDark) < 1280 * 240 * 0.8);
     }
@@ -61,6 +67,6 @@ public sealed class DevConsoleWindowTests(VirtualDisplay display)
         var shot = ShotAfterKeys(600, dev: false, "F12");
 
         Assert.True(shot.CountPixels(LogArea, PanelDark) < LogArea.Width * LogArea.Height * 0.8);
-        Assert.Equal(0, shot.CountPixels(LogArea, PromptBlue));
+        Assert.True(shot.CountPixels(PromptBar, PromptBarColour) < PromptBar.Width * PromptBar.Height * 0.1, "no prompt bar");
     }
 }
