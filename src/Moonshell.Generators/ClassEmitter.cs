@@ -58,7 +58,6 @@ internal sealed class ClassEmitter
 
     private void Build()
     {
-
         if (_global)
         {
             _register.Append("            env.BeginClass(\"").Append(_luaName).Append("\")\n");
