@@ -8,6 +8,7 @@ namespace Moonshell.App;
 public static class Program
 {
     private const string RunUsage = "Usage: moonshell [run] [--scene NAME] [--content DIR] [--data DIR] [--width N --height N] [--vsync] [--screenshot FILE] [--frames N] [--headless]";
+    private const string EditorUsage = "Usage: moonshell editor [FOLDER] [--content DIR] [--data DIR] [--width N --height N] [--vsync] [--screenshot FILE] [--frames N] [--headless]";
 
     /// <summary>The subcommands and the options each accepts; the first is the default.</summary>
     internal static readonly CommandSpec[] Commands =
@@ -15,11 +16,14 @@ public static class Program
         new("run", RunUsage, new HashSet<string> { "scene", "content", "data", "width", "height", "screenshot", "frames" },
             new HashSet<string> { "vsync", "headless" }, TakesPositionals: false),
         new("help", "Usage: moonshell help", new HashSet<string>(), TakesPositionals: false),
+        new("editor", EditorUsage, new HashSet<string> { "content", "data", "width", "height", "screenshot", "frames" },
+            new HashSet<string> { "vsync", "headless" }),
         new("export-level", "Usage: moonshell export-level EDITFILE OUTDIR", new HashSet<string>()),
         new("pack", "Usage: moonshell pack SRC OUT [--sign NAME.key]", new HashSet<string> { "sign" }),
         new("keygen", "Usage: moonshell keygen NAME", new HashSet<string>()),
         new("lua", LuaCommand.UsageLine, new HashSet<string> { "content", "data", "frames" }, PassThrough: true),
         new("annotations", "Usage: moonshell annotations OUT.lua", new HashSet<string>()),
+        new("serve", ContentServer.UsageLine, new HashSet<string> { "port" }),
     ];
 
     /// <summary>Largest window side accepted; beyond it the window library cannot make a surface.</summary>
@@ -46,9 +50,11 @@ public static class Program
             return cl.Command switch
             {
                 null or "run" => RunGame(cl),
+                "editor" => RunEditor(cl),
                 "export-level" => ExportLevel(cl),
                 "pack" => Pack(cl),
                 "keygen" => KeygenCommand.Run(cl.Positional, Console.Out, Console.Error),
+                "serve" => ContentServer.Run(cl),
                 "lua" => LuaCommand.Run(args, Console.Out, Console.Error),
                 "annotations" => cl.Positional.Count == 1 ? LuaCommand.WriteAnnotations(cl.Positional[0]) : Fail("annotations needs an output file."),
                 _ => Fail($"Unknown command '{cl.Command}'."),
@@ -91,12 +97,16 @@ public static class Program
                                          (default 36000) pass (exit 3); a tool for your own files: unlike
                                          game scripts it keeps io and os (no process spawning) and has no
                                          time limit per call
+        moonshell editor [FOLDER] [options]
+                                         opens the level editor (the run options apply); FOLDER is the
+                                         level folder its file tree shows and its choosers open in
         moonshell annotations OUT.lua    writes the Lua Language Server annotations of the bound classes
         moonshell pack SRC OUT [--sign NAME.key]
                                          builds a content source tree into installed content (OUT/d7b82c2d74cf);
                                          --sign signs its version file, and the content then takes only updates
                                          signed with the same key
         moonshell keygen NAME            makes a key pair for --sign: NAME.key (private) and NAME.pub
+        moonshell serve FOLDER [--port N] serves packed content on http://127.0.0.1:N/ (default 8080) for hot updates
         moonshell export-level EDITFILE OUTDIR
                                          writes the game file (map_ID.txt) of a level edit file
         In the window F3 shows the debug overlay. Ctrl+C or SIGTERM quits as closing the window does.
@@ -139,7 +149,16 @@ public static class Program
         return 0;
     }
 
-    private static int RunGame(CommandLine cl)
+    private static int RunEditor(CommandLine cl)
+    {
+        if (cl.Positional.Count > 1) return Fail("editor takes at most one folder.", EditorUsage);
+        if (cl.Positional.Count == 1 && !Directory.Exists(cl.Positional[0]))
+            return Fail($"editor: the folder \"{cl.Positional[0]}\" does not exist.", EditorUsage);
+        return RunGame(cl, Moonshell.Editor.Scene.EditorScene.Name);
+    }
+
+    /// <summary>Runs the game, the scene of --scene, or commandScene when a subcommand names one.</summary>
+    private static int RunGame(CommandLine cl, string? commandScene = null)
     {
         // Every option is checked before anything opens, so a mistake costs no window and no boot.
         var headless = cl.Has("headless");
@@ -151,8 +170,8 @@ public static class Program
         if (!headless && DisplayProblem() is { } problem) return Fail(problem);
 
         ApplyRoots(cl.Get("content"), cl.Get("data"));
-        RegisterScenes();
-        var scene = cl.Get("scene") ?? Moonshell.Core.zxconfig.launchscene;
+        RegisterScenes(commandScene is null ? null : cl.Positional.FirstOrDefault());
+        var scene = commandScene ?? cl.Get("scene") ?? Moonshell.Core.zxconfig.launchscene;
         if (!SceneManager.IsRegistered(scene))
             return Fail($"No scene named '{scene}'; the nearest known scene is '{CommandLine.Nearest(scene, SceneManager.RegisteredNames)}'. Known scenes: {string.Join(", ", SceneManager.RegisteredNames)}.");
 
@@ -228,8 +247,9 @@ public static class Program
             () => Log.OpenFile(Path.Combine(roots.DataFolder, "logs", "moonshell.log"))));
     }
 
-    private static void RegisterScenes()
+    private static void RegisterScenes(string? editorFolder)
     {
+        Moonshell.Editor.Scene.EditorScene.Register(editorFolder);
         Moonshell.Core.LaunchScene.Register();
         DemoScene.Register();
         WeatherScene.Register();

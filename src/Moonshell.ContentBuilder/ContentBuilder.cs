@@ -109,7 +109,7 @@ public static partial class ContentBuilder
         for (var i = 0; i < files.Length; i++)
         {
             var file = files[i];
-            var assetPath = Path.GetRelativePath(sourceRoot, file).Replace('\\', '/');
+            var assetPath = AssetImporter.PackagedPath(Path.GetRelativePath(sourceRoot, file).Replace('\\', '/'));
             progress?.Report(new BuildProgress("scan", i + 1, files.Length, assetPath));
             if (AssetImporter.IsSideFile(file))
                 continue;
