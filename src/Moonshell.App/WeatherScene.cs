@@ -154,7 +154,7 @@ public static class WeatherScene
         var ps = Falling("rain", rate);
         ps.StartLifetime = new ParticleRange(1.1f);
         ps.StartSpeed = new ParticleRange(18, 22);
-        ps.StartSize = new ParticleRange(0.045f);
+        ps.StartSize = new ParticleRange(0.05f);
         ps.StartColor = new Color(0.8f, 0.85f, 0.95f, 0.6f);
         ps.MaxParticles = 5000;
         var renderer = ps.Node.AddComponent<ParticleSystemRenderer>();

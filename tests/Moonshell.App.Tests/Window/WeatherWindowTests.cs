@@ -18,13 +18,16 @@ public sealed class WeatherWindowTests(VirtualDisplay display)
         return sum / n;
     }
 
-    /// <summary>Light blue-white pixels on the green ground and the road below the houses: raindrops, nothing else is that colour there.</summary>
+    /// <summary>
+    /// Light blue-white pixels on the green ground and the road, below the houses and beside them: raindrops,
+    /// nothing else is that colour there.
+    /// </summary>
     private static int RainPixels(AppWindow.Shot shot)
     {
         var n = 0;
-        for (var y = 645; y < shot.Height; y++)
+        for (var y = 480; y < shot.Height; y++)
             for (var x = 0; x < shot.Width; x++)
-                if (shot.At(x, y).B > 120) n++;
+                if ((y >= 645 || x < 210 || x >= 1145) && shot.At(x, y).B > 120) n++;
         return n;
     }
 
@@ -44,8 +47,8 @@ public sealed class WeatherWindowTests(VirtualDisplay display)
 
         // Rain falls in front of the ground in both wet states and not at all in the clear one.
         Assert.Equal(0, RainPixels(clear));
-        Assert.True(RainPixels(rain) > 100, $"{RainPixels(rain)} rain pixels in heavy rain");
-        Assert.True(RainPixels(storm) > 100, $"{RainPixels(storm)} rain pixels in the storm");
+        Assert.True(RainPixels(rain) > 300, $"{RainPixels(rain)} rain pixels in heavy rain");
+        Assert.True(RainPixels(storm) > 300, $"{RainPixels(storm)} rain pixels in the storm");
 
         // The rain's sound plays on the machine's device, or where there is none the window says so, once.
         if (Moonshell.Backend.Raylib.SoundProbe.Problem() is { } noSound)
