@@ -109,8 +109,10 @@ public static class pathtool
         return path;
     }
 
+    /// <summary>Whether the folder exists; the path must lie where scripts may act.</summary>
     public static bool exists(string? dirpath) => !string.IsNullOrEmpty(Checked(dirpath)) && Directory.Exists(dirpath);
 
+    /// <summary>Deletes the folder with everything in it; false when it did not exist.</summary>
     public static bool delete(string? dirpath)
     {
         if (!exists(dirpath))
@@ -119,16 +121,21 @@ public static class pathtool
         return true;
     }
 
+    /// <summary>The folder part of the path; "" for a root or a bare name.</summary>
     public static string getdirectoryname(string fullPath) => Path.GetDirectoryName(fullPath) ?? "";
 
+    /// <summary>The file name with its suffix, without the folder.</summary>
     public static string getfilename(string filePath) => Path.GetFileName(filePath);
 
+    /// <summary>The full paths of the files directly in the folder; none when the folder does not exist.</summary>
     public static string[]? getdirectoryfiles(string sourcepath) =>
         exists(sourcepath) ? Directory.GetFiles(sourcepath) : null;
 
+    /// <summary>The full paths of the folders directly in the folder; none when it does not exist.</summary>
     public static string[]? getalldirectorys(string sourcepath) =>
         exists(sourcepath) ? Directory.GetDirectories(sourcepath) : null;
 
+    /// <summary>Creates the folder a file at filePath would lie in, when missing.</summary>
     public static void checkfiledirectory(string filePath)
     {
         var dir = Path.GetDirectoryName(Checked(filePath));
@@ -136,8 +143,10 @@ public static class pathtool
             Directory.CreateDirectory(dir);
     }
 
+    /// <summary>Creates the folder (and its parents) when missing.</summary>
     public static void checkdirectory(string fullPath) => Directory.CreateDirectory(Checked(fullPath)!);
 
+    /// <summary>Deletes the folder with everything in it, if present, and creates it empty.</summary>
     public static void recreatedirectory(string fullPath)
     {
         Checked(fullPath);
