@@ -23,7 +23,7 @@ public static class uhollowoutmask
         if (RectOf(tarid, tarpath) is { } target) mask.SetTargetObj(target);
     }
 
-    /// <summary>Gives the mask the rectangle of node (tarid, tarpath) as its circle frame around the hole.</summary>
+    /// <summary>Makes the rectangle of node (tarid, tarpath) the one whose bounds cut the hole; without it the mask has no hole.</summary>
     public static void setrecthollcircle(int temid, string? tempath, int tarid, string? tarpath)
     {
         if (Resolve(temid, tempath)?.GetComponent<HollowOutMask>() is not { } mask) return;
