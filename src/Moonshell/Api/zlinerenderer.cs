@@ -16,7 +16,7 @@ public static class zlinerenderer
     [ScriptHidden]
     public static List<LineRenderer> getcomponentsinchildren(int temid, string? tempath) => UiScriptTools.FindInChildren<LineRenderer>(temid, tempath);
 
-    /// <summary>Sets the line's width in world units, at both ends.</summary>
+    /// <summary>Sets the factor on the line's width curve, in world units for a curve of 1.</summary>
     public static void setwidth(int temid, string? tempath, float temwidth)
     {
         if (getcomponent(temid, tempath) is { } line) line.WidthMultiplier = temwidth;
