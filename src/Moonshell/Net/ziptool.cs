@@ -32,6 +32,7 @@ public static class ziptool
             run(ScriptCallbacks.Calling<string>(oencb), ScriptCallbacks.Calling<int>(allcb));
     }
 
+    /// <summary>The bytes compressed in gzip form.</summary>
     public static byte[] onpressstream(byte[] binary)
     {
         ArgumentNullException.ThrowIfNull(binary);
@@ -41,6 +42,7 @@ public static class ziptool
         return output.ToArray();
     }
 
+    /// <summary>The bytes of gzip-compressed data unpacked; more than the unpacking limit (64 MiB by default) is refused with an error.</summary>
     public static byte[] unpressstream(byte[] binary)
     {
         ArgumentNullException.ThrowIfNull(binary);
