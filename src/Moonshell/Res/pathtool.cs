@@ -16,11 +16,17 @@ public static class pathtool
     private static string _requestrespath = "";
     private static string _loadrespath = "";
 
+    /// <summary>Installed packages folder, as an address for web requests.</summary>
     public static string reqabpackpath = "";
+    /// <summary>Installed packages folder, as a file path for the package loader.</summary>
     public static string loadabpackpath = "";
+    /// <summary>Downloaded packages folder, as an address for web requests.</summary>
     public static string reqabrespath = "";
+    /// <summary>Downloaded packages folder, as a file path.</summary>
     public static string loadabrespath = "";
+    /// <summary>Folder of the installed sound banks.</summary>
     public static string wwisepackpath = "";
+    /// <summary>Folder of the sound banks decoded after download.</summary>
     public static string wwiserespath = "";
 
     static pathtool() => ComputeDerived();
