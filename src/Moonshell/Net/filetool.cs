@@ -49,7 +49,7 @@ public static class filetool
         return path;
     }
 
-    /// <summary>Whether the file exists; the path must lie where scripts may act.</summary>
+    /// <summary>Whether the file exists; a path outside where scripts may act is refused with an error.</summary>
     public static bool exists(string? path) => !string.IsNullOrEmpty(Checked(path)) && File.Exists(path);
 
     /// <summary>Deletes the file; false when it did not exist.</summary>

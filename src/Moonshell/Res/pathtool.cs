@@ -115,7 +115,7 @@ public static class pathtool
         return path;
     }
 
-    /// <summary>Whether the folder exists; the path must lie where scripts may act.</summary>
+    /// <summary>Whether the folder exists; a path outside where scripts may act is refused with an error.</summary>
     public static bool exists(string? dirpath) => !string.IsNullOrEmpty(Checked(dirpath)) && Directory.Exists(dirpath);
 
     /// <summary>Deletes the folder with everything in it; false when it did not exist.</summary>
