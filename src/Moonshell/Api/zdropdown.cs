@@ -26,7 +26,7 @@ public static class zdropdown
         if (getcomponent(temid, tempath) is { } dropdown) ScriptEventBindings.Bind(dropdown, dropdown.onValueChanged, tcallback);
     }
 
-    /// <summary>Appends an option with the given text (none gives an empty one).</summary>
+    /// <summary>Appends an option with the given text (nil gives an empty one).</summary>
     public static void additem(int temid, string? tempath, string? stritem) => getcomponent(temid, tempath)?.AddOptions([stritem ?? ""]);
 
     /// <summary>Removes every option.</summary>

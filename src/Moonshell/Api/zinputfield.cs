@@ -28,7 +28,7 @@ public static class zinputfield
     /// <summary>The field's text; "" when the field is missing.</summary>
     public static string gettext(int temid, string? tempath) => getcomponent(temid, tempath)?.text ?? "";
 
-    /// <summary>Sets the field's text (none gives an empty one).</summary>
+    /// <summary>Sets the field's text (nil gives an empty one).</summary>
     public static void settext(int temid, string? tempath, string? content)
     {
         if (getcomponent(temid, tempath) is { } field) field.text = content ?? "";

@@ -20,7 +20,7 @@ public static class zmeshrenderer
     /// <summary>The renderer's own material, made on first use so that changing it changes only this renderer.</summary>
     public static Material? getmat(int temid, string? tempath) => getcomponent(temid, tempath) is { } r ? OwnMaterials.Of(r) : null;
 
-    /// <summary>Gives the renderer the material (none removes it).</summary>
+    /// <summary>Gives the renderer the material (nil removes it).</summary>
     public static void setmat(int temid, string? tempath, Material? temmat)
     {
         if (getcomponent(temid, tempath) is { } r) r.Material = temmat;

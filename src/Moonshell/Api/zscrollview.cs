@@ -32,13 +32,13 @@ public static class zscrollview
         if (getcomponent(temid, tempath) is { } scroll) ScriptEventBindings.Bind(scroll, scroll.onValueChanged, tcallback);
     }
 
-    /// <summary>Binds the extended scroll area's drag start; the script handler gets no arguments, none unbinds it.</summary>
+    /// <summary>Binds the extended scroll area's drag start; the script handler gets no arguments, nil unbinds it.</summary>
     public static void onbegindrag(int temid, string? tempath, ScriptFunction? tcallback) => BindDrag(temid, tempath, tcallback, e => e.onDragStart);
 
-    /// <summary>Binds each drag step of the extended scroll area; the script handler gets no arguments, none unbinds it.</summary>
+    /// <summary>Binds each drag step of the extended scroll area; the script handler gets no arguments, nil unbinds it.</summary>
     public static void ondrag(int temid, string? tempath, ScriptFunction? tcallback) => BindDrag(temid, tempath, tcallback, e => e.onDragIn);
 
-    /// <summary>Binds the extended scroll area's drag end; the script handler gets no arguments, none unbinds it.</summary>
+    /// <summary>Binds the extended scroll area's drag end; the script handler gets no arguments, nil unbinds it.</summary>
     public static void onenddrag(int temid, string? tempath, ScriptFunction? tcallback) => BindDrag(temid, tempath, tcallback, e => e.onDragEnd);
 
     /// <summary>0 at the bottom, 1 at the top.</summary>

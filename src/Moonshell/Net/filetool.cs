@@ -141,13 +141,13 @@ public static class filetool
     /// <summary>The file's text; "" when it does not exist.</summary>
     public static string readalltext(string? path) => exists(path) ? File.ReadAllText(path!) : "";
 
-    /// <summary>The file's bytes; none when it does not exist.</summary>
+    /// <summary>The file's bytes; nil when it does not exist.</summary>
     public static byte[]? readallbytes(string? path) => exists(path) ? File.ReadAllBytes(path!) : null;
 
     /// <summary>The file's size in bytes; 0 when it does not exist.</summary>
     public static long getfilesize(string? filePath) => exists(filePath) ? new FileInfo(filePath!).Length : 0;
 
-    /// <summary>The lower-case hex MD5 of the bytes; "" for none or no bytes.</summary>
+    /// <summary>The lower-case hex MD5 of the bytes; "" for nil or no bytes.</summary>
     public static string getbytesmd5(byte[]? bytedata) =>
         bytedata is null || bytedata.Length == 0 ? "" : Convert.ToHexStringLower(MD5.HashData(bytedata));
 

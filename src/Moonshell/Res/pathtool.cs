@@ -133,11 +133,11 @@ public static class pathtool
     /// <summary>The file name with its suffix, without the folder.</summary>
     public static string getfilename(string filePath) => Path.GetFileName(filePath);
 
-    /// <summary>The full paths of the files directly in the folder; none when the folder does not exist.</summary>
+    /// <summary>The full paths of the files directly in the folder; nil when the folder does not exist.</summary>
     public static string[]? getdirectoryfiles(string sourcepath) =>
         exists(sourcepath) ? Directory.GetFiles(sourcepath) : null;
 
-    /// <summary>The full paths of the folders directly in the folder; none when it does not exist.</summary>
+    /// <summary>The full paths of the folders directly in the folder; nil when it does not exist.</summary>
     public static string[]? getalldirectorys(string sourcepath) =>
         exists(sourcepath) ? Directory.GetDirectories(sourcepath) : null;
 

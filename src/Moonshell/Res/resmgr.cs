@@ -10,10 +10,10 @@ public static class resmgr
 {
     internal static ResManager Manager => GameCenter.mIns.m_ResMgr;
 
-    /// <summary>Whether the catalogue lists every named package (".dat" added where missing); true for none.</summary>
+    /// <summary>Whether the catalogue lists every named package (".dat" added where missing); true for nil.</summary>
     public static bool checkisassetbundle(string[]? vName) => Manager.CheckIsAssetBundle(vName);
 
-    /// <summary>Whether every named package is open; true for none.</summary>
+    /// <summary>Whether every named package is open; true for nil.</summary>
     public static bool checkloadassetbundle(string[]? vName) => Manager.CheckLoadAssetBundle(vName);
 
     /// <summary>The dependencies, then the package, at keys 1, 2, …; an empty table for an unlisted package.</summary>

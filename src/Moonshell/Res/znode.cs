@@ -121,7 +121,7 @@ public static class znode
     /// <summary>The node's name; "" when missing.</summary>
     public static string getname(int temid, string? tempath) => Resolve(temid, tempath)?.Name ?? "";
 
-    /// <summary>Renames the node; none gives the empty name.</summary>
+    /// <summary>Renames the node; nil gives the empty name.</summary>
     public static void setname(int temid, string? tempath, string? temname)
     {
         if (Resolve(temid, tempath) is { } node) node.Name = temname ?? "";

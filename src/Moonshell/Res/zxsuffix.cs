@@ -10,7 +10,7 @@ public static class zxsuffix
     [ScriptHidden]
     public const string PackageSuffix = ".dat";
 
-    /// <summary>The name with ".dat" added when it does not end with it already; an empty name or none stays as it is.</summary>
+    /// <summary>The name with ".dat" added when it does not end with it already; an empty name or nil stays as it is.</summary>
     public static string? addassetbundle(string? filePath) =>
         string.IsNullOrEmpty(filePath) || filePath.EndsWith(PackageSuffix, StringComparison.Ordinal)
             ? filePath

@@ -42,7 +42,7 @@ public sealed class BookItem : Behaviour, IBeginDragHandler, IDragHandler, IEndD
     /// <summary>Keeps a value on the item under key, for scripts to read back with GetSaveData; it goes with the item.</summary>
     public void SetSaveData(string key, object? obj) => savedata.Set(key, obj);
 
-    /// <summary>The value kept on the item under key; none when there is none.</summary>
+    /// <summary>The value kept on the item under key; nil when there is none.</summary>
     public object? GetSaveData(string key) => savedata.Get(key);
 
     [ScriptHidden]

@@ -9,11 +9,11 @@ namespace Moonshell.Ui;
 [ScriptClass]
 public static class uarcview
 {
-    /// <summary>The arc view on the node; none when the node or view is missing.</summary>
+    /// <summary>The arc view on the node; nil when the node or view is missing.</summary>
     public static ArcView? getcomponent(int temid, string? tempath = null) => View(temid, tempath);
 
     /// <summary>Sets the script handler called for each item bound to a record, with the item's node id, 1-based record index and record.</summary>
-    /// <param name="tfunc">Script handler; none removes it.</param>
+    /// <param name="tfunc">Script handler; nil removes it.</param>
     public static void setitemrender(int temid, string? tempath, ScriptFunction? tfunc)
     {
         if (View(temid, tempath) is { } view) view.onItemRender = tfunc;
@@ -21,7 +21,7 @@ public static class uarcview
     }
 
     /// <summary>Sets the script handler called when an item becomes or stops being the selected one, with the item's node id, the selected flag, the 1-based record index and the record.</summary>
-    /// <param name="tfunc">Script handler; none removes it.</param>
+    /// <param name="tfunc">Script handler; nil removes it.</param>
     public static void setselectfunc(int temid, string? tempath, ScriptFunction? tfunc)
     {
         if (View(temid, tempath) is { } view) view.onSelectFunc = tfunc;

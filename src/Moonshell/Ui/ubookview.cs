@@ -9,11 +9,11 @@ public static class ubookview
 {
     static BookView? Book(int temid, string? tempath) => UiScriptTools.Find<BookView>(temid, tempath);
 
-    /// <summary>The book view on the node; none when the node or book is missing.</summary>
+    /// <summary>The book view on the node; nil when the node or book is missing.</summary>
     public static BookView? getcomponent(int temid, string? tempath) => Book(temid, tempath);
 
     /// <summary>Sets the script handler called for each page bound to a record, with the page's node id, 1-based record index and record.</summary>
-    /// <param name="tcallback">Script handler; none removes it.</param>
+    /// <param name="tcallback">Script handler; nil removes it.</param>
     public static void setitemrender(int temid, string? tempath, ScriptFunction? tcallback)
     {
         if (Book(temid, tempath) is { } book) book.onItemRender = tcallback;
@@ -36,7 +36,7 @@ public static class ubookview
     }
 
     /// <summary>Sets the script handler called after each page turn, with true for forward and false for backward.</summary>
-    /// <param name="tcallback">Script handler; none removes it.</param>
+    /// <param name="tcallback">Script handler; nil removes it.</param>
     public static void setchangelistener(int temid, string? tempath, ScriptFunction? tcallback)
     {
         if (Book(temid, tempath) is { } book) book.onCompleteFunc = tcallback;

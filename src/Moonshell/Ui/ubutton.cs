@@ -11,7 +11,7 @@ public static class ubutton
 
     private static List<ButtonEx> FindInChildren(int temid, string? tempath) => UiScriptTools.FindInChildren<ButtonEx>(temid, tempath);
 
-    /// <summary>The button on the node; none when the node or button is missing.</summary>
+    /// <summary>The button on the node; nil when the node or button is missing.</summary>
     public static ButtonEx? getcomponent(int temid, string? tempath) => Find(temid, tempath);
 
     /// <summary>Every active button at or below the node.</summary>
@@ -26,20 +26,20 @@ public static class ubutton
     /// <summary>Whether the button reacts to the pointer; false when the node or button is missing.</summary>
     public static bool getinteractable(int temid, string? tempath) => Find(temid, tempath)?.interactable ?? false;
 
-    /// <summary>Makes the script handler the only one called when the button is clicked; none leaves the click unbound.</summary>
-    /// <param name="tcallback">Script handler; none removes the binding.</param>
+    /// <summary>Makes the script handler the only one called when the button is clicked; nil leaves the click unbound.</summary>
+    /// <param name="tcallback">Script handler; nil removes the binding.</param>
     public static void doclick(int temid, string? tempath, ScriptFunction? tcallback) => Bind(temid, tempath, ButtonExEvent.Click, tcallback);
 
-    /// <summary>Makes the script handler the only one called when the button is held long; none leaves it unbound.</summary>
-    /// <param name="tcallback">Script handler; none removes the binding.</param>
+    /// <summary>Makes the script handler the only one called when the button is held long; nil leaves it unbound.</summary>
+    /// <param name="tcallback">Script handler; nil removes the binding.</param>
     public static void dolongpress(int temid, string? tempath, ScriptFunction? tcallback) => Bind(temid, tempath, ButtonExEvent.LongPress, tcallback);
 
-    /// <summary>Makes the script handler the only one called when the button is pressed down; none leaves it unbound.</summary>
-    /// <param name="tcallback">Script handler; none removes the binding.</param>
+    /// <summary>Makes the script handler the only one called when the button is pressed down; nil leaves it unbound.</summary>
+    /// <param name="tcallback">Script handler; nil removes the binding.</param>
     public static void dopress(int temid, string? tempath, ScriptFunction? tcallback) => Bind(temid, tempath, ButtonExEvent.Press, tcallback);
 
-    /// <summary>Makes the script handler the only one called when the press on the button is released; none leaves it unbound.</summary>
-    /// <param name="tcallback">Script handler; none removes the binding.</param>
+    /// <summary>Makes the script handler the only one called when the press on the button is released; nil leaves it unbound.</summary>
+    /// <param name="tcallback">Script handler; nil removes the binding.</param>
     public static void unpress(int temid, string? tempath, ScriptFunction? tcallback) => Bind(temid, tempath, ButtonExEvent.Up, tcallback);
 
     /// <summary>Removes the handlers of all four events (click, long press, press, release) of the button.</summary>

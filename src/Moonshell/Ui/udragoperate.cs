@@ -20,10 +20,10 @@ public static class udragoperate
             node.AddComponent<DragOperate>();
     }
 
-    /// <summary>The drag arbiter on the node; none when the node or arbiter is missing.</summary>
+    /// <summary>The drag arbiter on the node; nil when the node or arbiter is missing.</summary>
     public static DragOperate? getcomponent(int temid, string? tempath) => Find(temid, tempath);
 
-    /// <summary>The scroll area on the node; none when the node or scroll area is missing.</summary>
+    /// <summary>The scroll area on the node; nil when the node or scroll area is missing.</summary>
     public static ScrollRect? getscrollcomponent(int temid, string? tempath) => FindScroll(temid, tempath);
 
     /// <summary>Makes the scroll area at (<paramref name="scrollid"/>, <paramref name="scrollpath"/>) receive the drags the item does not take in direction <paramref name="tdir"/>.</summary>
@@ -54,7 +54,7 @@ public static class udragoperate
     }
 
     /// <summary>Sets the script handler called when the item takes a drag as its own.</summary>
-    /// <param name="tcallback">Script handler, called with no arguments; none removes it.</param>
+    /// <param name="tcallback">Script handler, called with no arguments; nil removes it.</param>
     public static void onstart(int temid, string? tempath, ScriptFunction? tcallback)
     {
         if (Find(temid, tempath) is { } d) d.SetStartTouch(tcallback);
@@ -62,7 +62,7 @@ public static class udragoperate
     }
 
     /// <summary>Sets the script handler called on every drag step the item holds.</summary>
-    /// <param name="tcallback">Script handler, called with no arguments; none removes it.</param>
+    /// <param name="tcallback">Script handler, called with no arguments; nil removes it.</param>
     public static void onmove(int temid, string? tempath, ScriptFunction? tcallback)
     {
         if (Find(temid, tempath) is { } d) d.SetMoveTouch(tcallback);
@@ -70,7 +70,7 @@ public static class udragoperate
     }
 
     /// <summary>Sets the script handler called when the drag the item holds ends.</summary>
-    /// <param name="tcallback">Script handler, called with no arguments; none removes it.</param>
+    /// <param name="tcallback">Script handler, called with no arguments; nil removes it.</param>
     public static void onend(int temid, string? tempath, ScriptFunction? tcallback)
     {
         if (Find(temid, tempath) is { } d) d.SetEndTouch(tcallback);

@@ -45,15 +45,15 @@ public static class uhollowoutmask
     public static void setstrike(int temid, string? tempath, bool balwaysshow) =>
         Resolve(temid, tempath)?.GetComponent<HollowOutMask>()?.SetStrike(balwaysshow);
 
-    /// <summary>The hollow-out mask on the node; none when missing.</summary>
+    /// <summary>The hollow-out mask on the node; nil when missing.</summary>
     public static HollowOutMask? getcomponent(int temid, string? tempath) => Resolve(temid, tempath)?.GetComponent<HollowOutMask>();
 
-    /// <summary>The node's rect transform; none when missing.</summary>
+    /// <summary>The node's rect transform; nil when missing.</summary>
     public static RectTransform? getrectcomponent(int temid, string? tempath) => RectOf(temid, tempath);
 
-    /// <summary>The node's stencil mask; none when missing.</summary>
+    /// <summary>The node's stencil mask; nil when missing.</summary>
     public static Mask? getmaskcomponent(int temid, string? tempath) => Resolve(temid, tempath)?.GetComponent<Mask>();
 
-    /// <summary>The node's rectangular clip mask; none when missing.</summary>
+    /// <summary>The node's rectangular clip mask; nil when missing.</summary>
     public static RectMask2D? getrectmaskcomponent(int temid, string? tempath) => Resolve(temid, tempath)?.GetComponent<RectMask2D>();
 }

@@ -36,7 +36,7 @@ public static class ulineanimator
     }
 
     /// <summary>Sets the script handler called, with no arguments, when the line has finished drawing.</summary>
-    /// <param name="tcallback">Script handler; none removes it.</param>
+    /// <param name="tcallback">Script handler; nil removes it.</param>
     public static void setoncomplete(int temid, string? tempath, ScriptFunction? tcallback)
     {
         if (Find(temid, tempath) is { } line) line.SetOnComplete(tcallback);
@@ -52,6 +52,6 @@ public static class ulineanimator
     /// <summary>Stops the line where it is.</summary>
     public static void stop(int temid, string? tempath) => Find(temid, tempath)?.StopAniamtor();
 
-    /// <summary>The self-drawing line on the node; none when missing.</summary>
+    /// <summary>The self-drawing line on the node; nil when missing.</summary>
     public static LineAnimator? getcomponent(int temid, string? tempath) => Find(temid, tempath);
 }

@@ -10,14 +10,14 @@ namespace Moonshell.Ui;
 [ScriptClass]
 public static class utableview
 {
-    /// <summary>The table view on the node; none when the node or view is missing.</summary>
+    /// <summary>The table view on the node; nil when the node or view is missing.</summary>
     public static TableView? getcomponent(int temid, string? tempath = null) => View(temid, tempath);
 
-    /// <summary>The table item on the item node; none when the node or item is missing.</summary>
+    /// <summary>The table item on the item node; nil when the node or item is missing.</summary>
     public static TableItem? getitemcomponent(int temid, string? tempath = null) => UiScriptTools.Find<TableItem>(temid, tempath);
 
     /// <summary>Sets the script handler called once per item before its first render, with the item's node id and 1-based record index.</summary>
-    /// <param name="tcallback">Script handler; none removes it.</param>
+    /// <param name="tcallback">Script handler; nil removes it.</param>
     public static void setitemcreate(int temid, string? tempath, ScriptFunction? tcallback)
     {
         if (View(temid, tempath) is { } view) view.onItemCreate = tcallback;
@@ -25,7 +25,7 @@ public static class utableview
     }
 
     /// <summary>Sets the script handler called each time an item is bound to a record, with the item's node id, 1-based record index and the record.</summary>
-    /// <param name="tcallback">Script handler; none removes it.</param>
+    /// <param name="tcallback">Script handler; nil removes it.</param>
     public static void setitemrender(int temid, string? tempath, ScriptFunction? tcallback)
     {
         if (View(temid, tempath) is { } view) view.onItemRender = tcallback;
@@ -33,7 +33,7 @@ public static class utableview
     }
 
     /// <summary>Sets a script handler the view holds and releases with itself; it is never called.</summary>
-    /// <param name="tcallback">Script handler; none removes it.</param>
+    /// <param name="tcallback">Script handler; nil removes it.</param>
     public static void setitemdispose(int temid, string? tempath, ScriptFunction? tcallback)
     {
         if (View(temid, tempath) is { } view) view.onItemDispose = tcallback;

@@ -29,10 +29,10 @@ public static class utext
         else tcallback?.Dispose();
     }
 
-    /// <summary>The emoji text component on the node; none when the node or component is missing.</summary>
+    /// <summary>The emoji text component on the node; nil when the node or component is missing.</summary>
     public static TextEmoji? getemojicom(int temid, string? tempath) => UiScriptTools.Find<TextEmoji>(temid, tempath);
 
-    /// <summary>The text component on the node; none when the node or text is missing.</summary>
+    /// <summary>The text component on the node; nil when the node or text is missing.</summary>
     public static TextEx? getcomponent(int temid, string? tempath) => Find(temid, tempath);
 
     /// <summary>The text's content; "" when the node or text is missing.</summary>

@@ -13,7 +13,7 @@ public static class zimageanimation
 
     private static ImageAnimation? Find(int temid, string? tempath) => UiScriptTools.Find<ImageAnimation>(temid, tempath);
 
-    /// <summary>The frame animation on the node; none when the node or animation is missing.</summary>
+    /// <summary>The frame animation on the node; nil when the node or animation is missing.</summary>
     public static ImageAnimation? getcomponent(int temid, string? tempath) => Find(temid, tempath);
 
     /// <summary>Every active frame animation at or below the node.</summary>

@@ -48,17 +48,17 @@ public static class jsontool
         }
     }
 
-    /// <summary>The document parsed from UTF-8 bytes; a fresh untyped value for none or bytes that do not parse.</summary>
+    /// <summary>The document parsed from UTF-8 bytes; a fresh untyped value for nil or bytes that do not parse.</summary>
     public static JsonData newwithbytes(byte[] byteJson) =>
         byteJson is null ? new JsonData() : newwithstring(Encoding.UTF8.GetString(byteJson));
 
-    /// <summary>The document as compact JSON text; "" for none.</summary>
+    /// <summary>The document as compact JSON text; "" for nil.</summary>
     public static string tostring(JsonData? temJson) => temJson is null ? "" : JsonTextForms.Compact(temJson);
 
-    /// <summary>The document as indented JSON text for writing to a file; "" for none.</summary>
+    /// <summary>The document as indented JSON text for writing to a file; "" for nil.</summary>
     public static string tofilestring(JsonData? temJson) => temJson is null ? "" : temJson.ToFileJson(true);
 
-    /// <summary>The document as Lua source, a chunk that returns it as a table; "" for none.</summary>
+    /// <summary>The document as Lua source, a chunk that returns it as a table; "" for nil.</summary>
     public static string toluastring(JsonData? temJson) => temJson is null ? "" : temJson.ToLuaJson();
 
     /// <summary>Sets member temKey of the object to the value (a JSON value, boolean, number or string); nothing for no document.</summary>
@@ -83,7 +83,7 @@ public static class jsontool
         temJson[temidx] = tojsondata(temval);
     }
 
-    /// <summary>The element at 0-based temidx; none when the index lies outside the list.</summary>
+    /// <summary>The element at 0-based temidx; nil when the index lies outside the list.</summary>
     public static JsonData? getindex(JsonData? temJson, int temidx)
     {
         if (temJson is null || temidx < 0 || temidx >= temJson.Count)
