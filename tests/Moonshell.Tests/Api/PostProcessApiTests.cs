@@ -67,4 +67,16 @@ public sealed class PostProcessApiTests : IDisposable
         Assert.All(PostProcessLayer.All, l => Assert.False(l.Enabled));
         Assert.Null(_main.GetComponent<PostProcessLayer>());
     }
+
+    [Theory]
+    [InlineData("zcamera.setpostenable(other, nil, false)", false)]
+    [InlineData("zcamera.setpostenable(other, nil, false) zcamera.setpostenable(other, nil, true)", true)]
+    [InlineData("zcamera.setpostenable(plain, nil, false)", true)]
+    [InlineData("zcamera.setpostenable(other, 'nowhere', false)", true)]
+    public void A_camera_switches_its_own_layer(string calls, bool enabled)
+    {
+        _api.Run(calls);
+
+        Assert.Equal(enabled, _other.Enabled);
+    }
 }
