@@ -19,6 +19,8 @@ public static class DesktopSdk
     public const int OpenUrl = 2;
     /// <summary>Puts the parameter on the system clipboard.</summary>
     public const int CopyText = 3;
+    /// <summary>Ends the program the way closing the window does, so the quit event still reaches the scripts.</summary>
+    public const int QuitGame = 4;
 
     public const int Failed = 1;
     public const int UnknownMethod = -1;
@@ -41,6 +43,10 @@ public static class DesktopSdk
                 break;
             case CopyText:
                 Services.Clipboard.SetText(param ?? "");
+                answer["code"] = 0;
+                break;
+            case QuitGame:
+                Application.Quit();
                 answer["code"] = 0;
                 break;
             default:

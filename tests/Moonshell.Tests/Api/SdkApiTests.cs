@@ -50,6 +50,18 @@ public sealed class SdkApiTests : IDisposable
         Assert.Equal(clipboard, Services.Clipboard.GetText());
     }
 
+    [Fact]
+    public void The_desktop_quit_command_ends_the_program_through_the_quit_path()
+    {
+        Assert.False(Engine.Core.Application.QuitRequested);
+
+        var result = (string)_api.Eval("sdkmgr.callsdk(4, '')")!;
+
+        Assert.StartsWith("{\"GameMethod\":4,\"code\":0", result);
+        Assert.True(Engine.Core.Application.QuitRequested);
+        Assert.Equal(0, Engine.Core.Application.ExitCode);
+    }
+
     [Theory]
     [InlineData("Moonshell.Tests.Api.NoSuchSdk")]
     [InlineData("")]
