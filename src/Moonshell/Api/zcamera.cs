@@ -33,6 +33,12 @@ public static class zcamera
         if (getcomponent(temid, tempath) is { } camera) camera.Orthographic = borthographic;
     }
 
+    /// <summary>Switches the post-processing layer on the camera's node.</summary>
+    public static void setpostenable(int temid, string? tempath, bool benable)
+    {
+        if (getcomponent(temid, tempath)?.GetComponent<PostProcessLayer>() is { } layer) layer.Enabled = benable;
+    }
+
     /// <summary>Sets the camera's depth; cameras draw in rising depth order.</summary>
     public static void setdepth(int temid, string? tempath, int tdepth)
     {
