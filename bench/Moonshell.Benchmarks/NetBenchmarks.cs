@@ -209,3 +209,49 @@ public class ZipBenchmarks
         return new FileInfo(output).Length;
     }
 }
+
+/// <summary>
+/// 32 MB, half random and half words, through <c>ziptool.onpressstream</c>, against the <c>gzip -6</c>
+/// program fed the same bytes (its process start included, which is small beside the work).
+/// </summary>
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
+[MemoryDiagnoser]
+public class GzipBenchmarks
+{
+    private const int Size = 32 * 1024 * 1024;
+    private byte[] _data = [];
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var random = new Random(5);
+        var words = new[] { "node", "sprite", "level", "cell", "monster", "wave", "path", "hero" };
+        _data = new byte[Size];
+        random.NextBytes(_data.AsSpan(0, Size / 2));
+        var text = System.Text.Encoding.ASCII.GetBytes(string.Join(' ', Enumerable.Range(0, Size / 6).Select(_ => words[random.Next(words.Length)])));
+        text.AsSpan(0, Size / 2).CopyTo(_data.AsSpan(Size / 2));
+    }
+
+    [Benchmark(Baseline = true)]
+    public long GzipProgram()
+    {
+        using var gzip = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("gzip", "-6 -c")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+        })!;
+        var reading = Task.Run(() =>
+        {
+            using var sink = new MemoryStream();
+            gzip.StandardOutput.BaseStream.CopyTo(sink);
+            return sink.Length;
+        });
+        gzip.StandardInput.BaseStream.Write(_data);
+        gzip.StandardInput.Close();
+        gzip.WaitForExit();
+        return reading.Result;
+    }
+
+    [Benchmark]
+    public long OnPressStream() => ziptool.onpressstream(_data).Length;
+}
