@@ -57,32 +57,9 @@ public class TableViewScaleBenchmarks
     {
         _records = records;
         _host = new HeadlessHost(1280, 720);
-        GameNode.Launch();
-        var canvasNode = new Node("Canvas");
-        canvasNode.AddComponent<RectTransform>();
-        canvasNode.AddComponent<Canvas>();
-
-        var root = new Node("List");
-        root.SetActive(false);
-        var rootRect = root.AddComponent<RectTransform>();
-        rootRect.SetParent(canvasNode.Transform, false);
-        rootRect.sizeDelta = ViewSize;
-
-        var viewport = new Node("Viewport").AddComponent<RectTransform>();
-        viewport.SetParent(rootRect, false);
-        viewport.SetGeometry(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 1), ViewSize);
-        viewport.Node.AddComponent<RectMask2D>();
-
-        _content = new Node("Content").AddComponent<RectTransform>();
-        _content.SetParent(viewport, false);
-        _content.SetGeometry(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), Vector2.Zero);
-
-        var scroll = root.AddComponent<ScrollRect>();
-        scroll.movementType = MovementType.Unrestricted;
-        scroll.horizontal = false;
+        var scroll = TableViewBenchmarks.BuildList(ViewSize, out var viewport, out _content);
         scroll.content = _content;
         scroll.viewport = viewport;
-        root.SetActive(true);
 
         _env = new ScriptEnv();
         _env.DoString($"records = {{}} for i = 1, {records} do records[i] = {{ tag = i }} end", "records");
