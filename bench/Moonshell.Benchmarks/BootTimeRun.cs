@@ -57,7 +57,7 @@ public static class BootTimeRun
         }
     }
 
-    private static string SampleGameSource()
+    internal static string SampleGameSource()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Moonshell.slnx")))

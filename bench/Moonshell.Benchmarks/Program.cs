@@ -3,6 +3,8 @@ using BenchmarkDotNet.Running;
 // Run one group with: dotnet run -c Release --project bench/Moonshell.Benchmarks -- --filter '*Frame*'
 // The boot time is a one-off measurement: dotnet run -c Release --project bench/Moonshell.Benchmarks -- boot-time
 if (args is ["boot-time"]) return Moonshell.Benchmarks.BootTimeRun.Run();
+// The sample game's frame times per screen: dotnet run -c Release --project bench/Moonshell.Benchmarks -- game-frames
+if (args is ["game-frames"]) return Moonshell.Benchmarks.SampleGameFramesRun.Run();
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;
 

@@ -7,19 +7,23 @@ namespace Moonshell.App;
 
 public static class Program
 {
-    private const string RunUsage = "Usage: moonshell [run] [--scene NAME] [--content DIR] [--data DIR] [--width N --height N] [--vsync] [--screenshot FILE] [--frames N] [--headless]";
+    private const string RunUsage = "Usage: moonshell [run [FOLDER [--watch]]] [--scene NAME] [--content DIR] [--data DIR] [--width N --height N] [--vsync] [--screenshot FILE] [--frames N] [--headless] [--dev]";
+    private const string EditorUsage = "Usage: moonshell editor [FOLDER] [--content DIR] [--data DIR] [--width N --height N] [--vsync] [--screenshot FILE] [--frames N] [--headless]";
 
     /// <summary>The subcommands and the options each accepts; the first is the default.</summary>
     internal static readonly CommandSpec[] Commands =
     [
         new("run", RunUsage, new HashSet<string> { "scene", "content", "data", "width", "height", "screenshot", "frames" },
-            new HashSet<string> { "vsync", "headless" }, TakesPositionals: false),
+            new HashSet<string> { "vsync", "headless", "dev", "watch" }, TakesPositionals: false),
         new("help", "Usage: moonshell help", new HashSet<string>(), TakesPositionals: false),
+        new("editor", EditorUsage, new HashSet<string> { "content", "data", "width", "height", "screenshot", "frames" },
+            new HashSet<string> { "vsync", "headless" }),
         new("export-level", "Usage: moonshell export-level EDITFILE OUTDIR", new HashSet<string>()),
         new("pack", "Usage: moonshell pack SRC OUT [--sign NAME.key]", new HashSet<string> { "sign" }),
         new("keygen", "Usage: moonshell keygen NAME", new HashSet<string>()),
         new("lua", LuaCommand.UsageLine, new HashSet<string> { "content", "data", "frames" }, PassThrough: true),
         new("annotations", "Usage: moonshell annotations OUT.lua", new HashSet<string>()),
+        new("serve", ContentServer.UsageLine, new HashSet<string> { "port" }),
     ];
 
     /// <summary>Largest window side accepted; beyond it the window library cannot make a surface.</summary>
@@ -46,9 +50,11 @@ public static class Program
             return cl.Command switch
             {
                 null or "run" => RunGame(cl),
+                "editor" => RunEditor(cl),
                 "export-level" => ExportLevel(cl),
                 "pack" => Pack(cl),
                 "keygen" => KeygenCommand.Run(cl.Positional, Console.Out, Console.Error),
+                "serve" => ContentServer.Run(cl),
                 "lua" => LuaCommand.Run(args, Console.Out, Console.Error),
                 "annotations" => cl.Positional.Count == 1 ? LuaCommand.WriteAnnotations(cl.Positional[0]) : Fail("annotations needs an output file."),
                 _ => Fail($"Unknown command '{cl.Command}'."),
@@ -84,6 +90,12 @@ public static class Program
           --vsync                        wait for the display instead of the target frame rate
           --screenshot FILE [--frames N] save a PNG of frame N (default 60) and exit
           --headless [--frames N]        run N frames (default 60) without a window, at the real frame rate
+          --dev                          development run: F12 or ` opens the console (log, Lua prompt), F11 the
+                                         node inspector; script errors show over the game
+        moonshell run FOLDER [--watch] [options]
+                                         runs the game from a build of the content source FOLDER (made in a
+                                         temporary folder); --watch rebuilds and reloads the game when a
+                                         script or template changes
         moonshell lua [--content DIR] [--data DIR] [--frames N] FILE.lua [ARGS...]
                                          runs a Lua file headless with every bound class, stepping frames
                                          until it calls os.exit(code), it has returned with nothing pending
@@ -91,12 +103,16 @@ public static class Program
                                          (default 36000) pass (exit 3); a tool for your own files: unlike
                                          game scripts it keeps io and os (no process spawning) and has no
                                          time limit per call
+        moonshell editor [FOLDER] [options]
+                                         opens the level editor (the run options apply); FOLDER is the
+                                         level folder its file tree shows and its choosers open in
         moonshell annotations OUT.lua    writes the Lua Language Server annotations of the bound classes
         moonshell pack SRC OUT [--sign NAME.key]
                                          builds a content source tree into installed content (OUT/d7b82c2d74cf);
                                          --sign signs its version file, and the content then takes only updates
                                          signed with the same key
         moonshell keygen NAME            makes a key pair for --sign: NAME.key (private) and NAME.pub
+        moonshell serve FOLDER [--port N] serves packed content on http://127.0.0.1:N/ (default 8080) for hot updates
         moonshell export-level EDITFILE OUTDIR
                                          writes the game file (map_ID.txt) of a level edit file
         In the window F3 shows the debug overlay. Ctrl+C or SIGTERM quits as closing the window does.
@@ -139,7 +155,16 @@ public static class Program
         return 0;
     }
 
-    private static int RunGame(CommandLine cl)
+    private static int RunEditor(CommandLine cl)
+    {
+        if (cl.Positional.Count > 1) return Fail("editor takes at most one folder.", EditorUsage);
+        if (cl.Positional.Count == 1 && !Directory.Exists(cl.Positional[0]))
+            return Fail($"editor: the folder \"{cl.Positional[0]}\" does not exist.", EditorUsage);
+        return RunGame(cl, Moonshell.Editor.Scene.EditorScene.Name);
+    }
+
+    /// <summary>Runs the game, the scene of --scene, or commandScene when a subcommand names one.</summary>
+    private static int RunGame(CommandLine cl, string? commandScene = null)
     {
         // Every option is checked before anything opens, so a mistake costs no window and no boot.
         var headless = cl.Has("headless");
@@ -149,15 +174,36 @@ public static class Program
         var screenshot = cl.Get("screenshot");
         if (screenshot is not null && UnwritableFile(screenshot) is { } why) return Fail($"Cannot write the screenshot {screenshot}: {why}");
         if (!headless && DisplayProblem() is { } problem) return Fail(problem);
+        // The game's own run may name a content source folder; a subcommand's words are its own.
+        var source = commandScene is not null ? null : cl.Positional.Count switch
+        {
+            0 => null,
+            1 => cl.Positional[0],
+            _ => throw new CommandLineException("run takes one content source folder.", RunUsage),
+        };
+        if (cl.Has("watch") && source is null) return Fail("--watch needs a content source folder: moonshell run FOLDER --watch.", RunUsage);
+        if (source is not null && cl.Has("content")) return Fail("run FOLDER builds its own content; leave out --content.", RunUsage);
 
-        ApplyRoots(cl.Get("content"), cl.Get("data"));
-        RegisterScenes();
-        var scene = cl.Get("scene") ?? Moonshell.Core.zxconfig.launchscene;
+        RunFolder? folder;
+        try
+        {
+            folder = source is null ? null : RunFolder.Pack(source, Console.Out);
+        }
+        catch (Moonshell.ContentBuilder.ContentBuildException e)
+        {
+            return Fail("run: " + e.Message);
+        }
+        using var built = folder;
+        ApplyRoots(folder?.Output ?? cl.Get("content"), cl.Get("data"));
+        RegisterScenes(commandScene is null ? null : cl.Positional.FirstOrDefault());
+        var scene = commandScene ?? cl.Get("scene") ?? Moonshell.Core.zxconfig.launchscene;
         if (!SceneManager.IsRegistered(scene))
             return Fail($"No scene named '{scene}'; the nearest known scene is '{CommandLine.Nearest(scene, SceneManager.RegisteredNames)}'. Known scenes: {string.Join(", ", SceneManager.RegisteredNames)}.");
 
         using var signals = new QuitSignals();
-        if (headless) return RunHeadless(scene, frames);
+        var dev = cl.Has("dev");
+        var watch = cl.Has("watch") ? folder : null;
+        if (headless) return RunHeadless(scene, frames, dev, watch);
 
         var options = new RaylibHostOptions
         {
@@ -169,7 +215,7 @@ public static class Program
         };
         try
         {
-            return new RaylibHost(options).Run(() => SceneManager.LoadSceneNow(scene));
+            return new RaylibHost(options).Run(() => Start(scene, dev, watch));
         }
         catch (WindowUnavailableException e)
         {
@@ -201,13 +247,21 @@ public static class Program
     }
 
     /// <summary>A run without a window: the frames are paced on the real clock, so the game boots as it does in the window.</summary>
-    private static int RunHeadless(string scene, int frames)
+    private static int RunHeadless(string scene, int frames, bool dev, RunFolder? watch)
     {
         using var host = new HeadlessHost();
-        SceneManager.LoadSceneNow(scene);
+        Start(scene, dev, watch);
         host.RunRealTime(frames);
         Application.NotifyQuit();
         return Application.ExitCode;
+    }
+
+    /// <summary>The first scene, and in a development run the developer tools over it; a watched source folder rebuilds on changes.</summary>
+    private static void Start(string scene, bool dev, RunFolder? watch)
+    {
+        SceneManager.LoadSceneNow(scene);
+        if (dev) Moonshell.Dev.DevTools.Install();
+        watch?.Watch();
     }
 
     /// <summary>Points the content roots and the preferences store at their folders, before anything reads them.</summary>
@@ -228,10 +282,13 @@ public static class Program
             () => Log.OpenFile(Path.Combine(roots.DataFolder, "logs", "moonshell.log"))));
     }
 
-    private static void RegisterScenes()
+    private static void RegisterScenes(string? editorFolder)
     {
+        Moonshell.Editor.Scene.EditorScene.Register(editorFolder);
         Moonshell.Core.LaunchScene.Register();
         DemoScene.Register();
+        WeatherScene.Register();
+        ParticlesScene.Register();
         UiGalleryScene.Register();
         ShaderCheckScene.Register();
         Moonshell.Ui.Gallery.SystemWidgetsGallery.Register();

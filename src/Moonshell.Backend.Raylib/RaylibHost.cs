@@ -46,6 +46,8 @@ public sealed class RaylibHost
         using var renderer = new RaylibRenderer();
         EngineLoop.Renderer = renderer;
         Services.Clipboard = new RaylibClipboard();
+        using var audio = RaylibAudio.Open();
+        Services.Audio = audio;
         Time.RealClock = RL.GetTime;
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
         Screen.ResizeRequest = (w, h, full) =>
@@ -95,6 +97,7 @@ public sealed class RaylibHost
         {
             WindowEvents.Uninstall();
             EngineLoop.Renderer = null;
+            Services.Audio = new SilentAudio("the window is closed");
             Screen.ResizeRequest = null;
             RL.CloseWindow();
         }

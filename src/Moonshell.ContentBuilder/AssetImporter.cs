@@ -16,6 +16,10 @@ internal static class AssetImporter
 
     public static AssetKind? KindOf(string assetPath) => AssetKinds.FromPath(assetPath);
 
+    /// <summary>The path a source file has in its package: vector art is packed as the PNG it is drawn into.</summary>
+    public static string PackagedPath(string sourcePath) =>
+        SvgRasterizer.IsVector(sourcePath) ? sourcePath[..^SvgRasterizer.Extension.Length] + ".png" : sourcePath;
+
     private static AssetKind RequireKind(string sourceFile, string assetPath) => KindOf(assetPath)
         ?? throw new ContentBuildException(sourceFile, "models (.fbx) cannot be packaged; export the mesh as a node template instead.");
 
@@ -24,6 +28,7 @@ internal static class AssetImporter
     {
         var kind = RequireKind(sourceFile, assetPath);
         var data = File.ReadAllBytes(sourceFile);
+        if (SvgRasterizer.IsVector(sourceFile)) data = SvgRasterizer.ToPng(sourceFile, data);
         writer.Add(assetPath, kind, data);
         if (kind == AssetKind.Texture)
             writer.Add(assetPath, AssetKind.Sprite, SpriteFor(sourceFile, assetPath, data).Encode());

@@ -9,31 +9,22 @@ public sealed class SampleGameTests : IDisposable
 {
     private readonly SampleGame _game = new();
     private readonly HeadlessHost _host = new();
-    private readonly List<string> _log = new();
+    private readonly LogCapture _log = new();
 
     public SampleGameTests()
     {
-        Log.Logged += OnLogged;
         Program.ApplyRoots(_game.ContentFolder, _game.DataFolder);
         LaunchScene.Register();
     }
 
     public void Dispose()
     {
-        Log.Logged -= OnLogged;
+        _log.Dispose();
         _host.Dispose();
         _game.Dispose();
     }
 
-    private void OnLogged(LogLevel level, string message)
-    {
-        lock (_log) _log.Add($"{level}: {message}");
-    }
-
-    private bool Logged(string text)
-    {
-        lock (_log) return _log.Any(l => l.Contains(text, StringComparison.Ordinal));
-    }
+    private bool Logged(string text) => _log.Contains(text);
 
     private void StepUntil(Func<bool> done)
     {
@@ -42,7 +33,7 @@ public sealed class SampleGameTests : IDisposable
             _host.Step();
             Thread.Sleep(1);
         }
-        Assert.True(done(), string.Join("\n", _log));
+        Assert.True(done(), _log.Text);
     }
 
     [Fact]
@@ -53,14 +44,19 @@ public sealed class SampleGameTests : IDisposable
 
         var window = Node.Find(LaunchScene.UiRootName + "/mainwnd");
         Assert.NotNull(window);
-        Assert.NotNull(window.Transform.Find("title"));
+        Assert.NotNull(window.Transform.Find("frame/title"));
 
         _host.Input.KeyTap(KeyCode.Escape);
         _host.Step();
         Assert.True(Logged("escape: back key pressed"));
+        // On the menu the back key asks before leaving; a second press takes the question away.
+        Assert.NotNull(Node.Find(LaunchScene.UiRootName + "/confirmdlg"));
+        _host.Input.KeyTap(KeyCode.Escape);
+        _host.StepFrames(30);
+        Assert.Null(Node.Find(LaunchScene.UiRootName + "/confirmdlg"));
 
-        // A touch on the window's button begins on UI (11); one on the empty screen edge does not (1).
-        _host.Input.MousePosition = new System.Numerics.Vector2(640, 200);
+        // A touch on the menu's start button begins on UI (11); one on the empty screen edge does not (1).
+        _host.Input.MousePosition = new System.Numerics.Vector2(640, 356);
         _host.Input.SetMouseButton(0, true);
         _host.Step();
         _host.Input.SetMouseButton(0, false);
@@ -71,11 +67,11 @@ public sealed class SampleGameTests : IDisposable
         _host.Input.SetMouseButton(0, false);
         _host.StepFrames(3);
 
-        Assert.True(Logged("touch: state 11 at (640, 200)"), string.Join("\n", _log));
-        Assert.True(Logged("touch: state 1 at (10, 10)"), string.Join("\n", _log));
+        Assert.True(Logged("touch: state 11 at (640, 356)"), _log.Text);
+        Assert.True(Logged("touch: state 1 at (10, 10)"), _log.Text);
         // Each touch ends where it was.
-        Assert.True(Logged("touch: state 13 at (640, 200)"), string.Join("\n", _log));
-        Assert.True(Logged("touch: state 3 at (10, 10)"), string.Join("\n", _log));
-        Assert.False(Logged("Error:"), string.Join("\n", _log));
+        Assert.True(Logged("touch: state 13 at (640, 356)"), _log.Text);
+        Assert.True(Logged("touch: state 3 at (10, 10)"), _log.Text);
+        Assert.False(Logged("Error:"), _log.Text);
     }
 }

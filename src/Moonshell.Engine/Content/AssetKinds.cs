@@ -19,6 +19,7 @@ public static class AssetKinds
         [".mp3"] = AssetKind.AudioClip,
         [".ogg"] = AssetKind.AudioClip,
         [".wav"] = AssetKind.AudioClip,
+        [".flac"] = AssetKind.AudioClip,
         [".mp4"] = AssetKind.VideoClip,
         [".shader"] = AssetKind.Shader,
         [".mat"] = AssetKind.Material,

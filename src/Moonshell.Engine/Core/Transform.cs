@@ -274,7 +274,11 @@ public class Transform : Component
     internal void DetachFromParentForDestroy()
     {
         if (_parent is null) return;
-        _parent._children.Remove(this);
+        // A destroyed node's children go last first, so the one leaving is usually the last: no search then.
+        var siblings = _parent._children;
+        var last = siblings.Count - 1;
+        if (last >= 0 && siblings[last] == this) siblings.RemoveAt(last);
+        else siblings.Remove(this);
         _parent = null;
         HierarchyVersion.Bump();
     }

@@ -5,6 +5,9 @@ public static class Services
 {
     public static IClipboard Clipboard { get; set; } = new MemoryClipboard();
 
+    /// <summary>Where audio sources play: the desktop's device, or a silent mixer.</summary>
+    public static IAudioService Audio { get; set; } = new SilentAudio("no audio device was opened");
+
     /// <summary>Video decoding, when the platform has it.</summary>
     public static IVideoDecoder? Video { get; set; }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Moonshell.Engine.Rendering;
 
@@ -115,15 +116,18 @@ public sealed class DrawList
         if (normals.Length != 0 && normals.Length != vertices.Length)
             throw new ArgumentException($"Expected {vertices.Length} normals, one per vertex, got {normals.Length}.", nameof(normals));
         var baseVertex = Vertices.Count;
-        foreach (var v in vertices) Vertices.Add(v);
+        Vertices.AddRange(vertices);
         if (normals.Length != 0)
         {
             // Earlier vertices without normals keep their places.
             while (Normals.Count < baseVertex) Normals.Add(Vector3.Zero);
-            foreach (var n in normals) Normals.Add(n);
+            Normals.AddRange(normals);
         }
         var start = Indices.Count;
-        foreach (var i in indices) Indices.Add(baseVertex + i);
+        // Grown once and filled in place: big batches (particles) add tens of thousands of indices a frame.
+        CollectionsMarshal.SetCount(Indices, start + indices.Length);
+        var added = CollectionsMarshal.AsSpan(Indices).Slice(start);
+        for (var k = 0; k < indices.Length; k++) added[k] = baseVertex + indices[k];
 
         if (Commands.Count > 0)
         {

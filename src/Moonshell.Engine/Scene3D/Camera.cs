@@ -53,7 +53,16 @@ public sealed class Camera : Behaviour
     public Rect PixelRect => TargetTexture is not null
         ? new Rect(0, 0, TargetTexture.Width, TargetTexture.Height)
         : new Rect(Screen.Width * ViewportRect.X, Screen.Height * ViewportRect.Y, PixelWidth, PixelHeight);
-    public float Aspect => PixelHeight == 0 ? 1f : (float)PixelWidth / PixelHeight;
+    private float? _aspect;
+
+    /// <summary>Width to height: the viewport's own until set, and again after <see cref="ResetAspect"/>.</summary>
+    public float Aspect
+    {
+        get => _aspect ?? (PixelHeight == 0 ? 1f : (float)PixelWidth / PixelHeight);
+        set => _aspect = value > 0 && float.IsFinite(value) ? value : null;
+    }
+
+    public void ResetAspect() => _aspect = null;
 
     /// <summary>World to camera space: the inverse of the node's placement, without scale.</summary>
     public Matrix4x4 ViewMatrix
@@ -109,8 +118,10 @@ public sealed class Camera : Behaviour
     {
         var ray = ScreenPointToRay(new Vector2(screen.X, screen.Y));
         var forward = Transform.Forward;
+        // The ray starts on the near plane; z is counted from the camera itself.
+        if (Orthographic) return ray.Origin + forward * (screen.Z - NearClipPlane);
         var cos = Vector3.Dot(ray.Direction, forward);
-        return ray.Origin + ray.Direction * (Orthographic ? screen.Z : screen.Z / MathF.Max(cos, 1e-6f));
+        return Transform.Position + ray.Direction * (screen.Z / MathF.Max(cos, 1e-6f));
     }
 
     public Ray ScreenPointToRay(Vector2 screen)

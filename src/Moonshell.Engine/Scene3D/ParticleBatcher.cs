@@ -22,13 +22,19 @@ internal static class ParticleBatcher
         return false;
     }
 
-    public static void Fill(DrawList list, Camera cam)
+    /// <summary>Sets a camera's list up for blended effects: its view, tested against the scene's depth but not writing it, either winding.</summary>
+    internal static void PrepareBlended(DrawList list, Camera cam)
     {
         list.ViewProjection = cam.ViewProjection;
         list.DepthTest = true;
         list.DepthWrite = false;
         list.DoubleSided = true;
         list.Target = cam.TargetTexture;
+    }
+
+    public static void Fill(DrawList list, Camera cam)
+    {
+        PrepareBlended(list, cam);
 
         Visible.Clear();
         foreach (var s in ParticleSystem.All)
@@ -96,18 +102,6 @@ internal static class ParticleBatcher
     {
         if (_vertices.Length < particles * 4) _vertices = new DrawVertex[Math.Max(particles * 4, _vertices.Length * 2)];
         if (_quadIndices.Length >= particles * 6) return;
-        var quads = Math.Max(particles, _quadIndices.Length / 6 * 2);
-        _quadIndices = new int[quads * 6];
-        for (var q = 0; q < quads; q++)
-        {
-            var v = q * 4;
-            var i = q * 6;
-            _quadIndices[i] = v;
-            _quadIndices[i + 1] = v + 1;
-            _quadIndices[i + 2] = v + 2;
-            _quadIndices[i + 3] = v;
-            _quadIndices[i + 4] = v + 2;
-            _quadIndices[i + 5] = v + 3;
-        }
+        _quadIndices = QuadIndices.For(Math.Max(particles, _quadIndices.Length / 6 * 2));
     }
 }

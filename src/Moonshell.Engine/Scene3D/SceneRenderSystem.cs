@@ -27,7 +27,7 @@ internal static class SceneRenderSystem
         if (_installed) return;
         _installed = true;
         EngineLoop.AddSystem(FrameStage.Render, 0, Render);
-        EngineLoop.WorldReset += () => { Camera.ResetAll(); MeshRenderer.ResetAll(); ParticleSystem.ResetAll(); };
+        EngineLoop.WorldReset += () => { Camera.ResetAll(); MeshRenderer.ResetAll(); ParticleSystem.ResetAll(); LineRenderer.ResetAll(); TrailRenderer.ResetAll(); };
     }
 
     private static void Render()
@@ -39,6 +39,7 @@ internal static class SceneRenderSystem
         {
             Fill(RenderQueue.Rent(cam.Name), cam);
             if (ParticleBatcher.HasWork(cam)) ParticleBatcher.Fill(RenderQueue.Rent(cam.Name + " particles"), cam);
+            if (StripBatcher.HasWork(cam)) StripBatcher.Fill(RenderQueue.Rent(cam.Name + " lines"), cam);
         }
     }
 
@@ -47,6 +48,7 @@ internal static class SceneRenderSystem
     {
         Fill(RentOneOff(cam.Name), cam);
         if (ParticleBatcher.HasWork(cam)) ParticleBatcher.Fill(RentOneOff(cam.Name + " particles"), cam);
+        if (StripBatcher.HasWork(cam)) StripBatcher.Fill(RentOneOff(cam.Name + " lines"), cam);
         Camera.AddOneOffDraws(cam, RentOneOff);
         try
         {

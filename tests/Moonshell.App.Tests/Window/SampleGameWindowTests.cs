@@ -14,13 +14,39 @@ public sealed class SampleGameWindowTests(VirtualDisplay display)
         var shot = AppWindow.Screenshot(display, 240, "--content", game.ContentFolder);
         Assert.Equal((1280, 720), (shot.Width, shot.Height));
 
-        // The title is drawn in the template's golden yellow (1, 0.82, 0.18) inside its area, and nowhere left of the window.
+        // The title is drawn in the template's golden yellow (1, 0.82, 0.18) inside its area, and nowhere left of it
+        // above the notice line (whose star and coin icons are golden too).
         static bool Golden((byte R, byte G, byte B) p) => p.R > 200 && p.G is > 160 and < 240 && p.B < 110;
         var inTitle = Count(shot, TitleArea, Golden);
         Assert.InRange(inTitle, 1500, TitleArea.Width * TitleArea.Height / 2);
-        Assert.Equal(0, Count(shot, (0, 0, 250, 720), Golden));
+        Assert.Equal(0, Count(shot, (0, 0, 250, 540), Golden));
         Assert.Contains("startup.lauchgame", shot.Output);
         Assert.Contains("update: frame 1,", shot.Output);
+    }
+
+    [WindowFact(input: true)]
+    public void Clicks_open_the_hero_roster_and_its_back_button_returns_to_the_menu()
+    {
+        display.Require();
+        using var game = new SampleGame();
+        var xdo = new XdoTool(display);
+        var shot = AppWindow.ScreenshotWhile(display, 900, window =>
+        {
+            // The splash fades for a second before the scripts start.
+            Thread.Sleep(2500);
+            xdo.Click(window, 250, 478);
+            Thread.Sleep(1500);
+            xdo.Click(window, 60, 54);
+        }, "--content", game.ContentFolder);
+
+        Assert.Contains("sample game: screen roster opened", shot.Output);
+        Assert.Contains("sample game: back to menu", shot.Output);
+        // The menu is back in front: its purple heroes button, the golden start button and the title.
+        static bool Purple((byte R, byte G, byte B) p) => p.B > 150 && p.R is > 70 and < 130 && p.G < 110;
+        static bool Gold((byte R, byte G, byte B) p) => p.R > 180 && p.G is > 120 and < 190 && p.B < 60;
+        Assert.InRange(Count(shot, (200, 450, 150, 50), Purple), 4000, 150 * 50);
+        Assert.InRange(Count(shot, (600, 330, 200, 70), Gold), 6000, 200 * 70);
+        Assert.True(Count(shot, TitleArea, p => p.R > 200 && p.G is > 160 and < 240 && p.B < 110) > 1500);
     }
 
     [WindowFact]
@@ -86,14 +112,14 @@ public sealed class SampleGameWindowTests(VirtualDisplay display)
         var window = xdo.WaitForWindow("Moonshell");
         Assert.True(app.WaitForOutput("update: frame 1,", TimeSpan.FromSeconds(60)), app.Out + app.Err);
 
-        // The first window's button lies at (640, 200) from the bottom-left. Each click is one touch that
-        // begins on the UI and ends where it began; the next click comes once the game has seen the last.
+        // The menu's notice panel lies at (300, 128) from the bottom-left, inside it even while the menu zooms
+        // in. Each click is one touch that begins on the UI and ends where it began; the next click comes once the game has seen the last.
         for (var i = 1; i <= 3; i++)
         {
-            xdo.Click(window, 640, 520);
-            Assert.True(app.WaitForOutput("touch: state 13 at (640, 200)", TimeSpan.FromSeconds(10), i), app.Out);
+            xdo.Click(window, 300, 592);
+            Assert.True(app.WaitForOutput("touch: state 13 at (300, 128)", TimeSpan.FromSeconds(10), i), app.Out);
         }
-        Assert.Equal(3, app.Count("touch: state 11 at (640, 200)"));
+        Assert.Equal(3, app.Count("touch: state 11 at (300, 128)"));
         for (var i = 1; i <= 3; i++)
         {
             xdo.Key("Escape");

@@ -1,7 +1,7 @@
 namespace Moonshell.Editor.Tests.Level;
 
 /// <summary>A fresh folder under the system's temp folder, removed with everything in it.</summary>
-internal sealed class TempFolder : IDisposable
+public sealed class TempFolder : IDisposable
 {
     public string Path { get; } = Directory.CreateTempSubdirectory("moonshell-level-").FullName;
 

@@ -91,4 +91,30 @@ public sealed class CameraCullingTests : IDisposable
         var box = (new Vector3(x, y, z) - Vector3.One, new Vector3(x, y, z) + Vector3.One);
         Assert.Equal(visible, SceneRenderSystem.IsVisible(box, projection));
     }
+
+    [Fact]
+    public void Renderers_leave_and_rejoin_the_draw_order_as_they_are_hidden_and_shown()
+    {
+        new Node("Cam").AddComponent<Camera>();
+        var parent = new Node("board");
+        foreach (string name in new[] { "a", "b", "c", "d" })
+        {
+            Cube(name, new Vector3(0, 0, 10));
+            Node.Find(name)!.Transform.SetParent(parent.Transform, true);
+        }
+        Node.Find("b")!.SetActive(false);
+        Node.Find("c")!.GetComponent<MeshRenderer>()!.Enabled = false;
+        _host.Step();
+        Assert.Equal(["a", "d"], Drawn());
+
+        parent.SetActive(false);
+        _host.Step();
+        Assert.Empty(Drawn());
+
+        parent.SetActive(true);
+        parent.Transform.Find("b")!.Node.SetActive(true);
+        parent.Transform.Find("c")!.Node.GetComponent<MeshRenderer>()!.Enabled = true;
+        _host.Step();
+        Assert.Equal(["a", "d", "b", "c"], Drawn());
+    }
 }

@@ -1,0 +1,63 @@
+#pragma warning disable CS8981 // script-facing names are lower-case by convention
+using System.Numerics;
+using Moonshell.Core;
+using Moonshell.Engine.Scene3D;
+using Moonshell.Script;
+using Moonshell.Ui;
+
+namespace Moonshell.Api;
+
+/// <summary>Scripts' box colliders and rigid bodies: added when missing, centre, size and trigger.</summary>
+[ScriptClass]
+public static class zboxcollider
+{
+    [ScriptHidden]
+    public static BoxCollider? getcomponent(int temid, string? tempath) => UiScriptTools.Find<BoxCollider>(temid, tempath);
+
+    [ScriptHidden]
+    public static List<BoxCollider> getcomponentsinchildren(int temid, string? tempath) => UiScriptTools.FindInChildren<BoxCollider>(temid, tempath);
+
+    public static void checkcomponent(int temid, string? tempath)
+    {
+        if (GameNode.GetChildGameObject(temid, tempath) is { } node && node.GetComponent<BoxCollider>() is null)
+            node.AddComponent<BoxCollider>();
+    }
+
+    public static void checkrigidbodycomponent(int temid, string? tempath)
+    {
+        if (GameNode.GetChildGameObject(temid, tempath) is { } node && node.GetComponent<Rigidbody>() is null)
+            node.AddComponent<Rigidbody>();
+    }
+
+    /// <summary>Removes the node's rigid body; <paramref name="bl"/> is kept for the scripts that pass it and means nothing.</summary>
+    public static void destroyrigidbody(int temid, string? tempath, bool bl)
+    {
+        if (GameNode.GetChildGameObject(temid, tempath)?.GetComponent<Rigidbody>() is { } body)
+            Engine.Core.EngineObject.Destroy(body);
+    }
+
+    public static void setcenter(int temid, string? tempath, float temx, float temy, float temz)
+    {
+        if (getcomponent(temid, tempath) is { } box) box.Center = new Vector3(temx, temy, temz);
+    }
+
+    public static void getcenter(int temid, string? tempath, ref float x, ref float y, ref float z)
+    {
+        if (getcomponent(temid, tempath) is { } box) (x, y, z) = (box.Center.X, box.Center.Y, box.Center.Z);
+    }
+
+    public static void setsize(int temid, string? tempath, float temx, float temy, float temz)
+    {
+        if (getcomponent(temid, tempath) is { } box) box.Size = new Vector3(temx, temy, temz);
+    }
+
+    public static void getsize(int temid, string? tempath, ref float x, ref float y, ref float z)
+    {
+        if (getcomponent(temid, tempath) is { } box) (x, y, z) = (box.Size.X, box.Size.Y, box.Size.Z);
+    }
+
+    public static void setistrigger(int temid, string? tempath, bool btrigger)
+    {
+        if (getcomponent(temid, tempath) is { } box) box.IsTrigger = btrigger;
+    }
+}

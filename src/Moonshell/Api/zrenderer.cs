@@ -1,0 +1,16 @@
+#pragma warning disable CS8981 // script-facing names are lower-case by convention
+using Moonshell.Engine.Scene3D;
+using Moonshell.Script;
+using Moonshell.Ui;
+
+namespace Moonshell.Api;
+
+/// <summary>Scripts' renderers in general: the sorting order of every renderer at or below a node.</summary>
+[ScriptClass]
+public static class zrenderer
+{
+    public static void setchildrensortingorder(int temid, string? tempath, int temorder)
+    {
+        foreach (var r in UiScriptTools.FindInChildren<MeshRenderer>(temid, tempath)) r.SortingOrder = temorder;
+    }
+}

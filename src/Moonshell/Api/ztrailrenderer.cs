@@ -1,0 +1,19 @@
+#pragma warning disable CS8981 // script-facing names are lower-case by convention
+using Moonshell.Engine.Scene3D;
+using Moonshell.Script;
+using Moonshell.Ui;
+
+namespace Moonshell.Api;
+
+/// <summary>Scripts' trail renderers: clearing every trail at or below a node.</summary>
+[ScriptClass]
+public static class ztrailrenderer
+{
+    [ScriptHidden]
+    public static List<TrailRenderer> getcomponentsinchildren(int temid, string? tempath) => UiScriptTools.FindInChildren<TrailRenderer>(temid, tempath);
+
+    public static void clearchildren(int temid, string? tempath)
+    {
+        foreach (var trail in getcomponentsinchildren(temid, tempath)) trail.Clear();
+    }
+}

@@ -1,0 +1,28 @@
+#pragma warning disable CS8981 // script-facing names are lower-case by convention
+using Moonshell.Engine.Content;
+using Moonshell.Engine.Scene3D;
+using Moonshell.Res;
+using Moonshell.Script;
+using Moonshell.Ui;
+
+namespace Moonshell.Api;
+
+/// <summary>Scripts' video players: the clip, play, and whether it plays.</summary>
+[ScriptClass]
+public static class zvideoplayer
+{
+    [ScriptHidden]
+    public static VideoPlayer? getcomponent(int temid, string? tempath) => UiScriptTools.Find<VideoPlayer>(temid, tempath);
+
+    /// <summary>The clip becomes the asset; an asset of another kind clears it.</summary>
+    public static void setvideo(int temid, string? tempath, string? abname, string? assetname)
+    {
+        if (getcomponent(temid, tempath) is not { } player) return;
+        player.Stop();
+        player.Clip = zxload.addsync(abname, assetname) as VideoClip;
+    }
+
+    public static void doplay(int temid, string? tempath) => getcomponent(temid, tempath)?.Play();
+
+    public static bool isplaying(int temid, string? tempath) => getcomponent(temid, tempath)?.IsPlaying ?? false;
+}

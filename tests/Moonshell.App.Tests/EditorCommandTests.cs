@@ -1,0 +1,24 @@
+namespace Moonshell.App.Tests;
+
+/// <summary>The editor command refuses what it cannot open before any window does.</summary>
+public sealed class EditorCommandTests
+{
+    [Theory]
+    [InlineData("editor", "/no/such/folder/for/the/editor")]
+    [InlineData("editor", "one", "two")]
+    public void Bad_editor_arguments_are_clear_errors(params string[] args)
+    {
+        var error = new StringWriter();
+        TextWriter before = Console.Error;
+        Console.SetError(error);
+        try
+        {
+            Assert.Equal(2, Program.Main(args));
+        }
+        finally
+        {
+            Console.SetError(before);
+        }
+        Assert.StartsWith("editor", error.ToString());
+    }
+}

@@ -1,0 +1,250 @@
+using System.Numerics;
+using Moonshell.Core;
+using Moonshell.Engine.Core;
+using Moonshell.Engine.Platform;
+using Moonshell.Engine.Ui;
+using Moonshell.Ui;
+
+namespace Moonshell.App.Tests;
+
+/// <summary>
+/// The sample game played headless on the fake clock with injected mouse and keys, the way a player
+/// goes through it: menu, roster, story, settings across a restart, and back. Positions are those of
+/// the screens' templates on a 1280 × 720 screen, from the top-left.
+/// </summary>
+public sealed class SampleGamePlayTests : IDisposable
+{
+    private readonly SampleGame _game = new();
+    private HeadlessHost _host = new(1280, 720);
+    private readonly LogCapture _log = new();
+    private Node _launch = null!;
+
+    public SampleGamePlayTests() => LaunchScene.Register();
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        _host.Dispose();
+        _game.Dispose();
+    }
+
+    private string LogText() => _log.Text;
+
+    /// <summary>Starts the program on the game's content and waits until the menu has taken over from the splash.</summary>
+    private void Boot()
+    {
+        Program.ApplyRoots(_game.ContentFolder, _game.DataFolder);
+        SceneManager.LoadSceneNow(zxconfig.launchscene);
+        _launch = Node.Find(LaunchScene.CanvasName)!;
+        for (var i = 0; i < 20_000 && !(Top() == "menu" && !_launch.ActiveSelf); i++)
+        {
+            _host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.True(Top() == "menu", LogText());
+        Settle();
+    }
+
+    private object? Lua(string expression)
+    {
+        var env = GameCenter.mIns.m_LuaMgr.m_luaEnv;
+        if (env is null) return null;
+        using var f = env.LoadString("return " + expression, "test");
+        return f?.Invoke() is [var first, ..] ? first : null;
+    }
+
+    private string? Top() => Lua("(require('game.ui').top() or {}).name") as string;
+
+    private void Settle() => _host.StepFrames(45);
+
+    private static Vector2 Screen(float x, float yFromTop) => new(x, 720 - yFromTop);
+
+    private void Click(float x, float y)
+    {
+        _host.Input.MousePosition = Screen(x, y);
+        _host.Step();
+        _host.Input.SetMouseButton(0, true);
+        _host.Step();
+        _host.Input.SetMouseButton(0, false);
+        Settle();
+    }
+
+    /// <summary>Presses at the first point, moves through the others in even steps and lifts at the last.</summary>
+    private void Drag(params Vector2[] points)
+    {
+        const int steps = 12;
+        _host.Input.MousePosition = Screen(points[0].X, points[0].Y);
+        _host.Step();
+        _host.Input.SetMouseButton(0, true);
+        _host.Step();
+        for (var k = 1; k < points.Length; k++)
+            for (var i = 1; i <= steps; i++)
+            {
+                var p = Vector2.Lerp(points[k - 1], points[k], i / (float)steps);
+                _host.Input.MousePosition = Screen(p.X, p.Y);
+                _host.Step();
+            }
+        _host.Input.SetMouseButton(0, false);
+        Settle();
+    }
+
+    private void Hold(float x, float y, int frames)
+    {
+        _host.Input.MousePosition = Screen(x, y);
+        _host.Step();
+        _host.Input.SetMouseButton(0, true);
+        _host.StepFrames(frames);
+        _host.Input.SetMouseButton(0, false);
+        Settle();
+    }
+
+    private void Back()
+    {
+        _host.Input.KeyTap(KeyCode.Escape);
+        _host.Step();
+        Settle();
+    }
+
+    private static T Widget<T>(string path) where T : Component =>
+        Node.Find(LaunchScene.UiRootName + "/" + path)?.GetComponent<T>() ?? throw new InvalidOperationException("no " + typeof(T).Name + " at " + path);
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1600, 1200)]
+    [InlineData(2560, 1080)]
+    public void The_menu_frame_shows_whole_and_unstretched_on_any_shape_of_screen(int width, int height)
+    {
+        _host.Dispose();
+        _host = new HeadlessHost(width, height);
+        Boot();
+
+        var frame = (RectTransform)Node.Find(LaunchScene.UiRootName + "/mainwnd/frame")!.Transform;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        frame.GetWorldCorners(corners);
+        var (w, h) = (corners[2].X - corners[0].X, corners[2].Y - corners[0].Y);
+        Assert.Equal(1280f / 720f, w / h, 3);
+        Assert.InRange(corners[0].X, -0.5f, width);
+        Assert.InRange(corners[0].Y, -0.5f, height);
+        Assert.InRange(corners[2].X, 0, width + 0.5f);
+        Assert.InRange(corners[2].Y, 0, height + 0.5f);
+        // It fills the screen along one side.
+        Assert.True(Math.Abs(w - width) < 1 || Math.Abs(h - height) < 1, $"{w} x {h} on {width} x {height}");
+    }
+
+    [Fact]
+    public void A_player_goes_through_the_menu_roster_story_and_settings_and_the_settings_outlive_a_restart()
+    {
+        Boot();
+        // The splash's canvas is switched off once the menu covers it, so nothing of it shows through.
+        Assert.False(_launch.ActiveSelf);
+        Assert.True(Node.Find(LaunchScene.UiRootName + "/mainwnd")!.ActiveSelf);
+
+        // Roster: 240 records in the list; a drag scrolls it, a tap selects the row under the finger.
+        Click(250, 478);
+        Assert.Equal("roster", Top());
+        Assert.Equal(240L, Lua("#require('game.roster').records"));
+        // A long press opens a hero's details; the back key closes them first and stays on the roster.
+        var detail = Node.Find(LaunchScene.UiRootName + "/rosterwnd/frame/detail");
+        Assert.Null(detail);
+        // Rows are 96 high with 10 between them, from 128 below the top: the second row's middle is at 282.
+        Hold(430, 282, 50);
+        detail = Node.Find(LaunchScene.UiRootName + "/rosterwnd/frame/detail");
+        Assert.True(detail is not null && detail.ActiveSelf, LogText());
+        var held = (long)Lua("require('game.roster').selection()")!;
+        Assert.Equal(2L, held);
+        Assert.Equal((string?)Lua($"require('game.heroes').name(require('game.roster').records[{held}], 'cn')"), Widget<Text>("rosterwnd/frame/detail/box/name").text);
+        Back();
+        Assert.False(detail.ActiveSelf);
+        Assert.Equal("roster", Top());
+
+        // A drag to the right picks the held hero up; two rows further down it is put back there.
+        var heroId = Lua($"require('game.roster').records[{held}].id");
+        Drag(new Vector2(430, 282), new Vector2(480, 282), new Vector2(480, 494));
+        Assert.Equal(heroId, Lua($"require('game.roster').records[{held + 2}].id"));
+        Assert.Equal(held + 2, (long)Lua("require('game.roster').selection()")!);
+        Assert.Equal(240L, Lua("#require('game.roster').records"));
+
+        var list = Widget<TableView>("rosterwnd/frame/listpanel/list/viewport/content");
+        Drag(new Vector2(430, 620), new Vector2(430, 180));
+        // Scrolling is no tap: the hero moved above stays the selected one.
+        Assert.Equal(4L, Lua("require('game.roster').selection()"));
+        var scrolled = list.moveContainer!.anchoredPosition.Y;
+        Assert.True(scrolled > 300, $"the list moved {scrolled}");
+        Click(430, 400);
+        var selected = (long)Lua("require('game.roster').selection()")!;
+        Assert.True(selected > 5, $"selected {selected}");
+        Assert.Contains($"sample game: hero {selected} selected", LogText());
+        Assert.Equal((string?)Lua($"require('game.heroes').name(require('game.roster').records[{selected}], 'cn')"),
+            Widget<Text>("rosterwnd/frame/side/name").text);
+
+        // Back on the menu, the roster is gone.
+        Back();
+        Assert.Equal("menu", Top());
+        _host.StepFrames(20);
+        Assert.Null(Node.Find(LaunchScene.UiRootName + "/rosterwnd"));
+
+        // Story: one turn by the button, one by a swipe on the right page.
+        Click(510, 478);
+        Assert.Equal("story", Top());
+        Click(1160, 365);
+        Assert.Equal(3L, Lua("require('game.story').page()"));
+        Drag(new Vector2(950, 400), new Vector2(700, 400));
+        Assert.Equal(5L, Lua("require('game.story').page()"));
+        Back();
+
+        // Settings: a tap on the music slider at 30 % stores 0.3 and shows it.
+        Click(1030, 478);
+        Assert.Equal("settings", Top());
+        Click(500 + 16 + 0.3f * 408, 166);
+        var music = (double)Lua("require('game.prefs').get('music')")!;
+        Assert.InRange(music, 0.28, 0.32);
+        Assert.Equal($"{Math.Round(music * 100)}%", Widget<Text>("settingswnd/frame/musicvalue").text);
+
+        // The language list's second entry puts every open screen into English at once.
+        Click(650, 454);
+        Click(650, 546);
+        Assert.Equal("en", Lua("require('game.prefs').get('lang')"));
+        Assert.Equal("Settings", Widget<Text>("settingswnd/frame/title").text);
+        // The frame-rate list's first entry sets the engine's target to 30.
+        Click(650, 526);
+        Click(650, 574);
+        Assert.Equal(30L, Lua("zxlogic.framerate"));
+        // The name field takes 12 counted characters at most and keeps what was typed on Enter.
+        Click(720, 598);
+        _host.Input.Type("Mira");
+        _host.Step();
+        _host.Input.KeyTap(KeyCode.Return);
+        Settle();
+        Assert.Equal("LunaMira", Lua("require('game.prefs').get('name')"));
+        Click(720, 598);
+        _host.Input.Type("abcdefghij");
+        _host.Step();
+        Assert.Equal("That name is too long", Widget<Text>("settingswnd/frame/status").text);
+        _host.Input.KeyTap(KeyCode.Return);
+        Settle();
+        Assert.Equal("LunaMiraabcd", Lua("require('game.prefs').get('name')"));
+        Back();
+        Assert.Equal("menu", Top());
+        Assert.Equal("A tiny adventure by moonlight", Widget<Text>("mainwnd/frame/subtitle").text);
+
+        // A new run of the program on the same data folder finds the volume it was left at.
+        _host.Dispose();
+        _host = new HeadlessHost(1280, 720);
+        Boot();
+        Click(1030, 478);
+        Assert.Equal("settings", Top());
+        Assert.Equal(Math.Round(music * 100), Math.Round(Widget<Slider>("settingswnd/frame/panel/music/slider").value));
+        Assert.Equal("Settings", Widget<Text>("settingswnd/frame/title").text);
+        Assert.Equal(30L, Lua("zxlogic.framerate"));
+        Back();
+
+        // On the menu the back key asks before leaving, and asked again it takes the question away.
+        Back();
+        Assert.Equal("menu", Top());
+        Assert.NotNull(Node.Find(LaunchScene.UiRootName + "/confirmdlg"));
+        Back();
+        _host.StepFrames(20);
+        Assert.Null(Node.Find(LaunchScene.UiRootName + "/confirmdlg"));
+        Assert.DoesNotContain("Error:", LogText());
+    }
+}
