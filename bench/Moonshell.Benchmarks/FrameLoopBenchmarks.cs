@@ -5,8 +5,9 @@ using Moonshell.Engine.Platform;
 namespace Moonshell.Benchmarks;
 
 /// <summary>
-/// What one frame of the core loop costs with 10,000 updating behaviours, against a plain loop that
-/// does the same work on the same objects; and a frame with nothing to update.
+/// What one frame of the core loop costs with 10,000 updating behaviours, against the same objects'
+/// <c>Update</c> called in a plain virtual loop (and an inlined loop doing the same work); and a frame
+/// with nothing to update.
 /// </summary>
 [MemoryDiagnoser]
 public class FrameLoopBenchmarks
@@ -14,6 +15,7 @@ public class FrameLoopBenchmarks
     private const int Count = 10_000;
     private HeadlessHost _host = null!;
     private Counter[] _counters = null!;
+    private Behaviour[] _behaviours = null!;
 
     public sealed class Counter : Behaviour
     {
@@ -22,12 +24,13 @@ public class FrameLoopBenchmarks
         protected internal override void Update() => Ticks++;
     }
 
-    [GlobalSetup(Targets = [nameof(PlainLoop), nameof(FrameWithUpdates)])]
+    [GlobalSetup(Targets = [nameof(PlainVirtualLoop), nameof(PlainLoop), nameof(FrameWithUpdates)])]
     public void SetupUpdating()
     {
         _host = new HeadlessHost();
         _counters = new Counter[Count];
         for (var i = 0; i < Count; i++) _counters[i] = new Node("n" + i).AddComponent<Counter>();
+        _behaviours = _counters;
         _host.Step();
     }
 
@@ -42,6 +45,13 @@ public class FrameLoopBenchmarks
     public void Cleanup() => _host.Dispose();
 
     [Benchmark(Baseline = true)]
+    public void PlainVirtualLoop()
+    {
+        var b = _behaviours;
+        for (var i = 0; i < b.Length; i++) b[i].Update();
+    }
+
+    [Benchmark]
     public void PlainLoop()
     {
         var c = _counters;

@@ -9,14 +9,19 @@ namespace Moonshell.Benchmarks;
 
 /// <summary>
 /// A batch of 100 files of 100 KB from a loopback server through the download engine (a worker
-/// thread per file, MD5 check, one write each), against plain sequential GETs that write the same files.
+/// thread per file, MD5 check, one write each), against plain sequential GETs that write the same files;
+/// and one 64 MB file through the engine against a plain GET streamed to a file.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 8)]
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkDotNet.Configs.BenchmarkLogicalGroupRule.ByCategory)]
 public class DownloadBenchmarks
 {
     private const int FileCount = 100;
     private const int FileSize = 100 * 1024;
+    private const int LargeSize = 64 * 1024 * 1024;
+    private byte[] _large = [];
+    private object?[][] _largeEntry = [];
 
     private readonly List<byte[]> _files = [];
     private HttpListener _listener = null!;
@@ -36,14 +41,19 @@ public class DownloadBenchmarks
             random.NextBytes(data);
             _files.Add(data);
         }
+        _large = new byte[LargeSize];
+        random.NextBytes(_large);
         (_listener, _baseUrl) = StartListener();
         _serving = Task.Run(Serve);
         _folder = Path.Combine(Path.GetTempPath(), "moonshell-bench-dl-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_folder);
+        // The benchmark's own folder, as a user's choice would be: the download engine writes only where allowed.
+        ScriptFileAccess.AllowFolder(_folder);
         _host = new HeadlessHost();
         _entries = Enumerable.Range(0, FileCount)
             .Select(i => new object?[] { Path.Combine(_folder, "f" + i), filetool.getbytesmd5(_files[i]), FileSize, _baseUrl + i })
             .ToArray();
+        _largeEntry = [[Path.Combine(_folder, "large"), filetool.getbytesmd5(_large), LargeSize, _baseUrl + "large"]];
     }
 
     [GlobalCleanup]
@@ -54,7 +64,7 @@ public class DownloadBenchmarks
         Directory.Delete(_folder, recursive: true);
     }
 
-    [Benchmark(Baseline = true)]
+    [Benchmark(Baseline = true), BenchmarkCategory("100 files")]
     public async Task PlainGets()
     {
         for (var i = 0; i < FileCount; i++)
@@ -64,11 +74,24 @@ public class DownloadBenchmarks
         }
     }
 
-    [Benchmark]
-    public int DownloadEngine()
+    [Benchmark, BenchmarkCategory("100 files")]
+    public int DownloadEngine() => Download(_entries);
+
+    [Benchmark(Baseline = true), BenchmarkCategory("64 MB")]
+    public async Task PlainGetLarge()
+    {
+        await using var body = await HttpStack.Client.GetStreamAsync(_baseUrl + "large");
+        await using var file = File.Create(Path.Combine(_folder, "plain-large"));
+        await body.CopyToAsync(file);
+    }
+
+    [Benchmark, BenchmarkCategory("64 MB")]
+    public int DownloadEngineLarge() => Download(_largeEntry);
+
+    private int Download(object?[][] entries)
     {
         var status = 0;
-        downloadmgr.downfiles(null, null, (s, _) => status = s, _entries);
+        downloadmgr.downfiles(null, null, (s, _) => status = s, entries);
         while (status == 0)
             _host.Step();
         if (status != 200)
@@ -111,8 +134,8 @@ public class DownloadBenchmarks
             }
             _ = Task.Run(async () =>
             {
-                var index = int.Parse(context.Request.Url!.AbsolutePath.Trim('/'), System.Globalization.CultureInfo.InvariantCulture);
-                var data = _files[index];
+                var name = context.Request.Url!.AbsolutePath.Trim('/');
+                var data = name == "large" ? _large : _files[int.Parse(name, System.Globalization.CultureInfo.InvariantCulture)];
                 context.Response.ContentLength64 = data.Length;
                 await context.Response.OutputStream.WriteAsync(data);
                 context.Response.Close();
@@ -185,4 +208,50 @@ public class ZipBenchmarks
             throw new InvalidOperationException("Zip ended with " + status);
         return new FileInfo(output).Length;
     }
+}
+
+/// <summary>
+/// 32 MB, half random and half words, through <c>ziptool.onpressstream</c>, against the <c>gzip -6</c>
+/// program fed the same bytes (its process start included, which is small beside the work).
+/// </summary>
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
+[MemoryDiagnoser]
+public class GzipBenchmarks
+{
+    private const int Size = 32 * 1024 * 1024;
+    private byte[] _data = [];
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var random = new Random(5);
+        var words = new[] { "node", "sprite", "level", "cell", "monster", "wave", "path", "hero" };
+        _data = new byte[Size];
+        random.NextBytes(_data.AsSpan(0, Size / 2));
+        var text = System.Text.Encoding.ASCII.GetBytes(string.Join(' ', Enumerable.Range(0, Size / 6).Select(_ => words[random.Next(words.Length)])));
+        text.AsSpan(0, Size / 2).CopyTo(_data.AsSpan(Size / 2));
+    }
+
+    [Benchmark(Baseline = true)]
+    public long GzipProgram()
+    {
+        using var gzip = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("gzip", "-6 -c")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+        })!;
+        var reading = Task.Run(() =>
+        {
+            using var sink = new MemoryStream();
+            gzip.StandardOutput.BaseStream.CopyTo(sink);
+            return sink.Length;
+        });
+        gzip.StandardInput.BaseStream.Write(_data);
+        gzip.StandardInput.Close();
+        gzip.WaitForExit();
+        return reading.Result;
+    }
+
+    [Benchmark]
+    public long OnPressStream() => ziptool.onpressstream(_data).Length;
 }

@@ -100,6 +100,12 @@ public class TableViewBenchmarks
     ScrollRect Build(out RectTransform viewport)
     {
         _host = new HeadlessHost(1280, 720);
+        return BuildList(ViewSize, out viewport, out _content);
+    }
+
+    /// <summary>A vertical scroll area of the given size on a new canvas, its content anchored to the top; the host must exist.</summary>
+    internal static ScrollRect BuildList(Vector2 viewSize, out RectTransform viewport, out RectTransform content)
+    {
         GameNode.Launch();
         var canvasNode = new Node("Canvas");
         canvasNode.AddComponent<RectTransform>();
@@ -109,18 +115,18 @@ public class TableViewBenchmarks
         root.SetActive(false);
         var rootRect = root.AddComponent<RectTransform>();
         rootRect.SetParent(canvasNode.Transform, false);
-        rootRect.sizeDelta = ViewSize;
+        rootRect.sizeDelta = viewSize;
 
         var viewportNode = new Node("Viewport");
         viewport = viewportNode.AddComponent<RectTransform>();
         viewport.SetParent(rootRect, false);
-        viewport.SetGeometry(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 1), ViewSize);
+        viewport.SetGeometry(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 1), viewSize);
         viewportNode.AddComponent<RectMask2D>();
 
         var contentNode = new Node("Content");
-        _content = contentNode.AddComponent<RectTransform>();
-        _content.SetParent(viewport, false);
-        _content.SetGeometry(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), Vector2.Zero);
+        content = contentNode.AddComponent<RectTransform>();
+        content.SetParent(viewport, false);
+        content.SetGeometry(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), Vector2.Zero);
 
         var scroll = root.AddComponent<ScrollRect>();
         scroll.movementType = MovementType.Unrestricted;

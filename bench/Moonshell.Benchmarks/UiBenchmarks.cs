@@ -8,8 +8,9 @@ using Moonshell.Engine.Ui;
 namespace Moonshell.Benchmarks;
 
 /// <summary>
-/// A canvas of 2,000 images sharing one atlas and 200 texts: a frame with nothing dirty (the
-/// baseline), a frame where one text changes, and a frame where every mesh is rebuilt.
+/// A canvas of 2,000 images sharing one atlas and 200 texts: copying the batcher's cached buffers
+/// into a draw list (the baseline: what a clean canvas's draws cost), a frame with nothing dirty,
+/// a frame where one text changes, and a frame where every mesh is rebuilt.
 /// </summary>
 [ShortRunJob]
 [MemoryDiagnoser]
@@ -18,6 +19,8 @@ public class UiCanvasBenchmarks
     private HeadlessHost _host = null!;
     private readonly List<Graphic> _graphics = new();
     private Text _changing = null!;
+    private Canvas _canvas = null!;
+    private readonly DrawList _copy = new();
     private int _flip;
 
     [GlobalSetup]
@@ -26,7 +29,7 @@ public class UiCanvasBenchmarks
         _host = new HeadlessHost(1280, 720);
         var canvasNode = new Node("Canvas");
         canvasNode.AddComponent<RectTransform>();
-        canvasNode.AddComponent<Canvas>();
+        _canvas = canvasNode.AddComponent<Canvas>();
         var atlas = new Texture2D(256, 256);
         atlas.Fill(new Color32(255, 255, 255, 255));
         var sprites = Enumerable.Range(0, 64)
@@ -64,6 +67,16 @@ public class UiCanvasBenchmarks
     public void Cleanup() => _host.Dispose();
 
     [Benchmark(Baseline = true)]
+    public int CopyCachedBuffers()
+    {
+        _copy.Vertices.Clear();
+        _copy.Indices.Clear();
+        _copy.Commands.Clear();
+        _canvas.Batcher.CopyTo(_copy);
+        return _copy.Indices.Count;
+    }
+
+    [Benchmark]
     public void FrameNothingDirty() => _host.Step();
 
     [Benchmark]

@@ -31,6 +31,7 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            HierarchyVersion.Bump();
             if (IsDestroyed || !IsAttached) return;
             EngineLoop.RefreshEnabled(this);
         }

@@ -129,32 +129,55 @@ public static class EngineLoop
 
     /// <summary>
     /// Calls Update or LateUpdate on the behaviours present when the pass began. The guard sits
-    /// outside the loop so the common path pays nothing for it; a failure logs and the pass resumes.
+    /// outside the helper that walks the list, so the walk keeps its locals in registers; a failure
+    /// logs and the pass resumes after the behaviour that failed.
     /// </summary>
     private static void RunUpdate(BehaviourList list, bool late)
     {
         var items = list.Items;
         var count = items.Count;
-        var i = 0;
-        while (i < count)
+        var next = 0;
+        Behaviour? current = null;
+        while (next < count)
         {
-            Behaviour? b = null;
             try
             {
-                for (; i < count; i++)
-                {
-                    b = items[i];
-                    if (b is null || !b.Started) continue;
-                    if (late) b.LateUpdate();
-                    else b.Update();
-                }
+                UpdateFrom(items, count, late, ref next, ref current);
             }
             catch (Exception e)
             {
-                Log.Error($"{b?.GetType().Name}.{(late ? "LateUpdate" : "Update")} on '{b?.Name}' failed: {e}");
-                i++;
+                Log.Error($"{current?.GetType().Name}.{(late ? "LateUpdate" : "Update")} on '{current?.Name}' failed: {e}");
+                next++;
             }
         }
+    }
+
+    // Leaves where it got to in next and current only at each call, for the guard to find after a throw.
+    private static void UpdateFrom(List<Behaviour?> items, int count, bool late, ref int next, ref Behaviour? current)
+    {
+        if (late)
+        {
+            for (var i = next; i < count; i++)
+            {
+                var b = items[i];
+                if (b is null || !b.Started) continue;
+                next = i;
+                current = b;
+                b.LateUpdate();
+            }
+        }
+        else
+        {
+            for (var i = next; i < count; i++)
+            {
+                var b = items[i];
+                if (b is null || !b.Started) continue;
+                next = i;
+                current = b;
+                b.Update();
+            }
+        }
+        next = count;
     }
 
     private static void PollTracked()

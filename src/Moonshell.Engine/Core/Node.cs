@@ -43,6 +43,7 @@ public sealed class Node : EngineObject
     {
         if (_activeSelf == active || IsDestroyed) return;
         _activeSelf = active;
+        HierarchyVersion.Bump();
         RefreshActiveInHierarchy();
     }
 
@@ -81,6 +82,7 @@ public sealed class Node : EngineObject
     {
         c.Attach(this);
         _components.Add(c);
+        HierarchyVersion.Bump();
         c.OnAttached();
     }
 
@@ -90,6 +92,7 @@ public sealed class Node : EngineObject
         replacement.Attach(this);
         old.MoveStateTo(replacement);
         _components[_components.IndexOf(old)] = replacement;
+        HierarchyVersion.Bump();
         Transform = replacement;
         old.DetachForReplacement();
         replacement.OnAttached();
@@ -101,6 +104,7 @@ public sealed class Node : EngineObject
         if (i < 0) return;
         c.OnDetaching();
         _components.RemoveAt(i);
+        HierarchyVersion.Bump();
     }
 
     public T? GetComponent<T>() where T : class
@@ -281,6 +285,7 @@ public sealed class Node : EngineObject
         Scene.RemoveRoot(this);
         foreach (var c in _components.ToArray()) c.MarkDestroyedByNode();
         _components.Clear();
+        HierarchyVersion.Bump();
         MarkDestroyed();
     }
 }

@@ -131,6 +131,7 @@ public class Transform : Component
 
         if (_parent is null) Node.Scene.RemoveRoot(Node);
         else _parent._children.Remove(this);
+        HierarchyVersion.Bump();
 
         _parent = parent;
         if (parent is null)
@@ -183,6 +184,7 @@ public class Transform : Component
         }
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        HierarchyVersion.Bump();
         _parent!.OnChildrenReordered();
     }
 
@@ -260,6 +262,7 @@ public class Transform : Component
             _parent._children[i] = other;
         }
         other._children.AddRange(_children);
+        HierarchyVersion.Bump();
         foreach (var c in _children) c._parent = other;
         _children.Clear();
         _parent = null;
@@ -277,5 +280,6 @@ public class Transform : Component
         if (last >= 0 && siblings[last] == this) siblings.RemoveAt(last);
         else siblings.Remove(this);
         _parent = null;
+        HierarchyVersion.Bump();
     }
 }

@@ -110,14 +110,27 @@ public static class filetool
     /// Fills a file beside <paramref name="path"/> and renames it over the target once <paramref name="fill"/> has
     /// returned. Whatever <paramref name="fill"/> throws removes the partial file and reaches the caller.
     /// </summary>
-    internal static void ReplaceFile(string path, Action<Stream> fill)
+    internal static void ReplaceFile(string path, Action<Stream> fill) => ReplaceFileIf(path, file =>
+    {
+        fill(file);
+        return true;
+    });
+
+    /// <summary>
+    /// As <see cref="ReplaceFile"/>, but the target is replaced only when <paramref name="fill"/> answers true;
+    /// otherwise the partial file is removed and the target stays as it was.
+    /// </summary>
+    internal static bool ReplaceFileIf(string path, Func<Stream, bool> fill)
     {
         var temp = path + "." + Guid.NewGuid().ToString("N")[..8] + PartSuffix;
         try
         {
+            bool keep;
             using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-                fill(file);
-            File.Move(temp, path, overwrite: true);
+                keep = fill(file);
+            if (keep) File.Move(temp, path, overwrite: true);
+            else TryDelete(temp);
+            return keep;
         }
         catch (Exception)
         {

@@ -22,6 +22,9 @@ public static class ziptool
     private const int DeflateLevel = 6;
 
     private static readonly byte[] bytebuffer = new byte[BUFFER_SIZE];
+
+    // One gzip member holding no bytes: header, an empty final deflate block, CRC and length zero.
+    private static readonly byte[] EmptyGzip = [0x1f, 0x8b, 8, 0, 0, 0, 0, 0, 0, 0xff, 3, 0, 0, 0, 0, 0, 0, 0, 0, 0];
     private static int readstream;
 
     // Every zip call runs to its end before returning, so a script's handlers can go as soon as it does.
@@ -33,11 +36,14 @@ public static class ziptool
     }
 
     /// <summary>The bytes compressed in gzip form.</summary>
+    // The platform's gzip writes the same format at zlib's level 6 in well under half the time.
     public static byte[] onpressstream(byte[] binary)
     {
         ArgumentNullException.ThrowIfNull(binary);
         using var output = new MemoryStream();
-        using (var gzip = new GZipOutputStream(output) { IsStreamOwner = false })
+        // Given nothing, the platform's gzip writes nothing at all, which no gzip reader takes.
+        if (binary.Length == 0) return [.. EmptyGzip];
+        using (var gzip = new System.IO.Compression.GZipStream(output, System.IO.Compression.CompressionLevel.Optimal, leaveOpen: true))
             gzip.Write(binary, 0, binary.Length);
         return output.ToArray();
     }

@@ -76,6 +76,10 @@ public class TableView : Behaviour
     float beginWidth, beginHeight;
     int changeTag = Idle;
     int cloumIndex;
+    // Whether the record positions are in scroll order, and for which layout that was worked out.
+    int _positionsVersion;
+    (int Count, int Step, AttachDirDef Dir, int Version) _orderedFor = (-1, 0, default, 0);
+    bool _ordered;
     bool _editOperate, _created;
     TweenHandle<Tweener<float>> _jump;
 
@@ -245,21 +249,56 @@ public class TableView : Behaviour
     /// <summary>The first record of the last line whose position has passed the scroll offset.</summary>
     int FindHeadLine()
     {
-        var head = 0;
         var step = Math.Max(1, columnCount);
-        for (var a = 0; a < itemRealPosList.Count; a += step)
+        var lines = (itemRealPosList.Count + step - 1) / step;
+        if (!HeadLinesOrdered(step)) return FindHeadLineByScan(step, lines);
+        // Lines run along the scroll direction, so the passed ones are a prefix: find where it ends.
+        int lo = 0, hi = lines;
+        while (lo < hi)
         {
-            var p = itemRealPosList[a];
-            var passed = mAttachDir switch
-            {
-                AttachDirDef.AttachTop => p.Y >= dtmove.Y,
-                AttachDirDef.AttachBottom => p.Y <= dtmove.Y,
-                AttachDirDef.AttachLeft => p.X <= dtmove.X,
-                _ => p.X >= dtmove.X,
-            };
-            if (passed) head = a;
+            var mid = (lo + hi) >>> 1;
+            if (Passed(itemRealPosList[mid * step])) lo = mid + 1;
+            else hi = mid;
         }
+        return lo == 0 ? 0 : (lo - 1) * step;
+    }
+
+    // Records may give their own extents, negative ones included, so the order is checked, not assumed.
+    int FindHeadLineByScan(int step, int lines)
+    {
+        var head = 0;
+        for (var line = 0; line < lines; line++)
+            if (Passed(itemRealPosList[line * step])) head = line * step;
         return head;
+    }
+
+    bool Passed(Vector2 p) => mAttachDir switch
+    {
+        AttachDirDef.AttachTop => p.Y >= dtmove.Y,
+        AttachDirDef.AttachBottom => p.Y <= dtmove.Y,
+        AttachDirDef.AttachLeft => p.X <= dtmove.X,
+        _ => p.X >= dtmove.X,
+    };
+
+    /// <summary>Whether every line starts no earlier along the scroll direction than the one before it.</summary>
+    bool HeadLinesOrdered(int step)
+    {
+        if (_orderedFor == (itemRealPosList.Count, step, mAttachDir, _positionsVersion)) return _ordered;
+        _orderedFor = (itemRealPosList.Count, step, mAttachDir, _positionsVersion);
+        _ordered = true;
+        for (var a = step; a < itemRealPosList.Count && _ordered; a += step)
+        {
+            Vector2 before = itemRealPosList[a - step], p = itemRealPosList[a];
+            // Written so that a NaN position counts as out of order.
+            _ordered = mAttachDir switch
+            {
+                AttachDirDef.AttachTop => p.Y <= before.Y,
+                AttachDirDef.AttachBottom => p.Y >= before.Y,
+                AttachDirDef.AttachLeft => p.X >= before.X,
+                _ => p.X <= before.X,
+            };
+        }
+        return _ordered;
     }
 
     protected override void LateUpdate()
@@ -498,6 +537,7 @@ public class TableView : Behaviour
         float fallback = Vertical ? minRect.Height : minRect.Width;
         itemRealDistance.Clear();
         itemRealPosList.Clear();
+        _positionsVersion++;
         for (var i = 0; i < totalItemCount; i++) itemRealDistance.Add(RecordExtent(i, fallback));
 
         float last = 0, lastExtent = 0, total = 0;

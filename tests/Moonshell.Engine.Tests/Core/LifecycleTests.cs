@@ -186,8 +186,45 @@ public sealed class LifecycleTests : IDisposable
         finally { Log.Logged -= OnLog; }
     }
 
+    [Fact]
+    public void Each_failing_update_and_late_update_is_logged_by_name_and_the_rest_still_run()
+    {
+        var errors = new List<string>();
+        void OnLog(LogLevel l, string m) { if (l == LogLevel.Error) errors.Add(m); }
+        Log.Logged += OnLog;
+        try
+        {
+            Recorder.Calls.Clear();
+            new Node("first").AddComponent<Thrower>();
+            Add(new Node("a"));
+            new Node("second").AddComponent<SelfDestroyingThrower>();
+            new Node("third").AddComponent<Thrower>();
+            Add(new Node("b"));
+            _host.Step();
+
+            Assert.Equal(["a:Update", "b:Update", "a:LateUpdate", "b:LateUpdate"],
+                Recorder.Calls.Where(c => c.EndsWith("Update", StringComparison.Ordinal)));
+            Assert.Equal(
+                ["Thrower.Update on 'first'", "SelfDestroyingThrower.Update on 'second'", "Thrower.Update on 'third'",
+                 "Thrower.LateUpdate on 'first'", "Thrower.LateUpdate on 'third'"],
+                errors.Select(e => e[..e.IndexOf(" failed:", StringComparison.Ordinal)]));
+        }
+        finally { Log.Logged -= OnLog; }
+    }
+
     private sealed class Thrower : Behaviour
     {
         protected internal override void Update() => throw new InvalidOperationException("boom");
+        protected internal override void LateUpdate() => throw new InvalidOperationException("late boom");
+    }
+
+    // Leaves the update list before it throws, so the failure must be named by what was called, not by the list.
+    private sealed class SelfDestroyingThrower : Behaviour
+    {
+        protected internal override void Update()
+        {
+            DestroyImmediate(this);
+            throw new InvalidOperationException("gone");
+        }
     }
 }

@@ -211,6 +211,8 @@ public sealed class DownLoadManagerTests : IDisposable
         Assert.Equal(3, server.CountOf("/good"));
         Assert.Equal(2, _retryLines.Count);
         Assert.Equal("old content", File.ReadAllText(target));
+        // The rejected bodies were written beside it while they arrived, and went with the rejection.
+        Assert.Equal([target], Directory.GetFiles(Path.GetDirectoryName(target)!));
         Assert.Empty(_events);
     }
 
@@ -229,6 +231,7 @@ public sealed class DownLoadManagerTests : IDisposable
         Assert.Equal(expectedOrder.Select(i => "/u" + i), server.Requests.Select(r => r.Target));
         Assert.Equal(expectedOrder.Length - 1, _pause.Requested.Count);
         Assert.False(File.Exists(Target("f")));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(Target("f"))!, "*" + filetool.PartSuffix));
     }
 
     [Fact]

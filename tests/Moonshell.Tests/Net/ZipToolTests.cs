@@ -32,6 +32,33 @@ public sealed class ZipToolTests : IDisposable
         Assert.Empty(ziptool.unpressstream(ziptool.onpressstream([])));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(70_000)]
+    [InlineData(3_000_000)]
+    public void Gzip_output_is_read_back_by_the_gzip_program(int size)
+    {
+        var data = new byte[size];
+        new Random(size).NextBytes(data.AsSpan(0, size / 2));
+        for (var i = size / 2; i < size; i++) data[i] = (byte)"moonshell level "[i % 16];
+        var packed = _temp.File("packed.gz");
+        File.WriteAllBytes(packed, ziptool.onpressstream(data));
+
+        using var gzip = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("gzip", ["-dc", packed])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        })!;
+        using var unpacked = new MemoryStream();
+        gzip.StandardOutput.BaseStream.CopyTo(unpacked);
+        var errors = gzip.StandardError.ReadToEnd();
+        gzip.WaitForExit();
+
+        Assert.True(gzip.ExitCode == 0, errors);
+        Assert.Equal(data, unpacked.ToArray());
+    }
+
     [Fact]
     public void Unpacking_data_that_is_not_gzip_is_an_error() =>
         Assert.ThrowsAny<Exception>(() => ziptool.unpressstream([1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12]));

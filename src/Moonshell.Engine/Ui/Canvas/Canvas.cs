@@ -28,7 +28,15 @@ public sealed class Canvas : Behaviour
     public int sortingOrder { get => m_SortingOrder; set => m_SortingOrder = value; }
     /// <summary>A nested canvas with its own sorting is drawn and hit-tested apart from its parent.</summary>
     [SerializeField] bool m_OverrideSorting;
-    public bool overrideSorting { get => m_OverrideSorting; set => m_OverrideSorting = value; }
+    public bool overrideSorting
+    {
+        get => m_OverrideSorting;
+        set
+        {
+            m_OverrideSorting = value;
+            HierarchyVersion.Bump();
+        }
+    }
     [SerializeField] bool m_PixelPerfect;
     public bool pixelPerfect { get => m_PixelPerfect; set => m_PixelPerfect = value; }
     [SerializeField] float m_ReferencePixelsPerUnit = 100;

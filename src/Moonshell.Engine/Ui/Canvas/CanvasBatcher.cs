@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Scene3D;
@@ -9,6 +10,9 @@ namespace Moonshell.Engine.Ui;
 /// Turns a canvas's tree into draws. Each frame it walks the tree in hierarchy order, working out
 /// for every graphic its drawing depth, group alpha, clip and stencil; only when that walk differs
 /// from the last one (a mesh, a matrix, a state changed) are the vertex buffers and batches rebuilt.
+/// A canvas where nothing could have changed skips the walk: no change to the world's hierarchy,
+/// activity or enabled components, and every graphic drawn last time still at the same render and
+/// transform version, texture and material, with every clip rectangle where it was.
 /// </summary>
 internal sealed class CanvasBatcher
 {
@@ -29,8 +33,22 @@ internal sealed class CanvasBatcher
         public int VertexStart, VertexCount, IndexStart, IndexCount;
     }
 
+    // What a walk's result depends on beyond the hierarchy's shape, per graphic in drawing order.
+    readonly record struct Stamp(int RenderVersion, int TransformVersion, Texture2D? Texture, Material? Material)
+    {
+        public static Stamp Of(Graphic g) => new(g.RenderVersion, g.Transform.Version, g.mainTexture, g.materialForRendering);
+
+        public bool Holds(Graphic g) => g.RenderVersion == RenderVersion && g.Transform.Version == TransformVersion
+            && ReferenceEquals(g.mainTexture, Texture) && ReferenceEquals(g.materialForRendering, Material);
+    }
+
     List<Entry> _entries = new();
     List<Entry> _previous = new();
+    readonly List<Stamp> _stamps = new();
+    readonly List<(RectMask2D Mask, Rect Rect)> _clips = new();
+    bool _walked;
+    int _hierarchyVersion, _renderChanges;
+    Camera? _camera;
 
     public List<DrawVertex> Vertices { get; } = new();
     public List<int> Indices { get; } = new();
@@ -46,12 +64,24 @@ internal sealed class CanvasBatcher
     /// <summary>How many times changed graphics were rewritten in place, the buffers' layout kept.</summary>
     public int PatchCount { get; private set; }
 
+    /// <summary>How many times the tree was walked; a canvas where nothing could have changed is not.</summary>
+    public int WalkCount { get; private set; }
+
     public void Build(Canvas canvas)
     {
+        var camera = canvas.eventCamera;
+        if (Unchanged(camera)) return;
+        WalkCount++;
+        // Taken before the walk, so that anything the walk itself sets off is seen next frame.
+        _hierarchyVersion = HierarchyVersion.Value;
+        _renderChanges = Graphic.RenderChanges;
+        _camera = camera;
+        _walked = true;
         (_previous, _entries) = (_entries, _previous);
         _entries.Clear();
         Graphics.Clear();
-        var camera = canvas.eventCamera;
+        _stamps.Clear();
+        _clips.Clear();
         int depth = 0;
         Visit(canvas, canvas.Transform, camera, 1, false, default, 0, ref depth);
         switch (Compare())
@@ -79,6 +109,7 @@ internal sealed class CanvasBatcher
                     break;
                 case RectMask2D rectMask when rectMask.Enabled:
                     var r = rectMask.ScreenRect(camera);
+                    _clips.Add((rectMask, r));
                     clip = hasClip ? clip.Intersect(r) : r;
                     hasClip = true;
                     break;
@@ -92,31 +123,34 @@ internal sealed class CanvasBatcher
         }
 
         bool masking = mask != null && graphic != null;
+        Stamp stamp = default;
         if (graphic != null)
         {
             graphic.depth = depth++;
             Graphics.Add(graphic);
             graphic.RebuildIfRectChanged();
+            stamp = Stamp.Of(graphic);
+            _stamps.Add(stamp);
             bool clipped = graphic is not MaskableGraphic { maskable: false };
-            if (masking) Add(graphic, alpha, hasClip, clip, StencilMode.Increment, stencil + 1, mask!.showMaskGraphic);
-            else if (clipped && stencil > 0) Add(graphic, alpha, hasClip, clip, StencilMode.Test, stencil, true);
-            else Add(graphic, alpha, clipped && hasClip, clip, StencilMode.None, 0, true);
+            if (masking) Add(stamp, graphic, alpha, hasClip, clip, StencilMode.Increment, stencil + 1, mask!.showMaskGraphic);
+            else if (clipped && stencil > 0) Add(stamp, graphic, alpha, hasClip, clip, StencilMode.Test, stencil, true);
+            else Add(stamp, graphic, alpha, clipped && hasClip, clip, StencilMode.None, 0, true);
         }
         if (masking) stencil++;
 
         for (int i = 0; i < t.ChildCount; i++)
             Visit(canvas, t.GetChild(i), camera, alpha, hasClip, clip, stencil, ref depth);
 
-        if (masking) Add(graphic!, alpha, hasClip, clip, StencilMode.Decrement, stencil, false);
+        if (masking) Add(stamp, graphic!, alpha, hasClip, clip, StencilMode.Decrement, stencil, false);
     }
 
-    void Add(Graphic g, float alpha, bool hasClip, Rect clip, StencilMode stencil, int stencilRef, bool writeColor)
+    void Add(in Stamp stamp, Graphic g, float alpha, bool hasClip, Rect clip, StencilMode stencil, int stencilRef, bool writeColor)
     {
         if (g.MeshIndices.Count == 0) return;
         _entries.Add(new Entry
         {
             Graphic = g,
-            Version = g.RenderVersion,
+            Version = stamp.RenderVersion,
             Matrix = g.Transform.LocalToWorldMatrix,
             Alpha = alpha,
             HasClip = hasClip,
@@ -124,9 +158,24 @@ internal sealed class CanvasBatcher
             Stencil = stencil,
             StencilRef = stencilRef,
             WriteColor = writeColor,
-            Texture = g.mainTexture,
-            Material = g.materialForRendering,
+            Texture = stamp.Texture,
+            Material = stamp.Material,
         });
+    }
+
+    /// <summary>Whether walking the tree again would find exactly what the last walk found.</summary>
+    bool Unchanged(Camera? camera)
+    {
+        if (!_walked || _hierarchyVersion != HierarchyVersion.Value || _renderChanges != Graphic.RenderChanges
+            || !ReferenceEquals(_camera, camera))
+            return false;
+        var graphics = CollectionsMarshal.AsSpan(Graphics);
+        var stamps = CollectionsMarshal.AsSpan(_stamps);
+        for (int i = 0; i < graphics.Length; i++)
+            if (!stamps[i].Holds(graphics[i])) return false;
+        for (int i = 0; i < _clips.Count; i++)
+            if (_clips[i].Mask.ScreenRect(camera) != _clips[i].Rect) return false;
+        return true;
     }
 
     enum Change { None, Contents, Structure }

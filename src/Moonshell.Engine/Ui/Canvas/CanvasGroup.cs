@@ -15,7 +15,11 @@ public sealed class CanvasGroup : Behaviour, ICanvasRaycastFilter
     public float alpha
     {
         get => m_Alpha;
-        set => m_Alpha = Math.Clamp(value, 0, 1);
+        set
+        {
+            m_Alpha = Math.Clamp(value, 0, 1);
+            HierarchyVersion.Bump();
+        }
     }
 
     [SerializeField] bool m_Interactable = true;
@@ -23,7 +27,15 @@ public sealed class CanvasGroup : Behaviour, ICanvasRaycastFilter
     [SerializeField] bool m_BlocksRaycasts = true;
     public bool blocksRaycasts { get => m_BlocksRaycasts; set => m_BlocksRaycasts = value; }
     [SerializeField] bool m_IgnoreParentGroups;
-    public bool ignoreParentGroups { get => m_IgnoreParentGroups; set => m_IgnoreParentGroups = value; }
+    public bool ignoreParentGroups
+    {
+        get => m_IgnoreParentGroups;
+        set
+        {
+            m_IgnoreParentGroups = value;
+            HierarchyVersion.Bump();
+        }
+    }
 
     public bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera) => blocksRaycasts;
 

@@ -32,6 +32,15 @@ public abstract class Graphic : Behaviour, ICanvasElement, IRectDimensionsListen
     /// <summary>Bumped whenever what the graphic draws changes, so canvases know to re-batch.</summary>
     internal int RenderVersion { get; private set; }
 
+    /// <summary>Bumped with every graphic's <see cref="RenderVersion"/>: a canvas that sees it still knows no graphic changed.</summary>
+    internal static int RenderChanges { get; private set; }
+
+    void Rendered()
+    {
+        RenderVersion++;
+        RenderChanges++;
+    }
+
     /// <summary>The rectangle the current mesh was built for; a different one means a rebuild.</summary>
     internal Rect MeshRect { get; private set; }
 
@@ -76,7 +85,7 @@ public abstract class Graphic : Behaviour, ICanvasElement, IRectDimensionsListen
         {
             if (_rendererColor == value) return;
             _rendererColor = value;
-            RenderVersion++;
+            Rendered();
         }
     }
 
@@ -178,7 +187,7 @@ public abstract class Graphic : Behaviour, ICanvasElement, IRectDimensionsListen
         }
         if (_materialDirty)
         {
-            RenderVersion++;
+            Rendered();
             _materialDirty = false;
         }
     }
@@ -199,7 +208,7 @@ public abstract class Graphic : Behaviour, ICanvasElement, IRectDimensionsListen
             modifier.ModifyMesh(vh);
         }
         vh.FillMesh(MeshVertices, MeshIndices);
-        RenderVersion++;
+        Rendered();
     }
 
     /// <summary>Rebuilds at once when the rectangle changed without telling (a parent resized, a reparent).</summary>

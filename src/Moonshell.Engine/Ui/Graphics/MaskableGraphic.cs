@@ -14,6 +14,7 @@ public abstract class MaskableGraphic : Graphic
         {
             if (m_Maskable == value) return;
             m_Maskable = value;
+            HierarchyVersion.Bump();
             SetMaterialDirty();
         }
     }

@@ -21,6 +21,7 @@ public sealed class Mask : Behaviour, ICanvasRaycastFilter
         {
             if (m_ShowMaskGraphic == value) return;
             m_ShowMaskGraphic = value;
+            HierarchyVersion.Bump();
             graphic?.SetMaterialDirty();
         }
     }

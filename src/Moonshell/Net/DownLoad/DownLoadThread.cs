@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http;
 using System.Net.Http.Headers;
+using System.Security.Cryptography;
 using Basics;
 using Moonshell.Core;
 using Moonshell.Engine.Platform;
@@ -10,20 +11,18 @@ using Moonshell.Res;
 namespace NetWork.DownLoad;
 
 /// <summary>
-/// Fetches one file on a thread of its own: the whole body into memory, then length and MD5 checks,
-/// then one write of the target file. Failures a retry can cure are retried after a pause, rotating
+/// Fetches one file on a thread of its own: the body goes in large blocks into a partial file beside
+/// the target while its MD5 is taken, and only once length and MD5 check out does the partial file take
+/// the target's name; otherwise it is removed and the old file stays. Failures a retry can cure are retried after a pause, rotating
 /// through the addresses. Reports once through the completion hand-off, on this thread.
 /// </summary>
 public sealed class DownLoadThread : IDestroy
 {
     public const int MAX_TRYCOUNT = 3;
-    public const int BUFFER_SIZE = 2048;
+    public const int BUFFER_SIZE = 128 * 1024;
     public const int RetryDelayMilliseconds = 2000;
     public const int ResponseTimeoutMilliseconds = 60000;
     public const int ReadTimeoutMilliseconds = 60000;
-
-    /// <summary>The largest body for which the whole announced length is set aside before it arrives.</summary>
-    public const int PreallocateBytes = 16 * 1024 * 1024;
 
     private static readonly CacheControlHeaderValue NoCache = new() { NoCache = true, NoStore = true };
 
@@ -103,7 +102,7 @@ public sealed class DownLoadThread : IDestroy
         }
     }
 
-    /// <summary>One attempt: fetch the whole body, check its length, then check and write it.</summary>
+    /// <summary>One attempt: fetch the body into a partial file, check its length and MD5, then let it replace the target.</summary>
     public void DownTask(string downurl)
     {
         Attempts++;
@@ -129,20 +128,26 @@ public sealed class DownLoadThread : IDestroy
             using var body = response.Content.ReadAsStream(limit.Token);
             // Plain reads cannot take a token: a read past its limit, or a stop, closes the stream under it.
             using var cutOff = limit.Token.Register(static stream => ((Stream)stream!).Dispose(), body);
-            // The announced length is the server's word: room is made for what arrives, up front only for a modest file.
-            using var memory = new MemoryStream(MaxLength is > 0 and <= PreallocateBytes ? (int)MaxLength : 0);
-            while (ReadChunk(body, limit) is > 0 and var count)
+            using var md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+            filetool.ReplaceFileIf(FilePath, file =>
             {
-                memory.Write(bytebuffer, 0, count);
-                Interlocked.Add(ref _curLength, count);
-            }
-            var received = CurLength;
-            if (received < MaxLength)
-                DownStatus = NetStatus.CSizeLEqual;
-            else if (received > MaxLength)
-                DownStatus = NetStatus.CSizeREqual;
-            else if (threadFlag)
-                ReplaceOriginalFile(memory.Length == memory.Capacity ? memory.GetBuffer() : memory.ToArray());
+                while (ReadChunk(body, limit) is > 0 and var count)
+                {
+                    md5.AppendData(bytebuffer, 0, count);
+                    file.Write(bytebuffer, 0, count);
+                    Interlocked.Add(ref _curLength, count);
+                }
+                var received = CurLength;
+                if (received < MaxLength)
+                    DownStatus = NetStatus.CSizeLEqual;
+                else if (received > MaxLength)
+                    DownStatus = NetStatus.CSizeREqual;
+                else if (threadFlag)
+                    DownStatus = Md5.Length > 0 && !string.Equals(Md5Of(md5, received), Md5, StringComparison.OrdinalIgnoreCase)
+                        ? NetStatus.CCheckError
+                        : NetStatus.OK;
+                return DownStatus == NetStatus.OK && threadFlag;
+            });
         }
         catch (Exception) when (limit.IsCancellationRequested)
         {
@@ -169,6 +174,10 @@ public sealed class DownLoadThread : IDestroy
             Complete = true;
         }
     }
+
+    // An empty body has no digest, as for a body held in memory.
+    private static string Md5Of(IncrementalHash md5, long length) =>
+        length == 0 ? "" : Convert.ToHexStringLower(md5.GetHashAndReset());
 
     /// <summary>Writes the body unless its MD5 differs from the expected one; the old file stays on a mismatch.</summary>
     public void ReplaceOriginalFile(byte[] downbyte)
