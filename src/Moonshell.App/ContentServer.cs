@@ -6,7 +6,7 @@ namespace Moonshell.App;
 /// <summary>
 /// Serves a built content folder as plain static files on 127.0.0.1, the way a game's content server
 /// or any web server would: GET and HEAD of whole files, with their length, never compressed. Only
-/// files inside the folder are served; each request is reported to <see cref="Report"/>.
+/// files inside the folder are served; each request is reported to the handler given when it starts.
 /// </summary>
 public sealed class ContentServer : IDisposable
 {

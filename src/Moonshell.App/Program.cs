@@ -7,14 +7,14 @@ namespace Moonshell.App;
 
 public static class Program
 {
-    private const string RunUsage = "Usage: moonshell [run] [--scene NAME] [--content DIR] [--data DIR] [--width N --height N] [--vsync] [--screenshot FILE] [--frames N] [--headless]";
+    private const string RunUsage = "Usage: moonshell [run [FOLDER [--watch]]] [--scene NAME] [--content DIR] [--data DIR] [--width N --height N] [--vsync] [--screenshot FILE] [--frames N] [--headless] [--dev]";
     private const string EditorUsage = "Usage: moonshell editor [FOLDER] [--content DIR] [--data DIR] [--width N --height N] [--vsync] [--screenshot FILE] [--frames N] [--headless]";
 
     /// <summary>The subcommands and the options each accepts; the first is the default.</summary>
     internal static readonly CommandSpec[] Commands =
     [
         new("run", RunUsage, new HashSet<string> { "scene", "content", "data", "width", "height", "screenshot", "frames" },
-            new HashSet<string> { "vsync", "headless" }, TakesPositionals: false),
+            new HashSet<string> { "vsync", "headless", "dev", "watch" }, TakesPositionals: false),
         new("help", "Usage: moonshell help", new HashSet<string>(), TakesPositionals: false),
         new("editor", EditorUsage, new HashSet<string> { "content", "data", "width", "height", "screenshot", "frames" },
             new HashSet<string> { "vsync", "headless" }),
@@ -90,6 +90,12 @@ public static class Program
           --vsync                        wait for the display instead of the target frame rate
           --screenshot FILE [--frames N] save a PNG of frame N (default 60) and exit
           --headless [--frames N]        run N frames (default 60) without a window, at the real frame rate
+          --dev                          development run: F12 or ` opens the console (log, Lua prompt), F11 the
+                                         node inspector; script errors show over the game
+        moonshell run FOLDER [--watch] [options]
+                                         runs the game from a build of the content source FOLDER (made in a
+                                         temporary folder); --watch rebuilds and reloads the game when a
+                                         script or template changes
         moonshell lua [--content DIR] [--data DIR] [--frames N] FILE.lua [ARGS...]
                                          runs a Lua file headless with every bound class, stepping frames
                                          until it calls os.exit(code), it has returned with nothing pending
@@ -168,15 +174,36 @@ public static class Program
         var screenshot = cl.Get("screenshot");
         if (screenshot is not null && UnwritableFile(screenshot) is { } why) return Fail($"Cannot write the screenshot {screenshot}: {why}");
         if (!headless && DisplayProblem() is { } problem) return Fail(problem);
+        // The game's own run may name a content source folder; a subcommand's words are its own.
+        var source = commandScene is not null ? null : cl.Positional.Count switch
+        {
+            0 => null,
+            1 => cl.Positional[0],
+            _ => throw new CommandLineException("run takes one content source folder.", RunUsage),
+        };
+        if (cl.Has("watch") && source is null) return Fail("--watch needs a content source folder: moonshell run FOLDER --watch.", RunUsage);
+        if (source is not null && cl.Has("content")) return Fail("run FOLDER builds its own content; leave out --content.", RunUsage);
 
-        ApplyRoots(cl.Get("content"), cl.Get("data"));
+        RunFolder? folder;
+        try
+        {
+            folder = source is null ? null : RunFolder.Pack(source, Console.Out);
+        }
+        catch (Moonshell.ContentBuilder.ContentBuildException e)
+        {
+            return Fail("run: " + e.Message);
+        }
+        using var built = folder;
+        ApplyRoots(folder?.Output ?? cl.Get("content"), cl.Get("data"));
         RegisterScenes(commandScene is null ? null : cl.Positional.FirstOrDefault());
         var scene = commandScene ?? cl.Get("scene") ?? Moonshell.Core.zxconfig.launchscene;
         if (!SceneManager.IsRegistered(scene))
             return Fail($"No scene named '{scene}'; the nearest known scene is '{CommandLine.Nearest(scene, SceneManager.RegisteredNames)}'. Known scenes: {string.Join(", ", SceneManager.RegisteredNames)}.");
 
         using var signals = new QuitSignals();
-        if (headless) return RunHeadless(scene, frames);
+        var dev = cl.Has("dev");
+        var watch = cl.Has("watch") ? folder : null;
+        if (headless) return RunHeadless(scene, frames, dev, watch);
 
         var options = new RaylibHostOptions
         {
@@ -188,7 +215,7 @@ public static class Program
         };
         try
         {
-            return new RaylibHost(options).Run(() => SceneManager.LoadSceneNow(scene));
+            return new RaylibHost(options).Run(() => Start(scene, dev, watch));
         }
         catch (WindowUnavailableException e)
         {
@@ -220,13 +247,21 @@ public static class Program
     }
 
     /// <summary>A run without a window: the frames are paced on the real clock, so the game boots as it does in the window.</summary>
-    private static int RunHeadless(string scene, int frames)
+    private static int RunHeadless(string scene, int frames, bool dev, RunFolder? watch)
     {
         using var host = new HeadlessHost();
-        SceneManager.LoadSceneNow(scene);
+        Start(scene, dev, watch);
         host.RunRealTime(frames);
         Application.NotifyQuit();
         return Application.ExitCode;
+    }
+
+    /// <summary>The first scene, and in a development run the developer tools over it; a watched source folder rebuilds on changes.</summary>
+    private static void Start(string scene, bool dev, RunFolder? watch)
+    {
+        SceneManager.LoadSceneNow(scene);
+        if (dev) Moonshell.Dev.DevTools.Install();
+        watch?.Watch();
     }
 
     /// <summary>Points the content roots and the preferences store at their folders, before anything reads them.</summary>

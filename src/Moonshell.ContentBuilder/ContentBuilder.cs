@@ -30,7 +30,11 @@ public static partial class ContentBuilder
         public readonly List<(string Package, string Source)> References = [];
     }
 
-    public static BuildResult Build(string src, string @out, IProgress<BuildProgress>? progress = null)
+    /// <param name="checkScripts">
+    /// Compile every script module first and refuse the build when one does not compile. Only tests that
+    /// stand in for packages made by other tools turn it off.
+    /// </param>
+    public static BuildResult Build(string src, string @out, IProgress<BuildProgress>? progress = null, bool checkScripts = true)
     {
         var sourceRoot = Path.GetFullPath(src);
         var assetsRoot = Path.Combine(sourceRoot, AssetsFolder);
@@ -38,6 +42,8 @@ public static partial class ContentBuilder
             throw new ContentBuildException(sourceRoot, $"a content source needs an \"{AssetsFolder}\" folder.");
 
         var pending = CollectPackages(sourceRoot, assetsRoot, progress);
+        if (checkScripts)
+            CheckScripts(sourceRoot, pending);
         var packageFolder = Path.Combine(Path.GetFullPath(@out), zxconfig.encrydatafolder);
         // Build beside the old output and swap at the end, so a failed build leaves the last good one in place.
         var staging = packageFolder + ".building";
@@ -59,6 +65,17 @@ public static partial class ContentBuilder
         {
             DeleteFolder(staging);
         }
+    }
+
+    /// <summary>Every script module must compile before anything is written, so a broken one never replaces a good build.</summary>
+    private static void CheckScripts(string sourceRoot, SortedDictionary<string, PendingPackage> pending)
+    {
+        var scriptPrefix = AssetsFolder + "/" + zxconfig.luafolder + "/";
+        var errors = ScriptSyntaxCheck.Check(pending.Values.SelectMany(p => p.Files)
+            .Where(f => f.AssetPath.StartsWith(scriptPrefix, StringComparison.Ordinal)));
+        if (errors.Count > 0)
+            throw new ContentBuildException(sourceRoot,
+                $"{errors.Count} script module{(errors.Count == 1 ? " does" : "s do")} not compile:\n" + string.Join("\n", errors.Select(e => "  " + e)));
     }
 
     // The builder writes wherever it is told to; the file tools' limits are for scripts.

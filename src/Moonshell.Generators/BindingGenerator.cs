@@ -68,6 +68,11 @@ public sealed class BindingGenerator : IIncrementalGenerator
         sb.Append("    /// <summary>The Lua Language Server annotations (<c>---@meta</c>) of the bound API.</summary>\n");
         sb.Append("    public const string Annotations = @\"");
         var annotations = new StringBuilder("---@meta\n\n");
+        foreach (var alias in bindings.SelectMany(b => b.EnumAliases).GroupBy(a => a.Key).OrderBy(g => g.Key, System.StringComparer.Ordinal))
+        {
+            annotations.Append(alias.First().Value);
+        }
+
         foreach (var binding in bindings)
         {
             annotations.Append(binding.Annotations);

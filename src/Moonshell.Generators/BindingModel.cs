@@ -11,8 +11,11 @@ namespace Moonshell.Generators;
 /// </summary>
 internal sealed class ClassBinding : System.IEquatable<ClassBinding>
 {
-    public ClassBinding(string key, string luaName, string source, string annotations, ImmutableArray<DiagnosticInfo> diagnostics)
+    public ClassBinding(
+        string key, string luaName, string source, string annotations, ImmutableArray<KeyValuePair<string, string>> enumAliases,
+        ImmutableArray<DiagnosticInfo> diagnostics)
     {
+        EnumAliases = enumAliases;
         Key = key;
         LuaName = luaName;
         Source = source;
@@ -29,11 +32,14 @@ internal sealed class ClassBinding : System.IEquatable<ClassBinding>
 
     public string Annotations { get; }
 
+    /// <summary>The annotation aliases of the enums its members use, by alias name; classes share them.</summary>
+    public ImmutableArray<KeyValuePair<string, string>> EnumAliases { get; }
+
     public ImmutableArray<DiagnosticInfo> Diagnostics { get; }
 
     public bool Equals(ClassBinding? other) =>
         other != null && Key == other.Key && LuaName == other.LuaName && Source == other.Source
-        && Annotations == other.Annotations && Diagnostics.SequenceEqual(other.Diagnostics);
+        && Annotations == other.Annotations && EnumAliases.SequenceEqual(other.EnumAliases) && Diagnostics.SequenceEqual(other.Diagnostics);
 
     public override bool Equals(object? obj) => Equals(obj as ClassBinding);
 

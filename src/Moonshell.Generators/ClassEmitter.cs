@@ -16,12 +16,6 @@ internal sealed class ClassEmitter
     private const string M = "global::Moonshell.Script.ScriptMarshal";
     private const string Variable = "-1";
 
-    private static readonly HashSet<string> LuaKeywords = new()
-    {
-        "and", "break", "do", "else", "elseif", "end", "false", "for", "function", "goto", "if", "in",
-        "local", "nil", "not", "or", "repeat", "return", "then", "true", "until", "while",
-    };
-
     private static readonly HashSet<string> ObjectMembers = new() { "ToString", "Equals", "GetHashCode", "GetType" };
 
     private readonly INamedTypeSymbol _type;
@@ -30,7 +24,7 @@ internal sealed class ClassEmitter
     private readonly string _luaName;
     private readonly StringBuilder _wrappers = new();
     private readonly StringBuilder _register = new();
-    private readonly StringBuilder _annotations = new();
+    private readonly AnnotationWriter _annotations;
     private readonly List<DiagnosticInfo> _diagnostics = new();
 
     private ClassEmitter(INamedTypeSymbol type, bool global)
@@ -39,6 +33,7 @@ internal sealed class ClassEmitter
         _global = global;
         _typeName = type.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
         _luaName = type.Name;
+        _annotations = new AnnotationWriter(type, _luaName);
     }
 
     public static string Key(INamedTypeSymbol type) =>
@@ -61,13 +56,8 @@ internal sealed class ClassEmitter
     private static bool Visible(ISymbol member) =>
         member.DeclaredAccessibility == Accessibility.Public && !member.IsImplicitlyDeclared && !HasAttribute(member, HiddenAttribute);
 
-    private static string LuaParamName(string name) => LuaKeywords.Contains(name) ? name + "_" : name;
-
     private void Build()
     {
-        _annotations.Append("---@class ").Append(_luaName).Append('\n');
-        var members = new StringBuilder();
-
         if (_global)
         {
             _register.Append("            env.BeginClass(\"").Append(_luaName).Append("\")\n");
@@ -83,7 +73,7 @@ internal sealed class ClassEmitter
 
             foreach (var group in StaticMethods().GroupBy(m => m.Name))
             {
-                EmitMethodGroup(group.ToList(), isInstance: false, members);
+                EmitMethodGroup(group.ToList(), isInstance: false);
             }
 
             _register.Append("                .End();\n");
@@ -95,15 +85,11 @@ internal sealed class ClassEmitter
             _register.Append("            env.BeginObjectType(typeof(").Append(_typeName).Append("), \"").Append(_luaName).Append("\")\n");
             foreach (var group in instanceMethods.GroupBy(m => m.Name))
             {
-                EmitMethodGroup(group.ToList(), isInstance: true, members);
+                EmitMethodGroup(group.ToList(), isInstance: true);
             }
 
             _register.Append("                .End();\n");
         }
-
-        _annotations.Append(_global ? "" : "local ").Append(_luaName).Append(" = {}\n");
-        _annotations.Append(members);
-        _annotations.Append('\n');
     }
 
     private IEnumerable<IMethodSymbol> StaticMethods() =>
@@ -142,7 +128,7 @@ internal sealed class ClassEmitter
         }
 
         var access = $"{_typeName}.@{field.Name}";
-        _annotations.Append("---@field ").Append(field.Name).Append(' ').Append(mapping.LuaType).Append('\n');
+        _annotations.Field(field, field.Type, mapping, writable: !field.IsConst && !field.IsReadOnly);
         if (field.IsConst)
         {
             _register.Append("                .Constant(\"").Append(field.Name).Append("\", ").Append(access).Append(")\n");
@@ -160,8 +146,8 @@ internal sealed class ClassEmitter
             return;
         }
 
-        _annotations.Append("---@field ").Append(property.Name).Append(' ').Append(mapping.LuaType).Append('\n');
         var writable = property.SetMethod is { DeclaredAccessibility: Accessibility.Public, IsInitOnly: false };
+        _annotations.Field(property, property.Type, mapping, writable);
         EmitAccessors(property.Name, $"{_typeName}.@{property.Name}", mapping, writable);
     }
 
@@ -188,7 +174,7 @@ internal sealed class ClassEmitter
         _register.Append("                .Property(\"").Append(name).Append("\", ").Append(Pointer(getter)).Append(", ").Append(setter).Append(")\n");
     }
 
-    private void EmitMethodGroup(List<IMethodSymbol> overloads, bool isInstance, StringBuilder annotations)
+    private void EmitMethodGroup(List<IMethodSymbol> overloads, bool isInstance)
     {
         var candidates = new List<Candidate>();
         foreach (var method in overloads)
@@ -224,7 +210,7 @@ internal sealed class ClassEmitter
             Register(name, wrapper, Variable, Variable);
         }
 
-        AnnotateMethod(annotations, candidates, isInstance);
+        _annotations.Method(candidates, isInstance);
     }
 
     /// <summary>Picks the overload by argument count, then by the kinds of the arguments given.</summary>
@@ -257,50 +243,6 @@ internal sealed class ClassEmitter
 
         _wrappers.Append("            throw new global::Moonshell.Script.ScriptArgumentException(\"no overload of '")
             .Append(label).Append("' takes \" + n + \" arguments of these kinds\");\n");
-    }
-
-    private void AnnotateMethod(StringBuilder annotations, List<Candidate> candidates, bool isInstance)
-    {
-        var main = candidates[0];
-        foreach (var parameter in main.ScriptParameters)
-        {
-            annotations.Append("---@param ").Append(parameter.IsParams ? "..." : LuaParamName(parameter.Name)).Append(' ')
-                .Append(parameter.IsParams ? parameter.ElementLuaType : parameter.Mapping.LuaType).Append('\n');
-        }
-
-        foreach (var result in main.Results)
-        {
-            annotations.Append("---@return ").Append(result.LuaType);
-            if (result.Name != null)
-            {
-                annotations.Append(' ').Append(LuaParamName(result.Name));
-            }
-
-            annotations.Append('\n');
-        }
-
-        foreach (var other in candidates.Skip(1))
-        {
-            annotations.Append("---@overload fun(");
-            if (isInstance)
-            {
-                annotations.Append("self: ").Append(_luaName).Append(other.ScriptParameters.Count > 0 ? ", " : "");
-            }
-
-            annotations.Append(string.Join(", ", other.ScriptParameters.Select(p =>
-                p.IsParams ? "...: " + p.ElementLuaType : LuaParamName(p.Name) + ": " + p.Mapping.LuaType)));
-            annotations.Append(')');
-            if (other.Results.Count > 0)
-            {
-                annotations.Append(": ").Append(string.Join(", ", other.Results.Select(r => r.LuaType)));
-            }
-
-            annotations.Append('\n');
-        }
-
-        annotations.Append("function ").Append(_luaName).Append(isInstance ? ":" : ".").Append(main.Method.Name).Append('(')
-            .Append(string.Join(", ", main.ScriptParameters.Select(p => p.IsParams ? "..." : LuaParamName(p.Name))))
-            .Append(") end\n\n");
     }
 
     private void Register(string name, string wrapper, string paramCount, string resultCount)
@@ -361,7 +303,7 @@ internal sealed class ClassEmitter
         source.Append("        }\n\n");
         source.Append(Indent(_wrappers.ToString()));
         source.Append("    }\n");
-        return new ClassBinding(key, _global ? _luaName : "", source.ToString(), _annotations.ToString(), _diagnostics.ToImmutableArray());
+        return new ClassBinding(key, _global ? _luaName : "", source.ToString(), _annotations.Finish(_global), _annotations.Enums, _diagnostics.ToImmutableArray());
     }
 
     private static string Indent(string text) =>

@@ -25,7 +25,7 @@ public sealed class CommandLineTests
     [InlineData("Option --frames needs a whole number, not 'many'.", "--frames", "many")]
     [InlineData("Unknown command 'frobnicate'; the nearest known command is 'run' (known: run, help, editor, export-level, pack, keygen, lua, annotations, serve).", "frobnicate")]
     [InlineData("Unknown command 'pakc'; the nearest known command is 'pack' (known: run, help, editor, export-level, pack, keygen, lua, annotations, serve).", "pakc", "src", "out")]
-    [InlineData("Unknown option --foo for run; the nearest known option is --data.", "--foo", "bar")]
+    [InlineData("Unknown option --foo for run; the nearest known option is --dev.", "--foo", "bar")]
     [InlineData("Unknown option --sceen for run; the nearest known option is --scene.", "--sceen", "ui-gallery")]
     [InlineData("Unknown option --headless for pack; the nearest known option is --help.", "pack", "src", "out", "--headless")]
     [InlineData("Unknown option --scene for lua; the nearest known option is --help.", "--scene", "x", "lua", "run.lua")]

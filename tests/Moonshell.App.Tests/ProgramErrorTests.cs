@@ -11,7 +11,7 @@ public sealed class ProgramErrorTests : IDisposable
     public static TheoryData<string[], string, string?> Mistakes => new()
     {
         { ["frobnicate"], "Unknown command 'frobnicate'; the nearest known command is 'run'", null },
-        { ["--foo", "bar"], "Unknown option --foo for run; the nearest known option is --data.", null },
+        { ["--foo", "bar"], "Unknown option --foo for run; the nearest known option is --dev.", null },
         { ["--sceen", "ui-gallery"], "Unknown option --sceen for run; the nearest known option is --scene.", null },
         { ["--width", "-5"], "Option --width needs a whole number from 1 to 16384, not '-5'.", null },
         { ["--frames", "0", "--screenshot", "{folder}/x.png"], "Option --frames needs a whole number of at least 1, not '0'.", null },

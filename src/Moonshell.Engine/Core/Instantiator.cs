@@ -31,7 +31,7 @@ public static class Instantiator
         return root;
     }
 
-    /// <summary>Builds a fresh node tree of <paramref name="original"/> under no parent; the copy's root keeps the original's name.</summary>
+    /// <summary>Builds a fresh node tree of <paramref name="from"/> into <paramref name="to"/>, recording which copy stands for which original.</summary>
     private static void CopyTree(Node from, Node to, Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> pairs)
     {
         map[from] = to;

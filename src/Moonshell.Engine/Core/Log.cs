@@ -27,11 +27,19 @@ public static class Log
     /// <summary>How many earlier log files are kept beside the current one.</summary>
     public static int KeptFiles { get; set; } = 3;
 
+    // The file keeps each line exactly as logged, markup included; only the console renders it.
+
     /// <summary>Raised for every message, on the thread that logged it.</summary>
     public static event Action<LogLevel, string>? Logged;
 
     /// <summary>Whether messages also go to the console (standard error for warnings and errors).</summary>
     public static bool ToConsole { get; set; } = true;
+
+    /// <summary>
+    /// Whether the console gets the messages' colour markup as terminal colours (true) or without it
+    /// (false); null decides per stream: colours when it is a terminal and NO_COLOR is not set.
+    /// </summary>
+    public static bool? ConsoleColours { get; set; }
 
     /// <summary>Lowest level written to the console and the file; listeners hear every level.</summary>
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
@@ -53,8 +61,9 @@ public static class Log
                 var line = Format(level, message);
                 if (ToConsole)
                 {
-                    if (level == LogLevel.Info) Console.Out.WriteLine(line);
-                    else Console.Error.WriteLine(line);
+                    var toError = level != LogLevel.Info;
+                    var console = toError ? Console.Error : Console.Out;
+                    console.WriteLine(ColoursOn(toError) ? LogMarkup.ToAnsi(line) : LogMarkup.Strip(line));
                 }
                 if (_file is not null)
                 {
@@ -67,6 +76,13 @@ public static class Log
         }
         listeners?.Invoke(level, message);
     }
+
+    private static bool ColoursOn(bool toError) =>
+        ConsoleColours ?? (!(toError ? Console.IsErrorRedirected : Console.IsOutputRedirected)
+            && !NoColour);
+
+    // The convention shared by terminal programs: any value of NO_COLOR turns colours off.
+    private static readonly bool NoColour = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("NO_COLOR"));
 
     private static string Format(LogLevel level, string message)
     {

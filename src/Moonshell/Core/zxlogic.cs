@@ -86,8 +86,10 @@ public static class zxlogic
     // Kept for scripts written against players that could be paused from outside; nothing to do here.
     public static void setunityplayed(bool bplay) { }
 
+    /// <summary>Does nothing; kept for scripts that call it.</summary>
     public static void setunitypaused(bool bpause) { }
 
+    /// <summary>Asks for a new screen resolution when it differs from the last one set.</summary>
     public static void setresolution(int twidth, int theight, bool fullscreen)
     {
         if (twidth == tlastw && theight == tlasth) return;

@@ -447,10 +447,18 @@ public sealed unsafe class ScriptEnv : IDisposable
         }
     }
 
+    /// <summary>
+    /// Every script error the host reports: where it happened (a chunk name, or "handler") and the message
+    /// with its traceback, when there is one. Raised on the thread that ran the script, after logging it.
+    /// </summary>
+    public static event Action<string, string>? ErrorReported;
+
     /// <summary>Logs the error message on top of the stack (a traceback when a handler produced it) and pops it.</summary>
     internal static void ReportError(nint L, string where)
     {
-        Log.Error($"Lua error in {where}: {PopMessage(L)}");
+        var message = PopMessage(L);
+        Log.Error($"Lua error in {where}: {message}");
+        ErrorReported?.Invoke(where, message);
     }
 
     internal static string PopMessage(nint L)

@@ -7,8 +7,10 @@ namespace Moonshell.Script;
 [ScriptClass]
 public static class touchtool
 {
+    /// <summary>Whether at least one finger (or the mouse button) is down.</summary>
     public static bool istouching => Input.TouchCount > 0;
 
+    /// <summary>The first touch's position in screen pixels, as two numbers; (0, 0) when nothing touches.</summary>
     public static void onefingerxy(out float x, out float y)
     {
         var position = touchcstool.onefingerpos;

@@ -14,11 +14,14 @@ public static class AppWindow
             return (Rgba[i], Rgba[i + 1], Rgba[i + 2]);
         }
 
-        public int CountPixels(Func<(byte R, byte G, byte B), bool> match)
+        public int CountPixels(Func<(byte R, byte G, byte B), bool> match) => CountPixels((0, 0, Width, Height), match);
+
+        /// <summary>Pixels of <paramref name="area"/> (from the top-left) that <paramref name="match"/> accepts.</summary>
+        public int CountPixels((int X, int Y, int Width, int Height) area, Func<(byte R, byte G, byte B), bool> match)
         {
             var n = 0;
-            for (var y = 0; y < Height; y++)
-                for (var x = 0; x < Width; x++)
+            for (var y = area.Y; y < area.Y + area.Height; y++)
+                for (var x = area.X; x < area.X + area.Width; x++)
                     if (match(At(x, y))) n++;
             return n;
         }

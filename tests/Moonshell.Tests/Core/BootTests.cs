@@ -328,7 +328,7 @@ public sealed class BootTests : IDisposable
     [InlineData("local x = ", "LuaManager")]
     public void A_script_that_fails_to_load_is_logged_by_name_and_the_game_keeps_running(string startup, string logged)
     {
-        Game(startup).Write("Assets/allzclua/game/broken.bytes", "return {").Write("Assets/allzclua/game/fine.bytes", "return 1").Build();
+        Game(startup).Write("Assets/allzclua/game/broken.bytes", "return {").Write("Assets/allzclua/game/fine.bytes", "return 1").Build(checkScripts: false);
         Boot();
 
         Until(() => _steps.Any(s => s.Step == "scripts") && Lua.m_luaEnv is not null);

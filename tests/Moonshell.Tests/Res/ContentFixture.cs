@@ -77,10 +77,11 @@ public sealed class ContentFixture : IDisposable
         .Write("version.json", """{ "ver": 3, "lanstr": "cn" }""")
         .Build();
 
-    public ContentFixture Build()
+    /// <param name="checkScripts">False stands for packages made elsewhere, whose scripts nobody compiled before shipping.</param>
+    public ContentFixture Build(bool checkScripts = true)
     {
         Directory.CreateDirectory(Path.Combine(SourceFolder, "Assets"));
-        Moonshell.ContentBuilder.ContentBuilder.Build(SourceFolder, ContentFolder);
+        Moonshell.ContentBuilder.ContentBuilder.Build(SourceFolder, ContentFolder, checkScripts: checkScripts);
         return this;
     }
 

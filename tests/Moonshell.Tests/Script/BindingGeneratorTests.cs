@@ -67,21 +67,52 @@ public sealed class BindingGeneratorTests
         Assert.DoesNotContain("BeginClass(\"handle\")", source);
     }
 
-    private static ImmutableArray<Diagnostic> Run(string code, out string generated, bool includeCompileErrors = false)
+    [Fact]
+    public void TheAnnotationFileIsTheSameWhateverOrderTheSourcesComeIn()
     {
-        var tree = CSharpSyntaxTree.ParseText("#nullable enable\nusing Moonshell.Script;\nnamespace Sample;\n" + code);
+        string[] sources =
+        [
+            "/// <summary>Second.</summary>\n[ScriptClass] public static class beta { public static void go(Mode m) {} }",
+            "/// <summary>First.</summary>\n[ScriptClass] public static class alpha { public static Mode pick() => Mode.A; public const int n = 1; }",
+            "/// <summary>The mode.</summary>\npublic enum Mode { A, B }",
+        ];
+
+        Run(sources, out var forward);
+        Run([.. sources.Reverse()], out var backward);
+
+        var annotations = Annotations(forward);
+        Assert.Equal(annotations, Annotations(backward));
+        Assert.True(annotations.IndexOf("---@alias Mode", StringComparison.Ordinal) < annotations.IndexOf("---@class alpha", StringComparison.Ordinal));
+        Assert.True(annotations.IndexOf("---@class alpha", StringComparison.Ordinal) < annotations.IndexOf("---@class beta", StringComparison.Ordinal));
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(annotations, "---@alias Mode"));
+
+        static string Annotations(string source)
+        {
+            var start = source.IndexOf("Annotations = @\"", StringComparison.Ordinal);
+            return source[start..source.IndexOf("\";", start, StringComparison.Ordinal)];
+        }
+    }
+
+    private static ImmutableArray<Diagnostic> Run(string code, out string generated, bool includeCompileErrors = false) =>
+        Run([code], out generated, includeCompileErrors);
+
+    private static ImmutableArray<Diagnostic> Run(string[] code, out string generated, bool includeCompileErrors = false)
+    {
+        var trees = code.Select(c => CSharpSyntaxTree.ParseText(
+            "#nullable enable\nusing Moonshell.Script;\nnamespace Sample;\n" + c,
+            new CSharpParseOptions(documentationMode: DocumentationMode.Parse))).ToArray();
         var references = AppDomain.CurrentDomain.GetAssemblies()
             .Where(a => !a.IsDynamic && a.Location.Length > 0)
             .Select(a => MetadataReference.CreateFromFile(a.Location))
             .Append(MetadataReference.CreateFromFile(typeof(ScriptEnv).Assembly.Location));
         var compilation = CSharpCompilation.Create(
             "Sample",
-            [tree],
+            trees,
             references,
             new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, allowUnsafe: true, nullableContextOptions: NullableContextOptions.Enable));
         var driver = CSharpGeneratorDriver.Create(new BindingGenerator());
         driver.RunGeneratorsAndUpdateCompilation(compilation, out var output, out var diagnostics);
-        generated = string.Join("\n", output.SyntaxTrees.Skip(1).Select(t => t.ToString()));
+        generated = string.Join("\n", output.SyntaxTrees.Skip(trees.Length).Select(t => t.ToString()));
         if (!includeCompileErrors)
         {
             return diagnostics;

@@ -96,7 +96,8 @@ public sealed class HostileScriptTests : IDisposable
             var path = Path.Combine(_content.SourceFolder, "Assets", "allzclua", "zstart", $"chunk{i++}.bytes");
             File.WriteAllBytes(path, chunk);
         }
-        _content.Build();
+        // Packages made without the pack check: the loader refuses the chunks on its own.
+        _content.Build(checkScripts: false);
 
         SceneManager.LoadSceneNow(zxconfig.launchscene);
         ContentFixture.Pump(_host, () => Lua.EntryCalled);

@@ -104,7 +104,7 @@ public sealed class ScriptEnvTests
     {
         using var lua = new ScriptFixture();
         Assert.Equal(true, lua.Eval(condition));
-        Assert.Equal(["testconv", "testhook", "testtween"], ScriptBindings.ClassNames);
+        Assert.Equal(["testconv", "testdoc", "testhook", "testtween"], ScriptBindings.ClassNames);
     }
 
     [Fact]

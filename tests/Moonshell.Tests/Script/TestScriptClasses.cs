@@ -4,11 +4,41 @@ using Moonshell.Script;
 // Small classes published only by the test assembly's own generated bindings.
 namespace Moonshell.Tests.Script;
 
+/// <summary>How fast a test thing runs.</summary>
 public enum TestMode
 {
+    /// <summary>Not at all.</summary>
     Off = 0,
     Slow = 1,
     Fast = 2,
+}
+
+/// <summary>A class whose documentation reaches the script annotations.</summary>
+[ScriptClass]
+public static class testdoc
+{
+    /// <summary>How many <c>things</c> fit.</summary>
+    public const int capacity = 8;
+
+    /// <summary>The name of the current <see cref="testdoc"/> run.</summary>
+    public static string name { get; private set; } = "run";
+
+    /// <summary>
+    /// Measures a node at <paramref name="temid"/>,
+    /// in <see cref="TestMode"/> <paramref name="mode"/>.
+    /// </summary>
+    /// <param name="temid">The node id.</param>
+    /// <param name="mode">How to measure.</param>
+    /// <param name="scale">Multiplies the size.</param>
+    /// <param name="width">The width in pixels.</param>
+    /// <param name="height">The height in pixels.</param>
+    /// <returns>Whether the node exists.</returns>
+    public static bool measure(int temid, TestMode mode, out float width, ref float height, float scale = 1)
+    {
+        width = scale * temid;
+        height = (float)mode;
+        return temid > 0;
+    }
 }
 
 /// <summary>Lets a Lua function call back into a test by number.</summary>
