@@ -350,4 +350,19 @@ public sealed class SampleGamePlayTests : IDisposable
         Back();
         Assert.Equal("menu", Top());
     }
+
+    [Fact]
+    public void The_back_key_in_the_middle_of_a_stage_returns_to_the_chooser_and_takes_the_world_away()
+    {
+        OpenStage();
+        Walk("up");
+        Back();
+        Assert.Equal("chooser", Top());
+        Assert.Null(Node.Find("stageroot"));
+        Assert.Equal(true, Lua("require('game.events').frame == nil"));
+        // The chooser's Go starts the stage afresh.
+        Click(640, 676);
+        Assert.Equal("stage", Top());
+        Assert.Equal((2L, 0L, (string?)null), StageState());
+    }
 }
