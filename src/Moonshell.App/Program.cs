@@ -289,6 +289,7 @@ public static class Program
         DemoScene.Register();
         WeatherScene.Register();
         ParticlesScene.Register();
+        DeviceScene.Register();
         UiGalleryScene.Register();
         ShaderCheckScene.Register();
         Moonshell.Ui.Gallery.SystemWidgetsGallery.Register();

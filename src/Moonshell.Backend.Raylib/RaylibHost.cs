@@ -46,6 +46,7 @@ public sealed class RaylibHost
         using var renderer = new RaylibRenderer();
         EngineLoop.Renderer = renderer;
         Services.Clipboard = new RaylibClipboard();
+        Services.Browser = new SystemBrowser();
         using var audio = RaylibAudio.Open();
         Services.Audio = audio;
         Time.RealClock = RL.GetTime;

@@ -246,6 +246,14 @@ public sealed class SampleGamePlayTests : IDisposable
         _host.StepFrames(20);
         Assert.Null(Node.Find(LaunchScene.UiRootName + "/confirmdlg"));
         Assert.DoesNotContain("Error:", LogText());
+
+        // Leave, chosen on the question, ends the program through its quit path.
+        Back();
+        Assert.False(Application.QuitRequested);
+        var yes = (RectTransform)Node.Find(LaunchScene.UiRootName + "/confirmdlg/box/yes")!.Transform;
+        var centre = yes.TransformPoint(new Vector3(yes.rect.Center, 0));
+        Click(centre.X, 720 - centre.Y);
+        Assert.True(Application.QuitRequested, LogText());
     }
 
     // The stage's pad (up, down, left, right) and the result window's button, as its template lays them out.

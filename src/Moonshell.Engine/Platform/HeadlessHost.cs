@@ -19,6 +19,7 @@ public sealed class HeadlessHost : IDisposable
         Renderer = new HeadlessRenderer();
         EngineLoop.Renderer = Renderer;
         Services.Clipboard = new MemoryClipboard();
+        Services.Browser = new RecordingBrowser();
         Services.Audio = new SilentAudio("headless");
         Services.Network = new FixedReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
         Time.RealClock = () => _realTime;

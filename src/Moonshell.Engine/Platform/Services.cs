@@ -14,6 +14,9 @@ public static class Services
     /// <summary>Folder and file choosers; headless hosts answer what they were configured with.</summary>
     public static IFileChooser FileChooser { get; set; } = new HeadlessFileChooser();
 
+    /// <summary>Where pages open outside the game: the desktop's browser unless a host or test sets another.</summary>
+    public static IBrowser Browser { get; set; } = new SystemBrowser();
+
     /// <summary>Network reachability; the desktop probe unless a host or test sets another.</summary>
     public static INetworkReachability Network { get; set; } = new DesktopReachability();
 }

@@ -2,7 +2,7 @@ using Moonshell.Core;
 
 namespace Moonshell.Api;
 
-/// <summary>The sound engine's manager. Its launch step is the base one.</summary>
+/// <summary>The sound engine's manager: it carries the banks' loads in progress. Its launch step is the base one.</summary>
 public class WwiseManager : SingletonOjbect
 {
 }

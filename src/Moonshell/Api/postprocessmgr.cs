@@ -1,3 +1,4 @@
+#pragma warning disable CS8981 // script-facing names are lower-case by convention
 using Moonshell.Core;
 using Moonshell.Script;
 
@@ -8,4 +9,8 @@ namespace Moonshell.Api;
 public static class postprocessmgr
 {
     internal static PostProcessManager Manager => GameCenter.mIns.m_PostProcessMgr;
+
+    public static void doshow(int temid, string? tempath) => Manager.ShowComponent(GameNode.GetChildGameObject(temid, tempath));
+
+    public static void hideall() => Manager.HideAllComponent();
 }

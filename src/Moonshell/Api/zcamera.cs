@@ -31,6 +31,12 @@ public static class zcamera
         if (getcomponent(temid, tempath) is { } camera) camera.Orthographic = borthographic;
     }
 
+    /// <summary>Switches the post-processing layer on the camera's node.</summary>
+    public static void setpostenable(int temid, string? tempath, bool benable)
+    {
+        if (getcomponent(temid, tempath)?.GetComponent<PostProcessLayer>() is { } layer) layer.Enabled = benable;
+    }
+
     public static void setdepth(int temid, string? tempath, int tdepth)
     {
         if (getcomponent(temid, tempath) is { } camera) camera.Depth = tdepth;

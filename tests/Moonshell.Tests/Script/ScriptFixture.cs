@@ -20,14 +20,15 @@ public sealed class ScriptFixture : IDisposable
 
     public ScriptEnv Env { get; }
 
-    public IReadOnlyList<string> Errors
+    public IReadOnlyList<string> Errors => Messages(LogLevel.Error);
+
+    public IReadOnlyList<string> Infos => Messages(LogLevel.Info);
+
+    private List<string> Messages(LogLevel level)
     {
-        get
+        lock (_logs)
         {
-            lock (_logs)
-            {
-                return _logs.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).ToList();
-            }
+            return _logs.Where(l => l.Level == level).Select(l => l.Message).ToList();
         }
     }
 
