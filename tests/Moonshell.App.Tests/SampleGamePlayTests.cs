@@ -255,4 +255,122 @@ public sealed class SampleGamePlayTests : IDisposable
         Click(centre.X, 720 - centre.Y);
         Assert.True(Application.QuitRequested, LogText());
     }
+
+    // The stage's pad (up, down, left, right) and the result window's button, as its template lays them out.
+    private static readonly Dictionary<string, Vector2> Pad = new()
+    {
+        ["up"] = new(1115, 465), ["down"] = new(1115, 645), ["left"] = new(1025, 555), ["right"] = new(1205, 555),
+    };
+
+    private (long X, long Y, string? Ended) StageState() =>
+        ((long)Lua("require('game.stage').state().x")!, (long)Lua("require('game.stage').state().y")!, Lua("require('game.stage').state().ended") as string);
+
+    /// <summary>From the menu through the chooser's Go onto the stage of the first level.</summary>
+    private void OpenStage()
+    {
+        Boot();
+        Click(640, 364);
+        Assert.Equal("chooser", Top());
+        Click(640, 676);
+        Assert.Equal("stage", Top());
+    }
+
+    private void Walk(string moves)
+    {
+        foreach (var move in moves.Split(' '))
+        {
+            if (move.StartsWith("key:"))
+            {
+                _host.Input.KeyTap(Enum.Parse<KeyCode>(move[4..]));
+                _host.StepFrames(20);
+            }
+            else
+                Click(Pad[move].X, Pad[move].Y);
+        }
+    }
+
+    [Fact]
+    public void The_stage_is_read_from_its_level_file_walked_to_the_star_and_its_result_goes_back_to_the_menu()
+    {
+        OpenStage();
+        // The board has a piece for every cell the level file names: floors, walls, thorns and the star.
+        var root = Node.Find("stageroot")!;
+        Assert.Equal(45, root.Transform.Find("board")!.ChildCount);
+        Assert.Equal(2, root.GetComponentsInChildren<Transform>().Count(t => t.Node.Name.StartsWith("cell") && t.Find("spike0") is not null));
+        Assert.Equal((2L, 0L, (string?)null), StageState());
+        // Weather, the rolling world and the level's lighting are on: stage 1 rains lightly around the camera.
+        _host.StepFrames(30);
+        var weather = root.GetComponentInChildren<Moonshell.Fx.WeatherManager>()!;
+        Assert.Equal("lightrain", weather.currentPrefab!.Node.Name);
+        Assert.True(weather.currentPrefab.Node.ActiveInHierarchy);
+        Assert.True(weather._camera is { IsMainCamera: true });
+        Assert.Equal(0.006f, Moonshell.Engine.Rendering.Shader.GetGlobalFloat("_RollStrength"), 4);
+        Assert.True(Moonshell.Engine.Scene3D.RenderSettings.Fog);
+
+        // A wall only turns the hero; keys, the pad and a tap on the cell ahead all walk.
+        Walk("up up");
+        Assert.Equal((2L, 2L, (string?)null), StageState());
+        Walk("up");
+        Assert.Equal((2L, 2L, (string?)null), StageState());
+        Walk("right key:UpArrow key:W left up up up");
+        Assert.Equal((2L, 7L, (string?)null), StageState());
+        // The camera has come along behind the hero.
+        var camera = root.Transform.Find("camera")!;
+        var hero = root.Transform.Find("hero")!;
+        _host.StepFrames(60);
+        Assert.InRange(hero.Position.Z - camera.Position.Z, 5.0f, 5.8f);
+        Assert.InRange(Math.Abs(hero.Position.X - camera.Position.X), 0, 0.2f);
+        // The last step is a tap on the star's cell, found by a ray from the camera.
+        var star = root.Transform.Find("board/cell42")!;
+        var onScreen = camera.Node.GetComponent<Moonshell.Engine.Scene3D.Camera>()!.WorldToScreenPoint(star.Position);
+        Click(onScreen.X, 720 - onScreen.Y);
+        Assert.Equal((2L, 8L, "won"), StageState());
+        Assert.True(Node.Find(LaunchScene.UiRootName + "/stagewnd/frame/result")!.ActiveSelf);
+        Assert.StartsWith("过关", Widget<Text>("stagewnd/frame/result/box/title").text);
+
+        // The result window's one button goes back to the menu, and the stage is gone with its weather.
+        Click(640, 455);
+        Assert.Equal("menu", Top());
+        Assert.Equal(1L, Lua("require('game.ui').depth()"));
+        Assert.Null(Node.Find("stageroot"));
+        _host.StepFrames(20);
+        Assert.Null(Node.Find(LaunchScene.UiRootName + "/stagewnd"));
+        Assert.Null(Node.Find(LaunchScene.UiRootName + "/chooserwnd"));
+        Assert.False(Moonshell.Engine.Scene3D.RenderSettings.Fog);
+        Assert.DoesNotContain("Error:", LogText());
+    }
+
+    [Theory]
+    [InlineData("up left up up", 0, "lost_thorn")]
+    [InlineData("up", 41 * 60, "lost_time")]
+    public void The_stage_is_lost_on_the_thorns_or_when_the_clock_runs_out(string moves, int waitFrames, string why)
+    {
+        OpenStage();
+        Walk(moves);
+        _host.StepFrames(waitFrames);
+        Assert.Equal("lost", StageState().Ended);
+        Assert.Equal((string?)Lua($"require('game.lang').t('{why}', require('game.heroes').name(require('game.stage').hero, 'cn'))"),
+            Widget<Text>("stagewnd/frame/result/box/message").text);
+        // The hero stays put once the stage has ended; the back key then goes to the menu too.
+        var at = StageState();
+        Walk("right");
+        Assert.Equal(at, StageState());
+        Back();
+        Assert.Equal("menu", Top());
+    }
+
+    [Fact]
+    public void The_back_key_in_the_middle_of_a_stage_returns_to_the_chooser_and_takes_the_world_away()
+    {
+        OpenStage();
+        Walk("up");
+        Back();
+        Assert.Equal("chooser", Top());
+        Assert.Null(Node.Find("stageroot"));
+        Assert.Equal(true, Lua("require('game.events').frame == nil"));
+        // The chooser's Go starts the stage afresh.
+        Click(640, 676);
+        Assert.Equal("stage", Top());
+        Assert.Equal((2L, 0L, (string?)null), StageState());
+    }
 }

@@ -74,4 +74,20 @@ public sealed class SampleGameTests : IDisposable
         Assert.True(Logged("touch: state 3 at (10, 10)"), _log.Text);
         Assert.False(Logged("Error:"), _log.Text);
     }
+
+    /// <summary>
+    /// The stage's level is made in the level editor's format: its game file is exactly what exporting the
+    /// edit file beside it writes, so a changed edit file that was not exported again is caught here.
+    /// </summary>
+    [Fact]
+    public void The_shipped_stage_level_is_the_export_of_its_edit_file()
+    {
+        using var folder = new TempFolder("moonshell-level-");
+        var edit = Path.Combine(SampleGame.SourceFolder, "Levels", "edit_moonpath.json");
+        var result = Moonshell.Editor.Level.LevelExport.Run(edit, folder.Path);
+        Assert.True(result.Succeeded, result.Message);
+        var shipped = File.ReadAllText(Path.Combine(SampleGame.SourceFolder, "Assets", "allzclua", "levels", "map_1.txt"));
+        Assert.Equal(File.ReadAllText(Path.Combine(folder.Path, "map_1.txt")), shipped);
+        Assert.Contains("eventtime=40", shipped);
+    }
 }

@@ -49,6 +49,40 @@ public sealed class SampleGameWindowTests(VirtualDisplay display)
         Assert.True(Count(shot, TitleArea, p => p.R > 200 && p.G is > 160 and < 240 && p.B < 110) > 1500);
     }
 
+    [WindowFact(input: true)]
+    public void The_chooser_goes_onto_the_stage_where_pad_clicks_and_arrow_keys_walk_the_hero()
+    {
+        display.Require();
+        using var game = new SampleGame();
+        var xdo = new XdoTool(display);
+        var shot = AppWindow.ScreenshotWhile(display, 1000, window =>
+        {
+            Thread.Sleep(2500);
+            xdo.Click(window, 640, 364);
+            Thread.Sleep(1500);
+            xdo.Click(window, 640, 676);
+            Thread.Sleep(2000);
+            // The pad's up, up and right, then the up arrow key twice.
+            foreach (var (x, y) in new[] { (1115, 465), (1115, 465), (1205, 555) })
+            {
+                xdo.Click(window, x, y);
+                Thread.Sleep(700);
+            }
+            xdo.Key("Up");
+            Thread.Sleep(500);
+            xdo.Key("Up");
+        }, "--content", game.ContentFolder);
+
+        Assert.Contains("sample game: stage 1 on level 1 (5 × 9), 40 s", shot.Output);
+        Assert.Contains("sample game: the hero steps to (3, 2)", shot.Output);
+        Assert.Contains("sample game: the hero steps to (3, 4)", shot.Output);
+        // The white hero stands in the middle with the camera behind it; the red thorns and the pad's
+        // dark blue up button show on the board around it.
+        Assert.InRange(Count(shot, (560, 270, 160, 170), p => p.R > 190 && p.G > 190 && p.B > 190), 1500, 160 * 170 / 2);
+        Assert.InRange(Count(shot, (0, 0, 1280, 720), p => p.R > 170 && p.G < 90 && p.B < 100), 1500, 60_000);
+        Assert.InRange(Count(shot, (1090, 440, 50, 50), p => p.B > 80 && p.R < 70 && p.G < 80), 1000, 2500);
+    }
+
     [WindowFact]
     public void A_version_file_that_cannot_be_read_leaves_a_running_window_that_says_so()
     {

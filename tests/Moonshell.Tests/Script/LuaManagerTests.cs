@@ -268,9 +268,9 @@ public sealed class LuaManagerTests : IDisposable
             "ucinemachinecamera", "udotween", "udragoperate", "uenvelopeani", "uhollowoutmask", "ulineanimator", "upageview", "ushadow",
             "utableview", "utext", "uweather", "uwebview", "vectortool", "vibratetool", "wwisemgr", "zanimation", "zanimator",
             "zaudiosource", "zboxcollider", "zcamera", "zcanvas", "zcanvasgroup", "zcanvasscaler", "zdropdown", "zimage",
-            "zimageanimation", "zinputfield", "ziptool", "zlayoutelement", "zlinerenderer", "zmeshrenderer", "znode",
+            "zimageanimation", "zinputfield", "ziptool", "zkeyboard", "zlayoutelement", "zlinerenderer", "zmeshrenderer", "znode",
             "zparticlesystem", "zprojector", "zrawimage", "zrecttransform", "zrenderer", "zscrollview", "zskinnedmeshrenderer",
-            "zslider", "ztoggle", "ztrailrenderer", "ztransform", "zvideoplayer", "zxconfig", "zxload", "zxlogger", "zxlogic",
+            "zslider", "ztoggle", "ztrailrenderer", "ztransform", "zvideoplayer", "zworld", "zxconfig", "zxload", "zxlogger", "zxlogic",
             "zxsuffix", "zxversion",
         ];
         Assert.Empty(Moonshell.Script.ScriptBindings.ClassNames.Except(listed));
