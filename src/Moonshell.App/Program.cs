@@ -7,17 +7,17 @@ namespace Moonshell.App;
 
 public static class Program
 {
-    private const string RunUsage = "Usage: moonshell [run [FOLDER [--watch]]] [--scene NAME] [--content DIR] [--data DIR] [--width N --height N] [--vsync] [--screenshot FILE] [--frames N] [--headless] [--dev]";
-    private const string EditorUsage = "Usage: moonshell editor [FOLDER] [--content DIR] [--data DIR] [--width N --height N] [--vsync] [--screenshot FILE] [--frames N] [--headless]";
+    private const string RunUsage = "Usage: moonshell [run [FOLDER [--watch]]] [--scene NAME] [--content DIR] [--data DIR] [--width N --height N] [--vsync] [--msaa 0|4] [--stats] [--screenshot FILE] [--frames N] [--headless] [--dev]";
+    private const string EditorUsage = "Usage: moonshell editor [FOLDER] [--content DIR] [--data DIR] [--width N --height N] [--vsync] [--msaa 0|4] [--stats] [--screenshot FILE] [--frames N] [--headless]";
 
     /// <summary>The subcommands and the options each accepts; the first is the default.</summary>
     internal static readonly CommandSpec[] Commands =
     [
-        new("run", RunUsage, new HashSet<string> { "scene", "content", "data", "width", "height", "screenshot", "frames" },
-            new HashSet<string> { "vsync", "headless", "dev", "watch" }, TakesPositionals: false),
+        new("run", RunUsage, new HashSet<string> { "scene", "content", "data", "width", "height", "screenshot", "frames", "msaa" },
+            new HashSet<string> { "vsync", "headless", "dev", "watch", "stats" }, TakesPositionals: false),
         new("help", "Usage: moonshell help", new HashSet<string>(), TakesPositionals: false),
-        new("editor", EditorUsage, new HashSet<string> { "content", "data", "width", "height", "screenshot", "frames" },
-            new HashSet<string> { "vsync", "headless" }),
+        new("editor", EditorUsage, new HashSet<string> { "content", "data", "width", "height", "screenshot", "frames", "msaa" },
+            new HashSet<string> { "vsync", "headless", "stats" }),
         new("export-level", "Usage: moonshell export-level EDITFILE OUTDIR", new HashSet<string>()),
         new("pack", "Usage: moonshell pack SRC OUT [--sign NAME.key]", new HashSet<string> { "sign" }),
         new("keygen", "Usage: moonshell keygen NAME", new HashSet<string>()),
@@ -88,6 +88,9 @@ public static class Program
           --data DIR                     persistent data folder
           --width N --height N           window size (default 1280 x 720)
           --vsync                        wait for the display instead of the target frame rate
+          --msaa 0|4                     anti-aliasing samples per pixel (default 4; 0 draws faster)
+          --stats                        frame time, draw calls, batches, Lua memory and live nodes in the
+                                         window's top-left corner and once a second in the log
           --screenshot FILE [--frames N] save a PNG of frame N (default 60) and exit
           --headless [--frames N]        run N frames (default 60) without a window, at the real frame rate
           --dev                          development run: F12 or ` opens the console (log, Lua prompt), F11 the
@@ -171,6 +174,12 @@ public static class Program
         var frames = cl.GetInt("frames", 60, min: 1);
         var width = cl.GetInt("width", 1280, min: 1, max: MaxWindowSide);
         var height = cl.GetInt("height", 720, min: 1, max: MaxWindowSide);
+        var msaa = cl.Get("msaa") switch
+        {
+            null or "4" => 4,
+            "0" => 0,
+            var v => throw new CommandLineException($"Option --msaa needs 0 or 4, not '{v}'.", cl.Spec.Usage),
+        };
         var screenshot = cl.Get("screenshot");
         if (screenshot is not null && UnwritableFile(screenshot) is { } why) return Fail($"Cannot write the screenshot {screenshot}: {why}");
         if (!headless && DisplayProblem() is { } problem) return Fail(problem);
@@ -202,20 +211,22 @@ public static class Program
 
         using var signals = new QuitSignals();
         var dev = cl.Has("dev");
+        var stats = cl.Has("stats");
         var watch = cl.Has("watch") ? folder : null;
-        if (headless) return RunHeadless(scene, frames, dev, watch);
+        if (headless) return RunHeadless(scene, frames, dev, stats, watch);
 
         var options = new RaylibHostOptions
         {
             Width = width,
             Height = height,
             VSync = cl.Has("vsync"),
+            Msaa = msaa,
             ScreenshotPath = screenshot,
             ScreenshotFrame = frames,
         };
         try
         {
-            return new RaylibHost(options).Run(() => Start(scene, dev, watch));
+            return new RaylibHost(options).Run(() => Start(scene, dev, stats, watch));
         }
         catch (WindowUnavailableException e)
         {
@@ -247,20 +258,21 @@ public static class Program
     }
 
     /// <summary>A run without a window: the frames are paced on the real clock, so the game boots as it does in the window.</summary>
-    private static int RunHeadless(string scene, int frames, bool dev, RunFolder? watch)
+    private static int RunHeadless(string scene, int frames, bool dev, bool stats, RunFolder? watch)
     {
         using var host = new HeadlessHost();
-        Start(scene, dev, watch);
+        Start(scene, dev, stats, watch);
         host.RunRealTime(frames);
         Application.NotifyQuit();
         return Application.ExitCode;
     }
 
     /// <summary>The first scene, and in a development run the developer tools over it; a watched source folder rebuilds on changes.</summary>
-    private static void Start(string scene, bool dev, RunFolder? watch)
+    private static void Start(string scene, bool dev, bool stats, RunFolder? watch)
     {
         SceneManager.LoadSceneNow(scene);
         if (dev) Moonshell.Dev.DevTools.Install();
+        if (stats) Moonshell.Dev.StatsOverlay.Install();
         watch?.Watch();
     }
 

@@ -29,7 +29,7 @@ public sealed class RaylibHost
     public int Run(Action start)
     {
         if (DisplayProbe.Problem() is { } problem) throw new WindowUnavailableException(problem);
-        var flags = ConfigFlags.Msaa4xHint;
+        var flags = _options.Msaa == 4 ? ConfigFlags.Msaa4xHint : 0;
         if (_options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -9,6 +9,9 @@ public sealed record RaylibHostOptions
     public bool Resizable { get; init; } = true;
     public bool VSync { get; init; }
 
+    /// <summary>Multisample anti-aliasing samples per pixel: 0 (off) or 4.</summary>
+    public int Msaa { get; init; } = 4;
+
     /// <summary>Saves a PNG of the screen after this many frames have rendered, then stops.</summary>
     public string? ScreenshotPath { get; init; }
 

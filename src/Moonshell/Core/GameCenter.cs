@@ -25,6 +25,9 @@ public sealed class GameCenter : Behaviour
         }
     }
 
+    /// <summary>The hub when one lives, without making one: for observers that must not start the game's managers.</summary>
+    public static GameCenter? Current => IsAlive(_inst) ? _inst : null;
+
     public DownLoadManager m_DownLoadMgr { get; set; } = null!;
     public HotUpdateManager m_HotUpdateMgr { get; set; } = null!;
     public HttpManager m_HttpMgr { get; set; } = null!;
