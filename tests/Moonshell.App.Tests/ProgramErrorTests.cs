@@ -14,6 +14,8 @@ public sealed class ProgramErrorTests : IDisposable
         { ["--foo", "bar"], "Unknown option --foo for run; the nearest known option is --dev.", null },
         { ["--sceen", "ui-gallery"], "Unknown option --sceen for run; the nearest known option is --scene.", null },
         { ["--width", "-5"], "Option --width needs a whole number from 1 to 16384, not '-5'.", null },
+        { ["--msaa", "2"], "Option --msaa needs 0 or 4, not '2'.", null },
+        { ["editor", "--msaa", "many", "--headless"], "Option --msaa needs 0 or 4, not 'many'.", null },
         { ["--frames", "0", "--screenshot", "{folder}/x.png"], "Option --frames needs a whole number of at least 1, not '0'.", null },
         { ["--screenshot", "{folder}/a-file/x.png"], "Cannot write the screenshot {folder}/a-file/x.png: ", null },
         { ["--data", "{folder}/a-file", "--headless"], "The data folder {folder}/a-file is a file; --data needs a folder.", null },
