@@ -37,7 +37,7 @@ public sealed class StatsOverlay : Behaviour
 
     protected override void Awake()
     {
-        var area = DevUi.Area(Transform, "Stats", new Vector2(0, 1), new Vector2(0, 1), new Vector2(8, -48), new Vector2(520, -8));
+        var area = DevUi.Area(Transform, "Stats", new Vector2(0, 1), new Vector2(0, 1), new Vector2(8, -56), new Vector2(520, -8));
         DevUi.Box(area, new Color(0f, 0f, 0f, 0.7f)).raycastTarget = false;
         _label = DevUi.Label(DevUi.Area(area, "Text", Vector2.Zero, Vector2.One, new Vector2(6, 4), new Vector2(-6, -4)), 13, DevUi.Bright);
         _label.supportRichText = false;

@@ -5,7 +5,7 @@ namespace Moonshell.App.Tests.Window;
 public sealed class StatsWindowTests(VirtualDisplay display)
 {
     /// <summary>The stats panel from the window's top-left.</summary>
-    private static readonly (int X, int Y, int Width, int Height) Corner = (8, 8, 512, 40);
+    private static readonly (int X, int Y, int Width, int Height) Corner = (8, 8, 512, 48);
 
     [WindowFact]
     public void Stats_draws_its_panel_in_the_top_left_corner_and_logs_the_figures()
