@@ -262,7 +262,10 @@ public static partial class ContentBuilder
             progress?.Report(new BuildProgress("raw", i + 1, files.Length, relative.Replace('\\', '/')));
             var target = Path.Combine(packageFolder, relative);
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(files[i], target, overwrite: true);
+            if (Path.GetExtension(relative) == SoundSynth.Extension)
+                File.WriteAllBytes(Path.ChangeExtension(target, ".wav"), SoundSynth.Render(files[i]));
+            else
+                File.Copy(files[i], target, overwrite: true);
         }
     }
 
