@@ -13,7 +13,7 @@ namespace Moonshell.Benchmarks;
 /// <summary>
 /// A one-off measurement in the real desktop window (GPU drawing, the real audio device, no vsync): the time
 /// from loading the launch scene to the first frame on which the menu takes input, then the frame time of each
-/// of the sample game's screens over 600 frames (median and 99th percentile) and of the roster scrolling
+/// of the sample game's screens over 600 unpaced frames (median and 99th percentile) and of the roster scrolling
 /// 53 units a frame through 10,000 records. Without a DISPLAY it starts an Xvfb of its own.
 /// Run with: dotnet run -c Release --project bench/Moonshell.Benchmarks -- window-frames
 /// </summary>
@@ -64,6 +64,8 @@ public static class WindowFramesRun
             yield return 0;
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"launch scene → first interactive menu frame: {boot.Elapsed.TotalMilliseconds:F0} ms"));
+        // Unpaced from here on, so a frame takes what its work takes rather than the 60 fps the game asks for.
+        Time.TargetFrameRate = 0;
         for (var i = 0; i < Warm; i++) yield return 0;
 
         Console.WriteLine($"{"screen",-28} {"median ms",10} {"p99 ms",10}");
