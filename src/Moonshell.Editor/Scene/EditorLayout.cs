@@ -101,16 +101,9 @@ internal static class EditorLayout
     private static void Right(Transform root)
     {
         var right = Panel(root, "right", new Rect(1000, 40, 280, 640), PanelColor).Transform;
-        var sv = Group(right, "sv", new Rect(0, 0, 280, 640));
-        sv.Node.AddComponent<RectMask2D>();
-        var v = Group(sv, "v", new Rect(0, 0, 280, 640));
-        var c = Group(v, "c", new Rect(0, 0, 280, 700));
+        var (v, c) = ScrollList(right, new Rect(0, 0, 280, 640), contentHeight: 700);
         WaveTemplate(v);
         MonsterTemplate(v);
-        var scroll = sv.Node.AddComponent<ScrollRect>();
-        scroll.content = c;
-        scroll.horizontal = false;
-        scroll.scrollSensitivity = 30;
         CellPanel(c);
     }
 
@@ -170,16 +163,9 @@ internal static class EditorLayout
         Field(param, "start", new Rect(4, 28, 260, 24), "开始时间");
         Field(param, "end", new Rect(4, 56, 260, 24), "结束时间");
         Field(param, "path", new Rect(4, 84, 260, 24), "路径");
-        var sv = Group(param, "sv", new Rect(4, 112, 263, 130));
-        sv.Node.AddComponent<RectMask2D>();
-        var view = Group(sv, "v", new Rect(0, 0, 263, 130));
-        var list = Group(view, "c", new Rect(0, 0, 263, 130));
+        var (_, list) = ScrollList(param, new Rect(4, 112, 263, 130));
         var add = Group(list, "addmonster", new Rect(0, 0, 263, 26));
         Button(add, "btn_add", new Rect(0, 0, 110, 24), "添加怪物");
-        var scroll = sv.Node.AddComponent<ScrollRect>();
-        scroll.content = list;
-        scroll.horizontal = false;
-        scroll.scrollSensitivity = 30;
         wave.Node.SetActive(false);
     }
 
@@ -252,14 +238,7 @@ internal static class EditorLayout
         for (int i = 0; i < stateFields.Length; i++)
             Field(stateParam, stateFields[i].Name, new Rect(0, i * 28, 264, 24), stateFields[i].Caption);
         state.Node.SetActive(false);
-        var states = Group(obj, "sv", new Rect(0, 170, 264, 120));
-        states.Node.AddComponent<RectMask2D>();
-        var statesView = Group(states, "v", new Rect(0, 0, 264, 120));
-        var stateList = Group(statesView, "c", new Rect(0, 0, 264, 120));
-        var stateScroll = states.Node.AddComponent<ScrollRect>();
-        stateScroll.content = stateList;
-        stateScroll.horizontal = false;
-        stateScroll.scrollSensitivity = 30;
+        ScrollList(obj, new Rect(0, 170, 264, 120));
         obj.Node.SetActive(false);
     }
 
@@ -321,14 +300,7 @@ internal static class EditorLayout
         float[] columns = [16, 196, 286, 376, 466];
         for (int i = 0; i < captions.Length; i++)
             Label(wnd, "column" + i.ToString(CultureInfo.InvariantCulture), new Rect(columns[i], 78, 80, 22), captions[i], 13);
-        var sv = Group(wnd, "sv", new Rect(16, 102, 568, 320));
-        sv.Node.AddComponent<RectMask2D>();
-        var v = Group(sv, "v", new Rect(0, 0, 568, 320));
-        var list = Group(v, "c", new Rect(0, 0, 568, 320));
-        var scroll = sv.Node.AddComponent<ScrollRect>();
-        scroll.content = list;
-        scroll.horizontal = false;
-        scroll.scrollSensitivity = 30;
+        var (v, _) = ScrollList(wnd, new Rect(16, 102, 568, 320));
         var item = Group(v, "item", new Rect(0, 0, 568, 26));
         Input(item, "name", new Rect(0, 0, 170, 26));
         Input(item, "id", new Rect(180, 0, 80, 26));

@@ -38,6 +38,23 @@ internal static class EditorUi
     public static RectTransform Group(Transform parent, string name, Rect r) =>
         UiGalleryScene.Place<RectTransform>(parent, name, r);
 
+    /// <summary>
+    /// A vertical scroll list "sv/v/c": a clipped frame, the view inside it (where item templates wait) and the
+    /// content that scrolls, <paramref name="contentHeight"/> high (the frame's height when not given).
+    /// </summary>
+    public static (RectTransform View, RectTransform Content) ScrollList(Transform parent, Rect frame, float? contentHeight = null)
+    {
+        var sv = Group(parent, "sv", frame);
+        sv.Node.AddComponent<RectMask2D>();
+        var view = Group(sv, "v", new Rect(0, 0, frame.Width, frame.Height));
+        var content = Group(view, "c", new Rect(0, 0, frame.Width, contentHeight ?? frame.Height));
+        var scroll = sv.Node.AddComponent<ScrollRect>();
+        scroll.content = content;
+        scroll.horizontal = false;
+        scroll.scrollSensitivity = 30;
+        return (view, content);
+    }
+
     public static Image Panel(Transform parent, string name, Rect r, Color color)
     {
         var image = UiGalleryScene.Place<Image>(parent, name, r);

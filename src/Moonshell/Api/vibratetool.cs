@@ -30,11 +30,17 @@ public sealed record Vibration(int[] Timings, int[] Amplitudes);
 [ScriptClass]
 public static class vibratetool
 {
+    /// <summary>Milliseconds of a light impact.</summary>
     public static int LightDuration = 20;
+    /// <summary>Milliseconds of a medium impact.</summary>
     public static int MediumDuration = 40;
+    /// <summary>Milliseconds of a heavy impact.</summary>
     public static int HeavyDuration = 80;
+    /// <summary>Strength of a light impact, 1–255.</summary>
     public static int LightAmplitude = 40;
+    /// <summary>Strength of a medium impact, 1–255.</summary>
     public static int MediumAmplitude = 120;
+    /// <summary>Strength of a heavy impact, 1–255.</summary>
     public static int HeavyAmplitude = 255;
 
     private static readonly int[] _successPattern = [0, 20, 20, 80];

@@ -35,6 +35,7 @@ public static class wwisemgr
         bnklist = new();
     };
 
+    /// <summary>Sets the sound engine up once (its built-in template) and forgets the last music posted, so it may be posted again.</summary>
     public static void doinit()
     {
         if (Node.Find(InitializerName) is null && GameCenter.mIns.m_ResMgr.LoadRootResourcePrefab(InitializerName) is null)
@@ -43,13 +44,16 @@ public static class wwisemgr
         _lastmusic = "";
     }
 
+    /// <summary>Whether every named bank is loaded; true for nil.</summary>
     public static bool checkbnk(string[]? assetnames) => assetnames is null || assetnames.All(bnklist.Contains);
 
+    /// <summary>Makes the node with this id a listener; nothing is heard while no listener is active.</summary>
     public static void addlistener(int listenerid)
     {
         if (GameNode.GetGameObject(listenerid) is { } node && node.GetComponent<SoundListener>() is null) node.AddComponent<SoundListener>();
     }
 
+    /// <summary>Takes the listener and the sound emitter off the node with this id, at once.</summary>
     public static void removelistener(int listenerid)
     {
         if (GameNode.GetGameObject(listenerid) is not { } node) return;
@@ -72,6 +76,7 @@ public static class wwisemgr
         }
     }
 
+    /// <summary>Loads the named banks now, one after another.</summary>
     public static void loadsyncs(string[]? assetnames)
     {
         foreach (var name in assetnames ?? []) loadsync(name);
@@ -97,6 +102,7 @@ public static class wwisemgr
     [ScriptHidden]
     public static void loadasyncs(Action? callback, string[]? assetnames) => Next(callback, assetnames ?? [], 0);
 
+    /// <summary>Unloads the bank and takes it off the loaded list; its events can no longer be posted.</summary>
     public static void unloadasset(string? assetname)
     {
         if (assetname is null) return;
@@ -104,12 +110,14 @@ public static class wwisemgr
         bnklist.Remove(assetname);
     }
 
+    /// <summary>Unloads every bank.</summary>
     public static void unloadall()
     {
         SoundEngine.RemoveAll();
         bnklist.Clear();
     }
 
+    /// <summary>Plays the event on the node with this id; an event no loaded bank has is logged as a warning.</summary>
     public static void postsound(int temid, string? eventname)
     {
         if (GameNode.GetGameObject(temid) is not { } node) return;
@@ -121,6 +129,7 @@ public static class wwisemgr
         (node.GetComponent<SoundEmitter>() ?? node.AddComponent<SoundEmitter>()).Post(sound);
     }
 
+    /// <summary>Plays the music event on the node, unless it is the music posted last.</summary>
     public static void postmusic(int temid, string? eventname)
     {
         if (eventname == _lastmusic) return;
@@ -128,6 +137,7 @@ public static class wwisemgr
         postsound(temid, eventname);
     }
 
+    /// <summary>Sets a global sound parameter (0–100); events that follow it change at once.</summary>
     public static void setrtpc(string? temname, float tval) => SoundEngine.SetParameter(temname, tval);
 
     /// <summary>Stops the node's sounds; an id naming no node stops every sound.</summary>

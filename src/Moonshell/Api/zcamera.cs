@@ -21,11 +21,13 @@ public static class zcamera
     public static int[] getchildren(int temid, string? tempath) =>
         [.. getcomponentsinchildren(temid, tempath).Select(c => GameNode.CheckId(c.Node))];
 
+    /// <summary>Enables or disables every camera on the node and its active descendants.</summary>
     public static void setchildrenenable(int temid, string? tempath, bool benable)
     {
         foreach (var camera in getcomponentsinchildren(temid, tempath)) camera.Enabled = benable;
     }
 
+    /// <summary>Switches the camera between orthographic (true) and perspective projection.</summary>
     public static void setisorthographic(int temid, string? tempath, bool borthographic)
     {
         if (getcomponent(temid, tempath) is { } camera) camera.Orthographic = borthographic;
@@ -37,43 +39,52 @@ public static class zcamera
         if (getcomponent(temid, tempath)?.GetComponent<PostProcessLayer>() is { } layer) layer.Enabled = benable;
     }
 
+    /// <summary>Sets the camera's depth; cameras draw in rising depth order.</summary>
     public static void setdepth(int temid, string? tempath, int tdepth)
     {
         if (getcomponent(temid, tempath) is { } camera) camera.Depth = tdepth;
     }
 
+    /// <summary>Sets the near clipping distance in world units.</summary>
     public static void setnearclipplane(int temid, string? tempath, float tnearclip)
     {
         if (getcomponent(temid, tempath) is { } camera) camera.NearClipPlane = tnearclip;
     }
 
+    /// <summary>Sets the far clipping distance in world units.</summary>
     public static void setfarclipplane(int temid, string? tempath, float tfarclip)
     {
         if (getcomponent(temid, tempath) is { } camera) camera.FarClipPlane = tfarclip;
     }
 
+    /// <summary>Half the vertical view size in orthographic mode, in world units; 0 when the camera is missing.</summary>
     public static float getorthographicsize(int temid, string? tempath) => getcomponent(temid, tempath)?.OrthographicSize ?? 0;
 
+    /// <summary>Sets half the vertical view size in orthographic mode, in world units.</summary>
     public static void setorthographicsize(int temid, string? tempath, float size)
     {
         if (getcomponent(temid, tempath) is { } camera) camera.OrthographicSize = size;
     }
 
+    /// <summary>The vertical field of view in degrees; 0 when the camera is missing.</summary>
     public static float getfieldofview(int temid, string? tempath) => getcomponent(temid, tempath)?.FieldOfView ?? 0;
 
+    /// <summary>Sets the vertical field of view in degrees.</summary>
     public static void setfieldofview(int temid, string? tempath, float targetview)
     {
         if (getcomponent(temid, tempath) is { } camera) camera.FieldOfView = targetview;
     }
 
+    /// <summary>The width-to-height ratio; 0 when the camera is missing.</summary>
     public static float getaspect(int temid, string? tempath) => getcomponent(temid, tempath)?.Aspect ?? 0;
 
+    /// <summary>Sets the width-to-height ratio.</summary>
     public static void setaspect(int temid, string? tempath, float temval)
     {
         if (getcomponent(temid, tempath) is { } camera) camera.Aspect = temval;
     }
 
-    /// <summary>The world point at screen pixel (<paramref name="temx"/>, <paramref name="temy"/>), <paramref name="temz"/> in front of the camera.</summary>
+    /// <summary>The world point at screen pixel (<paramref name="temx"/>, <paramref name="temy"/>), <paramref name="temz"/> in front of the camera; returned by reference, the passed values when the camera is missing.</summary>
     public static void screentoworldpos(int temid, string? tempath, int temx, int temy, int temz, ref float worldx, ref float worldy, ref float worldz)
     {
         if (getcomponent(temid, tempath) is not { } camera) return;
@@ -81,7 +92,7 @@ public static class zcamera
         (worldx, worldy, worldz) = (p.X, p.Y, p.Z);
     }
 
-    /// <summary>The world point in screen pixels, z being its distance in front of the camera.</summary>
+    /// <summary>The world point in screen pixels, z being its distance in front of the camera; returned by reference, the passed values when the camera is missing.</summary>
     public static void worldtoscreenpoint(int temid, string? tempath, float worldx, float worldy, float worldz, ref float x, ref float y, ref float z)
     {
         if (getcomponent(temid, tempath) is not { } camera) return;

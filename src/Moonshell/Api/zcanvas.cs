@@ -17,11 +17,13 @@ public static class zcanvas
     [ScriptHidden]
     public static List<Canvas> getcomponentsinchildren(int temid, string? tempath) => UiScriptTools.FindInChildren<Canvas>(temid, tempath);
 
+    /// <summary>Sets the distance of the canvas plane from its camera, in world units.</summary>
     public static void setplanedistance(int temid, string? tempath, float temdis)
     {
         if (getcomponent(temid, tempath) is { } canvas) canvas.planeDistance = temdis;
     }
 
+    /// <summary>Sets the canvas's sorting order; higher orders draw over lower ones.</summary>
     public static void setsortingorder(int temid, string? tempath, int torder)
     {
         if (getcomponent(temid, tempath) is { } canvas) canvas.sortingOrder = torder;

@@ -29,6 +29,7 @@ public static class zcanvasgroup
         if (getcomponent(temid, tempath) is { } group) group.alpha = temalpha * UiScriptTools.ChannelFactor;
     }
 
+    /// <summary>Whether the group's elements accept input.</summary>
     public static void setinteractable(int temid, string? tempath, bool binteractable)
     {
         if (getcomponent(temid, tempath) is { } group) group.interactable = binteractable;

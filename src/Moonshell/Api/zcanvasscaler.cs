@@ -21,6 +21,7 @@ public static class zcanvasscaler
         if (getcomponent(temid, tempath) is { } scaler) scaler.matchWidthOrHeight = matchval;
     }
 
+    /// <summary>Sets the reference resolution in pixels the UI is laid out for.</summary>
     public static void setreferresolution(int temid, string? tempath, float temwidth, float temheight)
     {
         if (getcomponent(temid, tempath) is { } scaler) scaler.referenceResolution = new Vector2(temwidth, temheight);

@@ -14,6 +14,7 @@ public static class zdropdown
     [ScriptHidden]
     public static List<Dropdown> getcomponentsinchildren(int temid, string? tempath) => UiScriptTools.FindInChildren<Dropdown>(temid, tempath);
 
+    /// <summary>Whether the drop-down list accepts input.</summary>
     public static void setinteractable(int temid, string? tempath, bool binteractable)
     {
         if (getcomponent(temid, tempath) is { } dropdown) dropdown.interactable = binteractable;
@@ -25,12 +26,16 @@ public static class zdropdown
         if (getcomponent(temid, tempath) is { } dropdown) ScriptEventBindings.Bind(dropdown, dropdown.onValueChanged, tcallback);
     }
 
+    /// <summary>Appends an option with the given text (nil gives an empty one).</summary>
     public static void additem(int temid, string? tempath, string? stritem) => getcomponent(temid, tempath)?.AddOptions([stritem ?? ""]);
 
+    /// <summary>Removes every option.</summary>
     public static void clearitem(int temid, string? tempath) => getcomponent(temid, tempath)?.ClearOptions();
 
+    /// <summary>Number of options; 0 when the list is missing.</summary>
     public static int getcount(int temid, string? tempath) => getcomponent(temid, tempath)?.options.Count ?? 0;
 
+    /// <summary>The text of the selected option; "" when the list is missing or has no options.</summary>
     public static string getselectstr(int temid, string? tempath) =>
         getcomponent(temid, tempath) is { } dropdown ? TextAt(dropdown, dropdown.value) : "";
 

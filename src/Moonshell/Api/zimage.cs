@@ -48,11 +48,13 @@ public static class zimage
         _ => null,
     };
 
+    /// <summary>Enables or disables the image component.</summary>
     public static void setenable(int temid, string? tempath, bool benable)
     {
         if (getcomponent(temid, tempath) is { } image) image.Enabled = benable;
     }
 
+    /// <summary>Loads asset assetname from package abname now and shows it: a sprite as it is, a texture over the whole image; anything else clears the picture.</summary>
     public static void setsyncsprite(int temid, string? tempath, string? abname, string? assetname)
     {
         if (getcomponent(temid, tempath) is { } image) image.sprite = SpriteOf(zxload.addsync(abname, assetname));
@@ -70,6 +72,7 @@ public static class zimage
         });
     }
 
+    /// <summary>Sets the image's colour from four channels 0 to 255.</summary>
     public static void setcolor(int temid, string? tempath, int temred, int temgreen, int temblue, int temalpha)
     {
         if (getcomponent(temid, tempath) is { } image) image.color = NewColor(temred, temgreen, temblue, temalpha);
@@ -82,6 +85,7 @@ public static class zimage
         foreach (var image in getcomponentsinchildren(temid, tempath)) image.color = color;
     }
 
+    /// <summary>Sets the image's alpha (0 to 255), keeping red, green and blue.</summary>
     public static void setalpha(int temid, string? tempath, int temalpha)
     {
         if (getcomponent(temid, tempath) is not { } image) return;
@@ -95,19 +99,23 @@ public static class zimage
         if (getcomponent(temid, tempath) is { } image) image.alphaHitTestMinimumThreshold = temalpha * UiScriptTools.ChannelFactor;
     }
 
+    /// <summary>Whether the image receives pointer events.</summary>
     public static void setraycast(int temid, string? tempath, bool braycast)
     {
         if (getcomponent(temid, tempath) is { } image) image.raycastTarget = braycast;
     }
 
+    /// <summary>Sizes the image's rectangle to its picture's pixel size.</summary>
     public static void setnativesize(int temid, string? tempath) => getcomponent(temid, tempath)?.SetNativeSize();
 
+    /// <summary>Sets the fill fraction (0 to 1) of a filled image.</summary>
     public static void setfillamount(int temid, string? tempath, float temval)
     {
         if (getcomponent(temid, tempath) is { } image) image.fillAmount = temval;
     }
 
     /// <summary>Sets a colour of the image's material (the material itself, shared with whatever else uses it).</summary>
+    /// <param name="tname">Name of the material's colour property; channels are 0 to 255.</param>
     public static void setmaterialcolor(int temid, string? tempath, string? tname, int temred, int temgreen, int temblue, int temalpha)
     {
         if (string.IsNullOrEmpty(tname) || getcomponent(temid, tempath)?.material is not { } material) return;
@@ -120,6 +128,7 @@ public static class zimage
         if (getcomponent(temid, tempath) is { } image) UiScriptTools.SetGrey(image, bgrey);
     }
 
+    /// <summary>Greys (bgrey true) or restores every UI image on the node and its active descendants.</summary>
     public static void setchildrengrey(int temid, string? tempath, bool bgrey)
     {
         var images = getcomponentsinchildren(temid, tempath);

@@ -15,6 +15,7 @@ public static class zinputfield
     [ScriptHidden]
     public static List<InputField> getcomponentsinchildren(int temid, string? tempath) => UiScriptTools.FindInChildren<InputField>(temid, tempath);
 
+    /// <summary>Whether the input field accepts input.</summary>
     public static void setinteractable(int temid, string? tempath, bool binteractable)
     {
         if (getcomponent(temid, tempath) is { } field) field.interactable = binteractable;
@@ -24,8 +25,10 @@ public static class zinputfield
     public static int getlength(int temid, string? tempath) =>
         getcomponent(temid, tempath) is { } field && field.GetComponent<IInputLengthLimit>() is { } limit ? limit.CountLength(field.text) : 0;
 
+    /// <summary>The field's text; "" when the field is missing.</summary>
     public static string gettext(int temid, string? tempath) => getcomponent(temid, tempath)?.text ?? "";
 
+    /// <summary>Sets the field's text (nil gives an empty one).</summary>
     public static void settext(int temid, string? tempath, string? content)
     {
         if (getcomponent(temid, tempath) is { } field) field.text = content ?? "";
@@ -34,6 +37,7 @@ public static class zinputfield
     /// <summary>The placeholder's text, when the placeholder is a text.</summary>
     public static string gettip(int temid, string? tempath) => (getcomponent(temid, tempath)?.placeholder as Text)?.text ?? "";
 
+    /// <summary>Sets the placeholder's text, when the placeholder is a text.</summary>
     public static void settip(int temid, string? tempath, string? content)
     {
         if (getcomponent(temid, tempath)?.placeholder is Text tip) tip.text = content ?? "";

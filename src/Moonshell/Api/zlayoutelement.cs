@@ -20,6 +20,7 @@ public static class zlayoutelement
         if (getcomponent(temid, tempath) is { } element) element.preferredWidth = num;
     }
 
+    /// <summary>Enables or disables the layout element.</summary>
     public static void setlayoutlementenable(int temid, string? tempath, bool bl)
     {
         if (getcomponent(temid, tempath) is { } element) element.Enabled = bl;

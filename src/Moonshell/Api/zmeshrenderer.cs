@@ -20,11 +20,13 @@ public static class zmeshrenderer
     /// <summary>The renderer's own material, made on first use so that changing it changes only this renderer.</summary>
     public static Material? getmat(int temid, string? tempath) => getcomponent(temid, tempath) is { } r ? OwnMaterials.Of(r) : null;
 
+    /// <summary>Gives the renderer the material (nil removes it).</summary>
     public static void setmat(int temid, string? tempath, Material? temmat)
     {
         if (getcomponent(temid, tempath) is { } r) r.Material = temmat;
     }
 
+    /// <summary>Sets colour property param of the renderer's own material from four channels 0 to 255; nothing for no name.</summary>
     public static void setmatcolor(int temid, string? tempath, string? param, int r, int g, int b, int a)
     {
         if (param is not null && getmat(temid, tempath) is { } material) material.SetColor(param, UiScriptTools.ToColor(r, g, b, a));

@@ -19,21 +19,25 @@ public static class zparticlesystem
     /// <summary>Starts the node's system, and with it the systems below it.</summary>
     public static void doplay(int temid, string? tempath) => getcomponent(temid, tempath)?.Play();
 
+    /// <summary>Sets the system's simulation speed factor (1 normal).</summary>
     public static void setspeed(int temid, string? tempath, float temspeed)
     {
         if (getcomponent(temid, tempath) is { } system) system.SimulationSpeed = temspeed;
     }
 
+    /// <summary>Sets the simulation speed factor (1 normal) of every system on the node and its active descendants.</summary>
     public static void setchildrenspeed(int temid, string? tempath, float temspeed)
     {
         foreach (var system in getcomponentsinchildren(temid, tempath)) system.SimulationSpeed = temspeed;
     }
 
+    /// <summary>When true, the system runs on real time, unaffected by the game's time scale.</summary>
     public static void setunscaletime(int temid, string? tempath, bool bunscaletime)
     {
         if (getcomponent(temid, tempath) is { } system) system.UseUnscaledTime = bunscaletime;
     }
 
+    /// <summary>The same as setunscaletime for every system on the node and its active descendants.</summary>
     public static void setchildrenunscaletime(int temid, string? tempath, bool bunscaletime)
     {
         foreach (var system in getcomponentsinchildren(temid, tempath)) system.UseUnscaledTime = bunscaletime;
@@ -45,6 +49,7 @@ public static class zparticlesystem
         foreach (var system in getcomponentsinchildren(temid, tempath)) system.Duration = ttime;
     }
 
+    /// <summary>Removes the live particles of every system on the node and its active descendants.</summary>
     public static void clearchildren(int temid, string? tempath)
     {
         foreach (var system in getcomponentsinchildren(temid, tempath)) system.Clear(withChildren: false);

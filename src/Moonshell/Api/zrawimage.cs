@@ -39,6 +39,7 @@ public static class zrawimage
         raw.material = raw.material is { } current ? new Material(current) : new Material(Shader.Find(Shader.DefaultUi));
     }
 
+    /// <summary>Loads asset assetname from package abname now: a texture is shown as it is, a sprite shows its texture, anything else clears it.</summary>
     public static void setsyncsprite(int temid, string? tempath, string? abname, string? assetname)
     {
         if (getcomponent(temid, tempath) is { } raw) raw.texture = TextureOf(zxload.addsync(abname, assetname));
@@ -56,8 +57,10 @@ public static class zrawimage
         });
     }
 
+    /// <summary>Sizes the rectangle to the texture's pixel size.</summary>
     public static void setnativesize(int temid, string? tempath) => getcomponent(temid, tempath)?.SetNativeSize();
 
+    /// <summary>Sets the raw image's colour from four channels 0 to 255.</summary>
     public static void setcolor(int temid, string? tempath, int temred, int temgreen, int temblue, int temalpha)
     {
         if (getcomponent(temid, tempath) is { } raw) raw.color = NewColor(temred, temgreen, temblue, temalpha);

@@ -9,6 +9,7 @@ namespace Moonshell.Api;
 [ScriptClass]
 public static class zrenderer
 {
+    /// <summary>Sets the sorting order of every mesh renderer on the node and its active descendants; higher orders draw later.</summary>
     public static void setchildrensortingorder(int temid, string? tempath, int temorder)
     {
         foreach (var r in UiScriptTools.FindInChildren<MeshRenderer>(temid, tempath)) r.SortingOrder = temorder;

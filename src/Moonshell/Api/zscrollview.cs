@@ -20,6 +20,7 @@ public static class zscrollview
     [ScriptHidden]
     public static List<ScrollRect> getcomponentsinchildren(int temid, string? tempath) => UiScriptTools.FindInChildren<ScrollRect>(temid, tempath);
 
+    /// <summary>Enables or disables the scroll area.</summary>
     public static void setenable(int temid, string? tempath, bool benable)
     {
         if (getcomponent(temid, tempath) is { } scroll) scroll.Enabled = benable;
@@ -31,10 +32,13 @@ public static class zscrollview
         if (getcomponent(temid, tempath) is { } scroll) ScriptEventBindings.Bind(scroll, scroll.onValueChanged, tcallback);
     }
 
+    /// <summary>Binds the extended scroll area's drag start; the script handler gets no arguments, nil unbinds it.</summary>
     public static void onbegindrag(int temid, string? tempath, ScriptFunction? tcallback) => BindDrag(temid, tempath, tcallback, e => e.onDragStart);
 
+    /// <summary>Binds each drag step of the extended scroll area; the script handler gets no arguments, nil unbinds it.</summary>
     public static void ondrag(int temid, string? tempath, ScriptFunction? tcallback) => BindDrag(temid, tempath, tcallback, e => e.onDragIn);
 
+    /// <summary>Binds the extended scroll area's drag end; the script handler gets no arguments, nil unbinds it.</summary>
     public static void onenddrag(int temid, string? tempath, ScriptFunction? tcallback) => BindDrag(temid, tempath, tcallback, e => e.onDragEnd);
 
     /// <summary>0 at the bottom, 1 at the top.</summary>
@@ -44,6 +48,7 @@ public static class zscrollview
     public static int getparentrect_check(int temid, string? tempath) =>
         GameNode.CheckId(GameNode.GetChildGameObject(temid, tempath)?.GetComponentInParent<ScrollRect>()?.Node);
 
+    /// <summary>The value (0 to 1) of the scrollbar on the node; 0 when it is missing.</summary>
     public static float getscrollbarvalue(int temid, string? tempath) => UiScriptTools.Find<Scrollbar>(temid, tempath)?.value ?? 0f;
 
     /// <summary>

@@ -21,15 +21,19 @@ public static class ztoggle
         if (getcomponent(temid, tempath) is { } toggle) ScriptEventBindings.Bind(toggle, toggle.onValueChanged, tcallback);
     }
 
+    /// <summary>Removes every handler of the toggle's on/off change.</summary>
     public static void closechangeclick(int temid, string? tempath) => dochangeclick(temid, tempath, null);
 
+    /// <summary>Whether the toggle accepts input.</summary>
     public static void setinteractable(int temid, string? tempath, bool binteractable)
     {
         if (getcomponent(temid, tempath) is { } toggle) toggle.interactable = binteractable;
     }
 
+    /// <summary>Whether the toggle is on; false when it is missing.</summary>
     public static bool getstate(int temid, string? tempath) => getcomponent(temid, tempath)?.isOn ?? false;
 
+    /// <summary>Turns the toggle on or off; its change handler hears of a change.</summary>
     public static void setstate(int temid, string? tempath, bool bon)
     {
         if (getcomponent(temid, tempath) is { } toggle) toggle.isOn = bon;

@@ -12,6 +12,7 @@ public static class ztrailrenderer
     [ScriptHidden]
     public static List<TrailRenderer> getcomponentsinchildren(int temid, string? tempath) => UiScriptTools.FindInChildren<TrailRenderer>(temid, tempath);
 
+    /// <summary>Wipes the trail drawn so far of every trail renderer on the node and its active descendants.</summary>
     public static void clearchildren(int temid, string? tempath)
     {
         foreach (var trail in getcomponentsinchildren(temid, tempath)) trail.Clear();

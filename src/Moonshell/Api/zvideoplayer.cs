@@ -22,7 +22,9 @@ public static class zvideoplayer
         player.Clip = zxload.addsync(abname, assetname) as VideoClip;
     }
 
+    /// <summary>Starts the video player.</summary>
     public static void doplay(int temid, string? tempath) => getcomponent(temid, tempath)?.Play();
 
+    /// <summary>Whether the video is playing; false when the player is missing.</summary>
     public static bool isplaying(int temid, string? tempath) => getcomponent(temid, tempath)?.IsPlaying ?? false;
 }

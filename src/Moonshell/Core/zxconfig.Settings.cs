@@ -5,7 +5,9 @@ namespace Moonshell.Core;
 /// <summary>Design size, boot file names, the channel text and the screen adaptation values.</summary>
 public static partial class zxconfig
 {
+    /// <summary>Width in design units of the fixed canvas the UI is authored for.</summary>
     public const int designwidth = 1280;
+    /// <summary>Height in design units of the fixed canvas the UI is authored for.</summary>
     public const int designheight = 720;
 
     /// <summary>The scene that carries the boot.</summary>
@@ -25,10 +27,12 @@ public static partial class zxconfig
 
     /// <summary>Size of the design canvas that covers the whole screen.</summary>
     public static int adaptwidth = designwidth;
+    /// <summary>Height of the design canvas that covers the whole screen.</summary>
     public static int adaptheight = designheight;
 
     /// <summary>Size of the part of that canvas the UI should use (clear of notches and rounded corners).</summary>
     public static int usablewidth = designwidth;
+    /// <summary>Height of the part of the design canvas the UI should use.</summary>
     public static int usableheight = designheight;
 
     static zxconfig() => EngineLoop.WorldReset += ResetSettings;

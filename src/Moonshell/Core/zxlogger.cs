@@ -44,11 +44,13 @@ public static class zxlogger
         if (enablecsmsg) Log.Info(Format(format, args));
     }
 
+    /// <summary>Writes format, with "{0}", "{1}", … replaced by the texts of the arguments, at warning level.</summary>
     public static void logwarningformat(string format, params object?[] args)
     {
         if (enablecswarning) Log.Warning(Format(format, args));
     }
 
+    /// <summary>Writes format, with "{0}", "{1}", … replaced by the texts of the arguments, at error level.</summary>
     public static void logerrorformat(string format, params object?[] args)
     {
         if (enablecserror) Log.Error(Format(format, args));

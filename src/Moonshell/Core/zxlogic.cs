@@ -83,7 +83,7 @@ public static class zxlogic
         SceneManager.LoadScene(zxconfig.launchscene);
     }
 
-    // Kept for scripts written against players that could be paused from outside; nothing to do here.
+    /// <summary>Does nothing; kept for scripts written against players that could be paused from outside.</summary>
     public static void setunityplayed(bool bplay) { }
 
     /// <summary>Does nothing; kept for scripts that call it.</summary>

@@ -18,6 +18,7 @@ public static class uanimins
     [ScriptHidden]
     public static AnimationInstancing? getcomponent(int temid, string? tempath) => UiScriptTools.Find<AnimationInstancing>(temid, tempath);
 
+    /// <summary>Puts the animation and instancing managers on the node, once.</summary>
     public static void initmgr(int temid, string? tempath)
     {
         if (GameNode.GetChildGameObject(temid, tempath) is not { } node) return;
@@ -25,20 +26,25 @@ public static class uanimins
         if (node.GetComponent<AnimationInstancingManager>() is null) node.AddComponent<AnimationInstancingManager>();
     }
 
+    /// <summary>Cross-fades the character to the named animation over <paramref name="fadetime"/> seconds.</summary>
     public static void playanimation(int temid, string? tempath, string? strname, float fadetime) => getcomponent(temid, tempath)?.CrossFade(strname, fadetime);
 
+    /// <summary>Sets the character's animation speed (1 is normal).</summary>
     public static void setspeed(int temid, string? tempath, float temspeed)
     {
         if (getcomponent(temid, tempath) is { } character) character.Speed = temspeed;
     }
 
+    /// <summary>Sets the layer the character is drawn on.</summary>
     public static void setlayer(int temid, string? tempath, int tlayer)
     {
         if (getcomponent(temid, tempath) is { } character) character.Layer = tlayer;
     }
 
+    /// <summary>Sets a number shader value of the character.</summary>
     public static void setshaderpropetys_float(int temid, string? tempath, string? p_name, float p_value) => getcomponent(temid, tempath)?.SetFloat(p_name, p_value);
 
+    /// <summary>Sets a four-component shader value of the character.</summary>
     public static void setshaderpropetys_vec4(int temid, string? tempath, string? p_name, float p_val_x, float p_val_y, float p_val_z, float p_val_w) =>
         getcomponent(temid, tempath)?.SetVector(p_name, new Vector4(p_val_x, p_val_y, p_val_z, p_val_w));
 

@@ -10,6 +10,7 @@ namespace Moonshell.Device;
 [ScriptClass]
 public static class ushadow
 {
+    /// <summary>Sets which layers cast the projected shadow (a layer mask).</summary>
     public static void SetSceneCullingMask(int temid, string? tempath, int tarlayers)
     {
         if (UiScriptTools.Find<ShadowSceneDrawer>(temid, tempath) is { } drawer) drawer.CullingMask = tarlayers;

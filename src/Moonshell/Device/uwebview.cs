@@ -26,11 +26,13 @@ public static class uwebview
         view.Load(turl);
     }
 
+    /// <summary>Shows (true) or hides (false) the node's web view.</summary>
     public static void setenable(int temid, string? tempath, bool benable)
     {
         if (getcomponent(temid, tempath) is { } view) view.Enabled = benable;
     }
 
+    /// <summary>Destroys the node's web view after this many seconds.</summary>
     public static void deldelay(int temid, string? tempath, float temdelay)
     {
         if (getcomponent(temid, tempath) is { } view) EngineObject.Destroy(view, Math.Max(0, temdelay));

@@ -26,6 +26,7 @@ public static class uweather
         });
     }
 
+    /// <summary>Switches the weather at the node to state tarid: 0 clear up to 8 storm; other numbers change nothing.</summary>
     public static void setweatherid(int temid, string? tempath, int tarid) =>
         Weather(temid, tempath)?.SetWeatherID(tarid);
 

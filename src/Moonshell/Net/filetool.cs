@@ -23,8 +23,10 @@ public static class filetool
     [ScriptHidden]
     public static ITextPreferences Preferences { get; set; } = new MemoryTextPreferences();
 
+    /// <summary>The text's UTF-8 bytes with the 7-byte content header put in front.</summary>
     public static byte[] onstringencry(string soustring) => onencry(Encoding.UTF8.GetBytes(soustring));
 
+    /// <summary>A copy of the bytes with the 7-byte content header put in front.</summary>
     public static byte[] onencry(byte[] soubytes)
     {
         var result = new byte[soubytes.Length + assetoffset];
@@ -32,6 +34,7 @@ public static class filetool
         return result;
     }
 
+    /// <summary>The bytes without their 7-byte content header; an error when there are fewer than 7.</summary>
     public static byte[] unencry(byte[] soubytes)
     {
         if (soubytes.Length < assetoffset)
@@ -46,8 +49,10 @@ public static class filetool
         return path;
     }
 
+    /// <summary>Whether the file exists; a path outside where scripts may act is refused with an error.</summary>
     public static bool exists(string? path) => !string.IsNullOrEmpty(Checked(path)) && File.Exists(path);
 
+    /// <summary>Deletes the file; false when it did not exist.</summary>
     public static bool delete(string? path)
     {
         if (!exists(path))
@@ -56,6 +61,7 @@ public static class filetool
         return true;
     }
 
+    /// <summary>Copies source over target, replacing it; false when source does not exist.</summary>
     public static bool copy(string? source, string target)
     {
         Checked(target);
@@ -66,11 +72,13 @@ public static class filetool
         return true;
     }
 
+    /// <summary>Replaces the file with the text as UTF-8; returns 200 on success, otherwise the failure's status code.</summary>
     public static int writealltext(string path, string strcontent) => writeallbytes(path, Encoding.UTF8.GetBytes(strcontent));
 
     /// <summary>
     /// Replaces the file with the bytes. The bytes go to a file beside it first, which is then renamed
     /// over the target, so a failed write never leaves a half-written file behind.
+    /// Returns 200 on success, otherwise the failure's status code.
     /// </summary>
     public static int writeallbytes(string path, byte[] bytecontent) => WriteFile(Checked(path)!, bytecontent);
 
@@ -143,18 +151,24 @@ public static class filetool
         }
     }
 
+    /// <summary>The file's text; "" when it does not exist.</summary>
     public static string readalltext(string? path) => exists(path) ? File.ReadAllText(path!) : "";
 
+    /// <summary>The file's bytes; nil when it does not exist.</summary>
     public static byte[]? readallbytes(string? path) => exists(path) ? File.ReadAllBytes(path!) : null;
 
+    /// <summary>The file's size in bytes; 0 when it does not exist.</summary>
     public static long getfilesize(string? filePath) => exists(filePath) ? new FileInfo(filePath!).Length : 0;
 
+    /// <summary>The lower-case hex MD5 of the bytes; "" for nil or no bytes.</summary>
     public static string getbytesmd5(byte[]? bytedata) =>
         bytedata is null || bytedata.Length == 0 ? "" : Convert.ToHexStringLower(MD5.HashData(bytedata));
 
+    /// <summary>The lower-case hex MD5 of the text's UTF-8 bytes; "" for an empty text.</summary>
     public static string getstringmd5(string? sourcestr) =>
         string.IsNullOrEmpty(sourcestr) ? "" : getbytesmd5(Encoding.UTF8.GetBytes(sourcestr));
 
+    /// <summary>The lower-case hex MD5 of the file's contents; "" when it is missing or empty.</summary>
     public static string getfilemd5(string? filepath) => exists(filepath) ? Md5OfFile(filepath!) : "";
 
     /// <summary>The MD5 of a file's contents ("" for an empty one), for host code, which may read wherever it has to.</summary>

@@ -46,11 +46,14 @@ public static class nettool
     /// <summary>UTF-8 percent-encoding of everything but the unreserved characters; a space becomes %20.</summary>
     public static string doescapeurl(string param) => string.IsNullOrEmpty(param) ? "" : Uri.EscapeDataString(param);
 
+    /// <summary>Undoes percent-encoding, reading the bytes as UTF-8; "" for an empty text.</summary>
     public static string unescapeurl(string param) => string.IsNullOrEmpty(param) ? "" : Uri.UnescapeDataString(param);
 
+    /// <summary>The text's UTF-8 bytes in the shell's own base64 coding, with every "#" written as "@".</summary>
     public static string encodestring(string param) =>
         Encoding.ASCII.GetString(encodebyte(Encoding.UTF8.GetBytes(param ?? ""))).Replace('#', '@');
 
+    /// <summary>Decodes text of the shell's own base64 coding and reads the bytes as UTF-8; an "@" is not turned back into "#".</summary>
     public static string decodestring(string param) => Encoding.UTF8.GetString(decodebyte(Encoding.UTF8.GetBytes(param ?? "")));
 
     [ScriptHidden]

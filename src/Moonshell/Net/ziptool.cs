@@ -35,6 +35,7 @@ public static class ziptool
             run(ScriptCallbacks.Calling<string>(oencb), ScriptCallbacks.Calling<int>(allcb));
     }
 
+    /// <summary>The bytes compressed in gzip form.</summary>
     // The platform's gzip writes the same format at zlib's level 6 in well under half the time.
     public static byte[] onpressstream(byte[] binary)
     {
@@ -47,6 +48,7 @@ public static class ziptool
         return output.ToArray();
     }
 
+    /// <summary>The bytes of gzip-compressed data unpacked; more than the unpacking limit (64 MiB by default) is refused with an error.</summary>
     public static byte[] unpressstream(byte[] binary)
     {
         ArgumentNullException.ThrowIfNull(binary);

@@ -16,11 +16,17 @@ public static class pathtool
     private static string _requestrespath = "";
     private static string _loadrespath = "";
 
+    /// <summary>Installed packages folder, as an address for web requests.</summary>
     public static string reqabpackpath = "";
+    /// <summary>Installed packages folder, as a file path for the package loader.</summary>
     public static string loadabpackpath = "";
+    /// <summary>Downloaded packages folder, as an address for web requests.</summary>
     public static string reqabrespath = "";
+    /// <summary>Downloaded packages folder, as a file path.</summary>
     public static string loadabrespath = "";
+    /// <summary>Folder of the installed sound banks.</summary>
     public static string wwisepackpath = "";
+    /// <summary>Folder of the sound banks decoded after download.</summary>
     public static string wwiserespath = "";
 
     static pathtool() => ComputeDerived();
@@ -109,8 +115,10 @@ public static class pathtool
         return path;
     }
 
+    /// <summary>Whether the folder exists; a path outside where scripts may act is refused with an error.</summary>
     public static bool exists(string? dirpath) => !string.IsNullOrEmpty(Checked(dirpath)) && Directory.Exists(dirpath);
 
+    /// <summary>Deletes the folder with everything in it; false when it did not exist.</summary>
     public static bool delete(string? dirpath)
     {
         if (!exists(dirpath))
@@ -119,16 +127,21 @@ public static class pathtool
         return true;
     }
 
+    /// <summary>The folder part of the path; "" for a root or a bare name.</summary>
     public static string getdirectoryname(string fullPath) => Path.GetDirectoryName(fullPath) ?? "";
 
+    /// <summary>The file name with its suffix, without the folder.</summary>
     public static string getfilename(string filePath) => Path.GetFileName(filePath);
 
+    /// <summary>The full paths of the files directly in the folder; nil when the folder does not exist.</summary>
     public static string[]? getdirectoryfiles(string sourcepath) =>
         exists(sourcepath) ? Directory.GetFiles(sourcepath) : null;
 
+    /// <summary>The full paths of the folders directly in the folder; nil when it does not exist.</summary>
     public static string[]? getalldirectorys(string sourcepath) =>
         exists(sourcepath) ? Directory.GetDirectories(sourcepath) : null;
 
+    /// <summary>Creates the folder a file at filePath would lie in, when missing.</summary>
     public static void checkfiledirectory(string filePath)
     {
         var dir = Path.GetDirectoryName(Checked(filePath));
@@ -136,8 +149,10 @@ public static class pathtool
             Directory.CreateDirectory(dir);
     }
 
+    /// <summary>Creates the folder (and its parents) when missing.</summary>
     public static void checkdirectory(string fullPath) => Directory.CreateDirectory(Checked(fullPath)!);
 
+    /// <summary>Deletes the folder with everything in it, if present, and creates it empty.</summary>
     public static void recreatedirectory(string fullPath)
     {
         Checked(fullPath);

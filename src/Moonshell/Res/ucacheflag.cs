@@ -11,6 +11,7 @@ public static class ucacheflag
 {
     private static Node? _tmpobj;
 
+    /// <summary>Puts the mark on the node (bset true; never twice) or removes it; nothing for a missing node.</summary>
     public static void setcache(int temid, string? tempath, bool bset)
     {
         _tmpobj = GameNode.GetChildGameObject(temid, tempath);

@@ -19,6 +19,7 @@ public static class zxload
 
     private static bool IsOpen(string? abname) => Manager.mABLoad.IsLoadAssetBundle(zxsuffix.addassetbundle(abname) ?? "");
 
+    /// <summary>Asset assetname from the open package abname, loaded now; on failure logs it and answers the fallback picture "icon_all_1000000" of package "othericon" (nil when that is not open either).</summary>
     public static EngineObject? addsync(string? abname, string? assetname)
     {
         if (Manager.LoadSyncRes(abname, assetname) is { } asset)
@@ -27,6 +28,8 @@ public static class zxload
         return Manager.LoadSyncRes(FallbackPackage, FallbackAsset);
     }
 
+    /// <summary>Loads asset assetname from package abname in the background and calls the handler with it, or with nil after logging the failure.</summary>
+    /// <param name="tcallback">Script handler called once with the asset.</param>
     public static void addasync(string? abname, string? assetname, ScriptFunction? tcallback) =>
         LoadAsync(abname, assetname, ScriptCallbacks.Once<EngineObject?>(tcallback));
 
@@ -40,6 +43,7 @@ public static class zxload
             done?.Invoke(asset);
         });
 
+    /// <summary>The built-in resource at assetpath; nil, with the failure logged, when there is none.</summary>
     public static EngineObject? addresources(string? assetpath)
     {
         if (Manager.LoadResourceRes(assetpath) is { } asset)

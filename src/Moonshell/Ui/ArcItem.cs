@@ -128,13 +128,16 @@ public sealed class ArcItem : Behaviour
         FadeGroup.alpha = distance <= showdis ? 1 : MathF.Max(0, 1 - (distance - showdis) / interval);
     }
 
+    /// <summary>Keeps a value on the item under key, for scripts to read back with GetSaveData; it goes with the item.</summary>
     public void SetSaveData(string key, object? obj) => savedata.Set(key, obj);
 
+    /// <summary>The value kept on the item under key; nil when there is none.</summary>
     public object? GetSaveData(string key) => savedata.Get(key);
 
     /// <summary>Hides the item while it waits in the pool.</summary>
     public void CacheItem() => Node.SetActive(false);
 
+    /// <summary>Shows the item again after it waited hidden in the pool.</summary>
     public void ActiveItem() => Node.SetActive(true);
 
     protected override void OnDestroy()

@@ -207,6 +207,7 @@ public class ArcView : ScrollRect
 
     // ---- Drag ----
 
+    /// <summary>Starts a drag: stops the content's running slide and starts tracking the finger.</summary>
     public override void OnBeginDrag(PointerEventData eventData)
     {
         base.OnBeginDrag(eventData);
@@ -215,6 +216,7 @@ public class ArcView : ScrollRect
         isDrag = true;
     }
 
+    /// <summary>Moves the items along the arc with the finger, scaled by the view's drag sensitivity.</summary>
     public override void OnDrag(PointerEventData eventData)
     {
         var real = eventData.position;
@@ -226,6 +228,7 @@ public class ArcView : ScrollRect
     }
 
     // The scroll area's own end handling is left out: the snap decides where the content goes.
+    /// <summary>Ends the drag and snaps one item to the centre, chosen by the direction of the last movement.</summary>
     public override void OnEndDrag(PointerEventData eventData)
     {
         isDrag = false;

@@ -32,14 +32,17 @@ public sealed class BookItem : Behaviour, IBeginDragHandler, IDragHandler, IEndD
     [ScriptHidden]
     public int m_objid => _objid >= 0 ? _objid : _objid = GameNode.CheckId(Node);
 
+    /// <summary>Ties the page to its book and tells it which side of the spread it lies on.</summary>
     public void Init(BookView book, PageMode mode)
     {
         bookView = book;
         pageMode = mode;
     }
 
+    /// <summary>Keeps a value on the item under key, for scripts to read back with GetSaveData; it goes with the item.</summary>
     public void SetSaveData(string key, object? obj) => savedata.Set(key, obj);
 
+    /// <summary>The value kept on the item under key; nil when there is none.</summary>
     public object? GetSaveData(string key) => savedata.Get(key);
 
     [ScriptHidden]

@@ -167,11 +167,13 @@ public class BookView : Behaviour
 
     // ---- Navigation ----
 
+    /// <summary>Turns one spread forward, animated over aniTime; nothing on the last spread or without records.</summary>
     public void NextPage()
     {
         if (luaData is not null && _curindex + 2 < RecordCount) RTLPoint(1, aniTime);
     }
 
+    /// <summary>Turns one spread back, animated over aniTime; nothing on the first spread or without records.</summary>
     public void LastPage()
     {
         if (luaData is not null && _curindex - 2 >= 0) LTRPoint(1, aniTime);

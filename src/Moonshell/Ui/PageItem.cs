@@ -33,8 +33,10 @@ public sealed class PageItem : Behaviour
 
     protected override void Awake() => _ = m_objid;
 
+    /// <summary>Keeps a value on the item under key, for scripts to read back with GetSaveData; it goes with the item.</summary>
     public void SetSaveData(string key, object? obj) => savedata.Set(key, obj);
 
+    /// <summary>The value kept on the item under key; nil when there is none.</summary>
     public object? GetSaveData(string key) => savedata.Get(key);
 
     [ScriptHidden]
@@ -55,6 +57,7 @@ public sealed class PageItem : Behaviour
         return contentX + rectTransform.anchoredPosition.X - w * 0.5f;
     }
 
+    /// <summary>Ties the page to its page view and anchors it at the left middle of the content.</summary>
     public void InitItem(PageView scro)
     {
         owner = scro;

@@ -227,6 +227,7 @@ public class PageView : ScrollRect
 
     // ---- Drags ----
 
+    /// <summary>Starts a drag: stops the running slide and shows the neighbouring pages.</summary>
     public override void OnBeginDrag(PointerEventData eventData)
     {
         StopContentTweens();
@@ -236,12 +237,14 @@ public class PageView : ScrollRect
         base.OnBeginDrag(eventData);
     }
 
+    /// <summary>Moves the pages with the finger and updates which one is selected.</summary>
     public override void OnDrag(PointerEventData eventData)
     {
         base.OnDrag(eventData);
         SetPageItemPos(setselect: true);
     }
 
+    /// <summary>Ends the drag by turning at most one page in the flick's direction and sliding that page to the centre.</summary>
     // Begin handling again, not end handling: the pager's own slide replaces any release motion.
     public override void OnEndDrag(PointerEventData eventData)
     {

@@ -36,10 +36,13 @@ public sealed class TableItem : Behaviour
 
     protected override void Awake() => objid = GameNode.CheckId(Node);
 
+    /// <summary>Keeps a value on the item under key, for scripts to read back with GetSaveData; it goes with the item.</summary>
     public void SetSaveData(string key, object? obj) => savedata.Set(key, obj);
 
+    /// <summary>The value kept on the item under key; nil when there is none.</summary>
     public object? GetSaveData(string key) => savedata.Get(key);
 
+    /// <summary>The part authored under name n; nil when the item has no part of that name.</summary>
     public Component? GetMono(string n)
     {
         if (names is null || monos is null) return null;
@@ -47,7 +50,7 @@ public sealed class TableItem : Behaviour
         return at >= 0 && at < monos.Count ? monos[at] : null;
     }
 
-    /// <summary>The part at the 1-based <paramref name="index"/>.</summary>
+    /// <summary>The part at the 1-based <paramref name="index"/>; nil outside 1 … part count.</summary>
     public Component? GetMono(int index) =>
         monos is not null && index >= 1 && index <= monos.Count ? monos[index - 1] : null;
 

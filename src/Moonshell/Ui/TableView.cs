@@ -381,11 +381,13 @@ public class TableView : Behaviour
         return slot < 0 ? -1 : repositionTileIndexList[slot];
     }
 
+    /// <summary>Makes every pooled item receive the create handler again before its next render.</summary>
     public void ClearItemCreateFlag()
     {
         foreach (var item in repositionTileList) item.m_createtag = false;
     }
 
+    /// <summary>Shows the empty-list hint exactly when there are no records; returns whether there are none.</summary>
     public bool CheckShowEmpty()
     {
         var empty = recordCount <= 0;
@@ -469,6 +471,7 @@ public class TableView : Behaviour
         if (_luadata is not null) CalcPage(_luadata.Length);
     }
 
+    /// <summary>Sets pivots and anchors of viewport and content for the attach direction, and which way the scroll area moves.</summary>
     public void ChangeScrollDir()
     {
         if (moveContainer != null)
@@ -490,6 +493,7 @@ public class TableView : Behaviour
         }
     }
 
+    /// <summary>With adaptColumn on, works out how many records fit side by side across the content.</summary>
     public void CalcColumn()
     {
         if (!adaptColumn || minItem == null || moveContainer == null) return;
@@ -502,6 +506,7 @@ public class TableView : Behaviour
         columnCount = whole < 2 ? 1 : whole > 19 ? 20 : whole;
     }
 
+    /// <summary>Takes the item size from the template item.</summary>
     public void CalcBounds()
     {
         if (minItem == null || minItem.IsDestroyed) return;
@@ -509,6 +514,7 @@ public class TableView : Behaviour
         minRect = new Rect(0, 0, size.X, size.Y);
     }
 
+    /// <summary>Works out how many items the viewport needs at once, and so how many the pool holds.</summary>
     public void CalcShowItem()
     {
         if (maskView == null) return;

@@ -10,22 +10,31 @@ namespace Moonshell.Ui;
 [ScriptClass]
 public static class upageview
 {
+    /// <summary>The page view on the node; nil when the node or view is missing.</summary>
     public static PageView? getcomponent(int temid, string? tempath = null) => View(temid, tempath);
 
+    /// <summary>The page item on the page node; nil when the node or item is missing.</summary>
     public static PageItem? getitemcomponent(int temid, string? tempath = null) => UiScriptTools.Find<PageItem>(temid, tempath);
 
+    /// <summary>Sets the script handler called for each page bound to a record, with the page's node id, 1-based record index and record.</summary>
+    /// <param name="tcallback">Script handler; nil removes it.</param>
     public static void setitemrender(int temid, string? tempath, ScriptFunction? tcallback)
     {
         if (View(temid, tempath) is { } view) view.onItemRender = tcallback;
         else tcallback?.Dispose();
     }
 
+    /// <summary>Sets the script handler called when a page becomes or stops being the selected one, with the page's node id, the selected flag, the 1-based record index and the record.</summary>
+    /// <param name="tcallback">Script handler; nil removes it.</param>
     public static void setselectfunc(int temid, string? tempath, ScriptFunction? tcallback)
     {
         if (View(temid, tempath) is { } view) view.onSelectFunc = tcallback;
         else tcallback?.Dispose();
     }
 
+    /// <summary>Replaces the view's records and binds the pages around the current record.</summary>
+    /// <param name="datalist">The records: a 1-based sequence of script tables.</param>
+    /// <param name="breset">True goes back to the first record.</param>
     public static void setitems(int temid, string? tempath, ScriptTable? datalist, bool breset = false)
     {
         if (View(temid, tempath) is { } view) view.SetDatas(datalist, breset);

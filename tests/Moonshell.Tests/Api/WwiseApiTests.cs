@@ -179,7 +179,12 @@ public sealed class WwiseApiTests : IDisposable
             done = 0
             wwisemgr.loadasyncs(function() done = done + 1 end, { 'ui', 'missing', 'music' })
             """);
-        for (var frame = 0; frame < 600 && Convert.ToInt32(_api.Eval("done")) == 0; frame++) _api.Host.Step();
+        // The banks are read on worker threads, so the frames wait for them on the real clock (bounded, not timed).
+        for (var frame = 0; frame < 10_000 && Convert.ToInt32(_api.Eval("done")) == 0; frame++)
+        {
+            _api.Host.Step();
+            Thread.Sleep(1);
+        }
 
         Assert.Equal(["ui", "missing", "music"], BankList());
         _api.Host.Step();

@@ -8,6 +8,7 @@ namespace Moonshell.Script.Json;
 [ScriptClass]
 public static class jsontool
 {
+    /// <summary>A new untyped JSON value, which becomes an object or a list with the first member or element set.</summary>
     public static JsonData newwithempty() => new();
 
     /// <summary>
@@ -47,15 +48,20 @@ public static class jsontool
         }
     }
 
+    /// <summary>The document parsed from UTF-8 bytes; a fresh untyped value for nil or bytes that do not parse.</summary>
     public static JsonData newwithbytes(byte[] byteJson) =>
         byteJson is null ? new JsonData() : newwithstring(Encoding.UTF8.GetString(byteJson));
 
+    /// <summary>The document as compact JSON text; "" for nil.</summary>
     public static string tostring(JsonData? temJson) => temJson is null ? "" : JsonTextForms.Compact(temJson);
 
+    /// <summary>The document as indented JSON text for writing to a file; "" for nil.</summary>
     public static string tofilestring(JsonData? temJson) => temJson is null ? "" : temJson.ToFileJson(true);
 
+    /// <summary>The document as Lua source, a chunk that returns it as a table; "" for nil.</summary>
     public static string toluastring(JsonData? temJson) => temJson is null ? "" : temJson.ToLuaJson();
 
+    /// <summary>Sets member temKey of the object to the value (a JSON value, boolean, number or string); nothing for no document.</summary>
     public static void setkeyval(JsonData? temJson, string temKey, object? temVal)
     {
         if (temJson is null)
@@ -66,8 +72,10 @@ public static class jsontool
     /// <summary>The member's value; a missing key is the library's error.</summary>
     public static JsonData? getkeyval(JsonData? temJson, string temKey) => temJson?[temKey];
 
+    /// <summary>Appends the value (a JSON value, boolean, number or string) to the list.</summary>
     public static void addtolist(JsonData? temJson, object? temVal) => temJson?.Add(tojsondata(temVal));
 
+    /// <summary>Replaces the element at 0-based temidx; nothing when the index lies outside the list.</summary>
     public static void setindex(JsonData? temJson, int temidx, object? temval)
     {
         if (temJson is null || temidx < 0 || temidx >= temJson.Count)
@@ -75,6 +83,7 @@ public static class jsontool
         temJson[temidx] = tojsondata(temval);
     }
 
+    /// <summary>The element at 0-based temidx; nil when the index lies outside the list.</summary>
     public static JsonData? getindex(JsonData? temJson, int temidx)
     {
         if (temJson is null || temidx < 0 || temidx >= temJson.Count)
