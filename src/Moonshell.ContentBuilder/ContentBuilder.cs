@@ -16,6 +16,8 @@ public static partial class ContentBuilder
 {
     public const string AssetsFolder = "Assets";
     public const string RawFolder = "Raw";
+    /// <summary>Sound banks and their clips ("*.synth" scores rendered to WAV), installed beside the packages where the sound engine looks.</summary>
+    public const string AudioFolder = "Audio";
     public const string VersionSettingsFile = "version.json";
 
     [GeneratedRegex("^[a-z0-9_\\-]+$")]
@@ -47,13 +49,19 @@ public static partial class ContentBuilder
         var packageFolder = Path.Combine(Path.GetFullPath(@out), zxconfig.encrydatafolder);
         // Build beside the old output and swap at the end, so a failed build leaves the last good one in place.
         var staging = packageFolder + ".building";
+        var audioFolder = Path.Combine(Path.GetFullPath(@out), AudioFolder);
+        var audioStaging = audioFolder + ".building";
         DeleteFolder(staging);
+        DeleteFolder(audioStaging);
         Directory.CreateDirectory(staging);
         try
         {
             var (built, versionFile) = WriteOutput(sourceRoot, staging, pending, progress);
+            CopyRaw(Path.Combine(sourceRoot, AudioFolder), audioStaging, progress);
             DeleteFolder(packageFolder);
             Directory.Move(staging, packageFolder);
+            DeleteFolder(audioFolder);
+            if (Directory.Exists(audioStaging)) Directory.Move(audioStaging, audioFolder);
             return new BuildResult
             {
                 PackageFolder = packageFolder,
@@ -64,6 +72,7 @@ public static partial class ContentBuilder
         finally
         {
             DeleteFolder(staging);
+            DeleteFolder(audioStaging);
         }
     }
 
@@ -111,7 +120,7 @@ public static partial class ContentBuilder
             progress?.Report(new BuildProgress("manifest", 1, 1, manifestName));
         }
 
-        CopyRaw(sourceRoot, packageFolder, progress);
+        CopyRaw(Path.Combine(sourceRoot, RawFolder), packageFolder, progress);
         var versionFile = WriteVersionFile(sourceRoot, packageFolder, built);
         progress?.Report(new BuildProgress("version", 1, 1, zxconfig.recordfile));
         return (built, versionFile);
@@ -250,9 +259,9 @@ public static partial class ContentBuilder
         return new BuiltPackage(name, file, manifest, assets, dependencies, filetool.Md5OfFile(file), new FileInfo(file).Length);
     }
 
-    private static void CopyRaw(string sourceRoot, string packageFolder, IProgress<BuildProgress>? progress)
+    /// <summary>Copies a folder as it is, except that sound scores become the WAV files they describe.</summary>
+    private static void CopyRaw(string raw, string packageFolder, IProgress<BuildProgress>? progress)
     {
-        var raw = Path.Combine(sourceRoot, RawFolder);
         if (!Directory.Exists(raw))
             return;
         var files = Directory.GetFiles(raw, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToArray();
@@ -262,7 +271,10 @@ public static partial class ContentBuilder
             progress?.Report(new BuildProgress("raw", i + 1, files.Length, relative.Replace('\\', '/')));
             var target = Path.Combine(packageFolder, relative);
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(files[i], target, overwrite: true);
+            if (Path.GetExtension(relative) == SoundSynth.Extension)
+                File.WriteAllBytes(Path.ChangeExtension(target, ".wav"), SoundSynth.Render(files[i]));
+            else
+                File.Copy(files[i], target, overwrite: true);
         }
     }
 

@@ -256,6 +256,67 @@ public sealed class SampleGamePlayTests : IDisposable
         Assert.True(Application.QuitRequested, LogText());
     }
 
+    private RecordingAudio Record()
+    {
+        var mixer = new RecordingAudio(8000);
+        Services.Audio = mixer;
+        return mixer;
+    }
+
+    /// <summary>The loudest sample over the next loop of the menu music (4 s), which holds the same notes each time round.</summary>
+    private double LoudestOverALoop(RecordingAudio mixer)
+    {
+        var from = mixer.Samples.Count;
+        _host.StepFrames(241);
+        return Enumerable.Range(from, mixer.Samples.Count - from).Max(i => Math.Abs((double)mixer.Samples[i]));
+    }
+
+    [Fact]
+    public void The_menu_music_plays_at_the_music_volume_which_follows_the_slider_while_it_is_dragged_and_outlives_a_restart()
+    {
+        double full;
+        using (var mixer = Record())
+        {
+            Boot();
+            // The stored volume starts at 80 %.
+            full = LoudestOverALoop(mixer) / 0.8;
+            Assert.True(full is > 0.3 and < 1, full + LogText());
+
+            // Settings: the music slider, dragged from 80 % towards 30 % and held there, is heard at once.
+            Click(1030, 478);
+            Assert.Equal("settings", Top());
+            static float At(double v) => (float)(500 + 16 + v * 408);
+            _host.Input.MousePosition = Screen(At(0.8), 166);
+            _host.Step();
+            _host.Input.SetMouseButton(0, true);
+            _host.Step();
+            for (var i = 1; i <= 12; i++)
+            {
+                _host.Input.MousePosition = Screen(At(0.8 - 0.5 * i / 12), 166);
+                _host.Step();
+            }
+            var held = (double)Lua("require('game.prefs').get('music')")!;
+            Assert.InRange(held, 0.28, 0.32);
+            Assert.Equal(held * full, LoudestOverALoop(mixer), 2);
+            _host.Input.SetMouseButton(0, false);
+            Settle();
+            Back();
+            Assert.Equal("menu", Top());
+        }
+
+        // The next run starts the music at the kept volume.
+        _host.Dispose();
+        _host = new HeadlessHost(1280, 720);
+        using (var mixer = Record())
+        {
+            Boot();
+            var kept = (double)Lua("require('game.prefs').get('music')")!;
+            Assert.InRange(kept, 0.28, 0.32);
+            Assert.Equal(kept * full, LoudestOverALoop(mixer), 2);
+            Assert.DoesNotContain("Error:", LogText());
+        }
+    }
+
     // The stage's pad (up, down, left, right) and the result window's button, as its template lays them out.
     private static readonly Dictionary<string, Vector2> Pad = new()
     {

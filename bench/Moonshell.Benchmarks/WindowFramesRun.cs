@@ -1,0 +1,127 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Moonshell.Backend.Raylib;
+using Moonshell.Core;
+using Moonshell.Engine.Core;
+using Moonshell.Engine.Ui;
+using Moonshell.Res;
+using Moonshell.Ui;
+
+namespace Moonshell.Benchmarks;
+
+/// <summary>
+/// A one-off measurement in the real desktop window (GPU drawing, the real audio device, no vsync): the time
+/// from loading the launch scene to the first frame on which the menu takes input, then the frame time of each
+/// of the sample game's screens over 600 unpaced frames (median and 99th percentile) and of the roster scrolling
+/// 53 units a frame through 10,000 records. Without a DISPLAY it starts an Xvfb of its own.
+/// Run with: dotnet run -c Release --project bench/Moonshell.Benchmarks -- window-frames
+/// </summary>
+public static class WindowFramesRun
+{
+    private const int Frames = 600, Warm = 60;
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetNativeEnvironment(string name, string value, int overwrite);
+
+    public static int Run()
+    {
+        using var xvfb = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? StartXvfb() : null;
+        var folder = Directory.CreateTempSubdirectory("moonshell-window-frames-");
+        try
+        {
+            Moonshell.ContentBuilder.ContentBuilder.Build(BootTimeRun.SampleGameSource(), Path.Combine(folder.FullName, "content"));
+            Log.ToConsole = false;
+            pathtool.Configure(new ContentRoots { ContentFolder = Path.Combine(folder.FullName, "content"), DataFolder = Path.Combine(folder.FullName, "data") });
+            Moonshell.Net.datatool.setstring("moonshell.game.server", "");
+            LaunchScene.Register();
+            var steps = Steps().GetEnumerator();
+            var host = new RaylibHost(new RaylibHostOptions { Width = 1280, Height = 720, Resizable = false });
+            IDisposable? tick = null;
+            var code = host.Run(() =>
+            {
+                SceneManager.LoadSceneNow(zxconfig.launchscene);
+                tick = EngineLoop.AddSystem(FrameStage.Input, int.MaxValue, () => { if (!steps.MoveNext()) Application.Quit(); });
+            });
+            tick?.Dispose();
+            return code;
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>One step a frame: the boot, then each screen's frames, timed from one frame's start to the next.</summary>
+    private static IEnumerable<int> Steps()
+    {
+        var boot = Stopwatch.StartNew();
+        // Interactive: the menu is on top and has faded fully in, so a press lands on its buttons.
+        while (!(Lua("(require('game.ui').top() or {}).name") as string == "menu"
+                 && Node.Find(LaunchScene.UiRootName + "/mainwnd")?.GetComponent<CanvasGroup>() is { interactable: true, alpha: >= 0.999f }))
+        {
+            if (boot.Elapsed > TimeSpan.FromSeconds(60)) yield break;
+            yield return 0;
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"launch scene → first interactive menu frame: {boot.Elapsed.TotalMilliseconds:F0} ms"));
+        // Unpaced from here on, so a frame takes what its work takes rather than the 60 fps the game asks for.
+        Time.TargetFrameRate = 0;
+        for (var i = 0; i < Warm; i++) yield return 0;
+
+        Console.WriteLine($"{"screen",-28} {"median ms",10} {"p99 ms",10}");
+        var times = new double[Frames];
+        foreach (var screen in new[] { "menu", "roster", "story", "mail", "settings", "chooser", "roster10k" })
+        {
+            Action? each = null;
+            if (screen == "roster10k")
+            {
+                Lua("require('game.roster').count = 10000");
+                Lua("require('game.ui').push(require('game.roster'))");
+            }
+            else if (screen != "menu") Lua($"require('game.ui').push(require('game.{screen}'))");
+            for (var i = 0; i < Warm; i++) yield return 0;
+            if (screen == "roster10k")
+            {
+                var content = Node.Find(LaunchScene.UiRootName + "/rosterwnd/frame/listpanel/list/viewport/content")!.GetComponent<TableView>()!.moveContainer!;
+                each = () => content.anchoredPosition = content.anchoredPosition with { Y = content.anchoredPosition.Y + 53 };
+            }
+            var clock = Stopwatch.StartNew();
+            for (var i = 0; i <= Frames; i++)
+            {
+                if (i > 0) times[i - 1] = clock.Elapsed.TotalMilliseconds;
+                clock.Restart();
+                each?.Invoke();
+                yield return 0;
+            }
+            Array.Sort(times);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{(screen == "roster10k" ? "roster scrolling, 10,000" : screen),-28} {times[Frames / 2],10:F3} {times[(int)(Frames * 0.99)],10:F3}"));
+            if (screen != "menu")
+            {
+                Lua("require('game.ui').pop()");
+                for (var i = 0; i < Warm; i++) yield return 0;
+            }
+        }
+    }
+
+    private static object? Lua(string expression)
+    {
+        if (GameCenter.mIns.m_LuaMgr.m_luaEnv is not { } env) return null;
+        using var f = env.LoadString("return " + expression, "bench");
+        return f?.Invoke() is [var first, ..] ? first : null;
+    }
+
+    /// <summary>An Xvfb on a free display number, which this process's window then opens on.</summary>
+    private static Process StartXvfb()
+    {
+        var number = Random.Shared.Next(300, 900);
+        var server = Process.Start(new ProcessStartInfo("Xvfb", $":{number} -displayfd 1 -screen 0 1280x720x24 -nolisten tcp -noreset")
+        {
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        })!;
+        var line = server.StandardOutput.ReadLine();
+        SetNativeEnvironment("DISPLAY", ":" + line?.Trim(), 1);
+        return server;
+    }
+}
