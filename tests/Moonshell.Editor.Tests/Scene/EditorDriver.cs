@@ -118,6 +118,20 @@ public sealed class EditorDriver : IDisposable
         Click(CentreOf(node));
     }
 
+    /// <summary>Clicks into the input field, selects what it holds, types <paramref name="text"/> over it and presses Enter.</summary>
+    public void ReplaceText(Node field, string text)
+    {
+        Click(CentreOf(field));
+        Host.Input.KeyDown(KeyCode.LeftControl);
+        Host.Input.KeyTap(KeyCode.A);
+        Host.Step();
+        Host.Input.KeyUp(KeyCode.LeftControl);
+        Host.Input.Type(text);
+        Host.Step();
+        Host.Input.KeyTap(KeyCode.Return);
+        Host.Step();
+    }
+
     /// <summary>Where the middle of a UI node shows, from the top-left (the canvas is the screen at 1280 × 720).</summary>
     public static Vector2 CentreOf(Node node)
     {

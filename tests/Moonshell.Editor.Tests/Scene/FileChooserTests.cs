@@ -90,18 +90,7 @@ public sealed class FileChooserTests() : EditorTest(withLevel: false)
         FileChooserWindow chooser = Open(FileChooserMode.Folder);
         Node field = chooser.Node.Transform.Find("wnd/path")!.Node;
 
-        void TypePath(string text)
-        {
-            _editor.Click(EditorDriver.CentreOf(field));
-            _editor.Host.Input.KeyDown(KeyCode.LeftControl);
-            _editor.Host.Input.KeyTap(KeyCode.A);
-            _editor.Host.Step();
-            _editor.Host.Input.KeyUp(KeyCode.LeftControl);
-            _editor.Host.Input.Type(text);
-            _editor.Host.Step();
-            _editor.Host.Input.KeyTap(KeyCode.Return);
-            _editor.Host.Step();
-        }
+        void TypePath(string text) => _editor.ReplaceText(field, text);
 
         TypePath(_folder.File("missing"));
         Assert.NotNull(FileChooserWindow.Current);

@@ -19,16 +19,7 @@ public sealed class LevelWindowsTests() : EditorTest()
     private void Type(Node root, string path, string text)
     {
         Node field = UIController.GetChild(root, path) ?? throw new ArgumentException(path);
-        _editor.Click(EditorDriver.CentreOf(field));
-        // Select what the field holds, so the typing replaces it.
-        _editor.Host.Input.KeyDown(KeyCode.LeftControl);
-        _editor.Host.Input.KeyTap(KeyCode.A);
-        _editor.Host.Step();
-        _editor.Host.Input.KeyUp(KeyCode.LeftControl);
-        _editor.Host.Input.Type(text);
-        _editor.Host.Step();
-        _editor.Host.Input.KeyTap(KeyCode.Return);
-        _editor.Host.Step();
+        _editor.ReplaceText(field, text);
     }
 
     [Fact]
