@@ -193,7 +193,7 @@ public static class DrageController
             editor.drageEdit = false;
             return;
         }
-        bool onTile = editor.CameraRay(1 << EditorWorld.TileLayer);
+        bool onTile = editor.CameraRay(1 << EditStart.TileLayer);
         int cell = onTile ? CellTools.GetCellIdx(editor.raypos.X, editor.raypos.Z) : -1;
         if (Input.GetMouseButton(0))
         {
@@ -246,7 +246,7 @@ public static class DrageController
         if (!editor.dragHero || drageObj is null)
             return false;
 
-        bool onTile = editor.CameraRay(1 << EditorWorld.TileLayer);
+        bool onTile = editor.CameraRay(1 << EditStart.TileLayer);
         int cell = onTile ? CellTools.GetCellIdx(editor.raypos.X, editor.raypos.Z) : -1;
         if (Input.GetMouseButton(0))
         {
@@ -307,11 +307,7 @@ public static class DrageController
         SetCellColor(candownlist);
     }
 
-    private static void Paint(Node quad, Color color)
-    {
-        if (quad.GetComponent<MeshRenderer>() is { Material: { } material })
-            material.Color = color;
-    }
+    private static void Paint(Node quad, Color color) => TintedMaterials.SetColor(quad, color);
 
     private static Color HeroColor(int type) => type switch
     {

@@ -173,7 +173,7 @@ public static class PathController
     public static void UpdateFunc()
     {
         EditStart editor = Editor;
-        if (Input.GetMouseButtonDown(0) && selectPath.Count > 0 && editor.CameraRay(1 << EditorWorld.TileLayer))
+        if (Input.GetMouseButtonDown(0) && selectPath.Count > 0 && editor.CameraRay(1 << EditStart.TileLayer))
         {
             int c = CellTools.GetCellIdx(editor.raypos.X, editor.raypos.Z);
             PathData p = selectPath[^1];

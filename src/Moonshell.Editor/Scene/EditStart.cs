@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Moonshell.Editor.Files;
 using Moonshell.Editor.Heroes;
 using Moonshell.Editor.History;
@@ -20,10 +19,13 @@ namespace Moonshell.Editor.Scene;
 /// </summary>
 public class EditStart : Behaviour
 {
+    /// <summary>The scene's layers: tiles on 0, spawn markers on 1 and path points on 31.</summary>
+    public const int TileLayer = 0, SpawnLayer = 1, PathLayer = 31;
+
     private const float RayLength = 2000;
-    private const int TileMask = 1 << EditorWorld.TileLayer;
-    private const int SpawnMask = 1 << EditorWorld.SpawnLayer;
-    private const int PathMask = 1 << EditorWorld.PathLayer;
+    private const int TileMask = 1 << TileLayer;
+    private const int SpawnMask = 1 << SpawnLayer;
+    private const int PathMask = 1 << PathLayer;
 
     public static EditStart? mIns { get; private set; }
 
@@ -326,11 +328,11 @@ public class EditStart : Behaviour
         Node? tile = cell.node;
         if (!EngineObject.IsAlive(tile))
             return;
-        SetColor(tile!, typecolor[Math.Clamp((int)cell.Type, 0, typecolor.Length - 1)]);
+        TintedMaterials.SetColor(tile!, typecolor[Math.Clamp((int)cell.Type, 0, typecolor.Length - 1)]);
 
         Node? note = Marker(tile!, "note", cell.noteLevel > 0, noteprfab, null);
         if (note is not null)
-            SetColor(note, notecolor[Math.Clamp(cell.noteLevel, 0, notecolor.Length - 1)]);
+            TintedMaterials.SetColor(note, notecolor[Math.Clamp(cell.noteLevel, 0, notecolor.Length - 1)]);
 
         Node? mon = Marker(tile!, "mon", cell.monsterPoints.Count > 0, monpointprefab, static m =>
         {
@@ -368,23 +370,6 @@ public class EditStart : Behaviour
         marker.SetActive(true);
         return marker;
     }
-
-    /// <summary>Sets the colour of the node's first mesh renderer, giving it a material of its own first.</summary>
-    private static void SetColor(Node node, Color color)
-    {
-        MeshRenderer? renderer = node.GetComponentInChildren<MeshRenderer>(includeInactive: true);
-        if (renderer?.Material is null)
-            return;
-        // Clones share their template's material; a tile must not recolour the whole board.
-        if (!OwnMaterials.TryGetValue(renderer.Material, out _))
-        {
-            renderer.Material = new Material(renderer.Material);
-            OwnMaterials.Add(renderer.Material, renderer);
-        }
-        renderer.Material.Color = color;
-    }
-
-    private static readonly ConditionalWeakTable<Material, object> OwnMaterials = new();
 
     /// <summary>Puts one selection marker on each selected cell, reusing the marker nodes.</summary>
     public void SetSelectCell()
@@ -426,8 +411,12 @@ public class EditStart : Behaviour
     {
         if (tex is null || rootPlane is null)
             return;
-        if (rootPlane.Transform.Find("Plane")?.Node.GetComponent<MeshRenderer>() is { Material: { } material })
-            material.SetTexture("_MainTex", tex);
+        if (rootPlane.Transform.Find("Plane")?.Node.GetComponent<MeshRenderer>() is { Material: { } material } plane)
+        {
+            // The picture is this scene's own; the template's material stays as it was read.
+            plane.Material = new Material(material);
+            plane.Material.SetTexture("_MainTex", tex);
+        }
         rootPlane.Transform.LocalScale = new Vector3(tex.Width, 1, tex.Height);
     }
 
