@@ -56,6 +56,7 @@ public class EditStart : Behaviour
     [NonSerialized] public TreeView? uiTree;
     private readonly Dictionary<LevelData, EditHistory> _histories = new(ReferenceEqualityComparer.Instance);
     private bool _changed;
+    private bool _closeAnswered;
     private int _cellCount;
 
     public static readonly Color[] typecolor = [new(1, 1, 1), new(0.5f, 0.5f, 0.5f), new(1, 0, 0)];
@@ -103,6 +104,29 @@ public class EditStart : Behaviour
         ReCreateUITreeObj();
         UIFileController.CreateFileTree(uiTree, EditorScene.LevelFolder);
         DrageController.Init();
+        Application.WantsToQuit += AskBeforeClose;
+    }
+
+    /// <summary>The levels whose edits differ from what was last saved as their edit file.</summary>
+    public List<LevelData> UnsavedLevels() => allLevel.FindAll(level => HistoryOf(level).IsDirty);
+
+    /// <summary>A close of the window waits for an answer while a level has unsaved edits.</summary>
+    private bool AskBeforeClose()
+    {
+        // This frame's edits count as well.
+        RecordPendingEdit();
+        List<LevelData> unsaved = UnsavedLevels();
+        if (_closeAnswered || unsaved.Count == 0)
+            return true;
+        UIController.ShowCloseQuestion(unsaved.Select(level => level.Name));
+        return false;
+    }
+
+    /// <summary>The answer "close anyway": the unsaved edits are given up and the program ends.</summary>
+    public void CloseWithoutSaving()
+    {
+        _closeAnswered = true;
+        Application.Quit();
     }
 
     /// <summary>Replaces the file tree's view by a fresh clone of its template.</summary>
@@ -127,6 +151,7 @@ public class EditStart : Behaviour
 
     protected override void OnDestroy()
     {
+        Application.WantsToQuit -= AskBeforeClose;
         if (mIns == this)
             mIns = null;
         LevelScene.MapParent = null;
@@ -161,7 +186,10 @@ public class EditStart : Behaviour
             ClickCell();
     }
 
-    protected override void LateUpdate()
+    protected override void LateUpdate() => RecordPendingEdit();
+
+    /// <summary>Makes this frame's edit of the current level a step of its history, if there was one.</summary>
+    private void RecordPendingEdit()
     {
         // Clicking a cell for the first time adds it to the level; clicking known cells changes nothing, and
         // costs the history nothing.
