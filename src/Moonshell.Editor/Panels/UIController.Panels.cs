@@ -285,6 +285,7 @@ public static partial class UIController
             editor.RefLevel(level);
             editor.SetSelectCell();
             SetCellParamUI(new CellProp());
+            Status = "切换到关卡 " + level.Name;
         });
     }
 

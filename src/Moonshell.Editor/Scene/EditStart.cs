@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Moonshell.Editor.Files;
 using Moonshell.Editor.Heroes;
@@ -181,6 +182,7 @@ public class EditStart : Behaviour
         {
             nowCell.Clear();
             SetSelectCell();
+            UIController.Status = "已清空选择，按住 Shift 点击多选";
         }
         if (!SetCamera())
             ClickCell();
@@ -231,28 +233,8 @@ public class EditStart : Behaviour
 
     private static bool Ctrl => Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
 
-    /// <summary>Ctrl+N new level, Ctrl+O open, Ctrl+S save both files, Home reset the camera, P path editing.</summary>
-    private bool Shortcuts()
-    {
-        if (Typing)
-            return false;
-        string? press = Ctrl && Input.GetKeyDown(KeyCode.N) ? "down/addlevel"
-            : Ctrl && Input.GetKeyDown(KeyCode.O) ? "mid/filewnd/wnd/2"
-            : Input.GetKeyDown(KeyCode.Home) ? "down/btn_reset"
-            : !Ctrl && Input.GetKeyDown(KeyCode.P) ? "up/btn_addpath"
-            : null;
-        if (press is not null)
-        {
-            UIController.GetChild(rootui, press)?.GetComponent<Button>()?.onClick.Invoke();
-            return true;
-        }
-        if (Ctrl && Input.GetKeyDown(KeyCode.S) && nowLevel is not null)
-        {
-            UIController.SaveBothFiles();
-            return true;
-        }
-        return false;
-    }
+    /// <summary>The tools' keyboard shortcuts (<see cref="EditorShortcuts"/>), unless a text field has the keyboard.</summary>
+    private bool Shortcuts() => !Typing && EditorShortcuts.Run(rootui, Ctrl, nowLevel is not null);
 
     /// <summary>Ctrl+Z undoes, Ctrl+Y and Ctrl+Shift+Z redo, unless a text field has the keyboard.</summary>
     private bool UndoKeys()
@@ -472,6 +454,7 @@ public class EditStart : Behaviour
             battleCamera.Transform.EulerAngles = new Vector3(90, 0, 0);
         }
         UIController.SetCameraSliderValue(5);
+        UIController.Status = "镜头已复位";
     }
 
     /// <summary>Q held picks path points; true while it is held.</summary>
@@ -570,6 +553,7 @@ public class EditStart : Behaviour
                 UIController.SetBind(CheckBind());
             }
             SetSelectCell();
+            UIController.Status = SelectionStatus();
             return;
         }
         if (!Input.GetKey(KeyCode.LeftShift))
@@ -583,7 +567,15 @@ public class EditStart : Behaviour
         UIController.SetCellParamUI(nowCell[0]);
         UIController.SetBind(CheckBind());
         SetSelectCell();
+        UIController.Status = SelectionStatus();
     }
+
+    private string SelectionStatus() => nowCell.Count switch
+    {
+        0 => "未选中格子",
+        1 => string.Format(CultureInfo.InvariantCulture, "已选中格子 ({0}, {1})", nowCell[0].Idx / 10000, nowCell[0].Idx % 10000),
+        _ => string.Format(CultureInfo.InvariantCulture, "已选中 {0} 格", nowCell.Count),
+    };
 
     private void StartMarkerMove(LevelData level)
     {
@@ -626,6 +618,7 @@ public class EditStart : Behaviour
             Vector3 p = movePointObj.Transform.Position;
             nowCell[0].SetMonPos(new Vector2(p.X, p.Z));
             UIController.SetMonUpTitle(nowCell[0]);
+            UIController.Status = string.Format(CultureInfo.InvariantCulture, "刷怪点移到 ({0}, {1})", nowCell[0].monpos.X, nowCell[0].monpos.Y);
             MarkChanged();
         }
         movePointObj = null;
