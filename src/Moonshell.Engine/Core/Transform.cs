@@ -239,10 +239,14 @@ public class Transform : Component
         Rotation = EulerMath.LookRotation(forward, worldUp);
     }
 
+    /// <summary>Bumped whenever any transform's world placement changes, so caches of placements know when to look.</summary>
+    internal static int MoveCount { get; private set; }
+
     internal void Invalidate()
     {
         _worldDirty = true;
         Version++;
+        MoveCount++;
         foreach (var c in _children) c.Invalidate();
         OnTransformChanged();
     }

@@ -26,6 +26,12 @@ public class MeshRenderer : Behaviour
     /// <summary>Scale (x, y) and offset (z, w) of this renderer's area in its lightmap.</summary>
     public Vector4 LightmapScaleOffset = new(1, 1, 0, 0);
 
+    /// <summary>Bumped whenever a renderer joins or leaves <see cref="All"/>, whose order is the draw order.</summary>
+    internal static int ListVersion { get; private set; }
+
+    /// <summary>What culling last measured of this renderer (its world box), kept by the render system.</summary>
+    internal CullingState Culling;
+
     public static IReadOnlyList<MeshRenderer> All
     {
         get
@@ -42,6 +48,7 @@ public class MeshRenderer : Behaviour
             return;
         _slot = Active.Count;
         Active.Add(this);
+        ListVersion++;
     }
 
     protected internal override void OnDisable()
@@ -51,6 +58,7 @@ public class MeshRenderer : Behaviour
         Active[_slot] = null;
         _slot = -1;
         _holes++;
+        ListVersion++;
     }
 
     private static void CloseUp()
@@ -77,5 +85,19 @@ public class MeshRenderer : Behaviour
         }
         Active.Clear();
         _holes = 0;
+        ListVersion++;
     }
+}
+
+/// <summary>A renderer's world box as culling last measured it, with what it was measured from.</summary>
+internal struct CullingState
+{
+    public MeshFilter? Filter;
+    public Mesh? Mesh;
+    public Transform? Transform;
+    public int Version;
+    public Vector3 LocalMin, LocalMax;
+    public Vector3 Center, Extents;
+    /// <summary>Whether the renderer has a mesh with vertices to draw.</summary>
+    public bool Drawable;
 }

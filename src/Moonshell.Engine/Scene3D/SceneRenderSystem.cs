@@ -5,8 +5,18 @@ using Moonshell.Engine.Rendering;
 namespace Moonshell.Engine.Scene3D;
 
 /// <summary>Turns each enabled camera's view of the mesh renderers into a draw list, cameras by depth.</summary>
+/// <remarks>
+/// Culling works on groups of <see cref="ClusterSize"/> renderers that follow each other in draw order, each
+/// group with the world box around its members: a group wholly outside the view is passed over without looking
+/// at its members, and the members of the others are tested one by one as before. A renderer's world box is
+/// measured again only when its placement, mesh or mesh bounds changed, so a big board of tiles that stands
+/// still costs a check of a few fields per tile a frame, and what is out of view costs next to nothing.
+/// </remarks>
 internal static class SceneRenderSystem
 {
+    /// <summary>Renderers per culling group; tiles made one after another lie next to each other.</summary>
+    internal const int ClusterSize = 64;
+
     private static readonly List<Camera> Sorted = new();
     private static DrawVertex[] _scratch = new DrawVertex[256];
     private static Vector3[] _normals = new Vector3[256];
@@ -22,6 +32,11 @@ internal static class SceneRenderSystem
         return list;
     };
 
+    private static Vector3[] _clusterMin = [], _clusterMax = [];
+    private static bool[] _clusterDirty = [], _clusterEmpty = [];
+    private static int _clusters, _listVersion = -1, _movesSeen = -1;
+    private static readonly Vector4[] Planes = new Vector4[6];
+
     public static void EnsureInstalled()
     {
         if (_installed) return;
@@ -32,6 +47,7 @@ internal static class SceneRenderSystem
 
     private static void Render()
     {
+        UpdateBounds();
         Sorted.Clear();
         Sorted.AddRange(Camera.AllCameras);
         Sorted.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
@@ -46,6 +62,7 @@ internal static class SceneRenderSystem
     /// <summary>One camera drawn on its own, straight to the renderer.</summary>
     public static void RenderNow(Camera cam)
     {
+        UpdateBounds();
         Fill(RentOneOff(cam.Name), cam);
         if (ParticleBatcher.HasWork(cam)) ParticleBatcher.Fill(RentOneOff(cam.Name + " particles"), cam);
         if (StripBatcher.HasWork(cam)) StripBatcher.Fill(RentOneOff(cam.Name + " lines"), cam);
@@ -69,15 +86,135 @@ internal static class SceneRenderSystem
         list.Target = cam.TargetTexture;
         if (cam.ClearFlags == CameraClearFlags.SolidColor) list.ClearColor = cam.BackgroundColor;
         cam.RaisePreCull();
+        // A pre-cull handler may have moved what it draws.
+        if (Transform.MoveCount != _movesSeen) UpdateBounds();
         var culling = cam.CullingMatrix;
-        foreach (var r in MeshRenderer.All)
+        SetPlanes(culling);
+        var all = MeshRenderer.All;
+        for (var c = 0; c < _clusters; c++)
         {
-            if ((cam.CullingMask & (1 << r.Node.Layer)) == 0) continue;
-            var mesh = r.GetComponent<MeshFilter>()?.Mesh;
-            if (mesh is null || mesh.Vertices.Length == 0) continue;
-            if (!IsVisible(mesh.Bounds, r.Transform.LocalToWorldMatrix * culling)) continue;
-            AddMesh(list, mesh, r);
+            if (_clusterEmpty[c] || Outside(_clusterMin[c], _clusterMax[c])) continue;
+            var end = Math.Min(all.Count, (c + 1) * ClusterSize);
+            for (var i = c * ClusterSize; i < end; i++)
+            {
+                var r = all[i];
+                if ((cam.CullingMask & (1 << r.Node.Layer)) == 0) continue;
+                var mesh = r.Culling.Mesh;
+                if (!r.Culling.Drawable || mesh is null) continue;
+                if (!IsVisible(mesh.Bounds, r.Transform.LocalToWorldMatrix * culling)) continue;
+                AddMesh(list, mesh, r);
+            }
         }
+    }
+
+    /// <summary>
+    /// Brings every renderer's world box up to date and the boxes of the groups whose members changed; the
+    /// groups themselves are laid out again when renderers joined or left the draw order.
+    /// </summary>
+    private static void UpdateBounds()
+    {
+        var all = MeshRenderer.All;
+        _movesSeen = Transform.MoveCount;
+        if (_listVersion != MeshRenderer.ListVersion)
+        {
+            _listVersion = MeshRenderer.ListVersion;
+            _clusters = (all.Count + ClusterSize - 1) / ClusterSize;
+            if (_clusterMin.Length < _clusters)
+            {
+                var size = Math.Max(_clusters, _clusterMin.Length * 2);
+                Array.Resize(ref _clusterMin, size);
+                Array.Resize(ref _clusterMax, size);
+                Array.Resize(ref _clusterDirty, size);
+                Array.Resize(ref _clusterEmpty, size);
+            }
+            Array.Fill(_clusterDirty, true, 0, _clusters);
+        }
+        for (var i = 0; i < all.Count; i++)
+            if (Refresh(all[i]))
+                _clusterDirty[i / ClusterSize] = true;
+        for (var c = 0; c < _clusters; c++)
+        {
+            if (!_clusterDirty[c]) continue;
+            _clusterDirty[c] = false;
+            Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+            var empty = true;
+            var end = Math.Min(all.Count, (c + 1) * ClusterSize);
+            for (var i = c * ClusterSize; i < end; i++)
+            {
+                ref readonly var s = ref all[i].Culling;
+                if (!s.Drawable) continue;
+                empty = false;
+                min = Vector3.Min(min, s.Center - s.Extents);
+                max = Vector3.Max(max, s.Center + s.Extents);
+            }
+            _clusterEmpty[c] = empty;
+            _clusterMin[c] = min;
+            _clusterMax[c] = max;
+        }
+    }
+
+    /// <summary>Measures the renderer's world box again if its placement, mesh or mesh bounds changed; true when it did.</summary>
+    private static bool Refresh(MeshRenderer r)
+    {
+        ref var s = ref r.Culling;
+        if (s.Filter is null || !EngineObject.IsAlive(s.Filter) || s.Filter.Node != r.Node) s.Filter = r.GetComponent<MeshFilter>();
+        var mesh = s.Filter?.Mesh;
+        if (mesh is null || mesh.Vertices.Length == 0)
+        {
+            var was = s.Drawable;
+            s.Drawable = false;
+            s.Mesh = mesh;
+            return was;
+        }
+        var bounds = mesh.Bounds;
+        var transform = r.Transform;
+        if (s.Drawable && ReferenceEquals(s.Mesh, mesh) && ReferenceEquals(s.Transform, transform) && s.Version == transform.Version
+            && s.LocalMin == bounds.Min && s.LocalMax == bounds.Max)
+            return false;
+        var m = transform.LocalToWorldMatrix;
+        var centre = (bounds.Min + bounds.Max) / 2;
+        var half = (bounds.Max - bounds.Min) / 2;
+        s.Center = Vector3.Transform(centre, m);
+        s.Extents = new Vector3(
+            MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
+            MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
+            MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
+        s.Mesh = mesh;
+        s.Transform = transform;
+        s.Version = transform.Version;
+        s.LocalMin = bounds.Min;
+        s.LocalMax = bounds.Max;
+        s.Drawable = true;
+        return true;
+    }
+
+    /// <summary>The six clip planes of the culling matrix (row-vector form), each as (normal, offset) with inside ≥ 0.</summary>
+    private static void SetPlanes(Matrix4x4 m)
+    {
+        Vector4 x = new(m.M11, m.M21, m.M31, m.M41), y = new(m.M12, m.M22, m.M32, m.M42);
+        Vector4 z = new(m.M13, m.M23, m.M33, m.M43), w = new(m.M14, m.M24, m.M34, m.M44);
+        Planes[0] = w + x;
+        Planes[1] = w - x;
+        Planes[2] = w + y;
+        Planes[3] = w - y;
+        Planes[4] = z;
+        Planes[5] = w - z;
+    }
+
+    /// <summary>
+    /// True when the whole box lies outside one clip plane, as <see cref="IsVisible"/> decides for one renderer; a
+    /// hair of slack keeps a group whose edge touches a plane, so rounding never hides a member that shows.
+    /// </summary>
+    private static bool Outside(Vector3 min, Vector3 max)
+    {
+        var centre = (min + max) / 2;
+        var half = (max - min) / 2 * 1.0001f + new Vector3(1e-4f);
+        foreach (var p in Planes)
+        {
+            var n = new Vector3(p.X, p.Y, p.Z);
+            if (Vector3.Dot(n, centre) + p.W + Vector3.Dot(Vector3.Abs(n), half) < 0) return true;
+        }
+        return false;
     }
 
     /// <summary>
@@ -100,7 +237,6 @@ internal static class SceneRenderSystem
         }
         return left < 8 && right < 8 && down < 8 && up < 8 && near < 8 && far < 8;
     }
-
     internal static void AddMesh(DrawList list, Mesh mesh, MeshRenderer r)
     {
         var n = mesh.Vertices.Length;
