@@ -387,11 +387,6 @@ public class EditStart : Behaviour
         if (rootselect is null)
             return;
         Transform markers = rootselect.Transform;
-        foreach (Transform child in markers.Children)
-        {
-            if (child.Node != selectPrefb)
-                child.Node.SetActive(false);
-        }
         int used = 0;
         foreach (CellProp cell in nowCell)
         {
@@ -400,7 +395,16 @@ public class EditStart : Behaviour
                 return;
             marker.SetActive(true);
             Vector3 corner = cell.node is { } tile && EngineObject.IsAlive(tile) ? tile.Transform.Position : CellTools.GetCellPos(cell.Idx);
-            marker.Transform.Position = corner + new Vector3(0, 0.01f, 0);
+            Vector3 at = corner + new Vector3(0, 0.01f, 0);
+            // A marker that stays where it was is left alone: a selection of a thousand cells grows by one a click.
+            if (marker.Transform.Position != at)
+                marker.Transform.Position = at;
+        }
+        for (int i = used; i < markers.ChildCount; i++)
+        {
+            Node marker = markers.GetChild(i).Node;
+            if (marker != selectPrefb)
+                marker.SetActive(false);
         }
     }
 
