@@ -20,14 +20,7 @@ public sealed class CullingCacheTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private static Node Cube(string name, Vector3 position)
-    {
-        var node = new Node(name);
-        node.AddComponent<MeshFilter>().Mesh = Mesh.Cube();
-        node.AddComponent<MeshRenderer>().Material = new Material(Shader.Find(Shader.Unlit)) { Name = name };
-        node.Transform.Position = position;
-        return node;
-    }
+    private static Node Cube(string name, Vector3 position) => CameraCullingTests.Cube(name, position);
 
     private List<string> Drawn() => _host.Renderer.LastDraws.Where(d => d.List == "Cam").Select(d => d.Material!.Name).ToList();
 
