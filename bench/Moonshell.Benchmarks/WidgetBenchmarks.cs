@@ -5,6 +5,8 @@ using Moonshell.Engine.Platform;
 using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Ui;
 using Moonshell.Ui;
+using Moonshell.Ui.Animation;
+using Moonshell.Ui.RichText;
 
 namespace Moonshell.Benchmarks;
 

@@ -7,6 +7,7 @@ using Moonshell.Engine.Core;
 using Moonshell.Engine.Ui;
 using Moonshell.Res;
 using Moonshell.Ui;
+using Moonshell.Ui.Lists;
 
 namespace Moonshell.Benchmarks;
 

@@ -94,7 +94,7 @@ internal static class EditorLayout
             string name = (i + 1).ToString(CultureInfo.InvariantCulture);
             var image = Panel(types, name, new Rect(i % 3 * 68, i / 3 * 38, 64, 34), ButtonColor);
             Label(image.Transform, "Text", new Rect(0, 0, 64, 34), "英雄" + name, 14, Color.White).alignment = TextAnchor.MiddleCenter;
-            image.Node.AddComponent<Moonshell.Ui.ButtonEx>();
+            image.Node.AddComponent<Moonshell.Ui.Controls.ButtonEx>();
         }
     }
 

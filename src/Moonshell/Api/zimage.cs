@@ -6,6 +6,7 @@ using Moonshell.Engine.Ui;
 using Moonshell.Res;
 using Moonshell.Script;
 using Moonshell.Ui;
+using Moonshell.Ui.Shapes;
 
 namespace Moonshell.Api;
 

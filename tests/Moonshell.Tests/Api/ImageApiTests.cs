@@ -5,6 +5,7 @@ using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Ui;
 using Moonshell.Ui;
 using Moonshell.Tests.Res;
+using Moonshell.Ui.Shapes;
 
 namespace Moonshell.Tests.Api;
 

@@ -3,6 +3,7 @@ using Moonshell.Engine.Platform;
 using Moonshell.Engine.Ui;
 using Moonshell.Ui;
 using Moonshell.Ui.Gallery;
+using Moonshell.Ui.Lists;
 
 namespace Moonshell.Tests.Ui;
 

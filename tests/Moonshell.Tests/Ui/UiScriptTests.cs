@@ -6,6 +6,9 @@ using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Ui;
 using Moonshell.Tests.Script;
 using Moonshell.Ui;
+using Moonshell.Ui.Animation;
+using Moonshell.Ui.RichText;
+using Moonshell.Ui.Shapes;
 
 namespace Moonshell.Tests.Ui;
 

@@ -4,6 +4,9 @@ using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Ui;
 using Moonshell.Engine.Ui.Gallery;
+using Moonshell.Ui.Animation;
+using Moonshell.Ui.RichText;
+using Moonshell.Ui.Shapes;
 
 namespace Moonshell.Ui.Gallery;
 

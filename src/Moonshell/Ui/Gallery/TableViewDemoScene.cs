@@ -6,6 +6,7 @@ using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Ui;
 using Moonshell.Engine.Ui.Gallery;
 using Moonshell.Script;
+using Moonshell.Ui.Lists;
 
 namespace Moonshell.Ui.Gallery;
 
