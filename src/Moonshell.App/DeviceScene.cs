@@ -1,5 +1,6 @@
 using System.Numerics;
 using Moonshell.Api;
+using Moonshell.Api.HostServices;
 using Moonshell.Core;
 using Moonshell.Device;
 using Moonshell.Engine.Core;

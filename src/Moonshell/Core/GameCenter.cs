@@ -1,5 +1,6 @@
 using System.Collections;
 using Moonshell.Api;
+using Moonshell.Api.HostServices;
 using Moonshell.Engine.Core;
 using Moonshell.Net;
 using Moonshell.Res;

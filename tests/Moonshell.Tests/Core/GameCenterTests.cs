@@ -1,5 +1,6 @@
 using System.Collections;
 using Moonshell.Api;
+using Moonshell.Api.HostServices;
 using Moonshell.Core;
 using Moonshell.Engine.Content;
 using Moonshell.Engine.Core;

@@ -1,4 +1,5 @@
 using Moonshell.Api;
+using Moonshell.Api.Tweens;
 using Moonshell.Engine.Core;
 
 namespace Moonshell.Ui.Animation;

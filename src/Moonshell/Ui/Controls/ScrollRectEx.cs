@@ -1,4 +1,5 @@
 using Moonshell.Api;
+using Moonshell.Api.Components;
 using Moonshell.Engine.Ui;
 
 namespace Moonshell.Ui.Controls;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Moonshell.Api;
+using Moonshell.Api.Tweens;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Tweening;
 using Moonshell.Engine.Ui;

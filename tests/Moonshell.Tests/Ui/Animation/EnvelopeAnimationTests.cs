@@ -226,7 +226,7 @@ public sealed class EnvelopeAnimationTests : IDisposable
         var s = Started(withMail: false);
         s.Open();
         Frames(2);
-        Moonshell.Api.udotween.stopself(s.Envelope.Node);
+        Moonshell.Api.Tweens.udotween.stopself(s.Envelope.Node);
         float y = s.Envelope.mask2!.anchoredPosition.Y;
         Frames(10);
         Assert.Equal(y, s.Envelope.mask2.anchoredPosition.Y);

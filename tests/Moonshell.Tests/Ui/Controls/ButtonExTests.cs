@@ -134,7 +134,7 @@ public sealed class ButtonExTests : InputControlsFixture
         Step(2);
 
         Assert.Equal(Vector3.One, button.Transform.LocalScale);
-        Assert.Null(button.GetComponent<Moonshell.Api.udotween>());
+        Assert.Null(button.GetComponent<Moonshell.Api.Tweens.udotween>());
     }
 
     /// <summary>A list item under a pass-through button: the click reaches the item and nothing further down.</summary>
