@@ -4,6 +4,9 @@ using BenchmarkDotNet.Engines;
 using ICSharpCode.SharpZipLib.Zip;
 using Moonshell.Engine.Platform;
 using Moonshell.Net;
+using Moonshell.Net.Archives;
+using Moonshell.Net.Downloads;
+using Moonshell.Net.Files;
 
 namespace Moonshell.Benchmarks;
 

@@ -5,6 +5,7 @@ using Moonshell.Engine.Core;
 using Moonshell.Engine.Platform;
 using Moonshell.Engine.Rendering;
 using Moonshell.Net;
+using Moonshell.Net.Files;
 using Moonshell.Res;
 
 namespace Moonshell.Benchmarks;

@@ -132,7 +132,7 @@ public static class Program
             Console.WriteLine($"{result.Packages.Count} packages written to {result.PackageFolder}");
             if (cl.Get("sign") is { } key)
             {
-                Moonshell.Net.VersionSignature.SignFile(result.VersionFile, File.ReadAllText(key));
+                Moonshell.Net.Updates.VersionSignature.SignFile(result.VersionFile, File.ReadAllText(key));
                 Console.WriteLine($"version file signed with {key}");
             }
             return 0;
@@ -290,7 +290,7 @@ public static class Program
         if (content is not null && File.Exists(roots.ContentFolder)) throw new ArgumentException($"The content folder {roots.ContentFolder} is a file; --content needs a folder.");
         Moonshell.Res.pathtool.Configure(roots);
         // Whatever a damaged data folder holds is set aside there, so this start and every later one goes on.
-        Moonshell.Net.datatool.UseStore(Moonshell.Net.PersistentData.Open(roots.DataFolder,
+        Moonshell.Net.Preferences.datatool.UseStore(Moonshell.Net.Preferences.PersistentData.Open(roots.DataFolder,
             () => Log.OpenFile(Path.Combine(roots.DataFolder, "logs", "moonshell.log"))));
     }
 

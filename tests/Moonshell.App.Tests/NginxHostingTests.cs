@@ -3,6 +3,8 @@ using Moonshell.Core;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Platform;
 using Moonshell.Net;
+using Moonshell.Net.Preferences;
+using Moonshell.Net.Updates;
 
 namespace Moonshell.App.Tests;
 

@@ -1,4 +1,5 @@
 using Moonshell.Net;
+using Moonshell.Net.Files;
 
 namespace Moonshell.Editor.Files;
 

@@ -3,6 +3,9 @@ using Moonshell.Api;
 using Moonshell.Api.HostServices;
 using Moonshell.Engine.Core;
 using Moonshell.Net;
+using Moonshell.Net.Downloads;
+using Moonshell.Net.Http;
+using Moonshell.Net.Updates;
 using Moonshell.Res;
 using Moonshell.Script;
 

@@ -3,6 +3,7 @@ using Moonshell.Core;
 using Moonshell.Engine.Content;
 using Moonshell.Engine.Core;
 using Moonshell.Net;
+using Moonshell.Net.Files;
 
 namespace Moonshell.Res;
 

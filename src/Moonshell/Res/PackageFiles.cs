@@ -1,5 +1,6 @@
 using Moonshell.Engine.Content;
 using Moonshell.Net;
+using Moonshell.Net.Files;
 
 namespace Moonshell.Res;
 

@@ -5,6 +5,7 @@ using Moonshell.Core;
 using Moonshell.Engine.Content;
 using Moonshell.Engine.Core;
 using Moonshell.Net;
+using Moonshell.Net.Updates;
 using Moonshell.Res;
 
 namespace Moonshell.Script;

@@ -3,6 +3,7 @@ using Moonshell.Engine.Content;
 using Moonshell.Engine.Platform;
 using Moonshell.Engine.Rendering;
 using Moonshell.Net;
+using Moonshell.Net.Files;
 
 namespace Moonshell.Tests.ContentBuilder;
 

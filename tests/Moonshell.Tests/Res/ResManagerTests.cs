@@ -5,6 +5,7 @@ using Moonshell.Engine.Content;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Platform;
 using Moonshell.Net;
+using Moonshell.Net.Updates;
 using Moonshell.Res;
 
 namespace Moonshell.Tests.Res;

@@ -4,6 +4,7 @@ using Moonshell.Engine.Core;
 using Moonshell.Engine.Platform;
 using Moonshell.Engine.Rendering;
 using Moonshell.Net;
+using Moonshell.Net.Updates;
 using Moonshell.Res;
 using Moonshell.Tests.Script;
 

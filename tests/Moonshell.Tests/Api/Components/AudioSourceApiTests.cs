@@ -4,6 +4,7 @@ using Moonshell.Engine.Content;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Scene3D;
 using Moonshell.Net;
+using Moonshell.Net.Updates;
 using Moonshell.Tests.Res;
 
 namespace Moonshell.Tests.Api.Components;
