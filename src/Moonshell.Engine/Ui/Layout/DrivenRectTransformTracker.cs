@@ -1,16 +1,6 @@
 using Moonshell.Engine.Core;
-using Moonshell.Engine.Ui;
 
-namespace Moonshell.Ui;
-
-/// <summary>Rectangle properties a layout component sets itself, so that nothing else should.</summary>
-[Flags]
-public enum DrivenTransformProperties
-{
-    None = 0,
-    SizeDeltaX = 1,
-    SizeDeltaY = 2,
-}
+namespace Moonshell.Engine.Ui;
 
 /// <summary>Records which properties of which rectangle a component controls.</summary>
 public struct DrivenRectTransformTracker

@@ -4,7 +4,7 @@ using System.Text.Json;
 namespace Moonshell.Engine.Content;
 
 /// <summary>Reading and writing of the number arrays that stored assets use for vectors and colours.</summary>
-internal static class Json
+internal static class JsonVectors
 {
     public static float[] ReadFloats(JsonElement e, int count)
     {
