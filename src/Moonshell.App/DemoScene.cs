@@ -36,7 +36,7 @@ public static class DemoScene
         }
 
         var canvas = UiGalleryScene.CreateCanvas("Demo Canvas");
-        var title = UiGalleryScene.Place<Text>(canvas, "Title", new Rect(40, 20, 900, 44));
+        var title = UiBuilder.Place<Text>(canvas, "Title", new Rect(40, 20, 900, 44));
         title.text = "Moonshell demo";
         title.fontSize = 32;
         title.color = Color.White;

@@ -54,7 +54,7 @@ public static class DeviceScene
         var shaken = vibratetool.Last!;
 
         var canvas = UiGalleryScene.CreateCanvas("Device Canvas");
-        var title = UiGalleryScene.Place<Text>(canvas, "Title", new Rect(40, 20, 900, 44));
+        var title = UiBuilder.Place<Text>(canvas, "Title", new Rect(40, 20, 900, 44));
         title.text = "Device services on the desktop";
         title.fontSize = 32;
         title.color = Color.White;

@@ -67,7 +67,7 @@ public static class ParticlesScene
         for (var i = 0; i < 5; i++) line.SetPosition(i, new Vector3(-7 + i * 3.5f, 3.6f + (i % 2) * 0.6f, 0));
 
         var canvas = UiGalleryScene.CreateCanvas("Particles Canvas");
-        var title = UiGalleryScene.Place<Text>(canvas, "Title", new Rect(40, 20, 900, 44));
+        var title = UiBuilder.Place<Text>(canvas, "Title", new Rect(40, 20, 900, 44));
         title.text = "Particle systems";
         title.fontSize = 32;
         title.color = Color.White;

@@ -77,23 +77,23 @@ public static class ShaderCheckScene
         scaler.uiScaleMode = ScaleMode.ScaleWithScreenSize;
         scaler.referenceResolution = new Vector2(1280, 720);
         scaler.matchWidthOrHeight = 0.5f;
-        var coloured = UiGalleryScene.Place<Image>(canvas.Transform, "Coloured", ColouredImageRect);
+        var coloured = UiBuilder.Place<Image>(canvas.Transform, "Coloured", ColouredImageRect);
         coloured.color = ImageColor;
-        var grey = UiGalleryScene.Place<Image>(canvas.Transform, "Grey", GreyImageRect);
+        var grey = UiBuilder.Place<Image>(canvas.Transform, "Grey", GreyImageRect);
         grey.color = ImageColor;
         var greyMaterial = new Material(Shader.Find(Shader.GreyUi));
         greyMaterial.SetFloat("_GreyFactor", 1);
         grey.material = greyMaterial;
 
-        var faded = UiGalleryScene.Place<Image>(canvas.Transform, "Faded", FadedImageRect);
+        var faded = UiBuilder.Place<Image>(canvas.Transform, "Faded", FadedImageRect);
         faded.color = ImageColor;
         faded.material = new Material(Shader.Find(Shader.GreyUi));
         faded.Node.AddComponent<GreyFader>().Material = faded.material;
-        var unset = UiGalleryScene.Place<Image>(canvas.Transform, "Unset Grey", UnsetGreyImageRect);
+        var unset = UiBuilder.Place<Image>(canvas.Transform, "Unset Grey", UnsetGreyImageRect);
         unset.color = ImageColor;
         unset.material = new Material(Shader.Find(Shader.GreyUi));
 
-        var title = UiGalleryScene.Place<Text>(canvas.Transform, "Title", new Rect(600, 24, 640, 40));
+        var title = UiBuilder.Place<Text>(canvas.Transform, "Title", new Rect(600, 24, 640, 40));
         title.text = rolled ? "Shader check, world rolled" : "Shader check";
         title.fontSize = 28;
         title.color = Color.White;

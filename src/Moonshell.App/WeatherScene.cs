@@ -46,7 +46,7 @@ public static class WeatherScene
         weather.SetCloudsHeight(9, 12);
 
         var canvas = UiGalleryScene.CreateCanvas("Weather Canvas");
-        var title = UiGalleryScene.Place<Text>(canvas, "Title", new Rect(40, 20, 900, 44));
+        var title = UiBuilder.Place<Text>(canvas, "Title", new Rect(40, 20, 900, 44));
         title.fontSize = 32;
         title.color = Color.White;
         UiGalleryScene.Caption(canvas, "Keys 0–8 switch: 0 clear, 1 clouds, 2 dusk, 3 overcast, 4 light rain, 5 heavy rain, 6 light snow, 7 heavy snow, 8 storm", 40, 66);

@@ -94,7 +94,7 @@ public static class UiGalleryControls
         var background = Panel(root, "Dropdown", r, rounded, Light);
         var caption = Label(background.Transform, "Caption", new Rect(8, 0, r.Width - 30, r.Height), "", 16, Dark);
         caption.alignment = TextAnchor.MiddleLeft;
-        var arrow = UiGalleryScene.Place<ArrowIcon>(background.Transform, "Arrow", new Rect(r.Width - 26, 0, 20, r.Height));
+        var arrow = UiBuilder.Place<ArrowIcon>(background.Transform, "Arrow", new Rect(r.Width - 26, 0, 20, r.Height));
         arrow.direction = ArrowIcon.Direction.Down;
         arrow.color = Dark;
         arrow.raycastTarget = false;
@@ -106,14 +106,14 @@ public static class UiGalleryControls
 
     static void Toggles(Transform root, Action<string> report)
     {
-        var groupNode = UiGalleryScene.Place<RectTransform>(root, "Toggle Group", new Rect(820, 226, 300, 24));
+        var groupNode = UiBuilder.Place<RectTransform>(root, "Toggle Group", new Rect(820, 226, 300, 24));
         var group = groupNode.Node.AddComponent<ToggleGroup>();
         string[] names = ["Easy", "Normal", "Hard"];
         for (int i = 0; i < names.Length; i++)
         {
-            var box = UiGalleryScene.Place<Image>(groupNode, "Toggle " + names[i], new Rect(i * 100, 2, 20, 20));
+            var box = UiBuilder.Place<Image>(groupNode, "Toggle " + names[i], new Rect(i * 100, 2, 20, 20));
             box.color = Light;
-            var check = UiGalleryScene.Place<Image>(box.Transform, "Check", new Rect(4, 4, 12, 12));
+            var check = UiBuilder.Place<Image>(box.Transform, "Check", new Rect(4, 4, 12, 12));
             check.color = Accent;
             check.raycastTarget = false;
             var label = Label(groupNode, "Label " + names[i], new Rect(i * 100 + 26, 0, 70, 24), names[i], 15, Color.White);
@@ -131,16 +131,16 @@ public static class UiGalleryControls
     {
         var r = new Rect(820, 262, 250, 20);
         var track = Panel(root, "Slider", r, rounded, new Color(0.3f, 0.33f, 0.4f));
-        var fill = UiGalleryScene.Place<Image>(track.Transform, "Fill", new Rect(0, 0, r.Width, r.Height));
+        var fill = UiBuilder.Place<Image>(track.Transform, "Fill", new Rect(0, 0, r.Width, r.Height));
         fill.sprite = rounded;
         fill.type = ImageType.Sliced;
         fill.color = Accent;
         fill.raycastTarget = false;
         fill.rectTransform.sizeDelta = Vector2.Zero;
-        var handleArea = UiGalleryScene.Place<RectTransform>(track.Transform, "Handle Area", new Rect(0, 0, r.Width, r.Height));
+        var handleArea = UiBuilder.Place<RectTransform>(track.Transform, "Handle Area", new Rect(0, 0, r.Width, r.Height));
         handleArea.SetGeometry(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(-20, 0));
         handleArea.anchoredPosition = Vector2.Zero;
-        var handle = UiGalleryScene.Place<Image>(handleArea, "Handle", new Rect(0, 0, 20, 26));
+        var handle = UiBuilder.Place<Image>(handleArea, "Handle", new Rect(0, 0, 20, 26));
         handle.sprite = rounded;
         handle.type = ImageType.Sliced;
         handle.color = Color.White;
@@ -167,7 +167,7 @@ public static class UiGalleryControls
         var r = new Rect(998, 500, 120, 205);
         var view = Panel(root, "Scroll View", r, rounded, new Color(1, 1, 1, 0.06f));
         view.Node.AddComponent<RectMask2D>();
-        var content = UiGalleryScene.Place<RectTransform>(view.Transform, "Content", new Rect(0, 0, r.Width, 10));
+        var content = UiBuilder.Place<RectTransform>(view.Transform, "Content", new Rect(0, 0, r.Width, 10));
         content.SetGeometry(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, 10));
         content.anchoredPosition = Vector2.Zero;
         var column = content.Node.AddComponent<VerticalLayoutGroup>();
@@ -177,7 +177,7 @@ public static class UiGalleryControls
         content.Node.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
         for (int i = 1; i <= 30; i++)
         {
-            var row = UiGalleryScene.Place<Image>(content, "Row " + i.ToString(CultureInfo.InvariantCulture), new Rect(0, 0, 10, 10));
+            var row = UiBuilder.Place<Image>(content, "Row " + i.ToString(CultureInfo.InvariantCulture), new Rect(0, 0, 10, 10));
             row.sprite = rounded;
             row.type = ImageType.Sliced;
             row.color = i % 2 == 0 ? new Color(0.22f, 0.26f, 0.36f) : new Color(0.18f, 0.21f, 0.3f);
@@ -196,7 +196,7 @@ public static class UiGalleryControls
         scroll.scrollSensitivity = 30;
 
         var barTrack = Panel(root, "Scrollbar", new Rect(1120, 500, 10, 205), rounded, new Color(1, 1, 1, 0.1f));
-        var handle = UiGalleryScene.Place<Image>(barTrack.Transform, "Handle", new Rect(0, 0, 10, 40));
+        var handle = UiBuilder.Place<Image>(barTrack.Transform, "Handle", new Rect(0, 0, 10, 40));
         handle.sprite = rounded;
         handle.type = ImageType.Sliced;
         handle.color = new Color(0.7f, 0.75f, 0.85f);
@@ -213,7 +213,7 @@ public static class UiGalleryControls
         var r = TreeRect;
         var view = Panel(root, "Tree View", r, rounded, new Color(1, 1, 1, 0.06f));
         view.Node.AddComponent<RectMask2D>();
-        var content = UiGalleryScene.Place<RectTransform>(view.Transform, "Content", new Rect(0, 0, r.Width, 10));
+        var content = UiBuilder.Place<RectTransform>(view.Transform, "Content", new Rect(0, 0, r.Width, 10));
         content.SetGeometry(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, 10));
         content.anchoredPosition = Vector2.Zero;
         var tree = view.Node.AddComponent<TreeView>();
@@ -242,7 +242,7 @@ public static class UiGalleryControls
     static void Layouts(Transform root, Sprite rounded)
     {
         UiGalleryScene.Caption(root, "Horizontal layout", 40, 652);
-        var row = UiGalleryScene.Place<Image>(root, "Horizontal Layout", new Rect(40, 674, 500, 36));
+        var row = UiBuilder.Place<Image>(root, "Horizontal Layout", new Rect(40, 674, 500, 36));
         row.color = new Color(1, 1, 1, 0.05f);
         var h = row.Node.AddComponent<HorizontalLayoutGroup>();
         h.padding = new RectOffset(4, 4, 4, 4);
@@ -251,7 +251,7 @@ public static class UiGalleryControls
         string[] words = ["Fits", "its text", "and", "this one is flexible"];
         for (int i = 0; i < words.Length; i++)
         {
-            var cell = UiGalleryScene.Place<Image>(row.Transform, "Cell " + words[i], new Rect(0, 0, 10, 10));
+            var cell = UiBuilder.Place<Image>(row.Transform, "Cell " + words[i], new Rect(0, 0, 10, 10));
             cell.sprite = rounded;
             cell.type = ImageType.Sliced;
             cell.color = Color.Lerp(new Color(0.9f, 0.5f, 0.3f), new Color(0.4f, 0.6f, 0.95f), i / 3f);
@@ -266,7 +266,7 @@ public static class UiGalleryControls
         }
 
         UiGalleryScene.Caption(root, "Grid layout", 560, 652);
-        var grid = UiGalleryScene.Place<Image>(root, "Grid Layout", new Rect(560, 674, 220, 40));
+        var grid = UiBuilder.Place<Image>(root, "Grid Layout", new Rect(560, 674, 220, 40));
         grid.color = new Color(1, 1, 1, 0.05f);
         var g = grid.Node.AddComponent<GridLayoutGroup>();
         g.cellSize = new Vector2(24, 16);
@@ -277,7 +277,7 @@ public static class UiGalleryControls
         g.startAxis = GridAxis.Vertical;
         for (int i = 0; i < 14; i++)
         {
-            var cell = UiGalleryScene.Place<Image>(grid.Transform, "Grid Cell " + i.ToString(CultureInfo.InvariantCulture), new Rect(0, 0, 10, 10));
+            var cell = UiBuilder.Place<Image>(grid.Transform, "Grid Cell " + i.ToString(CultureInfo.InvariantCulture), new Rect(0, 0, 10, 10));
             cell.color = Color.Lerp(new Color(0.3f, 0.8f, 0.6f), new Color(0.9f, 0.8f, 0.3f), i / 13f);
             cell.raycastTarget = false;
         }
@@ -285,7 +285,7 @@ public static class UiGalleryControls
 
     static Image Panel(Transform parent, string name, Rect r, Sprite rounded, Color color)
     {
-        var image = UiGalleryScene.Place<Image>(parent, name, r);
+        var image = UiBuilder.Place<Image>(parent, name, r);
         image.sprite = rounded;
         image.type = ImageType.Sliced;
         image.color = color;
@@ -294,7 +294,7 @@ public static class UiGalleryControls
 
     static Text Label(Transform parent, string name, Rect r, string text, int size, Color color)
     {
-        var label = UiGalleryScene.Place<Text>(parent, name, r);
+        var label = UiBuilder.Place<Text>(parent, name, r);
         label.text = text;
         label.fontSize = size;
         label.color = color;

@@ -30,7 +30,7 @@ public static class UiGalleryScene
     {
         var root = CreateCanvas("Gallery Canvas");
 
-        var background = Stretch<Image>(root, "Background");
+        var background = UiBuilder.Stretch<Image>(root, "Background");
         background.color = new Color(0.09f, 0.11f, 0.16f);
         background.raycastTarget = false;
 
@@ -46,36 +46,36 @@ public static class UiGalleryScene
         UiGalleryControls.Build(root, panel);
 
         Caption(root, "Plain colour image", MarkerRect.X, MarkerRect.Y - 24);
-        var marker = Place<Image>(root, "Marker", MarkerRect);
+        var marker = UiBuilder.Place<Image>(root, "Marker", MarkerRect);
         marker.color = MarkerColor;
     }
 
     static void Texts(Transform root)
     {
-        var title = Place<Text>(root, "Title", TitleRect);
+        var title = UiBuilder.Place<Text>(root, "Title", TitleRect);
         title.text = Title;
         title.fontSize = 44;
         title.fontStyle = FontStyle.Bold;
         title.color = Color.White;
 
-        var chinese = Place<Text>(root, "Chinese", ChineseRect);
+        var chinese = UiBuilder.Place<Text>(root, "Chinese", ChineseRect);
         chinese.text = ChineseLine;
         chinese.fontSize = 38;
         chinese.color = new Color(1f, 0.85f, 0.4f);
 
-        var rich = Place<Text>(root, "Rich", RichRect);
+        var rich = UiBuilder.Place<Text>(root, "Rich", RichRect);
         rich.text = "<b>Bold</b>, <i>italic</i>, <color=#ff7070>red</color>, <size=30>large</size> and a gap kept for an icon: <quad Size=24 Width=1>";
         rich.fontSize = 22;
         rich.color = new Color(0.85f, 0.9f, 1f);
 
-        var wrap = Place<Text>(root, "Wrapped", new Rect(40, 204, 360, 120));
+        var wrap = UiBuilder.Place<Text>(root, "Wrapped", new Rect(40, 204, 360, 120));
         wrap.text = "A paragraph wraps inside its rectangle at word boundaries, and 中文也会在任意两个字之间换行。";
         wrap.fontSize = 18;
         wrap.lineSpacing = 1.1f;
         wrap.color = new Color(0.8f, 0.8f, 0.8f);
-        Place<Image>(wrap.Transform, "Outline", new Rect(0, 0, 360, 120)).color = new Color(1, 1, 1, 0.06f);
+        UiBuilder.Place<Image>(wrap.Transform, "Outline", new Rect(0, 0, 360, 120)).color = new Color(1, 1, 1, 0.06f);
 
-        var fit = Place<Text>(root, "Best Fit", new Rect(420, 204, 200, 60));
+        var fit = UiBuilder.Place<Text>(root, "Best Fit", new Rect(420, 204, 200, 60));
         fit.text = "Best fit shrinks this line to fit";
         fit.resizeTextForBestFit = true;
         fit.resizeTextMinSize = 8;
@@ -85,9 +85,9 @@ public static class UiGalleryScene
         var anchors = new[] { TextAnchor.UpperLeft, TextAnchor.MiddleCenter, TextAnchor.LowerRight };
         for (int i = 0; i < anchors.Length; i++)
         {
-            var box = Place<Image>(root, "Align Box " + anchors[i], new Rect(420 + i * 110, 276, 100, 60));
+            var box = UiBuilder.Place<Image>(root, "Align Box " + anchors[i], new Rect(420 + i * 110, 276, 100, 60));
             box.color = new Color(1, 1, 1, 0.08f);
-            var label = Place<Text>(box.Transform, "Label", new Rect(0, 0, 100, 60));
+            var label = UiBuilder.Place<Text>(box.Transform, "Label", new Rect(0, 0, 100, 60));
             label.text = anchors[i].ToString();
             label.fontSize = 13;
             label.alignment = anchors[i];
@@ -101,21 +101,21 @@ public static class UiGalleryScene
         var circleSprite = Sprite.Create(circle);
 
         Caption(root, "Simple", 40, 350);
-        Place<Image>(root, "Simple", new Rect(40, 372, 100, 100)).sprite = checkerSprite;
+        UiBuilder.Place<Image>(root, "Simple", new Rect(40, 372, 100, 100)).sprite = checkerSprite;
 
         Caption(root, "Sliced", 160, 350);
-        var sliced = Place<Image>(root, "Sliced", new Rect(160, 372, 180, 100));
+        var sliced = UiBuilder.Place<Image>(root, "Sliced", new Rect(160, 372, 180, 100));
         sliced.sprite = panelSprite;
         sliced.type = ImageType.Sliced;
         sliced.color = new Color(0.45f, 0.7f, 1f);
 
         Caption(root, "Tiled", 360, 350);
-        var tiled = Place<Image>(root, "Tiled", new Rect(360, 372, 150, 100));
+        var tiled = UiBuilder.Place<Image>(root, "Tiled", new Rect(360, 372, 150, 100));
         tiled.sprite = checkerSprite;
         tiled.type = ImageType.Tiled;
 
         Caption(root, "Radial fill", 530, 350);
-        var radial = Place<Image>(root, "Radial", new Rect(530, 372, 100, 100));
+        var radial = UiBuilder.Place<Image>(root, "Radial", new Rect(530, 372, 100, 100));
         radial.sprite = circleSprite;
         radial.type = ImageType.Filled;
         radial.fillMethod = FillMethod.Radial360;
@@ -123,7 +123,7 @@ public static class UiGalleryScene
         radial.color = new Color(1f, 0.6f, 0.2f);
 
         Caption(root, "Bar fill", 650, 350);
-        var bar = Place<Image>(root, "Bar", new Rect(650, 402, 160, 40));
+        var bar = UiBuilder.Place<Image>(root, "Bar", new Rect(650, 402, 160, 40));
         bar.sprite = panelSprite;
         bar.type = ImageType.Filled;
         bar.fillMethod = FillMethod.Horizontal;
@@ -131,14 +131,14 @@ public static class UiGalleryScene
         bar.color = new Color(0.4f, 0.9f, 0.5f);
 
         Caption(root, "Aspect", 830, 350);
-        var frame = Place<Image>(root, "Aspect Frame", new Rect(830, 372, 160, 100));
+        var frame = UiBuilder.Place<Image>(root, "Aspect Frame", new Rect(830, 372, 160, 100));
         frame.color = new Color(1, 1, 1, 0.08f);
-        var aspect = Place<Image>(frame.Transform, "Aspect", new Rect(0, 0, 160, 100));
+        var aspect = UiBuilder.Place<Image>(frame.Transform, "Aspect", new Rect(0, 0, 160, 100));
         aspect.sprite = circleSprite;
         aspect.preserveAspect = true;
 
         Caption(root, "Raw image", 1010, 350);
-        var raw = Place<RawImage>(root, "Raw", new Rect(1010, 372, 100, 100));
+        var raw = UiBuilder.Place<RawImage>(root, "Raw", new Rect(1010, 372, 100, 100));
         raw.texture = checker;
         raw.uvRect = new Rect(0.25f, 0.25f, 0.5f, 0.5f);
     }
@@ -146,26 +146,26 @@ public static class UiGalleryScene
     static void Masks(Transform root, Texture2D checker, Texture2D circle)
     {
         Caption(root, "Rect clip", 40, 500);
-        var clip = Place<Image>(root, "Clip", new Rect(40, 522, 160, 120));
+        var clip = UiBuilder.Place<Image>(root, "Clip", new Rect(40, 522, 160, 120));
         clip.color = new Color(1, 1, 1, 0.05f);
         clip.Node.AddComponent<RectMask2D>();
-        var words = Place<Text>(clip.Transform, "Clipped Text", new Rect(-30, -10, 260, 160));
+        var words = UiBuilder.Place<Text>(clip.Transform, "Clipped Text", new Rect(-30, -10, 260, 160));
         words.text = "Clipped to its viewport: the rest of these words never shows outside the box.";
         words.fontSize = 20;
         words.color = new Color(0.9f, 0.9f, 0.6f);
 
         Caption(root, "Stencil mask", 230, 500);
-        var mask = Place<Image>(root, "Circle Mask", new Rect(230, 522, 120, 120));
+        var mask = UiBuilder.Place<Image>(root, "Circle Mask", new Rect(230, 522, 120, 120));
         mask.sprite = Sprite.Create(circle);
         mask.Node.AddComponent<Mask>().showMaskGraphic = false;
-        var inside = Place<RawImage>(mask.Transform, "Masked Checker", new Rect(-20, -20, 160, 160));
+        var inside = UiBuilder.Place<RawImage>(mask.Transform, "Masked Checker", new Rect(-20, -20, 160, 160));
         inside.texture = checker;
 
         Caption(root, "Group alpha 0.4", 380, 500);
-        var faded = Place<Image>(root, "Faded Group", new Rect(380, 522, 160, 120));
+        var faded = UiBuilder.Place<Image>(root, "Faded Group", new Rect(380, 522, 160, 120));
         faded.color = new Color(0.9f, 0.3f, 0.5f);
         faded.Node.AddComponent<CanvasGroup>().alpha = 0.4f;
-        var faint = Place<Text>(faded.Transform, "Faded Text", new Rect(0, 0, 160, 120));
+        var faint = UiBuilder.Place<Text>(faded.Transform, "Faded Text", new Rect(0, 0, 160, 120));
         faint.text = "半透明";
         faint.fontSize = 34;
         faint.alignment = TextAnchor.MiddleCenter;
@@ -174,11 +174,11 @@ public static class UiGalleryScene
     static void Interaction(Transform root, Texture2D panel)
     {
         Caption(root, "Click me", 580, 500);
-        var button = Place<Image>(root, "Button", new Rect(580, 522, 200, 60));
+        var button = UiBuilder.Place<Image>(root, "Button", new Rect(580, 522, 200, 60));
         button.sprite = Sprite.Create(panel, 100, new Vector4(16, 16, 16, 16));
         button.type = ImageType.Sliced;
         button.color = new Color(0.3f, 0.55f, 0.95f);
-        var label = Place<Text>(button.Transform, "Label", new Rect(0, 0, 200, 60));
+        var label = UiBuilder.Place<Text>(button.Transform, "Label", new Rect(0, 0, 200, 60));
         label.text = "Clicked 0 times";
         label.fontSize = 20;
         label.alignment = TextAnchor.MiddleCenter;
@@ -199,15 +199,15 @@ public static class UiGalleryScene
         popup.overrideSorting = true;
         popup.sortingOrder = 1;
         popupNode.AddComponent<GraphicRaycaster>();
-        var front = Place<Image>(popupRect, "Popup", new Rect(0, 0, 120, 80));
+        var front = UiBuilder.Place<Image>(popupRect, "Popup", new Rect(0, 0, 120, 80));
         front.color = new Color(0.3f, 0.85f, 0.9f);
-        var label = Place<Text>(front.Transform, "Label", new Rect(0, 0, 120, 80));
+        var label = UiBuilder.Place<Text>(front.Transform, "Label", new Rect(0, 0, 120, 80));
         label.text = "顶层";
         label.fontSize = 28;
         label.alignment = TextAnchor.MiddleCenter;
         label.color = new Color(0.05f, 0.1f, 0.2f);
 
-        var behind = Place<Image>(root, "Later Sibling", new Rect(830, 522, 120, 100));
+        var behind = UiBuilder.Place<Image>(root, "Later Sibling", new Rect(830, 522, 120, 100));
         behind.color = new Color(0.95f, 0.75f, 0.3f);
     }
 
@@ -217,7 +217,7 @@ public static class UiGalleryScene
     /// <summary>A caption of an exhibit, from (<paramref name="x"/>, <paramref name="y"/>) in 1280 × 720 units, y down.</summary>
     public static void Caption(Transform root, string text, float x, float y)
     {
-        var caption = Place<Text>(root, "Caption " + text, new Rect(x, y, 180, 22));
+        var caption = UiBuilder.Place<Text>(root, "Caption " + text, new Rect(x, y, 180, 22));
         caption.text = text;
         caption.fontSize = 15;
         caption.color = CaptionColor;
@@ -226,42 +226,13 @@ public static class UiGalleryScene
     }
 
     /// <summary>
-    /// An event system and a screen canvas scaled from 1280 × 720 (matching width and height halfway)
-    /// that takes pointer input: what every demo scene stands on.
+    /// An event system and a screen canvas scaled from 1280 × 720 that takes pointer input: what every
+    /// demo scene stands on.
     /// </summary>
     public static Transform CreateCanvas(string name)
     {
         new Node("EventSystem").AddComponent<EventSystem>();
-        var canvasNode = new Node(name);
-        canvasNode.AddComponent<RectTransform>();
-        canvasNode.AddComponent<Canvas>();
-        var scaler = canvasNode.AddComponent<CanvasScaler>();
-        scaler.uiScaleMode = ScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = new Vector2(1280, 720);
-        scaler.matchWidthOrHeight = 0.5f;
-        canvasNode.AddComponent<GraphicRaycaster>();
-        return canvasNode.Transform;
-    }
-
-    /// <summary>A component on a rect placed from its parent's top-left corner, y down, as the layout above reads.</summary>
-    public static T Place<T>(Transform parent, string name, Rect r) where T : Component, new()
-    {
-        var node = new Node(name);
-        var rt = node.AddComponent<RectTransform>();
-        rt.SetParent(parent, false);
-        rt.SetGeometry(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), r.Size);
-        rt.anchoredPosition = new Vector2(r.X, -r.Y);
-        return node.AddComponent<T>();
-    }
-
-    public static T Stretch<T>(Transform parent, string name) where T : Component, new()
-    {
-        var node = new Node(name);
-        var rt = node.AddComponent<RectTransform>();
-        rt.SetParent(parent, false);
-        rt.SetGeometry(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero);
-        rt.anchoredPosition = Vector2.Zero;
-        return node.AddComponent<T>();
+        return UiBuilder.ScreenCanvas(name, new Vector2(1280, 720)).Transform;
     }
 
     public static Texture2D Checker(int size, int cells, Color32 a, Color32 b)

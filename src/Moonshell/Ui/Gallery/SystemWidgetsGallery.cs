@@ -44,7 +44,7 @@ public static class SystemWidgetsGallery
     {
         var root = UiGalleryScene.CreateCanvas("Widgets Canvas");
 
-        var background = UiGalleryScene.Stretch<Image>(root, "Background");
+        var background = UiBuilder.Stretch<Image>(root, "Background");
         background.color = new Color(0.12f, 0.13f, 0.18f);
         background.raycastTarget = false;
 
@@ -60,7 +60,7 @@ public static class SystemWidgetsGallery
 
     private static TextEx Label(Transform parent, string name, Rect r, string content, int size)
     {
-        var t = UiGalleryScene.Place<TextEx>(parent, name, r);
+        var t = UiBuilder.Place<TextEx>(parent, name, r);
         t.text = content;
         t.fontSize = size;
         t.raycastTarget = false;
@@ -84,7 +84,7 @@ public static class SystemWidgetsGallery
         {
             var named = (TextColor)i;
             // Dark colours sit on a light chip, light ones on a dark chip, so every name reads.
-            var chip = UiGalleryScene.Place<Image>(root, "Chip " + named, new Rect(40 + (i - 1) * 108, 80, 100, 30));
+            var chip = UiBuilder.Place<Image>(root, "Chip " + named, new Rect(40 + (i - 1) * 108, 80, 100, 30));
             chip.raycastTarget = false;
             var t = Label(chip.Transform, "Colour " + named, new Rect(0, 0, 100, 30), named.ToString(), 20);
             t.alignment = TextAnchor.MiddleCenter;
@@ -126,7 +126,7 @@ public static class SystemWidgetsGallery
         {
             float x = 40 + i * 130;
             UiGalleryScene.Caption(root, animations[i].Caption, x, 190);
-            var a = UiGalleryScene.Place<ImageAnimation>(root, "Animation " + i, new Rect(x, 214, 100, 100));
+            var a = UiBuilder.Place<ImageAnimation>(root, "Animation " + i, new Rect(x, 214, 100, 100));
             a.Sprites = frames;
             a.Framerate = animations[i].Rate;
             a.sprite = frames[0];
@@ -137,27 +137,27 @@ public static class SystemWidgetsGallery
     {
         var quarter = Sprite.Create(QuarterPattern(64));
         UiGalleryScene.Caption(root, "Mirror: horizontal", 450, 190);
-        var horizontal = UiGalleryScene.Place<Image>(root, "Mirror Horizontal", new Rect(450, 214, 160, 80));
+        var horizontal = UiBuilder.Place<Image>(root, "Mirror Horizontal", new Rect(450, 214, 160, 80));
         horizontal.sprite = quarter;
         horizontal.Node.AddComponent<ImageMirror>();
 
         UiGalleryScene.Caption(root, "Mirror: quad", 640, 190);
-        var quad = UiGalleryScene.Place<Image>(root, "Mirror Quad", new Rect(640, 214, 100, 100));
+        var quad = UiBuilder.Place<Image>(root, "Mirror Quad", new Rect(640, 214, 100, 100));
         quad.sprite = quarter;
         quad.Node.AddComponent<ImageMirror>().MirrorMode = MirrorModeType.Quad;
 
         var arrow = Sprite.Create(Arrow(64));
         UiGalleryScene.Caption(root, "Arrow, then flipped", 780, 190);
-        UiGalleryScene.Place<Image>(root, "Arrow", new Rect(780, 214, 80, 80)).sprite = arrow;
-        var flipped = UiGalleryScene.Place<Image>(root, "Arrow Flipped", new Rect(880, 214, 80, 80));
+        UiBuilder.Place<Image>(root, "Arrow", new Rect(780, 214, 80, 80)).sprite = arrow;
+        var flipped = UiBuilder.Place<Image>(root, "Arrow Flipped", new Rect(880, 214, 80, 80));
         flipped.sprite = arrow;
         flipped.Node.AddComponent<RectFlip>().Horizontal = true;
 
         UiGalleryScene.Caption(root, "Radar chart", 40, 350);
-        var web = Centred(UiGalleryScene.Place<RadarMap>(root, "Radar Outline", new Rect(40, 374, 220, 220)));
+        var web = Centred(UiBuilder.Place<RadarMap>(root, "Radar Outline", new Rect(40, 374, 220, 220)));
         web.color = new Color(1, 1, 1, 0.12f);
         web.SetPropsVlaue([100, 100, 100, 100, 100]);
-        var radar = Centred(UiGalleryScene.Place<RadarMap>(root, "Radar", new Rect(40, 374, 220, 220)));
+        var radar = Centred(UiBuilder.Place<RadarMap>(root, "Radar", new Rect(40, 374, 220, 220)));
         radar.color = new Color(0.35f, 0.75f, 1f, 0.8f);
         radar.SetPropsVlaue(RadarValues);
     }
@@ -168,19 +168,19 @@ public static class SystemWidgetsGallery
         var hint = Label(root, "Hit Area Label", HitAreaRect, "Clicked 0 times", 20);
         hint.alignment = TextAnchor.MiddleCenter;
         hint.color = Color.White;
-        var frame = UiGalleryScene.Place<Image>(root, "Hit Area Frame", HitAreaRect);
+        var frame = UiBuilder.Place<Image>(root, "Hit Area Frame", HitAreaRect);
         frame.color = new Color(1, 1, 1, 0.06f);
         frame.raycastTarget = false;
-        var block = UiGalleryScene.Place<EmptyBlock>(root, "Hit Area", HitAreaRect);
+        var block = UiBuilder.Place<EmptyBlock>(root, "Hit Area", HitAreaRect);
         block.Node.AddComponent<GalleryButton>().Label = hint;
 
         UiGalleryScene.Caption(root, "Hollow-out overlay: only the middle button takes clicks", 560, 350);
-        var panel = UiGalleryScene.Place<Image>(root, "Covered Panel", new Rect(560, 374, 360, 220));
+        var panel = UiBuilder.Place<Image>(root, "Covered Panel", new Rect(560, 374, 360, 220));
         panel.color = new Color(0.3f, 0.4f, 0.55f);
         GalleryButton? target = null;
         for (int i = 0; i < 3; i++)
         {
-            var button = UiGalleryScene.Place<Image>(panel.Transform, "Button " + i, new Rect(20 + i * 115, 80, 100, 60));
+            var button = UiBuilder.Place<Image>(panel.Transform, "Button " + i, new Rect(20 + i * 115, 80, 100, 60));
             button.sprite = Sprite.Create(circle);
             button.color = new Color(0.95f, 0.6f + 0.1f * i, 0.3f);
             var label = Label(button.Transform, "Label", new Rect(0, 0, 100, 60), "0", 22);
@@ -190,10 +190,10 @@ public static class SystemWidgetsGallery
             counter.Label = label;
             if (i == 1) target = counter;
         }
-        var mask = UiGalleryScene.Place<HollowOutMask>(root, "Overlay", new Rect(560, 374, 360, 220));
+        var mask = UiBuilder.Place<HollowOutMask>(root, "Overlay", new Rect(560, 374, 360, 220));
         mask.color = new Color(0, 0, 0, 0.65f);
-        mask.rectholleffect = UiGalleryScene.Place<RectTransform>(mask.Transform, "Touch Through", new Rect(0, 0, 1, 1));
-        mask.SetRecthollcircle(UiGalleryScene.Place<RectTransform>(mask.Transform, "Hole", new Rect(0, 0, 1, 1)));
+        mask.rectholleffect = UiBuilder.Place<RectTransform>(mask.Transform, "Touch Through", new Rect(0, 0, 1, 1));
+        mask.SetRecthollcircle(UiBuilder.Place<RectTransform>(mask.Transform, "Hole", new Rect(0, 0, 1, 1)));
         mask.SetTargetObj(target!.Node.Transform as RectTransform);
         mask.RefreshView();
     }
@@ -201,13 +201,13 @@ public static class SystemWidgetsGallery
     private static void Pulses(Transform root, Texture2D circle)
     {
         UiGalleryScene.Caption(root, "Light circles", 960, 350);
-        var holder = UiGalleryScene.Place<RectTransform>(root, "Light Circles", new Rect(960, 374, 220, 220));
+        var holder = UiBuilder.Place<RectTransform>(root, "Light Circles", new Rect(960, 374, 220, 220));
         // Authored switched off, so the pulse wakes with its settings in place.
         holder.Node.SetActive(false);
         var images = new Image[3];
         for (int i = 0; i < images.Length; i++)
         {
-            images[i] = Centred(UiGalleryScene.Place<Image>(holder, "Circle " + i, new Rect(0, 0, 220, 220)));
+            images[i] = Centred(UiBuilder.Place<Image>(holder, "Circle " + i, new Rect(0, 0, 220, 220)));
             images[i].sprite = Sprite.Create(circle);
             images[i].raycastTarget = false;
         }
@@ -229,44 +229,44 @@ public static class SystemWidgetsGallery
     private static void Drawn(Transform root, Texture2D circle)
     {
         UiGalleryScene.Caption(root, "Envelope and letter", 300, 350);
-        var envelope = UiGalleryScene.Place<EnvelopeAnimation>(root, "Envelope", new Rect(300, 374, 220, 220));
+        var envelope = UiBuilder.Place<EnvelopeAnimation>(root, "Envelope", new Rect(300, 374, 220, 220));
         var e = envelope.Transform;
         // The back grows upward as the flap opens, so its pivot is its bottom edge.
-        var back = UiGalleryScene.Place<Image>(e, "Back", new Rect(20, 100, 180, 110));
+        var back = UiBuilder.Place<Image>(e, "Back", new Rect(20, 100, 180, 110));
         back.color = new Color(0.5f, 0.32f, 0.22f);
         BottomPivot(back.rectTransform);
         envelope.mask1 = back.rectTransform;
-        envelope.rootMail = UiGalleryScene.Place<RectTransform>(e, "Mail Holder", new Rect(35, 105, 150, 95));
-        var paper = Centred(UiGalleryScene.Place<Image>(envelope.rootMail, "Mail", new Rect(0, 0, 150, 95)));
+        envelope.rootMail = UiBuilder.Place<RectTransform>(e, "Mail Holder", new Rect(35, 105, 150, 95));
+        var paper = Centred(UiBuilder.Place<Image>(envelope.rootMail, "Mail", new Rect(0, 0, 150, 95)));
         paper.color = new Color(0.98f, 0.95f, 0.86f);
         envelope.mailview = paper.rectTransform;
-        var front = UiGalleryScene.Place<Image>(e, "Front", new Rect(20, 140, 180, 70));
+        var front = UiBuilder.Place<Image>(e, "Front", new Rect(20, 140, 180, 70));
         front.color = new Color(0.86f, 0.6f, 0.38f);
         // The flap slides up through its own clip and so leaves the envelope's top open.
-        envelope.mask2 = UiGalleryScene.Place<RectMask2D>(e, "Flap Clip", new Rect(20, 100, 180, 45)).rectTransform;
-        var flap = UiGalleryScene.Place<Image>(envelope.mask2, "Flap", new Rect(0, 0, 180, 45));
+        envelope.mask2 = UiBuilder.Place<RectMask2D>(e, "Flap Clip", new Rect(20, 100, 180, 45)).rectTransform;
+        var flap = UiBuilder.Place<Image>(envelope.mask2, "Flap", new Rect(0, 0, 180, 45));
         flap.color = new Color(0.76f, 0.5f, 0.31f);
         envelope.cover2 = flap.rectTransform;
-        var seal = UiGalleryScene.Place<Image>(flap.Transform, "Seal", new Rect(78, 10, 24, 24));
+        var seal = UiBuilder.Place<Image>(flap.Transform, "Seal", new Rect(78, 10, 24, 24));
         seal.sprite = Sprite.Create(circle);
         seal.color = new Color(0.8f, 0.15f, 0.2f);
-        envelope.shadowL = UiGalleryScene.Place<RectTransform>(e, "Shadow L", new Rect(20, 140, 10, 4));
-        envelope.shadowR = UiGalleryScene.Place<RectTransform>(e, "Shadow R", new Rect(190, 140, 10, 4));
+        envelope.shadowL = UiBuilder.Place<RectTransform>(e, "Shadow L", new Rect(20, 140, 10, 4));
+        envelope.shadowR = UiBuilder.Place<RectTransform>(e, "Shadow R", new Rect(190, 140, 10, 4));
         // Last of the envelope's parts, so the letter that moves here is drawn in front of them all.
-        envelope.rootout = UiGalleryScene.Place<RectTransform>(e, "Mail Out", new Rect(35, 105, 150, 95));
+        envelope.rootout = UiBuilder.Place<RectTransform>(e, "Mail Out", new Rect(35, 105, 150, 95));
         envelope.offset = 10;
 
         // The letter's fold runs on bare rectangles: folded flaps need art of their own. Its words stay still.
-        var mail = UiGalleryScene.Place<MailAnimation>(paper.Transform, "Letter", new Rect(0, 0, 150, 95));
+        var mail = UiBuilder.Place<MailAnimation>(paper.Transform, "Letter", new Rect(0, 0, 150, 95));
         var m = mail.Transform;
-        mail.mask1 = UiGalleryScene.Place<RectTransform>(m, "Fold Mask", new Rect(0, 0, 150, 95));
-        mail.mail = UiGalleryScene.Place<RectTransform>(mail.mask1, "Content", new Rect(0, 0, 150, 95));
+        mail.mask1 = UiBuilder.Place<RectTransform>(m, "Fold Mask", new Rect(0, 0, 150, 95));
+        mail.mail = UiBuilder.Place<RectTransform>(mail.mask1, "Content", new Rect(0, 0, 150, 95));
         var words = Label(mail.mail, "Words", new Rect(10, 8, 130, 80), "Dear player,\nyour reward is here!\n亲爱的玩家", 14);
         words.color = new Color(0.2f, 0.16f, 0.12f);
-        mail.mask2 = UiGalleryScene.Place<RectTransform>(m, "Upper Mask", new Rect(0, -30, 150, 30));
-        mail.up = UiGalleryScene.Place<RectTransform>(mail.mask2, "Upper Flap", new Rect(0, 0, 150, 30));
-        mail.mask3 = UiGalleryScene.Place<RectTransform>(m, "Lower Mask", new Rect(0, 30, 150, 30));
-        mail.down = UiGalleryScene.Place<RectTransform>(mail.mask3, "Lower Flap", new Rect(0, 0, 150, 30));
+        mail.mask2 = UiBuilder.Place<RectTransform>(m, "Upper Mask", new Rect(0, -30, 150, 30));
+        mail.up = UiBuilder.Place<RectTransform>(mail.mask2, "Upper Flap", new Rect(0, 0, 150, 30));
+        mail.mask3 = UiBuilder.Place<RectTransform>(m, "Lower Mask", new Rect(0, 30, 150, 30));
+        mail.down = UiBuilder.Place<RectTransform>(mail.mask3, "Lower Flap", new Rect(0, 0, 150, 30));
         envelope.MailAni = mail;
         envelope.SetAniTime(0.5f);
         // Bare folds show nothing, so they are quick; the envelope rests a while open and closed.
@@ -277,7 +277,7 @@ public static class SystemWidgetsGallery
 
         var caption = LineCaptionRect;
         UiGalleryScene.Caption(root, "Self-drawing line", caption.X, caption.Y);
-        var line = UiGalleryScene.Place<Image>(root, "Line", LineRect);
+        var line = UiBuilder.Place<Image>(root, "Line", LineRect);
         line.color = LineColor;
         line.raycastTarget = false;
         line.Node.SetActive(false);

@@ -33,7 +33,7 @@ public static class TableViewDemoScene
     {
         var root = UiGalleryScene.CreateCanvas("TableView Demo Canvas");
 
-        var background = UiGalleryScene.Place<Image>(root, "Background", new Rect(0, 0, 1280, 720));
+        var background = UiBuilder.Place<Image>(root, "Background", new Rect(0, 0, 1280, 720));
         background.color = Backdrop;
         background.raycastTarget = false;
         Label(root, "Title", new Rect(40, 14, 900, 44), "Table view: 1,000 rows and 600 tiles, a few items each", 28);
@@ -58,15 +58,15 @@ public static class TableViewDemoScene
 
     static TableView Table(Transform root, string name, Rect area, AttachDirDef dir, Vector2 itemSize, ScriptTable? records)
     {
-        var frame = UiGalleryScene.Place<Image>(root, name, area);
+        var frame = UiBuilder.Place<Image>(root, name, area);
         frame.color = Panel;
         var node = frame.Node;
 
-        var viewport = UiGalleryScene.Place<RectMask2D>(node.Transform, "Viewport", new Rect(0, 0, area.Width, area.Height)).Node.GetComponent<RectTransform>()!;
+        var viewport = UiBuilder.Place<RectMask2D>(node.Transform, "Viewport", new Rect(0, 0, area.Width, area.Height)).Node.GetComponent<RectTransform>()!;
         var content = new Node("Content").AddComponent<RectTransform>();
         content.SetParent(viewport, false);
 
-        var template = UiGalleryScene.Place<Image>(node.Transform, "Item", new Rect(0, 0, itemSize.X, itemSize.Y));
+        var template = UiBuilder.Place<Image>(node.Transform, "Item", new Rect(0, 0, itemSize.X, itemSize.Y));
         template.color = Accent;
         var label = Label(template.Transform, "Label", new Rect(0, 0, itemSize.X, itemSize.Y), "", 22);
         label.alignment = TextAnchor.MiddleCenter;
@@ -106,7 +106,7 @@ public static class TableViewDemoScene
 
     static void JumpButton(Transform root, Rect r, string caption, Action onClick)
     {
-        var image = UiGalleryScene.Place<Image>(root, caption, r);
+        var image = UiBuilder.Place<Image>(root, caption, r);
         image.color = Accent;
         var text = Label(image.Transform, "Label", new Rect(0, 0, r.Width, r.Height), caption, 18);
         text.alignment = TextAnchor.MiddleCenter;
@@ -115,7 +115,7 @@ public static class TableViewDemoScene
 
     static Text Label(Transform parent, string name, Rect r, string text, int size)
     {
-        var label = UiGalleryScene.Place<Text>(parent, name, r);
+        var label = UiBuilder.Place<Text>(parent, name, r);
         label.text = text;
         label.fontSize = size;
         label.color = Color.White;

@@ -4,33 +4,10 @@ using Moonshell.Engine.Platform;
 
 namespace Moonshell.Tests.Core;
 
-public sealed class HubHelpersTests : IDisposable
+public sealed class SingletonTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
     public void Dispose() => _host.Dispose();
-
-    [Fact]
-    public void Reading_an_absent_key_adds_an_empty_inner_dictionary()
-    {
-        var map = new MultiKeyDictionary<string, int, string>();
-
-        var inner = map["a"];
-        inner[1] = "one";
-
-        Assert.True(map.ContainsKey("a"));
-        Assert.Same(inner, map["a"]);
-        Assert.True(map.ContainsKey("a", 1));
-        Assert.False(map.ContainsKey("a", 2));
-    }
-
-    [Fact]
-    public void Asking_for_an_absent_pair_adds_nothing()
-    {
-        var map = new MultiKeyDictionary<string, int, string>();
-
-        Assert.False(map.ContainsKey("b", 1));
-        Assert.Empty(map);
-    }
 
     public sealed class Jukebox : Singleton<Jukebox>;
 
@@ -40,7 +17,7 @@ public sealed class HubHelpersTests : IDisposable
         var first = Jukebox.Instance;
 
         Assert.Same(first, Jukebox.Instance);
-        Assert.Equal("(singleton) Moonshell.Tests.Core.HubHelpersTests+Jukebox", first.Node.Name);
+        Assert.Equal("(singleton) Moonshell.Tests.Core.SingletonTests+Jukebox", first.Node.Name);
         Assert.Same(SceneManager.PersistentScene, first.Node.Scene);
         var roots = new List<Node>();
         SceneManager.CollectRoots(roots);

@@ -6,7 +6,7 @@ using Moonshell.Ui.Lists;
 namespace Moonshell.Tests.Ui.Lists;
 
 /// <summary>How many items a table view makes, and how it re-binds them while the content scrolls.</summary>
-public class TableViewWindowTests
+public class TableViewItemPoolTests
 {
     [Theory]
     [InlineData(AttachDirDef.AttachTop, 300, 400, 1, 6)]
