@@ -1,6 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Moonshell.Api;
 using Moonshell.Api.Components;
 using Moonshell.Core;
 using Moonshell.Engine.Core;

@@ -3,9 +3,7 @@ using System.Globalization;
 using Moonshell.Core;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Platform;
-using Moonshell.Engine.Ui;
 using Moonshell.Res;
-using Moonshell.Ui;
 using Moonshell.Ui.Lists;
 
 namespace Moonshell.Benchmarks;

@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Moonshell.Api;
 using Moonshell.Api.Tweens;
 using Moonshell.Core;
 using Moonshell.Engine.Core;

@@ -6,7 +6,6 @@ using Moonshell.Core;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Ui;
 using Moonshell.Res;
-using Moonshell.Ui;
 using Moonshell.Ui.Lists;
 
 namespace Moonshell.Benchmarks;

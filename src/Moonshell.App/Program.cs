@@ -1,7 +1,7 @@
 using Moonshell.Backend.Raylib;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Platform;
-using Moonshell.Engine.Ui.Gallery;
+using Moonshell.Gallery;
 
 namespace Moonshell.App;
 
@@ -304,7 +304,7 @@ public static class Program
         DeviceScene.Register();
         UiGalleryScene.Register();
         ShaderCheckScene.Register();
-        Moonshell.Ui.Gallery.SystemWidgetsGallery.Register();
-        Moonshell.Ui.Gallery.TableViewDemoScene.Register();
+        Moonshell.Gallery.SystemWidgetsGallery.Register();
+        Moonshell.Gallery.TableViewDemoScene.Register();
     }
 }

@@ -1,7 +1,6 @@
 using Moonshell.Core;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Platform;
-using Moonshell.Net;
 using Moonshell.Net.Files;
 using Moonshell.Net.Preferences;
 using Moonshell.Net.Updates;

@@ -1,4 +1,3 @@
-using Moonshell.Net;
 using Moonshell.Net.Files;
 
 namespace Moonshell.Editor.Files;

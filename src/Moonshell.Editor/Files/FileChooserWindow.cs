@@ -3,7 +3,6 @@ using Moonshell.Editor.Scene;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Ui;
-using Moonshell.Engine.Ui.Gallery;
 
 namespace Moonshell.Editor.Files;
 

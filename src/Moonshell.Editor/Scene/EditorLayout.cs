@@ -2,7 +2,6 @@ using System.Globalization;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Ui;
-using Moonshell.Engine.Ui.Gallery;
 using static Moonshell.Editor.Scene.EditorUi;
 
 namespace Moonshell.Editor.Scene;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Ui;
-using Moonshell.Engine.Ui.Gallery;
 
 namespace Moonshell.Editor.Scene;
 

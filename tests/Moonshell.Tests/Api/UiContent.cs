@@ -1,6 +1,5 @@
 using LitJson;
 using Moonshell.Core;
-using Moonshell.Net;
 using Moonshell.Net.Updates;
 using Moonshell.Tests.Res;
 

@@ -1,11 +1,9 @@
 using System.Collections;
-using Moonshell.Api;
 using Moonshell.Api.HostServices;
 using Moonshell.Core;
 using Moonshell.Engine.Content;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Platform;
-using Moonshell.Net;
 using Moonshell.Net.Downloads;
 using Moonshell.Net.Http;
 using Moonshell.Net.Updates;

@@ -2,7 +2,6 @@ using System.Net.NetworkInformation;
 using System.Text;
 using Basics;
 using Moonshell.Engine.Platform;
-using Moonshell.Net;
 using Moonshell.Net.Archives;
 using Moonshell.Net.Downloads;
 using Moonshell.Net.Files;

@@ -1,6 +1,5 @@
 using System.Text;
 using Basics;
-using Moonshell.Net;
 using Moonshell.Net.Archives;
 using Moonshell.Net.Downloads;
 using Moonshell.Net.Files;

@@ -1,7 +1,6 @@
 using Basics;
 using Moonshell.Core;
 using Moonshell.Engine.Core;
-using Moonshell.Net;
 using Moonshell.Net.Archives;
 
 namespace NetWork.DownLoad;

@@ -5,7 +5,6 @@ using System.Security.Cryptography;
 using Basics;
 using Moonshell.Core;
 using Moonshell.Engine.Platform;
-using Moonshell.Net;
 using Moonshell.Net.Files;
 using Moonshell.Net.Http;
 using Moonshell.Res;

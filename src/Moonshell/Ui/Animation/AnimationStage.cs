@@ -1,4 +1,3 @@
-using Moonshell.Api;
 using Moonshell.Api.Tweens;
 using Moonshell.Engine.Core;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using Moonshell.Api;
 using Moonshell.Api.Tweens;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Ui;

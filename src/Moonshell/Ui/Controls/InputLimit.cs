@@ -1,6 +1,5 @@
 using System.Text;
 using System.Text.RegularExpressions;
-using Moonshell.Api;
 using Moonshell.Api.Components;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Ui;

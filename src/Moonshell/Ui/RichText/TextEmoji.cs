@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text;
 using System.Text.RegularExpressions;
-using Moonshell.Api;
 using Moonshell.Api.Components;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;

@@ -3,7 +3,6 @@ using Moonshell.Core;
 using Moonshell.Engine.Content;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Scene3D;
-using Moonshell.Net;
 using Moonshell.Net.Updates;
 using Moonshell.Tests.Res;
 

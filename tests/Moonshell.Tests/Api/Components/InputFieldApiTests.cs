@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text;
-using Moonshell.Api;
 using Moonshell.Api.Components;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Ui;

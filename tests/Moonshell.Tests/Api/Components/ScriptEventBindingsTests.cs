@@ -1,4 +1,3 @@
-using Moonshell.Api;
 using Moonshell.Api.Components;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Ui;

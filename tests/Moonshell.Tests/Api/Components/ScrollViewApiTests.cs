@@ -1,5 +1,4 @@
 using System.Numerics;
-using Moonshell.Api;
 using Moonshell.Api.Components;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Ui;

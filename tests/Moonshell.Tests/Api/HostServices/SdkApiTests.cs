@@ -1,4 +1,3 @@
-using Moonshell.Api;
 using Moonshell.Api.HostServices;
 using Moonshell.Core;
 using Moonshell.Engine.Platform;

@@ -1,4 +1,3 @@
-using Moonshell.Api;
 using Moonshell.Api.HostServices;
 
 namespace Moonshell.Tests.Api.HostServices;

@@ -1,4 +1,3 @@
-using Moonshell.Api;
 using Moonshell.Api.HostServices;
 using Moonshell.Engine.Content;
 using Moonshell.Engine.Core;

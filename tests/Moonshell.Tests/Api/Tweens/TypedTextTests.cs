@@ -1,5 +1,4 @@
 using System.Text;
-using Moonshell.Api;
 using Moonshell.Api.Tweens;
 
 namespace Moonshell.Tests.Api.Tweens;

@@ -1,6 +1,5 @@
 using System.Text;
 using Moonshell.Engine.Platform;
-using Moonshell.Net;
 using Moonshell.Net.Archives;
 
 namespace Moonshell.Tests.Net.Archives;

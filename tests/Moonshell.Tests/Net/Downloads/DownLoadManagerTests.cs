@@ -3,7 +3,6 @@ using System.Text;
 using Basics;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Platform;
-using Moonshell.Net;
 using Moonshell.Net.Archives;
 using Moonshell.Net.Downloads;
 using Moonshell.Net.Files;

@@ -1,7 +1,6 @@
 using System.Text;
 using Basics;
 using Moonshell.Engine.Platform;
-using Moonshell.Net;
 using Moonshell.Net.Files;
 using Moonshell.Net.Preferences;
 

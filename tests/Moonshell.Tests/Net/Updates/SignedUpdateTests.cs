@@ -3,7 +3,6 @@ using Basics;
 using Moonshell.Core;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Platform;
-using Moonshell.Net;
 using Moonshell.Net.Files;
 using Moonshell.Net.Updates;
 using Moonshell.Res;

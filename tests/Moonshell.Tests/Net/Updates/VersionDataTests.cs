@@ -2,7 +2,6 @@ using System.Text;
 using LitJson;
 using Moonshell.Core;
 using Moonshell.Engine.Platform;
-using Moonshell.Net;
 using Moonshell.Net.Files;
 using Moonshell.Net.Updates;
 using Moonshell.Res;

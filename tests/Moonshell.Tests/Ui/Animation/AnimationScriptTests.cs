@@ -2,7 +2,6 @@ using Moonshell.Core;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Platform;
 using Moonshell.Tests.Script;
-using Moonshell.Ui;
 using Moonshell.Ui.Animation;
 
 namespace Moonshell.Tests.Ui.Animation;

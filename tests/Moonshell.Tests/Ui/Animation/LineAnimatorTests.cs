@@ -1,7 +1,6 @@
 using System.Numerics;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Platform;
-using Moonshell.Ui;
 using Moonshell.Ui.Animation;
 
 namespace Moonshell.Tests.Ui.Animation;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Moonshell.Engine.Platform;
-using Moonshell.Ui;
 using Moonshell.Ui.Animation;
 
 namespace Moonshell.Tests.Ui.Animation;

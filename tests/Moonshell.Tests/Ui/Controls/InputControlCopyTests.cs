@@ -1,7 +1,6 @@
 using System.Numerics;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Ui;
-using Moonshell.Ui;
 using Moonshell.Ui.Controls;
 using Moonshell.Ui.Fitting;
 

@@ -4,7 +4,6 @@ using Moonshell.Core;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Ui;
 using Moonshell.Tests.Script;
-using Moonshell.Ui;
 using Moonshell.Ui.Controls;
 
 namespace Moonshell.Tests.Ui.Controls;

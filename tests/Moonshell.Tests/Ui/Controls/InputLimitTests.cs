@@ -1,6 +1,5 @@
 using System.Numerics;
 using Moonshell.Engine.Ui;
-using Moonshell.Ui;
 using Moonshell.Ui.Controls;
 
 namespace Moonshell.Tests.Ui.Controls;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Ui;
 using Moonshell.Tests.Ui.Controls;
-using Moonshell.Ui;
 using Moonshell.Ui.Fitting;
 
 namespace Moonshell.Tests.Ui.Fitting;

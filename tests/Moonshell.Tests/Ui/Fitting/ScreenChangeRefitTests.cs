@@ -3,7 +3,6 @@ using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Ui;
 using Moonshell.Tests.Script;
-using Moonshell.Ui;
 using Moonshell.Ui.Fitting;
 
 namespace Moonshell.Tests.Ui.Fitting;

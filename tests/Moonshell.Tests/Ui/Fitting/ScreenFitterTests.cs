@@ -4,7 +4,6 @@ using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Ui;
 using Moonshell.Tests.Ui.Controls;
-using Moonshell.Ui;
 using Moonshell.Ui.Fitting;
 
 namespace Moonshell.Tests.Ui.Fitting;

@@ -4,7 +4,6 @@ using Moonshell.Engine.Core;
 using Moonshell.Engine.Platform;
 using Moonshell.Engine.Ui;
 using Moonshell.Tests.Script;
-using Moonshell.Ui;
 using Moonshell.Ui.Lists;
 
 namespace Moonshell.Tests.Ui.Lists;

@@ -1,4 +1,3 @@
-using Moonshell.Ui;
 using Moonshell.Ui.Lists;
 
 namespace Moonshell.Tests.Ui.Lists;

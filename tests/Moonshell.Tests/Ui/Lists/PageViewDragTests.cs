@@ -1,4 +1,3 @@
-using Moonshell.Ui;
 using Moonshell.Ui.Lists;
 using static Moonshell.Tests.Ui.Lists.PageViewFixture;
 

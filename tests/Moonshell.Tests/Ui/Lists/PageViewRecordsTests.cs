@@ -2,7 +2,6 @@ using System.Globalization;
 using Moonshell.Core;
 using Moonshell.Engine.Core;
 using Moonshell.Script;
-using Moonshell.Ui;
 using Moonshell.Ui.Lists;
 using static Moonshell.Tests.Ui.Lists.PageViewFixture;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Moonshell.Engine.Core;
-using Moonshell.Ui;
 using Moonshell.Ui.Lists;
 using static Moonshell.Tests.Ui.Lists.PageViewFixture;
 

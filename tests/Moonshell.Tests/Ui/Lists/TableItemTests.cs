@@ -3,7 +3,6 @@ using Moonshell.Engine.Core;
 using Moonshell.Engine.Platform;
 using Moonshell.Engine.Ui;
 using Moonshell.Script;
-using Moonshell.Ui;
 using Moonshell.Ui.Lists;
 
 namespace Moonshell.Tests.Ui.Lists;

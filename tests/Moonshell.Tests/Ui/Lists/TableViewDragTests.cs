@@ -4,7 +4,6 @@ using Moonshell.Engine.Platform;
 using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Ui;
 using Moonshell.Script;
-using Moonshell.Ui;
 using Moonshell.Ui.Lists;
 
 namespace Moonshell.Tests.Ui.Lists;

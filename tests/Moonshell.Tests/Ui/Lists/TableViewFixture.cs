@@ -6,7 +6,6 @@ using Moonshell.Engine.Platform;
 using Moonshell.Engine.Ui;
 using Moonshell.Script;
 using Moonshell.Tests.Script;
-using Moonshell.Ui;
 using Moonshell.Ui.Lists;
 
 namespace Moonshell.Tests.Ui.Lists;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Moonshell.Core;
-using Moonshell.Ui;
 using Moonshell.Ui.Lists;
 
 namespace Moonshell.Tests.Ui.Lists;

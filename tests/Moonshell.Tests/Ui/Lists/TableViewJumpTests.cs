@@ -1,5 +1,4 @@
 using Moonshell.Engine.Tweening;
-using Moonshell.Ui;
 using Moonshell.Ui.Lists;
 
 namespace Moonshell.Tests.Ui.Lists;

@@ -1,5 +1,4 @@
 using Moonshell.Script;
-using Moonshell.Ui;
 using Moonshell.Ui.Lists;
 
 namespace Moonshell.Tests.Ui.Lists;

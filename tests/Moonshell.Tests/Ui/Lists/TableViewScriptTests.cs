@@ -1,7 +1,6 @@
 using System.Globalization;
 using Moonshell.Core;
 using Moonshell.Engine.Core;
-using Moonshell.Ui;
 using Moonshell.Ui.Lists;
 
 namespace Moonshell.Tests.Ui.Lists;

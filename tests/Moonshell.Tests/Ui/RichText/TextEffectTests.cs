@@ -3,7 +3,6 @@ using Moonshell.Engine.Core;
 using Moonshell.Engine.Platform;
 using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Ui;
-using Moonshell.Ui;
 using Moonshell.Ui.RichText;
 
 namespace Moonshell.Tests.Ui.RichText;

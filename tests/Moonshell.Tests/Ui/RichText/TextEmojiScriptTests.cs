@@ -1,9 +1,7 @@
 using System.Numerics;
 using Moonshell.Engine.Core;
-using Moonshell.Engine.Ui;
 using Moonshell.Tests.Api;
 using Moonshell.Tests.Res;
-using Moonshell.Ui;
 using Moonshell.Ui.Controls;
 using Moonshell.Ui.RichText;
 

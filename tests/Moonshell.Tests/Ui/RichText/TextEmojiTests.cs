@@ -5,7 +5,6 @@ using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Ui;
 using Moonshell.Tests.Api;
 using Moonshell.Tests.Res;
-using Moonshell.Ui;
 using Moonshell.Ui.Animation;
 using Moonshell.Ui.Controls;
 using Moonshell.Ui.RichText;

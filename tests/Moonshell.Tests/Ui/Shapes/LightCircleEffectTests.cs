@@ -2,7 +2,6 @@ using System.Numerics;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Platform;
 using Moonshell.Engine.Ui;
-using Moonshell.Ui;
 using Moonshell.Ui.Shapes;
 
 namespace Moonshell.Tests.Ui.Shapes;

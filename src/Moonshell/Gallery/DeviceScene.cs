@@ -1,5 +1,4 @@
 using System.Numerics;
-using Moonshell.Api;
 using Moonshell.Api.HostServices;
 using Moonshell.Core;
 using Moonshell.Device;
@@ -7,9 +6,8 @@ using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Scene3D;
 using Moonshell.Engine.Ui;
-using Moonshell.Engine.Ui.Gallery;
 
-namespace Moonshell.App;
+namespace Moonshell.Gallery;
 
 /// <summary>
 /// The desktop forms of the device services, each captioned: the real camera riding a virtual camera's dolly past a

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
+using Moonshell.Engine.Ui;
 
-namespace Moonshell.Engine.Ui.Gallery;
+namespace Moonshell.Gallery;
 
 /// <summary>
 /// A screen showing every element of the UI toolkit: texts in English and Chinese with rich-text

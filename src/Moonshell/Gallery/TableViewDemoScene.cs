@@ -4,11 +4,10 @@ using Moonshell.Core;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Ui;
-using Moonshell.Engine.Ui.Gallery;
 using Moonshell.Script;
 using Moonshell.Ui.Lists;
 
-namespace Moonshell.Ui.Gallery;
+namespace Moonshell.Gallery;
 
 /// <summary>
 /// Two table views over records made by a Lua chunk: a vertical list of 1,000 rows on the left and a

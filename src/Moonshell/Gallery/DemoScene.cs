@@ -3,9 +3,8 @@ using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Scene3D;
 using Moonshell.Engine.Ui;
-using Moonshell.Engine.Ui.Gallery;
 
-namespace Moonshell.App;
+namespace Moonshell.Gallery;
 
 /// <summary>A small scene that moves and draws a few nodes, so an empty build still shows life.</summary>
 public static class DemoScene

@@ -2,12 +2,12 @@ using System.Numerics;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Platform;
 using Moonshell.Engine.Ui;
-using Moonshell.Ui;
+using Moonshell.Gallery;
 using Moonshell.Ui.Animation;
-using Moonshell.Ui.Gallery;
 using Moonshell.Ui.Shapes;
+using Moonshell.Tests.Ui;
 
-namespace Moonshell.Tests.Ui;
+namespace Moonshell.Tests.Gallery;
 
 public sealed class SystemWidgetsGalleryTests : IDisposable
 {

@@ -3,9 +3,8 @@ using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Scene3D;
 using Moonshell.Engine.Ui;
-using Moonshell.Engine.Ui.Gallery;
 
-namespace Moonshell.App;
+namespace Moonshell.Gallery;
 
 /// <summary>
 /// The emitter shapes side by side, each captioned: a cone fountain under gravity, rising bubbles from a box and

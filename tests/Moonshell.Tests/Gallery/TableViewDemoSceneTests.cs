@@ -1,11 +1,10 @@
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Platform;
 using Moonshell.Engine.Ui;
-using Moonshell.Ui;
-using Moonshell.Ui.Gallery;
+using Moonshell.Gallery;
 using Moonshell.Ui.Lists;
 
-namespace Moonshell.Tests.Ui;
+namespace Moonshell.Tests.Gallery;
 
 public class TableViewDemoSceneTests
 {

@@ -2,8 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
+using Moonshell.Engine.Ui;
 
-namespace Moonshell.Engine.Ui.Gallery;
+namespace Moonshell.Gallery;
 
 /// <summary>
 /// The gallery's controls and layouts, in the free space on the right and along the bottom: an

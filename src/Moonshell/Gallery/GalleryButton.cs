@@ -1,8 +1,9 @@
 using System.Globalization;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
+using Moonshell.Engine.Ui;
 
-namespace Moonshell.Engine.Ui.Gallery;
+namespace Moonshell.Gallery;
 
 /// <summary>Counts clicks on its node and lightens while the pointer is over it.</summary>
 public sealed class GalleryButton : Behaviour, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler

@@ -4,10 +4,9 @@ using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Scene3D;
 using Moonshell.Engine.Ui;
-using Moonshell.Engine.Ui.Gallery;
 using Moonshell.Fx;
 
-namespace Moonshell.App;
+namespace Moonshell.Gallery;
 
 /// <summary>
 /// A small village under the sky with a weather root laid out as the game's "weatherroot" template is: two cloud

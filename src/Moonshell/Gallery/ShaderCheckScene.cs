@@ -3,10 +3,9 @@ using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Scene3D;
 using Moonshell.Engine.Ui;
-using Moonshell.Engine.Ui.Gallery;
 using Moonshell.Fx;
 
-namespace Moonshell.App;
+namespace Moonshell.Gallery;
 
 /// <summary>
 /// A still scene that shows what the desktop shaders do, laid out for 1280 × 720: a UI image in

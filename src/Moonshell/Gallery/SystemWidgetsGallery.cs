@@ -3,12 +3,11 @@ using System.Numerics;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Ui;
-using Moonshell.Engine.Ui.Gallery;
 using Moonshell.Ui.Animation;
 using Moonshell.Ui.RichText;
 using Moonshell.Ui.Shapes;
 
-namespace Moonshell.Ui.Gallery;
+namespace Moonshell.Gallery;
 
 /// <summary>
 /// A screen showing the system's own widgets: the named text colours, gradients, outlines and
