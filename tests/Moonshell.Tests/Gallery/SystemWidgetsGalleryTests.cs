@@ -3,9 +3,9 @@ using Moonshell.Engine.Core;
 using Moonshell.Engine.Platform;
 using Moonshell.Engine.Ui;
 using Moonshell.Gallery;
+using Moonshell.Tests.Ui;
 using Moonshell.Ui.Animation;
 using Moonshell.Ui.Shapes;
-using Moonshell.Tests.Ui;
 
 namespace Moonshell.Tests.Gallery;
 
