@@ -298,13 +298,6 @@ public static class Program
     {
         Moonshell.Editor.Scene.EditorScene.Register(editorFolder);
         Moonshell.Core.LaunchScene.Register();
-        DemoScene.Register();
-        WeatherScene.Register();
-        ParticlesScene.Register();
-        DeviceScene.Register();
-        UiGalleryScene.Register();
-        ShaderCheckScene.Register();
-        Moonshell.Gallery.SystemWidgetsGallery.Register();
-        Moonshell.Gallery.TableViewDemoScene.Register();
+        GalleryScenes.Register();
     }
 }
