@@ -10,7 +10,7 @@ using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Scene3D;
 using Moonshell.Res;
-using Moonshell.Ui;
+using Moonshell.Ui.Controls;
 
 namespace Moonshell.Editor.Heroes;
 

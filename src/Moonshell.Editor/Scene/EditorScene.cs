@@ -31,7 +31,7 @@ public static class EditorScene
         if (LevelFolder is not null)
             EditorDialogs.StartFolder = LevelFolder;
         // The templates name components of assemblies that may not have loaded yet when a scene is first built.
-        foreach (Type type in (Type[])[typeof(EditStart), typeof(RougeEditStart), typeof(EditorTooltip), typeof(Moonshell.Ui.ButtonEx)])
+        foreach (Type type in (Type[])[typeof(EditStart), typeof(RougeEditStart), typeof(EditorTooltip), typeof(Moonshell.Ui.Controls.ButtonEx)])
             ComponentTypes.Register(type);
         SceneManager.Register(Name, _ => Build(Name, "mapworld", "mainui"));
         SceneManager.Register(RogueName, _ => Build(RogueName, "roguelikeuimapworld", "roguelikeui"));

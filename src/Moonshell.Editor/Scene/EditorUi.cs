@@ -2,7 +2,6 @@ using System.Numerics;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Ui;
-using Moonshell.Engine.Ui.Gallery;
 
 namespace Moonshell.Editor.Scene;
 
@@ -35,7 +34,7 @@ internal static class EditorUi
 
     public static Image Panel(Transform parent, string name, Rect r, Color color)
     {
-        var image = UiGalleryScene.Place<Image>(parent, name, r);
+        var image = UiBuilder.Place<Image>(parent, name, r);
         image.color = color;
         return image;
     }
@@ -43,14 +42,14 @@ internal static class EditorUi
     /// <summary>A panel over the whole parent: a modal window's dimmed backdrop.</summary>
     public static Image Cover(Transform parent, string name, Color color)
     {
-        var image = UiGalleryScene.Stretch<Image>(parent, name);
+        var image = UiBuilder.Stretch<Image>(parent, name);
         image.color = color;
         return image;
     }
 
     public static Text Label(Transform parent, string name, Rect r, string text, int size = 14, Color? color = null)
     {
-        var label = UiGalleryScene.Place<Text>(parent, name, r);
+        var label = UiBuilder.Place<Text>(parent, name, r);
         label.text = text;
         label.fontSize = size;
         label.color = color ?? TextColor;

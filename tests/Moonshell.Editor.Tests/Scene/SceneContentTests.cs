@@ -51,7 +51,7 @@ public sealed class SceneContentTests
         ("u", "left/UITree/Viewport/Content", null),
         ("u", "left/level/heronum/input", typeof(InputField)),
         ("u", "left/level/recomce/input", typeof(InputField)),
-        ("u", "left/level/herotypes/5", typeof(Moonshell.Ui.ButtonEx)),
+        ("u", "left/level/herotypes/5", typeof(Moonshell.Ui.Controls.ButtonEx)),
         ("u", "left/level/show", typeof(Toggle)),
         ("u", "mid/filewnd/wnd/4", typeof(Button)),
         ("u", "mid/leveledit/wnd/maprotate/input", typeof(InputField)),
