@@ -94,9 +94,9 @@ internal struct CullingState
 {
     public MeshFilter? Filter;
     public Mesh? Mesh;
+    public int MeshRevision;
     public Transform? Transform;
     public int Version;
-    public Vector3 LocalMin, LocalMax;
     public Vector3 Center, Extents;
     /// <summary>Whether the renderer has a mesh with vertices to draw.</summary>
     public bool Drawable;

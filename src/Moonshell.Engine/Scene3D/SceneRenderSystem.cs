@@ -34,7 +34,7 @@ internal static class SceneRenderSystem
 
     private static Vector3[] _clusterMin = [], _clusterMax = [];
     private static bool[] _clusterDirty = [], _clusterEmpty = [];
-    private static int _clusters, _listVersion = -1, _movesSeen = -1;
+    private static int _clusters, _listVersion = -1, _movesSeen = -1, _hierarchySeen = -1;
     private static readonly Vector4[] Planes = new Vector4[6];
 
     public static void EnsureInstalled()
@@ -129,8 +129,10 @@ internal static class SceneRenderSystem
             }
             Array.Fill(_clusterDirty, true, 0, _clusters);
         }
+        var hierarchyChanged = _hierarchySeen != HierarchyVersion.Value;
+        _hierarchySeen = HierarchyVersion.Value;
         for (var i = 0; i < all.Count; i++)
-            if (Refresh(all[i]))
+            if (Refresh(all[i], hierarchyChanged))
                 _clusterDirty[i / ClusterSize] = true;
         for (var c = 0; c < _clusters; c++)
         {
@@ -153,24 +155,31 @@ internal static class SceneRenderSystem
         }
     }
 
-    /// <summary>Measures the renderer's world box again if its placement, mesh or mesh bounds changed; true when it did.</summary>
-    private static bool Refresh(MeshRenderer r)
+    /// <summary>
+    /// Measures the renderer's world box again if its placement, mesh or mesh bounds changed; true when it did.
+    /// Which filter and transform a renderer has can change only with the hierarchy, so they are looked up
+    /// again only then; otherwise the check is four fields.
+    /// </summary>
+    private static bool Refresh(MeshRenderer r, bool hierarchyChanged)
     {
         ref var s = ref r.Culling;
-        if (s.Filter is null || !EngineObject.IsAlive(s.Filter) || s.Filter.Node != r.Node) s.Filter = r.GetComponent<MeshFilter>();
+        if (hierarchyChanged || s.Filter is null)
+        {
+            if (s.Filter is null || !EngineObject.IsAlive(s.Filter) || s.Filter.Node != r.Node) s.Filter = r.GetComponent<MeshFilter>();
+            if (!ReferenceEquals(s.Transform, r.Transform)) s.Drawable = false;
+        }
         var mesh = s.Filter?.Mesh;
+        if (s.Drawable && ReferenceEquals(s.Mesh, mesh) && s.MeshRevision == mesh!.Revision && s.Version == s.Transform!.Version)
+            return false;
         if (mesh is null || mesh.Vertices.Length == 0)
         {
             var was = s.Drawable;
             s.Drawable = false;
-            s.Mesh = mesh;
+            s.Mesh = null;
             return was;
         }
         var bounds = mesh.Bounds;
         var transform = r.Transform;
-        if (s.Drawable && ReferenceEquals(s.Mesh, mesh) && ReferenceEquals(s.Transform, transform) && s.Version == transform.Version
-            && s.LocalMin == bounds.Min && s.LocalMax == bounds.Max)
-            return false;
         var m = transform.LocalToWorldMatrix;
         var centre = (bounds.Min + bounds.Max) / 2;
         var half = (bounds.Max - bounds.Min) / 2;
@@ -180,10 +189,9 @@ internal static class SceneRenderSystem
             MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
             MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
         s.Mesh = mesh;
+        s.MeshRevision = mesh.Revision;
         s.Transform = transform;
         s.Version = transform.Version;
-        s.LocalMin = bounds.Min;
-        s.LocalMax = bounds.Max;
         s.Drawable = true;
         return true;
     }

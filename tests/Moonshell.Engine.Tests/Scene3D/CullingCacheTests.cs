@@ -119,6 +119,36 @@ public sealed class CullingCacheTests : IDisposable
         Assert.Equal(expected, Drawn());
     }
 
+    public enum Loss { FilterDestroyed, MeshEmptied, NodeHidden }
+
+    [Theory]
+    [InlineData(Loss.FilterDestroyed)]
+    [InlineData(Loss.MeshEmptied)]
+    [InlineData(Loss.NodeHidden)]
+    public void A_renderer_in_view_that_loses_what_it_draws_is_not_drawn_the_next_frame(Loss loss)
+    {
+        var cube = Cube("cube", new Vector3(0, 0, 10));
+        Cube("other", new Vector3(1, 0, 10));
+        _host.Step();
+        Assert.Equal(["cube", "other"], Drawn());
+
+        switch (loss)
+        {
+            case Loss.FilterDestroyed:
+                EngineObject.DestroyImmediate(cube.GetComponent<MeshFilter>()!);
+                break;
+            case Loss.MeshEmptied:
+                cube.GetComponent<MeshFilter>()!.Mesh!.Clear();
+                break;
+            case Loss.NodeHidden:
+                cube.SetActive(false);
+                break;
+        }
+        _host.Step();
+
+        Assert.Equal(["other"], Drawn());
+    }
+
     [Fact]
     public void Hiding_a_renderer_leaves_the_others_in_their_order()
     {
