@@ -98,6 +98,10 @@ internal struct CullingState
     public Transform? Transform;
     public int Version;
     public Vector3 Center, Extents;
+    /// <summary>The inverse transpose of the world matrix that normals are drawn with, and the placement it is of.</summary>
+    public Matrix4x4 Normal;
+    public Transform? NormalOf;
+    public int NormalVersion;
     /// <summary>Whether the renderer has a mesh with vertices to draw.</summary>
     public bool Drawable;
 }

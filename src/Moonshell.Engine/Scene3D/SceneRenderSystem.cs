@@ -93,7 +93,9 @@ internal static class SceneRenderSystem
         var all = MeshRenderer.All;
         for (var c = 0; c < _clusters; c++)
         {
-            if (_clusterEmpty[c] || Outside(_clusterMin[c], _clusterMax[c])) continue;
+            if (_clusterEmpty[c]) continue;
+            var side = Side(_clusterMin[c], _clusterMax[c]);
+            if (side < 0) continue;
             var end = Math.Min(all.Count, (c + 1) * ClusterSize);
             for (var i = c * ClusterSize; i < end; i++)
             {
@@ -101,7 +103,8 @@ internal static class SceneRenderSystem
                 if ((cam.CullingMask & (1 << r.Node.Layer)) == 0) continue;
                 var mesh = r.Culling.Mesh;
                 if (!r.Culling.Drawable || mesh is null) continue;
-                if (!IsVisible(mesh.Bounds, r.Transform.LocalToWorldMatrix * culling)) continue;
+                // Inside a group wholly in view, every corner of every member is in view.
+                if (side == 0 && !IsVisible(mesh.Bounds, r.Transform.LocalToWorldMatrix * culling)) continue;
                 AddMesh(list, mesh, r);
             }
         }
@@ -210,19 +213,24 @@ internal static class SceneRenderSystem
     }
 
     /// <summary>
-    /// True when the whole box lies outside one clip plane, as <see cref="IsVisible"/> decides for one renderer; a
-    /// hair of slack keeps a group whose edge touches a plane, so rounding never hides a member that shows.
+    /// −1 when the whole box lies outside one clip plane, as <see cref="IsVisible"/> decides for one renderer; 1
+    /// when it lies inside all six; 0 when it crosses one. A hair of slack on either side keeps rounding from
+    /// hiding a member that shows or from passing one that a test of its own would hide.
     /// </summary>
-    private static bool Outside(Vector3 min, Vector3 max)
+    private static int Side(Vector3 min, Vector3 max)
     {
         var centre = (min + max) / 2;
         var half = (max - min) / 2 * 1.0001f + new Vector3(1e-4f);
+        var inside = true;
         foreach (var p in Planes)
         {
             var n = new Vector3(p.X, p.Y, p.Z);
-            if (Vector3.Dot(n, centre) + p.W + Vector3.Dot(Vector3.Abs(n), half) < 0) return true;
+            var middle = Vector3.Dot(n, centre) + p.W;
+            var reach = Vector3.Dot(Vector3.Abs(n), half);
+            if (middle + reach < 0) return -1;
+            if (middle - reach <= 0) inside = false;
         }
-        return false;
+        return inside ? 1 : 0;
     }
 
     /// <summary>
@@ -256,7 +264,7 @@ internal static class SceneRenderSystem
         var m = r.Transform.LocalToWorldMatrix;
         // The material's colour, light and bending are the shader's; vertices carry the mesh's own values in world space.
         var hasNormals = mesh.Normals.Length == n;
-        var normalMatrix = hasNormals ? NormalMatrix(m) : default;
+        var normalMatrix = hasNormals ? CachedNormalMatrix(r, m) : default;
         for (var i = 0; i < n; i++)
         {
             var c = i < mesh.Colors.Length ? mesh.Colors[i] : Color32.White;
@@ -265,6 +273,20 @@ internal static class SceneRenderSystem
             if (hasNormals) _normals[i] = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
         }
         list.AddTriangles(_scratch.AsSpan(0, n), hasNormals ? _normals.AsSpan(0, n) : default, mesh.Triangles, r.Material?.MainTexture, r.Material);
+    }
+
+    /// <summary>The renderer's normal matrix, inverted again only when its transform changed.</summary>
+    private static Matrix4x4 CachedNormalMatrix(MeshRenderer r, Matrix4x4 m)
+    {
+        ref var s = ref r.Culling;
+        var transform = r.Transform;
+        if (!ReferenceEquals(s.NormalOf, transform) || s.NormalVersion != transform.Version)
+        {
+            s.Normal = NormalMatrix(m);
+            s.NormalOf = transform;
+            s.NormalVersion = transform.Version;
+        }
+        return s.Normal;
     }
 
     /// <summary>Keeps normals perpendicular to their surfaces under non-uniform scale: the inverse transpose.</summary>
