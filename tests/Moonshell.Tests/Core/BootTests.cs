@@ -251,8 +251,18 @@ public sealed class BootTests : IDisposable
 
         public bool IsPlaying => _playing && _left > 0;
         public double Time => 0;
+        public int Width => 1;
+        public int Height => 1;
+        public double FrameRate => 60;
+        public double Length => frames / 60.0;
+        public long FrameCount => frames;
+        public Engine.Rendering.Texture2D? Texture => null;
+        public bool Loop { get; set; }
+        public long Frame => frames - _left - 1;
+        public float Volume { get; set; }
         public void Play() => _playing = true;
         public void Pause() => _playing = false;
+        public void Seek(double seconds) { }
 
         public bool Advance(float seconds)
         {
@@ -271,6 +281,7 @@ public sealed class BootTests : IDisposable
     public void The_opening_video_plays_for_its_channel_word_and_holds_the_fade_until_it_ends(string channel, bool plays)
     {
         var video = new FramesVideo(90);
+        var decoder = Services.Video;
         Services.Video = video;
         try
         {
@@ -289,7 +300,7 @@ public sealed class BootTests : IDisposable
         }
         finally
         {
-            Services.Video = null;
+            Services.Video = decoder;
         }
     }
 
