@@ -137,7 +137,11 @@ public sealed class VideoPlayerTests : IDisposable
         var crossings = middle.Zip(middle.Skip(1)).Count(p => p.First < 0 != p.Second < 0);
         // ffmpeg's tone is 1/8 of full scale (rms 0.088), spread 3 dB down over the two channels the mixer folds back.
         Assert.InRange(rms, 0.05, 0.1);
-        Assert.DoesNotContain(0f, middle);
+        // No gap where the stream ran dry.
+        var run = 0;
+        var longest = 0;
+        foreach (var sample in middle) longest = Math.Max(longest, run = sample == 0 ? run + 1 : 0);
+        Assert.True(longest < 5, $"{longest} silent samples in a row");
         Assert.InRange(crossings * 2, 880 * 0.95, 880 * 1.05);
     }
 
