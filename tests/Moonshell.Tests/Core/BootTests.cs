@@ -238,6 +238,7 @@ public sealed class BootTests : IDisposable
     /// <summary>A decoder whose playbacks play for a fixed number of frames.</summary>
     private sealed class FramesVideo(int frames) : IVideoDecoder, IVideoPlayback
     {
+        private readonly int _frames = frames;
         private int _left = frames;
         private bool _playing;
 
@@ -254,11 +255,11 @@ public sealed class BootTests : IDisposable
         public int Width => 1;
         public int Height => 1;
         public double FrameRate => 60;
-        public double Length => frames / 60.0;
-        public long FrameCount => frames;
+        public double Length => _frames / 60.0;
+        public long FrameCount => _frames;
         public Engine.Rendering.Texture2D? Texture => null;
         public bool Loop { get; set; }
-        public long Frame => frames - _left - 1;
+        public long Frame => _frames - _left - 1;
         public float Volume { get; set; }
         public void Play() => _playing = true;
         public void Pause() => _playing = false;
