@@ -113,8 +113,8 @@ public sealed class FfmpegPlayback : IVideoPlayback
         if (_disposed) return;
         var to = Math.Clamp(double.IsNaN(seconds) ? 0 : seconds, 0, Math.Max(0, _info.Length));
         StartAt(to);
-        // A paused video shows where it went at once.
-        if (!_playing) ShowDue();
+        // The picture shows where it went at once, paused or not.
+        ShowDue();
     }
 
     public bool Advance(float seconds)
