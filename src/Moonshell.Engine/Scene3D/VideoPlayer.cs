@@ -98,8 +98,16 @@ public sealed class VideoPlayer : Behaviour
             return null;
         }
         _playback = decoder.Open(Clip, Url, IsLooping);
-        if (_playback is not null) _playback.Volume = _volume;
+        if (_playback is null) return null;
+        _playback.Volume = _volume;
+        Show();
         return _playback;
+    }
+
+    /// <summary>Puts the frames on the node's raw image, if it has one (clear until the first frame).</summary>
+    private void Show()
+    {
+        if (_playback?.Texture is { } texture && Node.GetComponent<RawImage>() is { } image && image.texture != texture) image.texture = texture;
     }
 
     protected internal override void Update()
@@ -107,7 +115,7 @@ public sealed class VideoPlayer : Behaviour
         if (_playback is null) return;
         _playback.Loop = IsLooping;
         var ended = _playback.Advance(Core.Time.UnscaledDeltaTime);
-        if (_playback.Texture is { } texture && Node.GetComponent<RawImage>() is { } image && image.texture != texture) image.texture = texture;
+        Show();
         if (ended) LoopPointReached?.Invoke(this);
     }
 

@@ -35,9 +35,11 @@ public static class LaunchScene
         splash.color = new Color(1f, 1f, 1f, 0f);
         splash.raycastTarget = false;
 
-        var video = new Node(VideoName);
-        video.Transform.SetParent(launch.Transform, false);
-        video.AddComponent<VideoPlayer>().Url = Moonshell.Res.pathtool.combine([Moonshell.Res.pathtool.reqabpackpath, OpeningVideo]);
+        // Over the splash, showing the video's frames; woken only for the channel that plays it.
+        var video = Stretched<RawImage>(launch.Transform, VideoName);
+        video.raycastTarget = false;
+        video.Node.AddComponent<VideoPlayer>().Url = Moonshell.Res.pathtool.combine([Moonshell.Res.pathtool.reqabpackpath, OpeningVideo]);
+        video.Node.SetActive(false);
 
         // Along the bottom, clear of the splash picture's middle.
         var status = Stretched<Text>(launch.Transform, StatusName);
