@@ -305,6 +305,49 @@ public sealed class BootTests : IDisposable
         }
     }
 
+    [Engine.Tests.Scene3D.FfmpegFact]
+    public void With_the_channel_word_the_installed_opening_video_plays_to_its_end_before_the_game_starts()
+    {
+        using var clip = new Engine.Tests.Scene3D.TestClip(seconds: 1);
+        var game = Game().Write("Raw/channelcfg.txt", "mavomove");
+        File.Copy(clip.Path, Path.Combine(game.SourceFolder, "Raw", LaunchScene.OpeningVideo));
+        game.Build();
+        Boot();
+        var launch = Node.Find(LaunchScene.CanvasName)!.GetComponent<GameLaunch>()!;
+        var splashDone = Until(() => launch.videoPlayTag >= 2);
+        var video = launch.mDefaultVideo!;
+        Assert.True(video.IsPlaying);
+        Assert.True(video.Node.ActiveSelf);
+        _host.Step();
+        // Its frames are what the boot shows, on the raw image over the splash.
+        Assert.Same(video.Texture, video.Node.GetComponent<Engine.Ui.RawImage>()!.texture);
+        Assert.Equal(0, clip.IndexOf(video.Texture!.Pixels));
+
+        Until(() => _steps.Count > 0);
+        // One second of video at 60 frames a second, then the fade.
+        Assert.InRange(_steps[0].Frame - splashDone, 59, 63);
+        Assert.False(video.Node.ActiveSelf);
+        Assert.Equal(0, Ffmpeg.LiveCount);
+    }
+
+    [Fact]
+    public void The_channel_text_given_to_the_run_stands_for_the_installed_one()
+    {
+        Game().Write("Raw/channelcfg.txt", "desktop").Build();
+        GameLaunch.ChannelOverride = "mavomove test";
+        try
+        {
+            Boot();
+            var launch = Node.Find(LaunchScene.CanvasName)!.GetComponent<GameLaunch>()!;
+            Until(() => launch.videoPlayTag >= 2);
+            Assert.Equal("mavomove test", zxconfig.channelstr);
+        }
+        finally
+        {
+            GameLaunch.ChannelOverride = null;
+        }
+    }
+
     public static TheoryData<string, byte[]> BadVersionFiles => new()
     {
         { "not JSON", "\0\0\0\0\0\0\0this is not json"u8.ToArray() },
