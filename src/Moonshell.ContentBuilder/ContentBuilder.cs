@@ -282,8 +282,7 @@ public static partial class ContentBuilder
                 File.WriteAllBytes(Path.ChangeExtension(target, ".wav"), SoundSynth.Render(files[i]));
             else if (Path.GetExtension(relative) == FilmMaker.Extension)
             {
-                if (Ffmpeg.Resolve() is { } program) FilmMaker.Render(files[i], sourceRoot, Path.ChangeExtension(target, ".mp4"), program);
-                else if (!filmsTold)
+                if (!FilmMaker.Render(files[i], sourceRoot, Path.ChangeExtension(target, ".mp4"), Ffmpeg.Resolve()) && !filmsTold)
                 {
                     filmsTold = true;
                     Log.Warning($"The films of {raw} are left out: the ffmpeg program that makes them is not installed (\"{Ffmpeg.ProgramPath}\").");

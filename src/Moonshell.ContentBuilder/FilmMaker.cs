@@ -22,10 +22,14 @@ public static class FilmMaker
 
     private sealed record Film(int Width, int Height, int Rate, double Seconds, string Picture, string? Sound);
 
-    /// <summary>Writes the film <paramref name="file"/> to <paramref name="target"/> through <paramref name="program"/> (ffmpeg).</summary>
-    public static void Render(string file, string sourceRoot, string target, string program)
+    /// <summary>
+    /// Writes the film <paramref name="file"/> to <paramref name="target"/> through <paramref name="program"/> (ffmpeg);
+    /// without the program it only checks the film and returns false.
+    /// </summary>
+    public static bool Render(string file, string sourceRoot, string target, string? program)
     {
         var film = Read(file, sourceRoot);
+        if (program is null) return false;
         using var drawn = SvgRasterizer.Draw(film.Picture, File.ReadAllBytes(film.Picture), film.Width, film.Height);
         using var picture = SKImage.FromBitmap(drawn);
         string? wave = null;
@@ -65,6 +69,7 @@ public static class FilmMaker
             if (run.Process.ExitCode != 0)
                 throw new ContentBuildException(file, "ffmpeg could not encode the film: " + run.Said());
             File.Move(part, target, overwrite: true);
+            return true;
         }
         finally
         {
