@@ -22,7 +22,10 @@ public sealed class FfmpegPlayback : IVideoPlayback
     /// <summary>Sound written ahead of the picture, so the device never runs dry between frames.</summary>
     private const double AudioLead = 0.1;
 
-    /// <summary>How long a due frame is waited for before the picture falls behind.</summary>
+    /// <summary>
+    /// How long a due frame is waited for before the picture falls behind. After one such wait the game waits no
+    /// more until the decoder catches up, so a stalled decoder slows the picture, never the game.
+    /// </summary>
     private static readonly TimeSpan DueWait = TimeSpan.FromSeconds(1);
 
     /// <summary>Playbacks not yet disposed: a fresh world ends them, as a scene's end ends its players.</summary>
@@ -55,6 +58,8 @@ public sealed class FfmpegPlayback : IVideoPlayback
     private long _lastDecoded = -1;
     private bool _playing;
     private bool _disposed;
+    private bool _pictureLate;
+    private bool _soundLate;
     private float _volume = 1;
 
     public FfmpegPlayback(string program, string file, VideoInfo info, bool loop, string? ownedFile = null)
@@ -124,7 +129,7 @@ public sealed class FfmpegPlayback : IVideoPlayback
         _time += Math.Max(0, seconds);
         WriteSound();
         // Past the last frame taken, the next one is due: it comes, or the clip has ended.
-        if (_time + Slack / _info.FrameRate < (_lastDecoded + 1) / _info.FrameRate || !_video.WaitForEnd(DueWait)) return false;
+        if (_time + Slack / _info.FrameRate < (_lastDecoded + 1) / _info.FrameRate || !_video.WaitForEnd(Wait(ref _pictureLate))) return false;
 
         // The last frame has had its time. A decoder that gave no frame at all has failed: said once, not looped.
         if (_frame < 0) Log.Warning($"Video \"{Path.GetFileName(_file)}\" gave no picture: {_video.Source.Said()}");
@@ -144,7 +149,7 @@ public sealed class FfmpegPlayback : IVideoPlayback
         if (_video is null) return;
         var due = (long)Math.Floor(_time * _info.FrameRate + Slack);
         PipeBlock latest = default;
-        while (_lastDecoded < due && _video.TryTake(DueWait, out var block))
+        while (_lastDecoded < due && Took(_video, ref _pictureLate, out var block))
         {
             if (block.Length < _frameBytes)
             {
@@ -177,7 +182,7 @@ public sealed class FfmpegPlayback : IVideoPlayback
                 if (_audioBlock.Data is not null) _audio.Return(_audioBlock.Data);
                 _audioBlock = default;
                 _audioUsed = 0;
-                if (!_audio.TryTake(DueWait, out _audioBlock)) return;
+                if (!Took(_audio, ref _soundLate, out _audioBlock)) return;
             }
             var frames = (int)Math.Min(owed, (_audioBlock.Length - _audioUsed) / frameBytes);
             if (frames == 0)
@@ -192,9 +197,20 @@ public sealed class FfmpegPlayback : IVideoPlayback
         }
     }
 
+    private static TimeSpan Wait(ref bool late) => late ? TimeSpan.Zero : DueWait;
+
+    /// <summary>The pipe's next block, waited for unless the decoder was late last time; notes whether it is late now.</summary>
+    private static bool Took(BlockPipe pipe, ref bool late, out PipeBlock block)
+    {
+        var took = pipe.TryTake(Wait(ref late), out block);
+        late = !took && !pipe.Ended;
+        return took;
+    }
+
     private void StartAt(double seconds)
     {
         StopDecoding();
+        _pictureLate = _soundLate = false;
         _origin = _time = seconds;
         _lastDecoded = (long)Math.Round(seconds * _info.FrameRate) - 1;
         var input = Ffmpeg.FileInput(_file);
