@@ -88,8 +88,9 @@ public sealed class GameLaunch : Behaviour
 
         if (zxconfig.channelstr.Contains(VideoChannelWord, StringComparison.Ordinal) && IsAlive(mDefaultVideo))
         {
-            mDefaultVideo!.Node.SetActive(true);
-            mDefaultVideo.Play();
+            // Shown only once it plays: a video that cannot play would flash its empty picture for a frame.
+            mDefaultVideo!.Play();
+            if (mDefaultVideo.IsPlaying) mDefaultVideo.Node.SetActive(true);
         }
         videoPlayTag = 2;
     }

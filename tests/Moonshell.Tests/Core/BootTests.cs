@@ -331,6 +331,35 @@ public sealed class BootTests : IDisposable
     }
 
     [Fact]
+    public void A_channel_video_that_cannot_play_is_never_shown_and_the_boot_goes_on_at_once()
+    {
+        Game().Write("Raw/channelcfg.txt", "mavomove").Build();
+        Ffmpeg.ProgramPath = Path.Combine(_content.SourceFolder, "no-ffmpeg");
+        try
+        {
+            Boot();
+            var launch = Node.Find(LaunchScene.CanvasName)!.GetComponent<GameLaunch>()!;
+            var shown = false;
+            var splashDone = Until(() =>
+            {
+                shown |= launch.mDefaultVideo!.Node.ActiveSelf;
+                return launch.videoPlayTag >= 2;
+            });
+            Until(() =>
+            {
+                shown |= launch.mDefaultVideo!.Node.ActiveSelf;
+                return _steps.Count > 0;
+            });
+            Assert.False(shown);
+            Assert.InRange(_steps[0].Frame - splashDone, 0, 2);
+        }
+        finally
+        {
+            Ffmpeg.ProgramPath = "ffmpeg";
+        }
+    }
+
+    [Fact]
     public void The_channel_text_given_to_the_run_stands_for_the_installed_one()
     {
         Game().Write("Raw/channelcfg.txt", "desktop").Build();
