@@ -58,6 +58,7 @@ public sealed class FfmpegPlayback : IVideoPlayback
     private long _lastDecoded = -1;
     private bool _playing;
     private bool _disposed;
+    private bool _ended;
     private bool _pictureLate;
     private bool _soundLate;
     private float _volume = 1;
@@ -101,7 +102,9 @@ public sealed class FfmpegPlayback : IVideoPlayback
     public void Play()
     {
         if (_disposed || _playing) return;
-        if (_video is null) StartAt(_time);
+        // After its end a clip plays again from the start.
+        if (_video is null) StartAt(_ended ? 0 : _time);
+        _ended = false;
         _playing = true;
         _sound?.Resume();
     }
@@ -118,6 +121,7 @@ public sealed class FfmpegPlayback : IVideoPlayback
         if (_disposed) return;
         var to = Math.Clamp(double.IsNaN(seconds) ? 0 : seconds, 0, Math.Max(0, _info.Length));
         StartAt(to);
+        _ended = false;
         // The picture shows where it went at once, paused or not.
         ShowDue();
     }
@@ -139,6 +143,7 @@ public sealed class FfmpegPlayback : IVideoPlayback
             return true;
         }
         _playing = false;
+        _ended = true;
         StopDecoding();
         return true;
     }

@@ -67,6 +67,12 @@ public sealed class VideoPlayerTests : IDisposable
         Assert.Equal(1, ends);
         Assert.False(player.IsPlaying);
         Assert.Equal(0, Ffmpeg.LiveCount);
+
+        // Played again after its end, the clip starts over.
+        player.Play();
+        _host.Step(framesPerStep / TestClip.Rate);
+        Assert.Equal(0, clip.IndexOf(player.Texture!.Pixels));
+        Assert.True(player.IsPlaying);
     }
 
     [FfmpegFact]
