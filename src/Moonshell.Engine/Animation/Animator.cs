@@ -19,6 +19,9 @@ public sealed class Animator : Behaviour
     public AnimatorUpdateMode UpdateMode;
     public AnimatorCullingMode CullingMode;
 
+    /// <summary>Slack for times summed from frame steps, so that a blend of whole frames ends on its last frame.</summary>
+    private const float Tolerance = 1e-5f;
+
     [NonSerialized] private AnimatorController? _bound;
     [NonSerialized] private LayerRun[] _layers = [];
     [NonSerialized] private readonly Dictionary<string, float> _values = new();
@@ -120,7 +123,7 @@ public sealed class Animator : Behaviour
             {
                 run.NextTime += step * next.Speed;
                 run.Blend += step;
-                if (run.Blend >= run.BlendDuration)
+                if (run.Blend >= run.BlendDuration - Tolerance)
                 {
                     run.Current = next;
                     run.Time = run.NextTime;
@@ -163,7 +166,7 @@ public sealed class Animator : Behaviour
 
     private bool Holds(AnimatorTransition t, LayerRun run)
     {
-        if (t.ExitTime is { } exit && run.Time / run.Current.Length < exit) return false;
+        if (t.ExitTime is { } exit && run.Time / run.Current.Length < exit - Tolerance) return false;
         foreach (var c in t.Conditions)
         {
             var v = Value(c.Parameter);
