@@ -301,6 +301,7 @@ public static class Program
         DemoScene.Register();
         WeatherScene.Register();
         ParticlesScene.Register();
+        AnimationScene.Register();
         DeviceScene.Register();
         UiGalleryScene.Register();
         ShaderCheckScene.Register();
