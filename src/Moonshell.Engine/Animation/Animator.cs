@@ -142,15 +142,16 @@ public sealed class Animator : Behaviour
 
     private void TryTransition(LayerRun run)
     {
+        // By index: these run every frame for every animator, and interface enumerators would allocate.
+        var transitions = run.Layer.Transitions;
         AnimatorTransition? taken = null;
-        foreach (var t in run.Layer.Transitions)
-            if (t.From is null && t.To != run.Current.Name && Holds(t, run)) { taken = t; break; }
-        if (taken is null)
-            foreach (var t in run.Layer.Transitions)
-                if (t.From == run.Current.Name && Holds(t, run)) { taken = t; break; }
+        for (var i = 0; i < transitions.Count && taken is null; i++)
+            if (transitions[i].From is null && transitions[i].To != run.Current.Name && Holds(transitions[i], run)) taken = transitions[i];
+        for (var i = 0; i < transitions.Count && taken is null; i++)
+            if (transitions[i].From == run.Current.Name && Holds(transitions[i], run)) taken = transitions[i];
         if (taken is null) return;
-        foreach (var c in taken.Conditions)
-            if (Type(c.Parameter) == AnimatorParameterType.Trigger) _values[c.Parameter] = 0;
+        for (var i = 0; i < taken.Conditions.Count; i++)
+            if (Type(taken.Conditions[i].Parameter) == AnimatorParameterType.Trigger) _values[taken.Conditions[i].Parameter] = 0;
         var to = run.Layer.Find(taken.To)!;
         if (taken.Duration <= 0)
         {
@@ -167,8 +168,9 @@ public sealed class Animator : Behaviour
     private bool Holds(AnimatorTransition t, LayerRun run)
     {
         if (t.ExitTime is { } exit && run.Time / run.Current.Length < exit - Tolerance) return false;
-        foreach (var c in t.Conditions)
+        for (var i = 0; i < t.Conditions.Count; i++)
         {
+            var c = t.Conditions[i];
             var v = Value(c.Parameter);
             var holds = c.Mode switch
             {
@@ -196,8 +198,8 @@ public sealed class Animator : Behaviour
     private bool IsSeen()
     {
         if (_renderers.Count == 0) return true;
-        foreach (var r in _renderers)
-            if (EngineObject.IsAlive(r) && r.LastDrawnFrame >= Time.FrameCount - 1) return true;
+        for (var i = 0; i < _renderers.Count; i++)
+            if (EngineObject.IsAlive(_renderers[i]) && _renderers[i].LastDrawnFrame >= Time.FrameCount - 1) return true;
         return false;
     }
 
@@ -230,8 +232,9 @@ public sealed class Animator : Behaviour
     private AnimatorParameterType? Type(string name)
     {
         if (Controller is null) return null;
-        foreach (var p in Controller.Parameters)
-            if (p.Name == name) return p.Type;
+        var parameters = Controller.Parameters;
+        for (var i = 0; i < parameters.Count; i++)
+            if (parameters[i].Name == name) return parameters[i].Type;
         return null;
     }
 

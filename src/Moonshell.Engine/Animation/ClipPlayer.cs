@@ -17,6 +17,7 @@ public sealed class ClipPlayer : Behaviour
 
     [NonSerialized] private readonly List<AnimationState> _states = new();
     [NonSerialized] private readonly Dictionary<AnimationClip, ClipBinding> _bindings = new();
+    [NonSerialized] private readonly List<AnimationState> _posing = new();
 
     /// <summary>The state of the clip named <paramref name="name"/>; null when the player has none.</summary>
     public AnimationState? this[string name]
@@ -118,8 +119,12 @@ public sealed class ClipPlayer : Behaviour
             }
         }
         // Heaviest first: the first sets the pose, the others blend in by their share of what has been set so far.
+        _posing.Clear();
+        foreach (var s in _states)
+            if (s.Enabled && s.Weight > 0) _posing.Add(s);
+        if (_posing.Count > 1) _posing.Sort(static (a, b) => b.Weight.CompareTo(a.Weight));
         var total = 0f;
-        foreach (var s in _states.Where(s => s.Enabled && s.Weight > 0).OrderByDescending(s => s.Weight))
+        foreach (var s in _posing)
         {
             total += s.Weight;
             var mode = ModeOf(s);
@@ -160,10 +165,15 @@ public sealed class ClipPlayer : Behaviour
     /// <summary>States follow <see cref="Clips"/> and <see cref="Clip"/>, which templates and scripts may change.</summary>
     private void Sync()
     {
-        foreach (var clip in Clip is null ? Clips : Clips.Append(Clip))
-        {
-            if (!EngineObject.IsAlive(clip) || _states.Exists(s => ReferenceEquals(s.Clip, clip))) continue;
-            _states.Add(new AnimationState(clip, clip.Name));
-        }
+        if (Clip is not null) Track(Clip);
+        for (var i = 0; i < Clips.Count; i++) Track(Clips[i]);
+    }
+
+    private void Track(AnimationClip clip)
+    {
+        if (!EngineObject.IsAlive(clip)) return;
+        foreach (var s in _states)
+            if (ReferenceEquals(s.Clip, clip)) return;
+        _states.Add(new AnimationState(clip, clip.Name));
     }
 }

@@ -33,23 +33,28 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
     {
         get
         {
-            Skin();
+            SkinOncePerFrame();
             return _vertices.AsSpan(0, SharedMesh?.Vertices.Length ?? 0);
         }
     }
 
     internal void Draw(DrawList list)
     {
-        Skin();
+        SkinOncePerFrame();
         var mesh = SharedMesh!;
         var n = mesh.Vertices.Length;
         list.AddTriangles(_vertices.AsSpan(0, n), mesh.Normals.Length == n ? _normals.AsSpan(0, n) : default, mesh.Triangles, Material?.MainTexture, Material);
     }
 
-    private void Skin()
+    private void SkinOncePerFrame()
+    {
+        if (_skinnedFrame != Time.FrameCount || !ReferenceEquals(_skinnedMesh, SharedMesh)) Skin();
+    }
+
+    /// <summary>Moves the vertices to where the bones are now, even when this frame has done so already.</summary>
+    public void Skin()
     {
         if (SharedMesh is not { } mesh) return;
-        if (_skinnedFrame == Time.FrameCount && ReferenceEquals(_skinnedMesh, mesh)) return;
         _skinnedFrame = Time.FrameCount;
         _skinnedMesh = mesh;
         var n = mesh.Vertices.Length;
