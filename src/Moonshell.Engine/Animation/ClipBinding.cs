@@ -1,3 +1,4 @@
+using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 using Moonshell.Engine.Core;
@@ -77,27 +78,26 @@ internal sealed class ClipBinding
         return null;
     }
 
-    /// <summary>A setter for a public number, whole number or switch; a switch is on from 0.5 up.</summary>
+    /// <summary>
+    /// A setter for a public number, whole number or switch (on from 0.5), compiled once per binding so that
+    /// setting it each frame neither reflects nor boxes.
+    /// </summary>
     private static Action<object, float>? Setter(Type type, string member)
     {
         const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance;
-        Type? valueType = null;
-        Action<object, object>? set = null;
-        if (type.GetField(member, flags) is { IsInitOnly: false } field)
-        {
-            valueType = field.FieldType;
-            set = field.SetValue;
-        }
-        else if (type.GetProperty(member, flags) is { CanWrite: true } property && property.SetMethod!.IsPublic)
-        {
-            valueType = property.PropertyType;
-            set = property.SetValue;
-        }
-        if (set is null) return null;
-        if (valueType == typeof(float)) return (o, v) => set(o, v);
-        if (valueType == typeof(double)) return (o, v) => set(o, (double)v);
-        if (valueType == typeof(int)) return (o, v) => set(o, (int)MathF.Round(v));
-        if (valueType == typeof(bool)) return (o, v) => set(o, v >= 0.5f);
-        return null;
+        var owner = Expression.Parameter(typeof(object), "owner");
+        var value = Expression.Parameter(typeof(float), "value");
+        Expression? target = type.GetField(member, flags) is { IsInitOnly: false, IsLiteral: false } field
+            ? Expression.Field(Expression.Convert(owner, type), field)
+            : type.GetProperty(member, flags) is { CanWrite: true, SetMethod.IsPublic: true } property && property.GetIndexParameters().Length == 0
+                ? Expression.Property(Expression.Convert(owner, type), property)
+                : null;
+        if (target is null) return null;
+        Expression? converted = target.Type == typeof(float) ? value
+            : target.Type == typeof(double) ? Expression.Convert(value, typeof(double))
+            : target.Type == typeof(int) ? Expression.Convert(Expression.Call(typeof(MathF).GetMethod(nameof(MathF.Round), [typeof(float)])!, value), typeof(int))
+            : target.Type == typeof(bool) ? Expression.GreaterThanOrEqual(value, Expression.Constant(0.5f))
+            : null;
+        return converted is null ? null : Expression.Lambda<Action<object, float>>(Expression.Assign(target, converted), owner, value).Compile();
     }
 }
