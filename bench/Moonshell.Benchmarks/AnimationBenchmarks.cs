@@ -48,7 +48,7 @@ public class AnimationBenchmarks
         foreach (var file in Directory.GetFiles(WalkerSources())) File.Copy(file, Path.Combine(source, Path.GetFileName(file)));
         var content = Path.Combine(_folder, "out");
         ContentBuilder.ContentBuilder.Build(Path.Combine(_folder, "src"), content);
-        _package = Package.OpenFile(Path.Combine(content, Moonshell.Core.zxconfig.encrydatafolder, Moonshell.Net.filetool.getfilenamemd5("walker.dat")), Moonshell.Net.filetool.assetoffset);
+        _package = Package.OpenFile(Path.Combine(content, Moonshell.Core.zxconfig.encrydatafolder, Moonshell.Net.Files.filetool.getfilenamemd5("walker.dat")), Moonshell.Net.Files.filetool.assetoffset);
         var template = _package.LoadAsset<NodeTemplate>("walker")!;
         var controller = _package.LoadAsset<AnimatorController>("walker")!;
         for (var i = 0; i < Characters; i++)

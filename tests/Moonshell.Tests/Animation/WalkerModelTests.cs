@@ -5,7 +5,7 @@ using Moonshell.Engine.Content;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Platform;
 using Moonshell.Engine.Scene3D;
-using Moonshell.Net;
+using Moonshell.Net.Files;
 using Moonshell.Res;
 
 namespace Moonshell.Tests.Animation;
