@@ -62,6 +62,21 @@ public sealed class WalkerModelTests : IDisposable
 
     private Node Instantiate() => _package.LoadAsset<NodeTemplate>("walker")!.Instantiate();
 
+    [Theory]
+    [InlineData("../secret.bin")]
+    [InlineData("%2E%2E%2Fsecret.bin")]
+    [InlineData("/etc/passwd")]
+    [InlineData("sub/walker.bin")]
+    public void A_model_whose_buffer_lies_outside_its_folder_is_refused(string uri)
+    {
+        using var tree = new TempFolder();
+        var model = tree.File("src/Assets/allmodel/bad/bad.gltf");
+        File.WriteAllText(model, File.ReadAllText(Path.Combine(CommittedFolder, WalkerModel.FileName)).Replace("\"walker.bin\"", $"\"{uri}\""));
+        var error = Assert.Throws<ContentBuildException>(() => Moonshell.ContentBuilder.ContentBuilder.Build(Path.Combine(tree.Path, "src"), Path.Combine(tree.Path, "out")));
+        Assert.Contains("must be embedded or lie in its own folder", error.Message);
+        Assert.Contains("bad.gltf", error.Message);
+    }
+
     [Fact]
     public void The_model_becomes_a_template_with_bones_a_skinned_body_and_three_clips()
     {
