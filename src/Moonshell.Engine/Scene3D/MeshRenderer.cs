@@ -31,6 +31,8 @@ public class MeshRenderer : Behaviour
 
     /// <summary>What culling last measured of this renderer (its world box), kept by the render system.</summary>
     internal CullingState Culling;
+    /// <summary>The last frame a camera drew this renderer in; animators that cull off screen read it.</summary>
+    public int LastDrawnFrame { get; internal set; } = int.MinValue;
 
     public static IReadOnlyList<MeshRenderer> All
     {
@@ -104,4 +106,6 @@ internal struct CullingState
     public int NormalVersion;
     /// <summary>Whether the renderer has a mesh with vertices to draw.</summary>
     public bool Drawable;
+    /// <summary>A skinned renderer, whose box follows its bones: tested on its own every frame.</summary>
+    public bool Skinned;
 }

@@ -33,7 +33,7 @@ internal static class SceneRenderSystem
     };
 
     private static Vector3[] _clusterMin = [], _clusterMax = [];
-    private static bool[] _clusterDirty = [], _clusterEmpty = [];
+    private static bool[] _clusterDirty = [], _clusterEmpty = [], _clusterSkinned = [];
     private static int _clusters, _listVersion = -1, _movesSeen = -1, _hierarchySeen = -1;
     private static readonly Vector4[] Planes = new Vector4[6];
 
@@ -93,19 +93,31 @@ internal static class SceneRenderSystem
         var all = MeshRenderer.All;
         for (var c = 0; c < _clusters; c++)
         {
-            if (_clusterEmpty[c]) continue;
-            var side = Side(_clusterMin[c], _clusterMax[c]);
-            if (side < 0) continue;
+            // Skinned meshes move with their bones, so they are tested each frame whatever their group's box says.
+            var skinnedHere = _clusterSkinned[c];
+            var side = _clusterEmpty[c] ? -1 : Side(_clusterMin[c], _clusterMax[c]);
+            if (side < 0 && !skinnedHere) continue;
             var end = Math.Min(all.Count, (c + 1) * ClusterSize);
             for (var i = c * ClusterSize; i < end; i++)
             {
                 var r = all[i];
                 if ((cam.CullingMask & (1 << r.Node.Layer)) == 0) continue;
+                if (r.Culling.Skinned)
+                {
+                    var skinned = (SkinnedMeshRenderer)r;
+                    if (skinned.SharedMesh is { } shared && shared.Vertices.Length > 0 && IsVisible(skinned.LocalBox, skinned.BoundsToWorld * culling))
+                    {
+                        skinned.Draw(list);
+                        r.LastDrawnFrame = Time.FrameCount;
+                    }
+                    continue;
+                }
                 var mesh = r.Culling.Mesh;
-                if (!r.Culling.Drawable || mesh is null) continue;
+                if (side < 0 || !r.Culling.Drawable || mesh is null) continue;
                 // Inside a group wholly in view, every corner of every member is in view.
                 if (side == 0 && !IsVisible(mesh.Bounds, r.Transform.LocalToWorldMatrix * culling)) continue;
                 AddMesh(list, mesh, r);
+                r.LastDrawnFrame = Time.FrameCount;
             }
         }
     }
@@ -129,6 +141,7 @@ internal static class SceneRenderSystem
                 Array.Resize(ref _clusterMax, size);
                 Array.Resize(ref _clusterDirty, size);
                 Array.Resize(ref _clusterEmpty, size);
+                Array.Resize(ref _clusterSkinned, size);
             }
             Array.Fill(_clusterDirty, true, 0, _clusters);
         }
@@ -143,16 +156,19 @@ internal static class SceneRenderSystem
             _clusterDirty[c] = false;
             Vector3 min = new(float.MaxValue), max = new(float.MinValue);
             var empty = true;
+            var skinned = false;
             var end = Math.Min(all.Count, (c + 1) * ClusterSize);
             for (var i = c * ClusterSize; i < end; i++)
             {
                 ref readonly var s = ref all[i].Culling;
+                skinned |= s.Skinned;
                 if (!s.Drawable) continue;
                 empty = false;
                 min = Vector3.Min(min, s.Center - s.Extents);
                 max = Vector3.Max(max, s.Center + s.Extents);
             }
             _clusterEmpty[c] = empty;
+            _clusterSkinned[c] = skinned;
             _clusterMin[c] = min;
             _clusterMax[c] = max;
         }
@@ -166,6 +182,15 @@ internal static class SceneRenderSystem
     private static bool Refresh(MeshRenderer r, bool hierarchyChanged)
     {
         ref var s = ref r.Culling;
+        if (s.Skinned)
+            return false;
+        if (r is SkinnedMeshRenderer)
+        {
+            // Its box follows its bones; it is tested on its own every frame.
+            s.Skinned = true;
+            s.Drawable = false;
+            return true;
+        }
         if (hierarchyChanged || s.Filter is null)
         {
             if (s.Filter is null || !EngineObject.IsAlive(s.Filter) || s.Filter.Node != r.Node) s.Filter = r.GetComponent<MeshFilter>();
@@ -290,5 +315,5 @@ internal static class SceneRenderSystem
     }
 
     /// <summary>Keeps normals perpendicular to their surfaces under non-uniform scale: the inverse transpose.</summary>
-    private static Matrix4x4 NormalMatrix(Matrix4x4 m) => Matrix4x4.Invert(m, out var inverse) ? Matrix4x4.Transpose(inverse) : m;
+    internal static Matrix4x4 NormalMatrix(Matrix4x4 m) => Matrix4x4.Invert(m, out var inverse) ? Matrix4x4.Transpose(inverse) : m;
 }
