@@ -5,6 +5,7 @@ using Moonshell.Editor.Level;
 using Moonshell.Editor.Panels;
 using Moonshell.Editor.Scene;
 using Moonshell.Core;
+using Moonshell.Engine.Animation;
 using Moonshell.Engine.Content;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
@@ -187,6 +188,15 @@ public static class DrageController
         var collider = hero.AddComponent<BoxCollider>();
         collider.Size = new Vector3(1, 2, 1);
         collider.Center = new Vector3(CellTools.side / 2, 1, CellTools.side / 2);
+        res.LoadAsyncRes(package, "animation", asset =>
+        {
+            // The model may have been dropped off the board before its controller came.
+            if (asset is not AnimatorController controller || !EngineObject.IsAlive(hero))
+                return;
+            var animator = hero.GetComponent<Animator>() ?? hero.AddComponent<Animator>();
+            animator.RuntimeController = controller;
+            animator.SetTrigger("idle");
+        });
         return hero;
     }
 

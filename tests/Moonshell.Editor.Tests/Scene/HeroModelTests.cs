@@ -2,6 +2,7 @@ using Moonshell.Core;
 using Moonshell.Editor.Heroes;
 using Moonshell.Editor.Level;
 using Moonshell.Editor.Tests.Level;
+using Moonshell.Engine.Animation;
 using Moonshell.Engine.Content;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Scene3D;
@@ -55,6 +56,21 @@ public sealed class HeroModelTests : IDisposable
         Assert.Equal(new AssetReference("rolea1003003_1_gl2.dat", "Assets/allmodel/rolea1003003_1_gl2/rolea1003003_skin.mat", null),
             AssetReference.OriginOf(body.Material!));
         Assert.NotEmpty(body.GetComponent<MeshFilter>()!.Mesh!.Vertices);
+
+        // Its controller "animation" comes from the same package, read in the background, and the trigger
+        // "idle" starts it breathing.
+        for (int frame = 0; frame < 2000 && hero.GetComponent<Animator>() is null; frame++)
+        {
+            _editor.Host.Step();
+            Thread.Sleep(1);
+        }
+        Animator animator = Assert.IsType<Animator>(hero.GetComponent<Animator>());
+        Assert.Equal("animation", animator.RuntimeController!.Name);
+        Transform head = hero.Transform.Find("head")!;
+        float low = head.LocalPosition.Y;
+        _editor.Host.StepFrames(18);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("idle"));
+        Assert.True(head.LocalPosition.Y > low + 0.02f, $"the head stays at {head.LocalPosition.Y}");
     }
 
     private static void CopyFolder(string from, string to)
