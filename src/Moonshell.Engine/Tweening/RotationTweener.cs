@@ -14,8 +14,8 @@ internal sealed class RotationTweener : Tweener<Quaternion>
     internal bool lookAt;
     internal Vector3 lookPoint, lookUp;
     internal AxisConstraint constraint;
-    Vector3 startEuler, eulerChange;
-    bool alongEuler;
+    private Vector3 startEuler, eulerChange;
+    private bool alongEuler;
 
     internal override void ComputeRange(Quaternion current, bool relative)
     {
@@ -46,7 +46,7 @@ internal sealed class RotationTweener : Tweener<Quaternion>
         }
     }
 
-    void ComputeLookAt(Quaternion current)
+    private void ComputeLookAt(Quaternion current)
     {
         var transform = (Transform)AccessorTarget!;
         Vector3 forward = lookPoint - transform.Position;
@@ -75,7 +75,7 @@ internal sealed class RotationTweener : Tweener<Quaternion>
         endValue = Evaluate(1f, 1f);
     }
 
-    void SetEulerRange(Vector3 from, Vector3 change, bool shortest)
+    private void SetEulerRange(Vector3 from, Vector3 change, bool shortest)
     {
         alongEuler = true;
         if (shortest) change = new Vector3(Shortest(change.X), Shortest(change.Y), Shortest(change.Z));
@@ -85,7 +85,7 @@ internal sealed class RotationTweener : Tweener<Quaternion>
         endValue = EulerMath.FromEuler(from + change);
     }
 
-    static float Shortest(float degrees)
+    private static float Shortest(float degrees)
     {
         float d = degrees % 360f;
         if (d > 180f) d -= 360f;

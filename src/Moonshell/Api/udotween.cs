@@ -17,15 +17,15 @@ namespace Moonshell.Api;
 [ScriptClass]
 public sealed class udotween : Behaviour
 {
-    const int TweenCapacity = 200;
-    const int SequenceCapacity = 200;
-    const string InvalidNodeName = "[Invalid udotween]";
-    const float InvalidNodeLifetime = 1f;
+    private const int TweenCapacity = 200;
+    private const int SequenceCapacity = 200;
+    private const string InvalidNodeName = "[Invalid udotween]";
+    private const float InvalidNodeLifetime = 1f;
 
     // Sequences are pooled: handles tell a live sequence from a reused instance.
-    readonly Dictionary<int, TweenHandle<Sequence>> seqDict = new();
-    TweenHandle<Sequence> curSeq;
-    SequenceHandlers? curHandlers; // belongs to curSeq while that is alive
+    private readonly Dictionary<int, TweenHandle<Sequence>> seqDict = new();
+    private TweenHandle<Sequence> curSeq;
+    private SequenceHandlers? curHandlers; // belongs to curSeq while that is alive
 
     // ---- Static operations ----
 
@@ -118,7 +118,7 @@ public sealed class udotween : Behaviour
 
     protected override void OnDestroy() => StopAll();
 
-    static void EnsureCapacity()
+    private static void EnsureCapacity()
     {
         // A torn-down engine comes back at its default sizes: size it again on the next use.
         if (TweenEngine.TweenerCapacity < TweenCapacity || TweenEngine.SequenceCapacity < SequenceCapacity)
@@ -126,14 +126,14 @@ public sealed class udotween : Behaviour
     }
 
     /// <summary>The current sequence while it is alive.</summary>
-    bool TryGetSequence(out Sequence sequence)
+    private bool TryGetSequence(out Sequence sequence)
     {
         sequence = curSeq.Tween!;
         return sequence is not null;
     }
 
     /// <summary>The current sequence while it can still take tweens: alive and not yet playing.</summary>
-    bool TryGetOpenSequence(out Sequence sequence) => TryGetSequence(out sequence) && !sequence.HasStarted && !IsDestroyed;
+    private bool TryGetOpenSequence(out Sequence sequence) => TryGetSequence(out sequence) && !sequence.HasStarted && !IsDestroyed;
 
     // ---- Chained options ----
 
@@ -406,7 +406,7 @@ public sealed class udotween : Behaviour
         return this;
     }
 
-    udotween AppendCounter(RiseCounter counter, int endnum, float time)
+    private udotween AppendCounter(RiseCounter counter, int endnum, float time)
     {
         var tween = TweenEngine.To<int>(counter, static o => ((RiseCounter)o).Value,
             static (o, v) => ((RiseCounter)o).Set(v), endnum, time).OnKill(counter.Release);
@@ -415,15 +415,15 @@ public sealed class udotween : Behaviour
 
     // ---- Helpers ----
 
-    bool Open() => TryGetOpenSequence(out _);
+    private bool Open() => TryGetOpenSequence(out _);
 
-    T? Find<T>() where T : Component
+    private T? Find<T>() where T : Component
     {
         var c = Node.GetComponent<T>();
         return IsAlive(c) ? c : null;
     }
 
-    static Ease ToEase(int code)
+    private static Ease ToEase(int code)
     {
         // 36 and 37 are reserved codes that scripts may still send; they mean the default ease.
         if (code is 36 or 37) return Ease.Unset;
@@ -431,19 +431,19 @@ public sealed class udotween : Behaviour
         return (Ease)code;
     }
 
-    static LoopType ToLoopType(int code)
+    private static LoopType ToLoopType(int code)
     {
         if (!Enum.IsDefined((LoopType)code)) throw new ArgumentOutOfRangeException(nameof(code), code, "Unknown loop type; use 0 (restart), 1 (yoyo) or 2 (incremental).");
         return (LoopType)code;
     }
 
-    static RotateMode ToRotateMode(int code)
+    private static RotateMode ToRotateMode(int code)
     {
         if (!Enum.IsDefined((RotateMode)code)) throw new ArgumentOutOfRangeException(nameof(code), code, "Unknown rotation mode; use 0 to 3.");
         return (RotateMode)code;
     }
 
-    static AxisConstraint ToAxisConstraint(int code)
+    private static AxisConstraint ToAxisConstraint(int code)
     {
         if (!Enum.IsDefined((AxisConstraint)code)) throw new ArgumentOutOfRangeException(nameof(code), code, "Unknown axis constraint; use 0, 2, 4, 8 or 16.");
         return (AxisConstraint)code;

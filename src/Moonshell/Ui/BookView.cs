@@ -15,7 +15,7 @@ namespace Moonshell.Ui;
 public class BookView : Behaviour
 {
     public const int Slots = 6;
-    const float RadToDeg = 57.29578f;
+    private const float RadToDeg = 57.29578f;
 
     public BookItem? templatePage;
     public RectTransform? NextPageClip;
@@ -40,15 +40,15 @@ public class BookView : Behaviour
     /// <summary>Page ring: 0, 1 previous spread; 2, 3 current; 4, 5 next.</summary>
     [ScriptHidden] public readonly BookItem?[] pages = new BookItem?[Slots];
 
-    const int RenderSlot = 0, CompleteSlot = 1;
-    readonly ScriptHandlerSlots _handlers = new(2);
-    ScriptFunction? _onItemRender, _onCompleteFunc;
-    ScriptTable? luaData;
-    RectTransform? rect;
-    Action<int>? _forwardStep, _backwardStep;
-    Action? _forwardDone, _backwardDone;
-    int _chainLeft;
-    float _chainTime;
+    private const int RenderSlot = 0, CompleteSlot = 1;
+    private readonly ScriptHandlerSlots _handlers = new(2);
+    private ScriptFunction? _onItemRender, _onCompleteFunc;
+    private ScriptTable? luaData;
+    private RectTransform? rect;
+    private Action<int>? _forwardStep, _backwardStep;
+    private Action? _forwardDone, _backwardDone;
+    private int _chainLeft;
+    private float _chainTime;
 
     /// <summary>Host-side listener for turn ends (true forward), after the script one.</summary>
     [ScriptHidden] public Action<bool>? TurnCompleted { get; set; }
@@ -120,7 +120,7 @@ public class BookView : Behaviour
         InitPage();
     }
 
-    BookItem NewPage(bool left)
+    private BookItem NewPage(bool left)
     {
         var node = Node.Instantiate(templatePage!.Node, Transform, worldPositionStays: false);
         var page = node.GetComponent<BookItem>()!;
@@ -151,7 +151,7 @@ public class BookView : Behaviour
     }
 
     // Every record in range is sent as it is, table or not (a hole arrives as nil).
-    void RenderPage(BookItem page, int index)
+    private void RenderPage(BookItem page, int index)
     {
         if (_onItemRender is null) return;
         var record = luaData!.Get<object>(index + 1);
@@ -221,7 +221,7 @@ public class BookView : Behaviour
         AnimationStage.Play(this, true, time, _backwardStep ??= v => StepTurn(v, false), _backwardDone ??= () => TurnDone(false));
     }
 
-    bool CanTurn()
+    private bool CanTurn()
     {
         if (NextPageClip is not null && ClippingPlane is not null && ShadowL is not null && ShadowR is not null && pages[5] is not null)
             return true;
@@ -229,7 +229,7 @@ public class BookView : Behaviour
         return false;
     }
 
-    static void ShowShadow(RectTransform? shadow, bool show)
+    private static void ShowShadow(RectTransform? shadow, bool show)
     {
         if (shadow is null) return;
         shadow.Node.SetActive(show);
@@ -249,7 +249,7 @@ public class BookView : Behaviour
     /// <summary>Shadow opacity at fraction <paramref name="a"/>: full until the last tenth, then down to none.</summary>
     public static float ShadowAlpha(float a) => a >= 0.9f ? (1 - a) * 10 : 1;
 
-    void StepTurn(int value, bool forward)
+    private void StepTurn(int value, bool forward)
     {
         var a = value / (float)AnimationStage.Steps;
         point = FollowPoint(a, forward);
@@ -258,7 +258,7 @@ public class BookView : Behaviour
         else LTRPage(point);
     }
 
-    void TurnDone(bool forward)
+    private void TurnDone(bool forward)
     {
         isplay = false;
         (forward ? ShadowL : ShadowR)?.Node.SetActive(false);
@@ -402,14 +402,14 @@ public class BookView : Behaviour
         ShadowR.SetParent(p1, true);
     }
 
-    static void PlaceLike(BookItem page, BookItem at)
+    private static void PlaceLike(BookItem page, BookItem at)
     {
         page.Transform.Position = at.Transform.Position;
         page.Transform.Rotation = Quaternion.Identity;
     }
 
     /// <summary>Puts <paramref name="t"/> at a point of the book's space with a world rotation about the viewer's axis.</summary>
-    void Place(Transform t, Vector3 local, float degrees)
+    private void Place(Transform t, Vector3 local, float degrees)
     {
         t.Position = Transform.TransformPoint(local);
         t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees / RadToDeg);

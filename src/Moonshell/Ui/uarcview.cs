@@ -39,5 +39,5 @@ public static class uarcview
     /// <summary>Brings the 1-based item <paramref name="tidx"/> to the centre and selects it.</summary>
     public static void setselectitem(int temid, string? tempath, int tidx) => View(temid, tempath)?.MoveItemByIndex(tidx - 1);
 
-    static ArcView? View(int temid, string? tempath) => UiScriptTools.Find<ArcView>(temid, tempath);
+    private static ArcView? View(int temid, string? tempath) => UiScriptTools.Find<ArcView>(temid, tempath);
 }

@@ -7,7 +7,7 @@ namespace Moonshell.Ui;
 [ScriptClass]
 public static class ubookview
 {
-    static BookView? Book(int temid, string? tempath) => UiScriptTools.Find<BookView>(temid, tempath);
+    private static BookView? Book(int temid, string? tempath) => UiScriptTools.Find<BookView>(temid, tempath);
 
     /// <summary>The book view on the node; nil when the node or book is missing.</summary>
     public static BookView? getcomponent(int temid, string? tempath) => Book(temid, tempath);

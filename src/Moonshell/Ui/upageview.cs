@@ -56,5 +56,5 @@ public static class upageview
         return null;
     }
 
-    static PageView? View(int temid, string? tempath) => UiScriptTools.Find<PageView>(temid, tempath);
+    private static PageView? View(int temid, string? tempath) => UiScriptTools.Find<PageView>(temid, tempath);
 }

@@ -114,5 +114,5 @@ public static class utableview
         if (View(temid, tempath) is { } view) view.padding = new System.Numerics.Vector2(x, y);
     }
 
-    static TableView? View(int temid, string? tempath) => UiScriptTools.Find<TableView>(temid, tempath);
+    private static TableView? View(int temid, string? tempath) => UiScriptTools.Find<TableView>(temid, tempath);
 }

@@ -17,7 +17,7 @@ public abstract class TweenFixture : IDisposable
         Log.Logged += Record;
     }
 
-    void Record(LogLevel level, string message)
+    private void Record(LogLevel level, string message)
     {
         if (level == LogLevel.Error) Errors.Add(message);
     }

@@ -6,8 +6,8 @@ namespace Moonshell.Engine.Tests.Ui;
 
 public class ArrowIconTests : IDisposable
 {
-    readonly HeadlessHost _host = new();
-    readonly Canvas _canvas = UiTestScene.Canvas();
+    private readonly HeadlessHost _host = new();
+    private readonly Canvas _canvas = UiTestScene.Canvas();
 
     public void Dispose() => _host.Dispose();
 

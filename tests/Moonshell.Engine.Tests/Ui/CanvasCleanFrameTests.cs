@@ -12,11 +12,11 @@ namespace Moonshell.Engine.Tests.Ui;
 /// </summary>
 public sealed class CanvasCleanFrameTests : IDisposable
 {
-    readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = new();
 
     public void Dispose() => _host.Dispose();
 
-    sealed class Scene
+    private sealed class Scene
     {
         public required Canvas Canvas;
         public required CanvasGroup Group;
@@ -28,7 +28,7 @@ public sealed class CanvasCleanFrameTests : IDisposable
         public required Sprite Other;
     }
 
-    static Scene Build()
+    private static Scene Build()
     {
         var canvas = UiTestScene.Canvas();
         var atlas = UiTestScene.SolidTexture(64, 64, new Color32(200, 100, 50, 255));
@@ -64,7 +64,7 @@ public sealed class CanvasCleanFrameTests : IDisposable
         "component added", "component removed", "node destroyed", "nested canvas sorts apart",
     };
 
-    void Change(Scene s, string change)
+    private void Change(Scene s, string change)
     {
         switch (change)
         {
@@ -114,21 +114,21 @@ public sealed class CanvasCleanFrameTests : IDisposable
         }
     }
 
-    (DrawVertex[], int[], DrawCommand[]) _before;
-    Graphic[] _graphicsBefore = [];
+    private (DrawVertex[], int[], DrawCommand[]) _before;
+    private Graphic[] _graphicsBefore = [];
 
     // Runs frames until the change to come is the only one, and notes what is drawn by then.
-    void Settle(Scene s)
+    private void Settle(Scene s)
     {
         _host.StepFrames(2);
         _before = Draws(s.Canvas);
         _graphicsBefore = s.Canvas.Batcher.Graphics.ToArray();
     }
 
-    static (DrawVertex[], int[], DrawCommand[]) Draws(Canvas canvas) =>
+    private static (DrawVertex[], int[], DrawCommand[]) Draws(Canvas canvas) =>
         (canvas.Batcher.Vertices.ToArray(), canvas.Batcher.Indices.ToArray(), canvas.Batcher.Commands.ToArray());
 
-    static bool Same((DrawVertex[] V, int[] I, DrawCommand[] C) a, (DrawVertex[] V, int[] I, DrawCommand[] C) b) =>
+    private static bool Same((DrawVertex[] V, int[] I, DrawCommand[] C) a, (DrawVertex[] V, int[] I, DrawCommand[] C) b) =>
         a.V.SequenceEqual(b.V) && a.I.SequenceEqual(b.I) && a.C.SequenceEqual(b.C);
 
     [Fact]

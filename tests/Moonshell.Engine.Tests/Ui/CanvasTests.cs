@@ -89,11 +89,11 @@ public class CanvasScalerTests
 
 public class CanvasBatchingTests : IDisposable
 {
-    readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = new();
 
     public void Dispose() => _host.Dispose();
 
-    static Sprite[] AtlasSprites(int count)
+    private static Sprite[] AtlasSprites(int count)
     {
         var atlas = UiTestScene.SolidTexture(256, 256, new Color32(200, 100, 50, 255));
         var sprites = new Sprite[count];

@@ -7,7 +7,7 @@ using Moonshell.Engine.Ui;
 
 namespace Moonshell.Engine.Tests.Ui;
 
-sealed class RefuseAll : Behaviour, ICanvasRaycastFilter
+internal sealed class RefuseAll : Behaviour, ICanvasRaycastFilter
 {
     public bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera) => false;
 }
@@ -15,10 +15,10 @@ sealed class RefuseAll : Behaviour, ICanvasRaycastFilter
 public class RaycastTests : IDisposable
 {
     // The headless screen is 1280 x 720, so canvas (0, 0) is screen (640, 360).
-    static readonly Vector2 Centre = new(640, 360);
-    readonly HeadlessHost _host = new();
-    readonly EventSystem _events;
-    readonly Canvas _canvas;
+    private static readonly Vector2 Centre = new(640, 360);
+    private readonly HeadlessHost _host = new();
+    private readonly EventSystem _events;
+    private readonly Canvas _canvas;
 
     public RaycastTests()
     {
@@ -28,7 +28,7 @@ public class RaycastTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    List<string> HitsAt(Vector2 screen)
+    private List<string> HitsAt(Vector2 screen)
     {
         _host.Step();
         var results = new List<RaycastResult>();
@@ -158,9 +158,9 @@ public class RaycastTests : IDisposable
 
 public class PointerEventTests : IDisposable
 {
-    static readonly Vector2 Centre = new(640, 360);
-    readonly HeadlessHost _host = new();
-    readonly Canvas _canvas;
+    private static readonly Vector2 Centre = new(640, 360);
+    private readonly HeadlessHost _host = new();
+    private readonly Canvas _canvas;
 
     public PointerEventTests()
     {
@@ -171,13 +171,13 @@ public class PointerEventTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    EventRecorder Target(string name, Vector2 position)
+    private EventRecorder Target(string name, Vector2 position)
     {
         var image = UiTestScene.Add<Image>(_canvas.Transform, name, position, new Vector2(100, 100));
         return image.Node.AddComponent<EventRecorder>();
     }
 
-    void Frame(Vector2 at, bool down)
+    private void Frame(Vector2 at, bool down)
     {
         _host.Input.MousePosition = at;
         _host.Input.SetMouseButton(0, down);
@@ -269,7 +269,7 @@ public class PointerEventTests : IDisposable
 
 public class CameraCanvasTests : IDisposable
 {
-    readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = new();
 
     public void Dispose() => _host.Dispose();
 

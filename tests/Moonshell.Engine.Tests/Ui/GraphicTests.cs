@@ -7,7 +7,7 @@ using Moonshell.Engine.Ui;
 namespace Moonshell.Engine.Tests.Ui;
 
 /// <summary>Moves every vertex right by its amount; the order of two of them shows in the doubling one.</summary>
-sealed class ShiftRight : BaseMeshEffect
+internal sealed class ShiftRight : BaseMeshEffect
 {
     public float Amount = 10;
 
@@ -24,9 +24,9 @@ sealed class ShiftRight : BaseMeshEffect
 }
 
 /// <summary>Doubles x through the triangle stream, as geometry-rewriting modifiers do.</summary>
-sealed class DoubleX : Behaviour, IMeshModifier
+internal sealed class DoubleX : Behaviour, IMeshModifier
 {
-    readonly List<UiVertex> _stream = new();
+    private readonly List<UiVertex> _stream = new();
 
     public void ModifyMesh(VertexHelper vh)
     {
@@ -42,7 +42,7 @@ sealed class DoubleX : Behaviour, IMeshModifier
     }
 }
 
-sealed class Selectable : Behaviour, ISelectHandler, IDeselectHandler, IUpdateSelectedHandler, ISubmitHandler, ICancelHandler
+internal sealed class Selectable : Behaviour, ISelectHandler, IDeselectHandler, IUpdateSelectedHandler, ISubmitHandler, ICancelHandler
 {
     public static readonly List<string> Log = new();
     public int Updates;
@@ -55,8 +55,8 @@ sealed class Selectable : Behaviour, ISelectHandler, IDeselectHandler, IUpdateSe
 
 public class GraphicTests : IDisposable
 {
-    readonly HeadlessHost _host = new();
-    readonly Canvas _canvas = UiTestScene.Canvas();
+    private readonly HeadlessHost _host = new();
+    private readonly Canvas _canvas = UiTestScene.Canvas();
 
     public void Dispose() => _host.Dispose();
 

@@ -6,7 +6,7 @@ using Moonshell.Engine.Ui;
 namespace Moonshell.Engine.Tests.Ui;
 
 /// <summary>Builds small UI trees for tests: an overlay canvas filling the headless screen and children on it.</summary>
-static class UiTestScene
+internal static class UiTestScene
 {
     public static Canvas Canvas(string name = "Canvas", int sortingOrder = 0)
     {
@@ -42,12 +42,12 @@ static class UiTestScene
 }
 
 /// <summary>Writes down every pointer event it receives, as "name:event".</summary>
-sealed class EventRecorder : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler,
+internal sealed class EventRecorder : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler,
     IPointerClickHandler, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IDropHandler, IScrollHandler
 {
     public static readonly List<string> Log = new();
 
-    void Write(string e) => Log.Add($"{Node.Name}:{e}");
+    private void Write(string e) => Log.Add($"{Node.Name}:{e}");
 
     public void OnPointerEnter(PointerEventData d) => Write("enter");
     public void OnPointerExit(PointerEventData d) => Write("exit");

@@ -3,8 +3,8 @@ using Moonshell.Api;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Ui;
-using Moonshell.Ui;
 using Moonshell.Tests.Res;
+using Moonshell.Ui;
 
 namespace Moonshell.Tests.Api;
 

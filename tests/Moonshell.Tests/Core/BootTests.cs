@@ -1,6 +1,6 @@
 using Moonshell.Core;
-using Moonshell.Engine.Core;
 using Moonshell.Engine.Content;
+using Moonshell.Engine.Core;
 using Moonshell.Engine.Platform;
 using Moonshell.Engine.Ui;
 using Moonshell.Res;

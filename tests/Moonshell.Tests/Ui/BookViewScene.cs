@@ -96,7 +96,7 @@ internal sealed class BookViewScene : IDisposable
         Host.Dispose();
     }
 
-    static RectTransform Part(Transform parent, string name)
+    private static RectTransform Part(Transform parent, string name)
     {
         var rt = new Node(name).AddComponent<RectTransform>();
         rt.SetParent(parent, false);

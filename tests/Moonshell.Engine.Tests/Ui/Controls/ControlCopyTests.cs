@@ -8,7 +8,7 @@ namespace Moonshell.Engine.Tests.Ui.Controls;
 /// <summary>Controls keep their settings and wiring when copied and when written to a node template and read back.</summary>
 public class ControlCopyTests : ControlsFixture
 {
-    Node BuildPanel()
+    private Node BuildPanel()
     {
         var panel = UiTestScene.Rect(CanvasRect, "Panel", Vector2.Zero, new Vector2(400, 400));
         var column = panel.Node.AddComponent<VerticalLayoutGroup>();
@@ -65,7 +65,7 @@ public class ControlCopyTests : ControlsFixture
         return panel.Node;
     }
 
-    static void AssertSameSettings(Node copy)
+    private static void AssertSameSettings(Node copy)
     {
         var column = copy.GetComponent<VerticalLayoutGroup>()!;
         Assert.Equal((7f, 1, 2, 3, 4, false), (column.spacing, column.padding.left, column.padding.right, column.padding.top, column.padding.bottom, column.childForceExpandHeight));

@@ -6,9 +6,9 @@ namespace Moonshell.Engine.Tests.Ui.Controls;
 
 public class ScrollRectTests : ControlsFixture
 {
-    const float Frame = 1f / 60;
-    readonly ScrollRect _scroll;
-    readonly RectTransform _content;
+    private const float Frame = 1f / 60;
+    private readonly ScrollRect _scroll;
+    private readonly RectTransform _content;
 
     /// <summary>A 200 × 200 viewport at the centre over a 400 × 1000 content whose top-left starts at the viewport's.</summary>
     public ScrollRectTests()

@@ -5,9 +5,9 @@ namespace Moonshell.Engine.Tests.Ui.Controls;
 
 public class SliderTests : ControlsFixture
 {
-    readonly Slider _slider;
-    readonly RectTransform _fill, _handle;
-    readonly List<float> _changes = new();
+    private readonly Slider _slider;
+    private readonly RectTransform _fill, _handle;
+    private readonly List<float> _changes = new();
 
     public SliderTests()
     {

@@ -6,9 +6,9 @@ namespace Moonshell.Engine.Tests.Ui.Controls;
 
 public class ToggleTests : ControlsFixture
 {
-    readonly ToggleGroup _group;
-    readonly Toggle[] _toggles = new Toggle[3];
-    readonly List<string> _log = new();
+    private readonly ToggleGroup _group;
+    private readonly Toggle[] _toggles = new Toggle[3];
+    private readonly List<string> _log = new();
 
     public ToggleTests()
     {
@@ -28,9 +28,9 @@ public class ToggleTests : ControlsFixture
         Host.Step();
     }
 
-    static Vector2 At(int i) => Centre + new Vector2(-100 + i * 100, 0);
+    private static Vector2 At(int i) => Centre + new Vector2(-100 + i * 100, 0);
 
-    bool[] States => _toggles.Select(t => t.isOn).ToArray();
+    private bool[] States => _toggles.Select(t => t.isOn).ToArray();
 
     [Fact]
     public void AGroupWithoutSwitchOffStartsWithTheFirstOnAndKeepsExactlyOneOn()

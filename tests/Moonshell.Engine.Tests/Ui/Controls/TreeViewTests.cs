@@ -6,9 +6,9 @@ namespace Moonshell.Engine.Tests.Ui.Controls;
 
 public class TreeViewTests : ControlsFixture
 {
-    readonly TreeView _tree;
-    readonly TreeViewNode _root, _levels, _a, _b, _readme;
-    readonly List<string> _log = new();
+    private readonly TreeView _tree;
+    private readonly TreeViewNode _root, _levels, _a, _b, _readme;
+    private readonly List<string> _log = new();
 
     public TreeViewTests()
     {
@@ -32,9 +32,9 @@ public class TreeViewTests : ControlsFixture
     }
 
     /// <summary>Screen centre of row i: rows are 24 high from the panel's top (canvas y 200).</summary>
-    static Vector2 RowAt(int i, float x = 60) => Centre + new Vector2(x, 200 - 12 - 24 * i);
+    private static Vector2 RowAt(int i, float x = 60) => Centre + new Vector2(x, 200 - 12 - 24 * i);
 
-    string[] Shown => _tree.rows.Select(r => r.node.text).ToArray();
+    private string[] Shown => _tree.rows.Select(r => r.node.text).ToArray();
 
     [Fact]
     public void OnlyChildrenOfExpandedNodesAreShownAndTheContentFitsTheRows()

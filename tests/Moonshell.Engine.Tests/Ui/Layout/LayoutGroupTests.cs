@@ -6,7 +6,7 @@ using Moonshell.Engine.Ui;
 namespace Moonshell.Engine.Tests.Ui.Layout;
 
 /// <summary>Counts the layout passes that reach it.</summary>
-sealed class CountingElement : Behaviour, ILayoutElement
+internal sealed class CountingElement : Behaviour, ILayoutElement
 {
     public int Horizontal, Vertical;
     public void CalculateLayoutInputHorizontal() => Horizontal++;
@@ -22,14 +22,14 @@ sealed class CountingElement : Behaviour, ILayoutElement
 
 public class LayoutGroupTests : IDisposable
 {
-    readonly HeadlessHost _host = new();
-    readonly Canvas _canvas = UiTestScene.Canvas();
+    private readonly HeadlessHost _host = new();
+    private readonly Canvas _canvas = UiTestScene.Canvas();
 
     public void Dispose() => _host.Dispose();
 
-    RectTransform Group(Vector2 size) => UiTestScene.Rect(_canvas.Transform, "Group", Vector2.Zero, size);
+    private RectTransform Group(Vector2 size) => UiTestScene.Rect(_canvas.Transform, "Group", Vector2.Zero, size);
 
-    static LayoutElement Child(RectTransform parent, string name, float minSize = -1, float preferred = -1, float flexible = -1, bool horizontal = false)
+    private static LayoutElement Child(RectTransform parent, string name, float minSize = -1, float preferred = -1, float flexible = -1, bool horizontal = false)
     {
         var rt = UiTestScene.Rect(parent, name, Vector2.Zero, new Vector2(10, 10));
         var e = rt.Node.AddComponent<LayoutElement>();
@@ -39,13 +39,13 @@ public class LayoutGroupTests : IDisposable
     }
 
     /// <summary>Distance from the group's top edge to the child's top edge.</summary>
-    static float Top(RectTransform group, Transform child)
+    private static float Top(RectTransform group, Transform child)
     {
         var rt = (RectTransform)child;
         return group.rect.YMax - (rt.LocalPosition.Y + rt.rect.YMax);
     }
 
-    static float Left(RectTransform group, Transform child)
+    private static float Left(RectTransform group, Transform child)
     {
         var rt = (RectTransform)child;
         return rt.LocalPosition.X + rt.rect.X - group.rect.X;
