@@ -29,11 +29,26 @@ public class BookView : Behaviour
     /// <summary>Page swipes turn pages.</summary>
     public bool canDrag;
 
+    /// <summary>0-based index of the current spread's left page.</summary>
     [NonSerialized] public int _curindex;
+    /// <summary>The follow point of the animation's last step.</summary>
     [NonSerialized] public Vector2 point;
+    /// <summary>How far the lifted corner may go: from the gutter's bottom (a page width), from its top (a page diagonal).</summary>
     [NonSerialized] public float radius1, radius2;
+    /// <summary>Whether a turn is animating.</summary>
     [NonSerialized] public bool isplay;
-    [NonSerialized] public Vector3 sb, st, c, ebr, ebl, f;
+    /// <summary>Spine bottom: the gutter's lower end.</summary>
+    [NonSerialized] public Vector3 sb;
+    /// <summary>Spine top: the gutter's upper end.</summary>
+    [NonSerialized] public Vector3 st;
+    /// <summary>Corner: where the lifted page corner is now, the follow point held within <see cref="radius1"/> and <see cref="radius2"/>.</summary>
+    [NonSerialized] public Vector3 c;
+    /// <summary>Edge bottom right: the right page's lower outer corner.</summary>
+    [NonSerialized] public Vector3 ebr;
+    /// <summary>Edge bottom left: the left page's lower outer corner.</summary>
+    [NonSerialized] public Vector3 ebl;
+    /// <summary>Follow point: where the turn (a drag or the animation) wants the corner, before it is held to the page.</summary>
+    [NonSerialized] public Vector3 f;
     [NonSerialized] public bool isinit;
     [NonSerialized] public float pageWidth, pageHeight;
 
