@@ -37,6 +37,9 @@ public static class TweenEngine
         }
     }
 
+    /// <summary>Makes <see cref="DefaultEase"/> <paramref name="ease"/> until the result is disposed.</summary>
+    public static IDisposable OverrideDefaultEase(Ease ease) => SettingOverride.Apply(ease, () => DefaultEase, value => DefaultEase = value);
+
     /// <summary>How many tweens (other than sequences) the engine is sized for; grows when exceeded.</summary>
     public static int TweenerCapacity { get; private set; } = DefaultTweenerCapacity;
 

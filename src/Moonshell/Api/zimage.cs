@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Ui;
@@ -19,13 +18,6 @@ public static class zimage
     /// <summary>The grey material's float for how grey it draws (0 colour, 1 grey).</summary>
     [ScriptHidden]
     public const string GreyFactor = "_GreyFactor";
-
-    // Node-wide grey-out reaches images through the node API; the slot lives in this same assembly,
-    // so filling it as the assembly loads is always in time.
-#pragma warning disable CA2255
-    [ModuleInitializer]
-    internal static void JoinNodeGreyOut() => znode.ImageChildrenGrey = setchildrengrey;
-#pragma warning restore CA2255
 
     [ScriptHidden]
     public static Image? getcomponent(int temid, string? tempath) => UiScriptTools.Find<Image>(temid, tempath);

@@ -48,6 +48,10 @@ public static class pathtool
         ComputeDerived();
     }
 
+    /// <summary>Points every root at <paramref name="roots"/> (as <see cref="Configure"/>) until the result is disposed.</summary>
+    [ScriptHidden]
+    public static IDisposable Override(ContentRoots roots) => SettingOverride.Apply(roots, () => _roots, Configure);
+
     /// <summary>Installed content as an address for web requests.</summary>
     public static string requestpackpath => Cached(ref _requestpackpath, () => ContentRoots.ToFileUrl(_roots.ContentFolder));
 

@@ -15,14 +15,6 @@ public static class znode
     private static Node? _tmpobj1;
     private static Node? _tmpobj2;
 
-    /// <summary>
-    /// Greys the images below a node, then the texts (arguments: id, path, grey). The image and text
-    /// components fill these slots when they are loaded; an empty slot greys nothing of its kind.
-    /// </summary>
-    [ScriptHidden] public static Action<int, string?, bool>? ImageChildrenGrey { get; set; }
-
-    [ScriptHidden] public static Action<int, string?, bool>? TextChildrenGrey { get; set; }
-
     private static ResManager Manager => GameCenter.mIns.m_ResMgr;
 
     private static Node? Resolve(int temid, string? tempath) => _tmpobj1 = GameNode.GetChildGameObject(temid, tempath);
@@ -149,7 +141,7 @@ public static class znode
     /// <summary>Greys (bgrey true) or restores every UI image and then every UI text on the node and below it.</summary>
     public static void setchildrengrey(int temid, string? tempath, bool bgrey)
     {
-        ImageChildrenGrey?.Invoke(temid, tempath, bgrey);
-        TextChildrenGrey?.Invoke(temid, tempath, bgrey);
+        Api.zimage.setchildrengrey(temid, tempath, bgrey);
+        Ui.utext.setchildrengrey(temid, tempath, bgrey);
     }
 }

@@ -1,6 +1,5 @@
 #pragma warning disable CS8981 // script-facing names are lower-case by convention
 using System.Collections;
-using System.Runtime.CompilerServices;
 using Moonshell.Engine.Content;
 using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Ui;
@@ -14,13 +13,6 @@ namespace Moonshell.Ui;
 public static class utext
 {
     private static TextEx? Find(int temid, string? tempath) => UiScriptTools.Find<TextEx>(temid, tempath);
-
-    // Node-wide grey-out reaches texts through the node API; the slot lives in this same assembly,
-    // so filling it as the assembly loads is always in time.
-#pragma warning disable CA2255
-    [ModuleInitializer]
-    internal static void JoinNodeGreyOut() => znode.TextChildrenGrey = setchildrengrey;
-#pragma warning restore CA2255
 
     /// <summary>Makes <paramref name="tcallback"/> receive the event text of every tag clicked in the node's emoji text.</summary>
     public static void setemojiclick(int temid, string? tempath, ScriptFunction? tcallback)

@@ -13,20 +13,14 @@ public sealed class VideoPlayerTests : IDisposable
     [Fact]
     public void Without_a_decoder_a_clip_reports_not_playing_and_says_why()
     {
-        var warnings = new List<string>();
-        void OnLog(LogLevel l, string m) { if (l == LogLevel.Warning) warnings.Add(m); }
-        Log.Logged += OnLog;
-        try
-        {
-            Services.Video = null;
-            var player = new Node("video").AddComponent<VideoPlayer>();
-            player.Clip = new VideoClip([1, 2, 3]);
-            player.Play();
-            _host.Step();
-            Assert.False(player.IsPlaying);
-            Assert.Contains(warnings, w => w.Contains("no video decoder"));
-        }
-        finally { Log.Logged -= OnLog; }
+        using var log = new LogCapture();
+        Services.Video = null;
+        var player = new Node("video").AddComponent<VideoPlayer>();
+        player.Clip = new VideoClip([1, 2, 3]);
+        player.Play();
+        _host.Step();
+        Assert.False(player.IsPlaying);
+        Assert.Contains(log.Warnings, w => w.Contains("no video decoder"));
     }
 
     [Fact]

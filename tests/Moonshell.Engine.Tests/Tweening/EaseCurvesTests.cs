@@ -65,17 +65,10 @@ public class EaseCurvesTests
     [Fact]
     public void Default_ease_can_be_changed_but_not_to_unset()
     {
-        try
-        {
-            TweenEngine.DefaultEase = Ease.Linear;
-            Assert.Equal(0.3f, EaseCurves.Evaluate(Ease.Unset, 0.3f));
-            Assert.Throws<ArgumentOutOfRangeException>(() => TweenEngine.DefaultEase = Ease.Unset);
-            Assert.Throws<ArgumentOutOfRangeException>(() => TweenEngine.DefaultEase = (Ease)99);
-        }
-        finally
-        {
-            TweenEngine.DefaultEase = Ease.OutQuad;
-        }
+        using var ease = TweenEngine.OverrideDefaultEase(Ease.Linear);
+        Assert.Equal(0.3f, EaseCurves.Evaluate(Ease.Unset, 0.3f));
+        Assert.Throws<ArgumentOutOfRangeException>(() => TweenEngine.DefaultEase = Ease.Unset);
+        Assert.Throws<ArgumentOutOfRangeException>(() => TweenEngine.DefaultEase = (Ease)99);
     }
 
     [Theory]

@@ -31,7 +31,7 @@ public sealed class PublishedSurfaceTests : IDisposable
             return;
         }
 
-        Assert.Equal("table", ScriptHost.Eval(_env, $"type({name})"));
+        Assert.Equal("table", ScriptFixture.Eval(_env, $"type({name})"));
         Assert.Equal(listed.Order(StringComparer.Ordinal), members);
     }
 
@@ -58,7 +58,7 @@ public sealed class PublishedSurfaceTests : IDisposable
     [InlineData("zimage.GreyFactor")]
     [InlineData("ziptool.BUFFER_SIZE")]
     public void Host_only_members_read_as_nil(string member) =>
-        Assert.Equal("nil", ScriptHost.Eval(_env, $"type({member})"));
+        Assert.Equal("nil", ScriptFixture.Eval(_env, $"type({member})"));
 
     private static IReadOnlyDictionary<string, string[]?> ReadTable()
     {

@@ -50,6 +50,10 @@ public abstract class Graphic : Behaviour, ICanvasElement, IRectDimensionsListen
     /// <summary>The material graphics use unless given one; null is the renderer's default UI material.</summary>
     public static Material? defaultGraphicMaterial { get; set; }
 
+    /// <summary>Makes <see cref="defaultGraphicMaterial"/> <paramref name="material"/> until the result is disposed.</summary>
+    public static IDisposable OverrideDefaultMaterial(Material? material) =>
+        SettingOverride.Apply(material, () => defaultGraphicMaterial, value => defaultGraphicMaterial = value);
+
     public virtual Color color
     {
         get => m_Color;

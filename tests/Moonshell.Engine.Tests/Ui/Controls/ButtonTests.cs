@@ -8,7 +8,7 @@ public class ButtonTests : ControlsFixture
 {
     private Button MakeButton(Vector2 at)
     {
-        var image = UiTestScene.Add<Image>(CanvasRect, "Button", at, new Vector2(100, 40));
+        var image = UiScene.Add<Image>(CanvasRect, "Button", at, new Vector2(100, 40));
         return image.Node.AddComponent<Button>();
     }
 

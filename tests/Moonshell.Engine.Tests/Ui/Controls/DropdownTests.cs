@@ -12,7 +12,7 @@ public class DropdownTests : ControlsFixture
 
     public DropdownTests()
     {
-        var background = UiTestScene.Add<Image>(CanvasRect, "Dropdown", new Vector2(0, 100), new Vector2(200, 30));
+        var background = UiScene.Add<Image>(CanvasRect, "Dropdown", new Vector2(0, 100), new Vector2(200, 30));
         _caption = Stretched(background.Transform, "Label", 4).Node.AddComponent<Text>();
         _caption.raycastTarget = false;
         _dropdown = background.Node.AddComponent<Dropdown>();

@@ -15,7 +15,7 @@ public class InputFieldTests : ControlsFixture
 
     public InputFieldTests()
     {
-        var background = UiTestScene.Add<Image>(CanvasRect, "Field", Vector2.Zero, new Vector2(300, 40));
+        var background = UiScene.Add<Image>(CanvasRect, "Field", Vector2.Zero, new Vector2(300, 40));
         _label = Stretched(background.Transform, "Text", 4).Node.AddComponent<Text>();
         _label.fontSize = 20;
         _label.alignment = TextAnchor.MiddleLeft;

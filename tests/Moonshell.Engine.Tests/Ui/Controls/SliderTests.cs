@@ -11,7 +11,7 @@ public class SliderTests : ControlsFixture
 
     public SliderTests()
     {
-        var background = UiTestScene.Add<Image>(CanvasRect, "Slider", Vector2.Zero, new Vector2(200, 20));
+        var background = UiScene.Add<Image>(CanvasRect, "Slider", Vector2.Zero, new Vector2(200, 20));
         var fillArea = Stretched(background.Transform, "Fill Area");
         _fill = Stretched(fillArea, "Fill");
         _fill.Node.AddComponent<Image>().raycastTarget = false;

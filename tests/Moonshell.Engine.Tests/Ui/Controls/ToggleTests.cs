@@ -15,8 +15,8 @@ public class ToggleTests : ControlsFixture
         _group = CanvasRect.Node.AddComponent<ToggleGroup>();
         for (int i = 0; i < 3; i++)
         {
-            var image = UiTestScene.Add<Image>(CanvasRect, "Toggle" + i, new Vector2(-100 + i * 100, 0), new Vector2(40, 40));
-            var check = UiTestScene.Add<Image>(image.Transform, "Check", Vector2.Zero, new Vector2(20, 20));
+            var image = UiScene.Add<Image>(CanvasRect, "Toggle" + i, new Vector2(-100 + i * 100, 0), new Vector2(40, 40));
+            var check = UiScene.Add<Image>(image.Transform, "Check", Vector2.Zero, new Vector2(20, 20));
             check.raycastTarget = false;
             var toggle = image.Node.AddComponent<Toggle>();
             toggle.graphic = check;

@@ -12,7 +12,7 @@ public class TreeViewTests : ControlsFixture
 
     public TreeViewTests()
     {
-        var panel = UiTestScene.Add<Image>(CanvasRect, "Tree", Vector2.Zero, new Vector2(300, 400));
+        var panel = UiScene.Add<Image>(CanvasRect, "Tree", Vector2.Zero, new Vector2(300, 400));
         var content = Stretched(panel.Transform, "Content");
         content.SetGeometry(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, 0));
         content.anchoredPosition = Vector2.Zero;
@@ -88,9 +88,9 @@ public class TreeViewTests : ControlsFixture
     [Fact]
     public void RowsCanBeCopiesOfATemplateIndentedByDepth()
     {
-        var template = UiTestScene.Add<Image>(_tree.content!, "TreeNodeTemplate", Vector2.Zero, new Vector2(300, 30));
+        var template = UiScene.Add<Image>(_tree.content!, "TreeNodeTemplate", Vector2.Zero, new Vector2(300, 30));
         template.Node.AddComponent<LayoutElement>().preferredHeight = 30;
-        var arrow = UiTestScene.Add<Text>(template.Transform, "Arrow", Vector2.Zero, new Vector2(14, 30));
+        var arrow = UiScene.Add<Text>(template.Transform, "Arrow", Vector2.Zero, new Vector2(14, 30));
         arrow.rectTransform.SetGeometry(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(14, 0));
         arrow.rectTransform.anchoredPosition = new Vector2(2, 0);
         var label = Stretched(template.Transform, "Label").Node.AddComponent<Text>();
@@ -135,8 +135,8 @@ public class TreeViewTests : ControlsFixture
     [Fact]
     public void ATemplateArrowIconTurnsWithItsNode()
     {
-        var template = UiTestScene.Add<Image>(_tree.content!, "TreeNodeTemplate", Vector2.Zero, new Vector2(300, 30));
-        UiTestScene.Add<ArrowIcon>(template.Transform, "Arrow", Vector2.Zero, new Vector2(14, 30));
+        var template = UiScene.Add<Image>(_tree.content!, "TreeNodeTemplate", Vector2.Zero, new Vector2(300, 30));
+        UiScene.Add<ArrowIcon>(template.Transform, "Arrow", Vector2.Zero, new Vector2(14, 30));
         Stretched(template.Transform, "Label").Node.AddComponent<Text>();
         _tree.rowTemplate = template.rectTransform;
         Host.Step();
