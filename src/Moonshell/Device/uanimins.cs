@@ -1,5 +1,5 @@
 using System.Numerics;
-using Moonshell.Api;
+using Moonshell.Api.Tweens;
 using Moonshell.Core;
 using Moonshell.Script;
 using Moonshell.Ui;

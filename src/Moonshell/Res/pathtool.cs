@@ -1,6 +1,6 @@
 using Moonshell.Core;
 using Moonshell.Engine.Core;
-using Moonshell.Net;
+using Moonshell.Net.Files;
 using Moonshell.Script;
 
 namespace Moonshell.Res;

@@ -141,7 +141,7 @@ public static class znode
     /// <summary>Greys (bgrey true) or restores every UI image and then every UI text on the node and below it.</summary>
     public static void setchildrengrey(int temid, string? tempath, bool bgrey)
     {
-        Api.zimage.setchildrengrey(temid, tempath, bgrey);
-        Ui.utext.setchildrengrey(temid, tempath, bgrey);
+        Api.Components.zimage.setchildrengrey(temid, tempath, bgrey);
+        Ui.RichText.utext.setchildrengrey(temid, tempath, bgrey);
     }
 }

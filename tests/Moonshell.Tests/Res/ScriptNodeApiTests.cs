@@ -3,7 +3,7 @@ using Moonshell.Core;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Platform;
 using Moonshell.Engine.Rendering;
-using Moonshell.Net;
+using Moonshell.Net.Updates;
 using Moonshell.Res;
 using Moonshell.Tests.Script;
 using Moonshell.Tests.Ui;
@@ -263,7 +263,7 @@ public sealed class ScriptNodeApiTests : IDisposable
     public void Greying_children_reaches_the_images_and_the_texts()
     {
         var x = UiScene.Add<Moonshell.Engine.Ui.Image>(_root.Transform, "x", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(10, 10));
-        var label = UiScene.Add<Moonshell.Ui.TextEx>(x.Transform, "label", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(10, 10));
+        var label = UiScene.Add<Moonshell.Ui.RichText.TextEx>(x.Transform, "label", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(10, 10));
         var own = new Material(Shader.Find(Shader.DefaultUi));
         x.material = own;
         label.material = own;
