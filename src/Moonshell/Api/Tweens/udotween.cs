@@ -191,24 +191,21 @@ public sealed class udotween : Behaviour
     /// <summary>Calls the script handler each time one loop of the current sequence completes.</summary>
     public udotween onstepcomplete(ScriptFunction? cb)
     {
-        if (TryGetSequence(out var s)) curHandlers!.SetStepComplete(s, cb);
-        else cb?.Dispose();
+        ScriptCallbacks.HandTo(TryGetSequence(out var s) ? curHandlers : null, cb, s, static (handlers, f, s) => handlers.SetStepComplete(s, f));
         return this;
     }
 
     /// <summary>Calls the script handler once when the current sequence completes.</summary>
     public udotween oncomplete(ScriptFunction? cb)
     {
-        if (TryGetSequence(out var s)) curHandlers!.SetComplete(s, cb);
-        else cb?.Dispose();
+        ScriptCallbacks.HandTo(TryGetSequence(out var s) ? curHandlers : null, cb, s, static (handlers, f, s) => handlers.SetComplete(s, f));
         return this;
     }
 
     /// <summary>Calls the script handler on every update of the current sequence.</summary>
     public udotween onupdate(ScriptFunction? cb)
     {
-        if (TryGetSequence(out var s)) curHandlers!.SetUpdate(s, cb);
-        else cb?.Dispose();
+        ScriptCallbacks.HandTo(TryGetSequence(out var s) ? curHandlers : null, cb, s, static (handlers, f, s) => handlers.SetUpdate(s, f));
         return this;
     }
 

@@ -1,4 +1,3 @@
-#pragma warning disable CS8981 // script-facing names are lower-case by convention
 using Moonshell.Script;
 
 namespace Moonshell.Ui.Controls;
@@ -64,9 +63,6 @@ public static class ubutton
     }
 
     // A function given for a missing button is let go at once rather than left to the collector.
-    private static void Bind(int temid, string? tempath, ButtonExEvent evt, ScriptFunction? tcallback)
-    {
-        if (Find(temid, tempath) is { } b) b.BindScript(evt, tcallback);
-        else tcallback?.Dispose();
-    }
+    private static void Bind(int temid, string? tempath, ButtonExEvent evt, ScriptFunction? tcallback) =>
+        ScriptCallbacks.HandTo(Find(temid, tempath), tcallback, evt, static (b, f, evt) => b.BindScript(evt, f));
 }

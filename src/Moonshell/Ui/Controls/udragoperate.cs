@@ -1,4 +1,3 @@
-#pragma warning disable CS8981 // script-facing names are lower-case by convention
 using Moonshell.Core;
 using Moonshell.Engine.Ui;
 using Moonshell.Script;
@@ -55,25 +54,16 @@ public static class udragoperate
 
     /// <summary>Sets the script handler called when the item takes a drag as its own.</summary>
     /// <param name="tcallback">Script handler, called with no arguments; nil removes it.</param>
-    public static void onstart(int temid, string? tempath, ScriptFunction? tcallback)
-    {
-        if (Find(temid, tempath) is { } d) d.SetStartTouch(tcallback);
-        else tcallback?.Dispose();
-    }
+    public static void onstart(int temid, string? tempath, ScriptFunction? tcallback) =>
+        ScriptCallbacks.HandTo(Find(temid, tempath), tcallback, static (d, f) => d.SetStartTouch(f));
 
     /// <summary>Sets the script handler called on every drag step the item holds.</summary>
     /// <param name="tcallback">Script handler, called with no arguments; nil removes it.</param>
-    public static void onmove(int temid, string? tempath, ScriptFunction? tcallback)
-    {
-        if (Find(temid, tempath) is { } d) d.SetMoveTouch(tcallback);
-        else tcallback?.Dispose();
-    }
+    public static void onmove(int temid, string? tempath, ScriptFunction? tcallback) =>
+        ScriptCallbacks.HandTo(Find(temid, tempath), tcallback, static (d, f) => d.SetMoveTouch(f));
 
     /// <summary>Sets the script handler called when the drag the item holds ends.</summary>
     /// <param name="tcallback">Script handler, called with no arguments; nil removes it.</param>
-    public static void onend(int temid, string? tempath, ScriptFunction? tcallback)
-    {
-        if (Find(temid, tempath) is { } d) d.SetEndTouch(tcallback);
-        else tcallback?.Dispose();
-    }
+    public static void onend(int temid, string? tempath, ScriptFunction? tcallback) =>
+        ScriptCallbacks.HandTo(Find(temid, tempath), tcallback, static (d, f) => d.SetEndTouch(f));
 }

@@ -1,4 +1,3 @@
-#pragma warning disable CS8981 // script-facing names are lower-case by convention
 using Moonshell.Script;
 using Moonshell.Ui.Animation;
 
@@ -15,20 +14,14 @@ public static class ubookview
 
     /// <summary>Sets the script handler called for each page bound to a record, with the page's node id, 1-based record index and record.</summary>
     /// <param name="tcallback">Script handler; nil removes it.</param>
-    public static void setitemrender(int temid, string? tempath, ScriptFunction? tcallback)
-    {
-        if (Book(temid, tempath) is { } book) book.onItemRender = tcallback;
-        else tcallback?.Dispose();
-    }
+    public static void setitemrender(int temid, string? tempath, ScriptFunction? tcallback) =>
+        ScriptCallbacks.HandTo(Book(temid, tempath), tcallback, static (book, f) => book.onItemRender = f);
 
     /// <summary>Replaces the book's records.</summary>
     /// <param name="datalist">The records: a 1-based sequence of script tables.</param>
     /// <param name="breset">True goes back to the first record.</param>
-    public static void setitems(int temid, string? tempath, ScriptTable? datalist, bool breset = false)
-    {
-        if (Book(temid, tempath) is { } book) book.SetDatas(datalist, breset);
-        else datalist?.Dispose();
-    }
+    public static void setitems(int temid, string? tempath, ScriptTable? datalist, bool breset = false) =>
+        ScriptCallbacks.HandTo(Book(temid, tempath), datalist, breset, static (book, t, breset) => book.SetDatas(t, breset));
 
     /// <summary>Seconds one page turn takes.</summary>
     public static void setanitime(int temid, string? tempath, float ttime)
@@ -38,11 +31,8 @@ public static class ubookview
 
     /// <summary>Sets the script handler called after each page turn, with true for forward and false for backward.</summary>
     /// <param name="tcallback">Script handler; nil removes it.</param>
-    public static void setchangelistener(int temid, string? tempath, ScriptFunction? tcallback)
-    {
-        if (Book(temid, tempath) is { } book) book.onCompleteFunc = tcallback;
-        else tcallback?.Dispose();
-    }
+    public static void setchangelistener(int temid, string? tempath, ScriptFunction? tcallback) =>
+        ScriptCallbacks.HandTo(Book(temid, tempath), tcallback, static (book, f) => book.onCompleteFunc = f);
 
     /// <summary>Turns to the spread holding the 1-based record <paramref name="tidx"/>.</summary>
     public static void setselectitem(int temid, string? tempath, int tidx) => Book(temid, tempath)?.MoveItemByIndex(tidx - 1);

@@ -18,27 +18,18 @@ public static class utableview
 
     /// <summary>Sets the script handler called once per item before its first render, with the item's node id and 1-based record index.</summary>
     /// <param name="tcallback">Script handler; nil removes it.</param>
-    public static void setitemcreate(int temid, string? tempath, ScriptFunction? tcallback)
-    {
-        if (View(temid, tempath) is { } view) view.onItemCreate = tcallback;
-        else tcallback?.Dispose();
-    }
+    public static void setitemcreate(int temid, string? tempath, ScriptFunction? tcallback) =>
+        ScriptCallbacks.HandTo(View(temid, tempath), tcallback, static (view, f) => view.onItemCreate = f);
 
     /// <summary>Sets the script handler called each time an item is bound to a record, with the item's node id, 1-based record index and the record.</summary>
     /// <param name="tcallback">Script handler; nil removes it.</param>
-    public static void setitemrender(int temid, string? tempath, ScriptFunction? tcallback)
-    {
-        if (View(temid, tempath) is { } view) view.onItemRender = tcallback;
-        else tcallback?.Dispose();
-    }
+    public static void setitemrender(int temid, string? tempath, ScriptFunction? tcallback) =>
+        ScriptCallbacks.HandTo(View(temid, tempath), tcallback, static (view, f) => view.onItemRender = f);
 
     /// <summary>Sets a script handler the view holds and releases with itself; it is never called.</summary>
     /// <param name="tcallback">Script handler; nil removes it.</param>
-    public static void setitemdispose(int temid, string? tempath, ScriptFunction? tcallback)
-    {
-        if (View(temid, tempath) is { } view) view.onItemDispose = tcallback;
-        else tcallback?.Dispose();
-    }
+    public static void setitemdispose(int temid, string? tempath, ScriptFunction? tcallback) =>
+        ScriptCallbacks.HandTo(View(temid, tempath), tcallback, static (view, f) => view.onItemDispose = f);
 
     /// <summary>Makes every pooled item receive the create handler again before its next render.</summary>
     public static void clearcreateflag(int temid, string? tempath = null) => View(temid, tempath)?.ClearItemCreateFlag();
@@ -46,11 +37,8 @@ public static class utableview
     /// <summary>Replaces the view's records and lays the list out again.</summary>
     /// <param name="tluatab">The records: a 1-based sequence of script tables.</param>
     /// <param name="breset">True to go back to the first record and the start position; false keeps the scroll position where it can.</param>
-    public static void setitems(int temid, string? tempath, ScriptTable? tluatab, bool breset = false)
-    {
-        if (View(temid, tempath) is { } view) view.SetDatas(tluatab, breset);
-        else tluatab?.Dispose();
-    }
+    public static void setitems(int temid, string? tempath, ScriptTable? tluatab, bool breset = false) =>
+        ScriptCallbacks.HandTo(View(temid, tempath), tluatab, breset, static (view, t, breset) => view.SetDatas(t, breset));
 
     /// <summary>Binds the records shown now again, calling the render handler for each.</summary>
     public static void refreshitems(int temid, string? tempath = null) => View(temid, tempath)?.RefreshDatas();

@@ -1,4 +1,3 @@
-#pragma warning disable CS8981 // script-facing names are lower-case by convention
 using System.Collections;
 using Moonshell.Engine.Content;
 using Moonshell.Engine.Rendering;
@@ -15,11 +14,8 @@ public static class utext
     private static TextEx? Find(int temid, string? tempath) => UiScriptTools.Find<TextEx>(temid, tempath);
 
     /// <summary>Makes <paramref name="tcallback"/> receive the event text of every tag clicked in the node's emoji text.</summary>
-    public static void setemojiclick(int temid, string? tempath, ScriptFunction? tcallback)
-    {
-        if (UiScriptTools.Find<TextEmoji>(temid, tempath) is { } t) t.SetClickScript(tcallback);
-        else tcallback?.Dispose();
-    }
+    public static void setemojiclick(int temid, string? tempath, ScriptFunction? tcallback) =>
+        ScriptCallbacks.HandTo(UiScriptTools.Find<TextEmoji>(temid, tempath), tcallback, static (t, f) => t.SetClickScript(f));
 
     /// <summary>The emoji text component on the node; nil when the node or component is missing.</summary>
     public static TextEmoji? getemojicom(int temid, string? tempath) => UiScriptTools.Find<TextEmoji>(temid, tempath);
