@@ -69,26 +69,26 @@ public static class EaseCurves
             case Ease.InElastic: return InElastic(t, overshootOrAmplitude, period == 0f ? 0.3f : period);
             case Ease.OutElastic: return OutElastic(t, overshootOrAmplitude, period == 0f ? 0.3f : period);
             case Ease.InOutElastic:
-            {
-                // The in-out form uses the half-duration halves of the in and out curves, with a longer period.
-                float p = period == 0f ? 0.45f : period;
-                if (t <= 0f) return 0f;
-                if (t >= 1f) return 1f;
-                return t < 0.5f
-                    ? InElastic(2f * t, overshootOrAmplitude, p) / 2f
-                    : OutElastic(2f * t - 1f, overshootOrAmplitude, p) / 2f + 0.5f;
-            }
+                {
+                    // The in-out form uses the half-duration halves of the in and out curves, with a longer period.
+                    float p = period == 0f ? 0.45f : period;
+                    if (t <= 0f) return 0f;
+                    if (t >= 1f) return 1f;
+                    return t < 0.5f
+                        ? InElastic(2f * t, overshootOrAmplitude, p) / 2f
+                        : OutElastic(2f * t - 1f, overshootOrAmplitude, p) / 2f + 0.5f;
+                }
 
             case Ease.InBack: { float s = overshootOrAmplitude; return t * t * ((s + 1f) * t - s); }
             case Ease.OutBack: { float s = overshootOrAmplitude; float u = t - 1f; return u * u * ((s + 1f) * u + s) + 1f; }
             case Ease.InOutBack:
-            {
-                float s = overshootOrAmplitude * 1.525f;
-                float u = t * 2f;
-                if (u < 1f) return 0.5f * (u * u * ((s + 1f) * u - s));
-                u -= 2f;
-                return 0.5f * (u * u * ((s + 1f) * u + s) + 2f);
-            }
+                {
+                    float s = overshootOrAmplitude * 1.525f;
+                    float u = t * 2f;
+                    if (u < 1f) return 0.5f * (u * u * ((s + 1f) * u - s));
+                    u -= 2f;
+                    return 0.5f * (u * u * ((s + 1f) * u + s) + 2f);
+                }
 
             case Ease.InBounce: return 1f - OutBounce(1f - t);
             case Ease.OutBounce: return OutBounce(t);

@@ -35,14 +35,14 @@ internal sealed class RotationTweener : Tweener<Quaternion>
                 endValue = Evaluate(1f, 1f);
                 break;
             default:
-            {
-                Vector3 now = EulerMath.ToEuler(current);
-                Vector3 given = relative ? now + givenEuler : givenEuler;
-                Vector3 from = isFrom ? given : now;
-                Vector3 to = isFrom ? now : given;
-                SetEulerRange(from, to - from, shortest: mode == RotateMode.Fast);
-                break;
-            }
+                {
+                    Vector3 now = EulerMath.ToEuler(current);
+                    Vector3 given = relative ? now + givenEuler : givenEuler;
+                    Vector3 from = isFrom ? given : now;
+                    Vector3 to = isFrom ? now : given;
+                    SetEulerRange(from, to - from, shortest: mode == RotateMode.Fast);
+                    break;
+                }
         }
     }
 

@@ -121,7 +121,8 @@ public sealed class LevelSceneTests : IDisposable
         Assert.Throws<LevelFileException>(() => SaveTool.ImportEditLevel(doc));
 
         Assert.Equal(mapsBefore, mapParent.Transform.ChildCount);
-        Assert.Equal(pathsBefore, pathRoot.Transform.ChildCount);    }
+        Assert.Equal(pathsBefore, pathRoot.Transform.ChildCount);
+    }
 
     [Fact]
     public void Reading_into_no_level_makes_one_without_tiles_and_drops_it_on_failure()

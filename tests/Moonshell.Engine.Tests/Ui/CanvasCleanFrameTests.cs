@@ -51,8 +51,18 @@ public sealed class CanvasCleanFrameTests : IDisposable
         var last = UiScene.Add<Image>(canvas.Transform, "Last", new Vector2(-100, -200), new Vector2(40, 40));
         return new Scene
         {
-            Canvas = canvas, Group = group, Clip = clip, Mask = mask, Nested = nested, InGroup = inGroup, Clipped = clipped,
-            Masked = masked, Loose = loose, Last = last, Empty = empty, Other = other,
+            Canvas = canvas,
+            Group = group,
+            Clip = clip,
+            Mask = mask,
+            Nested = nested,
+            InGroup = inGroup,
+            Clipped = clipped,
+            Masked = masked,
+            Loose = loose,
+            Last = last,
+            Empty = empty,
+            Other = other,
         };
     }
 

@@ -21,8 +21,13 @@ internal static class GraphicFades
         Stop(graphic);
         s_fades.Add(new Fade
         {
-            Graphic = graphic, From = graphic.canvasRendererColor, To = to, Duration = duration,
-            IgnoreTimeScale = ignoreTimeScale, UseRgb = useRgb, UseAlpha = useAlpha,
+            Graphic = graphic,
+            From = graphic.canvasRendererColor,
+            To = to,
+            Duration = duration,
+            IgnoreTimeScale = ignoreTimeScale,
+            UseRgb = useRgb,
+            UseAlpha = useAlpha,
         });
     }
 

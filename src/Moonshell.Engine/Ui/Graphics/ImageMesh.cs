@@ -152,29 +152,29 @@ public static class ImageMesh
         switch (method)
         {
             case FillMethod.Horizontal:
-            {
-                float x = v.X + (v.Z - v.X) * amount, u = uv.X + (uv.Z - uv.X) * amount;
-                if (origin == FillOrigin.Right)
                 {
-                    x = v.Z - (v.Z - v.X) * amount;
-                    u = uv.Z - (uv.Z - uv.X) * amount;
-                    AddQuad(vh, new Vector2(x, v.Y), new Vector2(v.Z, v.W), color, new Vector2(u, uv.Y), new Vector2(uv.Z, uv.W));
+                    float x = v.X + (v.Z - v.X) * amount, u = uv.X + (uv.Z - uv.X) * amount;
+                    if (origin == FillOrigin.Right)
+                    {
+                        x = v.Z - (v.Z - v.X) * amount;
+                        u = uv.Z - (uv.Z - uv.X) * amount;
+                        AddQuad(vh, new Vector2(x, v.Y), new Vector2(v.Z, v.W), color, new Vector2(u, uv.Y), new Vector2(uv.Z, uv.W));
+                    }
+                    else AddQuad(vh, new Vector2(v.X, v.Y), new Vector2(x, v.W), color, new Vector2(uv.X, uv.Y), new Vector2(u, uv.W));
+                    return;
                 }
-                else AddQuad(vh, new Vector2(v.X, v.Y), new Vector2(x, v.W), color, new Vector2(uv.X, uv.Y), new Vector2(u, uv.W));
-                return;
-            }
             case FillMethod.Vertical:
-            {
-                float y = v.Y + (v.W - v.Y) * amount, t = uv.Y + (uv.W - uv.Y) * amount;
-                if (origin == FillOrigin.Top)
                 {
-                    y = v.W - (v.W - v.Y) * amount;
-                    t = uv.W - (uv.W - uv.Y) * amount;
-                    AddQuad(vh, new Vector2(v.X, y), new Vector2(v.Z, v.W), color, new Vector2(uv.X, t), new Vector2(uv.Z, uv.W));
+                    float y = v.Y + (v.W - v.Y) * amount, t = uv.Y + (uv.W - uv.Y) * amount;
+                    if (origin == FillOrigin.Top)
+                    {
+                        y = v.W - (v.W - v.Y) * amount;
+                        t = uv.W - (uv.W - uv.Y) * amount;
+                        AddQuad(vh, new Vector2(v.X, y), new Vector2(v.Z, v.W), color, new Vector2(uv.X, t), new Vector2(uv.Z, uv.W));
+                    }
+                    else AddQuad(vh, new Vector2(v.X, v.Y), new Vector2(v.Z, y), color, new Vector2(uv.X, uv.Y), new Vector2(uv.Z, t));
+                    return;
                 }
-                else AddQuad(vh, new Vector2(v.X, v.Y), new Vector2(v.Z, y), color, new Vector2(uv.X, uv.Y), new Vector2(uv.Z, t));
-                return;
-            }
         }
 
         // Radial fills: a centre in the rectangle's unit square and a range of angles
