@@ -14,6 +14,9 @@ public sealed class ScriptFixture : IDisposable
     private readonly HeadlessHost? _host;
 
     /// <param name="publish">Publishes the test's own classes (a test assembly's <c>ScriptBindings.RegisterAll</c>).</param>
+    /// <param name="moduleLoader">Answers <c>require</c>: a module's code and chunk name, or null when there is none.</param>
+    /// <param name="libraries">What the environment opens to its scripts.</param>
+    /// <param name="callBudget">How long one call from the host may run; null for no limit.</param>
     public ScriptFixture(
         Action<ScriptEnv>? publish = null,
         Func<string, (byte[] Code, string ChunkName)?>? moduleLoader = null,

@@ -27,17 +27,23 @@ public static class znode
 
     /// <summary>Instantiates the built-in resource template at assetpath at the scene root and returns the new node's id; 0 when nothing was created.</summary>
     /// <param name="bretain">Kept for old scripts; it changes nothing.</param>
+    /// <param name="assetpath">The built-in resource's path below the built-in folder, without extension.</param>
     public static int addrootresources_check(string? assetpath, bool bretain) =>
         GameNode.CheckId(Manager.LoadRootResourcePrefab(assetpath));
 
     /// <summary>Instantiates the built-in resource template at assetpath under the addressed node and returns the new node's id; 0 when nothing was created.</summary>
     /// <param name="bretain">Kept for old scripts; it changes nothing.</param>
+    /// <param name="temid">The node's registered id.</param>
+    /// <param name="tempath">A path below that node, or nil for the node itself.</param>
+    /// <param name="assetpath">The built-in resource's path below the built-in folder, without extension.</param>
     public static int addresources_check(int temid, string? tempath, string? assetpath, bool bretain) =>
         GameNode.CheckId(Manager.LoadResourcePrefab(Resolve(temid, tempath), assetpath));
 
     /// <summary>Copies the registered node childid under the addressed node and returns the copy's id; 0 when nothing was created.</summary>
     /// <param name="childid">Id of the node to copy (no path).</param>
     /// <param name="bretain">Kept for old scripts; it changes nothing.</param>
+    /// <param name="temid">The node's registered id.</param>
+    /// <param name="tempath">A path below that node, or nil for the node itself.</param>
     public static int addprefab_check(int temid, string? tempath, int childid, bool bretain)
     {
         var parent = Resolve(temid, tempath);
@@ -47,12 +53,20 @@ public static class znode
 
     /// <summary>Instantiates template assetname from the open package abname under the addressed node and returns the new node's id; 0 when nothing was created.</summary>
     /// <param name="bretain">Kept for old scripts; it changes nothing.</param>
+    /// <param name="temid">The node's registered id.</param>
+    /// <param name="tempath">A path below that node, or nil for the node itself.</param>
+    /// <param name="abname">The package, with or without ".dat".</param>
+    /// <param name="assetname">The asset's name in the package.</param>
     public static int addsync_check(int temid, string? tempath, string? abname, string? assetname, bool bretain) =>
         GameNode.CheckId(Manager.LoadSyncPrefab(Resolve(temid, tempath), abname, assetname));
 
     /// <summary>Calls <paramref name="tcallback"/> with the new node's id, or 0 when nothing was created (the parent included).</summary>
     /// <param name="tcallback">Script handler called once with the new node's id.</param>
     /// <param name="bretain">Kept for old scripts; it changes nothing.</param>
+    /// <param name="temid">The node's registered id.</param>
+    /// <param name="tempath">A path below that node, or nil for the node itself.</param>
+    /// <param name="abname">The package, with or without ".dat".</param>
+    /// <param name="assetname">The asset's name in the package.</param>
     public static void addasync_check(int temid, string? tempath, string? abname, string? assetname, ScriptFunction? tcallback, bool bretain)
     {
         var answer = ScriptCallbacks.Once<int>(tcallback);

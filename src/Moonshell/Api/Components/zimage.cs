@@ -109,6 +109,12 @@ public static class zimage
 
     /// <summary>Sets a colour of the image's material (the material itself, shared with whatever else uses it).</summary>
     /// <param name="tname">Name of the material's colour property; channels are 0 to 255.</param>
+    /// <param name="temid">The node's registered id.</param>
+    /// <param name="tempath">A path below that node, or nil for the node itself.</param>
+    /// <param name="temred">Red, 0–255.</param>
+    /// <param name="temgreen">Green, 0–255.</param>
+    /// <param name="temblue">Blue, 0–255.</param>
+    /// <param name="temalpha">Alpha, 0–255.</param>
     public static void setmaterialcolor(int temid, string? tempath, string? tname, int temred, int temgreen, int temblue, int temalpha)
     {
         if (string.IsNullOrEmpty(tname) || getcomponent(temid, tempath)?.material is not { } material) return;

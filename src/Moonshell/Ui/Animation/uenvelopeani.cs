@@ -21,11 +21,15 @@ public static class uenvelopeani
 
     /// <summary>Opens the cover, then opens and draws out the mail; calls the script handler, with no arguments, when done.</summary>
     /// <param name="callback">Script handler called once the envelope is open; may be nil.</param>
+    /// <param name="temid">The node's registered id.</param>
+    /// <param name="tempath">A path below that node, or nil for the node itself.</param>
     public static void playopen(int temid, string? tempath, ScriptFunction? callback) =>
         ScriptCallbacks.HandTo(Find(temid, tempath), callback, static (envelope, f) => envelope.PlayOpen(f));
 
     /// <summary>Puts the mail back and folds it, then closes the cover; calls the script handler, with no arguments, when done.</summary>
     /// <param name="callback">Script handler called once the envelope is closed; may be nil.</param>
+    /// <param name="temid">The node's registered id.</param>
+    /// <param name="tempath">A path below that node, or nil for the node itself.</param>
     public static void playclose(int temid, string? tempath, ScriptFunction? callback) =>
         ScriptCallbacks.HandTo(Find(temid, tempath), callback, static (envelope, f) => envelope.PlayClose(f));
 

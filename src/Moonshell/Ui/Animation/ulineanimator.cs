@@ -36,6 +36,8 @@ public static class ulineanimator
 
     /// <summary>Sets the script handler called, with no arguments, when the line has finished drawing.</summary>
     /// <param name="tcallback">Script handler; nil removes it.</param>
+    /// <param name="temid">The node's registered id.</param>
+    /// <param name="tempath">A path below that node, or nil for the node itself.</param>
     public static void setoncomplete(int temid, string? tempath, ScriptFunction? tcallback) =>
         ScriptCallbacks.HandTo(Find(temid, tempath), tcallback, static (line, f) => line.SetOnComplete(f));
 

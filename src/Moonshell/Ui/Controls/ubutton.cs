@@ -27,18 +27,26 @@ public static class ubutton
 
     /// <summary>Makes the script handler the only one called when the button is clicked; nil leaves the click unbound.</summary>
     /// <param name="tcallback">Script handler; nil removes the binding.</param>
+    /// <param name="temid">The node's registered id.</param>
+    /// <param name="tempath">A path below that node, or nil for the node itself.</param>
     public static void doclick(int temid, string? tempath, ScriptFunction? tcallback) => Bind(temid, tempath, ButtonExEvent.Click, tcallback);
 
     /// <summary>Makes the script handler the only one called when the button is held long; nil leaves it unbound.</summary>
     /// <param name="tcallback">Script handler; nil removes the binding.</param>
+    /// <param name="temid">The node's registered id.</param>
+    /// <param name="tempath">A path below that node, or nil for the node itself.</param>
     public static void dolongpress(int temid, string? tempath, ScriptFunction? tcallback) => Bind(temid, tempath, ButtonExEvent.LongPress, tcallback);
 
     /// <summary>Makes the script handler the only one called when the button is pressed down; nil leaves it unbound.</summary>
     /// <param name="tcallback">Script handler; nil removes the binding.</param>
+    /// <param name="temid">The node's registered id.</param>
+    /// <param name="tempath">A path below that node, or nil for the node itself.</param>
     public static void dopress(int temid, string? tempath, ScriptFunction? tcallback) => Bind(temid, tempath, ButtonExEvent.Press, tcallback);
 
     /// <summary>Makes the script handler the only one called when the press on the button is released; nil leaves it unbound.</summary>
     /// <param name="tcallback">Script handler; nil removes the binding.</param>
+    /// <param name="temid">The node's registered id.</param>
+    /// <param name="tempath">A path below that node, or nil for the node itself.</param>
     public static void unpress(int temid, string? tempath, ScriptFunction? tcallback) => Bind(temid, tempath, ButtonExEvent.Up, tcallback);
 
     /// <summary>Removes the handlers of all four events (click, long press, press, release) of the button.</summary>

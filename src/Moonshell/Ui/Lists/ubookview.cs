@@ -14,12 +14,16 @@ public static class ubookview
 
     /// <summary>Sets the script handler called for each page bound to a record, with the page's node id, 1-based record index and record.</summary>
     /// <param name="tcallback">Script handler; nil removes it.</param>
+    /// <param name="temid">The node's registered id.</param>
+    /// <param name="tempath">A path below that node, or nil for the node itself.</param>
     public static void setitemrender(int temid, string? tempath, ScriptFunction? tcallback) =>
         ScriptCallbacks.HandTo(Book(temid, tempath), tcallback, static (book, f) => book.onItemRender = f);
 
     /// <summary>Replaces the book's records.</summary>
     /// <param name="datalist">The records: a 1-based sequence of script tables.</param>
     /// <param name="breset">True goes back to the first record.</param>
+    /// <param name="temid">The node's registered id.</param>
+    /// <param name="tempath">A path below that node, or nil for the node itself.</param>
     public static void setitems(int temid, string? tempath, ScriptTable? datalist, bool breset = false) =>
         ScriptCallbacks.HandTo(Book(temid, tempath), datalist, breset, static (book, t, breset) => book.SetDatas(t, breset));
 
@@ -31,6 +35,8 @@ public static class ubookview
 
     /// <summary>Sets the script handler called after each page turn, with true for forward and false for backward.</summary>
     /// <param name="tcallback">Script handler; nil removes it.</param>
+    /// <param name="temid">The node's registered id.</param>
+    /// <param name="tempath">A path below that node, or nil for the node itself.</param>
     public static void setchangelistener(int temid, string? tempath, ScriptFunction? tcallback) =>
         ScriptCallbacks.HandTo(Book(temid, tempath), tcallback, static (book, f) => book.onCompleteFunc = f);
 

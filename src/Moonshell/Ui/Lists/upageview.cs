@@ -18,17 +18,23 @@ public static class upageview
 
     /// <summary>Sets the script handler called for each page bound to a record, with the page's node id, 1-based record index and record.</summary>
     /// <param name="tcallback">Script handler; nil removes it.</param>
+    /// <param name="temid">The node's registered id.</param>
+    /// <param name="tempath">A path below that node, or nil for the node itself.</param>
     public static void setitemrender(int temid, string? tempath, ScriptFunction? tcallback) =>
         ScriptCallbacks.HandTo(View(temid, tempath), tcallback, static (view, f) => view.onItemRender = f);
 
     /// <summary>Sets the script handler called when a page becomes or stops being the selected one, with the page's node id, the selected flag, the 1-based record index and the record.</summary>
     /// <param name="tcallback">Script handler; nil removes it.</param>
+    /// <param name="temid">The node's registered id.</param>
+    /// <param name="tempath">A path below that node, or nil for the node itself.</param>
     public static void setselectfunc(int temid, string? tempath, ScriptFunction? tcallback) =>
         ScriptCallbacks.HandTo(View(temid, tempath), tcallback, static (view, f) => view.onSelectFunc = f);
 
     /// <summary>Replaces the view's records and binds the pages around the current record.</summary>
     /// <param name="datalist">The records: a 1-based sequence of script tables.</param>
     /// <param name="breset">True goes back to the first record.</param>
+    /// <param name="temid">The node's registered id.</param>
+    /// <param name="tempath">A path below that node, or nil for the node itself.</param>
     public static void setitems(int temid, string? tempath, ScriptTable? datalist, bool breset = false) =>
         ScriptCallbacks.HandTo(View(temid, tempath), datalist, breset, static (view, t, breset) => view.SetDatas(t, breset));
 

@@ -122,6 +122,8 @@ public static class utext
 
     /// <summary>Colours the text with an entry of the game's named text colour table.</summary>
     /// <param name="tidx">Number of the named colour; other values change nothing.</param>
+    /// <param name="temid">The node's registered id.</param>
+    /// <param name="tempath">A path below that node, or nil for the node itself.</param>
     public static void setcommoncolor(int temid, string? tempath, int tidx) => Find(temid, tempath)?.SetCommonColor(tidx);
 
     /// <summary>Sets the line spacing, as a factor of the font's line height.</summary>
