@@ -20,7 +20,7 @@ public sealed class HeadlessHost : IDisposable
         Services.Browser = new RecordingBrowser();
         Services.Audio = new SilentAudio("headless");
         Services.Network = new FixedReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
-        Services.Video = null;
+        Services.Video = new FfmpegVideo();
         Services.FileChooser = new HeadlessFileChooser();
         EngineHost.Attach(Renderer, () => _realTime);
     }

@@ -39,7 +39,7 @@ public sealed class SettingOverrideTests
         using var host = new HeadlessHost();
         Assert.NotSame(chooser, Services.FileChooser);
         Assert.Equal("", Services.FileChooser.ChooseFolder());
-        Assert.Null(Services.Video);
+        Assert.IsType<FfmpegVideo>(Services.Video);
     }
 
     private sealed class NoVideo : IVideoDecoder
