@@ -10,7 +10,12 @@ namespace Moonshell.Editor.Scene;
 /// </summary>
 public static class EditorShortcuts
 {
+    /// <summary>One shortcut of the editor.</summary>
+    /// <param name="Key">the key pressed</param>
+    /// <param name="Ctrl">whether Ctrl is held with it (and, when false, must not be)</param>
+    /// <param name="Name">how tooltips write it ("Ctrl+L")</param>
     /// <param name="Press">the button's path below the UI root, or null for <see cref="UIController.SaveBothFiles"/></param>
+    /// <param name="TipOn">the control whose tooltip names it</param>
     public sealed record Shortcut(KeyCode Key, bool Ctrl, string Name, string? Press, string TipOn);
 
     public static readonly IReadOnlyList<Shortcut> All =

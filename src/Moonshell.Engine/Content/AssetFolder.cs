@@ -14,6 +14,7 @@ public sealed class AssetFolder : IAssetResolver
     private readonly Dictionary<(string File, AssetKind Kind), EngineObject> _cache = [];
     private readonly bool _builtin;
 
+    /// <param name="root">The folder the paths are relative to.</param>
     /// <param name="builtin">Whether assets read here are written back into templates as built-in references.</param>
     public AssetFolder(string root, bool builtin = false)
     {

@@ -18,6 +18,9 @@ public static class BuiltinResources
         set => Folder.Root = value;
     }
 
+    /// <summary>Points <see cref="Root"/> at <paramref name="root"/> until the result is disposed.</summary>
+    public static IDisposable Override(string root) => SettingOverride.Apply(root, () => Root, value => Root = value);
+
     public static T? Load<T>(string path) where T : EngineObject => Folder.Load<T>(path);
 
     /// <summary>The resource at <paramref name="path"/> assignable to <paramref name="type"/>; null when there is none (a file that cannot be read is logged).</summary>

@@ -127,7 +127,7 @@ public sealed class SceneContentTests
     [Fact]
     public void A_damaged_template_is_refused_with_its_file_and_node()
     {
-        using var folder = new Level.TempFolder();
+        using var folder = new TempFolder();
         string file = Path.Combine(folder.Path, "mapworld.prefab");
         File.WriteAllText(file, """{ "format": "moonshell.template", "version": 1, "roots": [ { "name": "mapworld", "children": [ { "name": "cell", "components": [ { "type": "NoSuchPart" } ] } ] } ] }""");
         var ex = Assert.Throws<ContentFormatException>(() => new AssetFolder(folder.Path).LoadTemplate("mapworld"));
