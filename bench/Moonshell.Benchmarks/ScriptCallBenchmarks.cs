@@ -108,7 +108,6 @@ public unsafe class ScriptCallBenchmarks
     {
         try
         {
-            ScriptMarshal.SettleArguments(L, 6);
             var a0 = (int)ScriptMarshal.ToInteger(L, 1);
             var a1 = ScriptMarshal.ToStringOrNull(L, 2);
             var a2 = (int)ScriptMarshal.ToInteger(L, 3);

@@ -196,16 +196,7 @@ internal sealed class ClassEmitter
         WrapperStart(wrapper);
         if (candidates.Count == 1)
         {
-            var single = candidates[0];
-            var paramCount = single.ScriptParameterCount + (isInstance ? 1 : 0);
-            if (!single.HasParams && paramCount > 0)
-            {
-                // Scripts may pass fewer: those read as nil, as for a Lua function.
-                _wrappers.Append("            ").Append(M).Append(".SettleArguments(L, ")
-                    .Append(paramCount.ToString(CultureInfo.InvariantCulture)).Append(");\n");
-            }
-
-            single.EmitCall(_wrappers, _typeName, "            ");
+            candidates[0].EmitCall(_wrappers, _typeName, "            ");
         }
         else
         {

@@ -32,8 +32,8 @@ public sealed class ScriptClassBuilder
 
     /// <summary>
     /// Adds a host function (a native-callable pointer: <c>int fn(lua_State*)</c>), called by scripts
-    /// directly: it sees the arguments the script passed (<see cref="ScriptMarshal.SettleArguments"/>
-    /// gives a fixed count) and reports a failure with <see cref="ScriptMarshal.Fail"/>.
+    /// directly: it sees the arguments the script passed, a missing one reading as nil, and reports a
+    /// failure with <see cref="ScriptMarshal.Fail"/>.
     /// </summary>
     public ScriptClassBuilder Function(string name, nint fn)
     {

@@ -503,30 +503,6 @@ public static unsafe class ScriptMarshal
     /// <summary>Ends a failed class property accessor: as <see cref="Fail"/>, past the class table's metamethod.</summary>
     public static int FailAccessor(nint L, string operation, Exception error) => RaiseOnReturn(L, operation, error, 4);
 
-    /// <summary>
-    /// Gives a host function that declares <paramref name="count"/> arguments as many, missing ones nil,
-    /// as a Lua function of that many parameters would see them.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static void SettleArguments(nint L, int count)
-    {
-        var top = LuaNative.lua_gettop(L);
-        if (top < count)
-        {
-            FillArguments(L, top, count);
-        }
-    }
-
-    private static void FillArguments(nint L, int top, int count)
-    {
-        if (LuaNative.lua_checkstack(L, count - top) == 0)
-        {
-            throw new InvalidOperationException("no stack space for the arguments");
-        }
-
-        LuaNative.lua_settop(L, count);
-    }
-
     private static int RaiseOnReturn(nint L, string operation, Exception error, int level)
     {
         var message = error is ScriptArgumentException ? error.Message : error.Message.Length > 0 ? error.Message : error.GetType().Name;
@@ -543,10 +519,10 @@ public static unsafe class ScriptMarshal
         return 0;
     }
 
+    // An argument the script left out is nil to the host, as a Lua function's missing parameter is.
     internal static string TypeName(nint L, int idx) => LuaNative.lua_type(L, idx) switch
     {
-        LuaNative.TNone => "no value",
-        LuaNative.TNil => "nil",
+        LuaNative.TNone or LuaNative.TNil => "nil",
         LuaNative.TBoolean => "boolean",
         LuaNative.TLightUserData => "light userdata",
         LuaNative.TNumber => "number",

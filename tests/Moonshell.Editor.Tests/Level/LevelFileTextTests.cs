@@ -36,9 +36,10 @@ public class LevelFileTextTests
         string editFile = SaveTool.WriteEditCfg(level, folder.File("first"));
         string gameFile = SaveTool.WriteLevelCfg(level, folder.File("first"));
 
-        LevelData read = SaveTool.ImportEditLevel(SaveTool.ReadEditLevelJson(editFile)!);
-        Assert.Equal(200 * 200, read.allCell.Count);
         byte[] first = File.ReadAllBytes(editFile);
+        LevelData? read = LevelFileReader.TryRead(first);
+        Assert.NotNull(read);
+        Assert.Equal(200 * 200, read.allCell.Count);
         Assert.Equal(first, File.ReadAllBytes(SaveTool.WriteEditCfg(read, folder.File("second"))));
         Assert.Equal(File.ReadAllBytes(gameFile), File.ReadAllBytes(SaveTool.WriteLevelCfg(read, folder.File("second"))));
 
@@ -46,6 +47,54 @@ public class LevelFileTextTests
         // spreads over lines, every other stays on one.
         string text = Encoding.UTF8.GetString(first);
         Assert.Equal(text, JsonTextForms.LayOut(Compact(text), true));
+    }
+
+    public static TheoryData<string, bool> Levels => new()
+    {
+        { "rich", true },
+        // A lone half of a surrogate pair is no text the direct reader makes a string of.
+        { "tricky", false },
+        { "empty", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_saved_edit_file_reads_straight_into_the_level_the_document_gives(string fixture, bool direct)
+    {
+        using var folder = new TempFolder();
+        LevelData level = fixture switch { "rich" => LevelFixtures.Rich(), "tricky" => Tricky(), _ => new LevelData(10, 10, null) };
+        string file = SaveTool.WriteEditCfg(level, folder.Path);
+
+        LevelData? straight = LevelFileReader.TryRead(File.ReadAllBytes(file));
+        LevelData read = SaveTool.ReadEditLevel(file);
+        LevelData viaDocument = SaveTool.ImportEditLevel(SaveTool.ReadEditLevelJson(file)!);
+
+        Assert.Equal(direct, straight is not null);
+        Assert.Equal(SaveTool.GetEditLevelText(viaDocument), SaveTool.GetEditLevelText(read));
+        Assert.Equal(SaveTool.GetLevelText(viaDocument), SaveTool.GetLevelText(read));
+        Assert.Equal(File.ReadAllText(file), SaveTool.GetEditLevelText(read));
+    }
+
+    [Theory]
+    [InlineData("\"ID\":7,", "", "\"ID\":7,")]
+    [InlineData("\"hight\":3.0", "\"hight\":\"3\"", "\"hight\":3.0")]
+    [InlineData("\"width\":5", "\"width\":5.0", "\"width\":5")]
+    [InlineData("\"isslow\":true", "\"isslow\":1", "\"isslow\":true")]
+    public void An_edit_file_in_another_form_is_read_through_the_document_with_the_same_result(string find, string replace, string expected)
+    {
+        using var folder = new TempFolder();
+        string file = SaveTool.WriteEditCfg(LevelFixtures.Rich(), folder.Path);
+        string written = File.ReadAllText(file);
+        string edited = written.Replace(find, replace, StringComparison.Ordinal);
+        if (replace.Length == 0)
+            edited = edited.Replace("\"height\":4,", "\"height\":4," + find, StringComparison.Ordinal);
+        Assert.NotEqual(written, edited);
+        File.WriteAllText(file, edited);
+
+        Assert.Null(LevelFileReader.TryRead(File.ReadAllBytes(file)));
+        LevelData read = SaveTool.ReadEditLevel(file);
+        Assert.Contains(expected, SaveTool.GetEditLevelText(read));
+        Assert.Equal(SaveTool.GetEditLevelText(SaveTool.ImportEditLevel(SaveTool.ReadEditLevelJson(file)!)), SaveTool.GetEditLevelText(read));
     }
 
     // The rich fixture with texts that need escapes and numbers that need their general form.
