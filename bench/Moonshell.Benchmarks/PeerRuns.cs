@@ -126,7 +126,7 @@ public static class PeerRuns
             var build = building.Elapsed;
             Log.ToConsole = false;
             pathtool.Configure(new ContentRoots { ContentFolder = Path.Combine(folder.FullName, "content"), DataFolder = Path.Combine(folder.FullName, "data") });
-            Moonshell.Net.datatool.setstring("moonshell.game.server", "");
+            Moonshell.Net.Preferences.datatool.setstring("moonshell.game.server", "");
             LaunchScene.Register();
             var host = new RaylibHost(new RaylibHostOptions { Width = 1280, Height = 720, Resizable = false });
             IDisposable? tick = null;
