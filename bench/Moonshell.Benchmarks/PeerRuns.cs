@@ -89,6 +89,8 @@ public static class PeerRuns
             if (line.StartsWith("peak-kb ", StringComparison.Ordinal))
                 values.Add(("peak MB", double.Parse(line[8..], CultureInfo.InvariantCulture) / 1024));
         }
+        if (values.Count < 2)
+            Console.Error.WriteLine($"{file} {args} gave nothing to measure:\n{errors.Result}");
         return values;
     }
 
@@ -98,7 +100,7 @@ public static class PeerRuns
         var paced = scene == "empty-600";
         SceneManager.Register("peer", _ =>
         {
-            if (scene == "sprites") BuildSprites();
+            if (scene == "sprites") UiCanvasBenchmarks.BuildCanvas([]);
         });
         var ticks = Ticks(paced ? null : Frames).GetEnumerator();
         var host = new RaylibHost(new RaylibHostOptions { Width = 1280, Height = 720, Resizable = false, Msaa = 0 });
@@ -133,6 +135,9 @@ public static class PeerRuns
             var frames = 0;
             bool entry = false, window = false;
             string Since() => ((DateTime.Now - started - build).TotalMilliseconds).ToString("F1", CultureInfo.InvariantCulture);
+            // Each step of the game start as it begins: the fade (once the splash is in), the version data,
+            // every manager's launch step, the scripts.
+            GameLaunch.StepStarted += step => Console.WriteLine($"{step}-ms {Since()}");
             var code = host.Run(() =>
             {
                 SceneManager.LoadSceneNow(zxconfig.launchscene);
@@ -183,36 +188,5 @@ public static class PeerRuns
         Array.Sort(times);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"median-ms {times[count / 2]:F3}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"p99-ms {times[(int)(count * 0.99)]:F3}"));
-    }
-
-    // The UI benchmark's canvas: 2,000 images of 64 regions of one white atlas and 200 short texts.
-    private static void BuildSprites()
-    {
-        var canvasNode = new Node("Canvas");
-        canvasNode.AddComponent<RectTransform>();
-        canvasNode.AddComponent<Canvas>();
-        var atlas = new Texture2D(256, 256);
-        atlas.Fill(new Color32(255, 255, 255, 255));
-        var sprites = Enumerable.Range(0, 64)
-            .Select(i => new Sprite(atlas, new Rect(i % 8 * 32, i / 8 * 32, 32, 32), new Vector2(0.5f, 0.5f)))
-            .ToArray();
-        for (var i = 0; i < 2000; i++)
-            Add<Image>(canvasNode.Transform, new Vector2(i % 50 * 25 - 620, i / 50 * 17 - 340), new Vector2(20, 14)).sprite = sprites[i % sprites.Length];
-        for (var i = 0; i < 200; i++)
-        {
-            var text = Add<Text>(canvasNode.Transform, new Vector2(i % 10 * 120 - 560, i / 10 * 34 - 330), new Vector2(118, 30));
-            text.text = $"Score {i * 37}: level {i % 12}";
-            text.fontSize = 16;
-        }
-    }
-
-    private static T Add<T>(Transform parent, Vector2 position, Vector2 size) where T : Component, new()
-    {
-        var node = new Node(typeof(T).Name);
-        var rt = node.AddComponent<RectTransform>();
-        rt.SetParent(parent, false);
-        rt.sizeDelta = size;
-        rt.anchoredPosition = position;
-        return node.AddComponent<T>();
     }
 }

@@ -121,7 +121,9 @@ public static class WindowFramesRun
             UseShellExecute = false,
         })!;
         var line = server.StandardOutput.ReadLine();
+        // Both: the window opens through the native environment, the processes this one starts take the managed one.
         SetNativeEnvironment("DISPLAY", ":" + line?.Trim(), 1);
+        Environment.SetEnvironmentVariable("DISPLAY", ":" + line?.Trim());
         return server;
     }
 }

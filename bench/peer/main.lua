@@ -14,16 +14,16 @@ function love.load(args)
         local image = love.graphics.newImage(atlas)
         local quads = {}
         for i = 0, 63 do
-            quads[i + 1] = love.graphics.newQuad(i % 8 * 32, i // 8 * 32, 32, 32, 256, 256)
+            quads[i + 1] = love.graphics.newQuad(i % 8 * 32, math.floor(i / 8) * 32, 32, 32, 256, 256)
         end
         batch = love.graphics.newSpriteBatch(image, 2000, "static")
         for i = 0, 1999 do
-            batch:add(quads[i % 64 + 1], 640 + i % 50 * 25 - 620 - 10, 360 + 340 - i // 50 * 17 - 7, 0, 20 / 32, 14 / 32)
+            batch:add(quads[i % 64 + 1], 640 + i % 50 * 25 - 620 - 10, 360 + 340 - math.floor(i / 50) * 17 - 7, 0, 20 / 32, 14 / 32)
         end
         font = love.graphics.newFont(16)
         texts = {}
         for i = 0, 199 do
-            texts[i + 1] = { string.format("Score %d: level %d", i * 37, i % 12), 640 + i % 10 * 120 - 560 - 59, 360 + 330 - i // 10 * 34 - 15 }
+            texts[i + 1] = { string.format("Score %d: level %d", i * 37, i % 12), 640 + i % 10 * 120 - 560 - 59, 360 + 330 - math.floor(i / 10) * 34 - 15 }
         end
     end
 end
@@ -41,7 +41,7 @@ function love.update()
     last = now
     if #times == count then
         table.sort(times)
-        io.write(string.format("median-ms %.3f\n", times[count // 2]))
+        io.write(string.format("median-ms %.3f\n", times[math.floor(count / 2)]))
         io.write(string.format("p99-ms %.3f\n", times[math.floor(count * 0.99)]))
         io.flush()
         love.event.quit()
