@@ -26,6 +26,18 @@ public static class PeerRuns
     public static int Run()
     {
         using var xvfb = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? WindowFramesRun.StartXvfb() : null;
+        try
+        {
+            return RunAll();
+        }
+        finally
+        {
+            xvfb?.Kill();
+        }
+    }
+
+    private static int RunAll()
+    {
         var self = typeof(PeerRuns).Assembly.Location;
         var peer = Path.Combine(Path.GetDirectoryName(BootTimeRun.SampleGameSource())!, "..", "bench", "peer");
         var results = new Dictionary<string, List<double>>();
@@ -137,10 +149,27 @@ public static class PeerRuns
             string Since() => ((DateTime.Now - started - build).TotalMilliseconds).ToString("F1", CultureInfo.InvariantCulture);
             // Each step of the game start as it begins: the fade (once the splash is in), the version data,
             // every manager's launch step, the scripts.
-            GameLaunch.StepStarted += step => Console.WriteLine($"{step}-ms {Since()}");
+            GameLaunch.StepStarted += step =>
+            {
+                Console.WriteLine($"{step}-ms {Since()}");
+                if (step != "scripts") return;
+                // The environment is made once the script packages are open, just before the entry script
+                // runs and the entry function is called.
+                var lua = GameCenter.mIns.m_LuaMgr;
+                var make = lua.EnvironmentFactory;
+                lua.EnvironmentFactory = () =>
+                {
+                    Console.WriteLine("packages-open-ms " + Since());
+                    var env = make();
+                    Console.WriteLine("entry-ms " + Since());
+                    return env;
+                };
+            };
             var code = host.Run(() =>
             {
+                Console.WriteLine("window-open-ms " + Since());
                 SceneManager.LoadSceneNow(zxconfig.launchscene);
+                Console.WriteLine("scene-built-ms " + Since());
                 tick = EngineLoop.AddSystem(FrameStage.Input, int.MaxValue, () =>
                 {
                     frames++;
@@ -148,7 +177,7 @@ public static class PeerRuns
                     if (!entry && GameCenter.mIns.m_LuaMgr.EntryCalled)
                     {
                         entry = true;
-                        Console.WriteLine("entry-ms " + Since());
+                        Console.WriteLine("entry-returned-ms " + Since());
                     }
                     if (entry && !window && Node.Find(LaunchScene.UiRootName + "/mainwnd") is not null)
                     {

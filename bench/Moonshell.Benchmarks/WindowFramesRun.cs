@@ -49,6 +49,7 @@ public static class WindowFramesRun
         finally
         {
             folder.Delete(recursive: true);
+            xvfb?.Kill();
         }
     }
 
