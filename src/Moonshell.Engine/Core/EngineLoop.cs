@@ -318,6 +318,7 @@ public static class EngineLoop
         DebugOverlay.Reset();
         Application.Reset();
         RenderQueue.Reset();
+        RenderTexture.Active = null;
         WorldReset?.Invoke();
     }
 }
