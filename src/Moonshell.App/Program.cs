@@ -302,6 +302,7 @@ public static class Program
         WeatherScene.Register();
         ParticlesScene.Register();
         DeviceScene.Register();
+        RenderScene.Register();
         UiGalleryScene.Register();
         ShaderCheckScene.Register();
         Moonshell.Ui.Gallery.SystemWidgetsGallery.Register();

@@ -1,7 +1,8 @@
 #version 330
 // Baked characters: the vertex's place comes from the frame texture, three texels per vertex and a row
 // per frame (position high bytes, position low bytes, normal), blended between two rows while a fade lasts.
-// Each copy's matrix (row-vector form, so v * m) carries its rows, the blend and the dissolve in its last column.
+// Each copy's matrix arrives as the engine stores it, row by row, so GLSL reads it transposed: m * v places the
+// vertex, and the matrix's last column (its rows, the blend and the dissolve) is the w of each GLSL column.
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec4 vertexColor;
@@ -31,17 +32,17 @@ vec3 normalAt(int row)
 
 void main()
 {
-    vec4 own = instanceTransform[3];
+    vec4 own = vec4(instanceTransform[0].w, instanceTransform[1].w, instanceTransform[2].w, instanceTransform[3].w);
     int current = int(own.x + 0.5);
     int previous = int(own.y + 0.5);
     float weight = own.z;
     vec3 p = mix(positionAt(previous), positionAt(current), weight);
     vec3 n = mix(normalAt(previous), normalAt(current), weight);
     mat3 turn = mat3(instanceTransform);
-    vec3 world = (vec4(p, 1.0) * instanceTransform).xyz;
+    vec3 world = (instanceTransform * vec4(p, 1.0)).xyz;
     fragTexCoord = vertexTexCoord;
     fragColor = vertexColor;
-    fragNormal = n * turn;
+    fragNormal = turn * n;
     fragPosition = p;
     fragDissolve = own.w;
     gl_Position = mvp * vec4(world, 1.0);

@@ -8,8 +8,8 @@ public sealed class AnimationManager : Behaviour
 {
     private static readonly List<AnimationManager> Live = new();
 
-    /// <summary>The baked set the characters below this node, or anywhere when none is nearer, play.</summary>
-    [NonSerialized] public BakedAnimation? Animations;
+    /// <summary>The baked set the characters below this node, or anywhere when none is nearer, play: the block figure unless set.</summary>
+    [NonSerialized] public BakedAnimation? Animations = BlockFigure.Shared;
 
     static AnimationManager() => EngineLoop.WorldReset += Live.Clear;
 
