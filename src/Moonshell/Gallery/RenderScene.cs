@@ -85,6 +85,7 @@ public static class RenderScene
         var volume = new Node("Post Volume") { Layer = PostProcessManager.VolumeLayerIndex }.AddComponent<PostProcessVolume>();
         volume.Bloom = volume.Vignette = volume.ColorGrading = true;
         volume.VignetteIntensity = 0.75f;
+        volume.BloomIntensity = 2.5f;
         volume.Saturation = 1.3f;
         volume.Contrast = 1.1f;
         postprocessmgr.doshow(GameNode.CheckId(cam.Node), null);

@@ -21,8 +21,8 @@ public sealed class RenderWindowTests(VirtualDisplay display)
     /// <summary>The two bottom corners of the picture, where only the ground shows.</summary>
     private static double Corners(AppWindow.Shot shot) => (Brightness(shot, 0, 680, 40, 40) + Brightness(shot, 1240, 680, 40, 40)) / 2;
 
-    /// <summary>The ground just right of the glowing panel.</summary>
-    private static double BesideThePanel(AppWindow.Shot shot) => Brightness(shot, 1082, 350, 14, 60);
+    /// <summary>The ground just above the glowing panel's top edge.</summary>
+    private static double BesideThePanel(AppWindow.Shot shot) => Brightness(shot, 1000, 322, 50, 12);
 
     [WindowFact]
     public void Projectors_darken_the_ground_under_what_casts_and_the_crowd_is_drawn()
