@@ -112,7 +112,7 @@ public static class WindowFramesRun
     }
 
     /// <summary>An Xvfb on a free display number, which this process's window then opens on.</summary>
-    private static Process StartXvfb()
+    internal static Process StartXvfb()
     {
         var number = Random.Shared.Next(300, 900);
         var server = Process.Start(new ProcessStartInfo("Xvfb", $":{number} -displayfd 1 -screen 0 1280x720x24 -nolisten tcp -noreset")
