@@ -19,6 +19,13 @@ internal static class InstancedBatcher
         return false;
     }
 
+    private static int IndexOf(Material material, int used)
+    {
+        for (var i = 0; i < used; i++)
+            if (ReferenceEquals(Groups[i].Material, material)) return i;
+        return -1;
+    }
+
     public static void Fill(DrawList list, Camera cam)
     {
         list.ViewProjection = cam.ViewProjection;
@@ -37,7 +44,7 @@ internal static class InstancedBatcher
             world.M24 = previous;
             world.M34 = weight;
             world.M44 = c.Dissolve;
-            var at = Groups.FindIndex(0, used, g => ReferenceEquals(g.Material, material));
+            var at = IndexOf(material, used);
             if (at < 0)
             {
                 if (used == Groups.Count) Groups.Add((material, set.Mesh, new List<Matrix4x4>()));
