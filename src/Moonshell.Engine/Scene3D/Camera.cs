@@ -93,8 +93,9 @@ public sealed class Camera : Behaviour
 
     internal void RaisePreCull() => PreCull?.Invoke(this);
 
-    /// <summary>Whether a box in a node's space, placed by <paramref name="localToWorld"/>, may be in view (the culling frustum's test).</summary>
-    public bool CanSee((Vector3 Min, Vector3 Max) localBounds, Matrix4x4 localToWorld) => SceneRenderSystem.IsVisible(localBounds, localToWorld * CullingMatrix);
+    /// <summary>Whether what the renderer draws may be in view (the culling frustum's test on its bounds).</summary>
+    public bool CanSee(MeshRenderer renderer) =>
+        SceneRenderSystem.ShapeOf(renderer) is { } shape && SceneRenderSystem.IsVisible(shape.Box, shape.ToWorld * CullingMatrix);
 
     /// <summary>Screen pixels (origin bottom-left) and, in z, the distance along the camera's forward axis.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)

@@ -26,8 +26,7 @@ internal static class ProjectorBatcher
             list.DepthTest = false;
             list.DoubleSided = true;
             foreach (var r in MeshRenderer.All)
-                if ((p.CasterMask & (1 << r.Node.Layer)) != 0 && MeshOf(r, toClip) is { } mesh)
-                    SceneRenderSystem.AddMesh(list, mesh, r.Transform.LocalToWorldMatrix, silhouette);
+                if ((p.CasterMask & (1 << r.Node.Layer)) != 0 && Inside(r, toClip)) Add(list, r, silhouette);
         }
     }
 
@@ -44,19 +43,19 @@ internal static class ProjectorBatcher
             foreach (var r in MeshRenderer.All)
             {
                 var layer = r.Node.Layer;
-                if ((cam.CullingMask & (1 << layer)) == 0 || !p.ProjectsOnto(layer)) continue;
-                if (MeshOf(r, toClip) is not { } mesh || !SceneRenderSystem.IsVisible(mesh.Bounds, r.Transform.LocalToWorldMatrix * culling)) continue;
-                material ??= p.DrawMaterial();
-                SceneRenderSystem.AddMesh(list, mesh, r.Transform.LocalToWorldMatrix, material);
+                if ((cam.CullingMask & (1 << layer)) == 0 || !p.ProjectsOnto(layer) || !Inside(r, toClip) || !Inside(r, culling)) continue;
+                Add(list, r, material ??= p.DrawMaterial());
             }
         }
     }
 
-    /// <summary>The renderer's mesh when it has one inside the frustum of <paramref name="toClip"/>.</summary>
-    private static Mesh? MeshOf(MeshRenderer r, System.Numerics.Matrix4x4 toClip)
+    private static bool Inside(MeshRenderer r, System.Numerics.Matrix4x4 toClip) =>
+        SceneRenderSystem.ShapeOf(r) is { } shape && SceneRenderSystem.IsVisible(shape.Box, shape.ToWorld * toClip);
+
+    /// <summary>The renderer's triangles in world space, as they are now (skinned ones as bent this frame), drawn with <paramref name="material"/>.</summary>
+    private static void Add(DrawList list, MeshRenderer r, Material material)
     {
-        var mesh = r.GetComponent<MeshFilter>()?.Mesh;
-        if (mesh is null || mesh.Vertices.Length == 0) return null;
-        return SceneRenderSystem.IsVisible(mesh.Bounds, r.Transform.LocalToWorldMatrix * toClip) ? mesh : null;
+        if (r is SkinnedMeshRenderer skinned) skinned.Draw(list, material);
+        else SceneRenderSystem.AddMesh(list, r.GetComponent<MeshFilter>()!.Mesh!, r.Transform.LocalToWorldMatrix, material);
     }
 }

@@ -119,6 +119,14 @@ internal static class SceneRenderSystem
         return left < 8 && right < 8 && down < 8 && up < 8 && near < 8 && far < 8;
     }
 
+    /// <summary>The box a renderer draws inside, in the space <c>ToWorld</c> places; none when it has nothing to draw.</summary>
+    internal static ((Vector3 Min, Vector3 Max) Box, Matrix4x4 ToWorld)? ShapeOf(MeshRenderer r)
+    {
+        if (r is SkinnedMeshRenderer skinned)
+            return skinned.SharedMesh is { Vertices.Length: > 0 } ? (skinned.LocalBox, skinned.BoundsToWorld) : null;
+        return r.GetComponent<MeshFilter>()?.Mesh is { Vertices.Length: > 0 } mesh ? (mesh.Bounds, r.Transform.LocalToWorldMatrix) : null;
+    }
+
     internal static void AddMesh(DrawList list, Mesh mesh, MeshRenderer r) => AddMesh(list, mesh, r.Transform.LocalToWorldMatrix, r.Material);
 
     /// <summary>The mesh's triangles in world space, drawn with <paramref name="material"/>.</summary>

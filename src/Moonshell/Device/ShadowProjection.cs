@@ -43,9 +43,7 @@ public sealed class ShadowTextureRenderer : Behaviour
         {
             if (!IsAlive(camera) || !camera.IsActiveAndEnabled) continue;
             foreach (var r in MeshRenderer.All)
-                if ((casters & camera.CullingMask & (1 << r.Node.Layer)) != 0 && r.GetComponent<MeshFilter>()?.Mesh is { } mesh
-                    && camera.CanSee(mesh.Bounds, r.Transform.LocalToWorldMatrix))
-                    return true;
+                if ((casters & camera.CullingMask & (1 << r.Node.Layer)) != 0 && camera.CanSee(r)) return true;
         }
         return false;
     }

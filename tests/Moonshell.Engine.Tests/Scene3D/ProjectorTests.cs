@@ -105,6 +105,30 @@ public sealed class ProjectorTests : IDisposable
     }
 
     [Fact]
+    public void Skinned_meshes_cast_and_receive_as_they_are_bent_this_frame()
+    {
+        SkinnedCube("figure", new Vector3(0, 1, 0), layer: 9);
+        SkinnedCube("floor", new Vector3(0, -0.5f, 0), layer: 0);
+        var projector = Downwards("Sun");
+        projector.CasterMask = 1 << 9;
+        projector.IgnoreLayers = 1 << 9;
+
+        _host.Step();
+
+        Assert.Equal(12, RenderQueue.Frame.Lists.Single(l => l.Name == "Sun casters").TriangleCount);
+        Assert.Equal(12, Drawn("Cam projectors").Sum(d => d.Triangles));
+    }
+
+    private static void SkinnedCube(string name, Vector3 position, int layer)
+    {
+        var node = new Node(name) { Layer = layer };
+        node.Transform.Position = position;
+        var skinned = node.AddComponent<SkinnedMeshRenderer>();
+        skinned.SharedMesh = Mesh.Cube();
+        skinned.Material = new Material(Shader.Find(Shader.Lit));
+    }
+
+    [Fact]
     public void A_disabled_projector_throws_nothing()
     {
         Cube("ground", new Vector3(0, -0.5f, 0));
