@@ -36,11 +36,27 @@ public sealed class SoundBank
     public static string FileOf(string folder, string name) =>
         Path.Combine(folder, name.EndsWith(Extension, StringComparison.OrdinalIgnoreCase) ? name : name + Extension);
 
+    /// <summary>Refuses a name that could reach outside the bank folder (a path, a drive, a dot name).</summary>
+    internal static void CheckName(string name)
+    {
+        if (string.IsNullOrEmpty(name) || name.IndexOfAny(['/', '\\', ':', '\0']) >= 0 || name.StartsWith('.'))
+            throw new InvalidDataException($"\"{name}\" is not a sound bank name.");
+    }
+
+    /// <summary>The full path of clip <paramref name="relative"/> of a bank in <paramref name="folder"/> (a full path); it must lie inside.</summary>
+    internal static string ClipPath(string folder, string relative)
+    {
+        var path = Path.GetFullPath(Path.Combine(folder, relative));
+        if (Path.IsPathRooted(relative) || !path.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            throw new InvalidDataException($"Clip \"{relative}\" lies outside the bank's folder.");
+        if (!File.Exists(path)) throw new InvalidDataException($"Clip \"{relative}\" is missing.");
+        return path;
+    }
+
     /// <summary>Reads and decodes bank <paramref name="name"/> with its clips; a clear <see cref="InvalidDataException"/> for what is wrong.</summary>
     public static SoundBank Load(string folder, string name)
     {
-        if (string.IsNullOrEmpty(name) || name.IndexOfAny(['/', '\\', ':']) >= 0 || name.StartsWith('.'))
-            throw new InvalidDataException($"\"{name}\" is not a sound bank name.");
+        CheckName(name);
         var file = FileOf(folder, name);
         if (!File.Exists(file)) throw new InvalidDataException($"There is no sound bank \"{name}\" at {file}.");
         try
@@ -82,10 +98,7 @@ public sealed class SoundBank
     private static AudioClip Clip(string relative, string folder, Dictionary<string, AudioClip> clips)
     {
         if (clips.TryGetValue(relative, out var known)) return known;
-        var path = Path.GetFullPath(Path.Combine(folder, relative));
-        if (Path.IsPathRooted(relative) || !path.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-            throw new InvalidDataException($"Clip \"{relative}\" lies outside the bank's folder.");
-        if (!File.Exists(path)) throw new InvalidDataException($"Clip \"{relative}\" is missing.");
+        var path = ClipPath(folder, relative);
         var clip = new AudioClip(File.ReadAllBytes(path), AudioClip.FormatOf(path)) { Name = Path.GetFileNameWithoutExtension(path) };
         clips[relative] = clip;
         return clip;
