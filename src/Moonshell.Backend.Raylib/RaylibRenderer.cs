@@ -2,10 +2,10 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Moonshell.Engine.Rendering;
 using Raylib_cs;
-using RlTexture = Raylib_cs.Texture2D;
-using Texture2D = Moonshell.Engine.Rendering.Texture2D;
 using Color = Moonshell.Engine.Rendering.Color;
 using Mesh = Moonshell.Engine.Rendering.Mesh;
+using RlTexture = Raylib_cs.Texture2D;
+using Texture2D = Moonshell.Engine.Rendering.Texture2D;
 
 namespace Moonshell.Backend.Raylib;
 
