@@ -112,7 +112,7 @@ public static class PeerRuns
         var paced = scene == "empty-600";
         SceneManager.Register("peer", _ =>
         {
-            if (scene == "sprites") UiCanvasBenchmarks.BuildCanvas([]);
+            if (scene == "sprites") SpriteCanvas.Build();
         });
         var ticks = Ticks(paced ? null : Frames).GetEnumerator();
         var host = new RaylibHost(new RaylibHostOptions { Width = 1280, Height = 720, Resizable = false, Msaa = 0 });

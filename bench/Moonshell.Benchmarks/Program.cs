@@ -11,6 +11,8 @@ if (args is ["window-frames"]) return Moonshell.Benchmarks.WindowFramesRun.Run()
 if (args is ["peer-runs"]) return Moonshell.Benchmarks.PeerRuns.Run();
 if (args is ["window-scene", var scene]) return Moonshell.Benchmarks.PeerRuns.WindowScene(scene);
 if (args is ["window-game"]) return Moonshell.Benchmarks.PeerRuns.WindowGame();
+// The sprite scene's frame in the real window: dotnet run -c Release --project bench/Moonshell.Benchmarks -- sprite-frames [--msaa 0|4]
+if (args is ["sprite-frames", ..]) return Moonshell.Benchmarks.SpriteFramesRun.Run(msaa: args is not [_, "--msaa", "0"]);
 return Program.RunBenchmarks(args);
 
 public partial class Program
