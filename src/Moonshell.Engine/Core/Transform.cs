@@ -239,14 +239,14 @@ public class Transform : Component
         Rotation = EulerMath.LookRotation(forward, worldUp);
     }
 
-    /// <summary>Bumped whenever any transform's world placement changes, so caches of placements know when to look.</summary>
-    internal static int MoveCount { get; private set; }
+    /// <summary>Bumped by every change of any transform, so caches of world placements know when to look again.</summary>
+    internal static int ChangeCount { get; private set; }
 
     internal void Invalidate()
     {
         _worldDirty = true;
         Version++;
-        MoveCount++;
+        ChangeCount++;
         foreach (var c in _children) c.Invalidate();
         OnTransformChanged();
     }

@@ -15,9 +15,8 @@ public enum PrimitiveShape
 }
 
 /// <summary>
-/// Gives its node's <see cref="MeshFilter"/> a built-in mesh when it wakes. Meshes are not content assets, so a
-/// node template names its shape here instead of referencing a mesh, sized and placed in the node's own space
-/// as a box collider is. One shared mesh per shape, size and centre, since no renderer changes the vertices it draws.
+/// Gives its node's <see cref="MeshFilter"/> a built-in mesh when it wakes: a node template names a simple shape
+/// here instead of referencing a mesh asset, sized and placed in the node's own space as a box collider is. One shared mesh per shape, size and centre, since no renderer changes the vertices it draws.
 /// </summary>
 public sealed class PrimitiveMesh : Behaviour
 {
