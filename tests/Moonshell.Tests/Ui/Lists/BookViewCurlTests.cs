@@ -86,7 +86,10 @@ public sealed class BookViewCurlTests : IDisposable
     {
         var labels = new Dictionary<Transform, string>
         {
-            [Book.ClippingPlane!] = "CP", [Book.NextPageClip!] = "NP", [Book.ShadowL!] = "SL", [Book.ShadowR!] = "SR",
+            [Book.ClippingPlane!] = "CP",
+            [Book.NextPageClip!] = "NP",
+            [Book.ShadowL!] = "SL",
+            [Book.ShadowR!] = "SR",
             [Book.templatePage!.Transform] = "T",
         };
         for (var k = 0; k < BookView.Slots; k++) labels[Book.pages[k]!.Transform] = "p" + k;
