@@ -35,6 +35,8 @@ public sealed class BookViewCurlTests : IDisposable
         new[] { 0f, -300f, -73.155f, 0f, -300f, -73.155f, 332.82f, -78.12f, -146.31f, 0f, -300f, 0f, 0f, -300f, 0f })]
     [InlineData(true, true, -300f, 500f, "[p2,p0',NP[p5],CP[p3[SR'],p4[SL]],T',p1'] CP(1,0.35) NP(0,0.12)",
         new[] { 0f, -300f, -34.722f, 0f, -300f, -34.722f, -140.449f, 74.532f, -69.444f, 0f, -300f, 0f, 0f, -300f, 0f })]
+    [InlineData(true, true, 150f, -380f, "[p2,p0',NP[p5],CP[p3[SR'],p4[SL]],T',p1'] CP(1,0.35) NP(0,0.12)",
+        new[] { 262.2f, -300f, 17.745f, 262.2f, -300f, 17.745f, 150f, -380f, 35.489f, 0f, -300f, 0f, 0f, -300f, 0f })]
     [InlineData(true, false, 100f, -270f, "[p2,p0',NP[p5'],CP[p3[SR'],p4[SL']],T',p1'] CP(1,0.35) NP(0,0.12)",
         new[] { 248.5f, -300f, -5.711f, 248.5f, -300f, -5.711f, 100f, -270f, -11.421f, 0f, -300f, 0f, 0f, -300f, 0f })]
     [InlineData(false, true, -300f, -290f, "[p3(1,0),p5',NP[p0],CP[p2,p1(1,0)[SR']],T',p4'[SL']] CP(0,0.35) NP(1,0.12)",
@@ -47,6 +49,8 @@ public sealed class BookViewCurlTests : IDisposable
         new[] { 0f, -300f, 73.155f, 0f, -300f, 73.155f, -332.82f, -78.12f, 146.31f, -400f, -300f, 0f, -400f, -300f, 0f })]
     [InlineData(false, true, 300f, 500f, "[p3(1,0),p5',NP[p0],CP[p2,p1(1,0)[SR']],T',p4'[SL']] CP(0,0.35) NP(1,0.12)",
         new[] { 0f, -300f, 34.722f, 0f, -300f, 34.722f, 140.449f, 74.532f, 69.444f, -400f, -300f, 0f, -400f, -300f, 0f })]
+    [InlineData(false, true, -150f, -380f, "[p3(1,0),p5',NP[p0],CP[p2,p1(1,0)[SR']],T',p4'[SL']] CP(0,0.35) NP(1,0.12)",
+        new[] { -262.2f, -300f, -17.745f, -262.2f, -300f, -17.745f, -150f, -380f, -35.489f, -400f, -300f, 0f, -400f, -300f, 0f })]
     [InlineData(false, false, -100f, -270f, "[p3(1,0),p5',NP[p0'],CP[p2,p1(1,0)'[SR']],T',p4'[SL']] CP(0,0.35) NP(1,0.12)",
         new[] { -248.5f, -300f, 5.711f, -248.5f, -300f, 5.711f, -100f, -270f, 11.421f, -400f, -300f, 0f, -400f, -300f, 0f })]
     public void A_curl_at_a_drag_point_places_the_clips_and_pages_as_recorded(
@@ -76,7 +80,7 @@ public sealed class BookViewCurlTests : IDisposable
         var actual = moved.SelectMany(t => new[] { _s.InBook(t).X, _s.InBook(t).Y, ZDegrees(t) }).ToArray();
         Assert.Equal(layout, Layout());
         Assert.Equal(geometry.Length, actual.Length);
-        for (var i = 0; i < actual.Length; i++) Assert.Equal(geometry[i], actual[i], 2);
+        for (var i = 0; i < actual.Length; i++) Assert.Equal(geometry[i], actual[i], 0.002f);
     }
 
     private static string F(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
