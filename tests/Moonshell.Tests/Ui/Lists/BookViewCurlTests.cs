@@ -3,6 +3,7 @@ using System.Numerics;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Ui;
 using Moonshell.Ui.Lists;
+using static Moonshell.Tests.Ui.Lists.BookViewScene;
 
 namespace Moonshell.Tests.Ui.Lists;
 
@@ -114,11 +115,4 @@ public sealed class BookViewCurlTests : IDisposable
     }
 
     private static string Pivot(RectTransform t) => $"({F(t.pivot.X)},{F(t.pivot.Y)})";
-
-    /// <summary>World rotation about the viewer's axis, in (−180, 180].</summary>
-    private static float ZDegrees(Transform t)
-    {
-        var v = Vector3.Transform(Vector3.UnitX, t.Rotation);
-        return MathF.Atan2(v.Y, v.X) * 180 / MathF.PI;
-    }
 }
