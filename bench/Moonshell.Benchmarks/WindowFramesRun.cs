@@ -49,6 +49,7 @@ public static class WindowFramesRun
         finally
         {
             folder.Delete(recursive: true);
+            xvfb?.Kill();
         }
     }
 
@@ -112,7 +113,7 @@ public static class WindowFramesRun
     }
 
     /// <summary>An Xvfb on a free display number, which this process's window then opens on.</summary>
-    private static Process StartXvfb()
+    internal static Process StartXvfb()
     {
         var number = Random.Shared.Next(300, 900);
         var server = Process.Start(new ProcessStartInfo("Xvfb", $":{number} -displayfd 1 -screen 0 1280x720x24 -nolisten tcp -noreset")
@@ -121,7 +122,9 @@ public static class WindowFramesRun
             UseShellExecute = false,
         })!;
         var line = server.StandardOutput.ReadLine();
+        // Both: the window opens through the native environment, the processes this one starts take the managed one.
         SetNativeEnvironment("DISPLAY", ":" + line?.Trim(), 1);
+        Environment.SetEnvironmentVariable("DISPLAY", ":" + line?.Trim());
         return server;
     }
 }
