@@ -1,7 +1,6 @@
 using System.Numerics;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Ui;
-using Moonshell.Script;
 
 namespace Moonshell.Ui.Animation;
 
@@ -11,7 +10,7 @@ namespace Moonshell.Ui.Animation;
 /// <see cref="MailAnimation"/> is set). Closing plays the same backwards. The layout is read once,
 /// when the component starts, from the closed envelope.
 /// </summary>
-public class EnvelopeAnimation : Behaviour
+public class EnvelopeAnimation : OpenCloseAnimation
 {
     /// <summary>Seconds per stage.</summary>
     public float anitime = 0.2f;
@@ -51,15 +50,6 @@ public class EnvelopeAnimation : Behaviour
     /// <summary>The closed envelope's size of <see cref="mask1"/>, which grows as the cover slides.</summary>
     [NonSerialized] public Vector2 initmasksize1;
 
-    /// <summary>Called when an opening ends.</summary>
-    public Action? openCallBack;
-
-    /// <summary>Called when a closing ends.</summary>
-    public Action? closeCallBack;
-
-    private const int OpenSlot = 0, CloseSlot = 1;
-    private readonly ScriptHandlerSlots _scriptCallbacks = new(2);
-
     private bool _measured;
     private Action<int>? _coverCounter, _mail1Counter, _mail2Counter;
     private Action? _coverOpened, _mailRisen, _mailOut, _mailUnfolded, _mailFolded, _mailIn, _mailLowered, _coverClosed;
@@ -73,47 +63,8 @@ public class EnvelopeAnimation : Behaviour
         if (MailAni is not null) MailAni.anitime = t;
     }
 
-    public void PlayOpen(Action? callback = null)
-    {
-        if (!CanPlay()) return;
-        _scriptCallbacks.Release(OpenSlot);
-        openCallBack = callback;
-        PlayCoverOpen();
-    }
-
-    /// <summary>The script form: the function is held until replaced or this widget goes, and dropped when the call is refused.</summary>
-    public void PlayOpen(ScriptFunction? callback)
-    {
-        if (!CanPlay())
-        {
-            callback?.Dispose();
-            return;
-        }
-        openCallBack = _scriptCallbacks.Bind(OpenSlot, callback);
-        PlayCoverOpen();
-    }
-
-    public void PlayClose(Action? callback = null)
-    {
-        if (!CanPlay()) return;
-        _scriptCallbacks.Release(CloseSlot);
-        closeCallBack = callback;
-        StartClosing();
-    }
-
-    public void PlayClose(ScriptFunction? callback)
-    {
-        if (!CanPlay())
-        {
-            callback?.Dispose();
-            return;
-        }
-        closeCallBack = _scriptCallbacks.Bind(CloseSlot, callback);
-        StartClosing();
-    }
-
     /// <summary>Whether an opening or closing would start now: nothing playing (the mail included) and every part authored.</summary>
-    public bool CanPlay()
+    public override bool CanPlay()
     {
         if (isPlay || MailAni is { isplay: true }) return false;
         var missing = MissingPart();
@@ -150,6 +101,8 @@ public class EnvelopeAnimation : Behaviour
 
     // ---- Opening ----
 
+    protected override void StartOpening() => PlayCoverOpen();
+
     public void PlayCoverOpen() => Stage(true, _coverCounter ??= AnimationStage.Counter(MoveCover), _coverOpened ??= CoverOpened);
 
     public void PlayMailOpen() => Stage(true, _mail1Counter ??= AnimationStage.Counter(MoveeMail1), _mailRisen ??= MailRisen);
@@ -185,7 +138,7 @@ public class EnvelopeAnimation : Behaviour
 
     // ---- Closing ----
 
-    private void StartClosing()
+    protected override void StartClosing()
     {
         if (MailAni is null)
         {
@@ -253,11 +206,5 @@ public class EnvelopeAnimation : Behaviour
     {
         mailview!.LocalScale = new Vector3(1 - mailscale + mailscale * t);
         rootout!.anchoredPosition = rootout.anchoredPosition with { Y = initrootmailpos.Y + maildis - (maildis - offset) * t };
-    }
-
-    protected override void OnDestroyed()
-    {
-        openCallBack = closeCallBack = null;
-        _scriptCallbacks.ReleaseAll();
     }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Ui;
-using Moonshell.Script;
 
 namespace Moonshell.Ui.Animation;
 
@@ -11,7 +10,7 @@ namespace Moonshell.Ui.Animation;
 /// every step, so it stays still. The geometry is read again at every opening, which therefore has
 /// to start from the folded layout.
 /// </summary>
-public class MailAnimation : Behaviour
+public class MailAnimation : OpenCloseAnimation
 {
     /// <summary>Seconds per stage.</summary>
     public float anitime = 0.2f;
@@ -49,66 +48,26 @@ public class MailAnimation : Behaviour
     /// <summary>The opening mask's height while it follows the upper flap, before that flap moves.</summary>
     [NonSerialized] public float mask1_upsizey;
 
-    /// <summary>Called when an opening ends.</summary>
-    public Action? openCallBack;
-
-    /// <summary>Called when a closing ends.</summary>
-    public Action? closeCallBack;
-
-    private const int OpenSlot = 0, CloseSlot = 1;
-    private readonly ScriptHandlerSlots _scriptCallbacks = new(2);
-
     private Action<int>? _downCounter, _upCounter;
     private Action? _downOpened, _upOpened, _upClosed, _downClosed;
 
     private float W => Rect!.rect.Width;
     private float H => Rect!.rect.Height;
 
-    public void PlayOpen(Action? callback = null)
+    protected override void StartOpening()
     {
-        if (!CanPlay()) return;
         init();
-        _scriptCallbacks.Release(OpenSlot);
-        openCallBack = callback;
         PlayDown();
     }
 
-    /// <summary>The script form: the function is held until replaced or this widget goes, and dropped when the call is refused.</summary>
-    public void PlayOpen(ScriptFunction? callback)
+    protected override void StartClosing()
     {
-        if (!CanPlay())
-        {
-            callback?.Dispose();
-            return;
-        }
-        init();
-        openCallBack = _scriptCallbacks.Bind(OpenSlot, callback);
-        PlayDown();
-    }
-
-    public void PlayClose(Action? callback = null)
-    {
-        if (!CanPlay()) return;
         if (Rect is null) init(); // never opened: there is no earlier reading to use
-        _scriptCallbacks.Release(CloseSlot);
-        closeCallBack = callback;
-        CloseUp();
-    }
-
-    public void PlayClose(ScriptFunction? callback)
-    {
-        if (!CanPlay())
-        {
-            callback?.Dispose();
-            return;
-        }
-        if (Rect is null) init(); // never opened: there is no earlier reading to use
-        closeCallBack = _scriptCallbacks.Bind(CloseSlot, callback);
         CloseUp();
     }
 
     /// <summary>Whether an opening or closing would start now: nothing playing and every part authored.</summary>
-    public bool CanPlay()
+    public override bool CanPlay()
     {
         if (isplay) return false;
         if (MissingPart() is not { } missing) return true;
@@ -250,11 +209,5 @@ public class MailAnimation : Behaviour
     {
         mail!.Position = mailpos;
         mail.EulerAngles = mailangel;
-    }
-
-    protected override void OnDestroyed()
-    {
-        openCallBack = closeCallBack = null;
-        _scriptCallbacks.ReleaseAll();
     }
 }

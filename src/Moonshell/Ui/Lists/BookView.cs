@@ -342,80 +342,70 @@ public class BookView : Behaviour
 
     /// <summary>Forward curl at a follow point: the right page lifts off towards the left.</summary>
     [ScriptHidden]
-    public void RTLPage(Vector2 p)
-    {
-        NextPageClip!.pivot = new Vector2(0, 0.12f);
-        ClippingPlane!.pivot = new Vector2(1, 0.35f);
-        var p3 = pages[3]!; var p4 = pages[4]!; var p5 = pages[5]!;
-        p3.Node.SetActive(true);
-        p3.Rect.pivot = Vector2.Zero;
-        p5.Rect.pivot = Vector2.Zero;
-        PlaceLike(p3, p5);
-        p3.Transform.SetAsFirstSibling();
-        p4.Node.SetActive(true);
-        PlaceLike(p4, p5);
-        pages[2]!.Transform.SetAsFirstSibling();
-        UpdateBookRTLToPoint(new Vector3(p, 0));
-    }
+    public void RTLPage(Vector2 p) => LiftPage(CurlSide.Forward, p);
 
     [ScriptHidden]
-    public void UpdateBookRTLToPoint(Vector3 followLocation)
-    {
-        f = followLocation;
-        var p3 = pages[3]!.Transform; var p4 = pages[4]!.Transform; var p5 = pages[5]!.Transform;
-        ShadowL!.SetParent(ClippingPlane, true);
-        ShadowL.LocalPosition = Vector3.Zero;
-        ShadowL.LocalRotation = Quaternion.Identity;
-        p4.SetParent(ClippingPlane, true);
-        p3.SetParent(Transform, true);
-        p5.SetParent(Transform, true);
-        c = Calc_C_Position(followLocation);
-        var angle = Calc_T0_T1_Angle(c, ebr, out var t1);
-        ClippingPlane!.pivot = new Vector2(1, 0.35f);
-        Place(ClippingPlane!, t1, (angle < -90 ? angle : angle - 180) + 90);
-        Place(p4, c, MathF.Atan2(t1.Y - c.Y, t1.X - c.X) * RadToDeg);
-        Place(NextPageClip!, t1, ClippingPlane.EulerAngles.Z);
-        p5.SetParent(NextPageClip, true);
-        p3.SetParent(ClippingPlane, true);
-        p3.SetAsFirstSibling();
-        ShadowL.SetParent(p4, true);
-    }
+    public void UpdateBookRTLToPoint(Vector3 followLocation) => FoldTo(CurlSide.Forward, followLocation);
 
     /// <summary>Backward curl at a follow point: the left page lifts off towards the right.</summary>
     [ScriptHidden]
-    public void LTRPage(Vector2 p)
-    {
-        NextPageClip!.pivot = new Vector2(1, 0.12f);
-        ClippingPlane!.pivot = new Vector2(0, 0.35f);
-        var p0 = pages[0]!; var p1 = pages[1]!; var p2 = pages[2]!;
-        PlaceLike(p2, p0);
-        p2.Transform.SetAsFirstSibling();
-        p1.Rect.pivot = new Vector2(1, 0);
-        PlaceLike(p1, p0);
-        pages[3]!.Transform.SetAsFirstSibling();
-        UpdateBookLTRToPoint(new Vector3(p, 0));
-    }
+    public void LTRPage(Vector2 p) => LiftPage(CurlSide.Backward, p);
 
     [ScriptHidden]
-    public void UpdateBookLTRToPoint(Vector3 followLocation)
+    public void UpdateBookLTRToPoint(Vector3 followLocation) => FoldTo(CurlSide.Backward, followLocation);
+
+    /// <summary>Lays the turning page and its back flat on the page underneath, then folds to the follow point.</summary>
+    private void LiftPage(CurlSide side, Vector2 p)
+    {
+        NextPageClip!.pivot = side.NextPageClipPivot;
+        ClippingPlane!.pivot = side.ClippingPlanePivot;
+        var turning = pages[side.Turning]!; var back = pages[side.Back]!; var under = pages[side.Under]!;
+        // A forward curl shows its two pages itself and puts the right pages back on their gutter pivot,
+        // which a backward curl moves to the outer corner of its back page, the corner it lifts.
+        if (side.IsForward)
+        {
+            turning.Node.SetActive(true);
+            turning.Rect.pivot = Vector2.Zero;
+            under.Rect.pivot = Vector2.Zero;
+        }
+        PlaceLike(turning, under);
+        turning.Transform.SetAsFirstSibling();
+        if (side.IsForward) back.Node.SetActive(true);
+        else back.Rect.pivot = new Vector2(1, 0);
+        PlaceLike(back, under);
+        pages[side.Staying]!.Transform.SetAsFirstSibling();
+        FoldTo(side, new Vector3(p, 0));
+    }
+
+    /// <summary>
+    /// Folds the turning page on the perpendicular bisector of the book's corner and the lifted corner:
+    /// the clipping plane stands on the fold's foot holding the turning page, the back lies from the
+    /// lifted corner to the foot with the shadow on it, and the next-page clip reveals the page underneath.
+    /// </summary>
+    private void FoldTo(CurlSide side, Vector3 followLocation)
     {
         f = followLocation;
-        var p0 = pages[0]!.Transform; var p1 = pages[1]!.Transform; var p2 = pages[2]!.Transform;
-        ShadowR!.SetParent(ClippingPlane, true);
-        ShadowR.LocalPosition = Vector3.Zero;
-        ShadowR.LocalRotation = Quaternion.Identity;
-        p1.SetParent(ClippingPlane, true);
-        p2.SetParent(Transform, true);
-        p0.SetParent(Transform, true);
+        var shadow = (side.IsForward ? ShadowL : ShadowR)!;
+        var turning = pages[side.Turning]!.Transform; var back = pages[side.Back]!.Transform; var under = pages[side.Under]!.Transform;
+        shadow.SetParent(ClippingPlane, true);
+        shadow.LocalPosition = Vector3.Zero;
+        shadow.LocalRotation = Quaternion.Identity;
+        back.SetParent(ClippingPlane, true);
+        turning.SetParent(Transform, true);
+        under.SetParent(Transform, true);
         c = Calc_C_Position(followLocation);
-        var angle = Calc_T0_T1_Angle(c, ebl, out var t1);
-        Place(ClippingPlane!, t1, (angle < 0 ? angle + 180 : angle) - 90);
-        Place(p1, c, MathF.Atan2(t1.Y - c.Y, t1.X - c.X) * RadToDeg - 180);
-        Place(NextPageClip!, t1, ClippingPlane!.EulerAngles.Z);
-        p0.SetParent(NextPageClip, true);
-        p2.SetParent(ClippingPlane, true);
-        p2.SetAsFirstSibling();
-        ShadowR.SetParent(p1, true);
+        var angle = Calc_T0_T1_Angle(c, side.IsForward ? ebr : ebl, out var t1);
+        ClippingPlane!.pivot = side.ClippingPlanePivot;
+        // The clip's upright edge runs along the fold, pointing up; each direction reads that from its own range of fold angles.
+        var lean = side.IsForward ? (angle < -90 ? angle : angle - 180) + 90 : (angle < 0 ? angle + 180 : angle) - 90;
+        Place(ClippingPlane, t1, lean);
+        var toFoot = MathF.Atan2(t1.Y - c.Y, t1.X - c.X) * RadToDeg;
+        Place(back, c, side.IsForward ? toFoot : toFoot - 180);
+        Place(NextPageClip!, t1, ClippingPlane.EulerAngles.Z);
+        under.SetParent(NextPageClip, true);
+        turning.SetParent(ClippingPlane, true);
+        turning.SetAsFirstSibling();
+        shadow.SetParent(back, true);
     }
 
     private static void PlaceLike(BookItem page, BookItem at)
@@ -429,6 +419,19 @@ public class BookView : Behaviour
     {
         t.Position = Transform.TransformPoint(local);
         t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees / RadToDeg);
+    }
+
+    /// <summary>
+    /// The ring slots and clip pivots of one turning direction; the backward curl is the forward one
+    /// mirrored. Forward, the current right page turns over: its back is the next spread's left page,
+    /// laid on the next right page. Backward, the current left page turns: its back is the previous
+    /// spread's right page, laid on the previous left page. The current spread's other page stays flat.
+    /// </summary>
+    private sealed record CurlSide(
+        bool IsForward, int Turning, int Back, int Under, int Staying, Vector2 NextPageClipPivot, Vector2 ClippingPlanePivot)
+    {
+        public static readonly CurlSide Forward = new(true, Turning: 3, Back: 4, Under: 5, Staying: 2, new(0, 0.12f), new(1, 0.35f));
+        public static readonly CurlSide Backward = new(false, Turning: 2, Back: 1, Under: 0, Staying: 3, new(1, 0.12f), new(0, 0.35f));
     }
 
     protected override void OnDestroy()

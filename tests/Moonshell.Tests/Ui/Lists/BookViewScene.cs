@@ -90,6 +90,19 @@ internal sealed class BookViewScene : IDisposable
         return new Vector2(p.X, p.Y);
     }
 
+    /// <summary>World rotation about the viewer's axis, in (−180, 180].</summary>
+    public static float ZDegrees(Transform t)
+    {
+        var x = Axis(t, Vector3.UnitX);
+        return MathF.Atan2(x.Y, x.X) * 180 / MathF.PI;
+    }
+
+    public static Vector2 Axis(Transform t, Vector3 axis)
+    {
+        var v = Vector3.Transform(axis, t.Rotation);
+        return new Vector2(v.X, v.Y);
+    }
+
     public void Dispose()
     {
         Lua.Dispose();

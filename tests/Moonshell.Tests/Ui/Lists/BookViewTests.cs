@@ -2,6 +2,7 @@ using System.Numerics;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Ui;
 using Moonshell.Ui.Lists;
+using static Moonshell.Tests.Ui.Lists.BookViewScene;
 
 namespace Moonshell.Tests.Ui.Lists;
 
@@ -249,19 +250,6 @@ public sealed class BookViewTests : IDisposable
         var along = Axis(turning, Vector3.UnitX);
         Assert.Equal(edge.X, along.X, 3);
         Assert.Equal(edge.Y, along.Y, 3);
-    }
-
-    /// <summary>World rotation about the viewer's axis, in (−180, 180].</summary>
-    private static float ZDegrees(Transform t)
-    {
-        var x = Axis(t, Vector3.UnitX);
-        return MathF.Atan2(x.Y, x.X) * 180 / MathF.PI;
-    }
-
-    private static Vector2 Axis(Transform t, Vector3 axis)
-    {
-        var v = Vector3.Transform(axis, t.Rotation);
-        return new Vector2(v.X, v.Y);
     }
 
     [Theory]
