@@ -68,6 +68,11 @@ public static class Program
         {
             return Fail(e.Message);
         }
+        catch (Moonshell.Engine.Content.ContentFormatException e)
+        {
+            // A scene read from a damaged or missing template (the editor's, say): its file and node, not a trace.
+            return Fail(e.Message);
+        }
         finally
         {
             Log.CloseFile();

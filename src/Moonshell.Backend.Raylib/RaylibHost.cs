@@ -65,8 +65,11 @@ public sealed class RaylibHost
             var frame = 0;
             var focused = true;
             var minimised = false;
-            while (!RL.WindowShouldClose() && !Application.QuitRequested)
+            while (!Application.QuitRequested)
             {
+                // raylib reports a close of the window for one frame only; the scene may refuse it (unsaved work)
+                // and the window stays open. Escape is no exit key, so only the window system closes it.
+                if (RL.WindowShouldClose() && Application.RequestClose()) break;
                 ApplyFrameRate();
                 GatherInput();
                 if (RL.IsWindowResized()) Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());

@@ -50,6 +50,8 @@ public sealed partial class AppProcess : IDisposable
         return (code, app.Out, app.Err);
     }
 
+    public bool HasExited => _process.HasExited;
+
     public string Out { get { lock (_out) return _out.ToString(); } }
 
     public string Err { get { lock (_out) return _err.ToString(); } }

@@ -1,11 +1,16 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Moonshell.Editor.Level;
 using Moonshell.Editor.Panels;
 using Moonshell.Editor.Scene;
+using Moonshell.Core;
+using Moonshell.Engine.Animation;
+using Moonshell.Engine.Content;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Scene3D;
+using Moonshell.Res;
 using Moonshell.Ui.Controls;
 
 namespace Moonshell.Editor.Heroes;
@@ -55,6 +60,32 @@ public static class DrageController
         drageObj = null;
         dragRecomhero = null;
         AddListener();
+        ResManager res = GameCenter.mIns.m_ResMgr;
+        res.StartRoutine(OpenHeroPackages(res));
+    }
+
+    /// <summary>The package of hero type type's model ("rolea" + id + "_1_gl2").</summary>
+    public static string ModelPackage(int type) => "rolea" + heroid[type].ToString(CultureInfo.InvariantCulture) + "_1_gl2";
+
+    /// <summary>
+    /// Opens every hero package in the background. The editor may run without the game's boot, which is what
+    /// reads the package catalogue; then it is read here first.
+    /// </summary>
+    private static IEnumerator OpenHeroPackages(ResManager res)
+    {
+        var names = new List<string>();
+        foreach (int id in heroid)
+        {
+            string id1 = id.ToString(CultureInfo.InvariantCulture);
+            foreach (string name in (string[])["rolea" + id1 + "_1_gl2", "roleh" + id1 + "_1"])
+            {
+                if (!names.Contains(name))
+                    names.Add(name);
+            }
+        }
+        if (!res.CheckIsAssetBundle([.. names]))
+            yield return res.mABCheck.Initialization();
+        res.LoadAsyncAssetBundle(null, [.. names]);
     }
 
     public static void AddListener()
@@ -140,24 +171,46 @@ public static class DrageController
         return candownlist.TrueForAll(free => free);
     }
 
-    /// <summary>A hero model of type number type + 1 under the hero root, pickable on layer 8.</summary>
+    /// <summary>
+    /// A hero model of type number type + 1 under the hero root, pickable on layer 8: the model "modelskin1" of
+    /// the type's package, which must be open. Without it the hero still stands, as a pickable node alone.
+    /// </summary>
     public static Node CreateHero(int type)
     {
-        var hero = new Node("hero" + (type + 1).ToString(CultureInfo.InvariantCulture)) { Layer = HeroLayer };
-        if (roothero is not null)
-            hero.Transform.SetParent(roothero.Transform, false);
-        // The sample content ships no hero packages, so each type stands as a coloured figure centred on its cell.
-        var body = new Node("modelskin1") { Layer = HeroLayer };
-        body.Transform.SetParent(hero.Transform, false);
-        body.Transform.LocalPosition = new Vector3(CellTools.side / 2, 0.8f, CellTools.side / 2);
-        body.Transform.LocalScale = new Vector3(0.7f, 1.6f, 0.7f);
-        body.AddComponent<MeshFilter>().Mesh = Mesh.Cube();
-        body.AddComponent<MeshRenderer>().Material = new Material(Shader.Find(Shader.Unlit)) { Color = HeroColor(type) };
+        string package = ModelPackage(type);
+        ResManager res = GameCenter.mIns.m_ResMgr;
+        Node hero = res.LoadSyncRes(package, "modelskin1") is NodeTemplate model
+            ? model.Instantiate(roothero?.Transform)
+            : MissingModel(package);
+        hero.Name = "hero" + (type + 1).ToString(CultureInfo.InvariantCulture);
+        hero.Layer = HeroLayer;
+        // The model stands in the middle of its cell; it is placed by the cell's lower corner.
         var collider = hero.AddComponent<BoxCollider>();
         collider.Size = new Vector3(1, 2, 1);
         collider.Center = new Vector3(CellTools.side / 2, 1, CellTools.side / 2);
+        res.LoadAsyncRes(package, "animation", asset =>
+        {
+            // The model may have been dropped off the board before its controller came.
+            if (asset is not AnimatorController controller || !EngineObject.IsAlive(hero))
+                return;
+            var animator = hero.GetComponent<Animator>() ?? hero.AddComponent<Animator>();
+            animator.RuntimeController = controller;
+            animator.SetTrigger("idle");
+        });
         return hero;
     }
+
+    private static Node MissingModel(string package)
+    {
+        if (_missingLogged.Add(package))
+            zxlogger.logwarningformat("英雄模型 {0} 未加载, 英雄只能拖动不能显示", package);
+        var hero = new Node("hero");
+        if (roothero is not null)
+            hero.Transform.SetParent(roothero.Transform, false);
+        return hero;
+    }
+
+    private static readonly HashSet<string> _missingLogged = new(StringComparer.Ordinal);
 
     /// <summary>One model per recommended hero of level, on its cell.</summary>
     public static void RefHeroObj(LevelData level)
@@ -193,7 +246,7 @@ public static class DrageController
             editor.drageEdit = false;
             return;
         }
-        bool onTile = editor.CameraRay(1 << EditorWorld.TileLayer);
+        bool onTile = editor.CameraRay(1 << EditStart.TileLayer);
         int cell = onTile ? CellTools.GetCellIdx(editor.raypos.X, editor.raypos.Z) : -1;
         if (Input.GetMouseButton(0))
         {
@@ -246,7 +299,7 @@ public static class DrageController
         if (!editor.dragHero || drageObj is null)
             return false;
 
-        bool onTile = editor.CameraRay(1 << EditorWorld.TileLayer);
+        bool onTile = editor.CameraRay(1 << EditStart.TileLayer);
         int cell = onTile ? CellTools.GetCellIdx(editor.raypos.X, editor.raypos.Z) : -1;
         if (Input.GetMouseButton(0))
         {
@@ -307,18 +360,5 @@ public static class DrageController
         SetCellColor(candownlist);
     }
 
-    private static void Paint(Node quad, Color color)
-    {
-        if (quad.GetComponent<MeshRenderer>() is { Material: { } material })
-            material.Color = color;
-    }
-
-    private static Color HeroColor(int type) => type switch
-    {
-        0 => new Color(0.95f, 0.45f, 0.2f),
-        1 => new Color(0.3f, 0.6f, 0.95f),
-        2 => new Color(0.5f, 0.85f, 0.35f),
-        3 => new Color(0.85f, 0.4f, 0.85f),
-        _ => new Color(0.95f, 0.85f, 0.3f),
-    };
+    private static void Paint(Node quad, Color color) => TintedMaterials.SetColor(quad, color);
 }

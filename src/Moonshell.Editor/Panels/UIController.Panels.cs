@@ -15,6 +15,8 @@ public static partial class UIController
     public static Node? leveleidtwnd;
     public static Node? filewnd;
     public static Node? errorwnd;
+    /// <summary>The question before the window closes on unsaved edits, "mid/closewnd".</summary>
+    public static Node? closewnd;
     public static Node? selectLevel;
     public static Node? btn_create;
 
@@ -30,6 +32,7 @@ public static partial class UIController
         leveleidtwnd = GetChild(rootui, "mid/leveledit");
         filewnd = GetChild(rootui, "mid/filewnd");
         errorwnd = GetChild(rootui, "mid/errorwnd");
+        closewnd = GetChild(rootui, "mid/closewnd");
         btn_create = GetChild(rootui, "up/btn_create");
 
         OnClick(rootui, "down/btn_reset", () => Editor.ResetCamera());
@@ -60,6 +63,16 @@ public static partial class UIController
         OnClick(leveleidtwnd, "wnd/btn_close", () => leveleidtwnd?.SetActive(false));
         OnClick(leveleidtwnd, "wnd/btn_yes", SetLevelInit);
         OnClick(errorwnd, "wnd/btn_yes", () => errorwnd?.SetActive(false));
+        OnClick(closewnd, "wnd/btn_yes", () =>
+        {
+            closewnd?.SetActive(false);
+            Editor.CloseWithoutSaving();
+        });
+        OnClick(closewnd, "wnd/btn_close", () =>
+        {
+            closewnd?.SetActive(false);
+            Status = "已取消关闭";
+        });
 
         AddSliderListener(rootui, "down/slider", value =>
         {
@@ -111,6 +124,13 @@ public static partial class UIController
     {
         SetText(errorwnd, "wnd/Text", e);
         errorwnd?.SetActive(true);
+    }
+
+    /// <summary>Asks whether to close although the named levels have unsaved edits.</summary>
+    public static void ShowCloseQuestion(IEnumerable<string> levels)
+    {
+        SetText(closewnd, "wnd/Text", "关卡 " + string.Join("、", levels) + " 有未保存的修改，关闭后将丢失。\n仍要关闭吗？");
+        closewnd?.SetActive(true);
     }
 
     /// <summary>The status line at the bottom right: what the last action did.</summary>
@@ -265,6 +285,7 @@ public static partial class UIController
             editor.RefLevel(level);
             editor.SetSelectCell();
             SetCellParamUI(new CellProp());
+            Status = "切换到关卡 " + level.Name;
         });
     }
 

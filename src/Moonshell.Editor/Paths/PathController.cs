@@ -59,7 +59,10 @@ public static class PathController
             Editor.pathEdit = !Editor.pathEdit;
             RefBtnText();
             if (!Editor.pathEdit)
+            {
+                UIController.Status = "路径编辑完成";
                 return;
+            }
             PathData path = AddPath();
             level.AddPath(path);
             AddPathItem(path);
@@ -72,6 +75,7 @@ public static class PathController
                 return;
             Editor.pathEdit = !Editor.pathEdit;
             RefBtnText();
+            UIController.Status = Editor.pathEdit ? "编辑路径：点击格子添加路径点，右键撤回" : "路径编辑完成";
         });
         UIController.OnClick(pathwnd, "wnd/btn_delet", DeleteLastSelected);
         UIController.AddInputListener(pathwnd, "wnd/input", ShowWave, ignore: true);
@@ -173,7 +177,7 @@ public static class PathController
     public static void UpdateFunc()
     {
         EditStart editor = Editor;
-        if (Input.GetMouseButtonDown(0) && selectPath.Count > 0 && editor.CameraRay(1 << EditorWorld.TileLayer))
+        if (Input.GetMouseButtonDown(0) && selectPath.Count > 0 && editor.CameraRay(1 << EditStart.TileLayer))
         {
             int c = CellTools.GetCellIdx(editor.raypos.X, editor.raypos.Z);
             PathData p = selectPath[^1];

@@ -1,5 +1,5 @@
+using System.Globalization;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Moonshell.Editor.Files;
 using Moonshell.Editor.Heroes;
 using Moonshell.Editor.History;
@@ -20,10 +20,13 @@ namespace Moonshell.Editor.Scene;
 /// </summary>
 public class EditStart : Behaviour
 {
+    /// <summary>The scene's layers: tiles on 0, spawn markers on 1 and path points on 31.</summary>
+    public const int TileLayer = 0, SpawnLayer = 1, PathLayer = 31;
+
     private const float RayLength = 2000;
-    private const int TileMask = 1 << EditorWorld.TileLayer;
-    private const int SpawnMask = 1 << EditorWorld.SpawnLayer;
-    private const int PathMask = 1 << EditorWorld.PathLayer;
+    private const int TileMask = 1 << TileLayer;
+    private const int SpawnMask = 1 << SpawnLayer;
+    private const int PathMask = 1 << PathLayer;
 
     public static EditStart? mIns { get; private set; }
 
@@ -54,6 +57,7 @@ public class EditStart : Behaviour
     [NonSerialized] public TreeView? uiTree;
     private readonly Dictionary<LevelData, EditHistory> _histories = new(ReferenceEqualityComparer.Instance);
     private bool _changed;
+    private bool _closeAnswered;
     private int _cellCount;
 
     public static readonly Color[] typecolor = [new(1, 1, 1), new(0.5f, 0.5f, 0.5f), new(1, 0, 0)];
@@ -101,6 +105,29 @@ public class EditStart : Behaviour
         ReCreateUITreeObj();
         UIFileController.CreateFileTree(uiTree, EditorScene.LevelFolder);
         DrageController.Init();
+        Application.WantsToQuit += AskBeforeClose;
+    }
+
+    /// <summary>The levels whose edits differ from what was last saved as their edit file.</summary>
+    public List<LevelData> UnsavedLevels() => allLevel.FindAll(level => HistoryOf(level).IsDirty);
+
+    /// <summary>A close of the window waits for an answer while a level has unsaved edits.</summary>
+    private bool AskBeforeClose()
+    {
+        // This frame's edits count as well.
+        RecordPendingEdit();
+        List<LevelData> unsaved = UnsavedLevels();
+        if (_closeAnswered || unsaved.Count == 0)
+            return true;
+        UIController.ShowCloseQuestion(unsaved.Select(level => level.Name));
+        return false;
+    }
+
+    /// <summary>The answer "close anyway": the unsaved edits are given up and the program ends.</summary>
+    public void CloseWithoutSaving()
+    {
+        _closeAnswered = true;
+        Application.Quit();
     }
 
     /// <summary>Replaces the file tree's view by a fresh clone of its template.</summary>
@@ -125,6 +152,7 @@ public class EditStart : Behaviour
 
     protected override void OnDestroy()
     {
+        Application.WantsToQuit -= AskBeforeClose;
         if (mIns == this)
             mIns = null;
         LevelScene.MapParent = null;
@@ -154,12 +182,16 @@ public class EditStart : Behaviour
         {
             nowCell.Clear();
             SetSelectCell();
+            UIController.Status = "已清空选择，按住 Shift 点击多选";
         }
         if (!SetCamera())
             ClickCell();
     }
 
-    protected override void LateUpdate()
+    protected override void LateUpdate() => RecordPendingEdit();
+
+    /// <summary>Makes this frame's edit of the current level a step of its history, if there was one.</summary>
+    private void RecordPendingEdit()
     {
         // Clicking a cell for the first time adds it to the level; clicking known cells changes nothing, and
         // costs the history nothing.
@@ -201,28 +233,8 @@ public class EditStart : Behaviour
 
     private static bool Ctrl => Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
 
-    /// <summary>Ctrl+N new level, Ctrl+O open, Ctrl+S save both files, Home reset the camera, P path editing.</summary>
-    private bool Shortcuts()
-    {
-        if (Typing)
-            return false;
-        string? press = Ctrl && Input.GetKeyDown(KeyCode.N) ? "down/addlevel"
-            : Ctrl && Input.GetKeyDown(KeyCode.O) ? "mid/filewnd/wnd/2"
-            : Input.GetKeyDown(KeyCode.Home) ? "down/btn_reset"
-            : !Ctrl && Input.GetKeyDown(KeyCode.P) ? "up/btn_addpath"
-            : null;
-        if (press is not null)
-        {
-            UIController.GetChild(rootui, press)?.GetComponent<Button>()?.onClick.Invoke();
-            return true;
-        }
-        if (Ctrl && Input.GetKeyDown(KeyCode.S) && nowLevel is not null)
-        {
-            UIController.SaveBothFiles();
-            return true;
-        }
-        return false;
-    }
+    /// <summary>The tools' keyboard shortcuts (<see cref="EditorShortcuts"/>), unless a text field has the keyboard.</summary>
+    private bool Shortcuts() => !Typing && EditorShortcuts.Run(rootui, Ctrl, nowLevel is not null);
 
     /// <summary>Ctrl+Z undoes, Ctrl+Y and Ctrl+Shift+Z redo, unless a text field has the keyboard.</summary>
     private bool UndoKeys()
@@ -326,11 +338,11 @@ public class EditStart : Behaviour
         Node? tile = cell.node;
         if (!EngineObject.IsAlive(tile))
             return;
-        SetColor(tile!, typecolor[Math.Clamp((int)cell.Type, 0, typecolor.Length - 1)]);
+        TintedMaterials.SetColor(tile!, typecolor[Math.Clamp((int)cell.Type, 0, typecolor.Length - 1)]);
 
         Node? note = Marker(tile!, "note", cell.noteLevel > 0, noteprfab, null);
         if (note is not null)
-            SetColor(note, notecolor[Math.Clamp(cell.noteLevel, 0, notecolor.Length - 1)]);
+            TintedMaterials.SetColor(note, notecolor[Math.Clamp(cell.noteLevel, 0, notecolor.Length - 1)]);
 
         Node? mon = Marker(tile!, "mon", cell.monsterPoints.Count > 0, monpointprefab, static m =>
         {
@@ -369,34 +381,12 @@ public class EditStart : Behaviour
         return marker;
     }
 
-    /// <summary>Sets the colour of the node's first mesh renderer, giving it a material of its own first.</summary>
-    private static void SetColor(Node node, Color color)
-    {
-        MeshRenderer? renderer = node.GetComponentInChildren<MeshRenderer>(includeInactive: true);
-        if (renderer?.Material is null)
-            return;
-        // Clones share their template's material; a tile must not recolour the whole board.
-        if (!OwnMaterials.TryGetValue(renderer.Material, out _))
-        {
-            renderer.Material = new Material(renderer.Material);
-            OwnMaterials.Add(renderer.Material, renderer);
-        }
-        renderer.Material.Color = color;
-    }
-
-    private static readonly ConditionalWeakTable<Material, object> OwnMaterials = new();
-
     /// <summary>Puts one selection marker on each selected cell, reusing the marker nodes.</summary>
     public void SetSelectCell()
     {
         if (rootselect is null)
             return;
         Transform markers = rootselect.Transform;
-        foreach (Transform child in markers.Children)
-        {
-            if (child.Node != selectPrefb)
-                child.Node.SetActive(false);
-        }
         int used = 0;
         foreach (CellProp cell in nowCell)
         {
@@ -405,7 +395,16 @@ public class EditStart : Behaviour
                 return;
             marker.SetActive(true);
             Vector3 corner = cell.node is { } tile && EngineObject.IsAlive(tile) ? tile.Transform.Position : CellTools.GetCellPos(cell.Idx);
-            marker.Transform.Position = corner + new Vector3(0, 0.01f, 0);
+            Vector3 at = corner + new Vector3(0, 0.01f, 0);
+            // A marker that stays where it was is left alone: a selection of a thousand cells grows by one a click.
+            if (marker.Transform.Position != at)
+                marker.Transform.Position = at;
+        }
+        for (int i = used; i < markers.ChildCount; i++)
+        {
+            Node marker = markers.GetChild(i).Node;
+            if (marker != selectPrefb)
+                marker.SetActive(false);
         }
     }
 
@@ -426,8 +425,12 @@ public class EditStart : Behaviour
     {
         if (tex is null || rootPlane is null)
             return;
-        if (rootPlane.Transform.Find("Plane")?.Node.GetComponent<MeshRenderer>() is { Material: { } material })
-            material.SetTexture("_MainTex", tex);
+        if (rootPlane.Transform.Find("Plane")?.Node.GetComponent<MeshRenderer>() is { Material: { } material } plane)
+        {
+            // The picture is this scene's own; the template's material stays as it was read.
+            plane.Material = new Material(material);
+            plane.Material.SetTexture("_MainTex", tex);
+        }
         rootPlane.Transform.LocalScale = new Vector3(tex.Width, 1, tex.Height);
     }
 
@@ -455,6 +458,7 @@ public class EditStart : Behaviour
             battleCamera.Transform.EulerAngles = new Vector3(90, 0, 0);
         }
         UIController.SetCameraSliderValue(5);
+        UIController.Status = "镜头已复位";
     }
 
     /// <summary>Q held picks path points; true while it is held.</summary>
@@ -553,6 +557,7 @@ public class EditStart : Behaviour
                 UIController.SetBind(CheckBind());
             }
             SetSelectCell();
+            UIController.Status = SelectionStatus();
             return;
         }
         if (!Input.GetKey(KeyCode.LeftShift))
@@ -566,7 +571,15 @@ public class EditStart : Behaviour
         UIController.SetCellParamUI(nowCell[0]);
         UIController.SetBind(CheckBind());
         SetSelectCell();
+        UIController.Status = SelectionStatus();
     }
+
+    private string SelectionStatus() => nowCell.Count switch
+    {
+        0 => "未选中格子",
+        1 => string.Format(CultureInfo.InvariantCulture, "已选中格子 ({0}, {1})", nowCell[0].Idx / 10000, nowCell[0].Idx % 10000),
+        _ => string.Format(CultureInfo.InvariantCulture, "已选中 {0} 格", nowCell.Count),
+    };
 
     private void StartMarkerMove(LevelData level)
     {
@@ -609,6 +622,7 @@ public class EditStart : Behaviour
             Vector3 p = movePointObj.Transform.Position;
             nowCell[0].SetMonPos(new Vector2(p.X, p.Z));
             UIController.SetMonUpTitle(nowCell[0]);
+            UIController.Status = string.Format(CultureInfo.InvariantCulture, "刷怪点移到 ({0}, {1})", nowCell[0].monpos.X, nowCell[0].monpos.Y);
             MarkChanged();
         }
         movePointObj = null;

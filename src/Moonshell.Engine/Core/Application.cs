@@ -23,6 +23,29 @@ public static class Application
     /// <summary>The user's language as a culture name, such as "zh-CN" or "en-US".</summary>
     public static string SystemLanguage { get; set; } = CultureInfo.CurrentUICulture.Name;
 
+    /// <summary>
+    /// Asked when the person closes the window (its close button, Alt+F4); a handler that answers false keeps
+    /// the program running, to ask about unsaved work first, say. <see cref="Quit"/> is not asked.
+    /// </summary>
+    public static event Func<bool>? WantsToQuit;
+
+    /// <summary>Whether every <see cref="WantsToQuit"/> handler lets the window close; all of them are asked.</summary>
+    public static bool AllowsQuit()
+    {
+        var allowed = true;
+        foreach (var handler in WantsToQuit?.GetInvocationList() ?? [])
+            allowed &= ((Func<bool>)handler)();
+        return allowed;
+    }
+
+    /// <summary>A close of the window by the person: quits unless a <see cref="WantsToQuit"/> handler refuses; true when it quits.</summary>
+    public static bool RequestClose()
+    {
+        if (!AllowsQuit()) return false;
+        Quit(ExitCode);
+        return true;
+    }
+
     /// <summary>Asks the host to stop after the current frame.</summary>
     public static void Quit(int exitCode = 0)
     {
@@ -54,5 +77,6 @@ public static class Application
         SystemLanguage = CultureInfo.CurrentUICulture.Name;
         QuitRequested = false;
         ExitCode = 0;
+        WantsToQuit = null;
     }
 }

@@ -6,7 +6,20 @@ namespace Moonshell.Engine.Rendering;
 /// <summary>Triangles with positions, texture coordinates, colours and normals.</summary>
 public sealed class Mesh : EngineObject
 {
-    public Vector3[] Vertices { get; set; } = [];
+    private Vector3[] _vertices = [];
+
+    public Vector3[] Vertices
+    {
+        get => _vertices;
+        set
+        {
+            _vertices = value;
+            Revision++;
+        }
+    }
+
+    /// <summary>Bumped when the vertex array is replaced or <see cref="RecalculateBounds"/> is called, so caches of the bounds know.</summary>
+    internal int Revision { get; private set; }
     public Vector2[] Uv { get; set; } = [];
     public Color32[] Colors { get; set; } = [];
     public Vector3[] Normals { get; set; } = [];
@@ -42,7 +55,11 @@ public sealed class Mesh : EngineObject
     }
 
     /// <summary>Call after changing vertices in place, so <see cref="Bounds"/> is measured again.</summary>
-    public void RecalculateBounds() => _boundsOf = null;
+    public void RecalculateBounds()
+    {
+        _boundsOf = null;
+        Revision++;
+    }
 
     public void Clear()
     {

@@ -26,6 +26,11 @@ public class MeshRenderer : Behaviour
     /// <summary>Scale (x, y) and offset (z, w) of this renderer's area in its lightmap.</summary>
     public Vector4 LightmapScaleOffset = new(1, 1, 0, 0);
 
+    /// <summary>Bumped whenever a renderer joins or leaves <see cref="All"/>, whose order is the draw order.</summary>
+    internal static int ListVersion { get; private set; }
+
+    /// <summary>What culling last measured of this renderer (its world box), kept by the render system.</summary>
+    internal CullingState Culling;
     /// <summary>The last frame a camera drew this renderer in; animators that cull off screen read it.</summary>
     public int LastDrawnFrame { get; internal set; } = int.MinValue;
 
@@ -45,6 +50,7 @@ public class MeshRenderer : Behaviour
             return;
         _slot = Active.Count;
         Active.Add(this);
+        ListVersion++;
     }
 
     protected internal override void OnDisable()
@@ -54,6 +60,7 @@ public class MeshRenderer : Behaviour
         Active[_slot] = null;
         _slot = -1;
         _holes++;
+        ListVersion++;
     }
 
     private static void CloseUp()
@@ -80,5 +87,25 @@ public class MeshRenderer : Behaviour
         }
         Active.Clear();
         _holes = 0;
+        ListVersion++;
     }
+}
+
+/// <summary>A renderer's world box as culling last measured it, with what it was measured from.</summary>
+internal struct CullingState
+{
+    public MeshFilter? Filter;
+    public Mesh? Mesh;
+    public int MeshRevision;
+    public Transform? Transform;
+    public int Version;
+    public Vector3 Center, Extents;
+    /// <summary>The inverse transpose of the world matrix that normals are drawn with, and the placement it is of.</summary>
+    public Matrix4x4 Normal;
+    public Transform? NormalOf;
+    public int NormalVersion;
+    /// <summary>Whether the renderer has a mesh with vertices to draw.</summary>
+    public bool Drawable;
+    /// <summary>A skinned renderer, whose box follows its bones: tested on its own every frame.</summary>
+    public bool Skinned;
 }

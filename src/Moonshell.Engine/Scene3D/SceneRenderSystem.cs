@@ -5,8 +5,18 @@ using Moonshell.Engine.Rendering;
 namespace Moonshell.Engine.Scene3D;
 
 /// <summary>Turns each enabled camera's view of the mesh renderers into a draw list, cameras by depth.</summary>
+/// <remarks>
+/// Culling works on groups of <see cref="ClusterSize"/> renderers that follow each other in draw order, each
+/// group with the world box around its members: a group wholly outside the view is passed over without looking
+/// at its members, and the members of the others are tested one by one as before. A renderer's world box is
+/// measured again only when its placement, mesh or mesh bounds changed, so a big board of tiles that stands
+/// still costs a check of a few fields per tile a frame, and what is out of view costs next to nothing.
+/// </remarks>
 internal static class SceneRenderSystem
 {
+    /// <summary>Renderers per culling group; tiles made one after another lie next to each other.</summary>
+    internal const int ClusterSize = 64;
+
     private static readonly List<Camera> Sorted = new();
     private static DrawVertex[] _scratch = new DrawVertex[256];
     private static Vector3[] _normals = new Vector3[256];
@@ -22,6 +32,11 @@ internal static class SceneRenderSystem
         return list;
     };
 
+    private static Vector3[] _clusterMin = [], _clusterMax = [];
+    private static bool[] _clusterDirty = [], _clusterEmpty = [], _clusterSkinned = [];
+    private static int _clusters, _listVersion = -1, _movesSeen = -1, _hierarchySeen = -1;
+    private static readonly Vector4[] Planes = new Vector4[6];
+
     public static void EnsureInstalled()
     {
         if (_installed) return;
@@ -32,6 +47,7 @@ internal static class SceneRenderSystem
 
     private static void Render()
     {
+        UpdateBounds();
         Sorted.Clear();
         Sorted.AddRange(Camera.AllCameras);
         Sorted.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
@@ -55,6 +71,7 @@ internal static class SceneRenderSystem
     /// <summary>One camera drawn on its own, straight to the renderer.</summary>
     public static void RenderNow(Camera cam)
     {
+        UpdateBounds();
         if (Projector.All.Count > 0) ProjectorBatcher.FillCasters(RentOneOff);
         FillCamera(cam, RentOneOff);
         Camera.AddOneOffDraws(cam, RentOneOff);
@@ -77,25 +94,176 @@ internal static class SceneRenderSystem
         list.Target = cam.TargetTexture;
         if (cam.ClearFlags == CameraClearFlags.SolidColor) list.ClearColor = cam.BackgroundColor;
         cam.RaisePreCull();
+        // A pre-cull handler may have moved what it draws.
+        if (Transform.ChangeCount != _movesSeen) UpdateBounds();
         var culling = cam.CullingMatrix;
-        foreach (var r in MeshRenderer.All)
+        SetPlanes(culling);
+        var all = MeshRenderer.All;
+        for (var c = 0; c < _clusters; c++)
         {
-            if ((cam.CullingMask & (1 << r.Node.Layer)) == 0) continue;
-            if (r is SkinnedMeshRenderer skinned)
+            // Skinned meshes move with their bones, so they are tested each frame whatever their group's box says.
+            var skinnedHere = _clusterSkinned[c];
+            var side = _clusterEmpty[c] ? -1 : Side(_clusterMin[c], _clusterMax[c]);
+            if (side < 0 && !skinnedHere) continue;
+            var end = Math.Min(all.Count, (c + 1) * ClusterSize);
+            for (var i = c * ClusterSize; i < end; i++)
             {
-                if (skinned.SharedMesh is { } shared && shared.Vertices.Length > 0 && IsVisible(skinned.LocalBox, skinned.BoundsToWorld * culling))
+                var r = all[i];
+                if ((cam.CullingMask & (1 << r.Node.Layer)) == 0) continue;
+                if (r.Culling.Skinned)
                 {
-                    skinned.Draw(list);
-                    r.LastDrawnFrame = Time.FrameCount;
+                    var skinned = (SkinnedMeshRenderer)r;
+                    if (skinned.SharedMesh is { } shared && shared.Vertices.Length > 0 && IsVisible(skinned.LocalBox, skinned.BoundsToWorld * culling))
+                    {
+                        skinned.Draw(list);
+                        r.LastDrawnFrame = Time.FrameCount;
+                    }
+                    continue;
                 }
-                continue;
+                var mesh = r.Culling.Mesh;
+                if (side < 0 || !r.Culling.Drawable || mesh is null) continue;
+                // Inside a group wholly in view, every corner of every member is in view.
+                if (side == 0 && !IsVisible(mesh.Bounds, r.Transform.LocalToWorldMatrix * culling)) continue;
+                AddMesh(list, mesh, r);
+                r.LastDrawnFrame = Time.FrameCount;
             }
-            var mesh = r.GetComponent<MeshFilter>()?.Mesh;
-            if (mesh is null || mesh.Vertices.Length == 0) continue;
-            if (!IsVisible(mesh.Bounds, r.Transform.LocalToWorldMatrix * culling)) continue;
-            AddMesh(list, mesh, r);
-            r.LastDrawnFrame = Time.FrameCount;
         }
+    }
+
+    /// <summary>
+    /// Brings every renderer's world box up to date and the boxes of the groups whose members changed; the
+    /// groups themselves are laid out again when renderers joined or left the draw order.
+    /// </summary>
+    private static void UpdateBounds()
+    {
+        var all = MeshRenderer.All;
+        _movesSeen = Transform.ChangeCount;
+        if (_listVersion != MeshRenderer.ListVersion)
+        {
+            _listVersion = MeshRenderer.ListVersion;
+            _clusters = (all.Count + ClusterSize - 1) / ClusterSize;
+            if (_clusterMin.Length < _clusters)
+            {
+                var size = Math.Max(_clusters, _clusterMin.Length * 2);
+                Array.Resize(ref _clusterMin, size);
+                Array.Resize(ref _clusterMax, size);
+                Array.Resize(ref _clusterDirty, size);
+                Array.Resize(ref _clusterEmpty, size);
+                Array.Resize(ref _clusterSkinned, size);
+            }
+            Array.Fill(_clusterDirty, true, 0, _clusters);
+        }
+        var hierarchyChanged = _hierarchySeen != HierarchyVersion.Value;
+        _hierarchySeen = HierarchyVersion.Value;
+        for (var i = 0; i < all.Count; i++)
+            if (Refresh(all[i], hierarchyChanged))
+                _clusterDirty[i / ClusterSize] = true;
+        for (var c = 0; c < _clusters; c++)
+        {
+            if (!_clusterDirty[c]) continue;
+            _clusterDirty[c] = false;
+            Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+            var empty = true;
+            var skinned = false;
+            var end = Math.Min(all.Count, (c + 1) * ClusterSize);
+            for (var i = c * ClusterSize; i < end; i++)
+            {
+                ref readonly var s = ref all[i].Culling;
+                skinned |= s.Skinned;
+                if (!s.Drawable) continue;
+                empty = false;
+                min = Vector3.Min(min, s.Center - s.Extents);
+                max = Vector3.Max(max, s.Center + s.Extents);
+            }
+            _clusterEmpty[c] = empty;
+            _clusterSkinned[c] = skinned;
+            _clusterMin[c] = min;
+            _clusterMax[c] = max;
+        }
+    }
+
+    /// <summary>
+    /// Measures the renderer's world box again if its placement, mesh or mesh bounds changed; true when it did.
+    /// Which filter and transform a renderer has can change only with the hierarchy, so they are looked up
+    /// again only then; otherwise the check is four fields.
+    /// </summary>
+    private static bool Refresh(MeshRenderer r, bool hierarchyChanged)
+    {
+        ref var s = ref r.Culling;
+        if (s.Skinned)
+            return false;
+        if (r is SkinnedMeshRenderer)
+        {
+            // Its box follows its bones; it is tested on its own every frame.
+            s.Skinned = true;
+            s.Drawable = false;
+            return true;
+        }
+        if (hierarchyChanged || s.Filter is null)
+        {
+            if (s.Filter is null || !EngineObject.IsAlive(s.Filter) || s.Filter.Node != r.Node) s.Filter = r.GetComponent<MeshFilter>();
+            if (!ReferenceEquals(s.Transform, r.Transform)) s.Drawable = false;
+        }
+        var mesh = s.Filter?.Mesh;
+        if (s.Drawable && ReferenceEquals(s.Mesh, mesh) && s.MeshRevision == mesh!.Revision && s.Version == s.Transform!.Version)
+            return false;
+        if (mesh is null || mesh.Vertices.Length == 0)
+        {
+            var was = s.Drawable;
+            s.Drawable = false;
+            s.Mesh = null;
+            return was;
+        }
+        var bounds = mesh.Bounds;
+        var transform = r.Transform;
+        var m = transform.LocalToWorldMatrix;
+        var centre = (bounds.Min + bounds.Max) / 2;
+        var half = (bounds.Max - bounds.Min) / 2;
+        s.Center = Vector3.Transform(centre, m);
+        s.Extents = new Vector3(
+            MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
+            MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
+            MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
+        s.Mesh = mesh;
+        s.MeshRevision = mesh.Revision;
+        s.Transform = transform;
+        s.Version = transform.Version;
+        s.Drawable = true;
+        return true;
+    }
+
+    /// <summary>The six clip planes of the culling matrix (row-vector form), each as (normal, offset) with inside ≥ 0.</summary>
+    private static void SetPlanes(Matrix4x4 m)
+    {
+        Vector4 x = new(m.M11, m.M21, m.M31, m.M41), y = new(m.M12, m.M22, m.M32, m.M42);
+        Vector4 z = new(m.M13, m.M23, m.M33, m.M43), w = new(m.M14, m.M24, m.M34, m.M44);
+        Planes[0] = w + x;
+        Planes[1] = w - x;
+        Planes[2] = w + y;
+        Planes[3] = w - y;
+        Planes[4] = z;
+        Planes[5] = w - z;
+    }
+
+    /// <summary>
+    /// −1 when the whole box lies outside one clip plane, as <see cref="IsVisible"/> decides for one renderer; 1
+    /// when it lies inside all six; 0 when it crosses one. A hair of slack on either side keeps rounding from
+    /// hiding a member that shows or from passing one that a test of its own would hide.
+    /// </summary>
+    private static int Side(Vector3 min, Vector3 max)
+    {
+        var centre = (min + max) / 2;
+        var half = (max - min) / 2 * 1.0001f + new Vector3(1e-4f);
+        var inside = true;
+        foreach (var p in Planes)
+        {
+            var n = new Vector3(p.X, p.Y, p.Z);
+            var middle = Vector3.Dot(n, centre) + p.W;
+            var reach = Vector3.Dot(Vector3.Abs(n), half);
+            if (middle + reach < 0) return -1;
+            if (middle - reach <= 0) inside = false;
+        }
+        return inside ? 1 : 0;
     }
 
     /// <summary>
@@ -127,10 +295,15 @@ internal static class SceneRenderSystem
         return r.GetComponent<MeshFilter>()?.Mesh is { Vertices.Length: > 0 } mesh ? (mesh.Bounds, r.Transform.LocalToWorldMatrix) : null;
     }
 
-    internal static void AddMesh(DrawList list, Mesh mesh, MeshRenderer r) => AddMesh(list, mesh, r.Transform.LocalToWorldMatrix, r.Material);
+    /// <summary>A renderer's mesh in world space, its normal matrix inverted again only when its transform moved.</summary>
+    internal static void AddMesh(DrawList list, Mesh mesh, MeshRenderer r)
+    {
+        var m = r.Transform.LocalToWorldMatrix;
+        AddMesh(list, mesh, m, r.Material, mesh.Normals.Length == mesh.Vertices.Length ? CachedNormalMatrix(r, m) : null);
+    }
 
     /// <summary>The mesh's triangles in world space, drawn with <paramref name="material"/>.</summary>
-    internal static void AddMesh(DrawList list, Mesh mesh, Matrix4x4 m, Material? material)
+    internal static void AddMesh(DrawList list, Mesh mesh, Matrix4x4 m, Material? material, Matrix4x4? normalMatrix = null)
     {
         var n = mesh.Vertices.Length;
         if (_scratch.Length < n)
@@ -140,15 +313,29 @@ internal static class SceneRenderSystem
         }
         // The material's colour, light and bending are the shader's; vertices carry the mesh's own values in world space.
         var hasNormals = mesh.Normals.Length == n;
-        var normalMatrix = hasNormals ? NormalMatrix(m) : default;
+        var normals = hasNormals ? normalMatrix ?? NormalMatrix(m) : default;
         for (var i = 0; i < n; i++)
         {
             var c = i < mesh.Colors.Length ? mesh.Colors[i] : Color32.White;
             var uv = i < mesh.Uv.Length ? mesh.Uv[i] : Vector2.Zero;
             _scratch[i] = new DrawVertex(Vector3.Transform(mesh.Vertices[i], m), c, uv);
-            if (hasNormals) _normals[i] = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
+            if (hasNormals) _normals[i] = Vector3.TransformNormal(mesh.Normals[i], normals);
         }
         list.AddTriangles(_scratch.AsSpan(0, n), hasNormals ? _normals.AsSpan(0, n) : default, mesh.Triangles, material?.MainTexture, material);
+    }
+
+    /// <summary>The renderer's normal matrix, inverted again only when its transform changed.</summary>
+    private static Matrix4x4 CachedNormalMatrix(MeshRenderer r, Matrix4x4 m)
+    {
+        ref var s = ref r.Culling;
+        var transform = r.Transform;
+        if (!ReferenceEquals(s.NormalOf, transform) || s.NormalVersion != transform.Version)
+        {
+            s.Normal = NormalMatrix(m);
+            s.NormalOf = transform;
+            s.NormalVersion = transform.Version;
+        }
+        return s.Normal;
     }
 
     /// <summary>Keeps normals perpendicular to their surfaces under non-uniform scale: the inverse transpose.</summary>

@@ -13,12 +13,14 @@ public sealed class CameraCullingTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private static void Cube(string name, Vector3 position)
+    /// <summary>A unit cube at position whose material is named name, so the draws tell which renderer they came from.</summary>
+    internal static Node Cube(string name, Vector3 position)
     {
         var node = new Node(name);
         node.AddComponent<MeshFilter>().Mesh = Mesh.Cube();
         node.AddComponent<MeshRenderer>().Material = new Material(Shader.Find(Shader.Unlit)) { Name = name };
         node.Transform.Position = position;
+        return node;
     }
 
     private List<string> Drawn() => _host.Renderer.LastDraws.Where(d => d.List == "Cam").Select(d => d.Material!.Name).ToList();
