@@ -402,6 +402,27 @@ public sealed class SampleGamePlayTests : IDisposable
     }
 
     [Theory]
+    [InlineData(2, 6, 10, 60, 2, "up up right up up right up right up up left up up left")]
+    [InlineData(3, 7, 9, 40, 3, "left left up up left up up up up right right up up right")]
+    [InlineData(4, 7, 12, 84, 3, "up right up up up up up right up up up up left left up")]
+    public void Each_later_stage_plays_its_own_level_which_leads_to_its_star(int number, int width, int height, int pieces, long startX, string moves)
+    {
+        Boot();
+        Click(640, 364);
+        Assert.Equal("chooser", Top());
+        for (var i = 1; i < number; i++)
+            Click(1068, 515);
+        Click(640, 676);
+        Assert.Equal("stage", Top());
+        Assert.Contains($"sample game: stage {number} on level {number} ({width} × {height})", LogText());
+        Assert.Equal(pieces, Node.Find("stageroot")!.Transform.Find("board")!.ChildCount);
+        Assert.Equal((startX, 0L, (string?)null), StageState());
+        Walk(moves);
+        Assert.Equal("won", StageState().Ended);
+        Assert.Contains($"sample game: stage {number} won", LogText());
+    }
+
+    [Theory]
     [InlineData("up left up up", 0, "lost_thorn")]
     [InlineData("up", 41 * 60, "lost_time")]
     public void The_stage_is_lost_on_the_thorns_or_when_the_clock_runs_out(string moves, int waitFrames, string why)
