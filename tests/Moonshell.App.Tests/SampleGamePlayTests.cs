@@ -9,7 +9,7 @@ namespace Moonshell.App.Tests;
 
 /// <summary>
 /// The sample game played headless on the fake clock with injected mouse and keys, the way a player
-/// goes through it: menu, roster, story, settings across a restart, and back. Positions are those of
+/// goes through it: menu, roster, story, settings across a restart, a stage to its end, and back. Positions are those of
 /// the screens' templates on a 1280 × 720 screen, from the top-left.
 /// </summary>
 public sealed class SampleGamePlayTests : IDisposable
@@ -108,6 +108,39 @@ public sealed class SampleGamePlayTests : IDisposable
     private static T Widget<T>(string path) where T : Component =>
         Node.Find(LaunchScene.UiRootName + "/" + path)?.GetComponent<T>() ?? throw new InvalidOperationException("no " + typeof(T).Name + " at " + path);
 
+    // The stage's pad (up, down, left, right) and the result window's button, as its template lays them out.
+    private static readonly Dictionary<string, Vector2> Pad = new()
+    {
+        ["up"] = new(1115, 465), ["down"] = new(1115, 645), ["left"] = new(1025, 555), ["right"] = new(1205, 555),
+    };
+
+    private (long X, long Y, string? Ended) StageState() =>
+        ((long)Lua("require('game.stage').state().x")!, (long)Lua("require('game.stage').state().y")!, Lua("require('game.stage').state().ended") as string);
+
+    /// <summary>From the menu through the chooser's Go onto the stage of the first level.</summary>
+    private void OpenStage()
+    {
+        Boot();
+        Click(640, 364);
+        Assert.Equal("chooser", Top());
+        Click(640, 676);
+        Assert.Equal("stage", Top());
+    }
+
+    private void Walk(string moves)
+    {
+        foreach (var move in moves.Split(' '))
+        {
+            if (move.StartsWith("key:"))
+            {
+                _host.Input.KeyTap(Enum.Parse<KeyCode>(move[4..]));
+                _host.StepFrames(20);
+            }
+            else
+                Click(Pad[move].X, Pad[move].Y);
+        }
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1600, 1200)]
@@ -132,7 +165,7 @@ public sealed class SampleGamePlayTests : IDisposable
     }
 
     [Fact]
-    public void A_player_goes_through_the_menu_roster_story_and_settings_and_the_settings_outlive_a_restart()
+    public void A_player_goes_through_menu_roster_story_settings_a_restart_and_a_whole_stage_in_one_run()
     {
         Boot();
         // The splash's canvas is switched off once the menu covers it, so nothing of it shows through.
@@ -237,6 +270,58 @@ public sealed class SampleGamePlayTests : IDisposable
         Assert.Equal("Settings", Widget<Text>("settingswnd/frame/title").text);
         Assert.Equal(30L, Lua("zxlogic.framerate"));
         Back();
+        Assert.Equal("menu", Top());
+
+        // The chooser's Go opens the first stage, read from its level file.
+        Click(640, 364);
+        Assert.Equal("chooser", Top());
+        Click(640, 676);
+        Assert.Equal("stage", Top());
+        // The board has a piece for every cell the level file names: floors, walls, thorns and the star.
+        var root = Node.Find("stageroot")!;
+        Assert.Equal(45, root.Transform.Find("board")!.ChildCount);
+        Assert.Equal(2, root.GetComponentsInChildren<Transform>().Count(t => t.Node.Name.StartsWith("cell") && t.Find("spike0") is not null));
+        Assert.Equal((2L, 0L, (string?)null), StageState());
+        // Weather, the rolling world and the level's lighting are on: stage 1 rains lightly around the camera.
+        _host.StepFrames(30);
+        var weather = root.GetComponentInChildren<Moonshell.Fx.WeatherManager>()!;
+        Assert.Equal("lightrain", weather.currentPrefab!.Node.Name);
+        Assert.True(weather.currentPrefab.Node.ActiveInHierarchy);
+        Assert.True(weather._camera is { IsMainCamera: true });
+        Assert.Equal(0.006f, Moonshell.Engine.Rendering.Shader.GetGlobalFloat("_RollStrength"), 4);
+        Assert.True(Moonshell.Engine.Scene3D.RenderSettings.Fog);
+
+        // A wall only turns the hero; keys, the pad and a tap on the cell ahead all walk.
+        Walk("up up");
+        Assert.Equal((2L, 2L, (string?)null), StageState());
+        Walk("up");
+        Assert.Equal((2L, 2L, (string?)null), StageState());
+        Walk("right key:UpArrow key:W left up up up");
+        Assert.Equal((2L, 7L, (string?)null), StageState());
+        // The camera has come along behind the hero.
+        var camera = root.Transform.Find("camera")!;
+        var hero = root.Transform.Find("hero")!;
+        _host.StepFrames(60);
+        Assert.InRange(hero.Position.Z - camera.Position.Z, 5.0f, 5.8f);
+        Assert.InRange(Math.Abs(hero.Position.X - camera.Position.X), 0, 0.2f);
+        // The last step is a tap on the star's cell, found by a ray from the camera.
+        var star = root.Transform.Find("board/cell42")!;
+        var onScreen = camera.Node.GetComponent<Moonshell.Engine.Scene3D.Camera>()!.WorldToScreenPoint(star.Position);
+        Click(onScreen.X, 720 - onScreen.Y);
+        Assert.Equal((2L, 8L, "won"), StageState());
+        Assert.True(Node.Find(LaunchScene.UiRootName + "/stagewnd/frame/result")!.ActiveSelf);
+        // The language chosen before the restart holds here too.
+        Assert.Equal("Stage cleared!", Widget<Text>("stagewnd/frame/result/box/title").text);
+
+        // The result window's one button goes back to the menu, and the stage is gone with its weather.
+        Click(640, 455);
+        Assert.Equal("menu", Top());
+        Assert.Equal(1L, Lua("require('game.ui').depth()"));
+        Assert.Null(Node.Find("stageroot"));
+        _host.StepFrames(20);
+        Assert.Null(Node.Find(LaunchScene.UiRootName + "/stagewnd"));
+        Assert.Null(Node.Find(LaunchScene.UiRootName + "/chooserwnd"));
+        Assert.False(Moonshell.Engine.Scene3D.RenderSettings.Fog);
 
         // On the menu the back key asks before leaving, and asked again it takes the question away.
         Back();
@@ -315,90 +400,6 @@ public sealed class SampleGamePlayTests : IDisposable
             Assert.Equal(kept * full, LoudestOverALoop(mixer), 2);
             Assert.DoesNotContain("Error:", LogText());
         }
-    }
-
-    // The stage's pad (up, down, left, right) and the result window's button, as its template lays them out.
-    private static readonly Dictionary<string, Vector2> Pad = new()
-    {
-        ["up"] = new(1115, 465), ["down"] = new(1115, 645), ["left"] = new(1025, 555), ["right"] = new(1205, 555),
-    };
-
-    private (long X, long Y, string? Ended) StageState() =>
-        ((long)Lua("require('game.stage').state().x")!, (long)Lua("require('game.stage').state().y")!, Lua("require('game.stage').state().ended") as string);
-
-    /// <summary>From the menu through the chooser's Go onto the stage of the first level.</summary>
-    private void OpenStage()
-    {
-        Boot();
-        Click(640, 364);
-        Assert.Equal("chooser", Top());
-        Click(640, 676);
-        Assert.Equal("stage", Top());
-    }
-
-    private void Walk(string moves)
-    {
-        foreach (var move in moves.Split(' '))
-        {
-            if (move.StartsWith("key:"))
-            {
-                _host.Input.KeyTap(Enum.Parse<KeyCode>(move[4..]));
-                _host.StepFrames(20);
-            }
-            else
-                Click(Pad[move].X, Pad[move].Y);
-        }
-    }
-
-    [Fact]
-    public void The_stage_is_read_from_its_level_file_walked_to_the_star_and_its_result_goes_back_to_the_menu()
-    {
-        OpenStage();
-        // The board has a piece for every cell the level file names: floors, walls, thorns and the star.
-        var root = Node.Find("stageroot")!;
-        Assert.Equal(45, root.Transform.Find("board")!.ChildCount);
-        Assert.Equal(2, root.GetComponentsInChildren<Transform>().Count(t => t.Node.Name.StartsWith("cell") && t.Find("spike0") is not null));
-        Assert.Equal((2L, 0L, (string?)null), StageState());
-        // Weather, the rolling world and the level's lighting are on: stage 1 rains lightly around the camera.
-        _host.StepFrames(30);
-        var weather = root.GetComponentInChildren<Moonshell.Fx.WeatherManager>()!;
-        Assert.Equal("lightrain", weather.currentPrefab!.Node.Name);
-        Assert.True(weather.currentPrefab.Node.ActiveInHierarchy);
-        Assert.True(weather._camera is { IsMainCamera: true });
-        Assert.Equal(0.006f, Moonshell.Engine.Rendering.Shader.GetGlobalFloat("_RollStrength"), 4);
-        Assert.True(Moonshell.Engine.Scene3D.RenderSettings.Fog);
-
-        // A wall only turns the hero; keys, the pad and a tap on the cell ahead all walk.
-        Walk("up up");
-        Assert.Equal((2L, 2L, (string?)null), StageState());
-        Walk("up");
-        Assert.Equal((2L, 2L, (string?)null), StageState());
-        Walk("right key:UpArrow key:W left up up up");
-        Assert.Equal((2L, 7L, (string?)null), StageState());
-        // The camera has come along behind the hero.
-        var camera = root.Transform.Find("camera")!;
-        var hero = root.Transform.Find("hero")!;
-        _host.StepFrames(60);
-        Assert.InRange(hero.Position.Z - camera.Position.Z, 5.0f, 5.8f);
-        Assert.InRange(Math.Abs(hero.Position.X - camera.Position.X), 0, 0.2f);
-        // The last step is a tap on the star's cell, found by a ray from the camera.
-        var star = root.Transform.Find("board/cell42")!;
-        var onScreen = camera.Node.GetComponent<Moonshell.Engine.Scene3D.Camera>()!.WorldToScreenPoint(star.Position);
-        Click(onScreen.X, 720 - onScreen.Y);
-        Assert.Equal((2L, 8L, "won"), StageState());
-        Assert.True(Node.Find(LaunchScene.UiRootName + "/stagewnd/frame/result")!.ActiveSelf);
-        Assert.StartsWith("过关", Widget<Text>("stagewnd/frame/result/box/title").text);
-
-        // The result window's one button goes back to the menu, and the stage is gone with its weather.
-        Click(640, 455);
-        Assert.Equal("menu", Top());
-        Assert.Equal(1L, Lua("require('game.ui').depth()"));
-        Assert.Null(Node.Find("stageroot"));
-        _host.StepFrames(20);
-        Assert.Null(Node.Find(LaunchScene.UiRootName + "/stagewnd"));
-        Assert.Null(Node.Find(LaunchScene.UiRootName + "/chooserwnd"));
-        Assert.False(Moonshell.Engine.Scene3D.RenderSettings.Fog);
-        Assert.DoesNotContain("Error:", LogText());
     }
 
     [Theory]
