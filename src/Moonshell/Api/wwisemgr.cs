@@ -9,7 +9,8 @@ using Moonshell.Sound;
 namespace Moonshell.Api;
 
 /// <summary>
-/// Scripts' access to the sound engine: banks from <c>pathtool.wwisepackpath</c>, events posted on nodes,
+/// Scripts' access to the sound engine: banks from <c>pathtool.wwisepackpath</c> (files a content update
+/// brought from <c>pathtool.wwiseupdatepath</c>), events posted on nodes,
 /// global parameters and listeners. Every operation goes through the hub, creating it when needed.
 /// </summary>
 [ScriptClass]
@@ -67,7 +68,7 @@ public static class wwisemgr
     {
         try
         {
-            SoundEngine.Add(SoundBank.Load(pathtool.wwisepackpath, assetname ?? ""));
+            SoundEngine.Add(SoundBank.Load(pathtool.wwisepackpath, assetname ?? "", pathtool.wwiseupdatepath));
             bnklist.Add(assetname!);
         }
         catch (InvalidDataException ex)
@@ -155,8 +156,8 @@ public static class wwisemgr
 
     private static IEnumerator LoadAsync(string name, Action? callback)
     {
-        var folder = pathtool.wwisepackpath;
-        var load = Task.Run(() => SoundBank.Load(folder, name));
+        var (folder, updated) = (pathtool.wwisepackpath, pathtool.wwiseupdatepath);
+        var load = Task.Run(() => SoundBank.Load(folder, name, updated));
         while (!load.IsCompleted) yield return null;
         if (load.IsCompletedSuccessfully) SoundEngine.Add(load.Result);
         else Log.Error(load.Exception!.InnerException!.Message);

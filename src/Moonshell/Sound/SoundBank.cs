@@ -36,12 +36,16 @@ public sealed class SoundBank
     public static string FileOf(string folder, string name) =>
         Path.Combine(folder, name.EndsWith(Extension, StringComparison.OrdinalIgnoreCase) ? name : name + Extension);
 
-    /// <summary>Reads and decodes bank <paramref name="name"/> with its clips; a clear <see cref="InvalidDataException"/> for what is wrong.</summary>
-    public static SoundBank Load(string folder, string name)
+    /// <summary>
+    /// Reads and decodes bank <paramref name="name"/> with its clips; a clear <see cref="InvalidDataException"/> for what is wrong.
+    /// A file of the bank (the bank or a clip) that <paramref name="updated"/>, a folder laid out like
+    /// <paramref name="folder"/>, also holds is read from there: that is where a content update puts the ones that changed.
+    /// </summary>
+    public static SoundBank Load(string folder, string name, string? updated = null)
     {
         if (string.IsNullOrEmpty(name) || name.IndexOfAny(['/', '\\', ':']) >= 0 || name.StartsWith('.'))
             throw new InvalidDataException($"\"{name}\" is not a sound bank name.");
-        var file = FileOf(folder, name);
+        var file = Newest(FileOf(folder, name), folder, updated);
         if (!File.Exists(file)) throw new InvalidDataException($"There is no sound bank \"{name}\" at {file}.");
         try
         {
@@ -53,7 +57,7 @@ public sealed class SoundBank
             var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
             var events = new Dictionary<string, SoundEvent>(StringComparer.Ordinal);
             foreach (var e in root.GetProperty("events").EnumerateObject())
-                events[e.Name] = ReadEvent(e.Name, e.Value, Path.GetDirectoryName(Path.GetFullPath(file))!, clips);
+                events[e.Name] = ReadEvent(e.Name, e.Value, Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)), updated, clips);
             return new SoundBank(name, events, parameters);
         }
         catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException or FormatException or IOException)
@@ -62,10 +66,10 @@ public sealed class SoundBank
         }
     }
 
-    private static SoundEvent ReadEvent(string name, JsonElement e, string folder, Dictionary<string, AudioClip> clips)
+    private static SoundEvent ReadEvent(string name, JsonElement e, string folder, string? updated, Dictionary<string, AudioClip> clips)
     {
         if (e.TryGetProperty("stop", out var stops)) return new SoundEvent(name, [], false, 1, false, null, stops.GetString());
-        var list = e.GetProperty("clips").EnumerateArray().Select(c => Clip(c.GetString() ?? "", folder, clips)).ToArray();
+        var list = e.GetProperty("clips").EnumerateArray().Select(c => Clip(c.GetString() ?? "", folder, updated, clips)).ToArray();
         if (list.Length == 0) throw new InvalidDataException($"Event \"{name}\" plays no clip.");
         var container = e.TryGetProperty("container", out var c) ? c.GetString() : "random";
         if (container is not ("random" or "sequence")) throw new InvalidDataException($"Event \"{name}\" has an unknown container \"{container}\".");
@@ -79,12 +83,21 @@ public sealed class SoundBank
             null);
     }
 
-    private static AudioClip Clip(string relative, string folder, Dictionary<string, AudioClip> clips)
+    /// <summary>The copy of <paramref name="path"/> (a file inside <paramref name="folder"/>) in <paramref name="updated"/> when there is one, else the path itself.</summary>
+    private static string Newest(string path, string folder, string? updated)
+    {
+        if (string.IsNullOrEmpty(updated)) return path;
+        var copy = Path.Combine(updated, Path.GetRelativePath(folder, path));
+        return File.Exists(copy) ? copy : path;
+    }
+
+    private static AudioClip Clip(string relative, string folder, string? updated, Dictionary<string, AudioClip> clips)
     {
         if (clips.TryGetValue(relative, out var known)) return known;
         var path = Path.GetFullPath(Path.Combine(folder, relative));
         if (Path.IsPathRooted(relative) || !path.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
             throw new InvalidDataException($"Clip \"{relative}\" lies outside the bank's folder.");
+        path = Newest(path, folder, updated);
         if (!File.Exists(path)) throw new InvalidDataException($"Clip \"{relative}\" is missing.");
         var clip = new AudioClip(File.ReadAllBytes(path), AudioClip.FormatOf(path)) { Name = Path.GetFileNameWithoutExtension(path) };
         clips[relative] = clip;
