@@ -203,6 +203,15 @@ public sealed class SampleGamePlayTests : IDisposable
         Assert.Equal(4L, Lua("require('game.roster').selection()"));
         var scrolled = list.moveContainer!.anchoredPosition.Y;
         Assert.True(scrolled > 300, $"the list moved {scrolled}");
+        // Three notches of the mouse wheel scroll on by more than a row (rows are 106 apart).
+        _host.Input.MousePosition = Screen(430, 400);
+        _host.Step();
+        var beforeWheel = list.moveContainer!.anchoredPosition.Y;
+        _host.Input.Scroll = new Vector2(0, -3);
+        _host.Step();
+        _host.Input.Scroll = Vector2.Zero;
+        Assert.InRange(list.moveContainer!.anchoredPosition.Y - beforeWheel, 150, 250);
+        Settle();
         Click(430, 400);
         var selected = (long)Lua("require('game.roster').selection()")!;
         Assert.True(selected > 5, $"selected {selected}");
