@@ -14,8 +14,9 @@ namespace Moonshell.Benchmarks;
 /// A one-off measurement in the real desktop window (GPU drawing, the real audio device, no vsync): the time
 /// from loading the launch scene to the first frame on which the menu takes input, then the frame time of each
 /// of the sample game's screens over 600 unpaced frames (median and 99th percentile) and of the roster scrolling
-/// 53 units a frame through 10,000 records. Without a DISPLAY it starts an Xvfb of its own.
-/// Run with: dotnet run -c Release --project bench/Moonshell.Benchmarks -- window-frames
+/// 53 units a frame through 10,000 records, with a screenshot of each ("window-menu.png", …) in the folder given
+/// (default "window-frames" under the current folder). Without a DISPLAY it starts an Xvfb of its own.
+/// Run with: dotnet run -c Release --project bench/Moonshell.Benchmarks -- window-frames [FOLDER]
 /// </summary>
 public static class WindowFramesRun
 {
@@ -24,9 +25,9 @@ public static class WindowFramesRun
     [DllImport("libc", EntryPoint = "setenv")]
     private static extern int SetNativeEnvironment(string name, string value, int overwrite);
 
-    public static int Run()
+    public static int Run(string shots)
     {
-        using var xvfb = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? StartXvfb() : null;
+        var xvfb = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? StartXvfb() : null;
         var folder = Directory.CreateTempSubdirectory("moonshell-window-frames-");
         try
         {
@@ -35,8 +36,8 @@ public static class WindowFramesRun
             pathtool.Configure(new ContentRoots { ContentFolder = Path.Combine(folder.FullName, "content"), DataFolder = Path.Combine(folder.FullName, "data") });
             Moonshell.Net.datatool.setstring("moonshell.game.server", "");
             LaunchScene.Register();
-            var steps = Steps().GetEnumerator();
             var host = new RaylibHost(new RaylibHostOptions { Width = 1280, Height = 720, Resizable = false });
+            var steps = Steps(host, Path.GetFullPath(shots)).GetEnumerator();
             IDisposable? tick = null;
             var code = host.Run(() =>
             {
@@ -49,11 +50,19 @@ public static class WindowFramesRun
         finally
         {
             folder.Delete(recursive: true);
+            // Disposing the process object would leave the server running, holding the display and the output
+            // this run was started with, so whoever waits for that output would wait for ever.
+            if (xvfb is not null)
+            {
+                xvfb.Kill();
+                xvfb.WaitForExit();
+                xvfb.Dispose();
+            }
         }
     }
 
     /// <summary>One step a frame: the boot, then each screen's frames, timed from one frame's start to the next.</summary>
-    private static IEnumerable<int> Steps()
+    private static IEnumerable<int> Steps(RaylibHost host, string shots)
     {
         var boot = Stopwatch.StartNew();
         // Interactive: the menu is on top and has faded fully in, so a press lands on its buttons.
@@ -70,7 +79,7 @@ public static class WindowFramesRun
 
         Console.WriteLine($"{"screen",-28} {"median ms",10} {"p99 ms",10}");
         var times = new double[Frames];
-        foreach (var screen in new[] { "menu", "roster", "story", "mail", "settings", "chooser", "roster10k" })
+        foreach (var screen in new[] { "menu", "roster", "story", "mail", "settings", "chooser", "stage", "roster10k" })
         {
             Action? each = null;
             if (screen == "roster10k")
@@ -78,6 +87,9 @@ public static class WindowFramesRun
                 Lua("require('game.roster').count = 10000");
                 Lua("require('game.ui').push(require('game.roster'))");
             }
+            else if (screen == "stage")
+                // The first stage, as the chooser's Go opens it.
+                Lua("(function() local s = require('game.stage'); s.number, s.hero = 1, require('game.heroes').make(3)[3]; require('game.ui').push(s) return true end)()");
             else if (screen != "menu") Lua($"require('game.ui').push(require('game.{screen}'))");
             for (var i = 0; i < Warm; i++) yield return 0;
             if (screen == "roster10k")
@@ -93,9 +105,12 @@ public static class WindowFramesRun
                 each?.Invoke();
                 yield return 0;
             }
+            var shot = Path.Combine(shots, $"window-{screen}.png");
+            host.RequestScreenshot(shot);
+            yield return 0;
             Array.Sort(times);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{(screen == "roster10k" ? "roster scrolling, 10,000" : screen),-28} {times[Frames / 2],10:F3} {times[(int)(Frames * 0.99)],10:F3}"));
+                $"{(screen == "roster10k" ? "roster scrolling, 10,000" : screen),-28} {times[Frames / 2],10:F3} {times[(int)(Frames * 0.99)],10:F3}   {Path.GetFileName(shot)}"));
             if (screen != "menu")
             {
                 Lua("require('game.ui').pop()");
@@ -118,8 +133,11 @@ public static class WindowFramesRun
         var server = Process.Start(new ProcessStartInfo("Xvfb", $":{number} -displayfd 1 -screen 0 1280x720x24 -nolisten tcp -noreset")
         {
             RedirectStandardOutput = true,
+            RedirectStandardError = true,
             UseShellExecute = false,
         })!;
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
         var line = server.StandardOutput.ReadLine();
         SetNativeEnvironment("DISPLAY", ":" + line?.Trim(), 1);
         return server;
