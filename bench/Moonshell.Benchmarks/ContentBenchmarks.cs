@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using Moonshell.Engine.Content;
-using Moonshell.Net;
+using Moonshell.Net.Files;
 
 namespace Moonshell.Benchmarks;
 

@@ -3,7 +3,9 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using ICSharpCode.SharpZipLib.Zip;
 using Moonshell.Engine.Platform;
-using Moonshell.Net;
+using Moonshell.Net.Archives;
+using Moonshell.Net.Downloads;
+using Moonshell.Net.Files;
 
 namespace Moonshell.Benchmarks;
 

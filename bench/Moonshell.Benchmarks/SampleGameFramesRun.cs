@@ -3,9 +3,8 @@ using System.Globalization;
 using Moonshell.Core;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Platform;
-using Moonshell.Engine.Ui;
 using Moonshell.Res;
-using Moonshell.Ui;
+using Moonshell.Ui.Lists;
 
 namespace Moonshell.Benchmarks;
 
@@ -28,7 +27,7 @@ public static class SampleGameFramesRun
             using var host = new HeadlessHost(1280, 720);
             Log.ToConsole = false;
             pathtool.Configure(new ContentRoots { ContentFolder = Path.Combine(folder.FullName, "content"), DataFolder = Path.Combine(folder.FullName, "data") });
-            Moonshell.Net.datatool.setstring("moonshell.game.server", "");
+            Moonshell.Net.Preferences.datatool.setstring("moonshell.game.server", "");
             LaunchScene.Register();
             SceneManager.LoadSceneNow(zxconfig.launchscene);
             // Package loads finish on worker threads, so the boot is stepped with a little real time between frames.

@@ -4,7 +4,7 @@ using Moonshell.Core;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Platform;
 using Moonshell.Engine.Ui;
-using Moonshell.Ui;
+using Moonshell.Ui.Fitting;
 
 namespace Moonshell.Benchmarks;
 

@@ -6,7 +6,7 @@ using Moonshell.Engine.Platform;
 using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Ui;
 using Moonshell.Script;
-using Moonshell.Ui;
+using Moonshell.Ui.Lists;
 
 namespace Moonshell.Benchmarks;
 

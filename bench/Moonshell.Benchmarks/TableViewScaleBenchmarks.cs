@@ -5,7 +5,7 @@ using Moonshell.Engine.Core;
 using Moonshell.Engine.Platform;
 using Moonshell.Engine.Ui;
 using Moonshell.Script;
-using Moonshell.Ui;
+using Moonshell.Ui.Lists;
 
 namespace Moonshell.Benchmarks;
 

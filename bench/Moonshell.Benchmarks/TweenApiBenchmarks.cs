@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Moonshell.Api;
+using Moonshell.Api.Tweens;
 using Moonshell.Core;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Tweening;

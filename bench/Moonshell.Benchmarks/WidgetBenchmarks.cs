@@ -4,7 +4,8 @@ using Moonshell.Engine.Core;
 using Moonshell.Engine.Platform;
 using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Ui;
-using Moonshell.Ui;
+using Moonshell.Ui.Animation;
+using Moonshell.Ui.RichText;
 
 namespace Moonshell.Benchmarks;
 

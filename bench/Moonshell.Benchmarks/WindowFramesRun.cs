@@ -6,7 +6,7 @@ using Moonshell.Core;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Ui;
 using Moonshell.Res;
-using Moonshell.Ui;
+using Moonshell.Ui.Lists;
 
 namespace Moonshell.Benchmarks;
 
@@ -34,7 +34,7 @@ public static class WindowFramesRun
             Moonshell.ContentBuilder.ContentBuilder.Build(BootTimeRun.SampleGameSource(), Path.Combine(folder.FullName, "content"));
             Log.ToConsole = false;
             pathtool.Configure(new ContentRoots { ContentFolder = Path.Combine(folder.FullName, "content"), DataFolder = Path.Combine(folder.FullName, "data") });
-            Moonshell.Net.datatool.setstring("moonshell.game.server", "");
+            Moonshell.Net.Preferences.datatool.setstring("moonshell.game.server", "");
             LaunchScene.Register();
             var host = new RaylibHost(new RaylibHostOptions { Width = 1280, Height = 720, Resizable = false });
             var steps = Steps(host, Path.GetFullPath(shots)).GetEnumerator();

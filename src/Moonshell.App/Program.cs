@@ -1,7 +1,7 @@
 using Moonshell.Backend.Raylib;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Platform;
-using Moonshell.Engine.Ui.Gallery;
+using Moonshell.Gallery;
 
 namespace Moonshell.App;
 
@@ -132,7 +132,7 @@ public static class Program
             Console.WriteLine($"{result.Packages.Count} packages written to {result.PackageFolder}");
             if (cl.Get("sign") is { } key)
             {
-                Moonshell.Net.VersionSignature.SignFile(result.VersionFile, File.ReadAllText(key));
+                Moonshell.Net.Updates.VersionSignature.SignFile(result.VersionFile, File.ReadAllText(key));
                 Console.WriteLine($"version file signed with {key}");
             }
             return 0;
@@ -290,7 +290,7 @@ public static class Program
         if (content is not null && File.Exists(roots.ContentFolder)) throw new ArgumentException($"The content folder {roots.ContentFolder} is a file; --content needs a folder.");
         Moonshell.Res.pathtool.Configure(roots);
         // Whatever a damaged data folder holds is set aside there, so this start and every later one goes on.
-        Moonshell.Net.datatool.UseStore(Moonshell.Net.PersistentData.Open(roots.DataFolder,
+        Moonshell.Net.Preferences.datatool.UseStore(Moonshell.Net.Preferences.PersistentData.Open(roots.DataFolder,
             () => Log.OpenFile(Path.Combine(roots.DataFolder, "logs", "moonshell.log"))));
     }
 
@@ -298,13 +298,6 @@ public static class Program
     {
         Moonshell.Editor.Scene.EditorScene.Register(editorFolder);
         Moonshell.Core.LaunchScene.Register();
-        DemoScene.Register();
-        WeatherScene.Register();
-        ParticlesScene.Register();
-        DeviceScene.Register();
-        UiGalleryScene.Register();
-        ShaderCheckScene.Register();
-        Moonshell.Ui.Gallery.SystemWidgetsGallery.Register();
-        Moonshell.Ui.Gallery.TableViewDemoScene.Register();
+        GalleryScenes.Register();
     }
 }

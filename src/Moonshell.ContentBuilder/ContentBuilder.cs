@@ -2,7 +2,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Moonshell.Core;
 using Moonshell.Engine.Content;
-using Moonshell.Net;
+using Moonshell.Net.Files;
 using Moonshell.Res;
 
 namespace Moonshell.ContentBuilder;

@@ -2,7 +2,8 @@ using System.Diagnostics;
 using Moonshell.Core;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Platform;
-using Moonshell.Net;
+using Moonshell.Net.Preferences;
+using Moonshell.Net.Updates;
 
 namespace Moonshell.App.Tests;
 

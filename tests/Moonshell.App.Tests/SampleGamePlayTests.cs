@@ -3,7 +3,7 @@ using Moonshell.Core;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Platform;
 using Moonshell.Engine.Ui;
-using Moonshell.Ui;
+using Moonshell.Ui.Lists;
 
 namespace Moonshell.App.Tests;
 

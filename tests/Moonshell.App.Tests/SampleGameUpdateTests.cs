@@ -1,7 +1,9 @@
 using Moonshell.Core;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Platform;
-using Moonshell.Net;
+using Moonshell.Net.Files;
+using Moonshell.Net.Preferences;
+using Moonshell.Net.Updates;
 using Moonshell.Res;
 
 namespace Moonshell.App.Tests;

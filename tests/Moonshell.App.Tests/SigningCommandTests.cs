@@ -1,5 +1,5 @@
 using Moonshell.Core;
-using Moonshell.Net;
+using Moonshell.Net.Updates;
 
 namespace Moonshell.App.Tests;
 

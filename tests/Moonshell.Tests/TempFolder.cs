@@ -11,7 +11,7 @@ public sealed class TempFolder : IDisposable
     public static TempFolder Chosen()
     {
         var folder = new TempFolder();
-        Moonshell.Net.ScriptFileAccess.AllowFolder(folder.Path);
+        Moonshell.Net.Files.ScriptFileAccess.AllowFolder(folder.Path);
         return folder;
     }
 

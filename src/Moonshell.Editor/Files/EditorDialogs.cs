@@ -1,4 +1,4 @@
-using Moonshell.Net;
+using Moonshell.Net.Files;
 
 namespace Moonshell.Editor.Files;
 

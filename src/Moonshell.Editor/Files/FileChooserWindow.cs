@@ -3,7 +3,6 @@ using Moonshell.Editor.Scene;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Ui;
-using Moonshell.Engine.Ui.Gallery;
 
 namespace Moonshell.Editor.Files;
 
@@ -218,7 +217,7 @@ public sealed class FileChooserWindow : Behaviour
         for (int i = 0; i < _entries.Count; i++)
         {
             (string path, bool isFolder) = _entries[i];
-            var row = UiGalleryScene.Place<Image>(_content, "entry", new Rect(0, i * RowHeight, 668, RowHeight));
+            var row = UiBuilder.Place<Image>(_content, "entry", new Rect(0, i * RowHeight, 668, RowHeight));
             row.color = new Color(1, 1, 1, i % 2 == 0 ? 0.04f : 0.08f);
             string name = Path.GetFileName(path);
             EditorUi.Label(row.Transform, "Text", new Rect(8, 0, 652, RowHeight), isFolder ? name + "/" : name, 14,
@@ -255,7 +254,7 @@ public sealed class FileChooserWindow : Behaviour
         EditorUi.Button(wnd, "up", new Rect(584, 44, 100, 28), "上一级");
         var list = EditorUi.Panel(wnd, "list", new Rect(16, 80, 668, 340), new Color(0, 0, 0, 0.25f));
         list.Node.AddComponent<RectMask2D>();
-        content = UiGalleryScene.Place<RectTransform>(list.Transform, "content", new Rect(0, 0, 668, 340));
+        content = UiBuilder.Place<RectTransform>(list.Transform, "content", new Rect(0, 0, 668, 340));
         var scroll = list.Node.AddComponent<ScrollRect>();
         scroll.content = content;
         scroll.horizontal = false;

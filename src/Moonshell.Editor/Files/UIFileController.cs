@@ -1,6 +1,6 @@
 using Moonshell.Editor.Panels;
 using Moonshell.Engine.Ui;
-using Moonshell.Net;
+using Moonshell.Net.Files;
 
 namespace Moonshell.Editor.Files;
 

@@ -6,7 +6,7 @@ using Moonshell.Editor.Scene;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Scene3D;
-using Moonshell.Ui;
+using Moonshell.Ui.Controls;
 
 namespace Moonshell.Editor.Heroes;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Ui;
-using Moonshell.Engine.Ui.Gallery;
 using static Moonshell.Editor.Scene.EditorUi;
 
 namespace Moonshell.Editor.Scene;
@@ -94,7 +93,7 @@ internal static class EditorLayout
             string name = (i + 1).ToString(CultureInfo.InvariantCulture);
             var image = Panel(types, name, new Rect(i % 3 * 68, i / 3 * 38, 64, 34), ButtonColor);
             Label(image.Transform, "Text", new Rect(0, 0, 64, 34), "英雄" + name, 14, Color.White).alignment = TextAnchor.MiddleCenter;
-            image.Node.AddComponent<Moonshell.Ui.ButtonEx>();
+            image.Node.AddComponent<Moonshell.Ui.Controls.ButtonEx>();
         }
     }
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Ui;
-using Moonshell.Engine.Ui.Gallery;
 
 namespace Moonshell.Editor.Scene;
 
@@ -36,7 +35,7 @@ internal static class EditorUi
 
     /// <summary>A node with a rect and no graphic, so it catches no pointer.</summary>
     public static RectTransform Group(Transform parent, string name, Rect r) =>
-        UiGalleryScene.Place<RectTransform>(parent, name, r);
+        UiBuilder.Place<RectTransform>(parent, name, r);
 
     /// <summary>
     /// A vertical scroll list "sv/v/c": a clipped frame, the view inside it (where item templates wait) and the
@@ -57,7 +56,7 @@ internal static class EditorUi
 
     public static Image Panel(Transform parent, string name, Rect r, Color color)
     {
-        var image = UiGalleryScene.Place<Image>(parent, name, r);
+        var image = UiBuilder.Place<Image>(parent, name, r);
         image.color = color;
         return image;
     }
@@ -65,14 +64,14 @@ internal static class EditorUi
     /// <summary>A panel over the whole parent: a modal window's dimmed backdrop.</summary>
     public static Image Cover(Transform parent, string name, Color color)
     {
-        var image = UiGalleryScene.Stretch<Image>(parent, name);
+        var image = UiBuilder.Stretch<Image>(parent, name);
         image.color = color;
         return image;
     }
 
     public static Text Label(Transform parent, string name, Rect r, string text, int size = 14, Color? color = null)
     {
-        var label = UiGalleryScene.Place<Text>(parent, name, r);
+        var label = UiBuilder.Place<Text>(parent, name, r);
         label.text = text;
         label.fontSize = size;
         label.color = color ?? TextColor;
@@ -114,7 +113,7 @@ internal static class EditorUi
     public static Toggle Toggle(Transform parent, string name, Rect r, string caption)
     {
         var box = Panel(parent, name, new Rect(r.X, r.Y + (r.Height - 18) / 2, 18, 18), FieldColor);
-        var check = UiGalleryScene.Place<Image>(box.Transform, "Check", new Rect(3, 3, 12, 12));
+        var check = UiBuilder.Place<Image>(box.Transform, "Check", new Rect(3, 3, 12, 12));
         check.color = ButtonColor;
         check.raycastTarget = false;
         if (caption.Length > 0)
@@ -142,14 +141,14 @@ internal static class EditorUi
     public static Slider Slider(Transform parent, string name, Rect r, float min, float max)
     {
         var track = Panel(parent, name, r, new Color(0.3f, 0.33f, 0.4f));
-        var fill = UiGalleryScene.Place<Image>(track.Transform, "Fill", new Rect(0, 0, r.Width, r.Height));
+        var fill = UiBuilder.Place<Image>(track.Transform, "Fill", new Rect(0, 0, r.Width, r.Height));
         fill.color = ButtonColor;
         fill.raycastTarget = false;
         fill.rectTransform.sizeDelta = Vector2.Zero;
         var area = Group(track.Transform, "Handle Area", new Rect(0, 0, r.Width, r.Height));
         area.SetGeometry(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(-12, 0));
         area.anchoredPosition = Vector2.Zero;
-        var handle = UiGalleryScene.Place<Image>(area, "Handle", new Rect(0, 0, 12, r.Height + 6));
+        var handle = UiBuilder.Place<Image>(area, "Handle", new Rect(0, 0, 12, r.Height + 6));
         handle.color = Color.White;
         handle.rectTransform.pivot = new Vector2(0.5f, 0.5f);
         handle.rectTransform.sizeDelta = new Vector2(12, 6);

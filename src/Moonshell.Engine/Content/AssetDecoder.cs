@@ -130,7 +130,7 @@ internal static partial class AssetDecoder
                         break;
                     case "colors":
                         foreach (var c in p.Value.EnumerateObject())
-                            material.SetColor(c.Name, Color.FromVector4(Json.ReadVector4(c.Value)));
+                            material.SetColor(c.Name, Color.FromVector4(JsonVectors.ReadVector4(c.Value)));
                         break;
                     case "floats":
                         foreach (var f in p.Value.EnumerateObject())
@@ -138,7 +138,7 @@ internal static partial class AssetDecoder
                         break;
                     case "vectors":
                         foreach (var v in p.Value.EnumerateObject())
-                            material.SetVector(v.Name, Json.ReadVector4(v.Value));
+                            material.SetVector(v.Name, JsonVectors.ReadVector4(v.Value));
                         break;
                     case "textures":
                         foreach (var t in p.Value.EnumerateObject())

@@ -221,9 +221,9 @@ public sealed class NodeTemplate : EngineObject
             switch (p.Name)
             {
                 case "type": break;
-                case "position": t.LocalPosition = Json.ReadVector3(p.Value); break;
-                case "rotation": var q = Json.ReadVector4(p.Value); t.LocalRotation = new Quaternion(q.X, q.Y, q.Z, q.W); break;
-                case "scale": t.LocalScale = Json.ReadVector3(p.Value); break;
+                case "position": t.LocalPosition = JsonVectors.ReadVector3(p.Value); break;
+                case "rotation": var q = JsonVectors.ReadVector4(p.Value); t.LocalRotation = new Quaternion(q.X, q.Y, q.Z, q.W); break;
+                case "scale": t.LocalScale = JsonVectors.ReadVector3(p.Value); break;
                 case "fields": pending.Add((t, p.Value, $"{where}: {t.GetType().Name}")); break;
                 default: throw new ContentFormatException($"{where}: unknown transform key \"{p.Name}\".");
             }
@@ -304,11 +304,11 @@ public sealed class NodeTemplate : EngineObject
         if (t.GetType() != typeof(Transform))
             json.WriteString("type", t.GetType().FullName);
         json.WritePropertyName("position");
-        Json.WriteFloats(json, t.LocalPosition.X, t.LocalPosition.Y, t.LocalPosition.Z);
+        JsonVectors.WriteFloats(json, t.LocalPosition.X, t.LocalPosition.Y, t.LocalPosition.Z);
         json.WritePropertyName("rotation");
-        Json.WriteFloats(json, t.LocalRotation.X, t.LocalRotation.Y, t.LocalRotation.Z, t.LocalRotation.W);
+        JsonVectors.WriteFloats(json, t.LocalRotation.X, t.LocalRotation.Y, t.LocalRotation.Z, t.LocalRotation.W);
         json.WritePropertyName("scale");
-        Json.WriteFloats(json, t.LocalScale.X, t.LocalScale.Y, t.LocalScale.Z);
+        JsonVectors.WriteFloats(json, t.LocalScale.X, t.LocalScale.Y, t.LocalScale.Z);
         WriteFields(json, t, ctx, where);
         json.WriteEndObject();
 

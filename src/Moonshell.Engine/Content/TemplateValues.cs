@@ -72,13 +72,13 @@ internal static class TemplateValues
         if (t == typeof(char)) return e.GetString() is [var c] ? c : throw new FormatException("a character is a string of length 1");
         if (t.IsEnum)
             return e.ValueKind == JsonValueKind.String ? Enum.Parse(t, e.GetString()!) : Enum.ToObject(t, e.GetInt64());
-        if (t == typeof(Vector2)) return Json.ReadVector2(e);
-        if (t == typeof(Vector3)) return Json.ReadVector3(e);
-        if (t == typeof(Vector4)) return Json.ReadVector4(e);
-        if (t == typeof(Quaternion)) { var v = Json.ReadVector4(e); return new Quaternion(v.X, v.Y, v.Z, v.W); }
-        if (t == typeof(Color)) return Color.FromVector4(Json.ReadVector4(e));
-        if (t == typeof(Color32)) { var f = Json.ReadFloats(e, 4); return new Color32(checked((byte)f[0]), checked((byte)f[1]), checked((byte)f[2]), checked((byte)f[3])); }
-        if (t == typeof(Rect)) { var v = Json.ReadVector4(e); return new Rect(v.X, v.Y, v.Z, v.W); }
+        if (t == typeof(Vector2)) return JsonVectors.ReadVector2(e);
+        if (t == typeof(Vector3)) return JsonVectors.ReadVector3(e);
+        if (t == typeof(Vector4)) return JsonVectors.ReadVector4(e);
+        if (t == typeof(Quaternion)) { var v = JsonVectors.ReadVector4(e); return new Quaternion(v.X, v.Y, v.Z, v.W); }
+        if (t == typeof(Color)) return Color.FromVector4(JsonVectors.ReadVector4(e));
+        if (t == typeof(Color32)) { var f = JsonVectors.ReadFloats(e, 4); return new Color32(checked((byte)f[0]), checked((byte)f[1]), checked((byte)f[2]), checked((byte)f[3])); }
+        if (t == typeof(Rect)) { var v = JsonVectors.ReadVector4(e); return new Rect(v.X, v.Y, v.Z, v.W); }
         if (typeof(EngineObject).IsAssignableFrom(t))
             return ReadReference(e, t, ctx, where);
         if (t.IsArray)
@@ -170,13 +170,13 @@ internal static class TemplateValues
             case decimal m: json.WriteNumberValue(m); return;
             case char c: json.WriteStringValue(c.ToString()); return;
             case Enum en: json.WriteStringValue(en.ToString()); return;
-            case Vector2 v: Json.WriteFloats(json, v.X, v.Y); return;
-            case Vector3 v: Json.WriteFloats(json, v.X, v.Y, v.Z); return;
-            case Vector4 v: Json.WriteFloats(json, v.X, v.Y, v.Z, v.W); return;
-            case Quaternion q: Json.WriteFloats(json, q.X, q.Y, q.Z, q.W); return;
-            case Color c: Json.WriteFloats(json, c.R, c.G, c.B, c.A); return;
-            case Color32 c: Json.WriteFloats(json, c.R, c.G, c.B, c.A); return;
-            case Rect r: Json.WriteFloats(json, r.X, r.Y, r.Width, r.Height); return;
+            case Vector2 v: JsonVectors.WriteFloats(json, v.X, v.Y); return;
+            case Vector3 v: JsonVectors.WriteFloats(json, v.X, v.Y, v.Z); return;
+            case Vector4 v: JsonVectors.WriteFloats(json, v.X, v.Y, v.Z, v.W); return;
+            case Quaternion q: JsonVectors.WriteFloats(json, q.X, q.Y, q.Z, q.W); return;
+            case Color c: JsonVectors.WriteFloats(json, c.R, c.G, c.B, c.A); return;
+            case Color32 c: JsonVectors.WriteFloats(json, c.R, c.G, c.B, c.A); return;
+            case Rect r: JsonVectors.WriteFloats(json, r.X, r.Y, r.Width, r.Height); return;
             case EngineObject o: WriteReference(json, o, ctx, where); return;
         }
         var type = value.GetType();

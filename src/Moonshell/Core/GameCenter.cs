@@ -1,7 +1,9 @@
 using System.Collections;
-using Moonshell.Api;
+using Moonshell.Api.HostServices;
 using Moonshell.Engine.Core;
-using Moonshell.Net;
+using Moonshell.Net.Downloads;
+using Moonshell.Net.Http;
+using Moonshell.Net.Updates;
 using Moonshell.Res;
 using Moonshell.Script;
 

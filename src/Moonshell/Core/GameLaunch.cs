@@ -124,7 +124,7 @@ public sealed class GameLaunch : Behaviour
     /// <summary>
     /// The game start up to the scripts: node registry reset, hub and version data, every manager's launch
     /// step. Stops after the version read when the version data could not be read
-    /// (<see cref="Moonshell.Net.HotUpdateManager.bVersionLoaded"/> tells).
+    /// (<see cref="Moonshell.Net.Updates.HotUpdateManager.bVersionLoaded"/> tells).
     /// </summary>
     public static IEnumerator PrepareGame()
     {

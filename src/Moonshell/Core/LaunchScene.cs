@@ -29,8 +29,9 @@ public static class LaunchScene
     {
         new Node("EventSystem").AddComponent<EventSystem>();
 
-        var launch = ScreenCanvas(CanvasName, sortingOrder: 0);
-        var splash = Stretched<RawImage>(launch.Transform, SplashName);
+        var design = new Vector2(zxconfig.designwidth, zxconfig.designheight);
+        var launch = UiBuilder.ScreenCanvas(CanvasName, design, sortingOrder: 0);
+        var splash = UiBuilder.Stretch<RawImage>(launch.Transform, SplashName);
         // The fade brings the splash in from nothing.
         splash.color = new Color(1f, 1f, 1f, 0f);
         splash.raycastTarget = false;
@@ -40,7 +41,7 @@ public static class LaunchScene
         video.AddComponent<VideoPlayer>().Url = Moonshell.Res.pathtool.combine([Moonshell.Res.pathtool.reqabpackpath, OpeningVideo]);
 
         // Along the bottom, clear of the splash picture's middle.
-        var status = Stretched<Text>(launch.Transform, StatusName);
+        var status = UiBuilder.Stretch<Text>(launch.Transform, StatusName);
         ((RectTransform)status.Transform).SetGeometry(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 140));
         ((RectTransform)status.Transform).anchoredPosition = new Vector2(0, 40);
         status.fontSize = 28;
@@ -52,29 +53,6 @@ public static class LaunchScene
         // Last, so that it finds the picture and the video among its descendants when it is created.
         launch.AddComponent<GameLaunch>();
 
-        ScreenCanvas(UiRootName, sortingOrder: 10);
-    }
-
-    private static Node ScreenCanvas(string name, int sortingOrder)
-    {
-        var node = new Node(name);
-        node.AddComponent<RectTransform>();
-        node.AddComponent<Canvas>().sortingOrder = sortingOrder;
-        var scaler = node.AddComponent<CanvasScaler>();
-        scaler.uiScaleMode = ScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = new Vector2(zxconfig.designwidth, zxconfig.designheight);
-        scaler.matchWidthOrHeight = 0.5f;
-        node.AddComponent<GraphicRaycaster>();
-        return node;
-    }
-
-    private static T Stretched<T>(Transform parent, string name) where T : Component, new()
-    {
-        var node = new Node(name);
-        var rt = node.AddComponent<RectTransform>();
-        rt.SetParent(parent, false);
-        rt.SetGeometry(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero);
-        rt.anchoredPosition = Vector2.Zero;
-        return node.AddComponent<T>();
+        UiBuilder.ScreenCanvas(UiRootName, design, sortingOrder: 10);
     }
 }

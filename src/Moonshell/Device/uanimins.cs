@@ -1,6 +1,6 @@
 #pragma warning disable CS8981 // script-facing names are lower-case by convention
 using System.Numerics;
-using Moonshell.Api;
+using Moonshell.Api.Tweens;
 using Moonshell.Core;
 using Moonshell.Script;
 using Moonshell.Ui;

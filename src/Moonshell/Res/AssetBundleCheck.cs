@@ -1,7 +1,8 @@
 using System.Collections;
 using Moonshell.Core;
 using Moonshell.Engine.Content;
-using Moonshell.Net;
+using Moonshell.Net.Files;
+using Moonshell.Net.Updates;
 using Moonshell.Script.Json;
 
 namespace Moonshell.Res;

@@ -2,7 +2,7 @@ using System.Collections;
 using Moonshell.Core;
 using Moonshell.Engine.Content;
 using Moonshell.Engine.Core;
-using Moonshell.Net;
+using Moonshell.Net.Files;
 
 namespace Moonshell.Res;
 

@@ -1,5 +1,5 @@
 using Moonshell.Engine.Content;
-using Moonshell.Net;
+using Moonshell.Net.Files;
 
 namespace Moonshell.Res;
 

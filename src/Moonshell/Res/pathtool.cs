@@ -1,7 +1,7 @@
 #pragma warning disable CS8981 // script-facing names are lower-case by convention
 using Moonshell.Core;
 using Moonshell.Engine.Core;
-using Moonshell.Net;
+using Moonshell.Net.Files;
 using Moonshell.Script;
 
 namespace Moonshell.Res;

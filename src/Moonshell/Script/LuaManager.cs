@@ -4,7 +4,7 @@ using LitJson;
 using Moonshell.Core;
 using Moonshell.Engine.Content;
 using Moonshell.Engine.Core;
-using Moonshell.Net;
+using Moonshell.Net.Updates;
 using Moonshell.Res;
 
 namespace Moonshell.Script;

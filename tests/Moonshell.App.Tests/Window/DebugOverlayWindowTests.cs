@@ -1,3 +1,5 @@
+using Moonshell.Gallery;
+
 namespace Moonshell.App.Tests.Window;
 
 /// <summary>F3 in the window shows the debug overlay: the curved-world camera's culling frustum beside its view frustum.</summary>

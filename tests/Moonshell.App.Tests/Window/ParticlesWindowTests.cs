@@ -1,3 +1,5 @@
+using Moonshell.Gallery;
+
 namespace Moonshell.App.Tests.Window;
 
 [Collection(WindowCollection.Name)]

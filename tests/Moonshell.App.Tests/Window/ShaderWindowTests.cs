@@ -1,3 +1,5 @@
+using Moonshell.Gallery;
+
 namespace Moonshell.App.Tests.Window;
 
 /// <summary>The desktop shaders as the screen shows them: grey UI, lit faces, the rolling-world bend.</summary>

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Moonshell.Ui.Gallery;
+using Moonshell.Gallery;
 
 namespace Moonshell.App.Tests.Window;
 

@@ -1,4 +1,4 @@
-using Moonshell.Ui.Gallery;
+using Moonshell.Gallery;
 
 namespace Moonshell.App.Tests.Window;
 

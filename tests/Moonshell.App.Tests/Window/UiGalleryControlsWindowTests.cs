@@ -1,4 +1,4 @@
-using Moonshell.Engine.Ui.Gallery;
+using Moonshell.Gallery;
 
 namespace Moonshell.App.Tests.Window;
 

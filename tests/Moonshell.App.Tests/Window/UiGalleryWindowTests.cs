@@ -1,6 +1,6 @@
 using System.Globalization;
 using Moonshell.Engine.Rendering;
-using Moonshell.Engine.Ui.Gallery;
+using Moonshell.Gallery;
 
 namespace Moonshell.App.Tests.Window;
 

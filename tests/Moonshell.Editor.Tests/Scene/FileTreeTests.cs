@@ -3,7 +3,8 @@ using Moonshell.Editor.Level;
 using Moonshell.Editor.Scene;
 using Moonshell.Editor.Tests.Level;
 using Moonshell.Engine.Ui;
-using Moonshell.Net;
+using Moonshell.Net.Files;
+using Moonshell.Net.Preferences;
 
 namespace Moonshell.Editor.Tests.Scene;
 

@@ -70,7 +70,7 @@ public sealed class AnimInstancingApiTests : IDisposable
         for (var i = 0; i < frames; i++) _api.Host.Step(0.1);
 
         Assert.Equal(amount, Dissolve, 3);
-        Assert.NotNull(_character.GetComponent<Moonshell.Api.udotween>());
+        Assert.NotNull(_character.GetComponent<Moonshell.Api.Tweens.udotween>());
     }
 
     [Fact]
@@ -85,7 +85,7 @@ public sealed class AnimInstancingApiTests : IDisposable
         _api.Host.Step();
 
         Assert.Empty(_character.Properties);
-        Assert.Null(Node.Find("plain")!.GetComponent<Moonshell.Api.udotween>());
+        Assert.Null(Node.Find("plain")!.GetComponent<Moonshell.Api.Tweens.udotween>());
         Assert.Empty(_api.Lua.Errors);
     }
 }

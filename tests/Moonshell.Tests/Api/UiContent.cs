@@ -1,6 +1,6 @@
 using LitJson;
 using Moonshell.Core;
-using Moonshell.Net;
+using Moonshell.Net.Updates;
 using Moonshell.Tests.Res;
 
 namespace Moonshell.Tests.Api;

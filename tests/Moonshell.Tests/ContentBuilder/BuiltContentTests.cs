@@ -4,7 +4,7 @@ using Moonshell.Engine.Content;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Platform;
 using Moonshell.Engine.Rendering;
-using Moonshell.Net;
+using Moonshell.Net.Files;
 using Moonshell.Res;
 
 namespace Moonshell.Tests.ContentBuilder;

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Moonshell.ContentBuilder;
 using Moonshell.Engine.Content;
-using Moonshell.Net;
+using Moonshell.Net.Files;
 
 namespace Moonshell.Tests.ContentBuilder;
 

@@ -2,7 +2,7 @@ using Moonshell.ContentBuilder;
 using Moonshell.Engine.Content;
 using Moonshell.Engine.Platform;
 using Moonshell.Engine.Rendering;
-using Moonshell.Net;
+using Moonshell.Net.Files;
 
 namespace Moonshell.Tests.ContentBuilder;
 

@@ -1,6 +1,6 @@
 using Moonshell.Core;
-using Moonshell.Engine.Core;
 using Moonshell.Engine.Content;
+using Moonshell.Engine.Core;
 using Moonshell.Engine.Platform;
 using Moonshell.Engine.Ui;
 using Moonshell.Res;
@@ -87,7 +87,7 @@ public sealed class BootTests : IDisposable
         Assert.Equal(1f, launch.mDefaultBG!.color.A);
         Assert.True(launch.mDefaultBG.texture is { Width: > 0 }, "the splash picture was not shown");
         Assert.Equal("test channel\n", zxconfig.channelstr);
-        Assert.Equal(2, Moonshell.Net.zxversion.resversion);
+        Assert.Equal(2, Moonshell.Net.Updates.zxversion.resversion);
         Assert.Contains("entry 1", _content.Infos);
         Assert.Equal(1L, ScriptHost.Eval(Lua.m_luaEnv!, "entered"));
 

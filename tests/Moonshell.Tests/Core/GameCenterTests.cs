@@ -1,10 +1,12 @@
 using System.Collections;
-using Moonshell.Api;
+using Moonshell.Api.HostServices;
 using Moonshell.Core;
 using Moonshell.Engine.Content;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Platform;
-using Moonshell.Net;
+using Moonshell.Net.Downloads;
+using Moonshell.Net.Http;
+using Moonshell.Net.Updates;
 using Moonshell.Res;
 using Moonshell.Script;
 using Moonshell.Tests.Res;

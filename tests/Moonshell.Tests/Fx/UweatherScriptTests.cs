@@ -5,7 +5,7 @@ using Moonshell.Engine.Core;
 using Moonshell.Engine.Platform;
 using Moonshell.Engine.Scene3D;
 using Moonshell.Fx;
-using Moonshell.Net;
+using Moonshell.Net.Updates;
 using Moonshell.Res;
 using Moonshell.Tests.Res;
 using Moonshell.Tests.Script;

@@ -1,6 +1,6 @@
 using System.Text;
 using Moonshell.Engine.Content;
-using Moonshell.Net;
+using Moonshell.Net.Updates;
 using Moonshell.Script.Json;
 using Moonshell.Tests.Script;
 

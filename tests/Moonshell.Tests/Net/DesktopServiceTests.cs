@@ -2,7 +2,10 @@ using System.Net.NetworkInformation;
 using System.Text;
 using Basics;
 using Moonshell.Engine.Platform;
-using Moonshell.Net;
+using Moonshell.Net.Archives;
+using Moonshell.Net.Downloads;
+using Moonshell.Net.Files;
+using Moonshell.Net.Http;
 using NetWork.DownLoad;
 
 namespace Moonshell.Tests.Net;

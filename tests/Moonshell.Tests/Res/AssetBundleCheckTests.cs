@@ -3,7 +3,8 @@ using Moonshell.Core;
 using Moonshell.Engine.Content;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Platform;
-using Moonshell.Net;
+using Moonshell.Net.Files;
+using Moonshell.Net.Updates;
 using Moonshell.Res;
 
 namespace Moonshell.Tests.Res;

@@ -2,7 +2,6 @@ using Moonshell.Engine.Content;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Platform;
 using Moonshell.Engine.Rendering;
-using Moonshell.Net;
 using Moonshell.Res;
 
 namespace Moonshell.Tests.Res;

@@ -100,7 +100,7 @@ public class PathToolTests
             Assert.Equal("Assets/allres/x.png", pathtool.fulltounitypath(root + "/Assets/allres/x.png"));
             Assert.Equal(content, Moonshell.Engine.Core.Application.ContentPath);
             Assert.Equal(data, Moonshell.Engine.Core.Application.PersistentDataPath);
-            Assert.Equal(pathtool.loadabrespath, Moonshell.Net.DownloadedContentFolder.Path);
+            Assert.Equal(pathtool.loadabrespath, Moonshell.Net.Updates.DownloadedContentFolder.Path);
         }
         finally
         {

@@ -3,7 +3,7 @@ using Moonshell.Core;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Platform;
 using Moonshell.Engine.Rendering;
-using Moonshell.Net;
+using Moonshell.Net.Updates;
 using Moonshell.Res;
 using Moonshell.Tests.Script;
 

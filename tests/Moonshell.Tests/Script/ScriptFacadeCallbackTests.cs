@@ -1,6 +1,9 @@
 using System.Text;
 using Basics;
-using Moonshell.Net;
+using Moonshell.Net.Archives;
+using Moonshell.Net.Downloads;
+using Moonshell.Net.Files;
+using Moonshell.Net.Http;
 using Moonshell.Tests.Net;
 
 namespace Moonshell.Tests.Script;

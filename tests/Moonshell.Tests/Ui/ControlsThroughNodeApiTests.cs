@@ -3,7 +3,8 @@ using Moonshell.Core;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Ui;
 using Moonshell.Tests.Script;
-using Moonshell.Ui;
+using Moonshell.Tests.Ui.Controls;
+using Moonshell.Ui.Controls;
 
 namespace Moonshell.Tests.Ui;
 

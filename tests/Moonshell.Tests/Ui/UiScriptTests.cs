@@ -5,7 +5,9 @@ using Moonshell.Engine.Platform;
 using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Ui;
 using Moonshell.Tests.Script;
-using Moonshell.Ui;
+using Moonshell.Ui.Animation;
+using Moonshell.Ui.RichText;
+using Moonshell.Ui.Shapes;
 
 namespace Moonshell.Tests.Ui;
 

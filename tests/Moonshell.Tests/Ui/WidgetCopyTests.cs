@@ -3,7 +3,9 @@ using Moonshell.Engine.Core;
 using Moonshell.Engine.Platform;
 using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Ui;
-using Moonshell.Ui;
+using Moonshell.Ui.Animation;
+using Moonshell.Ui.RichText;
+using Moonshell.Ui.Shapes;
 
 namespace Moonshell.Tests.Ui;
 

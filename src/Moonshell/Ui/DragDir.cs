@@ -1,9 +1,0 @@
-namespace Moonshell.Ui;
-
-/// <summary>Direction of a swipe over a book page.</summary>
-public enum DragDir
-{
-    None = 0,
-    Left = 1,
-    Right = 2,
-}

@@ -1,9 +1,0 @@
-namespace Moonshell.Ui;
-
-/// <summary>How an <see cref="ImageMirror"/> repeats its picture: beside itself, below itself, or both.</summary>
-public enum MirrorModeType
-{
-    Horizontal = 0,
-    Vertical = 1,
-    Quad = 2,
-}
