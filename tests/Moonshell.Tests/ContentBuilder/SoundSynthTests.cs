@@ -69,14 +69,14 @@ public sealed class SoundSynthTests : IDisposable
 
         var result = Moonshell.ContentBuilder.ContentBuilder.Build(_src.Path, _out.Path);
 
-        using var doc = System.Text.Json.JsonDocument.Parse(Moonshell.Net.filetool.unencry(File.ReadAllBytes(result.VersionFile)));
+        using var doc = System.Text.Json.JsonDocument.Parse(Moonshell.Net.Files.filetool.unencry(File.ReadAllBytes(result.VersionFile)));
         var listed = doc.RootElement.GetProperty("audiolist").EnumerateArray().Select(e => (e[0].GetString()!, e[1].GetString(), e[2].GetInt64())).ToArray();
         Assert.Equal(["Audio/GeneratedSoundBanks/beep.wav", "Audio/GeneratedSoundBanks/game.bnk"], listed.Select(e => e.Item1));
         foreach (var (name, md5, size) in listed)
         {
             var served = Path.Combine(result.PackageFolder, name);
             Assert.Equal(File.ReadAllBytes(Path.Combine(_out.Path, name)), File.ReadAllBytes(served));
-            Assert.Equal((Moonshell.Net.filetool.Md5OfFile(served), new FileInfo(served).Length), (md5, size));
+            Assert.Equal((Moonshell.Net.Files.filetool.Md5OfFile(served), new FileInfo(served).Length), (md5, size));
         }
     }
 
