@@ -66,7 +66,7 @@ public static class WindowFramesRun
     {
         var boot = Stopwatch.StartNew();
         // Interactive: the menu is on top and has faded fully in, so a press lands on its buttons.
-        while (!(Lua("(require('game.ui').top() or {}).name") as string == "menu"
+        while (!(GameScript.Eval("(require('game.ui').top() or {}).name") as string == "menu"
                  && Node.Find(LaunchScene.UiRootName + "/mainwnd")?.GetComponent<CanvasGroup>() is { interactable: true, alpha: >= 0.999f }))
         {
             if (boot.Elapsed > TimeSpan.FromSeconds(60)) yield break;
@@ -84,13 +84,13 @@ public static class WindowFramesRun
             Action? each = null;
             if (screen == "roster10k")
             {
-                Lua("require('game.roster').count = 10000");
-                Lua("require('game.ui').push(require('game.roster'))");
+                GameScript.Run("require('game.roster').count = 10000");
+                GameScript.Run("require('game.ui').push(require('game.roster'))");
             }
             else if (screen == "stage")
                 // The first stage, as the chooser's Go opens it.
-                Lua("(function() local s = require('game.stage'); s.number, s.hero = 1, require('game.heroes').make(3)[3]; require('game.ui').push(s) return true end)()");
-            else if (screen != "menu") Lua($"require('game.ui').push(require('game.{screen}'))");
+                GameScript.Run("local s = require('game.stage'); s.number, s.hero = 1, require('game.heroes').make(3)[3]; require('game.ui').push(s)");
+            else if (screen != "menu") GameScript.Run($"require('game.ui').push(require('game.{screen}'))");
             for (var i = 0; i < Warm; i++) yield return 0;
             if (screen == "roster10k")
             {
@@ -113,24 +113,17 @@ public static class WindowFramesRun
                 $"{(screen == "roster10k" ? "roster scrolling, 10,000" : screen),-28} {times[Frames / 2],10:F3} {times[(int)(Frames * 0.99)],10:F3}   {Path.GetFileName(shot)}"));
             if (screen != "menu")
             {
-                Lua("require('game.ui').pop()");
+                GameScript.Run("require('game.ui').pop()");
                 for (var i = 0; i < Warm; i++) yield return 0;
             }
         }
     }
 
-    private static object? Lua(string expression)
-    {
-        if (GameCenter.mIns.m_LuaMgr.m_luaEnv is not { } env) return null;
-        using var f = env.LoadString("return " + expression, "bench");
-        return f?.Invoke() is [var first, ..] ? first : null;
-    }
 
-    /// <summary>An Xvfb on a free display number, which this process's window then opens on.</summary>
+    /// <summary>An Xvfb on a display number it finds free itself, which this process's window then opens on.</summary>
     private static Process StartXvfb()
     {
-        var number = Random.Shared.Next(300, 900);
-        var server = Process.Start(new ProcessStartInfo("Xvfb", $":{number} -displayfd 1 -screen 0 1280x720x24 -nolisten tcp -noreset")
+        var server = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp -noreset")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -138,8 +131,12 @@ public static class WindowFramesRun
         })!;
         server.ErrorDataReceived += (_, _) => { };
         server.BeginErrorReadLine();
-        var line = server.StandardOutput.ReadLine();
-        SetNativeEnvironment("DISPLAY", ":" + line?.Trim(), 1);
+        if (server.StandardOutput.ReadLine() is not { Length: > 0 } number)
+        {
+            server.WaitForExit();
+            throw new InvalidOperationException($"Xvfb did not start (exit code {server.ExitCode}).");
+        }
+        SetNativeEnvironment("DISPLAY", ":" + number.Trim(), 1);
         return server;
     }
 }
