@@ -427,6 +427,13 @@ public sealed class SampleGamePlayTests : IDisposable
         Assert.Contains($"sample game: stage {number} on level {number} ({width} × {height})", LogText());
         Assert.Equal(pieces, Node.Find("stageroot")!.Transform.Find("board")!.ChildCount);
         Assert.Equal((startX, 0L, (string?)null), StageState());
+        // The hero wears the colour of the chosen hero's class on its hat, opaque.
+        var hat = Node.Find("stageroot")!.Transform.Find("hero/hat")!.Node.GetComponent<Moonshell.Engine.Scene3D.MeshRenderer>()!.Material!.GetColor("_Color");
+        double Channel(int i) => Convert.ToDouble(Lua($"require('game.heroes').colors[require('game.stage').hero.class][{i}]")) / 255;
+        Assert.Equal(Channel(1), hat.R, 3);
+        Assert.Equal(Channel(2), hat.G, 3);
+        Assert.Equal(Channel(3), hat.B, 3);
+        Assert.Equal(1, hat.A, 3);
         Walk(moves);
         Assert.Equal("won", StageState().Ended);
         Assert.Contains($"sample game: stage {number} won", LogText());
