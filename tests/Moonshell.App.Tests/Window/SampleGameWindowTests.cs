@@ -50,6 +50,28 @@ public sealed class SampleGameWindowTests(VirtualDisplay display)
     }
 
     [WindowFact(input: true)]
+    public void The_mouse_wheel_scrolls_the_hero_roster_by_rows()
+    {
+        display.Require();
+        using var game = new SampleGame();
+        var xdo = new XdoTool(display);
+        var shot = AppWindow.ScreenshotWhile(display, 900, window =>
+        {
+            Thread.Sleep(2500);
+            xdo.Click(window, 250, 478);
+            Thread.Sleep(1500);
+            xdo.Wheel(window, 430, 400, 3);
+        }, "--content", game.ContentFolder);
+
+        Assert.Contains("sample game: screen roster opened", shot.Output);
+        // The first row, selected, has a golden frame whose left edge runs down from 130 px; three notches take it
+        // above the list, while the rows' dark panels still fill the list.
+        static bool Gold((byte R, byte G, byte B) p) => p.R > 200 && p.G is > 150 and < 220 && p.B < 120;
+        Assert.Equal(0, Count(shot, (58, 140, 8, 70), Gold));
+        Assert.InRange(Count(shot, (160, 300, 200, 200), p => p.B > 60 && p.R < 80), 20_000, 200 * 200);
+    }
+
+    [WindowFact(input: true)]
     public void The_chooser_goes_onto_the_stage_where_pad_clicks_and_arrow_keys_walk_the_hero()
     {
         display.Require();
