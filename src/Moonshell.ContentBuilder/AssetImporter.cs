@@ -16,9 +16,11 @@ internal static class AssetImporter
 
     public static AssetKind? KindOf(string assetPath) => AssetKinds.FromPath(assetPath);
 
-    /// <summary>The path a source file has in its package: vector art is packed as the PNG it is drawn into.</summary>
+    /// <summary>The path a source file has in its package: vector art is packed as the PNG it is drawn into, a glTF model as its node template.</summary>
     public static string PackagedPath(string sourcePath) =>
-        SvgRasterizer.IsVector(sourcePath) ? sourcePath[..^SvgRasterizer.Extension.Length] + ".png" : sourcePath;
+        SvgRasterizer.IsVector(sourcePath) ? sourcePath[..^SvgRasterizer.Extension.Length] + ".png"
+        : GltfImporter.IsModel(sourcePath) ? GltfImporter.TemplatePath(sourcePath)
+        : sourcePath;
 
     private static AssetKind RequireKind(string sourceFile, string assetPath) => KindOf(assetPath)
         ?? throw new ContentBuildException(sourceFile, "models (.fbx) cannot be packaged; export the mesh as a node template instead.");
@@ -26,6 +28,11 @@ internal static class AssetImporter
     /// <summary>Adds the file's entries to <paramref name="writer"/>; a picture is both a texture and a sprite.</summary>
     public static void Import(string sourceFile, string assetPath, PackageWriter writer)
     {
+        if (GltfImporter.IsModel(sourceFile))
+        {
+            GltfImporter.Import(sourceFile, assetPath, writer);
+            return;
+        }
         var kind = RequireKind(sourceFile, assetPath);
         var data = File.ReadAllBytes(sourceFile);
         if (SvgRasterizer.IsVector(sourceFile)) data = SvgRasterizer.ToPng(sourceFile, data);
@@ -36,7 +43,8 @@ internal static class AssetImporter
 
     /// <summary>The packages a JSON asset (material, template, animation) refers to; checks that it is valid JSON.</summary>
     public static IEnumerable<string> References(string sourceFile, string assetPath) =>
-        RequireKind(sourceFile, assetPath) is AssetKind.Material or AssetKind.NodeTemplate or AssetKind.AnimationClip or AssetKind.AnimatorController
+        GltfImporter.IsModel(sourceFile) ? []
+        : RequireKind(sourceFile, assetPath) is AssetKind.Material or AssetKind.NodeTemplate or AssetKind.AnimationClip or AssetKind.AnimatorController
             ? PackageReferences(sourceFile, File.ReadAllBytes(sourceFile))
             : [];
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Moonshell.Engine.Animation;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
 using StbImageSharp;
@@ -22,6 +23,7 @@ internal static partial class AssetDecoder
         AssetKind.VideoClip => typeof(VideoClip),
         AssetKind.SoundBank => typeof(SoundBank),
         AssetKind.AnimationClip => typeof(AnimationClip),
+        AssetKind.Mesh => typeof(Mesh),
         AssetKind.AnimatorController => typeof(AnimatorController),
         AssetKind.NodeTemplate => typeof(NodeTemplate),
         AssetKind.Manifest => typeof(PackageManifest),
@@ -70,7 +72,8 @@ internal static partial class AssetDecoder
             AssetKind.VideoClip => new VideoClip(bytes),
             AssetKind.SoundBank => new SoundBank(bytes),
             AssetKind.AnimationClip => new AnimationClip(bytes, where),
-            AssetKind.AnimatorController => new AnimatorController(bytes, where),
+            AssetKind.AnimatorController => new AnimatorController(bytes, where, owner),
+            AssetKind.Mesh => MeshFormat.Decode(bytes, where),
             AssetKind.NodeTemplate => NodeTemplate.Parse(bytes, where, owner),
             AssetKind.Manifest => PackageManifest.Decode(bytes),
             _ => throw new ContentFormatException($"{where} has unknown kind {entry.Kind}."),

@@ -16,4 +16,6 @@ public enum AssetKind : byte
     AnimatorController = 11,
     NodeTemplate = 12,
     Manifest = 13,
+    /// <summary>Triangles with their vertex arrays and, for skinned meshes, bone weights and bind poses (<see cref="MeshFormat"/>).</summary>
+    Mesh = 14,
 }

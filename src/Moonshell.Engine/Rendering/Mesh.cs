@@ -12,6 +12,12 @@ public sealed class Mesh : EngineObject
     public Vector3[] Normals { get; set; } = [];
     public int[] Triangles { get; set; } = [];
 
+    /// <summary>Up to four bones per vertex, for skinned meshes; empty for rigid ones.</summary>
+    public BoneWeight[] BoneWeights { get; set; } = [];
+
+    /// <summary>Per bone, the matrix from mesh space into that bone's space at bind time (the inverse of its bind placement).</summary>
+    public Matrix4x4[] BindPoses { get; set; } = [];
+
     private Vector3[]? _boundsOf;
     private Vector3 _min, _max;
 
@@ -45,6 +51,8 @@ public sealed class Mesh : EngineObject
         Colors = [];
         Normals = [];
         Triangles = [];
+        BoneWeights = [];
+        BindPoses = [];
     }
 
     /// <summary>A unit quad in the xy plane centred on the origin, facing -z (towards a default camera).</summary>

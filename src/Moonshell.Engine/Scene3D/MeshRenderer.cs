@@ -26,6 +26,9 @@ public class MeshRenderer : Behaviour
     /// <summary>Scale (x, y) and offset (z, w) of this renderer's area in its lightmap.</summary>
     public Vector4 LightmapScaleOffset = new(1, 1, 0, 0);
 
+    /// <summary>The last frame a camera drew this renderer in; animators that cull off screen read it.</summary>
+    public int LastDrawnFrame { get; internal set; } = int.MinValue;
+
     public static IReadOnlyList<MeshRenderer> All
     {
         get

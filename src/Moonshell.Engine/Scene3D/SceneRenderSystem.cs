@@ -73,10 +73,20 @@ internal static class SceneRenderSystem
         foreach (var r in MeshRenderer.All)
         {
             if ((cam.CullingMask & (1 << r.Node.Layer)) == 0) continue;
+            if (r is SkinnedMeshRenderer skinned)
+            {
+                if (skinned.SharedMesh is { } shared && shared.Vertices.Length > 0 && IsVisible(skinned.LocalBox, skinned.BoundsToWorld * culling))
+                {
+                    skinned.Draw(list);
+                    r.LastDrawnFrame = Time.FrameCount;
+                }
+                continue;
+            }
             var mesh = r.GetComponent<MeshFilter>()?.Mesh;
             if (mesh is null || mesh.Vertices.Length == 0) continue;
             if (!IsVisible(mesh.Bounds, r.Transform.LocalToWorldMatrix * culling)) continue;
             AddMesh(list, mesh, r);
+            r.LastDrawnFrame = Time.FrameCount;
         }
     }
 
@@ -124,5 +134,5 @@ internal static class SceneRenderSystem
     }
 
     /// <summary>Keeps normals perpendicular to their surfaces under non-uniform scale: the inverse transpose.</summary>
-    private static Matrix4x4 NormalMatrix(Matrix4x4 m) => Matrix4x4.Invert(m, out var inverse) ? Matrix4x4.Transpose(inverse) : m;
+    internal static Matrix4x4 NormalMatrix(Matrix4x4 m) => Matrix4x4.Invert(m, out var inverse) ? Matrix4x4.Transpose(inverse) : m;
 }

@@ -8,6 +8,7 @@ public static class GalleryScenes
         DemoScene.Register();
         WeatherScene.Register();
         ParticlesScene.Register();
+        AnimationScene.Register();
         DeviceScene.Register();
         UiGalleryScene.Register();
         ShaderCheckScene.Register();

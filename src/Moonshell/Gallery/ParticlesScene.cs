@@ -44,7 +44,7 @@ public static class ParticlesScene
         sparks.Shape.Radius = 0.3f;
         sparks.StartSpeed = new ParticleRange(2, 3);
         sparks.StartLifetime = new ParticleRange(0.8f, 1.2f);
-        sparks.EmissionRateOverTime = 20;
+        sparks.EmissionRateOverTime = 60;
         sparks.Duration = 1;
         sparks.Bursts.Add(new ParticleBurst(0, 80));
         // Awake only now, so that each warms up with its own settings.

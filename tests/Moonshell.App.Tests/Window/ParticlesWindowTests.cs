@@ -22,7 +22,9 @@ public sealed class ParticlesWindowTests(VirtualDisplay display)
 
         var orange = Count(shot, 300, 540, 200, 470, p => p.R > 150 && p.G is > 50 and < 190 && p.B < 90);
         var blue = Count(shot, 540, 740, 300, 470, p => p.B > 150 && p.R < 130);
-        var yellow = Count(shot, 780, 960, 250, 420, p => p.R > 200 && p.G > 180 && p.B < 160);
+        // Sparks fade from yellow to orange over their life; counting both keeps the count independent of
+        // where in its one-second cycle the burst is when the real clock reaches the screenshot frame.
+        var yellow = Count(shot, 780, 960, 250, 420, p => p.R > 180 && p.G > 90 && p.B < 160);
         var trail = Count(shot, 0, shot.Width, 470, 540, p => p.G > 120 && p.G > p.R + 20);
         var line = Count(shot, 300, 980, 180, 230, p => p.R > 150 && p.B > 150 && p.G < 140);
         Assert.True(orange > 300, $"{orange} fountain pixels");

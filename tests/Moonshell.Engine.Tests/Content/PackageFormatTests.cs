@@ -1,3 +1,4 @@
+using Moonshell.Engine.Animation;
 using System.Numerics;
 using Moonshell.Engine.Content;
 using Moonshell.Engine.Core;
