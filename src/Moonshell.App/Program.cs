@@ -7,13 +7,13 @@ namespace Moonshell.App;
 
 public static class Program
 {
-    private const string RunUsage = "Usage: moonshell [run [FOLDER [--watch]]] [--scene NAME] [--content DIR] [--data DIR] [--width N --height N] [--vsync] [--msaa 0|4] [--stats] [--screenshot FILE] [--frames N] [--headless] [--dev]";
+    private const string RunUsage = "Usage: moonshell [run [FOLDER [--watch]]] [--scene NAME] [--content DIR] [--data DIR] [--width N --height N] [--vsync] [--msaa 0|4] [--stats] [--screenshot FILE] [--frames N] [--headless] [--dev] [--channel TEXT] [--ffmpeg FILE]";
     private const string EditorUsage = "Usage: moonshell editor [FOLDER] [--content DIR] [--data DIR] [--width N --height N] [--vsync] [--msaa 0|4] [--stats] [--screenshot FILE] [--frames N] [--headless]";
 
     /// <summary>The subcommands and the options each accepts; the first is the default.</summary>
     internal static readonly CommandSpec[] Commands =
     [
-        new("run", RunUsage, new HashSet<string> { "scene", "content", "data", "width", "height", "screenshot", "frames", "msaa" },
+        new("run", RunUsage, new HashSet<string> { "scene", "content", "data", "width", "height", "screenshot", "frames", "msaa", "channel", "ffmpeg" },
             new HashSet<string> { "vsync", "headless", "dev", "watch", "stats" }, TakesPositionals: false),
         new("help", "Usage: moonshell help", new HashSet<string>(), TakesPositionals: false),
         new("editor", EditorUsage, new HashSet<string> { "content", "data", "width", "height", "screenshot", "frames", "msaa" },
@@ -95,6 +95,9 @@ public static class Program
           --headless [--frames N]        run N frames (default 60) without a window, at the real frame rate
           --dev                          development run: F12 or ` opens the console (log, Lua prompt), F11 the
                                          node inspector; script errors show over the game
+          --channel TEXT                 the distribution channel text in place of the installed channelcfg.txt;
+                                         --channel mavomove shows the opening video before the game starts
+          --ffmpeg FILE                  the ffmpeg program that decodes videos (default: ffmpeg on PATH)
         moonshell run FOLDER [--watch] [options]
                                          runs the game from a build of the content source FOLDER (made in a
                                          temporary folder); --watch rebuilds and reloads the game when a
@@ -206,6 +209,8 @@ public static class Program
         ApplyRoots(folder?.Output ?? cl.Get("content"), cl.Get("data"));
         RegisterScenes(commandScene is null ? null : cl.Positional.FirstOrDefault());
         var scene = commandScene ?? cl.Get("scene") ?? Moonshell.Core.zxconfig.launchscene;
+        Moonshell.Core.GameLaunch.ChannelOverride = cl.Get("channel");
+        if (cl.Get("ffmpeg") is { } ffmpeg) Ffmpeg.ProgramPath = ffmpeg;
         if (!SceneManager.IsRegistered(scene))
             return Fail($"No scene named '{scene}'; the nearest known scene is '{CommandLine.Nearest(scene, SceneManager.RegisteredNames)}'. Known scenes: {string.Join(", ", SceneManager.RegisteredNames)}.");
 

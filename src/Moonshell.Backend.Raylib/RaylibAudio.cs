@@ -11,10 +11,14 @@ namespace Moonshell.Backend.Raylib;
 /// card, as under a virtual display) it says so once and goes on as the silent mixer, still measuring clips
 /// with raylib's decoders.
 /// </summary>
-internal sealed class RaylibAudio : IAudioService, IDisposable
+internal sealed unsafe class RaylibAudio : IAudioService, IDisposable
 {
+    /// <summary>Frames in each half of a stream's double buffer: about 46 ms at 44.1 kHz.</summary>
+    private const int StreamBufferFrames = 2048;
+
     private readonly SilentAudio? _silent;
     private readonly HashSet<RaylibVoice> _voices = new();
+    private readonly HashSet<RaylibStream> _streams = new();
 
     private RaylibAudio(string? problem)
     {
@@ -67,6 +71,29 @@ internal sealed class RaylibAudio : IAudioService, IDisposable
         finally { RL.UnloadWave(wave); }
     }
 
+    public IAudioStream CreateStream(int sampleRate, int channels)
+    {
+        if (_silent is not null) return _silent.CreateStream(sampleRate, channels);
+        RL.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
+        var stream = new RaylibStream(RL.LoadAudioStream((uint)sampleRate, 16, (uint)channels), sampleRate, channels, _streams);
+        _streams.Add(stream);
+        return stream;
+    }
+
+    /// <summary>The clip decoded by raylib and converted to 16 bits, also where no device is open.</summary>
+    public byte[]? DecodeToWave(AudioClip clip)
+    {
+        if (WaveFile.Read16(clip.Data) is not null) return clip.Data;
+        if (Decode(clip) is not { } wave) return null;
+        try
+        {
+            RL.WaveFormat(ref wave, (int)wave.SampleRate, 16, (int)wave.Channels);
+            var samples = new ReadOnlySpan<short>(wave.Data, (int)(wave.SampleCount * wave.Channels));
+            return WaveFile.Write(samples, (int)wave.Channels, (int)wave.SampleRate);
+        }
+        finally { RL.UnloadWave(wave); }
+    }
+
     /// <summary>Seconds of the clip by raylib's decoders; null when they cannot read it.</summary>
     private static float? Measure(AudioClip clip)
     {
@@ -91,6 +118,7 @@ internal sealed class RaylibAudio : IAudioService, IDisposable
     public void Dispose()
     {
         foreach (var v in _voices.ToArray()) v.Dispose();
+        foreach (var s in _streams.ToArray()) s.Dispose();
         if (_silent is null) RL.CloseAudioDevice();
     }
 
@@ -141,6 +169,67 @@ internal sealed class RaylibAudio : IAudioService, IDisposable
             RL.StopSound(sound);
             RL.UnloadSound(sound);
             owner.Remove(this);
+        }
+    }
+
+    /// <summary>
+    /// Samples handed to the device in whole halves of its double buffer, as each half has played; what does not
+    /// fill a half yet waits for the next write.
+    /// </summary>
+    private sealed class RaylibStream : IAudioStream
+    {
+        private readonly AudioStream _stream;
+        private readonly HashSet<RaylibStream> _owner;
+        private readonly List<short> _pending = new();
+        private readonly short[] _half;
+        private bool _disposed;
+        private float _volume = 1;
+
+        public RaylibStream(AudioStream stream, int sampleRate, int channels, HashSet<RaylibStream> owner)
+        {
+            _stream = stream;
+            _owner = owner;
+            SampleRate = sampleRate;
+            Channels = channels;
+            _half = new short[StreamBufferFrames * channels];
+            RL.PlayAudioStream(stream);
+        }
+
+        public int SampleRate { get; }
+        public int Channels { get; }
+
+        public float Volume
+        {
+            get => _volume;
+            set
+            {
+                _volume = value;
+                if (!_disposed) RL.SetAudioStreamVolume(_stream, value);
+            }
+        }
+
+        public void Write(ReadOnlySpan<short> samples)
+        {
+            if (_disposed) return;
+            foreach (var s in samples) _pending.Add(s);
+            while (_pending.Count >= _half.Length && RL.IsAudioStreamProcessed(_stream))
+            {
+                _pending.CopyTo(0, _half, 0, _half.Length);
+                _pending.RemoveRange(0, _half.Length);
+                fixed (short* p = _half) RL.UpdateAudioStream(_stream, p, StreamBufferFrames);
+            }
+        }
+
+        public void Pause() { if (!_disposed) RL.PauseAudioStream(_stream); }
+        public void Resume() { if (!_disposed) RL.ResumeAudioStream(_stream); }
+
+        public void Dispose()
+        {
+            if (_disposed) return;
+            _disposed = true;
+            RL.StopAudioStream(_stream);
+            RL.UnloadAudioStream(_stream);
+            _owner.Remove(this);
         }
     }
 }

@@ -2,6 +2,8 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Moonshell.Core;
 using Moonshell.Engine.Content;
+using Moonshell.Engine.Core;
+using Moonshell.Engine.Platform;
 using Moonshell.Net.Files;
 using Moonshell.Res;
 
@@ -281,11 +283,16 @@ public static partial class ContentBuilder
         return new BuiltPackage(name, file, manifest, assets, dependencies, filetool.Md5OfFile(file), new FileInfo(file).Length);
     }
 
-    /// <summary>Copies a folder as it is, except that sound scores become the WAV files they describe.</summary>
+    /// <summary>
+    /// Copies a folder as it is, except that sound scores become the WAV files they describe and films the MP4
+    /// files (where the ffmpeg program is installed; without it the build says so once and ships no film).
+    /// </summary>
     private static void CopyRaw(string raw, string packageFolder, IProgress<BuildProgress>? progress)
     {
         if (!Directory.Exists(raw))
             return;
+        var sourceRoot = Path.GetDirectoryName(Path.GetFullPath(raw))!;
+        var filmsTold = false;
         var files = Directory.GetFiles(raw, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToArray();
         for (var i = 0; i < files.Length; i++)
         {
@@ -295,6 +302,14 @@ public static partial class ContentBuilder
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             if (Path.GetExtension(relative) == SoundSynth.Extension)
                 File.WriteAllBytes(Path.ChangeExtension(target, ".wav"), SoundSynth.Render(files[i]));
+            else if (Path.GetExtension(relative) == FilmMaker.Extension)
+            {
+                if (!FilmMaker.Render(files[i], sourceRoot, Path.ChangeExtension(target, ".mp4"), Ffmpeg.Resolve()) && !filmsTold)
+                {
+                    filmsTold = true;
+                    Log.Warning($"The films of {raw} are left out: the ffmpeg program that makes them is not installed (\"{Ffmpeg.ProgramPath}\").");
+                }
+            }
             else
                 File.Copy(files[i], target, overwrite: true);
         }

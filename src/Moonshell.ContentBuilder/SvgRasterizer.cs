@@ -15,6 +15,17 @@ internal static class SvgRasterizer
 
     public static byte[] ToPng(string sourceFile, byte[] svg)
     {
+        using var bitmap = Draw(sourceFile, svg);
+        using var png = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+        return png.ToArray();
+    }
+
+    /// <summary>
+    /// The picture drawn at its own size, or stretched to <paramref name="width"/> × <paramref name="height"/>
+    /// when they are given.
+    /// </summary>
+    public static SKBitmap Draw(string sourceFile, byte[] svg, int? width = null, int? height = null)
+    {
         using var document = new SKSvg();
         SKPicture? picture;
         try
@@ -29,18 +40,18 @@ internal static class SvgRasterizer
         if (picture is null)
             throw new ContentBuildException(sourceFile, "the vector picture cannot be read: it is not an SVG document.");
         var bounds = picture.CullRect;
-        var width = (int)MathF.Ceiling(bounds.Right);
-        var height = (int)MathF.Ceiling(bounds.Bottom);
-        if (width <= 0 || height <= 0 || width > MaxSide || height > MaxSide)
-            throw new ContentBuildException(sourceFile, $"the vector picture must give a width and height of 1 to {MaxSide} pixels, not {width}x{height}.");
+        var ownWidth = (int)MathF.Ceiling(bounds.Right);
+        var ownHeight = (int)MathF.Ceiling(bounds.Bottom);
+        if (ownWidth <= 0 || ownHeight <= 0 || ownWidth > MaxSide || ownHeight > MaxSide)
+            throw new ContentBuildException(sourceFile, $"the vector picture must give a width and height of 1 to {MaxSide} pixels, not {ownWidth}x{ownHeight}.");
 
-        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
-        using (var canvas = new SKCanvas(bitmap))
-        {
-            canvas.Clear(SKColors.Transparent);
-            canvas.DrawPicture(picture);
-        }
-        using var png = bitmap.Encode(SKEncodedImageFormat.Png, 100);
-        return png.ToArray();
+        var w = width ?? ownWidth;
+        var h = height ?? ownHeight;
+        var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(bitmap);
+        canvas.Clear(SKColors.Transparent);
+        canvas.Scale((float)w / ownWidth, (float)h / ownHeight);
+        canvas.DrawPicture(picture);
+        return bitmap;
     }
 }

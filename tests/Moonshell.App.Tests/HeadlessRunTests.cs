@@ -23,6 +23,17 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Contains("quit: the application is closing", stdout);
     }
 
+    [Fact]
+    public void The_channel_word_given_to_the_run_asks_for_the_opening_video_and_a_missing_decoder_says_so_once_and_lets_the_game_start()
+    {
+        var missing = Path.Combine(_game.Folder, "no-ffmpeg", "ffmpeg");
+        var (code, stdout, stderr) = AppProcess.Run([.. Args(240), "--channel", "mavomove", "--ffmpeg", missing]);
+
+        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+        Assert.Single((stdout + stderr).Split('\n'), l => l.Contains("ffmpeg program was not found") && l.Contains(missing));
+        Assert.Contains("startup.lauchgame", stdout);
+    }
+
     [Theory]
     [InlineData(PosixSignal.SIGINT, 130)]
     [InlineData(PosixSignal.SIGTERM, 143)]

@@ -16,6 +16,24 @@ public interface IAudioService
 
     /// <summary>A new voice playing <paramref name="clip"/>, stopped until told to play.</summary>
     IAudioVoice CreateVoice(AudioClip clip);
+
+    /// <summary>A stream of 16-bit samples written as they are decoded (a video's sound), sounding at once.</summary>
+    IAudioStream CreateStream(int sampleRate, int channels);
+
+    /// <summary>The clip as a 16-bit PCM WAV file, or null when this mixer cannot decode its format.</summary>
+    byte[]? DecodeToWave(AudioClip clip);
+}
+
+/// <summary>Sound that arrives in pieces: each write sounds after what was written before, as the mixer plays on.</summary>
+public interface IAudioStream : IDisposable
+{
+    int SampleRate { get; }
+    int Channels { get; }
+    /// <summary>Queues interleaved samples (one per channel a frame).</summary>
+    void Write(ReadOnlySpan<short> samples);
+    float Volume { get; set; }
+    void Pause();
+    void Resume();
 }
 
 /// <summary>One clip on its way to the speakers: started, paused and mixed by the source that owns it.</summary>

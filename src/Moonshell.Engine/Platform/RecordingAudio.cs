@@ -12,6 +12,7 @@ public sealed class RecordingAudio : IAudioService, IDisposable
 {
     private readonly List<float> _mix = new();
     private readonly List<Voice> _voices = new();
+    private readonly List<PcmStream> _streams = new();
     private readonly IDisposable _tick;
     private double _owed;
 
@@ -40,6 +41,15 @@ public sealed class RecordingAudio : IAudioService, IDisposable
         return voice;
     }
 
+    public IAudioStream CreateStream(int sampleRate, int channels)
+    {
+        var stream = new PcmStream(this, sampleRate, channels);
+        _streams.Add(stream);
+        return stream;
+    }
+
+    public byte[]? DecodeToWave(AudioClip clip) => WaveFile.Read16(clip.Data) is null ? null : clip.Data;
+
     /// <summary>The mix as a 16-bit mono WAV file, clipped to full scale.</summary>
     public byte[] ToWave()
     {
@@ -57,6 +67,7 @@ public sealed class RecordingAudio : IAudioService, IDisposable
         var start = _mix.Count;
         for (var i = 0; i < count; i++) _mix.Add(0);
         foreach (var v in _voices) v.MixInto(_mix, start, count);
+        foreach (var s in _streams) s.MixInto(_mix, start, count);
     }
 
     public void Dispose() => _tick.Dispose();
@@ -74,6 +85,45 @@ public sealed class RecordingAudio : IAudioService, IDisposable
             mono[f] = sum / wave.Channels / 32768f;
         }
         return (mono, wave.Rate);
+    }
+
+    /// <summary>Written samples, folded to mono, waiting to be mixed at the stream's own rate.</summary>
+    private sealed class PcmStream(RecordingAudio owner, int sampleRate, int channels) : IAudioStream
+    {
+        private readonly Queue<float> _queued = new();
+        private double _position;
+        private bool _paused;
+
+        public int SampleRate { get; } = sampleRate;
+        public int Channels { get; } = channels;
+        public float Volume { get; set; } = 1;
+
+        public void Write(ReadOnlySpan<short> samples)
+        {
+            for (var f = 0; f + Channels <= samples.Length; f += Channels)
+            {
+                var sum = 0f;
+                for (var c = 0; c < Channels; c++) sum += samples[f + c];
+                _queued.Enqueue(sum / Channels / 32768f);
+            }
+        }
+
+        public void Pause() => _paused = true;
+        public void Resume() => _paused = false;
+        public void Dispose() => owner._streams.Remove(this);
+
+        public void MixInto(List<float> mix, int start, int count)
+        {
+            if (_paused) return;
+            var step = (double)SampleRate / owner.SampleRate;
+            for (var i = 0; i < count && _queued.Count > 0; i++)
+            {
+                mix[start + i] += _queued.Peek() * Volume;
+                _position += step;
+                // Whole source samples passed by this output sample leave the queue.
+                for (; _position >= 1 && _queued.Count > 0; _position--) _queued.Dequeue();
+            }
+        }
     }
 
     private sealed class Voice(RecordingAudio owner, (float[] Samples, int Rate) sound) : IAudioVoice

@@ -8,8 +8,8 @@ public static class Services
     /// <summary>Where audio sources play: the desktop's device, or a silent mixer.</summary>
     public static IAudioService Audio { get; set; } = new SilentAudio("no audio device was opened");
 
-    /// <summary>Video decoding, when the platform has it.</summary>
-    public static IVideoDecoder? Video { get; set; }
+    /// <summary>Video decoding: the ffmpeg program on the desktop (headless too), unless a host or test sets another.</summary>
+    public static IVideoDecoder? Video { get; set; } = new FfmpegVideo();
 
     /// <summary>Folder and file choosers; headless hosts answer what they were configured with.</summary>
     public static IFileChooser FileChooser { get; set; } = new HeadlessFileChooser();

@@ -28,6 +28,22 @@ public sealed class SilentAudio(string reason, Func<AudioClip, float?>? measure 
 
     public IAudioVoice CreateVoice(AudioClip clip) => new SilentVoice();
 
+    public IAudioStream CreateStream(int sampleRate, int channels) => new SilentStream(sampleRate, channels);
+
+    public byte[]? DecodeToWave(AudioClip clip) => WaveFile.Read16(clip.Data) is null ? null : clip.Data;
+
+    /// <summary>A stream whose samples go nowhere.</summary>
+    public sealed class SilentStream(int sampleRate, int channels) : IAudioStream
+    {
+        public int SampleRate { get; } = sampleRate;
+        public int Channels { get; } = channels;
+        public float Volume { get; set; } = 1;
+        public void Write(ReadOnlySpan<short> samples) { }
+        public void Pause() { }
+        public void Resume() { }
+        public void Dispose() { }
+    }
+
     /// <summary>A voice that sounds nowhere but remembers what it was told.</summary>
     public sealed class SilentVoice : IAudioVoice
     {

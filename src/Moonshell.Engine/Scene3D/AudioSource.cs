@@ -1,3 +1,4 @@
+using System.Numerics;
 using Moonshell.Engine.Content;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Platform;
@@ -17,6 +18,10 @@ public sealed class AudioSource : Behaviour
     [SerializeField] private float pitch = 1f;
     [SerializeField] private bool loop;
     [SerializeField] private bool mute;
+    [SerializeField] private float spatialBlend;
+    [SerializeField] private float minDistance = 1f;
+    [SerializeField] private float maxDistance = 500f;
+    [SerializeField] private AudioRolloffMode rolloffMode;
 
     [NonSerialized] private IAudioVoice? _voice;
     [NonSerialized] private AudioClip? _voiceClip;
@@ -24,6 +29,7 @@ public sealed class AudioSource : Behaviour
     [NonSerialized] private bool _playing;
     [NonSerialized] private bool _paused;
     [NonSerialized] private List<OneShot>? _oneShots;
+    [NonSerialized] private float _distanceGain = 1;
 
     private sealed class OneShot(IAudioVoice voice, float scale, double left)
     {
@@ -70,6 +76,52 @@ public sealed class AudioSource : Behaviour
         }
     }
 
+    /// <summary>0 plays the sound as it is (2D); 1 lets it fall off with the distance to the listener (3D); between, a blend.</summary>
+    public float SpatialBlend
+    {
+        get => spatialBlend;
+        set
+        {
+            spatialBlend = float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f);
+            Spatialise();
+        }
+    }
+
+    /// <summary>Within this distance a 3D sound is at full volume.</summary>
+    public float MinDistance
+    {
+        get => minDistance;
+        set
+        {
+            minDistance = float.IsNaN(value) ? 1 : Math.Max(0, value);
+            Spatialise();
+        }
+    }
+
+    /// <summary>Where the fall-off ends: silence for linear, no further fall for logarithmic.</summary>
+    public float MaxDistance
+    {
+        get => maxDistance;
+        set
+        {
+            maxDistance = float.IsNaN(value) ? 500 : Math.Max(0, value);
+            Spatialise();
+        }
+    }
+
+    public AudioRolloffMode RolloffMode
+    {
+        get => rolloffMode;
+        set
+        {
+            rolloffMode = value;
+            Spatialise();
+        }
+    }
+
+    /// <summary>The share of the volume heard at the listener now (1 for a 2D sound).</summary>
+    public float DistanceGain => _distanceGain;
+
     public bool IsPlaying => _playing && !_paused;
     public bool IsPaused => _paused;
 
@@ -94,6 +146,7 @@ public sealed class AudioSource : Behaviour
         _time = 0;
         _playing = true;
         _paused = false;
+        Spatialise();
         Mix();
         _voice!.Play();
     }
@@ -130,6 +183,7 @@ public sealed class AudioSource : Behaviour
         if (clip is null || clip.IsDestroyed) return;
         var shot = new OneShot(Services.Audio.CreateVoice(clip), float.IsNaN(volumeScale) ? 0 : Math.Max(0, volumeScale), clip.Length);
         (_oneShots ??= new()).Add(shot);
+        Spatialise();
         Mix();
         shot.Voice.Play();
     }
@@ -151,6 +205,8 @@ public sealed class AudioSource : Behaviour
 
     protected internal override void Update()
     {
+        // Listener and source may both have moved.
+        if (spatialBlend > 0) Spatialise();
         if (_paused) return;
         var step = (double)Time.UnscaledDeltaTime * pitch;
         if (_playing) AdvanceClip(step);
@@ -181,9 +237,22 @@ public sealed class AudioSource : Behaviour
         _voice?.Stop();
     }
 
+    private void Spatialise()
+    {
+        var gain = 1f;
+        if (spatialBlend > 0 && AudioListener.Active is { } listener)
+        {
+            var distance = Vector3.Distance(Node.Transform.Position, listener.Node.Transform.Position);
+            gain = 1 + (AudioRolloff.Gain(rolloffMode, minDistance, maxDistance, distance) - 1) * spatialBlend;
+        }
+        if (gain == _distanceGain) return;
+        _distanceGain = gain;
+        Mix();
+    }
+
     private void Mix()
     {
-        var heard = mute ? 0 : volume;
+        var heard = mute ? 0 : volume * _distanceGain;
         if (_voice is not null)
         {
             _voice.Volume = heard;

@@ -41,6 +41,12 @@ public sealed class GameLaunch : Behaviour
     /// </summary>
     public static Action? InitSocialSdk { get; set; }
 
+    /// <summary>
+    /// The channel text of this run in place of the installed channel file's (the command line's --channel), so
+    /// a channel's behaviour (the opening video of "mavomove") can be seen without changing the installed content.
+    /// </summary>
+    public static string? ChannelOverride { get; set; }
+
     /// <summary>Raised as each step of the game start begins (its name), for progress displays and diagnostics.</summary>
     public static event Action<string>? StepStarted;
 
@@ -78,8 +84,14 @@ public sealed class GameLaunch : Behaviour
                 zxconfig.channelstr = channel.Text;
         }
 
+        if (ChannelOverride is not null) zxconfig.channelstr = ChannelOverride;
+
         if (zxconfig.channelstr.Contains(VideoChannelWord, StringComparison.Ordinal) && IsAlive(mDefaultVideo))
+        {
+            // Shown only once it plays: a video that cannot play would flash its empty picture for a frame.
             mDefaultVideo!.Play();
+            if (mDefaultVideo.IsPlaying) mDefaultVideo.Node.SetActive(true);
+        }
         videoPlayTag = 2;
     }
 

@@ -36,9 +36,11 @@ public static class LaunchScene
         splash.color = new Color(1f, 1f, 1f, 0f);
         splash.raycastTarget = false;
 
-        var video = new Node(VideoName);
-        video.Transform.SetParent(launch.Transform, false);
-        video.AddComponent<VideoPlayer>().Url = Moonshell.Res.pathtool.combine([Moonshell.Res.pathtool.reqabpackpath, OpeningVideo]);
+        // Over the splash, showing the video's frames; woken only for the channel that plays it.
+        var video = UiBuilder.Stretch<RawImage>(launch.Transform, VideoName);
+        video.raycastTarget = false;
+        video.Node.AddComponent<VideoPlayer>().Url = Moonshell.Res.pathtool.combine([Moonshell.Res.pathtool.reqabpackpath, OpeningVideo]);
+        video.Node.SetActive(false);
 
         // Along the bottom, clear of the splash picture's middle.
         var status = UiBuilder.Stretch<Text>(launch.Transform, StatusName);

@@ -88,4 +88,41 @@ public sealed class RaylibAudioTests
         File.WriteAllText(Path.Combine(devices, "pcmC0D0p"), "");
         Assert.Null(SoundProbe.Problem(devices, Path.Combine(dir.Path, "nowhere"), null));
     }
+
+    [Engine.Tests.Scene3D.FfmpegFact]
+    public void Raylib_decodes_a_compressed_clip_to_16_bit_wav_also_without_a_device()
+    {
+        var ogg = Path.Combine(Path.GetTempPath(), $"moonshell-tone-{Guid.NewGuid():N}.ogg");
+        try
+        {
+            using (var run = Ffmpeg.Start(Ffmpeg.Resolve()!, ["-hide_banner", "-loglevel", "error", "-f", "lavfi", "-i", "sine=frequency=440:duration=0.75:sample_rate=16000", ogg]))
+                run.WaitForExit();
+            using var audio = RaylibAudio.Open(() => false);
+            var wave = audio.DecodeToWave(new AudioClip(File.ReadAllBytes(ogg), AudioFormat.Ogg));
+
+            var read = WaveFile.Read16(wave);
+            Assert.NotNull(read);
+            Assert.Equal((1, 16000), (read.Value.Channels, read.Value.Rate));
+            Assert.Equal(0.75f, WaveFile.Length(wave!)!.Value, 2);
+            Assert.True(read.Value.Samples.Max(s => Math.Abs((int)s)) > 3000);
+            Assert.Null(audio.DecodeToWave(new AudioClip("not sound"u8.ToArray(), AudioFormat.Ogg)));
+            var tone = Tone(0.1);
+            Assert.Same(tone.Data, audio.DecodeToWave(tone));
+        }
+        finally { File.Delete(ogg); }
+    }
+
+    [Fact]
+    public void A_stream_of_samples_plays_on_the_device_where_there_is_one_and_silently_where_not()
+    {
+        using var audio = RaylibAudio.Open();
+        using var stream = audio.CreateStream(44100, 2);
+        Assert.Equal((44100, 2), (stream.SampleRate, stream.Channels));
+        stream.Volume = 0.5f;
+        stream.Write(new short[44100]);
+        stream.Pause();
+        stream.Resume();
+        if (!audio.IsAudible) Assert.IsType<SilentAudio.SilentStream>(stream);
+        Assert.Equal(0.5f, stream.Volume);
+    }
 }

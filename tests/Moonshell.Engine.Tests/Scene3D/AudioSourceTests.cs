@@ -254,4 +254,53 @@ public sealed class RecordedMixTests : IDisposable
         Assert.Equal([0.5, 0.5, 0], Peaks());
         Assert.False(source.IsPlaying);
     }
+
+    [Theory]
+    // mode, min, max, distance, blend → share of the volume heard
+    [InlineData(AudioRolloffMode.Linear, 1f, 11f, 0f, 1f, 1.0)]
+    [InlineData(AudioRolloffMode.Linear, 1f, 11f, 1f, 1f, 1.0)]
+    [InlineData(AudioRolloffMode.Linear, 1f, 11f, 6f, 1f, 0.5)]
+    [InlineData(AudioRolloffMode.Linear, 1f, 11f, 8.5f, 1f, 0.25)]
+    [InlineData(AudioRolloffMode.Linear, 1f, 11f, 11f, 1f, 0.0)]
+    [InlineData(AudioRolloffMode.Linear, 1f, 11f, 40f, 1f, 0.0)]
+    [InlineData(AudioRolloffMode.Logarithmic, 1f, 100f, 0.5f, 1f, 1.0)]
+    [InlineData(AudioRolloffMode.Logarithmic, 1f, 100f, 2f, 1f, 0.5)]
+    [InlineData(AudioRolloffMode.Logarithmic, 1f, 100f, 4f, 1f, 0.25)]
+    [InlineData(AudioRolloffMode.Logarithmic, 2f, 8f, 8f, 1f, 0.25)]
+    [InlineData(AudioRolloffMode.Logarithmic, 2f, 8f, 50f, 1f, 0.25)]
+    [InlineData(AudioRolloffMode.Linear, 1f, 11f, 11f, 0.5f, 0.5)]
+    [InlineData(AudioRolloffMode.Logarithmic, 1f, 100f, 4f, 0f, 1.0)]
+    public void A_3D_source_falls_off_with_its_distance_to_the_listener(AudioRolloffMode mode, float min, float max, float distance, float blend, double heard)
+    {
+        new Node("ears").AddComponent<AudioListener>().Node.Transform.Position = new System.Numerics.Vector3(3, 1, 2);
+        var source = Source();
+        source.Node.Transform.Position = new System.Numerics.Vector3(3, 1, 2 + distance);
+        (source.RolloffMode, source.MinDistance, source.MaxDistance, source.SpatialBlend) = (mode, min, max, blend);
+        source.Clip = Square(1);
+        source.Play();
+        _host.StepFrames(2, 0.25);
+
+        // The square wave's amplitude is 0.5.
+        Assert.Equal([Math.Round(0.5 * heard, 3)], Peaks().Take(1));
+        Assert.Equal(heard, source.DistanceGain, 3);
+    }
+
+    [Fact]
+    public void Moving_the_listener_away_turns_a_3D_source_down_as_it_plays()
+    {
+        var ears = new Node("ears").AddComponent<AudioListener>();
+        var source = Source();
+        (source.RolloffMode, source.MinDistance, source.MaxDistance, source.SpatialBlend) = (AudioRolloffMode.Linear, 1, 5, 1);
+        source.Clip = Square(1);
+        source.Play();
+        _host.Step(0.25);
+        ears.Node.Transform.Position = new System.Numerics.Vector3(0, 0, 3);
+        _host.Step(0.25);
+        ears.Enabled = false;
+        _host.StepFrames(2, 0.25);
+
+        // Full, half (3 of the 1–5 m), then full again without a listener to fall off towards; the mixer mixes
+        // at the start of a frame, so each change sounds from the frame after the one that made it.
+        Assert.Equal([0.5, 0.5, 0.25, 0.5], Peaks());
+    }
 }

@@ -20,11 +20,17 @@ public static class UiContent
         else
             content.Write("Assets/allshader/uishaders/uigreymat.txt", "not a material");
         content.Build();
+        ReadCatalogue(api);
+        content.ClearLog();
+        return content;
+    }
+
+    /// <summary>The resource manager's launch step over the content just built: it reads the catalogue.</summary>
+    public static void ReadCatalogue(ApiFixture api)
+    {
         zxversion.lualistjson = JsonMapper.ToObject("[]");
         var res = GameCenter.mIns.m_ResMgr;
         var launch = res.StartRoutine(res.LaunchOne());
         ContentFixture.Pump(api.Host, () => !launch.IsRunning);
-        content.ClearLog();
-        return content;
     }
 }

@@ -238,6 +238,7 @@ public sealed class BootTests : IDisposable
     /// <summary>A decoder whose playbacks play for a fixed number of frames.</summary>
     private sealed class FramesVideo(int frames) : IVideoDecoder, IVideoPlayback
     {
+        private readonly int _frames = frames;
         private int _left = frames;
         private bool _playing;
 
@@ -251,8 +252,18 @@ public sealed class BootTests : IDisposable
 
         public bool IsPlaying => _playing && _left > 0;
         public double Time => 0;
+        public int Width => 1;
+        public int Height => 1;
+        public double FrameRate => 60;
+        public double Length => _frames / 60.0;
+        public long FrameCount => _frames;
+        public Engine.Rendering.Texture2D? Texture => null;
+        public bool Loop { get; set; }
+        public long Frame => _frames - _left - 1;
+        public float Volume { get; set; }
         public void Play() => _playing = true;
         public void Pause() => _playing = false;
+        public void Seek(double seconds) { }
 
         public bool Advance(float seconds)
         {
@@ -271,6 +282,7 @@ public sealed class BootTests : IDisposable
     public void The_opening_video_plays_for_its_channel_word_and_holds_the_fade_until_it_ends(string channel, bool plays)
     {
         var video = new FramesVideo(90);
+        var decoder = Services.Video;
         Services.Video = video;
         try
         {
@@ -289,7 +301,79 @@ public sealed class BootTests : IDisposable
         }
         finally
         {
-            Services.Video = null;
+            Services.Video = decoder;
+        }
+    }
+
+    [Engine.Tests.Scene3D.FfmpegFact]
+    public void With_the_channel_word_the_installed_opening_video_plays_to_its_end_before_the_game_starts()
+    {
+        using var clip = new Engine.Tests.Scene3D.TestClip(seconds: 1);
+        var game = Game().Write("Raw/channelcfg.txt", "mavomove");
+        File.Copy(clip.Path, Path.Combine(game.SourceFolder, "Raw", LaunchScene.OpeningVideo));
+        game.Build();
+        Boot();
+        var launch = Node.Find(LaunchScene.CanvasName)!.GetComponent<GameLaunch>()!;
+        var splashDone = Until(() => launch.videoPlayTag >= 2);
+        var video = launch.mDefaultVideo!;
+        Assert.True(video.IsPlaying);
+        Assert.True(video.Node.ActiveSelf);
+        _host.Step();
+        // Its frames are what the boot shows, on the raw image over the splash.
+        Assert.Same(video.Texture, video.Node.GetComponent<Engine.Ui.RawImage>()!.texture);
+        Assert.Equal(0, clip.IndexOf(video.Texture!.Pixels));
+
+        Until(() => _steps.Count > 0);
+        // One second of video at 60 frames a second, then the fade.
+        Assert.InRange(_steps[0].Frame - splashDone, 59, 63);
+        Assert.False(video.Node.ActiveSelf);
+        Assert.Equal(0, Ffmpeg.LiveCount);
+    }
+
+    [Fact]
+    public void A_channel_video_that_cannot_play_is_never_shown_and_the_boot_goes_on_at_once()
+    {
+        Game().Write("Raw/channelcfg.txt", "mavomove").Build();
+        Ffmpeg.ProgramPath = Path.Combine(_content.SourceFolder, "no-ffmpeg");
+        try
+        {
+            Boot();
+            var launch = Node.Find(LaunchScene.CanvasName)!.GetComponent<GameLaunch>()!;
+            var shown = false;
+            var splashDone = Until(() =>
+            {
+                shown |= launch.mDefaultVideo!.Node.ActiveSelf;
+                return launch.videoPlayTag >= 2;
+            });
+            Until(() =>
+            {
+                shown |= launch.mDefaultVideo!.Node.ActiveSelf;
+                return _steps.Count > 0;
+            });
+            Assert.False(shown);
+            Assert.InRange(_steps[0].Frame - splashDone, 0, 2);
+        }
+        finally
+        {
+            Ffmpeg.ProgramPath = "ffmpeg";
+        }
+    }
+
+    [Fact]
+    public void The_channel_text_given_to_the_run_stands_for_the_installed_one()
+    {
+        Game().Write("Raw/channelcfg.txt", "desktop").Build();
+        GameLaunch.ChannelOverride = "mavomove test";
+        try
+        {
+            Boot();
+            var launch = Node.Find(LaunchScene.CanvasName)!.GetComponent<GameLaunch>()!;
+            Until(() => launch.videoPlayTag >= 2);
+            Assert.Equal("mavomove test", zxconfig.channelstr);
+        }
+        finally
+        {
+            GameLaunch.ChannelOverride = null;
         }
     }
 

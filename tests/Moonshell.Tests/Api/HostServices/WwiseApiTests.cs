@@ -186,15 +186,46 @@ public sealed class WwiseApiTests : IDisposable
     [InlineData("empty", """{ "events": { "e": { "clips": [] } } }""", "plays no clip")]
     [InlineData("shuffle", """{ "events": { "e": { "clips": ["click.wav"], "container": "shuffle" } } }""", "unknown container")]
     [InlineData("../ui", null, "is not a sound bank name")]
+    [InlineData("..", null, "is not a sound bank name")]
+    [InlineData("/tmp/ui", null, "is not a sound bank name")]
+    [InlineData("music\\..\\..\\ui", null, "is not a sound bank name")]
     public void A_bank_that_cannot_be_read_is_logged_and_left_out(string name, string? json, string error)
     {
         if (json is not null) Bank(name, json);
         File.WriteAllBytes(Path.Combine(_root.FullName, "secret.wav"), File.ReadAllBytes(Path.Combine(pathtool.wwisepackpath, "click.wav")));
+        var before = Directory.GetFiles(_root.FullName, "*", SearchOption.AllDirectories);
 
-        _api.Run($"wwisemgr.loadsync('{name}')");
+        _api.Run($"wwisemgr.loadsync('{name.Replace("\\", "\\\\")}')");
 
         Assert.Empty(BankList());
         Assert.Contains(_api.Lua.Errors, e => e.Contains(error, StringComparison.Ordinal));
+        // Nothing was written but, at most, a decoded copy inside the decoded folder.
+        var decoded = Path.GetFullPath(pathtool.wwiserespath) + Path.DirectorySeparatorChar;
+        Assert.All(Directory.GetFiles(_root.FullName, "*", SearchOption.AllDirectories).Except(before), f => Assert.StartsWith(decoded, f));
+    }
+
+    [Fact]
+    public void A_loaded_bank_plays_from_its_decoded_copy_in_the_data_folder_made_again_when_the_bank_changes()
+    {
+        var decoded = pathtool.wwiserespath;
+        Assert.Equal(Path.Combine(_root.FullName, "data", "DecodedBanks").Replace('\\', '/'), decoded);
+        _api.Run("wwisemgr.loadsync('music')");
+
+        var copy = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(decoded, "music.bnk")))!;
+        Assert.Equal(["music/music/a.wav", "music/music/b.wav"], copy["events"]!["bgm"]!["clips"]!.AsArray().Select(c => (string)c!));
+        Assert.Equal(32, ((string)copy[DecodedBanks.SourceKey]!).Length);
+        Assert.Equal(File.ReadAllBytes(Path.Combine(pathtool.wwisepackpath, "music/a.wav")), File.ReadAllBytes(Path.Combine(decoded, "music/music/a.wav")));
+
+        // What sounds is the copy: a changed copy is heard (the installed bank is the same, so it is kept).
+        File.WriteAllBytes(Path.Combine(decoded, "music/music/a.wav"), WaveFile.Write(Enumerable.Repeat((short)(0.1 * 32768), Rate).ToArray(), 1, Rate));
+        _api.Run("wwisemgr.unloadall() wwisemgr.loadsync('music') wwisemgr.postsound(speaker, 'bgm')");
+        Assert.Equal(0.1, Heard(), 2);
+
+        // A changed clip of the installed bank makes the copy again (the sequence's turn has come to its second clip).
+        Clip("music/b.wav", 1, 0.3);
+        _api.Run("wwisemgr.stopall(speaker) wwisemgr.unloadall() wwisemgr.loadsync('music') wwisemgr.postsound(speaker, 'bgm')");
+        Assert.Equal(0.3, Heard(), 2);
+        Assert.Equal(["music"], BankList());
     }
 
     [Fact]
