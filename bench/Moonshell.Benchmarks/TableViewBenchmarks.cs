@@ -20,15 +20,15 @@ namespace Moonshell.Benchmarks;
 [MemoryDiagnoser]
 public class TableViewBenchmarks
 {
-    const int Records = 10_000;
-    const float ItemHeight = 100, Step = 53;
-    static readonly Vector2 ViewSize = new(400, 720);
+    private const int Records = 10_000;
+    private const float ItemHeight = 100, Step = 53;
+    private static readonly Vector2 ViewSize = new(400, 720);
 
-    HeadlessHost _host = null!;
-    ScriptEnv? _env;
-    RectTransform _content = null!;
-    float _offset;
-    long _tags;
+    private HeadlessHost _host = null!;
+    private ScriptEnv? _env;
+    private RectTransform _content = null!;
+    private float _offset;
+    private long _tags;
 
     [GlobalSetup(Target = nameof(ScrollRectWithRealChildren))]
     public void SetupScrollRect()
@@ -89,7 +89,7 @@ public class TableViewBenchmarks
         return _tags;
     }
 
-    void ScrollOneFrame()
+    private void ScrollOneFrame()
     {
         _offset += Step;
         if (_offset > Records * ItemHeight - ViewSize.Y) _offset = 0;
@@ -97,7 +97,7 @@ public class TableViewBenchmarks
         _host.Step(1 / 60f);
     }
 
-    ScrollRect Build(out RectTransform viewport)
+    private ScrollRect Build(out RectTransform viewport)
     {
         _host = new HeadlessHost(1280, 720);
         return BuildList(ViewSize, out viewport, out _content);
@@ -135,7 +135,7 @@ public class TableViewBenchmarks
         return scroll;
     }
 
-    static RectTransform Item(Transform parent, Color color)
+    private static RectTransform Item(Transform parent, Color color)
     {
         var node = new Node("Item");
         var rect = node.AddComponent<RectTransform>();

@@ -17,14 +17,14 @@ namespace Moonshell.Benchmarks;
 [ShortRunJob]
 public class TableViewScaleBenchmarks
 {
-    const float ItemHeight = 100, Step = 53;
-    static readonly Vector2 ViewSize = new(400, 720);
+    private const float ItemHeight = 100, Step = 53;
+    private static readonly Vector2 ViewSize = new(400, 720);
 
-    HeadlessHost _host = null!;
-    ScriptEnv _env = null!;
-    RectTransform _content = null!;
-    int _records;
-    float _offset;
+    private HeadlessHost _host = null!;
+    private ScriptEnv _env = null!;
+    private RectTransform _content = null!;
+    private int _records;
+    private float _offset;
 
     [GlobalSetup(Target = nameof(HundredRecords))]
     public void SetupHundred() => Setup(100);
@@ -45,7 +45,7 @@ public class TableViewScaleBenchmarks
     [Benchmark]
     public void HundredThousandRecords() => ScrollOneFrame();
 
-    void ScrollOneFrame()
+    private void ScrollOneFrame()
     {
         _offset += Step;
         if (_offset > _records * ItemHeight - ViewSize.Y) _offset = 0;
@@ -53,7 +53,7 @@ public class TableViewScaleBenchmarks
         _host.Step(1 / 60f);
     }
 
-    void Setup(int records)
+    private void Setup(int records)
     {
         _records = records;
         _host = new HeadlessHost(1280, 720);

@@ -10,16 +10,16 @@ namespace Moonshell.Benchmarks;
 [MemoryDiagnoser]
 public class TweenBenchmarks
 {
-    const int Count = 1000;
-    const float Frame = 1f / 60f;
+    private const int Count = 1000;
+    private const float Frame = 1f / 60f;
 
-    sealed class Box
+    private sealed class Box
     {
         public float Value;
     }
 
-    Box[] boxes = [];
-    float elapsed;
+    private Box[] boxes = [];
+    private float elapsed;
 
     [GlobalSetup(Targets = [nameof(Direct)])]
     public void SetUpDirect() => boxes = MakeBoxes();
@@ -48,7 +48,7 @@ public class TweenBenchmarks
     [GlobalCleanup(Targets = [nameof(Tweens), nameof(TweensThroughClosures)])]
     public void CleanUp() => TweenEngine.Clear(destroy: true);
 
-    static Box[] MakeBoxes()
+    private static Box[] MakeBoxes()
     {
         var boxes = new Box[Count];
         for (int i = 0; i < Count; i++) boxes[i] = new Box();

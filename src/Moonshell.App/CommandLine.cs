@@ -3,6 +3,8 @@ using System.Globalization;
 namespace Moonshell.App;
 
 /// <summary>A subcommand the program knows: its one-line usage and the options it accepts.</summary>
+/// <param name="Name">The word that names it on the command line.</param>
+/// <param name="Usage">Its one-line usage, shown with --help and with a wrong call.</param>
 /// <param name="Options">Options that take a value (<c>--name VALUE</c> or <c>--name=VALUE</c>).</param>
 /// <param name="Flags">Options that take none.</param>
 /// <param name="TakesPositionals">Whether words other than options belong to the command.</param>

@@ -17,6 +17,8 @@ public sealed class ContentServer : IDisposable
 
     private readonly Action<string>? _report;
 
+    /// <param name="folder">The packed content to serve, as static files.</param>
+    /// <param name="port">The port on 127.0.0.1 to listen on.</param>
     /// <param name="report">called on a worker thread with one line per request</param>
     public ContentServer(string folder, int port, Action<string>? report = null)
     {

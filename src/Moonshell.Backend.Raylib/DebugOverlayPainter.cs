@@ -1,8 +1,8 @@
 using System.Numerics;
 using Moonshell.Engine.Rendering;
 using Raylib_cs;
-using RlColor = Raylib_cs.Color;
 using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
 
 namespace Moonshell.Backend.Raylib;
 

@@ -49,19 +49,16 @@ public sealed class RaylibHost
         RL.SetExitKey(KeyboardKey.Null);
 
         using var renderer = new RaylibRenderer();
-        EngineLoop.Renderer = renderer;
         Services.Clipboard = new RaylibClipboard();
         Services.Browser = new SystemBrowser();
         using var audio = RaylibAudio.Open();
         Services.Audio = audio;
-        Time.RealClock = RL.GetTime;
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
-        Screen.ResizeRequest = (w, h, full) =>
+        EngineHost.Attach(renderer, RL.GetTime, static (w, h, full) =>
         {
             RL.SetWindowSize(w, h);
             if (full != RL.IsWindowFullscreen()) RL.ToggleFullscreen();
-        };
-        SceneRenderSystem.EnsureInstalled();
+        });
         _eventsHooked = WindowEvents.Install(_feed);
         if (!_eventsHooked) Log.Warning("The window's input events cannot be queued here; a click or key tap shorter than a frame may be missed.");
 
@@ -107,9 +104,8 @@ public sealed class RaylibHost
         finally
         {
             WindowEvents.Uninstall();
-            EngineLoop.Renderer = null;
+            EngineHost.Detach();
             Services.Audio = new SilentAudio("the window is closed");
-            Screen.ResizeRequest = null;
             RL.CloseWindow();
         }
         return exitCode;

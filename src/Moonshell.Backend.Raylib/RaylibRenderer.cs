@@ -1,9 +1,9 @@
 using System.Numerics;
 using Moonshell.Engine.Rendering;
 using Raylib_cs;
+using Color = Moonshell.Engine.Rendering.Color;
 using RlTexture = Raylib_cs.Texture2D;
 using Texture2D = Moonshell.Engine.Rendering.Texture2D;
-using Color = Moonshell.Engine.Rendering.Color;
 
 namespace Moonshell.Backend.Raylib;
 

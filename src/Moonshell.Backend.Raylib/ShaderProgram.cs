@@ -3,8 +3,8 @@ using Moonshell.Engine.Rendering;
 using Raylib_cs;
 using EngineShader = Moonshell.Engine.Rendering.Shader;
 using Material = Moonshell.Engine.Rendering.Material;
-using Texture2D = Moonshell.Engine.Rendering.Texture2D;
 using RlShader = Raylib_cs.Shader;
+using Texture2D = Moonshell.Engine.Rendering.Texture2D;
 
 namespace Moonshell.Backend.Raylib;
 

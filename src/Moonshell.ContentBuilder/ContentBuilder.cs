@@ -34,6 +34,10 @@ public static partial class ContentBuilder
         public readonly List<(string Package, string Source)> References = [];
     }
 
+    /// <summary>Builds the content source tree <paramref name="src"/> into packages, manifests and the version file in <paramref name="out"/>.</summary>
+    /// <param name="src">The content source folder.</param>
+    /// <param name="out">The folder the built content goes to.</param>
+    /// <param name="progress">Hears each step of the build, for long builds.</param>
     /// <param name="checkScripts">
     /// Compile every script module first and refuse the build when one does not compile. Only tests that
     /// stand in for packages made by other tools turn it off.

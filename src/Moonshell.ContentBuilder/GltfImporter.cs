@@ -157,7 +157,11 @@ internal static class GltfImporter
         }
         var mesh = new Mesh
         {
-            Vertices = [.. positions], Normals = [.. normals], Uv = [.. uvs], Colors = [.. colors], Triangles = [.. triangles],
+            Vertices = [.. positions],
+            Normals = [.. normals],
+            Uv = [.. uvs],
+            Colors = [.. colors],
+            Triangles = [.. triangles],
         };
         if (skinned)
         {

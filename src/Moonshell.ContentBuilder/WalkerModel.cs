@@ -143,13 +143,21 @@ public static class WalkerModel
         walk.CreateRotationChannel(n[4], new Dictionary<float, Quaternion> { [0] = AboutX(swing), [0.5f] = AboutX(-swing), [1] = AboutX(swing) });
         walk.CreateTranslationChannel(n[0], new Dictionary<float, Vector3>
         {
-            [0] = hipsPlace, [0.25f] = hipsPlace + new Vector3(0, 0.04f, 0), [0.5f] = hipsPlace, [0.75f] = hipsPlace + new Vector3(0, 0.04f, 0), [1] = hipsPlace,
+            [0] = hipsPlace,
+            [0.25f] = hipsPlace + new Vector3(0, 0.04f, 0),
+            [0.5f] = hipsPlace,
+            [0.75f] = hipsPlace + new Vector3(0, 0.04f, 0),
+            [1] = hipsPlace,
         });
 
         var wave = model.CreateAnimation("wave");
         wave.CreateRotationChannel(n[4], new Dictionary<float, Quaternion>
         {
-            [0] = AboutZ(0), [0.3f] = AboutZ(-150), [0.6f] = AboutZ(-120), [0.9f] = AboutZ(-150), [1.2f] = AboutZ(0),
+            [0] = AboutZ(0),
+            [0.3f] = AboutZ(-150),
+            [0.6f] = AboutZ(-120),
+            [0.9f] = AboutZ(-150),
+            [1.2f] = AboutZ(0),
         });
     }
 }

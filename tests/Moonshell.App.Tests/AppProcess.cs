@@ -16,6 +16,7 @@ public sealed partial class AppProcess : IDisposable
 
     private AppProcess(Process process) => _process = process;
 
+    /// <param name="args">The program's arguments.</param>
     /// <param name="environment">Variables to set for the program; a null value removes one.</param>
     public static AppProcess Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
     {

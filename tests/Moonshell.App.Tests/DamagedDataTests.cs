@@ -12,26 +12,16 @@ namespace Moonshell.App.Tests;
 public sealed class DamagedDataTests : IDisposable
 {
     private readonly SampleGame _game = new();
-    private readonly List<(LogLevel Level, string Message)> _log = [];
-
-    public DamagedDataTests() => Log.Logged += OnLogged;
+    private readonly LogCapture _log = new();
 
     public void Dispose()
     {
-        Log.Logged -= OnLogged;
+        _log.Dispose();
         Log.CloseFile();
         _game.Dispose();
     }
 
-    private void OnLogged(LogLevel level, string message)
-    {
-        lock (_log) _log.Add((level, message));
-    }
-
-    private string[] Warnings()
-    {
-        lock (_log) return [.. _log.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message)];
-    }
+    private string[] Warnings() => [.. _log.Warnings];
 
     private string Downloaded(string name) => Path.Combine(_game.DataFolder, "assets", zxconfig.encryresfolder, name);
 
@@ -39,7 +29,7 @@ public sealed class DamagedDataTests : IDisposable
     // With defaultDataFolder the data folder is the user's default one, as in a start without --data.
     private void Start(bool defaultDataFolder = false)
     {
-        lock (_log) _log.Clear();
+        _log.Clear();
         using var host = new HeadlessHost();
         if (defaultDataFolder) Application.PersistentDataPath = _game.DataFolder;
         Program.ApplyRoots(_game.ContentFolder, defaultDataFolder ? null : _game.DataFolder);
@@ -50,13 +40,10 @@ public sealed class DamagedDataTests : IDisposable
             host.Step();
             Thread.Sleep(1);
         }
-        lock (_log) Assert.True(Started(), string.Join("\n", _log.Select(l => $"{l.Level}: {l.Message}")));
+        Assert.True(Started(), _log.Text);
     }
 
-    private bool Started()
-    {
-        lock (_log) return _log.Any(l => l.Message.Contains("update: frame 1,", StringComparison.Ordinal));
-    }
+    private bool Started() => _log.Contains("update: frame 1,");
 
     [Fact]
     public void Damaged_preferences_record_and_unfinished_files_are_set_aside_and_the_next_start_is_clean()

@@ -8,17 +8,9 @@ public sealed class EditorCommandTests
     [InlineData("editor", "one", "two")]
     public void Bad_editor_arguments_are_clear_errors(params string[] args)
     {
-        var error = new StringWriter();
-        TextWriter before = Console.Error;
-        Console.SetError(error);
-        try
-        {
+        var console = new ConsoleCapture();
+        using (console)
             Assert.Equal(2, Program.Main(args));
-        }
-        finally
-        {
-            Console.SetError(before);
-        }
-        Assert.StartsWith("editor", error.ToString());
+        Assert.StartsWith("editor", console.Error);
     }
 }

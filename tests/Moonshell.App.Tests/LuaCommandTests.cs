@@ -86,19 +86,11 @@ public sealed class LuaCommandTests : IDisposable
     [Fact]
     public void A_long_script_is_not_cut_short_by_the_game_call_budget()
     {
-        var budget = Moonshell.Script.LuaManager.CallBudget;
-        Moonshell.Script.LuaManager.CallBudget = TimeSpan.FromMilliseconds(50);
-        try
-        {
-            var code = Run(Script("long.lua", "local t = os.clock() while os.clock() - t < 0.3 do end print('done') os.exit(0)"));
+        using var budget = Moonshell.Script.LuaManager.OverrideCallBudget(TimeSpan.FromMilliseconds(50));
+        var code = Run(Script("long.lua", "local t = os.clock() while os.clock() - t < 0.3 do end print('done') os.exit(0)"));
 
-            Assert.True(code == 0, $"exit {code}\n{_err}");
-            Assert.Equal("done" + Environment.NewLine, _out.ToString());
-        }
-        finally
-        {
-            Moonshell.Script.LuaManager.CallBudget = budget;
-        }
+        Assert.True(code == 0, $"exit {code}\n{_err}");
+        Assert.Equal("done" + Environment.NewLine, _out.ToString());
     }
 
     [Fact]

@@ -111,7 +111,10 @@ public sealed class SampleGamePlayTests : IDisposable
     // The stage's pad (up, down, left, right) and the result window's button, as its template lays them out.
     private static readonly Dictionary<string, Vector2> Pad = new()
     {
-        ["up"] = new(1115, 465), ["down"] = new(1115, 645), ["left"] = new(1025, 555), ["right"] = new(1205, 555),
+        ["up"] = new(1115, 465),
+        ["down"] = new(1115, 645),
+        ["left"] = new(1025, 555),
+        ["right"] = new(1205, 555),
     };
 
     private (long X, long Y, string? Ended) StageState() =>

@@ -9,6 +9,9 @@ namespace Moonshell.Editor.Files;
 /// </summary>
 public static class EditorDialogs
 {
+    // The choice of dialog and the last folder belong to one run of the editor, as its window does.
+    static EditorDialogs() => Moonshell.Engine.Core.EngineLoop.WorldReset += () => (InWindow, StartFolder) = (true, "");
+
     public static bool InWindow { get; set; } = true;
 
     /// <summary>Where the chooser opens; it follows the last folder chosen.</summary>

@@ -198,7 +198,7 @@ public static class DrageController
         if (Input.GetMouseButton(0))
         {
             if (cell >= 0)
-                {
+            {
                 CheckCanDown(level.recommendHeroes, cell);
                 Hover(drageObj, cell);
             }
@@ -251,7 +251,7 @@ public static class DrageController
         if (Input.GetMouseButton(0))
         {
             if (cell >= 0)
-                {
+            {
                 CheckCanDownChange(level.recommendHeroes, cell, out _);
                 Hover(drageObj, cell);
             }

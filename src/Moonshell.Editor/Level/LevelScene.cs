@@ -9,6 +9,9 @@ namespace Moonshell.Editor.Level;
 /// </summary>
 public static class LevelScene
 {
+    // They are nodes of the editor scene, so an emptied world keeps none of them.
+    static LevelScene() => EngineLoop.WorldReset += () => (MapParent, TileTemplate, PathRoot) = (null, null, null);
+
     /// <summary>Parent of every level's map node.</summary>
     public static Transform? MapParent { get; set; }
 

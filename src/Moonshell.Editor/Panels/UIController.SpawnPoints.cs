@@ -281,7 +281,8 @@ public static partial class UIController
             {
                 CopyTool.PasteMonsterPoints(cell);
                 SetMonsterPoints(cell.monsterPoints);
-            }),
+            }
+            ),
             1 when param is (MonsterPoint point, Node item) => (() =>
             {
                 cell.monsterPoints.Remove(point);
@@ -290,7 +291,8 @@ public static partial class UIController
             {
                 CopyTool.PasteMonPoint(point);
                 SetWaveItemInfo(item, point);
-            }),
+            }
+            ),
             2 when param is (Node item, MonsterPoint point, MonsterProp kind) => (() =>
             {
                 point.monsterProps.Remove(kind);
@@ -301,7 +303,8 @@ public static partial class UIController
             {
                 CopyTool.PasteMonsterProp(kind);
                 SetMonsterItemInfo(item, point, kind);
-            }),
+            }
+            ),
             3 => (() =>
             {
                 cell.SetInitCellType();
@@ -310,7 +313,8 @@ public static partial class UIController
             {
                 CopyTool.PasteCellType(cell);
                 SetCellTypeParam(cell);
-            }),
+            }
+            ),
             _ => (() => { }, () => { }, () => { }),
         };
         BindCopyButtons(actions.Delete, actions.Copy, actions.Paste, lockDelete: true);

@@ -15,6 +15,9 @@ public static class BuiltinResources
     /// <summary>The folder holding the built-in resources; the host may point it elsewhere.</summary>
     public static string Root { get; set; } = Path.Combine(AppContext.BaseDirectory, "content", "builtin");
 
+    /// <summary>Points <see cref="Root"/> at <paramref name="root"/> until the result is disposed.</summary>
+    public static IDisposable Override(string root) => SettingOverride.Apply(root, () => Root, value => Root = value);
+
     public static T? Load<T>(string path) where T : EngineObject => Load(path, typeof(T)) as T;
 
     /// <summary>The resource at <paramref name="path"/> assignable to <paramref name="type"/>; null when there is none (a file that cannot be read is logged).</summary>

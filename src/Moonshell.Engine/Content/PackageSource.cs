@@ -75,7 +75,11 @@ internal abstract class PackageSource : IDisposable
             }
         }
 
-        public override void Dispose() => handle.Dispose();
+        public override void Dispose()
+        {
+            handle.Dispose();
+            base.Dispose();
+        }
     }
 
     internal sealed class MemorySource(ReadOnlyMemory<byte> data) : PackageSource

@@ -51,6 +51,7 @@ public static class Application
     {
         IsFocused = true;
         IsPaused = false;
+        SystemLanguage = CultureInfo.CurrentUICulture.Name;
         QuitRequested = false;
         ExitCode = 0;
     }

@@ -309,6 +309,7 @@ public static class EngineLoop
         DebugOverlay.Reset();
         Application.Reset();
         RenderQueue.Reset();
+        RenderTexture.Active = null;
         WorldReset?.Invoke();
     }
 }

@@ -41,6 +41,10 @@ public static class Log
     /// </summary>
     public static bool? ConsoleColours { get; set; }
 
+    /// <summary>Sets <see cref="ToConsole"/> and <see cref="ConsoleColours"/> until the result is disposed.</summary>
+    public static IDisposable OverrideConsole(bool toConsole, bool? colours) =>
+        SettingOverride.Apply((toConsole, colours), () => (ToConsole, ConsoleColours), value => (ToConsole, ConsoleColours) = value);
+
     /// <summary>Lowest level written to the console and the file; listeners hear every level.</summary>
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
 

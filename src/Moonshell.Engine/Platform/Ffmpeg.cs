@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Moonshell.Engine.Core;
 
 namespace Moonshell.Engine.Platform;
 
@@ -27,6 +28,9 @@ public static partial class Ffmpeg
 
     /// <summary>The program: a file path, or a bare name looked up on PATH ("ffmpeg", the default).</summary>
     public static string ProgramPath { get; set; } = "ffmpeg";
+
+    /// <summary>Makes <see cref="ProgramPath"/> <paramref name="path"/> until the result is disposed.</summary>
+    public static IDisposable OverrideProgramPath(string path) => SettingOverride.Apply(path, () => ProgramPath, value => ProgramPath = value);
 
     /// <summary>ffmpeg processes started and not yet ended.</summary>
     public static int LiveCount

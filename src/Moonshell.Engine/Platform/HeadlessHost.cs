@@ -1,5 +1,4 @@
 using Moonshell.Engine.Core;
-using Moonshell.Engine.Scene3D;
 
 namespace Moonshell.Engine.Platform;
 
@@ -17,13 +16,13 @@ public sealed class HeadlessHost : IDisposable
         EngineLoop.Reset();
         Screen.Reset(width, height);
         Renderer = new HeadlessRenderer();
-        EngineLoop.Renderer = Renderer;
         Services.Clipboard = new MemoryClipboard();
         Services.Browser = new RecordingBrowser();
         Services.Audio = new SilentAudio("headless");
         Services.Network = new FixedReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
-        Time.RealClock = () => _realTime;
-        SceneRenderSystem.EnsureInstalled();
+        Services.Video = new FfmpegVideo();
+        Services.FileChooser = new HeadlessFileChooser();
+        EngineHost.Attach(Renderer, () => _realTime);
     }
 
     public HeadlessRenderer Renderer { get; }
@@ -81,7 +80,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
-        EngineLoop.Renderer = null;
+        EngineHost.Detach();
         EngineLoop.Reset();
     }
 }

@@ -7,7 +7,7 @@ public interface IBrowser
     bool Open(string? url);
 
     /// <summary>The address as the browser would get it, or null when it is not a web address.</summary>
-    public static Uri? WebAddress(string? url) =>
+    static Uri? WebAddress(string? url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) ? uri : null;
 }
 

@@ -1,6 +1,12 @@
+using Moonshell.Engine.Core;
+
 namespace Moonshell.Engine.Platform;
 
-/// <summary>The platform services the current host provides.</summary>
+/// <summary>
+/// The platform services the current host provides. A host sets them as it starts (the headless host all
+/// of them, each time it empties the world); a test that wants one of its own for a while takes it with
+/// <see cref="Override"/>.
+/// </summary>
 public static class Services
 {
     public static IClipboard Clipboard { get; set; } = new MemoryClipboard();
@@ -19,4 +25,12 @@ public static class Services
 
     /// <summary>Network reachability; the desktop probe unless a host or test sets another.</summary>
     public static INetworkReachability Network { get; set; } = new DesktopReachability();
+
+    /// <summary>Replaces the services given (the others stay) until the result is disposed.</summary>
+    public static IDisposable Override(IClipboard? clipboard = null, IAudioService? audio = null, IVideoDecoder? video = null,
+        IFileChooser? fileChooser = null, IBrowser? browser = null, INetworkReachability? network = null) =>
+        SettingOverride.Apply(
+            (clipboard ?? Clipboard, audio ?? Audio, video ?? Video, fileChooser ?? FileChooser, browser ?? Browser, network ?? Network),
+            () => (Clipboard, Audio, Video, FileChooser, Browser, Network),
+            value => (Clipboard, Audio, Video, FileChooser, Browser, Network) = value);
 }

@@ -142,8 +142,14 @@ public sealed class DrawList
         }
         Commands.Add(new DrawCommand
         {
-            IndexStart = start, IndexCount = indices.Length, Texture = texture, Material = material,
-            Clip = clip, Stencil = stencil, StencilRef = stencilRef, WriteColor = writeColor,
+            IndexStart = start,
+            IndexCount = indices.Length,
+            Texture = texture,
+            Material = material,
+            Clip = clip,
+            Stencil = stencil,
+            StencilRef = stencilRef,
+            WriteColor = writeColor,
         });
     }
 

@@ -28,26 +28,26 @@ public sealed class ParticleShape
         switch (Type)
         {
             case ParticleShapeType.Box:
-            {
-                var p = new Vector3(random.Next() - 0.5f, random.Next() - 0.5f, random.Next() - 0.5f) * BoxSize;
-                return (p, Vector3.UnitZ);
-            }
+                {
+                    var p = new Vector3(random.Next() - 0.5f, random.Next() - 0.5f, random.Next() - 0.5f) * BoxSize;
+                    return (p, Vector3.UnitZ);
+                }
             case ParticleShapeType.Sphere:
-            {
-                var p = random.InsideUnitSphere();
-                var length = p.Length();
-                // The centre itself has no outward way; any way is as good.
-                var direction = length > 1e-6f ? p / length : Vector3.UnitY;
-                return (p * Radius, direction);
-            }
+                {
+                    var p = random.InsideUnitSphere();
+                    var length = p.Length();
+                    // The centre itself has no outward way; any way is as good.
+                    var direction = length > 1e-6f ? p / length : Vector3.UnitY;
+                    return (p * Radius, direction);
+                }
             default:
-            {
-                var disc = random.InsideUnitCircle();
-                var spread = MathF.Tan(Math.Clamp(Angle, 0f, 89.9f) * MathF.PI / 180f);
-                // A particle off the axis leans out in proportion, so the edge of the disc leaves at the full angle.
-                var direction = Vector3.Normalize(new Vector3(disc.X * spread, disc.Y * spread, 1f));
-                return (new Vector3(disc.X * Radius, disc.Y * Radius, 0f), direction);
-            }
+                {
+                    var disc = random.InsideUnitCircle();
+                    var spread = MathF.Tan(Math.Clamp(Angle, 0f, 89.9f) * MathF.PI / 180f);
+                    // A particle off the axis leans out in proportion, so the edge of the disc leaves at the full angle.
+                    var direction = Vector3.Normalize(new Vector3(disc.X * spread, disc.Y * spread, 1f));
+                    return (new Vector3(disc.X * Radius, disc.Y * Radius, 0f), direction);
+                }
         }
     }
 }

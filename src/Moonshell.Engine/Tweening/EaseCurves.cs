@@ -13,8 +13,8 @@ public static class EaseCurves
     /// <summary>Default period: 0 lets the elastic eases pick their classic period.</summary>
     public const float DefaultPeriod = 0f;
 
-    const float HalfPi = MathF.PI / 2f;
-    const float TwoPi = MathF.PI * 2f;
+    private const float HalfPi = MathF.PI / 2f;
+    private const float TwoPi = MathF.PI * 2f;
 
     /// <summary>
     /// Evaluates <paramref name="ease"/> at <paramref name="t"/>. <paramref name="overshootOrAmplitude"/> is the overshoot
@@ -69,26 +69,26 @@ public static class EaseCurves
             case Ease.InElastic: return InElastic(t, overshootOrAmplitude, period == 0f ? 0.3f : period);
             case Ease.OutElastic: return OutElastic(t, overshootOrAmplitude, period == 0f ? 0.3f : period);
             case Ease.InOutElastic:
-            {
-                // The in-out form uses the half-duration halves of the in and out curves, with a longer period.
-                float p = period == 0f ? 0.45f : period;
-                if (t <= 0f) return 0f;
-                if (t >= 1f) return 1f;
-                return t < 0.5f
-                    ? InElastic(2f * t, overshootOrAmplitude, p) / 2f
-                    : OutElastic(2f * t - 1f, overshootOrAmplitude, p) / 2f + 0.5f;
-            }
+                {
+                    // The in-out form uses the half-duration halves of the in and out curves, with a longer period.
+                    float p = period == 0f ? 0.45f : period;
+                    if (t <= 0f) return 0f;
+                    if (t >= 1f) return 1f;
+                    return t < 0.5f
+                        ? InElastic(2f * t, overshootOrAmplitude, p) / 2f
+                        : OutElastic(2f * t - 1f, overshootOrAmplitude, p) / 2f + 0.5f;
+                }
 
             case Ease.InBack: { float s = overshootOrAmplitude; return t * t * ((s + 1f) * t - s); }
             case Ease.OutBack: { float s = overshootOrAmplitude; float u = t - 1f; return u * u * ((s + 1f) * u + s) + 1f; }
             case Ease.InOutBack:
-            {
-                float s = overshootOrAmplitude * 1.525f;
-                float u = t * 2f;
-                if (u < 1f) return 0.5f * (u * u * ((s + 1f) * u - s));
-                u -= 2f;
-                return 0.5f * (u * u * ((s + 1f) * u + s) + 2f);
-            }
+                {
+                    float s = overshootOrAmplitude * 1.525f;
+                    float u = t * 2f;
+                    if (u < 1f) return 0.5f * (u * u * ((s + 1f) * u - s));
+                    u -= 2f;
+                    return 0.5f * (u * u * ((s + 1f) * u + s) + 2f);
+                }
 
             case Ease.InBounce: return 1f - OutBounce(1f - t);
             case Ease.OutBounce: return OutBounce(t);
@@ -105,10 +105,10 @@ public static class EaseCurves
         }
     }
 
-    static float Pow2(float x) => x * x;
-    static float Pow3(float x) => x * x * x;
+    private static float Pow2(float x) => x * x;
+    private static float Pow3(float x) => x * x * x;
 
-    static float OutBounce(float t)
+    private static float OutBounce(float t)
     {
         const float n = 7.5625f, d = 2.75f;
         if (t < 1f / d) return n * t * t;
@@ -118,7 +118,7 @@ public static class EaseCurves
         return n * t * t + 0.984375f;
     }
 
-    static float ElasticPhase(float amplitude, float period, out float a)
+    private static float ElasticPhase(float amplitude, float period, out float a)
     {
         // An amplitude below 1 cannot reach the end value, so the curve falls back to the plain one.
         if (amplitude < 1f)
@@ -130,7 +130,7 @@ public static class EaseCurves
         return period / TwoPi * MathF.Asin(1f / a);
     }
 
-    static float InElastic(float t, float amplitude, float period)
+    private static float InElastic(float t, float amplitude, float period)
     {
         if (t <= 0f) return 0f;
         if (t >= 1f) return 1f;
@@ -139,7 +139,7 @@ public static class EaseCurves
         return -(a * MathF.Pow(2f, 10f * u) * MathF.Sin((u - s) * TwoPi / period));
     }
 
-    static float OutElastic(float t, float amplitude, float period)
+    private static float OutElastic(float t, float amplitude, float period)
     {
         if (t <= 0f) return 0f;
         if (t >= 1f) return 1f;
@@ -152,7 +152,7 @@ public static class EaseCurves
     /// even counts back at 0. Each swing follows the sub-curve of the ease's name (linear, in, out, in-out
     /// quadratic). The period fades the swings that turn away from where the curve ends.
     /// </summary>
-    static float FlashCurve(Ease ease, float t, float flashes, float period)
+    private static float FlashCurve(Ease ease, float t, float flashes, float period)
     {
         int count = Math.Max(1, (int)MathF.Round(flashes, MidpointRounding.AwayFromZero));
         if (t <= 0f) return 0f;
@@ -175,7 +175,7 @@ public static class EaseCurves
         return from + (to - from) * shaped;
     }
 
-    static float TurningPoint(int index, int count, float final, float period)
+    private static float TurningPoint(int index, int count, float final, float period)
     {
         if (index == 0) return 0f;
         if (index >= count) return final;

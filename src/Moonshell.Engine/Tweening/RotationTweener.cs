@@ -14,8 +14,8 @@ internal sealed class RotationTweener : Tweener<Quaternion>
     internal bool lookAt;
     internal Vector3 lookPoint, lookUp;
     internal AxisConstraint constraint;
-    Vector3 startEuler, eulerChange;
-    bool alongEuler;
+    private Vector3 startEuler, eulerChange;
+    private bool alongEuler;
 
     internal override void ComputeRange(Quaternion current, bool relative)
     {
@@ -35,18 +35,18 @@ internal sealed class RotationTweener : Tweener<Quaternion>
                 endValue = Evaluate(1f, 1f);
                 break;
             default:
-            {
-                Vector3 now = EulerMath.ToEuler(current);
-                Vector3 given = relative ? now + givenEuler : givenEuler;
-                Vector3 from = isFrom ? given : now;
-                Vector3 to = isFrom ? now : given;
-                SetEulerRange(from, to - from, shortest: mode == RotateMode.Fast);
-                break;
-            }
+                {
+                    Vector3 now = EulerMath.ToEuler(current);
+                    Vector3 given = relative ? now + givenEuler : givenEuler;
+                    Vector3 from = isFrom ? given : now;
+                    Vector3 to = isFrom ? now : given;
+                    SetEulerRange(from, to - from, shortest: mode == RotateMode.Fast);
+                    break;
+                }
         }
     }
 
-    void ComputeLookAt(Quaternion current)
+    private void ComputeLookAt(Quaternion current)
     {
         var transform = (Transform)AccessorTarget!;
         Vector3 forward = lookPoint - transform.Position;
@@ -75,7 +75,7 @@ internal sealed class RotationTweener : Tweener<Quaternion>
         endValue = Evaluate(1f, 1f);
     }
 
-    void SetEulerRange(Vector3 from, Vector3 change, bool shortest)
+    private void SetEulerRange(Vector3 from, Vector3 change, bool shortest)
     {
         alongEuler = true;
         if (shortest) change = new Vector3(Shortest(change.X), Shortest(change.Y), Shortest(change.Z));
@@ -85,7 +85,7 @@ internal sealed class RotationTweener : Tweener<Quaternion>
         endValue = EulerMath.FromEuler(from + change);
     }
 
-    static float Shortest(float degrees)
+    private static float Shortest(float degrees)
     {
         float d = degrees % 360f;
         if (d > 180f) d -= 360f;

@@ -9,7 +9,7 @@ namespace Moonshell.Engine.Tweening;
 /// </summary>
 public sealed class Sequence : Tween
 {
-    struct Entry
+    private struct Entry
     {
         public Tween? Tween;
         public int TweenVersion;
@@ -17,10 +17,10 @@ public sealed class Sequence : Tween
         public double Start;
     }
 
-    readonly List<Entry> entries = new();
-    double lastInsertAt;
-    double placedEnd;  // end of intervals and callbacks
-    double playhead;   // eased position in seconds that the content was last shown at
+    private readonly List<Entry> entries = new();
+    private double lastInsertAt;
+    private double placedEnd;  // end of intervals and callbacks
+    private double playhead;   // eased position in seconds that the content was last shown at
 
     internal Sequence()
     {
@@ -66,7 +66,7 @@ public sealed class Sequence : Tween
         return PlaceCallback(atPosition, callback);
     }
 
-    Sequence Place(double at, Tween tween)
+    private Sequence Place(double at, Tween tween)
     {
         ArgumentNullException.ThrowIfNull(tween);
         CheckEditable();
@@ -93,7 +93,7 @@ public sealed class Sequence : Tween
         return this;
     }
 
-    Sequence PlaceCallback(double at, Action callback)
+    private Sequence PlaceCallback(double at, Action callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
         CheckEditable();
@@ -119,13 +119,13 @@ public sealed class Sequence : Tween
         parent?.Relayout();
     }
 
-    void CheckEditable()
+    private void CheckEditable()
     {
         if (!isActive) throw new InvalidOperationException("The sequence has been killed.");
         if (startupDone) throw new InvalidOperationException("A sequence cannot be changed once it has started playing.");
     }
 
-    static void CheckPosition(float atPosition)
+    private static void CheckPosition(float atPosition)
     {
         if (!(atPosition >= 0) || float.IsInfinity(atPosition))
             throw new ArgumentOutOfRangeException(nameof(atPosition), atPosition, "A position must be a finite number of seconds, 0 or more.");
@@ -145,7 +145,7 @@ public sealed class Sequence : Tween
         else if (to < from) SweepBackward(from, to, callbacks);
     }
 
-    void SweepForward(double from, double to, bool inclusive, bool callbacks)
+    private void SweepForward(double from, double to, bool inclusive, bool callbacks)
     {
         int v = version;
         playhead = to;
@@ -170,7 +170,7 @@ public sealed class Sequence : Tween
         }
     }
 
-    void SweepBackward(double from, double to, bool callbacks)
+    private void SweepBackward(double from, double to, bool callbacks)
     {
         int v = version;
         playhead = to;
@@ -209,7 +209,7 @@ public sealed class Sequence : Tween
     }
 
     // Skips the entries whose pooled tween has since been reused for another life.
-    void ForEachPlacedTween(Action<Tween> action)
+    private void ForEachPlacedTween(Action<Tween> action)
     {
         for (int i = 0; i < entries.Count; i++)
         {

@@ -105,7 +105,7 @@ public static class TransformTweens
         return tween;
     }
 
-    static Tweener<Quaternion> Rotation(Transform transform, Vector3 endEuler, float duration, RotateMode mode, bool world)
+    private static Tweener<Quaternion> Rotation(Transform transform, Vector3 endEuler, float duration, RotateMode mode, bool world)
     {
         if (!Enum.IsDefined(mode)) throw new ArgumentOutOfRangeException(nameof(mode), mode, "Unknown rotate mode.");
         var fresh = TweenPool<RotationTweener>.Rent() ?? new RotationTweener();
@@ -132,7 +132,7 @@ public static class TransformTweens
     public static Sequence DoLocalJump(this Transform transform, Vector3 endValue, float jumpPower, int numJumps, float duration, bool snapping = false)
         => Jump(transform, endValue, jumpPower, numJumps, duration, snapping, local: true);
 
-    static Sequence Jump(Transform transform, Vector3 endValue, float jumpPower, int numJumps, float duration, bool snapping, bool local)
+    private static Sequence Jump(Transform transform, Vector3 endValue, float jumpPower, int numJumps, float duration, bool snapping, bool local)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(numJumps, 1);
         var fresh = TweenPool<JumpTweener>.Rent() ?? new JumpTweener();

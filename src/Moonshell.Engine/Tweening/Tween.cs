@@ -17,7 +17,7 @@ namespace Moonshell.Engine.Tweening;
 public abstract class Tween
 {
     // Float sums of frame times land a hair short of exact ends; closer than this counts as there.
-    const double EndTolerance = 1e-5;
+    private const double EndTolerance = 1e-5;
 
     // Options.
     internal float duration;
@@ -32,7 +32,7 @@ public abstract class Tween
     internal UpdateType updateType;
     internal object? id;
     internal object? target;
-    EngineObject? engineTarget; // the target when it is an engine object, checked every frame
+    private EngineObject? engineTarget; // the target when it is an engine object, checked every frame
     internal Action? onStart, onUpdate, onStepComplete, onComplete, onKill;
 
     // State.
@@ -101,7 +101,7 @@ public abstract class Tween
     internal double TotalDuration
         => loops < 0 ? (duration > 0 ? double.PositiveInfinity : 0) : (double)duration * loops;
 
-    double LocalTime()
+    private double LocalTime()
     {
         if (duration <= 0) return 0;
         double local = time - (double)completedLoops * duration;
@@ -376,7 +376,7 @@ public abstract class Tween
         if (to <= 0) hasEntered = false;
     }
 
-    float LoopFraction(int loop, double fraction)
+    private float LoopFraction(int loop, double fraction)
     {
         float f = (float)Math.Clamp(fraction, 0, 1);
         return loopType == LoopType.Yoyo && (loop & 1) == 1 ? 1f - f : f;

@@ -12,18 +12,18 @@ public static class TweenEngine
     public const int DefaultTweenerCapacity = 200;
     public const int DefaultSequenceCapacity = 50;
 
-    static Tween[] active = new Tween[DefaultTweenerCapacity + DefaultSequenceCapacity];
-    static int activeCount;
-    static bool ticking;
-    static bool needsCompaction;
-    static bool clearPoolsAfterTick;
-    static IDisposable? frameRegistration;
-    static bool worldResetHooked;
-    static int aliveTweeners, aliveSequences;
-    static readonly List<(Action Clear, Func<int> Count)> pools = new();
-    static readonly Action frameTick = TickFrame;
+    private static Tween[] active = new Tween[DefaultTweenerCapacity + DefaultSequenceCapacity];
+    private static int activeCount;
+    private static bool ticking;
+    private static bool needsCompaction;
+    private static bool clearPoolsAfterTick;
+    private static IDisposable? frameRegistration;
+    private static bool worldResetHooked;
+    private static int aliveTweeners, aliveSequences;
+    private static readonly List<(Action Clear, Func<int> Count)> pools = new();
+    private static readonly Action frameTick = TickFrame;
 
-    static Ease defaultEase = Ease.OutQuad;
+    private static Ease defaultEase = Ease.OutQuad;
 
     /// <summary>The ease that <see cref="Ease.Unset"/> stands for (out quadratic unless changed).</summary>
     public static Ease DefaultEase
@@ -36,6 +36,9 @@ public static class TweenEngine
             defaultEase = value;
         }
     }
+
+    /// <summary>Makes <see cref="DefaultEase"/> <paramref name="ease"/> until the result is disposed.</summary>
+    public static IDisposable OverrideDefaultEase(Ease ease) => SettingOverride.Apply(ease, () => DefaultEase, value => DefaultEase = value);
 
     /// <summary>How many tweens (other than sequences) the engine is sized for; grows when exceeded.</summary>
     public static int TweenerCapacity { get; private set; } = DefaultTweenerCapacity;
@@ -124,7 +127,7 @@ public static class TweenEngine
     /// <summary>A new, empty sequence.</summary>
     public static Sequence Sequence() => Activate(TweenPool<Sequence>.Rent() ?? new Sequence());
 
-    static Tweener<T> CreateTweener<T>(T endValue, float duration) where T : struct
+    private static Tweener<T> CreateTweener<T>(T endValue, float duration) where T : struct
     {
         _ = TweenMath<T>.Required;
         CheckDuration(duration);
@@ -160,7 +163,7 @@ public static class TweenEngine
 
     // ---- Frame ----
 
-    static void EnsureSetUp()
+    private static void EnsureSetUp()
     {
         if (frameRegistration != null) return;
         frameRegistration = EngineLoop.AddSystem(FrameStage.AfterUpdate, 0, frameTick);
@@ -170,7 +173,7 @@ public static class TweenEngine
         EngineLoop.WorldReset += static () => Clear();
     }
 
-    static void TickFrame() => Tick(Time.DeltaTime, Time.UnscaledDeltaTime);
+    private static void TickFrame() => Tick(Time.DeltaTime, Time.UnscaledDeltaTime);
 
     /// <summary>
     /// Advances every playing root tween by the frame time of its clock. The engine calls this once per
@@ -206,7 +209,7 @@ public static class TweenEngine
         }
     }
 
-    static void Compact()
+    private static void Compact()
     {
         needsCompaction = false;
         int kept = 0;
@@ -310,9 +313,9 @@ public static class TweenEngine
         defaultEase = Ease.OutQuad;
     }
 
-    static readonly List<Tween> matches = new();
+    private static readonly List<Tween> matches = new();
 
-    static int ForEachMatch(object targetOrId, bool includeNested, Action<Tween> action)
+    private static int ForEachMatch(object targetOrId, bool includeNested, Action<Tween> action)
     {
         ArgumentNullException.ThrowIfNull(targetOrId);
         // Collect first: the actions run callbacks, which may add, kill or reorder tweens.
@@ -341,9 +344,9 @@ public static class TweenEngine
         }
     }
 
-    static readonly List<Tween> nestedScratch = new();
+    private static readonly List<Tween> nestedScratch = new();
 
-    static void CollectNestedMatches(Sequence seq, object targetOrId, List<Tween> found)
+    private static void CollectNestedMatches(Sequence seq, object targetOrId, List<Tween> found)
     {
         var nested = nestedScratch.Count == 0 ? nestedScratch : new List<Tween>();
         seq.CollectNested(nested);
@@ -352,12 +355,12 @@ public static class TweenEngine
         nested.Clear();
     }
 
-    static bool IsLiveRoot(Tween t) => t.isActive && t.parent == null && !t.isPooled;
+    private static bool IsLiveRoot(Tween t) => t.isActive && t.parent == null && !t.isPooled;
 
-    static bool Matches(Tween t, object targetOrId)
+    private static bool Matches(Tween t, object targetOrId)
         => ReferenceEquals(t.target, targetOrId) || (t.id != null && t.id.Equals(targetOrId));
 
-    static void ClearPools()
+    private static void ClearPools()
     {
         clearPoolsAfterTick = false;
         lock (pools)

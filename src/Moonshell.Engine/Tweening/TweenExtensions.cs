@@ -140,7 +140,7 @@ public static class TweenExtensions
     /// <summary>A handle that notices when this life of the pooled tween ends.</summary>
     public static TweenHandle<T> ToHandle<T>(this T tween) where T : Tween => new(tween);
 
-    static void CheckEase(Ease ease)
+    private static void CheckEase(Ease ease)
     {
         if (!Enum.IsDefined(ease)) throw new ArgumentOutOfRangeException(nameof(ease), ease, "Unknown ease.");
     }

@@ -8,8 +8,8 @@ namespace Moonshell.Engine.Tweening;
 /// </summary>
 public readonly struct TweenHandle<T> : IEquatable<TweenHandle<T>> where T : Tween
 {
-    readonly T? tween;
-    readonly int version;
+    private readonly T? tween;
+    private readonly int version;
 
     public TweenHandle(T tween)
     {

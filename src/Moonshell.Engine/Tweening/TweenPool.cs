@@ -3,8 +3,8 @@ namespace Moonshell.Engine.Tweening;
 /// <summary>Spare instances of one tween class, kept up to the engine's capacity for that kind.</summary>
 internal static class TweenPool<TTween> where TTween : Tween
 {
-    static readonly Stack<TTween> spare = new();
-    static readonly bool isSequence = typeof(TTween) == typeof(Sequence);
+    private static readonly Stack<TTween> spare = new();
+    private static readonly bool isSequence = typeof(TTween) == typeof(Sequence);
 
     static TweenPool() => TweenEngine.RegisterPool(static () => spare.Clear(), static () => spare.Count);
 

@@ -7,20 +7,20 @@ namespace Moonshell.Engine.Tweening;
 /// </summary>
 public class Tweener<T> : Tween where T : struct
 {
-    static readonly TweenMath<T> math = TweenMath<T>.Instance!; // creation refuses other types first
+    private static readonly TweenMath<T> math = TweenMath<T>.Instance!; // creation refuses other types first
 
-    Func<T>? getter;
-    Action<T>? setter;
-    object? accessorTarget;
-    Func<object, T>? targetGetter;
-    Action<object, T>? targetSetter;
+    private Func<T>? getter;
+    private Action<T>? setter;
+    private object? accessorTarget;
+    private Func<object, T>? targetGetter;
+    private Action<object, T>? targetSetter;
 
     internal T givenValue;
     internal T explicitStart;
     internal bool hasExplicitStart;
     internal bool isFrom;
     internal bool snapping;
-    bool continuing;
+    private bool continuing;
     internal T startValue, endValue, changeValue;
 
     internal Tweener() { }

@@ -25,14 +25,14 @@ public interface IRectDimensionsListener
 /// </summary>
 public class RectTransform : Transform, ICopyHook, IAnchoredRect
 {
-    [SerializeField] Vector2 m_AnchorMin = new(0.5f, 0.5f);
-    [SerializeField] Vector2 m_AnchorMax = new(0.5f, 0.5f);
-    [SerializeField] Vector2 m_Pivot = new(0.5f, 0.5f);
-    [SerializeField] Vector2 m_SizeDelta = new(100, 100);
-    [SerializeField] Vector2 m_AnchoredPosition;
+    [SerializeField] private Vector2 m_AnchorMin = new(0.5f, 0.5f);
+    [SerializeField] private Vector2 m_AnchorMax = new(0.5f, 0.5f);
+    [SerializeField] private Vector2 m_Pivot = new(0.5f, 0.5f);
+    [SerializeField] private Vector2 m_SizeDelta = new(100, 100);
+    [SerializeField] private Vector2 m_AnchoredPosition;
 
     // The local position that matches m_AnchoredPosition; a different one was set from outside.
-    Vector3 _syncedLocal;
+    private Vector3 _syncedLocal;
 
     /// <summary>Raised for any rect transform whose rectangle changed; layout listens here.</summary>
     public static event Action<RectTransform>? DimensionsChanged;
@@ -85,7 +85,7 @@ public class RectTransform : Transform, ICopyHook, IAnchoredRect
         }
     }
 
-    void ApplyAnchoredPosition(float z)
+    private void ApplyAnchoredPosition(float z)
     {
         var local = new Vector3(m_AnchoredPosition + AnchorReference(ParentRect), z);
         _syncedLocal = local;
@@ -97,7 +97,7 @@ public class RectTransform : Transform, ICopyHook, IAnchoredRect
         if (LocalPosition != _syncedLocal) SyncFromLocalPosition();
     }
 
-    void SyncFromLocalPosition()
+    private void SyncFromLocalPosition()
     {
         var local = LocalPosition;
         _syncedLocal = local;
@@ -160,15 +160,15 @@ public class RectTransform : Transform, ICopyHook, IAnchoredRect
     /// <summary>The rectangle in local space, relative to the pivot.</summary>
     public Rect rect => RectIn(ParentRect);
 
-    Rect ParentRect => Parent is RectTransform p ? p.rect : default;
+    private Rect ParentRect => Parent is RectTransform p ? p.rect : default;
 
-    Rect RectIn(Rect parent)
+    private Rect RectIn(Rect parent)
     {
         var size = new Vector2(parent.Width, parent.Height) * (m_AnchorMax - m_AnchorMin) + m_SizeDelta;
         return new Rect(-m_Pivot.X * size.X, -m_Pivot.Y * size.Y, size.X, size.Y);
     }
 
-    Vector2 AnchorReference(Rect parent)
+    private Vector2 AnchorReference(Rect parent)
     {
         var anchor = m_AnchorMin + (m_AnchorMax - m_AnchorMin) * m_Pivot;
         return new Vector2(parent.X + parent.Width * anchor.X, parent.Y + parent.Height * anchor.Y);
@@ -234,7 +234,7 @@ public class RectTransform : Transform, ICopyHook, IAnchoredRect
         for (int i = 0; i < 4; i++) corners[i] = Vector3.Transform(corners[i], m);
     }
 
-    void ChildrenFollow(Rect before, Rect after)
+    private void ChildrenFollow(Rect before, Rect after)
     {
         for (int i = 0; i < ChildCount; i++)
         {

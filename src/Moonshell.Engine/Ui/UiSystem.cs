@@ -12,9 +12,9 @@ namespace Moonshell.Engine.Ui;
 /// </summary>
 public static class UiSystem
 {
-    static readonly List<Canvas> s_canvases = new();
-    static readonly List<Canvas> s_sorted = new();
-    static bool s_installed;
+    private static readonly List<Canvas> s_canvases = new();
+    private static readonly List<Canvas> s_sorted = new();
+    private static bool s_installed;
 
     /// <summary>Canvases that draw apart (roots and nested canvases with their own sorting), in drawing order.</summary>
     public static IReadOnlyList<Canvas> SortedCanvases => s_sorted;
@@ -51,7 +51,7 @@ public static class UiSystem
         s_sorted.Remove(canvas);
     }
 
-    static void ProcessInput() => EventSystem.current?.ProcessFrame();
+    private static void ProcessInput() => EventSystem.current?.ProcessFrame();
 
     /// <summary>Runs the UI update now: screen fitting, rebuilds and batching.</summary>
     public static void UpdateCanvases()
@@ -90,22 +90,22 @@ public static class UiSystem
         }
     }
 
-    static void Render()
+    private static void Render()
     {
         foreach (var canvas in s_sorted)
             if (HasDraws(canvas)) Fill(RenderQueue.Rent(canvas.Node.Name), canvas);
     }
 
     // A camera rendered on its own request (a capture) also draws the canvases it renders.
-    static void RenderThrough(Camera camera, Func<string, DrawList> rent)
+    private static void RenderThrough(Camera camera, Func<string, DrawList> rent)
     {
         foreach (var canvas in s_sorted)
             if (HasDraws(canvas) && canvas.eventCamera == camera) Fill(rent(canvas.Node.Name), canvas);
     }
 
-    static bool HasDraws(Canvas canvas) => !canvas.IsDestroyed && canvas.Batcher.Commands.Count > 0;
+    private static bool HasDraws(Canvas canvas) => !canvas.IsDestroyed && canvas.Batcher.Commands.Count > 0;
 
-    static void Fill(DrawList list, Canvas canvas)
+    private static void Fill(DrawList list, Canvas canvas)
     {
         var camera = canvas.eventCamera;
         list.ViewProjection = camera?.ViewProjection

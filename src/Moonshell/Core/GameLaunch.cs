@@ -47,6 +47,9 @@ public sealed class GameLaunch : Behaviour
     /// </summary>
     public static string? ChannelOverride { get; set; }
 
+    /// <summary>Makes <see cref="ChannelOverride"/> <paramref name="channel"/> until the result is disposed.</summary>
+    public static IDisposable OverrideChannel(string? channel) => SettingOverride.Apply(channel, () => ChannelOverride, value => ChannelOverride = value);
+
     /// <summary>Raised as each step of the game start begins (its name), for progress displays and diagnostics.</summary>
     public static event Action<string>? StepStarted;
 

@@ -1,4 +1,3 @@
-#pragma warning disable CS8981 // script-facing names are lower-case by convention
 using Moonshell.Script;
 
 namespace Moonshell.Core;
@@ -17,6 +16,7 @@ public static class loommgr
 
     /// <summary>Calls the script handler once, with no arguments, after mseconds milliseconds of game time (scaled and paused with the game).</summary>
     /// <param name="tcallback">Script handler, released after its call.</param>
+    /// <param name="mseconds">Milliseconds to wait.</param>
     public static void rundelay(ScriptFunction? tcallback, int mseconds) => GameCenter.mIns.m_LoomMgr.RunDelay(Callback(tcallback), mseconds);
 
     // Each request calls once; the function is let go after its call. Its script errors are logged by the call itself.

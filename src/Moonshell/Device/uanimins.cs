@@ -1,4 +1,3 @@
-#pragma warning disable CS8981 // script-facing names are lower-case by convention
 using System.Numerics;
 using Moonshell.Api.Tweens;
 using Moonshell.Core;

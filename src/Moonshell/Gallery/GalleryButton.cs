@@ -21,7 +21,7 @@ public sealed class GalleryButton : Behaviour, IPointerClickHandler, IPointerEnt
 
     public void OnPointerExit(PointerEventData eventData) => Tint(0.8f);
 
-    void Tint(float k)
+    private void Tint(float k)
     {
         if (GetComponent<Image>() is not { } image) return;
         var c = image.color;

@@ -33,9 +33,9 @@ public static class SystemWidgetsGallery
     /// <summary>Where the caption of the self-drawing line sits, in 1280 × 720 units from the top-left.</summary>
     public static readonly Rect LineCaptionRect = new(40, 632, 180, 22);
 
-    static readonly Rect HitAreaRect = new(1010, 214, 230, 60);
+    private static readonly Rect HitAreaRect = new(1010, 214, 230, 60);
 
-    static readonly Color ChipLight = new(0.86f, 0.87f, 0.9f), ChipDark = new(0.2f, 0.22f, 0.29f);
+    private static readonly Color ChipLight = new(0.86f, 0.87f, 0.9f), ChipDark = new(0.2f, 0.22f, 0.29f);
 
     public static void Register() => SceneManager.Register(Name, Build);
 

@@ -22,9 +22,9 @@ public static class TableViewDemoScene
 
     public const int ListRecords = 1000, GridRecords = 600;
 
-    static readonly Color Backdrop = new(0.09f, 0.11f, 0.16f);
-    static readonly Color Panel = new(0.15f, 0.18f, 0.25f);
-    static readonly Color Accent = new(0.24f, 0.55f, 0.86f);
+    private static readonly Color Backdrop = new(0.09f, 0.11f, 0.16f);
+    private static readonly Color Panel = new(0.15f, 0.18f, 0.25f);
+    private static readonly Color Accent = new(0.24f, 0.55f, 0.86f);
 
     public static void Register() => SceneManager.Register(Name, Build);
 
@@ -55,7 +55,7 @@ public static class TableViewDemoScene
         });
     }
 
-    static TableView Table(Transform root, string name, Rect area, AttachDirDef dir, Vector2 itemSize, ScriptTable? records)
+    private static TableView Table(Transform root, string name, Rect area, AttachDirDef dir, Vector2 itemSize, ScriptTable? records)
     {
         var frame = UiBuilder.Place<Image>(root, name, area);
         frame.color = Panel;
@@ -93,7 +93,7 @@ public static class TableViewDemoScene
         return view;
     }
 
-    static void Render(int id, int index, ScriptTable record)
+    private static void Render(int id, int index, ScriptTable record)
     {
         if (GameNode.GetGameObject(id)?.GetComponent<TableItem>() is not { } item) return;
         if (item.GetMono("label") is Text label) label.text = record.Get<string>("name") ?? "";
@@ -103,7 +103,7 @@ public static class TableViewDemoScene
     /// <summary>An item's colour: from blue (hue 0) to a warm red (hue 1); record i has hue (i mod 10) / 9.</summary>
     public static Color Swatch(double hue) => new(0.25f + 0.5f * (float)hue, 0.45f, 0.85f - 0.5f * (float)hue);
 
-    static void JumpButton(Transform root, Rect r, string caption, Action onClick)
+    private static void JumpButton(Transform root, Rect r, string caption, Action onClick)
     {
         var image = UiBuilder.Place<Image>(root, caption, r);
         image.color = Accent;
@@ -112,7 +112,7 @@ public static class TableViewDemoScene
         image.Node.AddComponent<Button>().onClick.AddListener(onClick);
     }
 
-    static Text Label(Transform parent, string name, Rect r, string text, int size)
+    private static Text Label(Transform parent, string name, Rect r, string text, int size)
     {
         var label = UiBuilder.Place<Text>(parent, name, r);
         label.text = text;
@@ -126,7 +126,7 @@ public static class TableViewDemoScene
 /// <summary>The demo's script environment, which holds the records; closed with the scene.</summary>
 public sealed class DemoRecords : Behaviour
 {
-    ScriptEnv? env;
+    private ScriptEnv? env;
 
     /// <summary>A Lua sequence of <paramref name="count"/> records { name, hue }.</summary>
     public ScriptTable? Make(int count, string prefix)

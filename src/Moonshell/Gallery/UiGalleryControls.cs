@@ -23,9 +23,9 @@ public static class UiGalleryControls
     public static readonly Color EchoColor = new(0.45f, 1f, 0.55f);
     public const string EchoPrefix = "Entered: ";
 
-    static readonly Color Dark = new(0.12f, 0.12f, 0.14f);
-    static readonly Color Light = new(0.93f, 0.94f, 0.96f);
-    static readonly Color Accent = new(0.3f, 0.55f, 0.95f);
+    private static readonly Color Dark = new(0.12f, 0.12f, 0.14f);
+    private static readonly Color Light = new(0.93f, 0.94f, 0.96f);
+    private static readonly Color Accent = new(0.3f, 0.55f, 0.95f);
 
     public static void Build(Transform root, Texture2D panel)
     {
@@ -49,7 +49,7 @@ public static class UiGalleryControls
         Layouts(root, rounded);
     }
 
-    static void InputField(Transform root, Sprite rounded, Text echo, Action<string> report)
+    private static void InputField(Transform root, Sprite rounded, Text echo, Action<string> report)
     {
         var background = Panel(root, "Input Field", InputRect, rounded, Light);
         // Long text scrolls sideways inside the field; the mask keeps it there.
@@ -72,7 +72,7 @@ public static class UiGalleryControls
         });
     }
 
-    static void ClickButton(Transform root, Sprite rounded, Action<string> report)
+    private static void ClickButton(Transform root, Sprite rounded, Action<string> report)
     {
         var image = Panel(root, "Count Button", ButtonRect, rounded, Accent);
         var label = Label(image.Transform, "Label", new Rect(0, 0, ButtonRect.Width, ButtonRect.Height), "Add one", 16, Color.White);
@@ -89,7 +89,7 @@ public static class UiGalleryControls
         });
     }
 
-    static void Dropdown(Transform root, Sprite rounded, Action<string> report)
+    private static void Dropdown(Transform root, Sprite rounded, Action<string> report)
     {
         var r = new Rect(820, 186, 200, 30);
         var background = Panel(root, "Dropdown", r, rounded, Light);
@@ -105,7 +105,7 @@ public static class UiGalleryControls
         dropdown.onValueChanged.AddListener(i => report(string.Create(CultureInfo.InvariantCulture, $"Dropdown chose {i}: {dropdown.options[i].text}")));
     }
 
-    static void Toggles(Transform root, Action<string> report)
+    private static void Toggles(Transform root, Action<string> report)
     {
         var groupNode = UiBuilder.Place<RectTransform>(root, "Toggle Group", new Rect(820, 226, 300, 24));
         var group = groupNode.Node.AddComponent<ToggleGroup>();
@@ -128,7 +128,7 @@ public static class UiGalleryControls
         }
     }
 
-    static void Slider(Transform root, Sprite rounded, Action<string> report)
+    private static void Slider(Transform root, Sprite rounded, Action<string> report)
     {
         var r = new Rect(820, 262, 250, 20);
         var track = Panel(root, "Slider", r, rounded, new Color(0.3f, 0.33f, 0.4f));
@@ -162,7 +162,7 @@ public static class UiGalleryControls
         slider.value = 40;
     }
 
-    static void ScrollList(Transform root, Sprite rounded, Action<string> report)
+    private static void ScrollList(Transform root, Sprite rounded, Action<string> report)
     {
         UiGalleryScene.Caption(root, "Scroll list", 998, 478);
         var r = new Rect(998, 500, 120, 205);
@@ -208,7 +208,7 @@ public static class UiGalleryControls
         scroll.verticalScrollbar = bar;
     }
 
-    static void Tree(Transform root, Sprite rounded, Action<string> report)
+    private static void Tree(Transform root, Sprite rounded, Action<string> report)
     {
         UiGalleryScene.Caption(root, "Tree view", 1136, 478);
         var r = TreeRect;
@@ -240,7 +240,7 @@ public static class UiGalleryControls
         tree.onRightClick.AddListener(n => report("Tree menu: " + n.data));
     }
 
-    static void Layouts(Transform root, Sprite rounded)
+    private static void Layouts(Transform root, Sprite rounded)
     {
         UiGalleryScene.Caption(root, "Horizontal layout", 40, 652);
         var row = UiBuilder.Place<Image>(root, "Horizontal Layout", new Rect(40, 674, 500, 36));
@@ -284,7 +284,7 @@ public static class UiGalleryControls
         }
     }
 
-    static Image Panel(Transform parent, string name, Rect r, Sprite rounded, Color color)
+    private static Image Panel(Transform parent, string name, Rect r, Sprite rounded, Color color)
     {
         var image = UiBuilder.Place<Image>(parent, name, r);
         image.sprite = rounded;
@@ -293,7 +293,7 @@ public static class UiGalleryControls
         return image;
     }
 
-    static Text Label(Transform parent, string name, Rect r, string text, int size, Color color)
+    private static Text Label(Transform parent, string name, Rect r, string text, int size, Color color)
     {
         var label = UiBuilder.Place<Text>(parent, name, r);
         label.text = text;

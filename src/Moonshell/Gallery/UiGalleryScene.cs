@@ -51,7 +51,7 @@ public static class UiGalleryScene
         marker.color = MarkerColor;
     }
 
-    static void Texts(Transform root)
+    private static void Texts(Transform root)
     {
         var title = UiBuilder.Place<Text>(root, "Title", TitleRect);
         title.text = Title;
@@ -95,7 +95,7 @@ public static class UiGalleryScene
         }
     }
 
-    static void Images(Transform root, Texture2D checker, Texture2D panel, Texture2D circle)
+    private static void Images(Transform root, Texture2D checker, Texture2D panel, Texture2D circle)
     {
         var checkerSprite = Sprite.Create(checker);
         var panelSprite = Sprite.Create(panel, 100, new Vector4(16, 16, 16, 16));
@@ -144,7 +144,7 @@ public static class UiGalleryScene
         raw.uvRect = new Rect(0.25f, 0.25f, 0.5f, 0.5f);
     }
 
-    static void Masks(Transform root, Texture2D checker, Texture2D circle)
+    private static void Masks(Transform root, Texture2D checker, Texture2D circle)
     {
         Caption(root, "Rect clip", 40, 500);
         var clip = UiBuilder.Place<Image>(root, "Clip", new Rect(40, 522, 160, 120));
@@ -172,7 +172,7 @@ public static class UiGalleryScene
         faint.alignment = TextAnchor.MiddleCenter;
     }
 
-    static void Interaction(Transform root, Texture2D panel)
+    private static void Interaction(Transform root, Texture2D panel)
     {
         Caption(root, "Click me", 580, 500);
         var button = UiBuilder.Place<Image>(root, "Button", new Rect(580, 522, 200, 60));
@@ -188,7 +188,7 @@ public static class UiGalleryScene
     }
 
     // A nested canvas with its own sorting draws over what comes after it in the hierarchy.
-    static void Sorting(Transform root)
+    private static void Sorting(Transform root)
     {
         Caption(root, "Nested canvas on top", 830, 500);
         var popupNode = new Node("Popup Canvas");

@@ -1,3 +1,5 @@
+using Moonshell.Engine.Core;
+
 namespace Moonshell.Net;
 
 /// <summary>
@@ -22,6 +24,15 @@ public static class InputLimits
 
     /// <summary>Bytes of one response body that the HTTP manager reads.</summary>
     public static long MaxResponseBytes { get; set; } = 64 * MiB;
+
+    /// <summary>Replaces the limits given (the others stay) until the result is disposed.</summary>
+    public static IDisposable Override(long? maxExtractedBytes = null, long? maxExtractionRatio = null, long? ratioFloorBytes = null,
+        long? maxUnpackedBytes = null, long? maxResponseBytes = null) =>
+        SettingOverride.Apply(
+            (maxExtractedBytes ?? MaxExtractedBytes, maxExtractionRatio ?? MaxExtractionRatio, ratioFloorBytes ?? RatioFloorBytes,
+                maxUnpackedBytes ?? MaxUnpackedBytes, maxResponseBytes ?? MaxResponseBytes),
+            () => (MaxExtractedBytes, MaxExtractionRatio, RatioFloorBytes, MaxUnpackedBytes, MaxResponseBytes),
+            value => (MaxExtractedBytes, MaxExtractionRatio, RatioFloorBytes, MaxUnpackedBytes, MaxResponseBytes) = value);
 
     /// <summary>The bytes an archive of <paramref name="archiveBytes"/> may extract to.</summary>
     public static long ExtractionAllowance(long archiveBytes) =>

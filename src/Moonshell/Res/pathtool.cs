@@ -1,4 +1,3 @@
-#pragma warning disable CS8981 // script-facing names are lower-case by convention
 using Moonshell.Core;
 using Moonshell.Engine.Core;
 using Moonshell.Net.Files;
@@ -53,6 +52,10 @@ public static class pathtool
         _requestpackpath = _loadpackpath = _requestrespath = _loadrespath = "";
         ComputeDerived();
     }
+
+    /// <summary>Points every root at <paramref name="roots"/> (as <see cref="Configure"/>) until the result is disposed.</summary>
+    [ScriptHidden]
+    public static IDisposable Override(ContentRoots roots) => SettingOverride.Apply(roots, () => _roots, Configure);
 
     /// <summary>Installed content as an address for web requests.</summary>
     public static string requestpackpath => Cached(ref _requestpackpath, () => ContentRoots.ToFileUrl(_roots.ContentFolder));

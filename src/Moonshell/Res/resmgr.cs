@@ -1,4 +1,3 @@
-#pragma warning disable CS8981 // script-facing names are lower-case by convention
 using Moonshell.Core;
 using Moonshell.Script;
 
@@ -32,15 +31,18 @@ public static class resmgr
 
     /// <summary>Opens the listed packages one after another in the background, then calls the handler with the unlisted names, each followed by ";".</summary>
     /// <param name="tcallback">Script handler called once when the batch is done.</param>
+    /// <param name="vName">The package names, with or without ".dat".</param>
     public static void loadasyncassetbundle(ScriptFunction? tcallback, string[]? vName) =>
         Manager.LoadAsyncAssetBundle(ScriptCallbacks.Once<string>(tcallback), vName);
 
     /// <summary>As loadasyncassetbundle, but reads each package whole into memory before opening it.</summary>
     /// <param name="tcallback">Script handler called once when the batch is done.</param>
+    /// <param name="vName">The package names, with or without ".dat".</param>
     public static void loadintelligentassetbundle(ScriptFunction? tcallback, string[]? vName) =>
         Manager.LoadIntelligentAssetBundle(ScriptCallbacks.Once<string>(tcallback), vName);
 
     /// <summary>Gives up one use of each listed package, closing it with its last use; unlisted names are logged.</summary>
     /// <param name="bforce">True closes the package even while other users hold it; either way a closing package destroys what it loaded.</param>
+    /// <param name="vName">The package names, with or without ".dat".</param>
     public static void unloadassetbundles(bool bforce, string[]? vName) => Manager.UnLoadAssetBundles(bforce, vName);
 }

@@ -1,4 +1,3 @@
-#pragma warning disable CS8981 // script-facing names are lower-case by convention
 using Moonshell.Core;
 using Moonshell.Engine.Core;
 using Moonshell.Script;
@@ -16,14 +15,6 @@ public static class znode
     private static Node? _tmpobj1;
     private static Node? _tmpobj2;
 
-    /// <summary>
-    /// Greys the images below a node, then the texts (arguments: id, path, grey). The image and text
-    /// components fill these slots when they are loaded; an empty slot greys nothing of its kind.
-    /// </summary>
-    [ScriptHidden] public static Action<int, string?, bool>? ImageChildrenGrey { get; set; }
-
-    [ScriptHidden] public static Action<int, string?, bool>? TextChildrenGrey { get; set; }
-
     private static ResManager Manager => GameCenter.mIns.m_ResMgr;
 
     private static Node? Resolve(int temid, string? tempath) => _tmpobj1 = GameNode.GetChildGameObject(temid, tempath);
@@ -36,17 +27,23 @@ public static class znode
 
     /// <summary>Instantiates the built-in resource template at assetpath at the scene root and returns the new node's id; 0 when nothing was created.</summary>
     /// <param name="bretain">Kept for old scripts; it changes nothing.</param>
+    /// <param name="assetpath">The built-in resource's path below the built-in folder, without extension.</param>
     public static int addrootresources_check(string? assetpath, bool bretain) =>
         GameNode.CheckId(Manager.LoadRootResourcePrefab(assetpath));
 
     /// <summary>Instantiates the built-in resource template at assetpath under the addressed node and returns the new node's id; 0 when nothing was created.</summary>
     /// <param name="bretain">Kept for old scripts; it changes nothing.</param>
+    /// <param name="temid">The node's registered id.</param>
+    /// <param name="tempath">A path below that node, or nil for the node itself.</param>
+    /// <param name="assetpath">The built-in resource's path below the built-in folder, without extension.</param>
     public static int addresources_check(int temid, string? tempath, string? assetpath, bool bretain) =>
         GameNode.CheckId(Manager.LoadResourcePrefab(Resolve(temid, tempath), assetpath));
 
     /// <summary>Copies the registered node childid under the addressed node and returns the copy's id; 0 when nothing was created.</summary>
     /// <param name="childid">Id of the node to copy (no path).</param>
     /// <param name="bretain">Kept for old scripts; it changes nothing.</param>
+    /// <param name="temid">The node's registered id.</param>
+    /// <param name="tempath">A path below that node, or nil for the node itself.</param>
     public static int addprefab_check(int temid, string? tempath, int childid, bool bretain)
     {
         var parent = Resolve(temid, tempath);
@@ -56,12 +53,20 @@ public static class znode
 
     /// <summary>Instantiates template assetname from the open package abname under the addressed node and returns the new node's id; 0 when nothing was created.</summary>
     /// <param name="bretain">Kept for old scripts; it changes nothing.</param>
+    /// <param name="temid">The node's registered id.</param>
+    /// <param name="tempath">A path below that node, or nil for the node itself.</param>
+    /// <param name="abname">The package, with or without ".dat".</param>
+    /// <param name="assetname">The asset's name in the package.</param>
     public static int addsync_check(int temid, string? tempath, string? abname, string? assetname, bool bretain) =>
         GameNode.CheckId(Manager.LoadSyncPrefab(Resolve(temid, tempath), abname, assetname));
 
     /// <summary>Calls <paramref name="tcallback"/> with the new node's id, or 0 when nothing was created (the parent included).</summary>
     /// <param name="tcallback">Script handler called once with the new node's id.</param>
     /// <param name="bretain">Kept for old scripts; it changes nothing.</param>
+    /// <param name="temid">The node's registered id.</param>
+    /// <param name="tempath">A path below that node, or nil for the node itself.</param>
+    /// <param name="abname">The package, with or without ".dat".</param>
+    /// <param name="assetname">The asset's name in the package.</param>
     public static void addasync_check(int temid, string? tempath, string? abname, string? assetname, ScriptFunction? tcallback, bool bretain)
     {
         var answer = ScriptCallbacks.Once<int>(tcallback);
@@ -150,7 +155,7 @@ public static class znode
     /// <summary>Greys (bgrey true) or restores every UI image and then every UI text on the node and below it.</summary>
     public static void setchildrengrey(int temid, string? tempath, bool bgrey)
     {
-        ImageChildrenGrey?.Invoke(temid, tempath, bgrey);
-        TextChildrenGrey?.Invoke(temid, tempath, bgrey);
+        Api.Components.zimage.setchildrengrey(temid, tempath, bgrey);
+        Ui.RichText.utext.setchildrengrey(temid, tempath, bgrey);
     }
 }

@@ -1,4 +1,3 @@
-#pragma warning disable CS8981 // host-side names follow the script-facing style of their neighbours
 using Moonshell.Core;
 
 namespace Moonshell.Res;

@@ -1,4 +1,3 @@
-#pragma warning disable CS8981 // script-facing names are lower-case by convention
 using Moonshell.Core;
 using Moonshell.Engine.Core;
 using Moonshell.Script;
@@ -30,6 +29,8 @@ public static class zxload
 
     /// <summary>Loads asset assetname from package abname in the background and calls the handler with it, or with nil after logging the failure.</summary>
     /// <param name="tcallback">Script handler called once with the asset.</param>
+    /// <param name="abname">The package, with or without ".dat".</param>
+    /// <param name="assetname">The asset's name in the package.</param>
     public static void addasync(string? abname, string? assetname, ScriptFunction? tcallback) =>
         LoadAsync(abname, assetname, ScriptCallbacks.Once<EngineObject?>(tcallback));
 

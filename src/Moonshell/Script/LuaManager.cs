@@ -51,7 +51,10 @@ public class LuaManager : SingletonOjbect
     private readonly List<ScriptTable> _fingerTables = new(MAX_FINGER);
     private Routine? _routinePass;
 
-    public ResManager? m_resManager { get; private set; }
+    private ResManager? _resManager;
+
+    /// <summary>The hub's resource manager, which holds the script packages; looked up once, at first use.</summary>
+    public ResManager m_resManager => _resManager ??= GameCenter.mIns.m_ResMgr;
 
     /// <summary>The environment; null before the first start and after a shutdown.</summary>
     public ScriptEnv? m_luaEnv { get; private set; }
@@ -89,6 +92,9 @@ public class LuaManager : SingletonOjbect
     /// </summary>
     public static TimeSpan? CallBudget { get; set; } = TimeSpan.FromSeconds(5);
 
+    /// <summary>Makes <see cref="CallBudget"/> <paramref name="budget"/> until the result is disposed.</summary>
+    public static IDisposable OverrideCallBudget(TimeSpan? budget) => SettingOverride.Apply(budget, () => CallBudget, value => CallBudget = value);
+
     /// <summary>A fresh game environment with every class the system publishes to scripts, under <see cref="CallBudget"/>.</summary>
     public static ScriptEnv DefaultEnvironment() => DefaultEnvironment(ScriptLibraries.Game, CallBudget);
 
@@ -102,7 +108,6 @@ public class LuaManager : SingletonOjbect
 
     protected override void Start()
     {
-        m_resManager = GameCenter.mIns.m_ResMgr;
         OnApplicationFocus(true);
         _routinePass = StartRoutine(RoutinePass());
     }
@@ -131,7 +136,6 @@ public class LuaManager : SingletonOjbect
     /// </summary>
     public void StartLua(Action? failed = null)
     {
-        m_resManager ??= GameCenter.mIns.m_ResMgr;
         m_resManager.LoadIntelligentAssetBundle(_ =>
         {
             if (!EnterEnvironment()) failed?.Invoke();
@@ -215,7 +219,7 @@ public class LuaManager : SingletonOjbect
     {
         var (path, asset, package) = ScriptNames.ForModule(filename);
         filename = path;
-        if (package is not null && (m_resManager ?? GameCenter.mIns.m_ResMgr).LoadSyncRes(package, asset) is TextAsset text)
+        if (package is not null && m_resManager.LoadSyncRes(package, asset) is TextAsset text)
             return text.Bytes;
         zxlogger.lualogerror(string.Format(System.Globalization.CultureInfo.InvariantCulture, "文件加载失败, {0}", path));
         return null;

@@ -28,6 +28,7 @@ internal sealed unsafe class ScriptCallBudget : IDisposable
 
     /// <param name="main">The environment's main thread.</param>
     /// <param name="hook">The debug library's hook function, which calls the Lua hook set for the running thread.</param>
+    /// <param name="budget">How long one call may run.</param>
     public ScriptCallBudget(nint main, nint hook, TimeSpan budget)
     {
         _main = main;

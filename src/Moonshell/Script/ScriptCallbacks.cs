@@ -7,6 +7,28 @@ namespace Moonshell.Script;
 /// </summary>
 public static class ScriptCallbacks
 {
+    /// <summary>
+    /// Gives <paramref name="handle"/> to <paramref name="target"/> through <paramref name="keep"/>; when there is no
+    /// target (the addressed node or component is missing) nobody will keep the handle, so it is released at once
+    /// rather than holding its script value until the environment closes.
+    /// </summary>
+    public static void HandTo<TTarget, THandle>(TTarget? target, THandle? handle, Action<TTarget, THandle?> keep)
+        where TTarget : class
+        where THandle : ScriptReference
+    {
+        if (target is not null) keep(target, handle);
+        else handle?.Dispose();
+    }
+
+    /// <summary>As <see cref="HandTo{TTarget, THandle}"/>, with a value the keeper needs besides (so its lambda captures nothing).</summary>
+    public static void HandTo<TTarget, THandle, TState>(TTarget? target, THandle? handle, TState state, Action<TTarget, THandle?, TState> keep)
+        where TTarget : class
+        where THandle : ScriptReference
+    {
+        if (target is not null) keep(target, handle, state);
+        else handle?.Dispose();
+    }
+
     public static Action? Once(ScriptFunction? function)
     {
         if (function is null) return null;

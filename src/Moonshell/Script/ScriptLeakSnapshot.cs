@@ -30,4 +30,9 @@ public sealed class ScriptLeakSnapshot
 
 /// <summary>One reachable table or function: the first path that reached it and its entry count.</summary>
 /// <param name="Growth">Entries gained since the previous snapshot; equal to <paramref name="Entries"/> for a new object.</param>
+/// <param name="Kind">"table" or "function".</param>
+/// <param name="Path">The first path from the globals that reached it.</param>
+/// <param name="Level">How many steps that path takes.</param>
+/// <param name="Entries">The table's entry count (0 for a function).</param>
+/// <param name="IsNew">Whether the previous snapshot did not have it.</param>
 public sealed record ScriptLeakEntry(string Kind, string Path, int Level, int Entries, int Growth, bool IsNew);

@@ -1,5 +1,5 @@
-using Moonshell.Engine.Core;
 using System.Numerics;
+using Moonshell.Engine.Core;
 
 namespace Moonshell.Script;
 

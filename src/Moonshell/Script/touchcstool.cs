@@ -1,4 +1,3 @@
-#pragma warning disable CS8981 // the system's host-side tool keeps its lower-case name
 using System.Numerics;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Ui;

@@ -27,21 +27,15 @@ public sealed class RaylibAudioTests
     [Fact]
     public void Without_a_device_the_service_says_so_and_plays_silently()
     {
-        var lines = new List<string>();
-        void Collect(Moonshell.Engine.Core.LogLevel _, string m) => lines.Add(m);
-        Moonshell.Engine.Core.Log.Logged += Collect;
-        try
-        {
-            using var audio = RaylibAudio.Open(() => false);
-            Assert.False(audio.IsAudible);
-            Assert.Equal("no audio device could be opened", audio.Problem);
-            Assert.Contains("Sound is silent: no audio device could be opened.", lines);
-            var voice = audio.CreateVoice(Tone(1));
-            Assert.IsType<SilentAudio.SilentVoice>(voice);
-            voice.Play();
-            Assert.True(voice.IsPlaying);
-        }
-        finally { Moonshell.Engine.Core.Log.Logged -= Collect; }
+        using var log = new LogCapture();
+        using var audio = RaylibAudio.Open(() => false);
+        Assert.False(audio.IsAudible);
+        Assert.Equal("no audio device could be opened", audio.Problem);
+        Assert.Contains("Sound is silent: no audio device could be opened.", log.Messages);
+        var voice = audio.CreateVoice(Tone(1));
+        Assert.IsType<SilentAudio.SilentVoice>(voice);
+        voice.Play();
+        Assert.True(voice.IsPlaying);
     }
 
     [Fact]

@@ -24,10 +24,8 @@ public sealed class ShaderLibraryTests
     [Fact]
     public void An_unknown_name_warns_once_however_often_it_is_drawn()
     {
-        var warnings = new List<string>();
-        void OnLog(LogLevel level, string message) { if (level == LogLevel.Warning) warnings.Add(message); }
-        Log.Logged += OnLog;
-        try
+        var log = new LogCapture();
+        using (log)
         {
             using var library = new ShaderLibrary();
             for (var i = 0; i < 3; i++)
@@ -37,8 +35,8 @@ public sealed class ShaderLibraryTests
                 library.Resolve(Shader.Lit);
             }
         }
-        finally { Log.Logged -= OnLog; }
 
+        var warnings = log.Warnings;
         Assert.Equal(2, warnings.Count);
         Assert.Contains("\"Custom/Glow\"", warnings[0]);
         Assert.Contains("\"Custom/Wave\"", warnings[1]);

@@ -7,7 +7,7 @@ public sealed class TableViewDemoWindowTests(VirtualDisplay display)
 {
     // The list's frame starts at (40, 90) from the window's top-left; rows are 64 high, 72 apart, the
     // first one's centre 40 below the frame's top. Samples sit at the rows' left ends, clear of the labels.
-    const int SampleX = 80, TopRowY = 130, RowPitch = 72;
+    private const int SampleX = 80, TopRowY = 130, RowPitch = 72;
 
     [WindowFact(input: true)]
     public void A_real_drag_on_the_items_scrolls_the_list_and_rebinds_its_rows()
@@ -30,7 +30,7 @@ public sealed class TableViewDemoWindowTests(VirtualDisplay display)
     }
 
     /// <summary>The record number mod 10 whose swatch colour is nearest the pixel.</summary>
-    static int NearestRow((byte R, byte G, byte B) p) => Enumerable.Range(0, 10).MinBy(i =>
+    private static int NearestRow((byte R, byte G, byte B) p) => Enumerable.Range(0, 10).MinBy(i =>
     {
         var c = TableViewDemoScene.Swatch(i / 9.0);
         return Math.Abs(c.R * 255 - p.R) + Math.Abs(c.G * 255 - p.G) + Math.Abs(c.B * 255 - p.B);

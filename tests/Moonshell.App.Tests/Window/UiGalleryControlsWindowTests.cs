@@ -36,7 +36,7 @@ public sealed class UiGalleryControlsWindowTests(VirtualDisplay display)
         Assert.True(green > 40, $"only {green} green pixels of echoed text");
     }
 
-    static int CountIn(AppWindow.Shot shot, Moonshell.Engine.Rendering.Rect r, Func<(byte R, byte G, byte B), bool> match)
+    private static int CountIn(AppWindow.Shot shot, Moonshell.Engine.Rendering.Rect r, Func<(byte R, byte G, byte B), bool> match)
     {
         int n = 0;
         for (int y = (int)r.Y; y < (int)(r.Y + r.Height); y++)

@@ -57,7 +57,7 @@ public sealed class UiGalleryWindowTests(VirtualDisplay display)
         }
     }
 
-    static int CountIn(AppWindow.Shot shot, Rect r, Func<(byte R, byte G, byte B), bool> match)
+    private static int CountIn(AppWindow.Shot shot, Rect r, Func<(byte R, byte G, byte B), bool> match)
     {
         int n = 0;
         for (int y = (int)r.Y; y < (int)(r.Y + r.Height); y++)

@@ -44,7 +44,7 @@ public sealed class XdoTool(VirtualDisplay display)
         Run(TimeSpan.FromSeconds(10), "mouseup", "1");
     }
 
-    void MoveTo(string window, float x, float y) =>
+    private void MoveTo(string window, float x, float y) =>
         Run(TimeSpan.FromSeconds(10), "mousemove", "--window", window,
             ((int)x).ToString(CultureInfo.InvariantCulture), ((int)y).ToString(CultureInfo.InvariantCulture));
 
@@ -66,7 +66,7 @@ public sealed class XdoTool(VirtualDisplay display)
         Run(TimeSpan.FromSeconds(10), "key", name);
     }
 
-    string Run(TimeSpan timeout, params string[] args)
+    private string Run(TimeSpan timeout, params string[] args)
     {
         var psi = new ProcessStartInfo(VirtualDisplay.FindOnPath("xdotool") ?? "xdotool")
         {

@@ -22,13 +22,7 @@ public sealed class LevelSceneTests : IDisposable
         LevelScene.TileTemplate = tile;
     }
 
-    public void Dispose()
-    {
-        LevelScene.MapParent = null;
-        LevelScene.PathRoot = null;
-        LevelScene.TileTemplate = null;
-        host.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void Tiles_are_laid_out_row_by_row_under_the_level_map()
@@ -127,7 +121,8 @@ public sealed class LevelSceneTests : IDisposable
         Assert.Throws<LevelFileException>(() => SaveTool.ImportEditLevel(doc));
 
         Assert.Equal(mapsBefore, mapParent.Transform.ChildCount);
-        Assert.Equal(pathsBefore, pathRoot.Transform.ChildCount);    }
+        Assert.Equal(pathsBefore, pathRoot.Transform.ChildCount);
+    }
 
     [Fact]
     public void Reading_into_no_level_makes_one_without_tiles_and_drops_it_on_failure()
@@ -159,5 +154,18 @@ public sealed class LevelSceneTests : IDisposable
         level.CreateHexCell();
         Assert.Equal(0, level.map.Transform.ChildCount);
         Assert.Null(level.GetCellProp(0).node);
+    }
+
+    [Fact]
+    public void A_new_world_forgets_the_scene_nodes_and_the_dialog_choice()
+    {
+        Moonshell.Editor.Files.EditorDialogs.InWindow = false;
+        Moonshell.Editor.Files.EditorDialogs.StartFolder = "/levels";
+
+        using var next = new HeadlessHost();
+
+        Assert.Equal((null, null, null), (LevelScene.MapParent, LevelScene.TileTemplate, LevelScene.PathRoot));
+        Assert.True(Moonshell.Editor.Files.EditorDialogs.InWindow);
+        Assert.Equal("", Moonshell.Editor.Files.EditorDialogs.StartFolder);
     }
 }

@@ -19,7 +19,6 @@ public sealed class EditorDriver : IDisposable
 
     public EditorDriver(string startFolder, string scene = EditorScene.Name)
     {
-        EditorDialogs.InWindow = true;
         EditorScene.Register(startFolder);
         SceneManager.LoadSceneNow(scene);
         Host.StepFrames(2);

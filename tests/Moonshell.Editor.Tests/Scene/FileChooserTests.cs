@@ -104,21 +104,13 @@ public sealed class FileChooserTests() : EditorTest(withLevel: false)
     public void Without_the_window_the_configured_answer_comes_at_once()
     {
         var configured = new HeadlessFileChooser { FolderAnswer = _folder.Path, FileAnswer = _folder.File("level.json") };
-        IFileChooser before = Services.FileChooser;
-        Services.FileChooser = configured;
+        using var services = Services.Override(fileChooser: configured);
+        // The in-window choice comes back with the next world.
         EditorDialogs.InWindow = false;
-        try
-        {
-            EditorDialogs.ChooseFolder(folder => _answer = folder);
-            Assert.Equal(_folder.Path, _answer);
-            EditorDialogs.ChooseFile("json", file => _answer = file);
-            Assert.Equal(_folder.File("level.json"), _answer);
-            Assert.Null(FileChooserWindow.Current);
-        }
-        finally
-        {
-            EditorDialogs.InWindow = true;
-            Services.FileChooser = before;
-        }
+        EditorDialogs.ChooseFolder(folder => _answer = folder);
+        Assert.Equal(_folder.Path, _answer);
+        EditorDialogs.ChooseFile("json", file => _answer = file);
+        Assert.Equal(_folder.File("level.json"), _answer);
+        Assert.Null(FileChooserWindow.Current);
     }
 }

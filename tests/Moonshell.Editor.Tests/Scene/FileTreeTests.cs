@@ -12,13 +12,11 @@ namespace Moonshell.Editor.Tests.Scene;
 public sealed class FileTreeTests : IDisposable
 {
     private readonly TempFolder _folder = new();
-    private readonly ITextPreferences _preferences = filetool.Preferences;
-
-    public FileTreeTests() => filetool.Preferences = new MemoryTextPreferences();
+    private readonly IDisposable _preferences = filetool.OverridePreferences(new MemoryTextPreferences());
 
     public void Dispose()
     {
-        filetool.Preferences = _preferences;
+        _preferences.Dispose();
         _folder.Dispose();
     }
 

@@ -9,17 +9,17 @@ namespace Moonshell.Engine.Tests.Content;
 public sealed class BuiltinResourcesTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
-    private readonly TempDir _root = new();
-    private readonly string _before = BuiltinResources.Root;
+    private readonly TempFolder _root = new();
+    private readonly IDisposable _builtinRoot;
 
     public BuiltinResourcesTests()
     {
-        BuiltinResources.Root = _root.Path;
-        Directory.CreateDirectory(_root.Combine("prefabs"));
-        Directory.CreateDirectory(_root.Combine("pics"));
-        File.WriteAllBytes(_root.Combine("pics/logo.png"), TestContent.TwoRowPng);
-        File.WriteAllText(_root.Combine("notes.txt"), "built in");
-        File.WriteAllText(_root.Combine("prefabs/WiseInitializer.prefab"), """
+        _builtinRoot = BuiltinResources.Override(_root.Path);
+        Directory.CreateDirectory(_root.File("prefabs"));
+        Directory.CreateDirectory(_root.File("pics"));
+        File.WriteAllBytes(_root.File("pics/logo.png"), TestContent.TwoRowPng);
+        File.WriteAllText(_root.File("notes.txt"), "built in");
+        File.WriteAllText(_root.File("prefabs/WiseInitializer.prefab"), """
             { "format": "moonshell.template", "roots": [ { "name": "WiseInitializer", "components": [
               { "type": "TemplateHolder", "fields": { "Picture": { "asset": "pics/logo" } } } ] } ] }
             """);
@@ -27,7 +27,7 @@ public sealed class BuiltinResourcesTests : IDisposable
 
     public void Dispose()
     {
-        BuiltinResources.Root = _before;
+        _builtinRoot.Dispose();
         _host.Dispose();
         _root.Dispose();
     }

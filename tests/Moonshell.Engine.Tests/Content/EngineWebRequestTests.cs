@@ -10,7 +10,7 @@ namespace Moonshell.Engine.Tests.Content;
 public sealed class EngineWebRequestTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
-    private readonly TempDir _dir = new();
+    private readonly TempFolder _dir = new();
     private readonly LoopbackServer _server = new(new Dictionary<string, byte[]>
     {
         ["/hello.txt"] = "你好, web"u8.ToArray(),
@@ -27,7 +27,7 @@ public sealed class EngineWebRequestTests : IDisposable
 
     private string FileUrl(string name, byte[] content)
     {
-        var path = _dir.Combine(name);
+        var path = _dir.File(name);
         File.WriteAllBytes(path, content);
         return new Uri(path).AbsoluteUri;
     }
@@ -51,7 +51,7 @@ public sealed class EngineWebRequestTests : IDisposable
     [Fact]
     public void A_missing_file_reports_an_error_text()
     {
-        using var request = EngineWebRequest.Get(new Uri(_dir.Combine("absent.dat")).AbsoluteUri).Send();
+        using var request = EngineWebRequest.Get(new Uri(_dir.File("absent.dat")).AbsoluteUri).Send();
         _host.StepUntilDone(request);
         Assert.NotNull(request.Error);
         Assert.Contains("absent.dat", request.Error);

@@ -159,31 +159,23 @@ public sealed class NodeTemplateTests : IDisposable
     public void Asset_references_resolve_in_open_packages_and_built_in_resources()
     {
         var icons = Package.OpenMemory(new PackageWriter("icons.dat").Add("Assets/allres/icons/star.png", AssetKind.Texture, TestContent.TwoRowPng).ToArray());
-        using var builtin = new TempDir();
-        Directory.CreateDirectory(builtin.Combine("pics"));
-        File.WriteAllBytes(builtin.Combine("pics/moon.png"), TestContent.TwoRowPng);
-        var root = BuiltinResources.Root;
-        BuiltinResources.Root = builtin.Path;
-        try
-        {
-            var json = """
-                { "format": "moonshell.template", "version": 1, "roots": [ { "name": "w", "components": [
-                  { "type": "TemplateHolder", "fields": { "Icon": { "package": "icons", "asset": "star" }, "Picture": { "builtin": "pics/moon" } } } ] } ] }
-                """;
-            var template = NodeTemplate.Parse(Encoding.UTF8.GetBytes(json), "refs.prefab");
-            var holder = template.Instantiate().GetComponent<TemplateHolder>()!;
-            Assert.Same(icons.LoadAsset<Texture2D>("star"), holder.Icon);
-            Assert.Same(BuiltinResources.Load<Sprite>("pics/moon"), holder.Picture);
+        using var builtin = new TempFolder();
+        Directory.CreateDirectory(builtin.File("pics"));
+        File.WriteAllBytes(builtin.File("pics/moon.png"), TestContent.TwoRowPng);
+        using var builtinRoot = BuiltinResources.Override(builtin.Path);
+        var json = """
+            { "format": "moonshell.template", "version": 1, "roots": [ { "name": "w", "components": [
+              { "type": "TemplateHolder", "fields": { "Icon": { "package": "icons", "asset": "star" }, "Picture": { "builtin": "pics/moon" } } } ] } ] }
+            """;
+        var template = NodeTemplate.Parse(Encoding.UTF8.GetBytes(json), "refs.prefab");
+        var holder = template.Instantiate().GetComponent<TemplateHolder>()!;
+        Assert.Same(icons.LoadAsset<Texture2D>("star"), holder.Icon);
+        Assert.Same(BuiltinResources.Load<Sprite>("pics/moon"), holder.Picture);
 
-            var written = Encoding.UTF8.GetString(NodeTemplate.Write([holder.Node], "out.prefab"));
-            Assert.Contains("\"package\": \"icons.dat\"", written);
-            Assert.Contains("\"asset\": \"Assets/allres/icons/star.png\"", written);
-            Assert.Contains("\"builtin\": \"pics/moon\"", written);
-        }
-        finally
-        {
-            BuiltinResources.Root = root;
-        }
+        var written = Encoding.UTF8.GetString(NodeTemplate.Write([holder.Node], "out.prefab"));
+        Assert.Contains("\"package\": \"icons.dat\"", written);
+        Assert.Contains("\"asset\": \"Assets/allres/icons/star.png\"", written);
+        Assert.Contains("\"builtin\": \"pics/moon\"", written);
     }
 
     [Fact]

@@ -7,10 +7,10 @@ namespace Moonshell.Engine.Tests.Content;
 public abstract class PackageFixture : IDisposable
 {
     protected readonly HeadlessHost Host = new();
-    private readonly TempDir _dir = new();
+    private readonly TempFolder _dir = new();
 
     /// <summary>A path inside this test's temp folder.</summary>
-    protected string TempFile(string name) => _dir.Combine(name);
+    protected string TempFile(string name) => _dir.File(name);
 
     public virtual void Dispose()
     {

@@ -93,33 +93,3 @@ internal static class TestContent
             .Add(PackageManifest.AssetName, AssetKind.Manifest, new PackageManifest([("a.dat", ["b.dat"], ["b.dat", "c.dat"])]).Encode());
     }
 }
-
-/// <summary>A fresh temp folder, deleted on dispose.</summary>
-internal sealed class TempDir : IDisposable
-{
-    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "moonshell-engine-" + Guid.NewGuid().ToString("N"));
-
-    public TempDir() => Directory.CreateDirectory(Path);
-
-    public string Combine(string name) => System.IO.Path.Combine(Path, name);
-
-    public void Dispose() => Directory.Delete(Path, recursive: true);
-}
-
-/// <summary>Collects log lines while alive.</summary>
-internal sealed class LogCapture : IDisposable
-{
-    public List<(Moonshell.Engine.Core.LogLevel Level, string Message)> Lines { get; } = [];
-
-    public LogCapture() => Moonshell.Engine.Core.Log.Logged += OnLogged;
-
-    private void OnLogged(Moonshell.Engine.Core.LogLevel level, string message)
-    {
-        lock (Lines)
-            Lines.Add((level, message));
-    }
-
-    public IEnumerable<string> Errors => Lines.Where(l => l.Level == Moonshell.Engine.Core.LogLevel.Error).Select(l => l.Message);
-
-    public void Dispose() => Moonshell.Engine.Core.Log.Logged -= OnLogged;
-}

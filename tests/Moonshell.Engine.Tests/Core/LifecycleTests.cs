@@ -171,45 +171,33 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public void An_exception_in_update_is_logged_and_the_frame_goes_on()
     {
-        var errors = new List<string>();
-        void OnLog(LogLevel l, string m) { if (l == LogLevel.Error) errors.Add(m); }
-        Log.Logged += OnLog;
-        try
-        {
-            Recorder.Calls.Clear();
-            new Node("bad").AddComponent<Thrower>();
-            Add(new Node("good"));
-            _host.Step();
-            Assert.Contains("good:Update", Recorder.Calls);
-            Assert.Contains(errors, e => e.Contains("boom"));
-        }
-        finally { Log.Logged -= OnLog; }
+        using var log = new LogCapture();
+        Recorder.Calls.Clear();
+        new Node("bad").AddComponent<Thrower>();
+        Add(new Node("good"));
+        _host.Step();
+        Assert.Contains("good:Update", Recorder.Calls);
+        Assert.Contains(log.Errors, e => e.Contains("boom"));
     }
 
     [Fact]
     public void Each_failing_update_and_late_update_is_logged_by_name_and_the_rest_still_run()
     {
-        var errors = new List<string>();
-        void OnLog(LogLevel l, string m) { if (l == LogLevel.Error) errors.Add(m); }
-        Log.Logged += OnLog;
-        try
-        {
-            Recorder.Calls.Clear();
-            new Node("first").AddComponent<Thrower>();
-            Add(new Node("a"));
-            new Node("second").AddComponent<SelfDestroyingThrower>();
-            new Node("third").AddComponent<Thrower>();
-            Add(new Node("b"));
-            _host.Step();
+        using var log = new LogCapture();
+        Recorder.Calls.Clear();
+        new Node("first").AddComponent<Thrower>();
+        Add(new Node("a"));
+        new Node("second").AddComponent<SelfDestroyingThrower>();
+        new Node("third").AddComponent<Thrower>();
+        Add(new Node("b"));
+        _host.Step();
 
-            Assert.Equal(["a:Update", "b:Update", "a:LateUpdate", "b:LateUpdate"],
-                Recorder.Calls.Where(c => c.EndsWith("Update", StringComparison.Ordinal)));
-            Assert.Equal(
-                ["Thrower.Update on 'first'", "SelfDestroyingThrower.Update on 'second'", "Thrower.Update on 'third'",
-                 "Thrower.LateUpdate on 'first'", "Thrower.LateUpdate on 'third'"],
-                errors.Select(e => e[..e.IndexOf(" failed:", StringComparison.Ordinal)]));
-        }
-        finally { Log.Logged -= OnLog; }
+        Assert.Equal(["a:Update", "b:Update", "a:LateUpdate", "b:LateUpdate"],
+            Recorder.Calls.Where(c => c.EndsWith("Update", StringComparison.Ordinal)));
+        Assert.Equal(
+            ["Thrower.Update on 'first'", "SelfDestroyingThrower.Update on 'second'", "Thrower.Update on 'third'",
+             "Thrower.LateUpdate on 'first'", "Thrower.LateUpdate on 'third'"],
+            log.Errors.Select(e => e[..e.IndexOf(" failed:", StringComparison.Ordinal)]));
     }
 
     private sealed class Thrower : Behaviour

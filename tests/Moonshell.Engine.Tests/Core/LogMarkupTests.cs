@@ -43,26 +43,20 @@ public sealed class LogMarkupTests
     public void The_console_renders_while_the_log_file_keeps_the_text_exactly(bool terminal)
     {
         var file = Path.Combine(Path.GetTempPath(), $"moonshell-log-{Guid.NewGuid():N}.log");
-        var stdout = Console.Out;
-        var stderr = Console.Error;
-        var console = new StringWriter();
-        var errors = new StringWriter();
-        var (toConsole, colours) = (Log.ToConsole, Log.ConsoleColours);
-        try
+        var console = new ConsoleCapture();
+        using (console)
+        using (Log.OverrideConsole(true, terminal))
         {
-            Console.SetOut(console);
-            Console.SetError(errors);
-            (Log.ToConsole, Log.ConsoleColours) = (true, terminal);
-            Log.OpenFile(file);
-            Log.Info("<color=#43CD80>ui_main.dat</color> 加载成功");
-            Log.Error("<color=#CD5C5C>x</color> failed");
-        }
-        finally
-        {
-            Log.CloseFile();
-            Console.SetOut(stdout);
-            Console.SetError(stderr);
-            (Log.ToConsole, Log.ConsoleColours) = (toConsole, colours);
+            try
+            {
+                Log.OpenFile(file);
+                Log.Info("<color=#43CD80>ui_main.dat</color> 加载成功");
+                Log.Error("<color=#CD5C5C>x</color> failed");
+            }
+            finally
+            {
+                Log.CloseFile();
+            }
         }
 
         var written = File.ReadAllLines(file);
@@ -70,8 +64,8 @@ public sealed class LogMarkupTests
         Assert.Collection(written,
             l => Assert.EndsWith("[INFO] <color=#43CD80>ui_main.dat</color> 加载成功", l),
             l => Assert.EndsWith("[ERROR] <color=#CD5C5C>x</color> failed", l));
-        var info = console.ToString().TrimEnd();
-        var error = errors.ToString().TrimEnd();
+        var info = console.Out.TrimEnd();
+        var error = console.Error.TrimEnd();
         if (terminal)
         {
             Assert.EndsWith("[INFO] " + E + "38;2;67;205;128mui_main.dat" + E + "39m 加载成功", info);

@@ -181,21 +181,15 @@ public sealed class RoutineTests : IDisposable
     [Fact]
     public void A_failing_routine_is_logged_and_stopped()
     {
-        var errors = new List<string>();
-        void OnLog(LogLevel l, string m) { if (l == LogLevel.Error) errors.Add(m); }
-        Log.Logged += OnLog;
-        try
+        using var log = new LogCapture();
+        IEnumerator Bad()
         {
-            IEnumerator Bad()
-            {
-                yield return null;
-                throw new InvalidOperationException("kaput");
-            }
-            var r = MakeHost().StartRoutine(Bad());
-            _host.StepFrames(2);
-            Assert.False(r.IsRunning);
-            Assert.Contains(errors, e => e.Contains("kaput"));
+            yield return null;
+            throw new InvalidOperationException("kaput");
         }
-        finally { Log.Logged -= OnLog; }
+        var r = MakeHost().StartRoutine(Bad());
+        _host.StepFrames(2);
+        Assert.False(r.IsRunning);
+        Assert.Contains(log.Errors, e => e.Contains("kaput"));
     }
 }

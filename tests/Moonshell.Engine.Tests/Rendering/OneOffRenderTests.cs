@@ -19,12 +19,12 @@ public sealed class OneOffRenderTests : IDisposable
     {
         var camera = new Node("Camera").AddComponent<Camera>();
         camera.Transform.Position = new Vector3(0, 0, -5);
-        var throughCamera = UiTestScene.Canvas("ThroughCamera");
+        var throughCamera = UiScene.Canvas("ThroughCamera");
         throughCamera.renderMode = RenderMode.ScreenSpaceCamera;
         throughCamera.worldCamera = camera;
-        UiTestScene.Add<Image>(throughCamera.Transform, "Panel", Vector2.Zero, new Vector2(100, 100));
-        var overlay = UiTestScene.Canvas("Overlay");
-        UiTestScene.Add<Image>(overlay.Transform, "Badge", Vector2.Zero, new Vector2(10, 10));
+        UiScene.Add<Image>(throughCamera.Transform, "Panel", Vector2.Zero, new Vector2(100, 100));
+        var overlay = UiScene.Canvas("Overlay");
+        UiScene.Add<Image>(overlay.Transform, "Badge", Vector2.Zero, new Vector2(10, 10));
         _host.Step();
         Assert.Equal(3, _host.Renderer.LastListCount);
         var target = new RenderTexture(320, 200);

@@ -9,11 +9,7 @@ public sealed class ReadPixelsTests : IDisposable
 {
     private readonly HeadlessHost _host = new(8, 4);
 
-    public void Dispose()
-    {
-        RenderTexture.Active = null;
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     private static RenderTexture Numbered(int width, int height)
     {

@@ -39,11 +39,11 @@ public sealed class ShaderSelectionTests : IDisposable
     [InlineData("ggh-", new[] { Shader.GreyUi, Shader.GreyUi, Shader.DefaultUi })]
     public void Ui_draws_name_their_material_shader_and_split_where_the_material_changes(string materials, string[] expected)
     {
-        var canvas = UiTestScene.Canvas("UI");
+        var canvas = UiScene.Canvas("UI");
         Material g = Grey(), h = Grey(0.5f);
         for (var i = 0; i < materials.Length; i++)
         {
-            var image = UiTestScene.Add<Image>(canvas.Transform, "Image" + i, new Vector2(i * 20, 0), new Vector2(10, 10));
+            var image = UiScene.Add<Image>(canvas.Transform, "Image" + i, new Vector2(i * 20, 0), new Vector2(10, 10));
             image.material = materials[i] switch { 'g' => g, 'h' => h, _ => null };
         }
         _host.Step();
@@ -54,8 +54,8 @@ public sealed class ShaderSelectionTests : IDisposable
     [Fact]
     public void Swapping_a_graphic_to_the_grey_material_and_back_changes_its_draw_the_next_frame()
     {
-        var canvas = UiTestScene.Canvas("UI");
-        var image = UiTestScene.Add<Image>(canvas.Transform, "Image", Vector2.Zero, new Vector2(10, 10));
+        var canvas = UiScene.Canvas("UI");
+        var image = UiScene.Add<Image>(canvas.Transform, "Image", Vector2.Zero, new Vector2(10, 10));
         _host.Step();
         Assert.Equal([Shader.DefaultUi], ShadersOf("UI"));
 
@@ -73,8 +73,8 @@ public sealed class ShaderSelectionTests : IDisposable
     [Fact]
     public void A_material_value_changed_between_frames_reaches_the_draw_without_baking_into_vertices()
     {
-        var canvas = UiTestScene.Canvas("UI");
-        var image = UiTestScene.Add<Image>(canvas.Transform, "Image", Vector2.Zero, new Vector2(10, 10));
+        var canvas = UiScene.Canvas("UI");
+        var image = UiScene.Add<Image>(canvas.Transform, "Image", Vector2.Zero, new Vector2(10, 10));
         var grey = Grey(0.25f);
         grey.Color = new Color(1, 0, 0, 1);
         image.material = grey;

@@ -163,17 +163,14 @@ public sealed class AudioSourceTests : IDisposable
     [Fact]
     public void The_silent_mixer_says_once_per_format_that_it_cannot_measure()
     {
-        var lines = new List<string>();
-        void Collect(LogLevel _, string m) => lines.Add(m);
-        Log.Logged += Collect;
-        try
+        var log = new LogCapture();
+        using (log)
         {
             var ogg = new AudioClip("OggS...."u8.ToArray(), AudioFormat.Ogg) { Name = "music" };
             Assert.Equal(0f, ogg.Length);
             Assert.Equal(0f, new AudioClip("OggS"u8.ToArray(), AudioFormat.Ogg).Length);
         }
-        finally { Log.Logged -= Collect; }
-        var line = Assert.Single(lines, l => l.Contains("cannot be measured"));
+        var line = Assert.Single(log.Messages, l => l.Contains("cannot be measured"));
         Assert.Contains("'music' (Ogg)", line);
         Assert.Contains("headless", line);
     }

@@ -7,21 +7,15 @@ namespace Moonshell.Engine.Tests.Scene3D;
 public sealed class VideoPlayerTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
-    private readonly List<string> _warnings = new();
-
-    public VideoPlayerTests() => Log.Logged += OnLog;
+    private readonly LogCapture _log = new();
 
     public void Dispose()
     {
-        Log.Logged -= OnLog;
-        Ffmpeg.ProgramPath = "ffmpeg";
+        _log.Dispose();
         _host.Dispose();
     }
 
-    private void OnLog(LogLevel level, string message)
-    {
-        if (level == LogLevel.Warning) _warnings.Add(message);
-    }
+    private IReadOnlyList<string> _warnings => _log.Warnings;
 
     private static VideoPlayer Player(string url, bool loop = false)
     {
@@ -154,7 +148,7 @@ public sealed class VideoPlayerTests : IDisposable
     [Fact]
     public void Without_ffmpeg_videos_report_not_playing_and_the_log_says_so_once()
     {
-        Ffmpeg.ProgramPath = Path.Combine(Path.GetTempPath(), "no-such-folder", "ffmpeg");
+        using var ffmpeg = Ffmpeg.OverrideProgramPath(Path.Combine(Path.GetTempPath(), "no-such-folder", "ffmpeg"));
         var first = Player("file:///tmp/any.mp4");
         var second = Player("file:///tmp/other.mp4");
         first.Play();

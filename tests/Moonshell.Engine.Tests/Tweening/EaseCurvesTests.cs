@@ -4,7 +4,7 @@ namespace Moonshell.Engine.Tests.Tweening;
 
 public class EaseCurvesTests
 {
-    static readonly float[] Points = { 0.1f, 0.25f, 0.5f, 0.75f, 0.9f };
+    private static readonly float[] Points = { 0.1f, 0.25f, 0.5f, 0.75f, 0.9f };
 
     // Reference values of the standard curves (overshoot 1.70158; elastic with amplitude 1, period 0.3 or 0.45 for in-out).
     public static TheoryData<Ease, float, float, float, float, float> Published => new()
@@ -65,17 +65,10 @@ public class EaseCurvesTests
     [Fact]
     public void Default_ease_can_be_changed_but_not_to_unset()
     {
-        try
-        {
-            TweenEngine.DefaultEase = Ease.Linear;
-            Assert.Equal(0.3f, EaseCurves.Evaluate(Ease.Unset, 0.3f));
-            Assert.Throws<ArgumentOutOfRangeException>(() => TweenEngine.DefaultEase = Ease.Unset);
-            Assert.Throws<ArgumentOutOfRangeException>(() => TweenEngine.DefaultEase = (Ease)99);
-        }
-        finally
-        {
-            TweenEngine.DefaultEase = Ease.OutQuad;
-        }
+        using var ease = TweenEngine.OverrideDefaultEase(Ease.Linear);
+        Assert.Equal(0.3f, EaseCurves.Evaluate(Ease.Unset, 0.3f));
+        Assert.Throws<ArgumentOutOfRangeException>(() => TweenEngine.DefaultEase = Ease.Unset);
+        Assert.Throws<ArgumentOutOfRangeException>(() => TweenEngine.DefaultEase = (Ease)99);
     }
 
     [Theory]

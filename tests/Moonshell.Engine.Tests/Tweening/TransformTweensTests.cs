@@ -6,13 +6,13 @@ namespace Moonshell.Engine.Tests.Tweening;
 
 public sealed class TransformTweensTests : TweenFixture
 {
-    static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f)
+    private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f)
         => Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
 
-    static void AssertSameRotation(Quaternion expected, Quaternion actual)
+    private static void AssertSameRotation(Quaternion expected, Quaternion actual)
         => Assert.True(MathF.Abs(Quaternion.Dot(expected, actual)) > 0.9999f, $"expected {expected}, got {actual}");
 
-    static Quaternion Euler(float x, float y, float z) => EulerMath.FromEuler(x, y, z);
+    private static Quaternion Euler(float x, float y, float z) => EulerMath.FromEuler(x, y, z);
 
     [Fact]
     public void Moves_in_world_and_local_space_and_per_axis()
@@ -171,7 +171,7 @@ public sealed class TransformTweensTests : TweenFixture
         AssertNear(new Vector3(0, 100, 2), child.Transform.Position);
     }
 
-    sealed class Panel : IAnchoredRect
+    private sealed class Panel : IAnchoredRect
     {
         public Vector2 AnchoredPosition { get; set; }
         public Vector2 SizeDelta { get; set; }

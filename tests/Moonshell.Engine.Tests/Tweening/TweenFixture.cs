@@ -8,19 +8,15 @@ namespace Moonshell.Engine.Tests.Tweening;
 public abstract class TweenFixture : IDisposable
 {
     protected readonly HeadlessHost Host;
-    protected readonly List<string> Errors = new();
+    private readonly LogCapture _log = new();
 
     protected TweenFixture()
     {
         TweenEngine.Clear(destroy: true);
         Host = new HeadlessHost();
-        Log.Logged += Record;
     }
 
-    void Record(LogLevel level, string message)
-    {
-        if (level == LogLevel.Error) Errors.Add(message);
-    }
+    protected IReadOnlyList<string> Errors => _log.Errors;
 
     /// <summary>A float the tests tween through a getter and a setter.</summary>
     protected sealed class Box
@@ -34,7 +30,7 @@ public abstract class TweenFixture : IDisposable
 
     public virtual void Dispose()
     {
-        Log.Logged -= Record;
+        _log.Dispose();
         Host.Dispose();
         TweenEngine.Clear(destroy: true);
     }

@@ -111,7 +111,7 @@ public sealed class TweenTimingTests : TweenFixture
     }
 
     // Order within a frame: Update sees last frame's value, LateUpdate this frame's.
-    sealed class Watcher : Behaviour
+    private sealed class Watcher : Behaviour
     {
         public Box? Box;
         public readonly List<string> Seen = new();

@@ -6,8 +6,8 @@ namespace Moonshell.Engine.Tests.Ui;
 
 public class ArrowIconTests : IDisposable
 {
-    readonly HeadlessHost _host = new();
-    readonly Canvas _canvas = UiTestScene.Canvas();
+    private readonly HeadlessHost _host = new();
+    private readonly Canvas _canvas = UiScene.Canvas();
 
     public void Dispose() => _host.Dispose();
 
@@ -18,7 +18,7 @@ public class ArrowIconTests : IDisposable
     [InlineData(ArrowIcon.Direction.Up, 0, 1)]
     public void The_triangle_points_its_way_from_the_middle_of_its_rectangle(ArrowIcon.Direction direction, float dx, float dy)
     {
-        var arrow = UiTestScene.Add<ArrowIcon>(_canvas.Transform, "Arrow", new Vector2(100, 50), new Vector2(40, 20));
+        var arrow = UiScene.Add<ArrowIcon>(_canvas.Transform, "Arrow", new Vector2(100, 50), new Vector2(40, 20));
         arrow.direction = direction;
         arrow.size = 1;
         _host.Step();

@@ -12,11 +12,11 @@ namespace Moonshell.Engine.Tests.Ui;
 /// </summary>
 public sealed class CanvasCleanFrameTests : IDisposable
 {
-    readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = new();
 
     public void Dispose() => _host.Dispose();
 
-    sealed class Scene
+    private sealed class Scene
     {
         public required Canvas Canvas;
         public required CanvasGroup Group;
@@ -28,31 +28,41 @@ public sealed class CanvasCleanFrameTests : IDisposable
         public required Sprite Other;
     }
 
-    static Scene Build()
+    private static Scene Build()
     {
-        var canvas = UiTestScene.Canvas();
-        var atlas = UiTestScene.SolidTexture(64, 64, new Color32(200, 100, 50, 255));
-        var other = new Sprite(UiTestScene.SolidTexture(32, 32, new Color32(10, 20, 30, 255)), new Rect(0, 0, 32, 32), new Vector2(0.5f, 0.5f));
-        var groupRect = UiTestScene.Rect(canvas.Transform, "Group", new Vector2(-200, 0), new Vector2(100, 100));
+        var canvas = UiScene.Canvas();
+        var atlas = UiScene.Solid(64, 64, new Color32(200, 100, 50, 255));
+        var other = new Sprite(UiScene.Solid(32, 32, new Color32(10, 20, 30, 255)), new Rect(0, 0, 32, 32), new Vector2(0.5f, 0.5f));
+        var groupRect = UiScene.Rect(canvas.Transform, "Group", new Vector2(-200, 0), new Vector2(100, 100));
         var group = groupRect.Node.AddComponent<CanvasGroup>();
-        var inGroup = UiTestScene.Add<Image>(groupRect, "InGroup", Vector2.Zero, new Vector2(40, 40));
+        var inGroup = UiScene.Add<Image>(groupRect, "InGroup", Vector2.Zero, new Vector2(40, 40));
         inGroup.sprite = new Sprite(atlas, new Rect(0, 0, 32, 32), new Vector2(0.5f, 0.5f));
-        var clipRect = UiTestScene.Rect(canvas.Transform, "Clip", new Vector2(0, 0), new Vector2(100, 100));
+        var clipRect = UiScene.Rect(canvas.Transform, "Clip", new Vector2(0, 0), new Vector2(100, 100));
         var clip = clipRect.Node.AddComponent<RectMask2D>();
-        var clipped = UiTestScene.Add<Image>(clipRect, "Clipped", Vector2.Zero, new Vector2(40, 40));
-        var maskImage = UiTestScene.Add<Image>(canvas.Transform, "Mask", new Vector2(200, 0), new Vector2(100, 100));
+        var clipped = UiScene.Add<Image>(clipRect, "Clipped", Vector2.Zero, new Vector2(40, 40));
+        var maskImage = UiScene.Add<Image>(canvas.Transform, "Mask", new Vector2(200, 0), new Vector2(100, 100));
         var mask = maskImage.Node.AddComponent<Mask>();
-        var masked = UiTestScene.Add<Image>(maskImage.Transform, "Masked", Vector2.Zero, new Vector2(40, 40));
-        var nestedRect = UiTestScene.Rect(canvas.Transform, "Nested", new Vector2(0, 200), new Vector2(100, 100));
+        var masked = UiScene.Add<Image>(maskImage.Transform, "Masked", Vector2.Zero, new Vector2(40, 40));
+        var nestedRect = UiScene.Rect(canvas.Transform, "Nested", new Vector2(0, 200), new Vector2(100, 100));
         var nested = nestedRect.Node.AddComponent<Canvas>();
-        UiTestScene.Add<Image>(nestedRect, "InNested", Vector2.Zero, new Vector2(40, 40));
-        var loose = UiTestScene.Add<Image>(canvas.Transform, "Loose", new Vector2(0, -200), new Vector2(40, 40));
-        var empty = UiTestScene.Rect(canvas.Transform, "Empty", new Vector2(100, -200), new Vector2(40, 40));
-        var last = UiTestScene.Add<Image>(canvas.Transform, "Last", new Vector2(-100, -200), new Vector2(40, 40));
+        UiScene.Add<Image>(nestedRect, "InNested", Vector2.Zero, new Vector2(40, 40));
+        var loose = UiScene.Add<Image>(canvas.Transform, "Loose", new Vector2(0, -200), new Vector2(40, 40));
+        var empty = UiScene.Rect(canvas.Transform, "Empty", new Vector2(100, -200), new Vector2(40, 40));
+        var last = UiScene.Add<Image>(canvas.Transform, "Last", new Vector2(-100, -200), new Vector2(40, 40));
         return new Scene
         {
-            Canvas = canvas, Group = group, Clip = clip, Mask = mask, Nested = nested, InGroup = inGroup, Clipped = clipped,
-            Masked = masked, Loose = loose, Last = last, Empty = empty, Other = other,
+            Canvas = canvas,
+            Group = group,
+            Clip = clip,
+            Mask = mask,
+            Nested = nested,
+            InGroup = inGroup,
+            Clipped = clipped,
+            Masked = masked,
+            Loose = loose,
+            Last = last,
+            Empty = empty,
+            Other = other,
         };
     }
 
@@ -64,7 +74,7 @@ public sealed class CanvasCleanFrameTests : IDisposable
         "component added", "component removed", "node destroyed", "nested canvas sorts apart",
     };
 
-    void Change(Scene s, string change)
+    private void Change(Scene s, string change)
     {
         switch (change)
         {
@@ -114,21 +124,21 @@ public sealed class CanvasCleanFrameTests : IDisposable
         }
     }
 
-    (DrawVertex[], int[], DrawCommand[]) _before;
-    Graphic[] _graphicsBefore = [];
+    private (DrawVertex[], int[], DrawCommand[]) _before;
+    private Graphic[] _graphicsBefore = [];
 
     // Runs frames until the change to come is the only one, and notes what is drawn by then.
-    void Settle(Scene s)
+    private void Settle(Scene s)
     {
         _host.StepFrames(2);
         _before = Draws(s.Canvas);
         _graphicsBefore = s.Canvas.Batcher.Graphics.ToArray();
     }
 
-    static (DrawVertex[], int[], DrawCommand[]) Draws(Canvas canvas) =>
+    private static (DrawVertex[], int[], DrawCommand[]) Draws(Canvas canvas) =>
         (canvas.Batcher.Vertices.ToArray(), canvas.Batcher.Indices.ToArray(), canvas.Batcher.Commands.ToArray());
 
-    static bool Same((DrawVertex[] V, int[] I, DrawCommand[] C) a, (DrawVertex[] V, int[] I, DrawCommand[] C) b) =>
+    private static bool Same((DrawVertex[] V, int[] I, DrawCommand[] C) a, (DrawVertex[] V, int[] I, DrawCommand[] C) b) =>
         a.V.SequenceEqual(b.V) && a.I.SequenceEqual(b.I) && a.C.SequenceEqual(b.C);
 
     [Fact]

@@ -43,7 +43,7 @@ public class CanvasScalerTests
     public void ACanvasSizesItselfToTheScreenOverItsScale(int w, int h, float expectW, float expectH)
     {
         using var host = new HeadlessHost(w, h);
-        var canvas = UiTestScene.Canvas();
+        var canvas = UiScene.Canvas();
         var scaler = canvas.Node.AddComponent<CanvasScaler>();
         scaler.uiScaleMode = ScaleMode.ScaleWithScreenSize;
         scaler.referenceResolution = new Vector2(1280, 720);
@@ -64,7 +64,7 @@ public class CanvasScalerTests
     public void AScreenWithNoSizeLeavesTheCanvasAsItWas()
     {
         using var host = new HeadlessHost(1920, 1080);
-        var canvas = UiTestScene.Canvas();
+        var canvas = UiScene.Canvas();
         var scaler = canvas.Node.AddComponent<CanvasScaler>();
         scaler.uiScaleMode = ScaleMode.ScaleWithScreenSize;
         scaler.referenceResolution = new Vector2(1280, 720);
@@ -79,7 +79,7 @@ public class CanvasScalerTests
     public void ConstantPixelSizeUsesItsOwnFactor()
     {
         using var host = new HeadlessHost(1280, 720);
-        var canvas = UiTestScene.Canvas();
+        var canvas = UiScene.Canvas();
         canvas.Node.AddComponent<CanvasScaler>().scaleFactor = 2;
         host.Step();
         Assert.Equal(2, canvas.scaleFactor);
@@ -89,13 +89,13 @@ public class CanvasScalerTests
 
 public class CanvasBatchingTests : IDisposable
 {
-    readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = new();
 
     public void Dispose() => _host.Dispose();
 
-    static Sprite[] AtlasSprites(int count)
+    private static Sprite[] AtlasSprites(int count)
     {
-        var atlas = UiTestScene.SolidTexture(256, 256, new Color32(200, 100, 50, 255));
+        var atlas = UiScene.Solid(256, 256, new Color32(200, 100, 50, 255));
         var sprites = new Sprite[count];
         for (int i = 0; i < count; i++)
             sprites[i] = new Sprite(atlas, new Rect(i % 8 * 32, i / 8 % 8 * 32, 32, 32), new Vector2(0.5f, 0.5f));
@@ -105,12 +105,12 @@ public class CanvasBatchingTests : IDisposable
     [Fact]
     public void ImagesSharingOneAtlasAreOneDraw()
     {
-        var canvas = UiTestScene.Canvas();
-        var panel = UiTestScene.Add<Image>(canvas.Transform, "Panel", Vector2.Zero, new Vector2(800, 600));
+        var canvas = UiScene.Canvas();
+        var panel = UiScene.Add<Image>(canvas.Transform, "Panel", Vector2.Zero, new Vector2(800, 600));
         var sprites = AtlasSprites(64);
         panel.sprite = sprites[0];
         for (int i = 0; i < 100; i++)
-            UiTestScene.Add<Image>(panel.Transform, $"Icon{i}", new Vector2(i % 10 * 40 - 200, i / 10 * 40 - 200), new Vector2(32, 32)).sprite = sprites[i % 64];
+            UiScene.Add<Image>(panel.Transform, $"Icon{i}", new Vector2(i % 10 * 40 - 200, i / 10 * 40 - 200), new Vector2(32, 32)).sprite = sprites[i % 64];
         _host.Step();
         Assert.Equal(1, _host.Renderer.LastDrawCalls);
         Assert.Equal(101 * 2, _host.Renderer.LastTriangles);
@@ -119,14 +119,14 @@ public class CanvasBatchingTests : IDisposable
     [Fact]
     public void ADifferentTextureOrAClipBreaksTheBatch()
     {
-        var canvas = UiTestScene.Canvas();
+        var canvas = UiScene.Canvas();
         var sprites = AtlasSprites(2);
-        UiTestScene.Add<Image>(canvas.Transform, "A", Vector2.Zero, new Vector2(32, 32)).sprite = sprites[0];
-        UiTestScene.Add<Image>(canvas.Transform, "Plain", Vector2.Zero, new Vector2(32, 32));
-        UiTestScene.Add<Image>(canvas.Transform, "B", Vector2.Zero, new Vector2(32, 32)).sprite = sprites[1];
-        var clip = UiTestScene.Rect(canvas.Transform, "Clip", Vector2.Zero, new Vector2(100, 100));
+        UiScene.Add<Image>(canvas.Transform, "A", Vector2.Zero, new Vector2(32, 32)).sprite = sprites[0];
+        UiScene.Add<Image>(canvas.Transform, "Plain", Vector2.Zero, new Vector2(32, 32));
+        UiScene.Add<Image>(canvas.Transform, "B", Vector2.Zero, new Vector2(32, 32)).sprite = sprites[1];
+        var clip = UiScene.Rect(canvas.Transform, "Clip", Vector2.Zero, new Vector2(100, 100));
         clip.Node.AddComponent<RectMask2D>();
-        UiTestScene.Add<Image>(clip, "C", Vector2.Zero, new Vector2(32, 32)).sprite = sprites[1];
+        UiScene.Add<Image>(clip, "C", Vector2.Zero, new Vector2(32, 32)).sprite = sprites[1];
         _host.Step();
         Assert.Equal(4, _host.Renderer.LastDrawCalls);
         var commands = canvas.Batcher.Commands;
@@ -137,9 +137,9 @@ public class CanvasBatchingTests : IDisposable
     [Fact]
     public void AFrameWithNothingChangedReusesTheBatches()
     {
-        var canvas = UiTestScene.Canvas();
-        var image = UiTestScene.Add<Image>(canvas.Transform, "A", Vector2.Zero, new Vector2(32, 32));
-        var label = UiTestScene.Add<Text>(canvas.Transform, "Label", Vector2.Zero, new Vector2(200, 40));
+        var canvas = UiScene.Canvas();
+        var image = UiScene.Add<Image>(canvas.Transform, "A", Vector2.Zero, new Vector2(32, 32));
+        var label = UiScene.Add<Text>(canvas.Transform, "Label", Vector2.Zero, new Vector2(200, 40));
         label.text = "abc";
         _host.Step();
         var batcher = canvas.Batcher;
@@ -169,10 +169,10 @@ public class CanvasBatchingTests : IDisposable
     [Fact]
     public void GroupAlphaMultipliesDownTheTree()
     {
-        var canvas = UiTestScene.Canvas();
-        var outer = UiTestScene.Rect(canvas.Transform, "Outer", Vector2.Zero, new Vector2(100, 100));
+        var canvas = UiScene.Canvas();
+        var outer = UiScene.Rect(canvas.Transform, "Outer", Vector2.Zero, new Vector2(100, 100));
         outer.Node.AddComponent<CanvasGroup>().alpha = 0.5f;
-        var inner = UiTestScene.Rect(outer, "Inner", Vector2.Zero, new Vector2(100, 100));
+        var inner = UiScene.Rect(outer, "Inner", Vector2.Zero, new Vector2(100, 100));
         inner.Node.AddComponent<CanvasGroup>().alpha = 0.5f;
         var image = inner.Node.AddComponent<Image>();
         _host.Step();
@@ -186,11 +186,11 @@ public class CanvasBatchingTests : IDisposable
     [Fact]
     public void InteractabilityIsInheritedUntilAGroupIgnoresItsParents()
     {
-        var canvas = UiTestScene.Canvas();
-        var outer = UiTestScene.Rect(canvas.Transform, "Outer", Vector2.Zero, new Vector2(100, 100));
+        var canvas = UiScene.Canvas();
+        var outer = UiScene.Rect(canvas.Transform, "Outer", Vector2.Zero, new Vector2(100, 100));
         var group = outer.Node.AddComponent<CanvasGroup>();
-        var inner = UiTestScene.Rect(outer, "Inner", Vector2.Zero, new Vector2(50, 50));
-        var leaf = UiTestScene.Rect(inner, "Leaf", Vector2.Zero, new Vector2(10, 10));
+        var inner = UiScene.Rect(outer, "Inner", Vector2.Zero, new Vector2(50, 50));
+        var leaf = UiScene.Rect(inner, "Leaf", Vector2.Zero, new Vector2(10, 10));
         Assert.True(CanvasGroup.AllowsInteraction(leaf));
         group.interactable = false;
         Assert.False(CanvasGroup.AllowsInteraction(leaf));
@@ -203,12 +203,12 @@ public class CanvasBatchingTests : IDisposable
     [Fact]
     public void StencilMasksNestByDepth()
     {
-        var canvas = UiTestScene.Canvas();
-        var outer = UiTestScene.Add<Image>(canvas.Transform, "Outer", Vector2.Zero, new Vector2(200, 200));
+        var canvas = UiScene.Canvas();
+        var outer = UiScene.Add<Image>(canvas.Transform, "Outer", Vector2.Zero, new Vector2(200, 200));
         outer.Node.AddComponent<Mask>();
-        var inner = UiTestScene.Add<Image>(outer.Transform, "Inner", Vector2.Zero, new Vector2(100, 100));
+        var inner = UiScene.Add<Image>(outer.Transform, "Inner", Vector2.Zero, new Vector2(100, 100));
         inner.Node.AddComponent<Mask>().showMaskGraphic = false;
-        UiTestScene.Add<Image>(inner.Transform, "Content", Vector2.Zero, new Vector2(300, 300));
+        UiScene.Add<Image>(inner.Transform, "Content", Vector2.Zero, new Vector2(300, 300));
         _host.Step();
         var c = canvas.Batcher.Commands;
         Assert.Equal(5, c.Count);
@@ -222,16 +222,16 @@ public class CanvasBatchingTests : IDisposable
     [Fact]
     public void CanvasesDrawBySortingOrderAndGraphicsInHierarchyOrder()
     {
-        var top = UiTestScene.Canvas("Top", sortingOrder: 5);
-        var bottom = UiTestScene.Canvas("Bottom", sortingOrder: -1);
-        var a = UiTestScene.Add<Image>(bottom.Transform, "A", Vector2.Zero, new Vector2(10, 10));
-        var b = UiTestScene.Add<Image>(bottom.Transform, "B", Vector2.Zero, new Vector2(10, 10));
+        var top = UiScene.Canvas("Top", sortingOrder: 5);
+        var bottom = UiScene.Canvas("Bottom", sortingOrder: -1);
+        var a = UiScene.Add<Image>(bottom.Transform, "A", Vector2.Zero, new Vector2(10, 10));
+        var b = UiScene.Add<Image>(bottom.Transform, "B", Vector2.Zero, new Vector2(10, 10));
         var nested = new Node("Nested");
         nested.AddComponent<RectTransform>().SetParent(bottom.Transform, false);
         var nestedCanvas = nested.AddComponent<Canvas>();
         nestedCanvas.overrideSorting = true;
         nestedCanvas.sortingOrder = 10;
-        UiTestScene.Add<Image>(nested.Transform, "N", Vector2.Zero, new Vector2(10, 10));
+        UiScene.Add<Image>(nested.Transform, "N", Vector2.Zero, new Vector2(10, 10));
         _host.Step();
         Assert.Equal(new[] { "Bottom", "Top", "Nested" }, UiSystem.SortedCanvases.Select(c => c.Node.Name));
         Assert.Equal(new[] { "Bottom", "Nested" }, RenderQueue.Frame.Lists.Select(l => l.Name));

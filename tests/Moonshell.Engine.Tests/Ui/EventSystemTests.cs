@@ -7,7 +7,7 @@ using Moonshell.Engine.Ui;
 
 namespace Moonshell.Engine.Tests.Ui;
 
-sealed class RefuseAll : Behaviour, ICanvasRaycastFilter
+internal sealed class RefuseAll : Behaviour, ICanvasRaycastFilter
 {
     public bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera) => false;
 }
@@ -15,20 +15,20 @@ sealed class RefuseAll : Behaviour, ICanvasRaycastFilter
 public class RaycastTests : IDisposable
 {
     // The headless screen is 1280 x 720, so canvas (0, 0) is screen (640, 360).
-    static readonly Vector2 Centre = new(640, 360);
-    readonly HeadlessHost _host = new();
-    readonly EventSystem _events;
-    readonly Canvas _canvas;
+    private static readonly Vector2 Centre = new(640, 360);
+    private readonly HeadlessHost _host = new();
+    private readonly EventSystem _events;
+    private readonly Canvas _canvas;
 
     public RaycastTests()
     {
-        _events = UiTestScene.EventSystem();
-        _canvas = UiTestScene.Canvas();
+        _events = UiScene.EventSystem();
+        _canvas = UiScene.Canvas();
     }
 
     public void Dispose() => _host.Dispose();
 
-    List<string> HitsAt(Vector2 screen)
+    private List<string> HitsAt(Vector2 screen)
     {
         _host.Step();
         var results = new List<RaycastResult>();
@@ -39,9 +39,9 @@ public class RaycastTests : IDisposable
     [Fact]
     public void EveryHitComesBackTopmostFirst()
     {
-        UiTestScene.Add<Image>(_canvas.Transform, "Back", Vector2.Zero, new Vector2(200, 200));
-        var panel = UiTestScene.Add<Image>(_canvas.Transform, "Panel", Vector2.Zero, new Vector2(100, 100));
-        UiTestScene.Add<Image>(panel.Transform, "Icon", Vector2.Zero, new Vector2(20, 20));
+        UiScene.Add<Image>(_canvas.Transform, "Back", Vector2.Zero, new Vector2(200, 200));
+        var panel = UiScene.Add<Image>(_canvas.Transform, "Panel", Vector2.Zero, new Vector2(100, 100));
+        UiScene.Add<Image>(panel.Transform, "Icon", Vector2.Zero, new Vector2(20, 20));
         Assert.Equal(new[] { "Icon", "Panel", "Back" }, HitsAt(Centre));
         Assert.Equal(new[] { "Panel", "Back" }, HitsAt(Centre + new Vector2(30, 0)));
         Assert.Equal(new[] { "Back" }, HitsAt(Centre + new Vector2(80, 80)));
@@ -51,10 +51,10 @@ public class RaycastTests : IDisposable
     [Fact]
     public void GraphicsThatAreNotTargetsOrAreHiddenAreSkipped()
     {
-        UiTestScene.Add<Image>(_canvas.Transform, "Back", Vector2.Zero, new Vector2(200, 200));
-        var front = UiTestScene.Add<Image>(_canvas.Transform, "Front", Vector2.Zero, new Vector2(200, 200));
+        UiScene.Add<Image>(_canvas.Transform, "Back", Vector2.Zero, new Vector2(200, 200));
+        var front = UiScene.Add<Image>(_canvas.Transform, "Front", Vector2.Zero, new Vector2(200, 200));
         front.raycastTarget = false;
-        var text = UiTestScene.Add<Text>(_canvas.Transform, "Label", Vector2.Zero, new Vector2(200, 200));
+        var text = UiScene.Add<Text>(_canvas.Transform, "Label", Vector2.Zero, new Vector2(200, 200));
         text.Enabled = false;
         Assert.Equal(new[] { "Back" }, HitsAt(Centre));
     }
@@ -62,14 +62,14 @@ public class RaycastTests : IDisposable
     [Fact]
     public void GroupsThatDoNotBlockLetHitsThroughUnlessAChildGroupIgnoresThem()
     {
-        UiTestScene.Add<Image>(_canvas.Transform, "Back", Vector2.Zero, new Vector2(200, 200));
-        var overlay = UiTestScene.Rect(_canvas.Transform, "Overlay", Vector2.Zero, new Vector2(200, 200));
+        UiScene.Add<Image>(_canvas.Transform, "Back", Vector2.Zero, new Vector2(200, 200));
+        var overlay = UiScene.Rect(_canvas.Transform, "Overlay", Vector2.Zero, new Vector2(200, 200));
         var group = overlay.Node.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;
-        UiTestScene.Add<Image>(overlay, "Shade", Vector2.Zero, new Vector2(200, 200));
-        var island = UiTestScene.Rect(overlay, "Island", Vector2.Zero, new Vector2(50, 50));
+        UiScene.Add<Image>(overlay, "Shade", Vector2.Zero, new Vector2(200, 200));
+        var island = UiScene.Rect(overlay, "Island", Vector2.Zero, new Vector2(50, 50));
         island.Node.AddComponent<CanvasGroup>().ignoreParentGroups = true;
-        UiTestScene.Add<Image>(island, "Button", Vector2.Zero, new Vector2(50, 50));
+        UiScene.Add<Image>(island, "Button", Vector2.Zero, new Vector2(50, 50));
 
         Assert.Equal(new[] { "Back" }, HitsAt(Centre + new Vector2(60, 0)));
         Assert.Equal(new[] { "Button", "Back" }, HitsAt(Centre));
@@ -78,8 +78,8 @@ public class RaycastTests : IDisposable
     [Fact]
     public void ARaycastFilterAboveAGraphicRefusesItsHits()
     {
-        var holder = UiTestScene.Add<Image>(_canvas.Transform, "Holder", Vector2.Zero, new Vector2(100, 100));
-        UiTestScene.Add<Image>(holder.Transform, "Child", Vector2.Zero, new Vector2(100, 100));
+        var holder = UiScene.Add<Image>(_canvas.Transform, "Holder", Vector2.Zero, new Vector2(100, 100));
+        UiScene.Add<Image>(holder.Transform, "Child", Vector2.Zero, new Vector2(100, 100));
         Assert.Equal(2, HitsAt(Centre).Count);
         holder.Node.AddComponent<RefuseAll>();
         Assert.Empty(HitsAt(Centre));
@@ -90,9 +90,9 @@ public class RaycastTests : IDisposable
     [InlineData(typeof(Mask))]
     public void MasksHideTheirChildrenOutsideTheirRectangle(Type maskType)
     {
-        var viewport = UiTestScene.Add<Image>(_canvas.Transform, "Viewport", Vector2.Zero, new Vector2(100, 100));
+        var viewport = UiScene.Add<Image>(_canvas.Transform, "Viewport", Vector2.Zero, new Vector2(100, 100));
         viewport.Node.AddComponent(maskType);
-        UiTestScene.Add<Image>(viewport.Transform, "Content", Vector2.Zero, new Vector2(400, 400));
+        UiScene.Add<Image>(viewport.Transform, "Content", Vector2.Zero, new Vector2(400, 400));
         Assert.Equal(new[] { "Content", "Viewport" }, HitsAt(Centre + new Vector2(40, 0)));
         Assert.Empty(HitsAt(Centre + new Vector2(120, 0)));
     }
@@ -105,7 +105,7 @@ public class RaycastTests : IDisposable
         for (int y = 0; y < 64; y++)
             for (int x = 32; x < 64; x++) tex.SetPixel(x, y, Color32.White);
         tex.Apply();
-        var image = UiTestScene.Add<Image>(_canvas.Transform, "Shape", Vector2.Zero, new Vector2(128, 128));
+        var image = UiScene.Add<Image>(_canvas.Transform, "Shape", Vector2.Zero, new Vector2(128, 128));
         image.sprite = Sprite.Create(tex);
         Assert.Single(HitsAt(Centre + new Vector2(-40, 0)));
         image.alphaHitTestMinimumThreshold = 0.5f;
@@ -122,7 +122,7 @@ public class RaycastTests : IDisposable
             for (int x = 0; x < 32; x++)
                 if (x < 8 || y < 8 || x >= 24 || y >= 24) tex.SetPixel(x, y, Color32.White);
         tex.Apply();
-        var frame = UiTestScene.Add<Image>(_canvas.Transform, "Frame", Vector2.Zero, new Vector2(300, 200));
+        var frame = UiScene.Add<Image>(_canvas.Transform, "Frame", Vector2.Zero, new Vector2(300, 200));
         frame.sprite = Sprite.Create(tex, 100, new Vector4(8, 8, 8, 8));
         frame.type = ImageType.Sliced;
         frame.alphaHitTestMinimumThreshold = 0.5f;
@@ -135,18 +135,18 @@ public class RaycastTests : IDisposable
     [Fact]
     public void HigherSortingOrderWinsWhateverTheCreationOrder()
     {
-        UiTestScene.Add<Image>(_canvas.Transform, "Low", Vector2.Zero, new Vector2(100, 100));
-        var high = UiTestScene.Canvas("High", sortingOrder: 3);
-        UiTestScene.Add<Image>(high.Transform, "HighImage", Vector2.Zero, new Vector2(100, 100));
-        var lower = UiTestScene.Canvas("Lower", sortingOrder: -3);
-        UiTestScene.Add<Image>(lower.Transform, "LowerImage", Vector2.Zero, new Vector2(100, 100));
+        UiScene.Add<Image>(_canvas.Transform, "Low", Vector2.Zero, new Vector2(100, 100));
+        var high = UiScene.Canvas("High", sortingOrder: 3);
+        UiScene.Add<Image>(high.Transform, "HighImage", Vector2.Zero, new Vector2(100, 100));
+        var lower = UiScene.Canvas("Lower", sortingOrder: -3);
+        UiScene.Add<Image>(lower.Transform, "LowerImage", Vector2.Zero, new Vector2(100, 100));
         Assert.Equal(new[] { "HighImage", "Low", "LowerImage" }, HitsAt(Centre));
     }
 
     [Fact]
     public void PointerOverReportsWhetherTheMouseIsOnTheUi()
     {
-        UiTestScene.Add<Image>(_canvas.Transform, "Panel", Vector2.Zero, new Vector2(100, 100));
+        UiScene.Add<Image>(_canvas.Transform, "Panel", Vector2.Zero, new Vector2(100, 100));
         _host.Input.MousePosition = Centre;
         _host.StepFrames(2);
         Assert.True(_events.IsPointerOverGameObject());
@@ -158,26 +158,26 @@ public class RaycastTests : IDisposable
 
 public class PointerEventTests : IDisposable
 {
-    static readonly Vector2 Centre = new(640, 360);
-    readonly HeadlessHost _host = new();
-    readonly Canvas _canvas;
+    private static readonly Vector2 Centre = new(640, 360);
+    private readonly HeadlessHost _host = new();
+    private readonly Canvas _canvas;
 
     public PointerEventTests()
     {
         EventRecorder.Log.Clear();
-        UiTestScene.EventSystem();
-        _canvas = UiTestScene.Canvas();
+        UiScene.EventSystem();
+        _canvas = UiScene.Canvas();
     }
 
     public void Dispose() => _host.Dispose();
 
-    EventRecorder Target(string name, Vector2 position)
+    private EventRecorder Target(string name, Vector2 position)
     {
-        var image = UiTestScene.Add<Image>(_canvas.Transform, name, position, new Vector2(100, 100));
+        var image = UiScene.Add<Image>(_canvas.Transform, name, position, new Vector2(100, 100));
         return image.Node.AddComponent<EventRecorder>();
     }
 
-    void Frame(Vector2 at, bool down)
+    private void Frame(Vector2 at, bool down)
     {
         _host.Input.MousePosition = at;
         _host.Input.SetMouseButton(0, down);
@@ -236,7 +236,7 @@ public class PointerEventTests : IDisposable
     public void EventsBubbleToTheNearestHandler()
     {
         var parent = Target("Parent", Vector2.Zero);
-        UiTestScene.Add<Image>(parent.Transform, "Child", Vector2.Zero, new Vector2(40, 40));
+        UiScene.Add<Image>(parent.Transform, "Child", Vector2.Zero, new Vector2(40, 40));
         _host.Step();
         Frame(Centre, true);
         Frame(Centre, false);
@@ -269,7 +269,7 @@ public class PointerEventTests : IDisposable
 
 public class CameraCanvasTests : IDisposable
 {
-    readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = new();
 
     public void Dispose() => _host.Dispose();
 
@@ -278,12 +278,12 @@ public class CameraCanvasTests : IDisposable
     {
         var camera = new Node("Camera").AddComponent<Camera>();
         camera.Transform.Position = new Vector3(0, 0, -5);
-        var events = UiTestScene.EventSystem();
-        var canvas = UiTestScene.Canvas();
+        var events = UiScene.EventSystem();
+        var canvas = UiScene.Canvas();
         canvas.renderMode = RenderMode.ScreenSpaceCamera;
         canvas.worldCamera = camera;
         canvas.planeDistance = 10;
-        UiTestScene.Add<Image>(canvas.Transform, "Panel", Vector2.Zero, new Vector2(100, 100));
+        UiScene.Add<Image>(canvas.Transform, "Panel", Vector2.Zero, new Vector2(100, 100));
         _host.Step();
 
         Span<Vector3> corners = stackalloc Vector3[4];
@@ -309,13 +309,13 @@ public class CameraCanvasTests : IDisposable
     {
         var camera = new Node("Main Camera").AddComponent<Camera>();
         camera.IsMainCamera = true;
-        var events = UiTestScene.EventSystem();
-        var canvas = UiTestScene.Canvas("World");
+        var events = UiScene.EventSystem();
+        var canvas = UiScene.Canvas("World");
         canvas.renderMode = RenderMode.WorldSpace;
         canvas.rectTransform.sizeDelta = new Vector2(400, 300);
         canvas.rectTransform.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
         canvas.rectTransform.Position = new Vector3(0, 0, 10);
-        UiTestScene.Add<Image>(canvas.Transform, "Sign", Vector2.Zero, new Vector2(100, 100));
+        UiScene.Add<Image>(canvas.Transform, "Sign", Vector2.Zero, new Vector2(100, 100));
         _host.Step();
         Assert.Same(camera, canvas.eventCamera);
         var results = new List<RaycastResult>();

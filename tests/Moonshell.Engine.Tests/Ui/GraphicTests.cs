@@ -7,7 +7,7 @@ using Moonshell.Engine.Ui;
 namespace Moonshell.Engine.Tests.Ui;
 
 /// <summary>Moves every vertex right by its amount; the order of two of them shows in the doubling one.</summary>
-sealed class ShiftRight : BaseMeshEffect
+internal sealed class ShiftRight : BaseMeshEffect
 {
     public float Amount = 10;
 
@@ -24,9 +24,9 @@ sealed class ShiftRight : BaseMeshEffect
 }
 
 /// <summary>Doubles x through the triangle stream, as geometry-rewriting modifiers do.</summary>
-sealed class DoubleX : Behaviour, IMeshModifier
+internal sealed class DoubleX : Behaviour, IMeshModifier
 {
-    readonly List<UiVertex> _stream = new();
+    private readonly List<UiVertex> _stream = new();
 
     public void ModifyMesh(VertexHelper vh)
     {
@@ -42,7 +42,7 @@ sealed class DoubleX : Behaviour, IMeshModifier
     }
 }
 
-sealed class Selectable : Behaviour, ISelectHandler, IDeselectHandler, IUpdateSelectedHandler, ISubmitHandler, ICancelHandler
+internal sealed class Selectable : Behaviour, ISelectHandler, IDeselectHandler, IUpdateSelectedHandler, ISubmitHandler, ICancelHandler
 {
     public static readonly List<string> Log = new();
     public int Updates;
@@ -55,8 +55,8 @@ sealed class Selectable : Behaviour, ISelectHandler, IDeselectHandler, IUpdateSe
 
 public class GraphicTests : IDisposable
 {
-    readonly HeadlessHost _host = new();
-    readonly Canvas _canvas = UiTestScene.Canvas();
+    private readonly HeadlessHost _host = new();
+    private readonly Canvas _canvas = UiScene.Canvas();
 
     public void Dispose() => _host.Dispose();
 
@@ -65,7 +65,7 @@ public class GraphicTests : IDisposable
     [InlineData(false, 2 * -50 + 10)]
     public void MeshModifiersRunInComponentOrder(bool shiftFirst, float expectedLeft)
     {
-        var image = UiTestScene.Add<Image>(_canvas.Transform, "Modified", Vector2.Zero, new Vector2(100, 100));
+        var image = UiScene.Add<Image>(_canvas.Transform, "Modified", Vector2.Zero, new Vector2(100, 100));
         if (shiftFirst) { image.Node.AddComponent<ShiftRight>(); image.Node.AddComponent<DoubleX>(); }
         else { image.Node.AddComponent<DoubleX>(); image.Node.AddComponent<ShiftRight>(); }
         image.SetVerticesDirty();
@@ -77,7 +77,7 @@ public class GraphicTests : IDisposable
     [Fact]
     public void SwitchingAnEffectRebuildsItsGraphic()
     {
-        var image = UiTestScene.Add<Image>(_canvas.Transform, "Plain", Vector2.Zero, new Vector2(100, 100));
+        var image = UiScene.Add<Image>(_canvas.Transform, "Plain", Vector2.Zero, new Vector2(100, 100));
         var shift = image.Node.AddComponent<ShiftRight>();
         _host.Step();
         Assert.Equal(-40, image.meshVertices.Min(v => v.Position.X), 3);
@@ -92,7 +92,7 @@ public class GraphicTests : IDisposable
     [Fact]
     public void SetNativeSizeTakesTheSpriteSizeOverPixelsPerUnit()
     {
-        var image = UiTestScene.Add<Image>(_canvas.Transform, "Native", Vector2.Zero, new Vector2(10, 10));
+        var image = UiScene.Add<Image>(_canvas.Transform, "Native", Vector2.Zero, new Vector2(10, 10));
         image.sprite = new Sprite(new Texture2D(64, 32), new Rect(0, 0, 64, 32), new Vector2(0.5f, 0.5f), 200);
         image.SetNativeSize();
         Assert.Equal(new Vector2(32, 16), image.rectTransform.sizeDelta);
@@ -104,7 +104,7 @@ public class GraphicTests : IDisposable
     [Fact]
     public void RawImageDrawsItsUvRectangle()
     {
-        var raw = UiTestScene.Add<RawImage>(_canvas.Transform, "Raw", Vector2.Zero, new Vector2(100, 100));
+        var raw = UiScene.Add<RawImage>(_canvas.Transform, "Raw", Vector2.Zero, new Vector2(100, 100));
         raw.texture = new Texture2D(8, 8);
         raw.uvRect = new Rect(0.25f, 0.5f, 0.5f, 0.25f);
         _host.Step();
@@ -117,9 +117,9 @@ public class GraphicTests : IDisposable
     public void SelectionMovesWithDeselectThenSelect()
     {
         Selectable.Log.Clear();
-        var events = UiTestScene.EventSystem();
-        var a = UiTestScene.Add<Selectable>(_canvas.Transform, "A", Vector2.Zero, new Vector2(10, 10));
-        var b = UiTestScene.Add<Selectable>(_canvas.Transform, "B", Vector2.Zero, new Vector2(10, 10));
+        var events = UiScene.EventSystem();
+        var a = UiScene.Add<Selectable>(_canvas.Transform, "A", Vector2.Zero, new Vector2(10, 10));
+        var b = UiScene.Add<Selectable>(_canvas.Transform, "B", Vector2.Zero, new Vector2(10, 10));
         events.SetSelectedGameObject(a.Node);
         events.SetSelectedGameObject(b.Node);
         events.SetSelectedGameObject(b.Node);
@@ -133,8 +133,8 @@ public class GraphicTests : IDisposable
     public void TheSelectionIsUpdatedEachFrameAndSubmittedOrCancelledByKeys()
     {
         Selectable.Log.Clear();
-        var events = UiTestScene.EventSystem();
-        var field = UiTestScene.Add<Selectable>(_canvas.Transform, "Field", Vector2.Zero, new Vector2(10, 10));
+        var events = UiScene.EventSystem();
+        var field = UiScene.Add<Selectable>(_canvas.Transform, "Field", Vector2.Zero, new Vector2(10, 10));
         _host.Step();
         events.SetSelectedGameObject(field.Node);
         _host.StepFrames(3);
@@ -149,7 +149,7 @@ public class GraphicTests : IDisposable
     [Fact]
     public void CrossFadesTintTheDrawnColourOverTimeWithoutRebuildingTheMesh()
     {
-        var image = UiTestScene.Add<Image>(_canvas.Transform, "Fading", Vector2.Zero, new Vector2(10, 10));
+        var image = UiScene.Add<Image>(_canvas.Transform, "Fading", Vector2.Zero, new Vector2(10, 10));
         _host.Step();
         int meshBuilds = _canvas.Batcher.RebuildCount;
         image.CrossFadeColor(Color.Red, 0.5f, ignoreTimeScale: false, useAlpha: false);

@@ -6,19 +6,19 @@ namespace Moonshell.Engine.Tests.Ui;
 
 public class ImageMeshTests
 {
-    static readonly Color32 White = new(255, 255, 255, 255);
+    private static readonly Color32 White = new(255, 255, 255, 255);
 
-    static Sprite BorderedSprite() =>
+    private static Sprite BorderedSprite() =>
         new Sprite(new Texture2D(64, 64), new Rect(0, 0, 64, 64), new Vector2(0.5f, 0.5f), 100, new Vector4(10, 12, 14, 16));
 
-    static List<UiVertex> Triangles(VertexHelper vh)
+    private static List<UiVertex> Triangles(VertexHelper vh)
     {
         var stream = new List<UiVertex>();
         vh.GetUIVertexStream(stream);
         return stream;
     }
 
-    static float Area(VertexHelper vh)
+    private static float Area(VertexHelper vh)
     {
         var t = Triangles(vh);
         float area = 0;

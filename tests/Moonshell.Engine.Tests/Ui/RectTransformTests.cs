@@ -8,8 +8,8 @@ namespace Moonshell.Engine.Tests.Ui;
 
 public class RectTransformTests : IDisposable
 {
-    readonly HeadlessHost _host = new();
-    readonly RectTransform _parent;
+    private readonly HeadlessHost _host = new();
+    private readonly RectTransform _parent;
 
     public RectTransformTests()
     {
@@ -19,7 +19,7 @@ public class RectTransformTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    RectTransform Child(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 sizeDelta, Vector2 anchored)
+    private RectTransform Child(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 sizeDelta, Vector2 anchored)
     {
         var rt = new Node("Child").AddComponent<RectTransform>();
         rt.SetParent(_parent, false);

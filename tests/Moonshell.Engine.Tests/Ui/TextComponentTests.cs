@@ -8,14 +8,14 @@ namespace Moonshell.Engine.Tests.Ui;
 
 public class TextComponentTests : IDisposable
 {
-    readonly HeadlessHost _host = new();
-    readonly Canvas _canvas = UiTestScene.Canvas();
+    private readonly HeadlessHost _host = new();
+    private readonly Canvas _canvas = UiScene.Canvas();
 
     public void Dispose() => _host.Dispose();
 
-    Text Label(string text, Vector2 size, int fontSize = 20)
+    private Text Label(string text, Vector2 size, int fontSize = 20)
     {
-        var t = UiTestScene.Add<Text>(_canvas.Transform, "Label", Vector2.Zero, size);
+        var t = UiScene.Add<Text>(_canvas.Transform, "Label", Vector2.Zero, size);
         t.text = text;
         t.fontSize = fontSize;
         return t;

@@ -5,7 +5,7 @@ namespace Moonshell.Engine.Tests.Ui;
 
 public class TextGeneratorTests
 {
-    static TextGenerationSettings Settings(float width = 400, float height = 200, int size = 20,
+    private static TextGenerationSettings Settings(float width = 400, float height = 200, int size = 20,
         TextAnchor anchor = TextAnchor.UpperLeft, HorizontalWrapMode wrap = HorizontalWrapMode.Wrap,
         VerticalWrapMode vertical = VerticalWrapMode.Truncate)
     {
@@ -207,7 +207,7 @@ public class TextGeneratorTests
         }
     }
 
-    static int CoverageUnder(FontAtlas atlas, Vector2 uv0, Vector2 uv1)
+    private static int CoverageUnder(FontAtlas atlas, Vector2 uv0, Vector2 uv1)
     {
         var tex = atlas.Texture;
         int x0 = (int)(uv0.X * tex.Width), x1 = (int)(uv1.X * tex.Width);
@@ -297,7 +297,7 @@ public class TextGeneratorTests
 
 public class FontRegistryTests
 {
-    static string FontFile(string name) => Path.Combine(FontRegistry.BuiltinRoot, "fonts", name);
+    private static string FontFile(string name) => Path.Combine(FontRegistry.BuiltinRoot, "fonts", name);
 
     [Fact]
     public void AFontAssetBecomesOneFontThatFallsBackOnTheDefaults()

@@ -10,7 +10,7 @@ namespace Moonshell.Engine.Tests.Ui;
 
 public class UiTemplateTests : IDisposable
 {
-    readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = new();
 
     public void Dispose() => _host.Dispose();
 

@@ -72,30 +72,10 @@ public sealed class ApiFixture : IDisposable
     /// <summary>Screen point of a point of <see cref="InteractiveCanvas"/>.</summary>
     public Vector2 ScreenPoint(Vector2 canvasPoint) => new Vector2(Screen.Width, Screen.Height) / 2 + canvasPoint;
 
-    public void Click(Vector2 canvasPoint)
-    {
-        Host.Input.MousePosition = ScreenPoint(canvasPoint);
-        Host.Step();
-        Host.Input.SetMouseButton(0, true);
-        Host.Step();
-        Host.Input.SetMouseButton(0, false);
-        Host.Step();
-    }
+    public void Click(Vector2 canvasPoint) => Host.Click(ScreenPoint(canvasPoint));
 
     /// <summary>Presses at <paramref name="from"/>, moves in <paramref name="steps"/> frames to <paramref name="to"/> and releases.</summary>
-    public void Drag(Vector2 from, Vector2 to, int steps)
-    {
-        Host.Input.MousePosition = ScreenPoint(from);
-        Host.Input.SetMouseButton(0, true);
-        Host.Step();
-        for (var i = 1; i <= steps; i++)
-        {
-            Host.Input.MousePosition = ScreenPoint(Vector2.Lerp(from, to, i / (float)steps));
-            Host.Step();
-        }
-        Host.Input.SetMouseButton(0, false);
-        Host.Step();
-    }
+    public void Drag(Vector2 from, Vector2 to, int steps) => Host.Drag(ScreenPoint(from), ScreenPoint(to), steps);
 
     public void Type(string text)
     {

@@ -21,20 +21,20 @@ public sealed class BuiltContentTests : IDisposable
     private static readonly string Fixture = Path.Combine(AppContext.BaseDirectory, "Fixtures", "ContentSource");
     private readonly HeadlessHost _host = new();
     private readonly TempFolder _root = new();
-    private readonly ContentRoots _before = pathtool.Roots;
+    private readonly IDisposable _roots;
 
     public BuiltContentTests()
     {
         var content = Path.Combine(_root.Path, "content");
         Moonshell.ContentBuilder.ContentBuilder.Build(Fixture, content);
-        pathtool.Configure(new ContentRoots { ContentFolder = content, DataFolder = Path.Combine(_root.Path, "data") });
+        _roots = pathtool.Override(new ContentRoots { ContentFolder = content, DataFolder = Path.Combine(_root.Path, "data") });
     }
 
     public void Dispose()
     {
         foreach (var p in Package.OpenPackages.ToArray())
             p.Unload(true);
-        pathtool.Configure(_before);
+        _roots.Dispose();
         _host.Dispose();
         _root.Dispose();
     }

@@ -11,28 +11,23 @@ public sealed class FilmMakerTests : IDisposable
     private const string Picture = """<svg xmlns="http://www.w3.org/2000/svg" width="32" height="24"><rect width="32" height="24" fill="#ff0000"/><rect width="16" height="24" fill="#0000ff"/></svg>""";
     private readonly TempFolder _src = new();
     private readonly TempFolder _out = new();
-    private readonly List<string> _warnings = new();
+    private readonly LogCapture _log = new();
 
     public FilmMakerTests()
     {
         _src.File("Assets/allres/ui/x/readme.txt", "x");
         _src.File("Film/art.svg", Picture);
         _src.File("Film/tune.synth", "rate 8000\nlength 1\nnote 0 1 440 0.5\n");
-        Log.Logged += OnLog;
     }
 
     public void Dispose()
     {
-        Log.Logged -= OnLog;
-        Ffmpeg.ProgramPath = "ffmpeg";
+        _log.Dispose();
         _src.Dispose();
         _out.Dispose();
     }
 
-    private void OnLog(LogLevel level, string message)
-    {
-        if (level == LogLevel.Warning) _warnings.Add(message);
-    }
+    private IReadOnlyList<string> _warnings => _log.Warnings;
 
     private string Built(string name) => Path.Combine(_out.Path, zxconfig.encrydatafolder, name);
 
@@ -64,7 +59,7 @@ public sealed class FilmMakerTests : IDisposable
     [Fact]
     public void Without_ffmpeg_the_build_says_so_once_and_ships_no_film()
     {
-        Ffmpeg.ProgramPath = Path.Combine(_src.Path, "no-ffmpeg-here");
+        using var ffmpeg = Ffmpeg.OverrideProgramPath(Path.Combine(_src.Path, "no-ffmpeg-here"));
         _src.File("Raw/a.film", """{ "size": [64, 48], "seconds": 1, "picture": "../Film/art.svg" }""");
         _src.File("Raw/b.film", """{ "size": [64, 48], "seconds": 1, "picture": "../Film/art.svg" }""");
 
@@ -87,7 +82,7 @@ public sealed class FilmMakerTests : IDisposable
     {
         foreach (var program in new[] { "ffmpeg", Path.Combine(_src.Path, "no-ffmpeg-here") })
         {
-            Ffmpeg.ProgramPath = program;
+            using var ffmpeg = Ffmpeg.OverrideProgramPath(program);
             _src.File("Raw/bad.film", json);
             var e = Assert.Throws<Moonshell.ContentBuilder.ContentBuildException>(() => Moonshell.ContentBuilder.ContentBuilder.Build(_src.Path, _out.Path));
             Assert.Contains("bad.film", e.Message);

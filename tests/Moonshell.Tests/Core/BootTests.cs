@@ -89,10 +89,10 @@ public sealed class BootTests : IDisposable
         Assert.Equal("test channel\n", zxconfig.channelstr);
         Assert.Equal(2, Moonshell.Net.Updates.zxversion.resversion);
         Assert.Contains("entry 1", _content.Infos);
-        Assert.Equal(1L, ScriptHost.Eval(Lua.m_luaEnv!, "entered"));
+        Assert.Equal(1L, ScriptFixture.Eval(Lua.m_luaEnv!, "entered"));
 
         _host.StepFrames(5);
-        Assert.Equal(5L, ScriptHost.Eval(Lua.m_luaEnv!, "calls.update"));
+        Assert.Equal(5L, ScriptFixture.Eval(Lua.m_luaEnv!, "calls.update"));
         Assert.Empty(_content.Errors);
     }
 
@@ -105,7 +105,7 @@ public sealed class BootTests : IDisposable
         var first = Lua.m_luaEnv!;
         var hub = GameCenter.mIns;
         _host.StepFrames(3);
-        Assert.Equal(3L, ScriptHost.Eval(first, "calls.coroutine"));
+        Assert.Equal(3L, ScriptFixture.Eval(first, "calls.coroutine"));
         _steps.Clear();
 
         Assert.True(first.DoString("zxlogic.reloadgame(true)"));
@@ -116,11 +116,11 @@ public sealed class BootTests : IDisposable
         Assert.True(first.IsDisposed);
         Assert.Equal(["fade", "registry", "version", "launch", "scripts"], _steps.Select(s => s.Step));
         var second = Lua.m_luaEnv!;
-        Assert.Equal(2L, ScriptHost.Eval(second, "entered"));
+        Assert.Equal(2L, ScriptFixture.Eval(second, "entered"));
         Assert.True(zxlogic.bchangeaccount);
         // The routine pass ended with the first environment and is not started again.
         _host.StepFrames(4);
-        Assert.Equal((4L, 0L), ((long)ScriptHost.Eval(second, "calls.update")!, (long)ScriptHost.Eval(second, "calls.coroutine")!));
+        Assert.Equal((4L, 0L), ((long)ScriptFixture.Eval(second, "calls.update")!, (long)ScriptFixture.Eval(second, "calls.coroutine")!));
         Assert.False(Lua.RoutinePassRunning);
     }
 
@@ -150,23 +150,17 @@ public sealed class BootTests : IDisposable
             require 'zstart.missing'
             return startup
             """).Build();
-        var heard = new List<string>();
-        void Hear(LogLevel level, string message) => heard.Add(message);
-        Log.Logged += Hear;
-        try
+        var log = new LogCapture();
+        using (log)
         {
             Boot();
             Until(() => Lua.m_luaEnv is not null);
             _host.StepFrames(3);
         }
-        finally
-        {
-            Log.Logged -= Hear;
-        }
 
         Assert.False(Lua.EntryCalled);
-        Assert.DoesNotContain("entered", heard);
-        Assert.Contains(heard, m => m.Contains("zstart.missing", StringComparison.Ordinal) && m.StartsWith("Lua error in LuaManager", StringComparison.Ordinal));
+        Assert.DoesNotContain("entered", log.Messages);
+        Assert.Contains(log.Messages, m => m.Contains("zstart.missing", StringComparison.Ordinal) && m.StartsWith("Lua error in LuaManager", StringComparison.Ordinal));
         // The start ended at the entry chunk: no finger tables were made for this environment.
         Assert.Null(Lua.m_luaMoreTab);
         Assert.Empty(Lua.m_luaListTab);
@@ -179,10 +173,8 @@ public sealed class BootTests : IDisposable
         Boot();
         Until(() => Lua.EntryCalled);
         var first = Lua.m_luaEnv!;
-        var heard = new List<string>();
-        void Hear(LogLevel level, string message) => heard.Add(message);
-        Log.Logged += Hear;
-        try
+        var log = new LogCapture();
+        using (log)
         {
             // The delay outlasts the boot; the finger handler is kept by the start until new scripts replace it.
             Assert.True(first.DoString("""
@@ -193,17 +185,13 @@ public sealed class BootTests : IDisposable
             _host.Input.SetMouseButton(0, true);
             _host.Step();
             Until(() => Lua.EntryCalled && Lua.m_luaEnv != first);
-            Assert.Contains("old finger", heard);
-            heard.Clear();
+            Assert.Contains("old finger", log.Messages);
+            log.Clear();
             _host.StepFrames(400);
-        }
-        finally
-        {
-            Log.Logged -= Hear;
         }
 
         Assert.True(first.IsDisposed);
-        Assert.DoesNotContain(heard, m => m.StartsWith("old ", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Messages, m => m.StartsWith("old ", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -282,27 +270,19 @@ public sealed class BootTests : IDisposable
     public void The_opening_video_plays_for_its_channel_word_and_holds_the_fade_until_it_ends(string channel, bool plays)
     {
         var video = new FramesVideo(90);
-        var decoder = Services.Video;
-        Services.Video = video;
-        try
-        {
-            Game().Write("Raw/channelcfg.txt", channel).Build();
-            Boot();
-            var launch = Node.Find(LaunchScene.CanvasName)!.GetComponent<GameLaunch>()!;
-            var splashDone = Until(() => launch.videoPlayTag >= 2);
-            Until(() => _steps.Count > 0);
+        using var services = Services.Override(video: video);
+        Game().Write("Raw/channelcfg.txt", channel).Build();
+        Boot();
+        var launch = Node.Find(LaunchScene.CanvasName)!.GetComponent<GameLaunch>()!;
+        var splashDone = Until(() => launch.videoPlayTag >= 2);
+        Until(() => _steps.Count > 0);
 
-            Assert.Equal(channel, zxconfig.channelstr);
-            Assert.Equal(plays ? 1 : 0, video.Opened);
-            var waited = _steps[0].Frame - splashDone;
-            if (plays) Assert.InRange(waited, 89, 92);
-            else Assert.InRange(waited, 0, 2);
-            Assert.False(launch.mDefaultVideo!.Node.ActiveSelf);
-        }
-        finally
-        {
-            Services.Video = decoder;
-        }
+        Assert.Equal(channel, zxconfig.channelstr);
+        Assert.Equal(plays ? 1 : 0, video.Opened);
+        var waited = _steps[0].Frame - splashDone;
+        if (plays) Assert.InRange(waited, 89, 92);
+        else Assert.InRange(waited, 0, 2);
+        Assert.False(launch.mDefaultVideo!.Node.ActiveSelf);
     }
 
     [Engine.Tests.Scene3D.FfmpegFact]
@@ -334,47 +314,33 @@ public sealed class BootTests : IDisposable
     public void A_channel_video_that_cannot_play_is_never_shown_and_the_boot_goes_on_at_once()
     {
         Game().Write("Raw/channelcfg.txt", "mavomove").Build();
-        Ffmpeg.ProgramPath = Path.Combine(_content.SourceFolder, "no-ffmpeg");
-        try
+        using var ffmpeg = Ffmpeg.OverrideProgramPath(Path.Combine(_content.SourceFolder, "no-ffmpeg"));
+        Boot();
+        var launch = Node.Find(LaunchScene.CanvasName)!.GetComponent<GameLaunch>()!;
+        var shown = false;
+        var splashDone = Until(() =>
         {
-            Boot();
-            var launch = Node.Find(LaunchScene.CanvasName)!.GetComponent<GameLaunch>()!;
-            var shown = false;
-            var splashDone = Until(() =>
-            {
-                shown |= launch.mDefaultVideo!.Node.ActiveSelf;
-                return launch.videoPlayTag >= 2;
-            });
-            Until(() =>
-            {
-                shown |= launch.mDefaultVideo!.Node.ActiveSelf;
-                return _steps.Count > 0;
-            });
-            Assert.False(shown);
-            Assert.InRange(_steps[0].Frame - splashDone, 0, 2);
-        }
-        finally
+            shown |= launch.mDefaultVideo!.Node.ActiveSelf;
+            return launch.videoPlayTag >= 2;
+        });
+        Until(() =>
         {
-            Ffmpeg.ProgramPath = "ffmpeg";
-        }
+            shown |= launch.mDefaultVideo!.Node.ActiveSelf;
+            return _steps.Count > 0;
+        });
+        Assert.False(shown);
+        Assert.InRange(_steps[0].Frame - splashDone, 0, 2);
     }
 
     [Fact]
     public void The_channel_text_given_to_the_run_stands_for_the_installed_one()
     {
         Game().Write("Raw/channelcfg.txt", "desktop").Build();
-        GameLaunch.ChannelOverride = "mavomove test";
-        try
-        {
-            Boot();
-            var launch = Node.Find(LaunchScene.CanvasName)!.GetComponent<GameLaunch>()!;
-            Until(() => launch.videoPlayTag >= 2);
-            Assert.Equal("mavomove test", zxconfig.channelstr);
-        }
-        finally
-        {
-            GameLaunch.ChannelOverride = null;
-        }
+        using var channel = GameLaunch.OverrideChannel("mavomove test");
+        Boot();
+        var launch = Node.Find(LaunchScene.CanvasName)!.GetComponent<GameLaunch>()!;
+        Until(() => launch.videoPlayTag >= 2);
+        Assert.Equal("mavomove test", zxconfig.channelstr);
     }
 
     public static TheoryData<string, byte[]> BadVersionFiles => new()
@@ -438,6 +404,6 @@ public sealed class BootTests : IDisposable
 
         Assert.Contains(_content.Errors, e => e.Contains("allzclua_game", StringComparison.Ordinal));
         Assert.Contains("文件加载失败, game/fine", _content.Errors);
-        Assert.Equal(false, ScriptHost.Eval(Lua.m_luaEnv!, "ok"));
+        Assert.Equal(false, ScriptFixture.Eval(Lua.m_luaEnv!, "ok"));
     }
 }

@@ -19,11 +19,13 @@ public sealed class GameCenterTests : IDisposable
     private readonly HeadlessHost _host = new();
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "moonshell-hub-" + Guid.NewGuid().ToString("N"));
 
-    public GameCenterTests() => DownloadedContentFolder.Override = _folder;
+    private readonly IDisposable _downloads;
+
+    public GameCenterTests() => _downloads = DownloadedContentFolder.Override(_folder);
 
     public void Dispose()
     {
-        DownloadedContentFolder.Override = null;
+        _downloads.Dispose();
         _host.Dispose();
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
     }

@@ -126,27 +126,15 @@ public sealed class LoomManagerTests : IDisposable
     [Fact]
     public void A_failing_callback_ends_only_its_own_request()
     {
-        var errors = new List<string>();
-        void OnLogged(LogLevel level, string message)
-        {
-            if (level == LogLevel.Error) errors.Add(message);
-        }
-        Log.Logged += OnLogged;
-        try
-        {
-            var loom = GameCenter.mIns.m_LoomMgr;
-            loom.RunNextFrame(() => throw new InvalidOperationException("boom"));
-            loom.RunNextFrame(Record("second"));
+        using var log = new LogCapture();
+        var loom = GameCenter.mIns.m_LoomMgr;
+        loom.RunNextFrame(() => throw new InvalidOperationException("boom"));
+        loom.RunNextFrame(Record("second"));
 
-            _host.Step();
+        _host.Step();
 
-            Assert.Equal(["second 1"], _events);
-            Assert.Contains(errors, e => e.Contains("boom"));
-        }
-        finally
-        {
-            Log.Logged -= OnLogged;
-        }
+        Assert.Equal(["second 1"], _events);
+        Assert.Contains(log.Errors, e => e.Contains("boom"));
     }
 
     [Fact]

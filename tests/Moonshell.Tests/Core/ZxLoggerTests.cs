@@ -7,17 +7,15 @@ namespace Moonshell.Tests.Core;
 public sealed class ZxLoggerTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
-    private readonly List<(LogLevel, string)> _written = new();
-
-    public ZxLoggerTests() => Log.Logged += OnLogged;
+    private readonly LogCapture _log = new();
 
     public void Dispose()
     {
-        Log.Logged -= OnLogged;
+        _log.Dispose();
         _host.Dispose();
     }
 
-    private void OnLogged(LogLevel level, string message) => _written.Add((level, message));
+    private IReadOnlyList<(LogLevel Level, string Message)> _written => _log.Lines;
 
     public static TheoryData<string, LogLevel, bool> Operations => new()
     {

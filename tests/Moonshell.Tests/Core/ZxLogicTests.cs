@@ -7,13 +7,7 @@ namespace Moonshell.Tests.Core;
 public sealed class ZxLogicTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
-    private readonly string _language = Application.SystemLanguage;
-
-    public void Dispose()
-    {
-        Application.SystemLanguage = _language;
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void A_pause_freezes_the_game_and_lifting_it_restores_the_chosen_speed()

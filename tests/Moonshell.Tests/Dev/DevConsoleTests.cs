@@ -6,7 +6,7 @@ namespace Moonshell.Tests.Dev;
 
 public sealed class DevConsoleTests : IDisposable
 {
-    private readonly ScriptHost _game = new();
+    private readonly ScriptFixture _game = ScriptFixture.OnHub(Moonshell.Tests.Script.ScriptBindings.RegisterAll);
 
     public void Dispose() => _game.Dispose();
 

@@ -34,7 +34,7 @@ public sealed class SourceWatchTests : IDisposable
     }
 
     private static string? Greeting() =>
-        GameCenter.mIns.m_LuaMgr.m_luaEnv is { IsDisposed: false } env ? ScriptHost.Eval(env, "greeting") as string : null;
+        GameCenter.mIns.m_LuaMgr.m_luaEnv is { IsDisposed: false } env ? ScriptFixture.Eval(env, "greeting") as string : null;
 
     private SourceWatch Watch()
     {
@@ -76,7 +76,7 @@ public sealed class SourceWatchTests : IDisposable
     public void A_change_that_does_not_compile_is_reported_and_the_game_keeps_its_last_build()
     {
         var watch = Watch();
-        using var log = new LogLines();
+        using var log = new LogCapture();
 
         _content.Write("Assets/allzclua/zstart/startup.bytes", "startup = {");
         Assert.True(FramesUntil(() => log.Errors.Any(e => e.Contains("content rebuild failed", StringComparison.Ordinal)), 120) > 0);

@@ -17,7 +17,7 @@ public sealed class UweatherScriptTests : IDisposable
 {
     private readonly HeadlessHost _host = new(320, 200);
     private readonly ContentFixture _content = new();
-    private readonly ScriptFixture _lua = new();
+    private readonly ScriptFixture _lua = new(Moonshell.Tests.Script.ScriptBindings.RegisterAll);
     private readonly Node _root = new("root");
     private readonly Camera _camera = new Node("MainCam").AddComponent<Camera>();
 

@@ -11,11 +11,7 @@ public sealed class WeatherManagerTests : IDisposable
 {
     private readonly HeadlessHost _host = new(320, 200);
 
-    public void Dispose()
-    {
-        Time.TimeScale = 1;
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     private static bool[] Groups(WeatherManager w) => w.prefabs.Select(p => p.Node.ActiveSelf).ToArray();
 

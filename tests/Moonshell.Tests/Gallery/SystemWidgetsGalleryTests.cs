@@ -12,24 +12,20 @@ namespace Moonshell.Tests.Gallery;
 public sealed class SystemWidgetsGalleryTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
-    private readonly List<string> _errors = new();
+    private readonly LogCapture _log = new();
 
     public SystemWidgetsGalleryTests()
     {
         if (!SceneManager.IsRegistered(SystemWidgetsGallery.Name)) SystemWidgetsGallery.Register();
-        Log.Logged += OnLog;
     }
 
     public void Dispose()
     {
-        Log.Logged -= OnLog;
+        _log.Dispose();
         _host.Dispose();
     }
 
-    private void OnLog(LogLevel level, string message)
-    {
-        if (level != LogLevel.Info) _errors.Add(message);
-    }
+    private IEnumerable<string> _errors => _log.Lines.Where(l => l.Level != LogLevel.Info).Select(l => l.Message);
 
     [Fact]
     public void The_gallery_runs_its_widgets_and_lets_touches_through_its_overlay_hole_only()
@@ -49,9 +45,9 @@ public sealed class SystemWidgetsGalleryTests : IDisposable
 
         var events = EventSystem.current!;
         // Gallery positions are from the top-left of a 1280 × 720 screen.
-        Assert.Equal("Button 1", WidgetScene.HitsAt(events, new Vector2(745, 720 - 484))[0]);
-        Assert.Equal("Overlay", WidgetScene.HitsAt(events, new Vector2(630, 720 - 484))[0]);
-        Assert.Equal("Hit Area", WidgetScene.HitsAt(events, new Vector2(1125, 720 - 244))[0]);
+        Assert.Equal("Button 1", UiScene.HitsAt(events, new Vector2(745, 720 - 484))[0]);
+        Assert.Equal("Overlay", UiScene.HitsAt(events, new Vector2(630, 720 - 484))[0]);
+        Assert.Equal("Hit Area", UiScene.HitsAt(events, new Vector2(1125, 720 - 244))[0]);
     }
     [Fact]
     public void The_line_stays_drawn_between_its_draws_and_the_envelope_rests_open_and_closed()

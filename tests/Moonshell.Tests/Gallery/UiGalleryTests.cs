@@ -8,7 +8,7 @@ namespace Moonshell.Tests.Gallery;
 
 public class UiGalleryTests : IDisposable
 {
-    readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = new();
 
     public void Dispose() => _host.Dispose();
 

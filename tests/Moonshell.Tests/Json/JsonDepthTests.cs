@@ -23,7 +23,7 @@ public sealed class JsonDepthTests
     [MemberData(nameof(Depths))]
     public void A_script_parsing_deep_text_gets_an_untyped_value_and_the_log_says_why(int depth, bool objects)
     {
-        using var lua = new ScriptHost();
+        using var lua = ScriptFixture.OnHub(Moonshell.Tests.Script.ScriptBindings.RegisterAll);
         lua.Env.Globals.Set("deep", Nested(depth, objects));
 
         Assert.Equal(true, lua.Eval("jsontool.tostring(jsontool.newwithstring(deep)) == jsontool.tostring(jsontool.newwithempty())"));
@@ -61,7 +61,7 @@ public sealed class JsonDepthTests
     [InlineData("list of itself", "local j = jsontool.newwithempty() jsontool.addtolist(j, 1) jsontool.addtolist(j, j) return j")]
     public void A_script_writing_a_document_too_deep_or_holding_itself_gets_a_script_error(string why, string build)
     {
-        using var lua = new ScriptHost();
+        using var lua = ScriptFixture.OnHub(Moonshell.Tests.Script.ScriptBindings.RegisterAll);
         lua.Run($"function build() {build} end");
 
         foreach (var writer in new[] { "tostring", "tofilestring", "toluastring" })

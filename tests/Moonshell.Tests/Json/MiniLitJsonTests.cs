@@ -62,18 +62,10 @@ public class MiniLitJsonTests
     [InlineData("4", 4)]
     public void Numbers_are_read_in_the_invariant_culture(string json, double expected)
     {
-        var saved = System.Globalization.CultureInfo.CurrentCulture;
-        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
-        try
-        {
-            Assert.Equal(expected, MiniLitJson.ToDouble(Value(json)));
-            Assert.Equal((float)expected, MiniLitJson.ToSingle(Value(json)));
-            Assert.Equal(expected.ToString(System.Globalization.CultureInfo.InvariantCulture), MiniLitJson.ToString(Value(json)));
-        }
-        finally
-        {
-            System.Globalization.CultureInfo.CurrentCulture = saved;
-        }
+        using var culture = new CultureScope("de-DE");
+        Assert.Equal(expected, MiniLitJson.ToDouble(Value(json)));
+        Assert.Equal((float)expected, MiniLitJson.ToSingle(Value(json)));
+        Assert.Equal(expected.ToString(System.Globalization.CultureInfo.InvariantCulture), MiniLitJson.ToString(Value(json)));
     }
 
     [Fact]

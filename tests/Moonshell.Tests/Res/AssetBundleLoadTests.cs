@@ -161,15 +161,9 @@ public sealed class AssetBundleLoadTests : IDisposable
     public void A_package_that_cannot_be_opened_is_one_line_under_the_error_switch(Way way, bool errorsOn)
     {
         ContentFixture.Download(PackageFiles.StoredName(Common), [0, 0, 0, 0, 0, 0, 0, 9, 9, 9, 9]);
+        // The switch is back on with the next world.
         Moonshell.Core.zxlogger.enablecserror = errorsOn;
-        try
-        {
-            Open(way);
-        }
-        finally
-        {
-            Moonshell.Core.zxlogger.enablecserror = true;
-        }
+        Open(way);
 
         Assert.Equal(errorsOn ? ["文件有问题AssetBundle: ui_common.dat 加载失败"] : [], _content.Errors);
         Assert.False(_load.IsLoadAssetBundle(Common));

@@ -21,13 +21,12 @@ public sealed class ContentFixture : IDisposable
     public static readonly string Picture = Path.Combine(AppContext.BaseDirectory, "Fixtures", "ContentSource", "Assets", "allres", "ui", "common", "btn.png");
 
     private readonly TempFolder _root = new();
-    private readonly ContentRoots _before = pathtool.Roots;
-    private readonly List<(LogLevel Level, string Message)> _logs = [];
+    private readonly IDisposable _roots;
+    private readonly LogCapture _log = new();
 
     public ContentFixture()
     {
-        pathtool.Configure(new ContentRoots { ContentFolder = ContentFolder, DataFolder = DataFolder });
-        Log.Logged += OnLogged;
+        _roots = pathtool.Override(new ContentRoots { ContentFolder = ContentFolder, DataFolder = DataFolder });
     }
 
     public string SourceFolder => Path.Combine(_root.Path, "src");
@@ -99,18 +98,12 @@ public sealed class ContentFixture : IDisposable
         File.WriteAllBytes(pathtool.combine([pathtool.loadabrespath, storedName]), bytes);
     }
 
-    public IReadOnlyList<string> Messages(LogLevel level)
-    {
-        lock (_logs) return [.. _logs.Where(l => l.Level == level).Select(l => l.Message)];
-    }
+    public IReadOnlyList<string> Messages(LogLevel level) => _log.Of(level);
 
     public IReadOnlyList<string> Errors => Messages(LogLevel.Error);
     public IReadOnlyList<string> Infos => Messages(LogLevel.Info);
 
-    public void ClearLog()
-    {
-        lock (_logs) _logs.Clear();
-    }
+    public void ClearLog() => _log.Clear();
 
     /// <summary>Steps frames until <paramref name="done"/> holds, giving background reads time to finish; the frames it took.</summary>
     public static int Pump(HeadlessHost host, Func<bool> done)
@@ -124,17 +117,12 @@ public sealed class ContentFixture : IDisposable
         throw new TimeoutException("The content operation did not finish.");
     }
 
-    private void OnLogged(LogLevel level, string message)
-    {
-        lock (_logs) _logs.Add((level, message));
-    }
-
     public void Dispose()
     {
-        Log.Logged -= OnLogged;
+        _log.Dispose();
         foreach (var p in Package.OpenPackages.ToArray())
             p.Unload(true);
-        pathtool.Configure(_before);
+        _roots.Dispose();
         _root.Dispose();
     }
 }

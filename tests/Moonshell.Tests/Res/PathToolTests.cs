@@ -80,32 +80,24 @@ public class PathToolTests
     public void Configured_roots_give_the_installed_and_downloaded_content_folders()
     {
         using var temp = TempFolder.Chosen();
-        var before = pathtool.Roots;
-        try
-        {
-            var content = Path.Combine(temp.Path, "content");
-            var data = Path.Combine(temp.Path, "data");
-            pathtool.Configure(new ContentRoots { ContentFolder = content, DataFolder = data, ApplicationDataPath = Path.Combine(temp.Path, "Assets") });
-            var root = temp.Path.Replace('\\', '/');
-            var url = ContentRoots.ToFileUrl(temp.Path);
+        var content = Path.Combine(temp.Path, "content");
+        var data = Path.Combine(temp.Path, "data");
+        using var roots = pathtool.Override(new ContentRoots { ContentFolder = content, DataFolder = data, ApplicationDataPath = Path.Combine(temp.Path, "Assets") });
+        var root = temp.Path.Replace('\\', '/');
+        var url = ContentRoots.ToFileUrl(temp.Path);
 
-            Assert.Equal(url + "/content/d7b82c2d74cf", pathtool.reqabpackpath);
-            Assert.Equal(root + "/content/d7b82c2d74cf", pathtool.loadabpackpath);
-            Assert.Equal(url + "/data/assets/r81f0c7eb18cf", pathtool.reqabrespath);
-            Assert.Equal(root + "/data/assets/r81f0c7eb18cf", pathtool.loadabrespath);
-            Assert.Equal(root + "/content/Audio/GeneratedSoundBanks", pathtool.wwisepackpath);
-            Assert.Equal(root + "/data/DecodedBanks", pathtool.wwiserespath);
-            Assert.StartsWith("file:///", pathtool.reqabpackpath);
-            Assert.Equal(root + "/Assets/allres/x.png", pathtool.unitytofullpath("Assets/allres/x.png"));
-            Assert.Equal("Assets/allres/x.png", pathtool.fulltounitypath(root + "/Assets/allres/x.png"));
-            Assert.Equal(content, Moonshell.Engine.Core.Application.ContentPath);
-            Assert.Equal(data, Moonshell.Engine.Core.Application.PersistentDataPath);
-            Assert.Equal(pathtool.loadabrespath, Moonshell.Net.Updates.DownloadedContentFolder.Path);
-        }
-        finally
-        {
-            pathtool.Configure(before);
-        }
+        Assert.Equal(url + "/content/d7b82c2d74cf", pathtool.reqabpackpath);
+        Assert.Equal(root + "/content/d7b82c2d74cf", pathtool.loadabpackpath);
+        Assert.Equal(url + "/data/assets/r81f0c7eb18cf", pathtool.reqabrespath);
+        Assert.Equal(root + "/data/assets/r81f0c7eb18cf", pathtool.loadabrespath);
+        Assert.Equal(root + "/content/Audio/GeneratedSoundBanks", pathtool.wwisepackpath);
+        Assert.Equal(root + "/data/DecodedBanks", pathtool.wwiserespath);
+        Assert.StartsWith("file:///", pathtool.reqabpackpath);
+        Assert.Equal(root + "/Assets/allres/x.png", pathtool.unitytofullpath("Assets/allres/x.png"));
+        Assert.Equal("Assets/allres/x.png", pathtool.fulltounitypath(root + "/Assets/allres/x.png"));
+        Assert.Equal(content, Moonshell.Engine.Core.Application.ContentPath);
+        Assert.Equal(data, Moonshell.Engine.Core.Application.PersistentDataPath);
+        Assert.Equal(pathtool.loadabrespath, Moonshell.Net.Updates.DownloadedContentFolder.Path);
     }
 }
 

@@ -89,11 +89,10 @@ public sealed class ResManagerTests : IDisposable
     [InlineData(true)]
     public void Background_batches_open_one_package_after_another_in_order(bool memory)
     {
-        var order = new List<string>();
         string? answer = null;
         var names = _res.CheckDependencies("ui_bag", true)!.Append("nowhere").ToArray();
-        Log.Logged += Record;
-        try
+        var log = new LogCapture();
+        using (log)
         {
             if (memory) _res.LoadIntelligentAssetBundle(r => answer = r, names);
             else _res.LoadAsyncAssetBundle(r => answer = r, names);
@@ -101,20 +100,12 @@ public sealed class ResManagerTests : IDisposable
             Assert.False(_res.mABLoad.IsLoading("ui_main.dat"));
             ContentFixture.Pump(_host, () => answer is not null);
         }
-        finally
-        {
-            Log.Logged -= Record;
-        }
+        var order = log.Messages.Where(m => m.EndsWith(" 加载成功", StringComparison.Ordinal))
+            .Select(m => m["<color=#43CD80>".Length..m.IndexOf("</color>", StringComparison.Ordinal)]);
 
         Assert.Equal("nowhere.dat;", answer);
         Assert.Equal(["ui_common.dat", "ui_main.dat", "ui_bag.dat"], order);
         Assert.True(_res.CheckLoadAssetBundle(["ui_common", "ui_main", "ui_bag"]));
-
-        void Record(LogLevel level, string message)
-        {
-            if (message.EndsWith(" 加载成功", StringComparison.Ordinal))
-                order.Add(message["<color=#43CD80>".Length..message.IndexOf("</color>", StringComparison.Ordinal)]);
-        }
     }
 
     [Fact]
@@ -222,64 +213,48 @@ public sealed class ResManagerTests : IDisposable
     public void A_moved_turned_and_scaled_source_gives_a_reset_node(Made made)
     {
         using var builtin = new TempFolder();
-        var before = BuiltinResources.Root;
-        BuiltinResources.Root = builtin.Path;
-        try
-        {
-            builtin.File("prefabs/turned.prefab", """
-                { "format": "moonshell.template", "version": 1, "roots": [ { "name": "turned",
-                  "transform": { "position": [1, 2, 3], "rotation": [0.2, 0.3, 0.4, 0.8660254], "scale": [2, 3, 4] } } ] }
-                """);
-            var parent = new Node("parent");
-            parent.Transform.LocalEulerAngles = new Vector3(0, 45, 0);
-            var original = new Node("original");
-            original.Transform.LocalPosition = new Vector3(1, 2, 3);
-            original.Transform.LocalEulerAngles = new Vector3(10, 20, 30);
-            original.Transform.LocalScale = new Vector3(2, 3, 4);
+        using var builtinRoot = BuiltinResources.Override(builtin.Path);
+        builtin.File("prefabs/turned.prefab", """
+            { "format": "moonshell.template", "version": 1, "roots": [ { "name": "turned",
+              "transform": { "position": [1, 2, 3], "rotation": [0.2, 0.3, 0.4, 0.8660254], "scale": [2, 3, 4] } } ] }
+            """);
+        var parent = new Node("parent");
+        parent.Transform.LocalEulerAngles = new Vector3(0, 45, 0);
+        var original = new Node("original");
+        original.Transform.LocalPosition = new Vector3(1, 2, 3);
+        original.Transform.LocalEulerAngles = new Vector3(10, 20, 30);
+        original.Transform.LocalScale = new Vector3(2, 3, 4);
 
-            var node = made switch
-            {
-                Made.BuiltinAtRoot => _res.LoadRootResourcePrefab("prefabs/turned")!,
-                Made.BuiltinUnderParent => _res.LoadResourcePrefab(parent, "prefabs/turned")!,
-                _ => _res.LoadGameObjectPrefab(parent, original)!,
-            };
-
-            Assert.Equal(Vector3.Zero, node.Transform.LocalPosition);
-            Assert.Equal(Vector3.One, node.Transform.LocalScale);
-            Assert.Equal(Quaternion.Identity, node.Transform.LocalRotation);
-            Assert.Equal(Vector3.Zero, node.Transform.LocalEulerAngles);
-        }
-        finally
+        var node = made switch
         {
-            BuiltinResources.Root = before;
-        }
+            Made.BuiltinAtRoot => _res.LoadRootResourcePrefab("prefabs/turned")!,
+            Made.BuiltinUnderParent => _res.LoadResourcePrefab(parent, "prefabs/turned")!,
+            _ => _res.LoadGameObjectPrefab(parent, original)!,
+        };
+
+        Assert.Equal(Vector3.Zero, node.Transform.LocalPosition);
+        Assert.Equal(Vector3.One, node.Transform.LocalScale);
+        Assert.Equal(Quaternion.Identity, node.Transform.LocalRotation);
+        Assert.Equal(Vector3.Zero, node.Transform.LocalEulerAngles);
     }
 
     [Fact]
     public void Built_in_templates_are_named_after_their_path()
     {
         using var builtin = new TempFolder();
-        var before = BuiltinResources.Root;
-        BuiltinResources.Root = builtin.Path;
-        try
-        {
-            builtin.File("prefabs/popup.prefab", """{ "format": "moonshell.template", "version": 1, "roots": [ { "name": "authored" } ] }""");
-            var parent = new Node("parent");
+        using var builtinRoot = BuiltinResources.Override(builtin.Path);
+        builtin.File("prefabs/popup.prefab", """{ "format": "moonshell.template", "version": 1, "roots": [ { "name": "authored" } ] }""");
+        var parent = new Node("parent");
 
-            var root = _res.LoadRootResourcePrefab("prefabs/popup")!;
-            var child = _res.LoadResourcePrefab(parent, "prefabs/popup")!;
+        var root = _res.LoadRootResourcePrefab("prefabs/popup")!;
+        var child = _res.LoadResourcePrefab(parent, "prefabs/popup")!;
 
-            Assert.Equal("popup", root.Name);
-            Assert.Null(root.Transform.Parent);
-            Assert.Equal("popup", child.Name);
-            Assert.Same(parent.Transform, child.Transform.Parent);
-            Assert.Null(_res.LoadResourcePrefab(null, "prefabs/popup"));
-            Assert.Null(_res.LoadRootResourcePrefab("prefabs/none"));
-        }
-        finally
-        {
-            BuiltinResources.Root = before;
-        }
+        Assert.Equal("popup", root.Name);
+        Assert.Null(root.Transform.Parent);
+        Assert.Equal("popup", child.Name);
+        Assert.Same(parent.Transform, child.Transform.Parent);
+        Assert.Null(_res.LoadResourcePrefab(null, "prefabs/popup"));
+        Assert.Null(_res.LoadRootResourcePrefab("prefabs/none"));
     }
 
     [Fact]

@@ -6,6 +6,7 @@ using Moonshell.Engine.Rendering;
 using Moonshell.Net.Updates;
 using Moonshell.Res;
 using Moonshell.Tests.Script;
+using Moonshell.Tests.Ui;
 
 namespace Moonshell.Tests.Res;
 
@@ -14,7 +15,7 @@ public sealed class ScriptNodeApiTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
     private readonly ContentFixture _content = ContentFixture.Standard();
-    private readonly ScriptFixture _lua = new();
+    private readonly ScriptFixture _lua = new(Moonshell.Tests.Script.ScriptBindings.RegisterAll);
     private readonly ResManager _res;
     private readonly Node _root = new("root");
 
@@ -259,23 +260,18 @@ public sealed class ScriptNodeApiTests : IDisposable
     }
 
     [Fact]
-    public void Greying_children_asks_the_image_and_then_the_text_components()
+    public void Greying_children_reaches_the_images_and_the_texts()
     {
-        var calls = new List<string>();
-        var (images, texts) = (znode.ImageChildrenGrey, znode.TextChildrenGrey);
-        znode.ImageChildrenGrey = (id, path, grey) => calls.Add($"image {id} {path} {grey}");
-        znode.TextChildrenGrey = (id, path, grey) => calls.Add($"text {id} {path} {grey}");
-        try
-        {
-            _lua.Run("znode.setchildrengrey(root, 'x', true)");
-        }
-        finally
-        {
-            // The UI's own components fill these slots as the assembly loads; later tests rely on them.
-            (znode.ImageChildrenGrey, znode.TextChildrenGrey) = (images, texts);
-        }
+        var x = UiScene.Add<Moonshell.Engine.Ui.Image>(_root.Transform, "x", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(10, 10));
+        var label = UiScene.Add<Moonshell.Ui.RichText.TextEx>(x.Transform, "label", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(10, 10));
+        var own = new Material(Shader.Find(Shader.DefaultUi));
+        x.material = own;
+        label.material = own;
 
-        var root = GameNode.CheckId(_root);
-        Assert.Equal([$"image {root} x True", $"text {root} x True"], calls);
+        // The grey material's package is not open here, so greying falls back to the default material: both kinds took the call.
+        _lua.Run("znode.setchildrengrey(root, 'x', true)");
+
+        Assert.Same(x.defaultMaterial, x.material);
+        Assert.Same(label.defaultMaterial, label.material);
     }
 }

@@ -12,7 +12,7 @@ public sealed unsafe class HostObjectKindTests : IDisposable
     // The JSON operations that read a host object argument.
     private const string JsonReads = "tostring tofilestring toluastring getkeyval setkeyval addtolist getindex setindex";
 
-    private readonly ScriptHost _lua = new();
+    private readonly ScriptFixture _lua = ScriptFixture.OnHub(Moonshell.Tests.Script.ScriptBindings.RegisterAll);
 
     public void Dispose() => _lua.Dispose();
 

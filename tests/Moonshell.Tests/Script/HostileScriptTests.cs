@@ -42,7 +42,7 @@ public sealed class HostileScriptTests : IDisposable
     /// <summary>A chunk the host's own Lua compiled: sets a global, so a run would show.</summary>
     public static byte[] Bytecode()
     {
-        using var lua = new ScriptFixture();
+        using var lua = new ScriptFixture(Moonshell.Tests.Script.ScriptBindings.RegisterAll);
         lua.Run("dumped = string.dump(function() ran = (ran or 0) + 1 return {} end)");
         return lua.Env.Globals.Get<byte[]>("dumped")!;
     }
@@ -103,10 +103,10 @@ public sealed class HostileScriptTests : IDisposable
         ContentFixture.Pump(_host, () => Lua.EntryCalled);
         var env = Lua.m_luaEnv!;
 
-        Assert.Equal("", ScriptHost.Eval(env, "found"));
+        Assert.Equal("", ScriptFixture.Eval(env, "found"));
         // Not one chunk of bytecode loaded, and none ran.
-        Assert.Equal($"0 nil {Mutants + 1}", ScriptHost.Eval(env, "chunks"));
-        Assert.Contains("attempt to load a binary chunk", (string)ScriptHost.Eval(env, "binarymessage")!);
+        Assert.Equal($"0 nil {Mutants + 1}", ScriptFixture.Eval(env, "chunks"));
+        Assert.Contains("attempt to load a binary chunk", (string)ScriptFixture.Eval(env, "binarymessage")!);
     }
 
     [Fact]
@@ -120,9 +120,9 @@ public sealed class HostileScriptTests : IDisposable
         ];
         using var env = LuaManager.DefaultEnvironment();
 
-        var globals = ((string)ScriptHost.Eval(env, "(function() local t = {} for k in pairs(_G) do t[#t + 1] = tostring(k) end table.sort(t) return table.concat(t, ' ') end)()")!).Split(' ');
+        var globals = ((string)ScriptFixture.Eval(env, "(function() local t = {} for k in pairs(_G) do t[#t + 1] = tostring(k) end table.sort(t) return table.concat(t, ' ') end)()")!).Split(' ');
 
         Assert.Equal(libraries.Concat(Moonshell.Script.ScriptBindings.ClassNames).Order(StringComparer.Ordinal), globals);
-        Assert.Equal("clock date difftime time", ScriptHost.Eval(env, "(function() local t = {} for k in pairs(os) do t[#t + 1] = k end table.sort(t) return table.concat(t, ' ') end)()"));
+        Assert.Equal("clock date difftime time", ScriptFixture.Eval(env, "(function() local t = {} for k in pairs(os) do t[#t + 1] = k end table.sort(t) return table.concat(t, ' ') end)()"));
     }
 }

@@ -7,7 +7,7 @@ namespace Moonshell.Tests.Script;
 
 public sealed class LuaManagerTests : IDisposable
 {
-    private readonly ScriptHost _lua = new();
+    private readonly ScriptFixture _lua = ScriptFixture.OnHub(Moonshell.Tests.Script.ScriptBindings.RegisterAll);
 
     public void Dispose() => _lua.Dispose();
 
@@ -98,7 +98,7 @@ public sealed class LuaManagerTests : IDisposable
     public void Touch_handlers_left_from_a_closed_environment_do_not_stop_the_new_scripts_pass()
     {
         _lua.Run("luamgr.setonefingerevent(function() end) luamgr.setmorefingerevent(function() end)");
-        using var next = ScriptHost.CreateEnvironment();
+        using var next = _lua.Lua.EnvironmentFactory();
         _lua.Lua.AdoptEnvironment(next);
         Assert.True(next.DoString("escapes = 0 luamgr.setescapeevent(function() escapes = escapes + 1 end)"));
 
@@ -106,7 +106,7 @@ public sealed class LuaManagerTests : IDisposable
         _lua.Host.Step();
 
         Assert.True(_lua.Env.IsDisposed);
-        Assert.Equal(1L, ScriptHost.Eval(next, "escapes"));
+        Assert.Equal(1L, ScriptFixture.Eval(next, "escapes"));
         Assert.Empty(_lua.Errors);
     }
 
@@ -241,8 +241,8 @@ public sealed class LuaManagerTests : IDisposable
 
         // A script environment that is not the host's: the host has none of its own then.
         _lua.Lua.ShutDownLuaEnv();
-        using var other = ScriptHost.CreateEnvironment();
-        Assert.Equal(true, ScriptHost.Eval(other, "luamgr.loadstring('return 1', 'x') == nil"));
+        using var other = _lua.Lua.EnvironmentFactory();
+        Assert.Equal(true, ScriptFixture.Eval(other, "luamgr.loadstring('return 1', 'x') == nil"));
         Assert.Null(LuaManager.newTable());
         Assert.Null(_lua.Lua.LoadString("return 1", "x"));
     }
@@ -281,9 +281,9 @@ public sealed class LuaManagerTests : IDisposable
 
         using var env = LuaManager.DefaultEnvironment();
         foreach (var name in Moonshell.Script.ScriptBindings.ClassNames)
-            Assert.Equal("table", ScriptHost.Eval(env, $"type({name})"));
+            Assert.Equal("table", ScriptFixture.Eval(env, $"type({name})"));
         foreach (var hidden in new[] { "touchcstool", "GameNode", "zxcssuffix", "MiniLitJson", "LuaManager", "GameCenter" })
-            Assert.Equal(true, ScriptHost.Eval(env, $"{hidden} == nil"));
+            Assert.Equal(true, ScriptFixture.Eval(env, $"{hidden} == nil"));
     }
 
     [Theory]
@@ -293,11 +293,11 @@ public sealed class LuaManagerTests : IDisposable
     public void Constants_of_bound_classes_refuse_writes(string write, string read, object? value)
     {
         using var env = LuaManager.DefaultEnvironment();
-        var before = ScriptHost.Eval(env, read);
+        var before = ScriptFixture.Eval(env, read);
 
-        Assert.Equal(false, ScriptHost.Eval(env, $"(pcall(function() {write} end))"));
-        Assert.Contains("is read-only", (string)ScriptHost.Eval(env, $"select(2, pcall(function() {write} end))")!);
-        Assert.Equal(before, ScriptHost.Eval(env, read));
+        Assert.Equal(false, ScriptFixture.Eval(env, $"(pcall(function() {write} end))"));
+        Assert.Contains("is read-only", (string)ScriptFixture.Eval(env, $"select(2, pcall(function() {write} end))")!);
+        Assert.Equal(before, ScriptFixture.Eval(env, read));
         if (value is not null) Assert.Equal(value, before);
     }
 

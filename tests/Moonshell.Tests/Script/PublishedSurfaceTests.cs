@@ -31,7 +31,7 @@ public sealed class PublishedSurfaceTests : IDisposable
             return;
         }
 
-        Assert.Equal("table", ScriptHost.Eval(_env, $"type({name})"));
+        Assert.Equal("table", ScriptFixture.Eval(_env, $"type({name})"));
         Assert.Equal(listed.Order(StringComparer.Ordinal), members);
     }
 
@@ -47,10 +47,12 @@ public sealed class PublishedSurfaceTests : IDisposable
     [InlineData("datatool.UseStore")]
     [InlineData("datatool.Store")]
     [InlineData("filetool.Preferences")]
+    [InlineData("filetool.OverridePreferences")]
     [InlineData("filetool.recordfolderpath")]
     [InlineData("filetool.recordfilepath")]
     [InlineData("filetool.analysepathname")]
     [InlineData("pathtool.Configure")]
+    [InlineData("pathtool.Override")]
     [InlineData("pathtool.Roots")]
     [InlineData("zxload.FallbackPackage")]
     [InlineData("zxsuffix.PackageSuffix")]
@@ -58,7 +60,7 @@ public sealed class PublishedSurfaceTests : IDisposable
     [InlineData("zimage.GreyFactor")]
     [InlineData("ziptool.BUFFER_SIZE")]
     public void Host_only_members_read_as_nil(string member) =>
-        Assert.Equal("nil", ScriptHost.Eval(_env, $"type({member})"));
+        Assert.Equal("nil", ScriptFixture.Eval(_env, $"type({member})"));
 
     private static IReadOnlyDictionary<string, string[]?> ReadTable()
     {

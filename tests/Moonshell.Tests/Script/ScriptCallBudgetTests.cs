@@ -52,7 +52,7 @@ public sealed class ScriptCallBudgetTests : IDisposable
     [Fact]
     public void A_frame_handler_past_its_budget_fails_and_the_frame_goes_on()
     {
-        using var host = new ScriptHost();
+        using var host = ScriptFixture.OnHub(Moonshell.Tests.Script.ScriptBindings.RegisterAll);
         var lua = host.Lua;
         using var env = LuaManager.DefaultEnvironment(ScriptLibraries.Game, Budget);
         lua.AdoptEnvironment(env);
@@ -67,7 +67,7 @@ public sealed class ScriptCallBudgetTests : IDisposable
 
         host.Host.StepFrames(4);
 
-        Assert.Equal((4L, 4L, true), ((long)ScriptHost.Eval(env, "updates")!, (long)ScriptHost.Eval(env, "lates")!, ScriptHost.Eval(env, "stuck")));
+        Assert.Equal((4L, 4L, true), ((long)ScriptFixture.Eval(env, "updates")!, (long)ScriptFixture.Eval(env, "lates")!, ScriptFixture.Eval(env, "stuck")));
         Assert.Contains(host.Errors, e => e.Contains("time budget", StringComparison.Ordinal) && e.Contains("stack traceback:", StringComparison.Ordinal));
     }
 
@@ -82,7 +82,7 @@ public sealed class ScriptCallBudgetTests : IDisposable
     [Fact]
     public void Calls_without_a_budget_are_never_cut_short()
     {
-        using var unlimited = new ScriptFixture();
+        using var unlimited = new ScriptFixture(Moonshell.Tests.Script.ScriptBindings.RegisterAll);
         unlimited.Run("function wait(s) local t = os.clock() while os.clock() - t < s do end return true end");
 
         Assert.Equal(true, unlimited.Eval("wait(0.3)"));

@@ -18,7 +18,7 @@ public sealed class ScriptEnvTests
     public void RequireAsksTheHostLoaderAndCachesTheModule()
     {
         var asked = new List<string>();
-        using var lua = new ScriptFixture(name =>
+        using var lua = new ScriptFixture(Moonshell.Tests.Script.ScriptBindings.RegisterAll, name =>
         {
             asked.Add(name);
             return Modules.TryGetValue(name, out var code) ? (Encoding.UTF8.GetBytes(code), name.Replace('.', '/')) : null;
@@ -34,7 +34,7 @@ public sealed class ScriptEnvTests
     [Fact]
     public void AModuleTheHostDoesNotHaveFailsRequireWithTheReason()
     {
-        using var lua = new ScriptFixture(_ => null);
+        using var lua = new ScriptFixture(Moonshell.Tests.Script.ScriptBindings.RegisterAll, _ => null);
         lua.Run("ok, err = pcall(require, 'main')");
         Assert.Equal(false, lua.Eval("ok"));
         Assert.Contains("no host module 'main'", (string)lua.Eval("err")!);
@@ -43,7 +43,7 @@ public sealed class ScriptEnvTests
     [Fact]
     public void AModuleThatDoesNotCompileOrFailsReportsItsFileName()
     {
-        using var lua = new ScriptFixture(name =>
+        using var lua = new ScriptFixture(Moonshell.Tests.Script.ScriptBindings.RegisterAll, name =>
             Modules.TryGetValue(name, out var code) ? (Encoding.UTF8.GetBytes(code), name.Replace('.', '/')) : null);
 
         lua.Run("ok, err = pcall(require, 'game.broken')");
@@ -58,7 +58,7 @@ public sealed class ScriptEnvTests
     public void ABinaryChunkFromTheLoaderIsRefused()
     {
         byte[]? dumped = null;
-        using var lua = new ScriptFixture(name => name == "game.binary" ? (dumped!, "game/binary") : null);
+        using var lua = new ScriptFixture(Moonshell.Tests.Script.ScriptBindings.RegisterAll, name => name == "game.binary" ? (dumped!, "game/binary") : null);
         lua.Run("dumped = string.dump(function() return 1 end)");
         dumped = lua.Env.Globals.Get<byte[]>("dumped");
         lua.Run("ok, err = pcall(require, 'game.binary')");
@@ -80,14 +80,14 @@ public sealed class ScriptEnvTests
     [InlineData("collectgarbage('count') > 0 and not pcall(collectgarbage, 'stop')")]
     public void The_game_environment_keeps_only_what_a_game_needs(string condition)
     {
-        using var lua = new ScriptFixture();
+        using var lua = new ScriptFixture(Moonshell.Tests.Script.ScriptBindings.RegisterAll);
         Assert.Equal(true, lua.Eval(condition));
     }
 
     [Fact]
     public void A_developer_environment_keeps_io_and_os_but_not_process_spawning()
     {
-        using var lua = new ScriptFixture(libraries: ScriptLibraries.Developer);
+        using var lua = new ScriptFixture(Moonshell.Tests.Script.ScriptBindings.RegisterAll, libraries: ScriptLibraries.Developer);
         Assert.Equal("function function function", lua.Eval("type(os.exit) .. ' ' .. type(io.open) .. ' ' .. type(os.remove)"));
         Assert.Equal(true, lua.Eval("os.execute == nil and io.popen == nil and package.loadlib == nil and dofile == nil"));
         Assert.Equal(true, lua.Eval("debug.getmetatable == nil"));
@@ -102,7 +102,7 @@ public sealed class ScriptEnvTests
     [InlineData("testconv.newcounter(1).Value == nil and testconv.newcounter(1).ToString == nil")]
     public void OnlyMarkedClassesAndTheirPublishedMembersAreReachable(string condition)
     {
-        using var lua = new ScriptFixture();
+        using var lua = new ScriptFixture(Moonshell.Tests.Script.ScriptBindings.RegisterAll);
         Assert.Equal(true, lua.Eval(condition));
         Assert.Equal(["testconv", "testdoc", "testhook", "testtween"], ScriptBindings.ClassNames);
     }
@@ -110,27 +110,21 @@ public sealed class ScriptEnvTests
     [Fact]
     public void PrintGoesToTheLog()
     {
-        var lines = new List<string>();
-        void OnLogged(Moonshell.Engine.Core.LogLevel level, string message) => lines.Add(message);
-        Moonshell.Engine.Core.Log.Logged += OnLogged;
-        try
+        var log = new LogCapture();
+        using (log)
         {
-            using var lua = new ScriptFixture();
+            using var lua = new ScriptFixture(Moonshell.Tests.Script.ScriptBindings.RegisterAll);
             lua.Run("print('a', 1, nil, true)");
         }
-        finally
-        {
-            Moonshell.Engine.Core.Log.Logged -= OnLogged;
-        }
 
-        Assert.Contains("a\t1\tnil\ttrue", lines);
+        Assert.Contains("a\t1\tnil\ttrue", log.Messages);
     }
 
     [Fact]
     public void EnvironmentsAreIndependent()
     {
-        using var a = new ScriptFixture();
-        using var b = new ScriptFixture();
+        using var a = new ScriptFixture(Moonshell.Tests.Script.ScriptBindings.RegisterAll);
+        using var b = new ScriptFixture(Moonshell.Tests.Script.ScriptBindings.RegisterAll);
         a.Run("shared = 1");
         Assert.Null(b.Eval("shared"));
         using var fromA = a.Env.LoadString("return 1", "x")!;
@@ -146,22 +140,14 @@ public sealed class CoreBindingTests
     [Fact]
     public void TheSystemsOwnClassesArePublishedAndCallable()
     {
-        var lines = new List<string>();
-        void OnLogged(Moonshell.Engine.Core.LogLevel level, string message) => lines.Add(message);
         using var env = new ScriptEnv();
         Moonshell.Script.ScriptBindings.RegisterAll(env);
-        Moonshell.Engine.Core.Log.Logged += OnLogged;
-        try
-        {
+        var log = new LogCapture();
+        using (log)
             Assert.True(env.DoString("zxlogger.lualoginfo('plain'); zxlogger.logformat('{0}+{1}', 1, 'a')", "core"));
-        }
-        finally
-        {
-            Moonshell.Engine.Core.Log.Logged -= OnLogged;
-        }
 
-        Assert.Contains("plain", lines);
-        Assert.Contains("1+a", lines);
+        Assert.Contains("plain", log.Messages);
+        Assert.Contains("1+a", log.Messages);
         Assert.Contains("zxlogger", Moonshell.Script.ScriptBindings.ClassNames);
         Assert.Contains("function zxlogger.logformat(format, ...) end", Moonshell.Script.ScriptBindings.Annotations);
     }

@@ -2,7 +2,7 @@ namespace Moonshell.Tests.Script;
 
 public sealed class ScriptErrorTests : IDisposable
 {
-    private readonly ScriptFixture _lua = new();
+    private readonly ScriptFixture _lua = new(Moonshell.Tests.Script.ScriptBindings.RegisterAll);
 
     public void Dispose() => _lua.Dispose();
 

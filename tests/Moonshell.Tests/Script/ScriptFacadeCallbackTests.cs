@@ -16,7 +16,7 @@ public sealed class ScriptFacadeCallbackTests : IDisposable
 {
     private static readonly byte[] Body = Encoding.UTF8.GetBytes(string.Concat(Enumerable.Repeat("file body ", 300)));
 
-    private readonly ScriptHost _lua = new();
+    private readonly ScriptFixture _lua = ScriptFixture.OnHub(Moonshell.Tests.Script.ScriptBindings.RegisterAll);
     private readonly TempFolder _temp = TempFolder.Chosen();
 
     public void Dispose()

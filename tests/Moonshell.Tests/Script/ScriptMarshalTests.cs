@@ -5,7 +5,7 @@ namespace Moonshell.Tests.Script;
 
 public sealed class ScriptMarshalTests : IDisposable
 {
-    private readonly ScriptFixture _lua = new();
+    private readonly ScriptFixture _lua = new(Moonshell.Tests.Script.ScriptBindings.RegisterAll);
 
     public void Dispose() => _lua.Dispose();
 
@@ -220,7 +220,7 @@ public sealed class ScriptMarshalTests : IDisposable
         Assert.Contains("TestCounter expected, got testtween", (string)_lua.Eval("err")!);
 
         // A userdata the host did not make: a file handle of a developer environment.
-        using (var developer = new ScriptFixture(libraries: ScriptLibraries.Developer))
+        using (var developer = new ScriptFixture(Moonshell.Tests.Script.ScriptBindings.RegisterAll, libraries: ScriptLibraries.Developer))
         {
             developer.Run("ok, err = pcall(testconv.countervalue, io.stdout)");
             Assert.Contains("TestCounter expected, got userdata", (string)developer.Eval("err")!);

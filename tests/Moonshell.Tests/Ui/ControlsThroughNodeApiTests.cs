@@ -11,7 +11,7 @@ namespace Moonshell.Tests.Ui;
 /// <summary>The extended slider, scroll area and input limit as scripts reach them through the component classes.</summary>
 public sealed class ControlsThroughNodeApiTests : InputControlsFixture
 {
-    private readonly ScriptFixture _lua = new();
+    private readonly ScriptFixture _lua = new(Moonshell.Tests.Script.ScriptBindings.RegisterAll);
 
     public ControlsThroughNodeApiTests()
     {

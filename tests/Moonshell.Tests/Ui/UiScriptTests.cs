@@ -15,16 +15,16 @@ namespace Moonshell.Tests.Ui;
 public sealed class UiScriptTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
-    private readonly ScriptFixture _lua = new();
-    private readonly Canvas _canvas = WidgetScene.Canvas();
+    private readonly ScriptFixture _lua = new(Moonshell.Tests.Script.ScriptBindings.RegisterAll);
+    private readonly Canvas _canvas = UiScene.Canvas();
     private readonly TextEx _label;
 
     public UiScriptTests()
     {
         Moonshell.Script.ScriptBindings.RegisterAll(_lua.Env);
         GameNode.Launch();
-        _label = WidgetScene.Add<TextEx>(_canvas.Transform, "Label", Vector2.Zero, new Vector2(300, 60));
-        WidgetScene.Add<TextEx>(_label.Transform, "Sub", Vector2.Zero, new Vector2(300, 60)).text = "below";
+        _label = UiScene.Add<TextEx>(_canvas.Transform, "Label", Vector2.Zero, new Vector2(300, 60));
+        UiScene.Add<TextEx>(_label.Transform, "Sub", Vector2.Zero, new Vector2(300, 60)).text = "below";
         _lua.Run($"root = {GameNode.CheckId(_canvas.Node)}");
     }
 
@@ -112,7 +112,7 @@ public sealed class UiScriptTests : IDisposable
     [Fact]
     public void Frame_animations_are_switched_tinted_and_greyed_by_node_id()
     {
-        var anim = WidgetScene.Add<ImageAnimation>(_canvas.Transform, "Anim", Vector2.Zero, new Vector2(10, 10));
+        var anim = UiScene.Add<ImageAnimation>(_canvas.Transform, "Anim", Vector2.Zero, new Vector2(10, 10));
         anim.material = new Material(Shader.Find(Shader.DefaultUi));
         _lua.Run("""
             zimageanimation.setenable(root, "Anim", false)
@@ -136,11 +136,11 @@ public sealed class UiScriptTests : IDisposable
     [Fact]
     public void A_hollow_out_mask_is_aimed_and_cut_from_scripts()
     {
-        var target = WidgetScene.Add<Image>(_canvas.Transform, "Target", new Vector2(100, 50), new Vector2(40, 40));
-        var mask = WidgetScene.Add<HollowOutMask>(_canvas.Transform, "Mask", Vector2.Zero, new Vector2(400, 300));
-        mask.rectholleffect = WidgetScene.Add<RectTransform>(mask.Transform, "Touch", Vector2.Zero, Vector2.One);
-        WidgetScene.Add<RectTransform>(mask.Transform, "Circle", Vector2.Zero, Vector2.One);
-        var clip = WidgetScene.Add<RectMask2D>(_canvas.Transform, "Clip", Vector2.Zero, Vector2.One);
+        var target = UiScene.Add<Image>(_canvas.Transform, "Target", new Vector2(100, 50), new Vector2(40, 40));
+        var mask = UiScene.Add<HollowOutMask>(_canvas.Transform, "Mask", Vector2.Zero, new Vector2(400, 300));
+        mask.rectholleffect = UiScene.Add<RectTransform>(mask.Transform, "Touch", Vector2.Zero, Vector2.One);
+        UiScene.Add<RectTransform>(mask.Transform, "Circle", Vector2.Zero, Vector2.One);
+        var clip = UiScene.Add<RectMask2D>(_canvas.Transform, "Clip", Vector2.Zero, Vector2.One);
         _lua.Run("""
             uhollowoutmask.setrecthollcircle(root, "Mask", root, "Mask/Circle")
             uhollowoutmask.settarget(root, "Mask", root, "Target")

@@ -13,20 +13,20 @@ namespace Moonshell.Tests.Ui;
 public sealed class WidgetCopyTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
-    private readonly Canvas _canvas = WidgetScene.Canvas();
+    private readonly Canvas _canvas = UiScene.Canvas();
 
     public void Dispose() => _host.Dispose();
 
     [Fact]
     public void A_copied_node_keeps_its_widgets_settings_and_its_inner_references()
     {
-        var text = WidgetScene.Add<TextEx>(_canvas.Transform, "Label", Vector2.Zero, new Vector2(100, 40));
+        var text = UiScene.Add<TextEx>(_canvas.Transform, "Label", Vector2.Zero, new Vector2(100, 40));
         text.textColor = TextColor.L绿色;
         var style = EffectStyle.none with { outline = true, outlineColor = new Color32(1, 2, 3, 4) };
         text.Node.AddComponent<TextEffect>().Effect = style;
         text.Node.AddComponent<RectFlip>().Vertical = true;
-        var mask = WidgetScene.Add<HollowOutMask>(text.Transform, "Mask", Vector2.Zero, new Vector2(10, 10));
-        var touch = WidgetScene.Add<RectTransform>(mask.Transform, "Touch", Vector2.Zero, Vector2.One);
+        var mask = UiScene.Add<HollowOutMask>(text.Transform, "Mask", Vector2.Zero, new Vector2(10, 10));
+        var touch = UiScene.Add<RectTransform>(mask.Transform, "Touch", Vector2.Zero, Vector2.One);
         mask.rectholleffect = touch;
         mask.SetStrike(false);
 
@@ -45,8 +45,8 @@ public sealed class WidgetCopyTests : IDisposable
     [Fact]
     public void A_copied_animation_keeps_its_frames_and_timing()
     {
-        var anim = WidgetScene.Add<ImageAnimation>(_canvas.Transform, "Anim", Vector2.Zero, new Vector2(10, 10));
-        anim.Sprites = [Sprite.Create(WidgetScene.Solid(2, 2, new Color32(9, 9, 9)))];
+        var anim = UiScene.Add<ImageAnimation>(_canvas.Transform, "Anim", Vector2.Zero, new Vector2(10, 10));
+        anim.Sprites = [Sprite.Create(UiScene.Solid(2, 2, new Color32(9, 9, 9)))];
         anim.Framerate = -12;
         anim.IsLoop = false;
         anim.IgnoreTimeScale = false;

@@ -14,20 +14,20 @@ public enum RenderMode { ScreenSpaceOverlay, ScreenSpaceCamera, WorldSpace }
 /// </summary>
 public sealed class Canvas : Behaviour
 {
-    float _scaleFactor = 1;
-    bool _scaleChanged;
+    private float _scaleFactor = 1;
+    private bool _scaleChanged;
 
-    [SerializeField] RenderMode m_RenderMode = RenderMode.ScreenSpaceOverlay;
+    [SerializeField] private RenderMode m_RenderMode = RenderMode.ScreenSpaceOverlay;
     public RenderMode renderMode { get => m_RenderMode; set => m_RenderMode = value; }
     /// <summary>The camera of the screen-space-camera mode; without one the canvas behaves as an overlay.</summary>
-    [SerializeField] Camera? m_WorldCamera;
+    [SerializeField] private Camera? m_WorldCamera;
     public Camera? worldCamera { get => m_WorldCamera; set => m_WorldCamera = value; }
-    [SerializeField] float m_PlaneDistance = 100;
+    [SerializeField] private float m_PlaneDistance = 100;
     public float planeDistance { get => m_PlaneDistance; set => m_PlaneDistance = value; }
-    [SerializeField] int m_SortingOrder;
+    [SerializeField] private int m_SortingOrder;
     public int sortingOrder { get => m_SortingOrder; set => m_SortingOrder = value; }
     /// <summary>A nested canvas with its own sorting is drawn and hit-tested apart from its parent.</summary>
-    [SerializeField] bool m_OverrideSorting;
+    [SerializeField] private bool m_OverrideSorting;
     public bool overrideSorting
     {
         get => m_OverrideSorting;
@@ -37,9 +37,9 @@ public sealed class Canvas : Behaviour
             HierarchyVersion.Bump();
         }
     }
-    [SerializeField] bool m_PixelPerfect;
+    [SerializeField] private bool m_PixelPerfect;
     public bool pixelPerfect { get => m_PixelPerfect; set => m_PixelPerfect = value; }
-    [SerializeField] float m_ReferencePixelsPerUnit = 100;
+    [SerializeField] private float m_ReferencePixelsPerUnit = 100;
     public float referencePixelsPerUnit { get => m_ReferencePixelsPerUnit; set => m_ReferencePixelsPerUnit = value; }
 
     /// <summary>Canvas units to screen pixels; a nested canvas uses its root's.</summary>
@@ -97,7 +97,7 @@ public sealed class Canvas : Behaviour
 
     internal CanvasBatcher Batcher { get; } = new();
 
-    Canvas? ParentCanvas
+    private Canvas? ParentCanvas
     {
         get
         {
@@ -173,7 +173,7 @@ public sealed class Canvas : Behaviour
     }
 
     // Writes only what changed: a moved canvas makes every graphic below it re-batch.
-    static void Place(RectTransform rt, Vector3 position, Quaternion rotation, float scale)
+    private static void Place(RectTransform rt, Vector3 position, Quaternion rotation, float scale)
     {
         var scale3 = new Vector3(scale, scale, scale);
         if (rt.LocalScale != scale3) rt.LocalScale = scale3;

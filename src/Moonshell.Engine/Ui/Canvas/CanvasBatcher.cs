@@ -16,7 +16,7 @@ namespace Moonshell.Engine.Ui;
 /// </summary>
 internal sealed class CanvasBatcher
 {
-    struct Entry
+    private struct Entry
     {
         public Graphic Graphic;
         public int Version;
@@ -34,7 +34,7 @@ internal sealed class CanvasBatcher
     }
 
     // What a walk's result depends on beyond the hierarchy's shape, per graphic in drawing order.
-    readonly record struct Stamp(int RenderVersion, int TransformVersion, Texture2D? Texture, Material? Material)
+    private readonly record struct Stamp(int RenderVersion, int TransformVersion, Texture2D? Texture, Material? Material)
     {
         public static Stamp Of(Graphic g) => new(g.RenderVersion, g.Transform.Version, g.mainTexture, g.materialForRendering);
 
@@ -42,13 +42,13 @@ internal sealed class CanvasBatcher
             && ReferenceEquals(g.mainTexture, Texture) && ReferenceEquals(g.materialForRendering, Material);
     }
 
-    List<Entry> _entries = new();
-    List<Entry> _previous = new();
-    readonly List<Stamp> _stamps = new();
-    readonly List<(RectMask2D Mask, Rect Rect)> _clips = new();
-    bool _walked;
-    int _hierarchyVersion, _renderChanges;
-    Camera? _camera;
+    private List<Entry> _entries = new();
+    private List<Entry> _previous = new();
+    private readonly List<Stamp> _stamps = new();
+    private readonly List<(RectMask2D Mask, Rect Rect)> _clips = new();
+    private bool _walked;
+    private int _hierarchyVersion, _renderChanges;
+    private Camera? _camera;
 
     public List<DrawVertex> Vertices { get; } = new();
     public List<int> Indices { get; } = new();
@@ -91,7 +91,7 @@ internal sealed class CanvasBatcher
         }
     }
 
-    void Visit(Canvas canvas, Transform t, Camera? camera, float alpha, bool hasClip, Rect clip, int stencil, ref int depth)
+    private void Visit(Canvas canvas, Transform t, Camera? camera, float alpha, bool hasClip, Rect clip, int stencil, ref int depth)
     {
         var node = t.Node;
         if (!node.ActiveSelf) return;
@@ -144,7 +144,7 @@ internal sealed class CanvasBatcher
         if (masking) Add(stamp, graphic!, alpha, hasClip, clip, StencilMode.Decrement, stencil, false);
     }
 
-    void Add(in Stamp stamp, Graphic g, float alpha, bool hasClip, Rect clip, StencilMode stencil, int stencilRef, bool writeColor)
+    private void Add(in Stamp stamp, Graphic g, float alpha, bool hasClip, Rect clip, StencilMode stencil, int stencilRef, bool writeColor)
     {
         if (g.MeshIndices.Count == 0) return;
         _entries.Add(new Entry
@@ -164,7 +164,7 @@ internal sealed class CanvasBatcher
     }
 
     /// <summary>Whether walking the tree again would find exactly what the last walk found.</summary>
-    bool Unchanged(Camera? camera)
+    private bool Unchanged(Camera? camera)
     {
         if (!_walked || _hierarchyVersion != HierarchyVersion.Value || _renderChanges != Graphic.RenderChanges
             || !ReferenceEquals(_camera, camera))
@@ -178,14 +178,14 @@ internal sealed class CanvasBatcher
         return true;
     }
 
-    enum Change { None, Contents, Structure }
+    private enum Change { None, Contents, Structure }
 
     /// <summary>
     /// Compares this walk with the last. Contents changes (a mesh, a matrix, an alpha) that keep every
     /// graphic's vertex and index count and every draw's state can be patched in place; anything
     /// else rebuilds the buffers.
     /// </summary>
-    Change Compare()
+    private Change Compare()
     {
         if (_entries.Count != _previous.Count) return Change.Structure;
         var change = Change.None;
@@ -209,7 +209,7 @@ internal sealed class CanvasBatcher
         return change;
     }
 
-    void Patch()
+    private void Patch()
     {
         PatchCount++;
         for (int i = 0; i < _entries.Count; i++)
@@ -225,7 +225,7 @@ internal sealed class CanvasBatcher
         }
     }
 
-    void WriteVertices(in Entry e, int start)
+    private void WriteVertices(in Entry e, int start)
     {
         var mesh = e.Graphic.MeshVertices;
         var tint = e.Graphic.canvasRendererColor;
@@ -241,7 +241,7 @@ internal sealed class CanvasBatcher
         }
     }
 
-    void Rebuild()
+    private void Rebuild()
     {
         RebuildCount++;
         Vertices.Clear();
@@ -281,7 +281,7 @@ internal sealed class CanvasBatcher
         }
     }
 
-    static bool Joins(in DrawCommand last, in Entry e, Rect? clip) =>
+    private static bool Joins(in DrawCommand last, in Entry e, Rect? clip) =>
         ReferenceEquals(last.Texture, e.Texture) && ReferenceEquals(last.Material, e.Material) && last.Clip == clip
         && last.Stencil == e.Stencil && last.StencilRef == e.StencilRef && last.WriteColor == e.WriteColor;
 

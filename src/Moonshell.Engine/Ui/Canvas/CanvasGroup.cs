@@ -10,7 +10,7 @@ namespace Moonshell.Engine.Ui;
 /// </summary>
 public sealed class CanvasGroup : Behaviour, ICanvasRaycastFilter
 {
-    [SerializeField] float m_Alpha = 1;
+    [SerializeField] private float m_Alpha = 1;
 
     public float alpha
     {
@@ -22,11 +22,11 @@ public sealed class CanvasGroup : Behaviour, ICanvasRaycastFilter
         }
     }
 
-    [SerializeField] bool m_Interactable = true;
+    [SerializeField] private bool m_Interactable = true;
     public bool interactable { get => m_Interactable; set => m_Interactable = value; }
-    [SerializeField] bool m_BlocksRaycasts = true;
+    [SerializeField] private bool m_BlocksRaycasts = true;
     public bool blocksRaycasts { get => m_BlocksRaycasts; set => m_BlocksRaycasts = value; }
-    [SerializeField] bool m_IgnoreParentGroups;
+    [SerializeField] private bool m_IgnoreParentGroups;
     public bool ignoreParentGroups
     {
         get => m_IgnoreParentGroups;

@@ -10,19 +10,19 @@ public enum ScreenMatchMode { MatchWidthOrHeight, Expand, Shrink }
 /// <summary>Sets its root canvas's scale factor from the screen size, once per frame before layout.</summary>
 public class CanvasScaler : Behaviour
 {
-    [SerializeField] ScaleMode m_UiScaleMode = ScaleMode.ConstantPixelSize;
+    [SerializeField] private ScaleMode m_UiScaleMode = ScaleMode.ConstantPixelSize;
     public ScaleMode uiScaleMode { get => m_UiScaleMode; set => m_UiScaleMode = value; }
     /// <summary>Scale factor of the constant-pixel-size mode.</summary>
-    [SerializeField] float m_ScaleFactor = 1;
+    [SerializeField] private float m_ScaleFactor = 1;
     public float scaleFactor { get => m_ScaleFactor; set => m_ScaleFactor = value; }
-    [SerializeField] Vector2 m_ReferenceResolution = new(800, 600);
+    [SerializeField] private Vector2 m_ReferenceResolution = new(800, 600);
     public Vector2 referenceResolution { get => m_ReferenceResolution; set => m_ReferenceResolution = value; }
-    [SerializeField] ScreenMatchMode m_ScreenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
+    [SerializeField] private ScreenMatchMode m_ScreenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
     public ScreenMatchMode screenMatchMode { get => m_ScreenMatchMode; set => m_ScreenMatchMode = value; }
     /// <summary>0 matches the width, 1 the height; values between blend them on a log scale.</summary>
-    [SerializeField] float m_MatchWidthOrHeight;
+    [SerializeField] private float m_MatchWidthOrHeight;
     public float matchWidthOrHeight { get => m_MatchWidthOrHeight; set => m_MatchWidthOrHeight = value; }
-    [SerializeField] float m_ReferencePixelsPerUnit = 100;
+    [SerializeField] private float m_ReferencePixelsPerUnit = 100;
     public float referencePixelsPerUnit { get => m_ReferencePixelsPerUnit; set => m_ReferencePixelsPerUnit = value; }
 
     /// <summary>

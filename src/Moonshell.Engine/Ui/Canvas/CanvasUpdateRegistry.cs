@@ -20,13 +20,13 @@ public interface ICanvasElement
 public static class CanvasUpdateRegistry
 {
     // A graphic rebuild may dirty others (a font atlas that grew); a few passes settle it.
-    const int MaxGraphicPasses = 4;
+    private const int MaxGraphicPasses = 4;
 
-    static readonly List<ICanvasElement> s_layoutQueue = new();
-    static readonly HashSet<ICanvasElement> s_layoutSet = new();
-    static readonly List<ICanvasElement> s_graphicQueue = new();
-    static readonly HashSet<ICanvasElement> s_graphicSet = new();
-    static readonly List<ICanvasElement> s_working = new();
+    private static readonly List<ICanvasElement> s_layoutQueue = new();
+    private static readonly HashSet<ICanvasElement> s_layoutSet = new();
+    private static readonly List<ICanvasElement> s_graphicQueue = new();
+    private static readonly HashSet<ICanvasElement> s_graphicSet = new();
+    private static readonly List<ICanvasElement> s_working = new();
 
     /// <summary>Raised when a rect transform's layout inputs changed; the layout system rebuilds from there.</summary>
     public static event Action<RectTransform>? LayoutDirtied;
@@ -96,9 +96,9 @@ public static class CanvasUpdateRegistry
         }
     }
 
-    static readonly CanvasUpdate[] s_layoutStages = [CanvasUpdate.Prelayout, CanvasUpdate.Layout, CanvasUpdate.PostLayout];
+    private static readonly CanvasUpdate[] s_layoutStages = [CanvasUpdate.Prelayout, CanvasUpdate.Layout, CanvasUpdate.PostLayout];
 
-    static void Take(List<ICanvasElement> queue, HashSet<ICanvasElement> set)
+    private static void Take(List<ICanvasElement> queue, HashSet<ICanvasElement> set)
     {
         s_working.Clear();
         s_working.AddRange(queue);
@@ -106,7 +106,7 @@ public static class CanvasUpdateRegistry
         set.Clear();
     }
 
-    static int Depth(Transform t)
+    private static int Depth(Transform t)
     {
         int depth = 0;
         for (var p = t.Parent; p != null; p = p.Parent) depth++;

@@ -15,8 +15,8 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
     [Serializable]
     public sealed class OptionData
     {
-        [SerializeField] string m_Text = "";
-        [SerializeField] Sprite? m_Image;
+        [SerializeField] private string m_Text = "";
+        [SerializeField] private Sprite? m_Image;
 
         public OptionData() { }
 
@@ -33,14 +33,14 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
     /// <summary>Sorting order of the open list; the blocker that catches outside clicks sits just under it.</summary>
     public const int ListSortingOrder = 30000;
 
-    [SerializeField] List<OptionData> m_Options = new();
-    [SerializeField] int m_Value;
-    [SerializeField] Text? m_CaptionText;
-    [SerializeField] Image? m_CaptionImage;
-    [SerializeField] float m_ItemHeight = 30, m_MaxListHeight = 200;
-    [SerializeField] Color m_ListColor = new(1, 1, 1, 1), m_ItemTextColor = new(0.1f, 0.1f, 0.1f, 1), m_SelectedItemColor = new(0.78f, 0.87f, 1f, 1);
-    Node? _list, _blocker;
-    readonly List<Button> _items = new();
+    [SerializeField] private List<OptionData> m_Options = new();
+    [SerializeField] private int m_Value;
+    [SerializeField] private Text? m_CaptionText;
+    [SerializeField] private Image? m_CaptionImage;
+    [SerializeField] private float m_ItemHeight = 30, m_MaxListHeight = 200;
+    [SerializeField] private Color m_ListColor = new(1, 1, 1, 1), m_ItemTextColor = new(0.1f, 0.1f, 0.1f, 1), m_SelectedItemColor = new(0.78f, 0.87f, 1f, 1);
+    private Node? _list, _blocker;
+    private readonly List<Button> _items = new();
 
     public UiEvent<int> onValueChanged { get; } = new();
 
@@ -75,7 +75,7 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
 
     public void SetValueWithoutNotify(int input) => Set(input, false);
 
-    void Set(int input, bool notify)
+    private void Set(int input, bool notify)
     {
         int v = m_Options.Count == 0 ? 0 : Math.Clamp(input, 0, m_Options.Count - 1);
         if (v == m_Value) return;
@@ -183,7 +183,7 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
         if (m_Options.Count > 1) scroll.verticalNormalizedPosition = 1 - m_Value / (float)(m_Options.Count - 1);
     }
 
-    static void OwnCanvas(Node node, int order)
+    private static void OwnCanvas(Node node, int order)
     {
         var c = node.AddComponent<Canvas>();
         c.overrideSorting = true;
@@ -191,7 +191,7 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
         node.AddComponent<GraphicRaycaster>();
     }
 
-    Button CreateItem(RectTransform list, int index, int fontSize)
+    private Button CreateItem(RectTransform list, int index, int fontSize)
     {
         var option = m_Options[index];
         var node = new Node("Item " + index.ToString(System.Globalization.CultureInfo.InvariantCulture) + ": " + option.text);
@@ -223,7 +223,7 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
         return button;
     }
 
-    static T Child<T>(RectTransform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax) where T : Component, new()
+    private static T Child<T>(RectTransform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax) where T : Component, new()
     {
         var node = new Node(name);
         var rt = node.AddComponent<RectTransform>();
@@ -234,7 +234,7 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
         return node.AddComponent<T>();
     }
 
-    void OnSelectItem(int index)
+    private void OnSelectItem(int index)
     {
         Hide();
         value = index;

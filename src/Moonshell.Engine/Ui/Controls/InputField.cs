@@ -21,23 +21,23 @@ public delegate char InputValidator(string text, int charIndex, char addedChar);
 /// </summary>
 public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IUpdateSelectedHandler, ISubmitHandler
 {
-    [SerializeField] Text? m_TextComponent;
-    [SerializeField] Graphic? m_Placeholder;
-    [SerializeField] string m_Text = "";
-    [SerializeField] int m_CharacterLimit;
-    [SerializeField] InputContentType m_ContentType;
-    [SerializeField] bool m_ReadOnly;
-    [SerializeField] Color m_CaretColor = new(0.2f, 0.2f, 0.2f, 1);
-    [SerializeField] Color m_SelectionColor = new(0.66f, 0.81f, 1f, 0.55f);
-    [SerializeField] float m_CaretWidth = 1, m_CaretBlinkRate = 0.85f;
-    InputFieldCaret? _caret;
-    readonly TextGenerator _layout = new();
-    string _textAtActivation = "";
-    int _caretPos, _anchorPos;
-    bool _focused, _dragSelecting;
-    bool _caretShown;
-    float _labelX, _scroll;
-    float _blinkStart;
+    [SerializeField] private Text? m_TextComponent;
+    [SerializeField] private Graphic? m_Placeholder;
+    [SerializeField] private string m_Text = "";
+    [SerializeField] private int m_CharacterLimit;
+    [SerializeField] private InputContentType m_ContentType;
+    [SerializeField] private bool m_ReadOnly;
+    [SerializeField] private Color m_CaretColor = new(0.2f, 0.2f, 0.2f, 1);
+    [SerializeField] private Color m_SelectionColor = new(0.66f, 0.81f, 1f, 0.55f);
+    [SerializeField] private float m_CaretWidth = 1, m_CaretBlinkRate = 0.85f;
+    private InputFieldCaret? _caret;
+    private readonly TextGenerator _layout = new();
+    private string _textAtActivation = "";
+    private int _caretPos, _anchorPos;
+    private bool _focused, _dragSelecting;
+    private bool _caretShown;
+    private float _labelX, _scroll;
+    private float _blinkStart;
 
     public UiEvent<string> onValueChanged { get; } = new();
 
@@ -127,13 +127,13 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         set { _caretPos = Math.Clamp(value, 0, m_Text.Length); CaretChanged(); }
     }
 
-    bool HasSelection => _caretPos != _anchorPos;
-    int SelectionStart => Math.Min(_caretPos, _anchorPos);
-    int SelectionEnd => Math.Max(_caretPos, _anchorPos);
+    private bool HasSelection => _caretPos != _anchorPos;
+    private int SelectionStart => Math.Min(_caretPos, _anchorPos);
+    private int SelectionEnd => Math.Max(_caretPos, _anchorPos);
 
     public string selectedText => HasSelection ? m_Text[SelectionStart..SelectionEnd] : "";
 
-    void SetText(string? value, bool notify)
+    private void SetText(string? value, bool notify)
     {
         value = (value ?? "").Replace("\0", "").Replace("\n", "").Replace("\r", "");
         string result;
@@ -285,10 +285,10 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         }
     }
 
-    static bool ShiftHeld => Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
-    static bool CtrlHeld => Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
+    private static bool ShiftHeld => Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
+    private static bool CtrlHeld => Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
 
-    void ProcessKeys()
+    private void ProcessKeys()
     {
         bool shift = ShiftHeld, ctrl = CtrlHeld;
         if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)) { DeactivateInputField(); return; }
@@ -321,23 +321,23 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
     }
 
     // A surrogate pair is one character to the caret.
-    int Step(int pos, int dir)
+    private int Step(int pos, int dir)
     {
         int next = Math.Clamp(pos + dir, 0, m_Text.Length);
         if (next > 0 && next < m_Text.Length && char.IsLowSurrogate(m_Text[next]) && char.IsHighSurrogate(m_Text[next - 1])) next += dir;
         return Math.Clamp(next, 0, m_Text.Length);
     }
 
-    void MoveCaret(int pos, bool extend)
+    private void MoveCaret(int pos, bool extend)
     {
         _caretPos = pos;
         if (!extend) _anchorPos = pos;
         CaretChanged();
     }
 
-    void DeleteSelection() => Delete(SelectionStart, SelectionEnd);
+    private void DeleteSelection() => Delete(SelectionStart, SelectionEnd);
 
-    void Delete(int start, int end)
+    private void Delete(int start, int end)
     {
         if (end <= start) return;
         m_Text = m_Text.Remove(start, end - start);
@@ -347,7 +347,7 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
     }
 
     /// <summary>Inserts typed or pasted text one character at a time, each through validation and the limit.</summary>
-    void ProcessTyping(string typed, bool fromPaste = false)
+    private void ProcessTyping(string typed, bool fromPaste = false)
     {
         if (string.IsNullOrEmpty(typed) || readOnly) return;
         if (!fromPaste && CtrlHeld) return;
@@ -364,7 +364,7 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         }
     }
 
-    void Insert(char c, char low)
+    private void Insert(char c, char low)
     {
         string before = HasSelection ? m_Text.Remove(SelectionStart, SelectionEnd - SelectionStart) : m_Text;
         int at = SelectionStart;
@@ -379,7 +379,7 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         onValueChanged.Invoke(m_Text);
     }
 
-    void CaretChanged()
+    private void CaretChanged()
     {
         _blinkStart = Time.UnscaledTime;
         _caretShown = CaretVisible();
@@ -390,7 +390,7 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
     /// <summary>How far the label is moved left so that the caret of a long text stays inside the field.</summary>
     public float horizontalScroll => _scroll;
 
-    void KeepCaretInView()
+    private void KeepCaretInView()
     {
         if (m_TextComponent == null || m_TextComponent.IsDestroyed || m_TextComponent.font == null) return;
         if (!_focused && _scroll == 0) return;
@@ -412,7 +412,7 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         rt.anchoredPosition = new Vector2(_labelX - scroll, p.Y);
     }
 
-    bool CaretVisible()
+    private bool CaretVisible()
     {
         if (!_focused) return false;
         if (HasSelection || caretBlinkRate <= 0) return true;
@@ -420,7 +420,7 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         return (Time.UnscaledTime - _blinkStart) % period < period / 2;
     }
 
-    void UpdateLabel()
+    private void UpdateLabel()
     {
         if (m_TextComponent != null && !m_TextComponent.IsDestroyed) m_TextComponent.text = m_Text;
         if (m_Placeholder != null && !m_Placeholder.IsDestroyed) m_Placeholder.Enabled = m_Text.Length == 0;
@@ -428,7 +428,7 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         KeepCaretInView();
     }
 
-    void EnsureCaret()
+    private void EnsureCaret()
     {
         if (_caret != null && !_caret.IsDestroyed) return;
         if (m_TextComponent == null) return;
@@ -451,7 +451,7 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
     }
 
     /// <summary>Lays the text out as its label shows it; positions come back in the label's units.</summary>
-    TextGenerator LayOut(out float unitsPerPixel)
+    private TextGenerator LayOut(out float unitsPerPixel)
     {
         var t = m_TextComponent!;
         var r = t.rectTransform.rect;
@@ -460,7 +460,7 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         return _layout;
     }
 
-    int LineOf(TextGenerator gen, int index)
+    private int LineOf(TextGenerator gen, int index)
     {
         int line = 0;
         for (int i = 1; i < gen.lines.Count; i++)
@@ -497,7 +497,7 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
     }
 
     /// <summary>The caret index nearest a screen point over the label.</summary>
-    int IndexAtScreenPoint(Vector2 screen, Camera? camera)
+    private int IndexAtScreenPoint(Vector2 screen, Camera? camera)
     {
         if (m_TextComponent == null || m_TextComponent.font == null || m_Text.Length == 0) return 0;
         if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(m_TextComponent.rectTransform, screen, camera, out var local)) return _caretPos;

@@ -13,18 +13,18 @@ public enum MovementType { Unrestricted, Elastic, Clamped }
 /// </summary>
 public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
-    [SerializeField] RectTransform? m_Content, m_Viewport;
-    [SerializeField] Scrollbar? m_HorizontalScrollbar, m_VerticalScrollbar;
-    [SerializeField] bool m_Horizontal = true, m_Vertical = true, m_Inertia = true, m_PassCrossAxisDragsToParent;
-    [SerializeField] MovementType m_MovementType = MovementType.Elastic;
-    [SerializeField] float m_Elasticity = 0.1f, m_DecelerationRate = 0.135f, m_ScrollSensitivity = 1;
-    Vector2 _pointerStartLocal, _contentStartPosition;
-    Vector2 _viewMin, _viewMax, _contentMin, _contentMax;
-    Vector2 _prevPosition, _prevViewMin, _prevViewMax, _prevContentMin, _prevContentMax;
-    Vector2 _velocity;
-    bool _dragging, _scrolling, _hasPrev;
-    ScrollRect? _handedOverTo;
-    readonly Action<float> _onHorizontalBar, _onVerticalBar;
+    [SerializeField] private RectTransform? m_Content, m_Viewport;
+    [SerializeField] private Scrollbar? m_HorizontalScrollbar, m_VerticalScrollbar;
+    [SerializeField] private bool m_Horizontal = true, m_Vertical = true, m_Inertia = true, m_PassCrossAxisDragsToParent;
+    [SerializeField] private MovementType m_MovementType = MovementType.Elastic;
+    [SerializeField] private float m_Elasticity = 0.1f, m_DecelerationRate = 0.135f, m_ScrollSensitivity = 1;
+    private Vector2 _pointerStartLocal, _contentStartPosition;
+    private Vector2 _viewMin, _viewMax, _contentMin, _contentMax;
+    private Vector2 _prevPosition, _prevViewMin, _prevViewMax, _prevContentMin, _prevContentMax;
+    private Vector2 _velocity;
+    private bool _dragging, _scrolling, _hasPrev;
+    private ScrollRect? _handedOverTo;
+    private readonly Action<float> _onHorizontalBar, _onVerticalBar;
 
     public ScrollRect()
     {
@@ -73,7 +73,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     }
 
     // Bars are listened to while the scroll rect is enabled, so copies and re-enables hook up alike.
-    void SetScrollbar(ref Scrollbar? field, Scrollbar? value, Action<float> listener)
+    private void SetScrollbar(ref Scrollbar? field, Scrollbar? value, Action<float> listener)
     {
         if (IsActiveAndEnabled) field?.onValueChanged.RemoveListener(listener);
         field = value;
@@ -120,7 +120,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         set => SetNormalizedPosition(value, 1);
     }
 
-    float GetNormalizedPosition(int axis)
+    private float GetNormalizedPosition(int axis)
     {
         UpdateBounds();
         float contentSize = Get(_contentMax - _contentMin, axis), viewSize = Get(_viewMax - _viewMin, axis);
@@ -146,7 +146,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         UpdateBounds();
     }
 
-    static float Get(Vector2 v, int axis) => axis == 0 ? v.X : v.Y;
+    private static float Get(Vector2 v, int axis) => axis == 0 ? v.X : v.Y;
 
     protected internal override void OnEnable()
     {
@@ -192,7 +192,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         _dragging = true;
     }
 
-    ScrollRect? CrossAxisParent(PointerEventData eventData)
+    private ScrollRect? CrossAxisParent(PointerEventData eventData)
     {
         if (horizontal == vertical) return null;
         var moved = eventData.position - eventData.pressPosition;
@@ -330,7 +330,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         _scrolling = false;
     }
 
-    void UpdatePrevData()
+    private void UpdatePrevData()
     {
         _prevPosition = m_Content?.anchoredPosition ?? Vector2.Zero;
         _prevViewMin = _viewMin; _prevViewMax = _viewMax;
@@ -338,7 +338,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         _hasPrev = true;
     }
 
-    void UpdateScrollbars(Vector2 offset)
+    private void UpdateScrollbars(Vector2 offset)
     {
         var contentSize = _contentMax - _contentMin;
         var viewSize = _viewMax - _viewMin;
@@ -384,7 +384,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         _contentMax = centre + size / 2;
     }
 
-    static void Grow(ref Vector2 min, ref Vector2 max, Vector3 corner, Matrix4x4 m)
+    private static void Grow(ref Vector2 min, ref Vector2 max, Vector3 corner, Matrix4x4 m)
     {
         var p = Vector3.Transform(corner, m);
         min = Vector2.Min(min, new Vector2(p.X, p.Y));
@@ -414,11 +414,11 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     }
 
     /// <summary>Pulling past an edge moves the content less and less, never more than the view's size.</summary>
-    static float RubberDelta(float overStretching, float viewSize) =>
+    private static float RubberDelta(float overStretching, float viewSize) =>
         (1 - 1 / (MathF.Abs(overStretching) * 0.55f / viewSize + 1)) * viewSize * MathF.Sign(overStretching);
 
     /// <summary>A critically damped spring toward <paramref name="target"/> that never overshoots.</summary>
-    static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float dt)
+    private static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float dt)
     {
         smoothTime = Math.Max(0.0001f, smoothTime);
         float omega = 2 / smoothTime;

@@ -10,12 +10,12 @@ namespace Moonshell.Engine.Ui;
 /// </summary>
 public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializePotentialDragHandler
 {
-    [SerializeField] RectTransform? m_HandleRect;
-    [SerializeField] SlideDirection m_Direction;
-    [SerializeField] float m_Value, m_Size = 0.2f;
-    [SerializeField] int m_NumberOfSteps;
-    Vector2 _grabOffset;
-    bool _dragging;
+    [SerializeField] private RectTransform? m_HandleRect;
+    [SerializeField] private SlideDirection m_Direction;
+    [SerializeField] private float m_Value, m_Size = 0.2f;
+    [SerializeField] private int m_NumberOfSteps;
+    private Vector2 _grabOffset;
+    private bool _dragging;
 
     public UiEvent<float> onValueChanged { get; } = new();
 
@@ -43,9 +43,9 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
         set { m_NumberOfSteps = Math.Max(0, value); Set(m_Value, true); UpdateVisuals(); }
     }
 
-    float Snap(float v) => m_NumberOfSteps > 1 ? MathF.Round(v * (m_NumberOfSteps - 1)) / (m_NumberOfSteps - 1) : v;
+    private float Snap(float v) => m_NumberOfSteps > 1 ? MathF.Round(v * (m_NumberOfSteps - 1)) / (m_NumberOfSteps - 1) : v;
 
-    void Set(float input, bool notify)
+    private void Set(float input, bool notify)
     {
         float v = Math.Clamp(input, 0, 1);
         float before = value;
@@ -73,9 +73,9 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
         m_HandleRect.SetGeometry(min, max, m_HandleRect.pivot, m_HandleRect.sizeDelta);
     }
 
-    RectTransform? Track => m_HandleRect?.Parent as RectTransform;
+    private RectTransform? Track => m_HandleRect?.Parent as RectTransform;
 
-    bool MayDrag(PointerEventData e) => IsActiveAndEnabled && IsInteractable() && e.button == PointerButton.Left;
+    private bool MayDrag(PointerEventData e) => IsActiveAndEnabled && IsInteractable() && e.button == PointerButton.Left;
 
     public virtual void OnBeginDrag(PointerEventData eventData)
     {

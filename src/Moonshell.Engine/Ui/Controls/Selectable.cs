@@ -15,10 +15,10 @@ public enum SelectableTransition { None, ColorTint }
 public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler,
     ISelectHandler, IDeselectHandler
 {
-    [SerializeField] bool m_Interactable = true;
-    [SerializeField] Graphic? m_TargetGraphic;
-    [SerializeField] ColorBlock m_Colors = ColorBlock.defaultColorBlock;
-    [SerializeField] SelectableTransition m_Transition = SelectableTransition.ColorTint;
+    [SerializeField] private bool m_Interactable = true;
+    [SerializeField] private Graphic? m_TargetGraphic;
+    [SerializeField] private ColorBlock m_Colors = ColorBlock.defaultColorBlock;
+    [SerializeField] private SelectableTransition m_Transition = SelectableTransition.ColorTint;
 
     protected bool isPointerInside { get; private set; }
     protected bool isPointerDown { get; private set; }
@@ -85,7 +85,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
             m_TargetGraphic.CrossFadeColor(Color.White, 0, true, true);
     }
 
-    SelectionState Evaluate()
+    private SelectionState Evaluate()
     {
         if (!IsInteractable()) return SelectionState.Disabled;
         if (isPointerDown) return SelectionState.Pressed;

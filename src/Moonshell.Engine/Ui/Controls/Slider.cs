@@ -10,11 +10,11 @@ namespace Moonshell.Engine.Ui;
 /// </summary>
 public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 {
-    [SerializeField] float m_MinValue, m_MaxValue = 1, m_Value;
-    [SerializeField] bool m_WholeNumbers;
-    [SerializeField] SlideDirection m_Direction;
-    [SerializeField] RectTransform? m_FillRect, m_HandleRect;
-    Vector2 _grabOffset;
+    [SerializeField] private float m_MinValue, m_MaxValue = 1, m_Value;
+    [SerializeField] private bool m_WholeNumbers;
+    [SerializeField] private SlideDirection m_Direction;
+    [SerializeField] private RectTransform? m_FillRect, m_HandleRect;
+    private Vector2 _grabOffset;
 
     public UiEvent<float> onValueChanged { get; } = new();
 
@@ -42,7 +42,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         set => this.value = m_MinValue + (m_MaxValue - m_MinValue) * value;
     }
 
-    float Clamp(float input)
+    private float Clamp(float input)
     {
         float lo = Math.Min(m_MinValue, m_MaxValue), hi = Math.Max(m_MinValue, m_MaxValue);
         float v = Math.Clamp(input, lo, hi);
@@ -94,14 +94,14 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         }
     }
 
-    static void Set(ref Vector2 v, int axis, float x)
+    private static void Set(ref Vector2 v, int axis, float x)
     {
         if (axis == 0) v.X = x; else v.Y = x;
     }
 
-    RectTransform? ClickRect => m_HandleRect?.Parent as RectTransform ?? m_FillRect?.Parent as RectTransform;
+    private RectTransform? ClickRect => m_HandleRect?.Parent as RectTransform ?? m_FillRect?.Parent as RectTransform;
 
-    bool MayDrag(PointerEventData e) => IsActiveAndEnabled && IsInteractable() && e.button == PointerButton.Left;
+    private bool MayDrag(PointerEventData e) => IsActiveAndEnabled && IsInteractable() && e.button == PointerButton.Left;
 
     /// <summary>Sets the value from a screen point over the track, keeping where the handle was grabbed.</summary>
     protected void UpdateDrag(PointerEventData eventData)

@@ -8,9 +8,9 @@ namespace Moonshell.Engine.Ui;
 /// </summary>
 public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 {
-    [SerializeField] bool m_IsOn;
-    [SerializeField] ToggleGroup? m_Group;
-    [SerializeField] Graphic? m_Graphic;
+    [SerializeField] private bool m_IsOn;
+    [SerializeField] private ToggleGroup? m_Group;
+    [SerializeField] private Graphic? m_Graphic;
 
     public UiEvent<bool> onValueChanged { get; } = new();
 
@@ -45,7 +45,7 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 
     public void SetIsOnWithoutNotify(bool value) => Set(value, false);
 
-    void Set(bool value, bool notify)
+    private void Set(bool value, bool notify)
     {
         if (m_IsOn == value) return;
         bool before = m_IsOn;
@@ -62,7 +62,7 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
         if (notify && m_IsOn != before) onValueChanged.Invoke(m_IsOn);
     }
 
-    void ShowState()
+    private void ShowState()
     {
         if (m_Graphic != null && !m_Graphic.IsDestroyed) m_Graphic.Enabled = m_IsOn;
     }
@@ -84,7 +84,7 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
         base.OnDisable();
     }
 
-    void Flip()
+    private void Flip()
     {
         if (!IsActiveAndEnabled || !IsInteractable()) return;
         isOn = !isOn;

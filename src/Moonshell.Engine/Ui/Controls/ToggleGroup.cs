@@ -5,9 +5,9 @@ namespace Moonshell.Engine.Ui;
 /// <summary>Keeps at most one of its toggles on; with <see cref="allowSwitchOff"/> false, exactly one once any exists.</summary>
 public class ToggleGroup : Behaviour
 {
-    readonly List<Toggle> _toggles = new();
+    private readonly List<Toggle> _toggles = new();
 
-    [SerializeField] bool m_AllowSwitchOff;
+    [SerializeField] private bool m_AllowSwitchOff;
 
     public bool allowSwitchOff
     {

@@ -12,17 +12,17 @@ namespace Moonshell.Engine.Ui;
 /// </summary>
 public class TreeView : Behaviour
 {
-    readonly List<TreeViewRow> _rows = new();
-    readonly List<RaycastResult> _hits = new();
-    TreeViewNode? _root;
-    [SerializeField] RectTransform? m_Content;
-    [SerializeField] RectTransform? m_RowTemplate;
-    [SerializeField] float m_RowHeight = 24, m_Indent = 16;
-    [SerializeField] int m_FontSize = 14;
-    [SerializeField] Font? m_Font;
-    [SerializeField] Color m_TextColor = new(0.9f, 0.9f, 0.9f, 1), m_RowColor = new(1, 1, 1, 0), m_SelectedRowColor = new(0.25f, 0.45f, 0.8f, 1);
-    bool _showRoot = true;
-    bool _dirty;
+    private readonly List<TreeViewRow> _rows = new();
+    private readonly List<RaycastResult> _hits = new();
+    private TreeViewNode? _root;
+    [SerializeField] private RectTransform? m_Content;
+    [SerializeField] private RectTransform? m_RowTemplate;
+    [SerializeField] private float m_RowHeight = 24, m_Indent = 16;
+    [SerializeField] private int m_FontSize = 14;
+    [SerializeField] private Font? m_Font;
+    [SerializeField] private Color m_TextColor = new(0.9f, 0.9f, 0.9f, 1), m_RowColor = new(1, 1, 1, 0), m_SelectedRowColor = new(0.25f, 0.45f, 0.8f, 1);
+    private bool _showRoot = true;
+    private bool _dirty;
 
     public UiEvent<TreeViewNode> onClick { get; } = new();
     public UiEvent<TreeViewNode> onDoubleClick { get; } = new();
@@ -49,7 +49,7 @@ public class TreeView : Behaviour
     /// <summary>The rows shown now, top to bottom.</summary>
     public IReadOnlyList<TreeViewRow> rows => _rows;
 
-    RectTransform Content => m_Content ?? (RectTransform)Transform;
+    private RectTransform Content => m_Content ?? (RectTransform)Transform;
 
     /// <summary>
     /// A row to copy for every node instead of the built-in look; it stays hidden itself. See
@@ -75,7 +75,7 @@ public class TreeView : Behaviour
     public void Collapse(TreeViewNode node) => SetExpanded(node, false);
     public void ToggleExpanded(TreeViewNode node) => SetExpanded(node, !node.expanded);
 
-    void SetExpanded(TreeViewNode node, bool expanded)
+    private void SetExpanded(TreeViewNode node, bool expanded)
     {
         if (node.expanded == expanded) return;
         node.expanded = expanded;
@@ -109,14 +109,14 @@ public class TreeView : Behaviour
         LayoutRebuilder.MarkLayoutForRebuild(content);
     }
 
-    void AddRows(TreeViewNode node, int depth)
+    private void AddRows(TreeViewNode node, int depth)
     {
         _rows.Add(CreateRow(node, depth));
         if (!node.expanded) return;
         foreach (var c in node.children) AddRows(c, depth + 1);
     }
 
-    void EnsureContentLayout(RectTransform content)
+    private void EnsureContentLayout(RectTransform content)
     {
         if (content.Node.GetComponent<VerticalLayoutGroup>() == null)
         {
@@ -128,7 +128,7 @@ public class TreeView : Behaviour
             content.Node.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
     }
 
-    TreeViewRow CreateRow(TreeViewNode node, int depth)
+    private TreeViewRow CreateRow(TreeViewNode node, int depth)
     {
         var rowNode = m_RowTemplate != null && !m_RowTemplate.IsDestroyed ? CloneTemplate(node, depth, out var background, out var arrow)
             : BuildRow(node, depth, out background, out arrow);
@@ -139,7 +139,7 @@ public class TreeView : Behaviour
         return row;
     }
 
-    Node BuildRow(TreeViewNode node, int depth, out Image background, out RectTransform? arrowRect)
+    private Node BuildRow(TreeViewNode node, int depth, out Image background, out RectTransform? arrowRect)
     {
         var rowNode = new Node("Row");
         var rt = rowNode.AddComponent<RectTransform>();
@@ -176,7 +176,7 @@ public class TreeView : Behaviour
     /// shows the node, an "Arrow" part the expansion state (an <see cref="ArrowIcon"/> turns, a text
     /// reads "-" or "+") and an "Icon" image the node's picture; the parts move right by the row's depth.
     /// </summary>
-    Node CloneTemplate(TreeViewNode node, int depth, out Image? background, out RectTransform? arrowRect)
+    private Node CloneTemplate(TreeViewNode node, int depth, out Image? background, out RectTransform? arrowRect)
     {
         var template = m_RowTemplate!;
         var rowNode = Node.Instantiate(template.Node, Content);
@@ -212,9 +212,9 @@ public class TreeView : Behaviour
         return rowNode;
     }
 
-    static ArrowIcon.Direction Expander(TreeViewNode node) => node.expanded ? ArrowIcon.Direction.Down : ArrowIcon.Direction.Right;
+    private static ArrowIcon.Direction Expander(TreeViewNode node) => node.expanded ? ArrowIcon.Direction.Down : ArrowIcon.Direction.Right;
 
-    static void Indent(RectTransform rt, float shift)
+    private static void Indent(RectTransform rt, float shift)
     {
         if (shift == 0) return;
         // Stretched parts keep their right edge; fixed-width parts move whole.
@@ -222,7 +222,7 @@ public class TreeView : Behaviour
         else rt.anchoredPosition += new Vector2(shift, 0);
     }
 
-    Text Label(RectTransform row, string name, string text, float left, float width)
+    private Text Label(RectTransform row, string name, string text, float left, float width)
     {
         var label = Child<Text>(row, name, left, width);
         label.text = text;
@@ -239,7 +239,7 @@ public class TreeView : Behaviour
     }
 
     /// <summary>A child from <paramref name="left"/>, <paramref name="width"/> wide (negative: to the row's right edge), full height.</summary>
-    static T Child<T>(RectTransform row, string name, float left, float width) where T : Component, new()
+    private static T Child<T>(RectTransform row, string name, float left, float width) where T : Component, new()
     {
         var node = new Node(name);
         var rt = node.AddComponent<RectTransform>();

@@ -5,7 +5,7 @@ namespace Moonshell.Engine.Ui;
 /// <summary>One entry of a tree view: its text, what it stands for, and its children.</summary>
 public sealed class TreeViewNode(string text, object? data = null)
 {
-    readonly List<TreeViewNode> _children = new();
+    private readonly List<TreeViewNode> _children = new();
 
     public string text { get; set; } = text;
 

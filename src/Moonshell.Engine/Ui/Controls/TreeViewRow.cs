@@ -5,9 +5,9 @@ namespace Moonshell.Engine.Ui;
 /// <summary>One shown row of a tree view; it passes clicks on it to the view.</summary>
 public sealed class TreeViewRow : Behaviour, IPointerClickHandler
 {
-    TreeView? _view;
-    Image? _background;
-    RectTransform? _arrow;
+    private TreeView? _view;
+    private Image? _background;
+    private RectTransform? _arrow;
 
     public TreeViewNode node { get; private set; } = null!;
 

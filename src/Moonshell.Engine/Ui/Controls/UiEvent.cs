@@ -8,9 +8,9 @@ namespace Moonshell.Engine.Ui;
 /// </summary>
 public class UiEvent
 {
-    readonly List<Action> _listeners = new();
-    Action[] _snapshot = [];
-    bool _changed;
+    private readonly List<Action> _listeners = new();
+    private Action[] _snapshot = [];
+    private bool _changed;
 
     public int ListenerCount => _listeners.Count;
 
@@ -47,9 +47,9 @@ public class UiEvent
 /// <summary>A control's event with one value, such as a new slider value or the edited text.</summary>
 public class UiEvent<T>
 {
-    readonly List<Action<T>> _listeners = new();
-    Action<T>[] _snapshot = [];
-    bool _changed;
+    private readonly List<Action<T>> _listeners = new();
+    private Action<T>[] _snapshot = [];
+    private bool _changed;
 
     public int ListenerCount => _listeners.Count;
 

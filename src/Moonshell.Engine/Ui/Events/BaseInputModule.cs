@@ -53,7 +53,7 @@ public abstract class BaseInputModule : Behaviour
         }
     }
 
-    static Node? FindCommonRoot(Node? a, Node? b)
+    private static Node? FindCommonRoot(Node? a, Node? b)
     {
         if (a == null || b == null) return null;
         for (var ta = a.Transform; ta != null; ta = ta.Parent)

@@ -6,7 +6,7 @@ namespace Moonshell.Engine.Ui;
 /// <summary>Finds what lies under a pointer for the event system. Enabled ray casters register themselves.</summary>
 public abstract class BaseRaycaster : Behaviour
 {
-    static readonly List<BaseRaycaster> s_all = new();
+    private static readonly List<BaseRaycaster> s_all = new();
 
     internal static IReadOnlyList<BaseRaycaster> All => s_all;
 

@@ -9,20 +9,20 @@ namespace Moonshell.Engine.Ui;
 /// </summary>
 public sealed class EventSystem : Behaviour
 {
-    static readonly List<EventSystem> s_systems = new();
-    static readonly IComparer<RaycastResult> s_comparer = Comparer<RaycastResult>.Create(CompareResults);
+    private static readonly List<EventSystem> s_systems = new();
+    private static readonly IComparer<RaycastResult> s_comparer = Comparer<RaycastResult>.Create(CompareResults);
 
-    Node? _selected;
-    bool _selecting;
-    BaseEventData? _dummyData;
+    private Node? _selected;
+    private bool _selecting;
+    private BaseEventData? _dummyData;
 
     public static EventSystem? current => s_systems.Count > 0 ? s_systems[^1] : null;
 
     /// <summary>Pixels a pointer must move from its press before a drag begins.</summary>
-    [SerializeField] int m_PixelDragThreshold = 10;
+    [SerializeField] private int m_PixelDragThreshold = 10;
     public int pixelDragThreshold { get => m_PixelDragThreshold; set => m_PixelDragThreshold = value; }
 
-    [SerializeField] Node? m_FirstSelectedGameObject;
+    [SerializeField] private Node? m_FirstSelectedGameObject;
     public Node? firstSelectedGameObject { get => m_FirstSelectedGameObject; set => m_FirstSelectedGameObject = value; }
 
     public Node? currentSelectedGameObject => EngineObject.IsAlive(_selected) ? _selected : null;
@@ -93,7 +93,7 @@ public sealed class EventSystem : Behaviour
     public bool IsPointerOverGameObject(int pointerId = -1) =>
         currentInputModule?.IsPointerOverGameObject(pointerId < 0 ? 0 : pointerId) ?? false;
 
-    static int CompareResults(RaycastResult a, RaycastResult b)
+    private static int CompareResults(RaycastResult a, RaycastResult b)
     {
         if (a.module != b.module && a.module != null && b.module != null)
         {

@@ -27,7 +27,7 @@ public static class ExecuteEvents
     public static readonly EventFunction<ISubmitHandler> submitHandler = (h, d) => h.OnSubmit(d);
     public static readonly EventFunction<ICancelHandler> cancelHandler = (h, d) => h.OnCancel(d);
 
-    [ThreadStatic] static List<IEventSystemHandler>? t_handlers;
+    [ThreadStatic] private static List<IEventSystemHandler>? t_handlers;
 
     /// <summary>Calls the event on every handler of type <typeparamref name="T"/> on the node; true when there was one.</summary>
     public static bool Execute<T>(Node? target, BaseEventData eventData, EventFunction<T> functor) where T : IEventSystemHandler
@@ -84,7 +84,7 @@ public static class ExecuteEvents
         return false;
     }
 
-    static void Collect<T>(Node node, List<IEventSystemHandler> into) where T : IEventSystemHandler
+    private static void Collect<T>(Node node, List<IEventSystemHandler> into) where T : IEventSystemHandler
     {
         if (!node.ActiveInHierarchy) return;
         var components = node.Components;
@@ -92,5 +92,5 @@ public static class ExecuteEvents
             if (components[i] is T handler && IsLive(components[i])) into.Add(handler);
     }
 
-    static bool IsLive(Component c) => !c.IsDestroyed && (c is not Behaviour b || b.IsActiveAndEnabled);
+    private static bool IsLive(Component c) => !c.IsDestroyed && (c is not Behaviour b || b.IsActiveAndEnabled);
 }

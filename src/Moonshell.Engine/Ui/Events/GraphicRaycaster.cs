@@ -11,10 +11,10 @@ namespace Moonshell.Engine.Ui;
 public sealed class GraphicRaycaster : BaseRaycaster
 {
     /// <summary>Skips graphics turned away from the viewer.</summary>
-    [SerializeField] bool m_IgnoreReversedGraphics = true;
+    [SerializeField] private bool m_IgnoreReversedGraphics = true;
     public bool ignoreReversedGraphics { get => m_IgnoreReversedGraphics; set => m_IgnoreReversedGraphics = value; }
 
-    Canvas? canvas => Node.GetComponent<Canvas>();
+    private Canvas? canvas => Node.GetComponent<Canvas>();
 
     public override Camera? eventCamera => canvas?.eventCamera;
 
@@ -22,7 +22,7 @@ public sealed class GraphicRaycaster : BaseRaycaster
 
     public override int renderOrderPriority => canvas is { } c && c.rootCanvas.renderMode == RenderMode.ScreenSpaceOverlay ? SortingRoot(c).renderOrder : base.renderOrderPriority;
 
-    static Canvas SortingRoot(Canvas c)
+    private static Canvas SortingRoot(Canvas c)
     {
         while (!c.isSortingRoot) c = Canvas.FindFor(c.Transform.Parent!)!;
         return c;

@@ -12,14 +12,14 @@ namespace Moonshell.Engine.Ui;
 /// </summary>
 public sealed class StandaloneInputModule : BaseInputModule
 {
-    const int MousePointerId = 0;
-    const float DoubleClickSeconds = 0.3f;
+    private const int MousePointerId = 0;
+    private const float DoubleClickSeconds = 0.3f;
 
-    readonly Dictionary<int, PointerEventData> _pointers = new();
-    readonly List<int> _released = new();
-    Vector2 _lastMousePosition;
-    BaseEventData? _selectionData;
-    bool _mouseSeen;
+    private readonly Dictionary<int, PointerEventData> _pointers = new();
+    private readonly List<int> _released = new();
+    private Vector2 _lastMousePosition;
+    private BaseEventData? _selectionData;
+    private bool _mouseSeen;
 
     public override bool IsPointerOverGameObject(int pointerId) =>
         _pointers.TryGetValue(pointerId, out var data) && data.pointerEnter != null;
@@ -62,7 +62,7 @@ public sealed class StandaloneInputModule : BaseInputModule
 
     // The selected node hears about every frame (text entry reads its keys there), and Return and
     // Escape submit or cancel it.
-    void ProcessSelection(EventSystem system)
+    private void ProcessSelection(EventSystem system)
     {
         var selected = system.currentSelectedGameObject;
         if (selected == null) return;
@@ -76,7 +76,7 @@ public sealed class StandaloneInputModule : BaseInputModule
             ExecuteEvents.Execute(selected, data, ExecuteEvents.cancelHandler);
     }
 
-    PointerEventData Pointer(EventSystem system, int id, Vector2 position, Vector2 delta, bool pressed)
+    private PointerEventData Pointer(EventSystem system, int id, Vector2 position, Vector2 delta, bool pressed)
     {
         if (!_pointers.TryGetValue(id, out var data))
         {
@@ -94,7 +94,7 @@ public sealed class StandaloneInputModule : BaseInputModule
         return data;
     }
 
-    void ProcessHover(EventSystem system)
+    private void ProcessHover(EventSystem system)
     {
         var position = Input.MousePosition;
         var delta = _mouseSeen ? position - _lastMousePosition : Vector2.Zero;
@@ -109,7 +109,7 @@ public sealed class StandaloneInputModule : BaseInputModule
         }
     }
 
-    void ProcessPress(PointerEventData data, bool pressed, bool released)
+    private void ProcessPress(PointerEventData data, bool pressed, bool released)
     {
         var current = data.pointerCurrentRaycast.node;
         var system = data.eventSystem;
@@ -161,7 +161,7 @@ public sealed class StandaloneInputModule : BaseInputModule
         }
     }
 
-    void ProcessDrag(PointerEventData data)
+    private void ProcessDrag(PointerEventData data)
     {
         if (data.pointerDrag == null || !data.IsPointerMoving()) return;
         if (!data.dragging && ShouldStartDrag(data))
@@ -181,7 +181,7 @@ public sealed class StandaloneInputModule : BaseInputModule
         ExecuteEvents.Execute(data.pointerDrag, data, ExecuteEvents.dragHandler);
     }
 
-    bool ShouldStartDrag(PointerEventData data)
+    private bool ShouldStartDrag(PointerEventData data)
     {
         if (!data.useDragThreshold) return true;
         float threshold = data.eventSystem.pixelDragThreshold;

@@ -12,8 +12,8 @@ public sealed class ArrowIcon : MaskableGraphic
 {
     public enum Direction { Right, Down, Left, Up }
 
-    [SerializeField] Direction m_Direction = Direction.Down;
-    [SerializeField] float m_Size = 0.5f;
+    [SerializeField] private Direction m_Direction = Direction.Down;
+    [SerializeField] private float m_Size = 0.5f;
 
     public Direction direction
     {

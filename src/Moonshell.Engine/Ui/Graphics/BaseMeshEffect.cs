@@ -8,7 +8,7 @@ namespace Moonshell.Engine.Ui;
 /// </summary>
 public abstract class BaseMeshEffect : Behaviour, IMeshModifier
 {
-    Graphic? _graphic;
+    private Graphic? _graphic;
 
     /// <summary>The graphic on the same node, found on first use.</summary>
     protected Graphic? graphic => EngineObject.IsAlive(_graphic) ? _graphic : _graphic = GetComponent<Graphic>();

@@ -12,13 +12,13 @@ namespace Moonshell.Engine.Ui;
 /// </summary>
 public abstract class Graphic : Behaviour, ICanvasElement, IRectDimensionsListener
 {
-    static readonly VertexHelper s_vertexHelper = new();
+    private static readonly VertexHelper s_vertexHelper = new();
 
-    [SerializeField] Color m_Color = new(1, 1, 1, 1);
-    [SerializeField] Material? m_Material;
-    [SerializeField] bool m_RaycastTarget = true;
-    bool _verticesDirty, _materialDirty;
-    Color _rendererColor = Color.White;
+    [SerializeField] private Color m_Color = new(1, 1, 1, 1);
+    [SerializeField] private Material? m_Material;
+    [SerializeField] private bool m_RaycastTarget = true;
+    private bool _verticesDirty, _materialDirty;
+    private Color _rendererColor = Color.White;
 
     internal readonly List<UiVertex> MeshVertices = new();
     internal readonly List<int> MeshIndices = new();
@@ -35,7 +35,7 @@ public abstract class Graphic : Behaviour, ICanvasElement, IRectDimensionsListen
     /// <summary>Bumped with every graphic's <see cref="RenderVersion"/>: a canvas that sees it still knows no graphic changed.</summary>
     internal static int RenderChanges { get; private set; }
 
-    void Rendered()
+    private void Rendered()
     {
         RenderVersion++;
         RenderChanges++;
@@ -49,6 +49,10 @@ public abstract class Graphic : Behaviour, ICanvasElement, IRectDimensionsListen
 
     /// <summary>The material graphics use unless given one; null is the renderer's default UI material.</summary>
     public static Material? defaultGraphicMaterial { get; set; }
+
+    /// <summary>Makes <see cref="defaultGraphicMaterial"/> <paramref name="material"/> until the result is disposed.</summary>
+    public static IDisposable OverrideDefaultMaterial(Material? material) =>
+        SettingOverride.Apply(material, () => defaultGraphicMaterial, value => defaultGraphicMaterial = value);
 
     public virtual Color color
     {

@@ -6,7 +6,7 @@ namespace Moonshell.Engine.Ui;
 /// <summary>Running cross-fades of graphics' render tints, advanced once per frame before batching.</summary>
 internal static class GraphicFades
 {
-    struct Fade
+    private struct Fade
     {
         public Graphic Graphic;
         public Color From, To;
@@ -14,15 +14,20 @@ internal static class GraphicFades
         public bool IgnoreTimeScale, UseRgb, UseAlpha;
     }
 
-    static readonly List<Fade> s_fades = new();
+    private static readonly List<Fade> s_fades = new();
 
     public static void Start(Graphic graphic, Color to, float duration, bool ignoreTimeScale, bool useAlpha, bool useRgb)
     {
         Stop(graphic);
         s_fades.Add(new Fade
         {
-            Graphic = graphic, From = graphic.canvasRendererColor, To = to, Duration = duration,
-            IgnoreTimeScale = ignoreTimeScale, UseRgb = useRgb, UseAlpha = useAlpha,
+            Graphic = graphic,
+            From = graphic.canvasRendererColor,
+            To = to,
+            Duration = duration,
+            IgnoreTimeScale = ignoreTimeScale,
+            UseRgb = useRgb,
+            UseAlpha = useAlpha,
         });
     }
 
@@ -51,5 +56,5 @@ internal static class GraphicFades
     public static Color Blend(Color current, Color to, bool useRgb, bool useAlpha) => new(
         useRgb ? to.R : current.R, useRgb ? to.G : current.G, useRgb ? to.B : current.B, useAlpha ? to.A : current.A);
 
-    static Color Blend(in Fade f, float t) => Blend(f.From, Color.Lerp(f.From, f.To, t), f.UseRgb, f.UseAlpha);
+    private static Color Blend(in Fade f, float t) => Blend(f.From, Color.Lerp(f.From, f.To, t), f.UseRgb, f.UseAlpha);
 }

@@ -11,13 +11,13 @@ namespace Moonshell.Engine.Ui;
 /// </summary>
 public class Image : MaskableGraphic, ICanvasRaycastFilter, ILayoutElement
 {
-    [SerializeField] Sprite? m_Sprite;
-    Sprite? _overrideSprite;
-    [SerializeField] ImageType m_Type;
-    [SerializeField] bool m_PreserveAspect, m_FillCenter = true, m_FillClockwise = true;
-    [SerializeField] FillMethod m_FillMethod = FillMethod.Radial360;
-    [SerializeField] float m_FillAmount = 1, m_PixelsPerUnitMultiplier = 1;
-    [SerializeField] int m_FillOrigin;
+    [SerializeField] private Sprite? m_Sprite;
+    private Sprite? _overrideSprite;
+    [SerializeField] private ImageType m_Type;
+    [SerializeField] private bool m_PreserveAspect, m_FillCenter = true, m_FillClockwise = true;
+    [SerializeField] private FillMethod m_FillMethod = FillMethod.Radial360;
+    [SerializeField] private float m_FillAmount = 1, m_PixelsPerUnitMultiplier = 1;
+    [SerializeField] private int m_FillOrigin;
 
     public Sprite? sprite
     {
@@ -88,7 +88,7 @@ public class Image : MaskableGraphic, ICanvasRaycastFilter, ILayoutElement
     }
 
     /// <summary>Least texel alpha that still counts as a hit; 0 makes the whole rectangle hit.</summary>
-    [SerializeField] float m_AlphaHitTestMinimumThreshold;
+    [SerializeField] private float m_AlphaHitTestMinimumThreshold;
     public float alphaHitTestMinimumThreshold { get => m_AlphaHitTestMinimumThreshold; set => m_AlphaHitTestMinimumThreshold = value; }
 
     public float pixelsPerUnitMultiplier
@@ -164,7 +164,7 @@ public class Image : MaskableGraphic, ICanvasRaycastFilter, ILayoutElement
     public virtual float preferredWidth => PreferredSize(0);
     public virtual float preferredHeight => PreferredSize(1);
 
-    float PreferredSize(int axis)
+    private float PreferredSize(int axis)
     {
         var s = activeSprite;
         if (s == null) return 0;
@@ -193,7 +193,7 @@ public class Image : MaskableGraphic, ICanvasRaycastFilter, ILayoutElement
     }
 
     // Maps a local point to the sprite texel drawn there, by the image's own draw mode.
-    bool SpritePixelAt(Sprite s, Vector2 local, out Vector2 texel)
+    private bool SpritePixelAt(Sprite s, Vector2 local, out Vector2 texel)
     {
         texel = default;
         var r = GetPixelAdjustedRect();
@@ -219,7 +219,7 @@ public class Image : MaskableGraphic, ICanvasRaycastFilter, ILayoutElement
         return true;
     }
 
-    float MapAxis(float p, float length, float startBorder, float endBorder, float spriteLength, float spriteStart, float spriteEnd, float ppu)
+    private float MapAxis(float p, float length, float startBorder, float endBorder, float spriteLength, float spriteStart, float spriteEnd, float ppu)
     {
         if (p < startBorder) return startBorder > 0 ? p / startBorder * spriteStart : 0;
         if (p > length - endBorder) return spriteLength - (length - p) / Math.Max(endBorder, 1e-5f) * spriteEnd;
@@ -234,7 +234,7 @@ public class Image : MaskableGraphic, ICanvasRaycastFilter, ILayoutElement
         return spriteStart + (span > 0 ? offset / span * middle : 0);
     }
 
-    static bool Set<T>(ref T field, T value) where T : class?
+    private static bool Set<T>(ref T field, T value) where T : class?
     {
         if (ReferenceEquals(field, value)) return false;
         field = value;

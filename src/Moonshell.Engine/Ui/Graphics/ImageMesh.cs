@@ -24,7 +24,7 @@ public static class FillOrigin
 public static class ImageMesh
 {
     // Beyond this many tiles the tiles grow instead, keeping a mesh within reason.
-    const int MaxTiles = 16000;
+    private const int MaxTiles = 16000;
 
     /// <summary>The drawn rectangle of a sprite: its margins trimmed and, optionally, its aspect kept.</summary>
     public static Vector4 DrawingDimensions(Sprite? sprite, Rect r, Vector2 pivot, bool preserveAspect)
@@ -127,7 +127,7 @@ public static class ImageMesh
             }
     }
 
-    static void AddTiles(VertexHelper vh, float x0, float y0, float x1, float y1, float stepX, float stepY,
+    private static void AddTiles(VertexHelper vh, float x0, float y0, float x1, float y1, float stepX, float stepY,
         Vector2 uvMin, Vector2 uvMax, Color32 color)
     {
         for (float y = y0; y < y1 - 1e-4f; y += stepY)
@@ -152,29 +152,29 @@ public static class ImageMesh
         switch (method)
         {
             case FillMethod.Horizontal:
-            {
-                float x = v.X + (v.Z - v.X) * amount, u = uv.X + (uv.Z - uv.X) * amount;
-                if (origin == FillOrigin.Right)
                 {
-                    x = v.Z - (v.Z - v.X) * amount;
-                    u = uv.Z - (uv.Z - uv.X) * amount;
-                    AddQuad(vh, new Vector2(x, v.Y), new Vector2(v.Z, v.W), color, new Vector2(u, uv.Y), new Vector2(uv.Z, uv.W));
+                    float x = v.X + (v.Z - v.X) * amount, u = uv.X + (uv.Z - uv.X) * amount;
+                    if (origin == FillOrigin.Right)
+                    {
+                        x = v.Z - (v.Z - v.X) * amount;
+                        u = uv.Z - (uv.Z - uv.X) * amount;
+                        AddQuad(vh, new Vector2(x, v.Y), new Vector2(v.Z, v.W), color, new Vector2(u, uv.Y), new Vector2(uv.Z, uv.W));
+                    }
+                    else AddQuad(vh, new Vector2(v.X, v.Y), new Vector2(x, v.W), color, new Vector2(uv.X, uv.Y), new Vector2(u, uv.W));
+                    return;
                 }
-                else AddQuad(vh, new Vector2(v.X, v.Y), new Vector2(x, v.W), color, new Vector2(uv.X, uv.Y), new Vector2(u, uv.W));
-                return;
-            }
             case FillMethod.Vertical:
-            {
-                float y = v.Y + (v.W - v.Y) * amount, t = uv.Y + (uv.W - uv.Y) * amount;
-                if (origin == FillOrigin.Top)
                 {
-                    y = v.W - (v.W - v.Y) * amount;
-                    t = uv.W - (uv.W - uv.Y) * amount;
-                    AddQuad(vh, new Vector2(v.X, y), new Vector2(v.Z, v.W), color, new Vector2(uv.X, t), new Vector2(uv.Z, uv.W));
+                    float y = v.Y + (v.W - v.Y) * amount, t = uv.Y + (uv.W - uv.Y) * amount;
+                    if (origin == FillOrigin.Top)
+                    {
+                        y = v.W - (v.W - v.Y) * amount;
+                        t = uv.W - (uv.W - uv.Y) * amount;
+                        AddQuad(vh, new Vector2(v.X, y), new Vector2(v.Z, v.W), color, new Vector2(uv.X, t), new Vector2(uv.Z, uv.W));
+                    }
+                    else AddQuad(vh, new Vector2(v.X, v.Y), new Vector2(v.Z, y), color, new Vector2(uv.X, uv.Y), new Vector2(uv.Z, t));
+                    return;
                 }
-                else AddQuad(vh, new Vector2(v.X, v.Y), new Vector2(v.Z, y), color, new Vector2(uv.X, uv.Y), new Vector2(uv.Z, t));
-                return;
-            }
         }
 
         // Radial fills: a centre in the rectangle's unit square and a range of angles
@@ -229,7 +229,7 @@ public static class ImageMesh
         AddWedge(vh, v, uv, color, centre, from, to);
     }
 
-    static void AddWedge(VertexHelper vh, Vector4 v, Vector4 uv, Color32 color, Vector2 centre, float from, float to)
+    private static void AddWedge(VertexHelper vh, Vector4 v, Vector4 uv, Color32 color, Vector2 centre, float from, float to)
     {
         Span<Vector2> local = stackalloc Vector2[4];
         Span<UiVertex> quad = stackalloc UiVertex[4];
@@ -268,7 +268,7 @@ public static class ImageMesh
     }
 
     // Where the ray at a local angle (0–90°, 45° through the far corner) leaves the unit box.
-    static Vector2 EdgePoint(float degrees)
+    private static Vector2 EdgePoint(float degrees)
     {
         float rad = degrees * MathF.PI / 180f;
         return degrees <= 45 ? new Vector2(1, MathF.Tan(rad)) : new Vector2(MathF.Tan(MathF.PI / 2 - rad), 1);

@@ -5,7 +5,7 @@ namespace Moonshell.Engine.Ui;
 /// <summary>A graphic that rectangular clips and stencil masks above it apply to.</summary>
 public abstract class MaskableGraphic : Graphic
 {
-    [SerializeField] bool m_Maskable = true;
+    [SerializeField] private bool m_Maskable = true;
 
     public bool maskable
     {

@@ -1,15 +1,14 @@
 using System.Numerics;
-using Moonshell.Engine.Rendering;
-
 using Moonshell.Engine.Core;
+using Moonshell.Engine.Rendering;
 
 namespace Moonshell.Engine.Ui;
 
 /// <summary>Draws a whole texture, or the part of it that <see cref="uvRect"/> names, over its rectangle.</summary>
 public class RawImage : MaskableGraphic
 {
-    [SerializeField] Texture2D? m_Texture;
-    [SerializeField] Rect m_UvRect = new(0, 0, 1, 1);
+    [SerializeField] private Texture2D? m_Texture;
+    [SerializeField] private Rect m_UvRect = new(0, 0, 1, 1);
 
     public Texture2D? texture
     {

@@ -7,7 +7,7 @@ public enum FitMode { Unconstrained = 0, MinSize = 1, PreferredSize = 2 }
 /// <summary>Sizes its own rectangle, per axis, to the minimum or preferred size of its node's layout elements.</summary>
 public class ContentSizeFitter : Behaviour, ILayoutSelfController, IRectDimensionsListener
 {
-    [SerializeField] FitMode m_HorizontalFit, m_VerticalFit;
+    [SerializeField] private FitMode m_HorizontalFit, m_VerticalFit;
 
     public FitMode horizontalFit { get => m_HorizontalFit; set { if (m_HorizontalFit != value) { m_HorizontalFit = value; SetDirty(); } } }
     public FitMode verticalFit { get => m_VerticalFit; set { if (m_VerticalFit != value) { m_VerticalFit = value; SetDirty(); } } }
@@ -17,7 +17,7 @@ public class ContentSizeFitter : Behaviour, ILayoutSelfController, IRectDimensio
     public void SetLayoutHorizontal() => Fit(0, m_HorizontalFit);
     public void SetLayoutVertical() => Fit(1, m_VerticalFit);
 
-    void Fit(int axis, FitMode mode)
+    private void Fit(int axis, FitMode mode)
     {
         if (mode == FitMode.Unconstrained) return;
         var rt = rectTransform;

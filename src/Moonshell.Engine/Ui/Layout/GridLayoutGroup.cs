@@ -15,12 +15,12 @@ public enum GridConstraint { Flexible = 0, FixedColumnCount = 1, FixedRowCount =
 /// </summary>
 public class GridLayoutGroup : LayoutGroup
 {
-    [SerializeField] Vector2 m_CellSize = new(100, 100);
-    [SerializeField] Vector2 m_Spacing;
-    [SerializeField] GridCorner m_StartCorner;
-    [SerializeField] GridAxis m_StartAxis;
-    [SerializeField] GridConstraint m_Constraint;
-    [SerializeField] int m_ConstraintCount = 2;
+    [SerializeField] private Vector2 m_CellSize = new(100, 100);
+    [SerializeField] private Vector2 m_Spacing;
+    [SerializeField] private GridCorner m_StartCorner;
+    [SerializeField] private GridAxis m_StartAxis;
+    [SerializeField] private GridConstraint m_Constraint;
+    [SerializeField] private int m_ConstraintCount = 2;
 
     public Vector2 cellSize { get => m_CellSize; set => SetProperty(ref m_CellSize, value); }
     public Vector2 spacing { get => m_Spacing; set => SetProperty(ref m_Spacing, value); }

@@ -10,9 +10,9 @@ namespace Moonshell.Engine.Ui;
 /// </summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
-    [SerializeField] float m_Spacing;
-    [SerializeField] bool m_ChildForceExpandWidth = true, m_ChildForceExpandHeight = true;
-    [SerializeField] bool m_ChildControlWidth = true, m_ChildControlHeight = true;
+    [SerializeField] private float m_Spacing;
+    [SerializeField] private bool m_ChildForceExpandWidth = true, m_ChildForceExpandHeight = true;
+    [SerializeField] private bool m_ChildControlWidth = true, m_ChildControlHeight = true;
 
     public float spacing { get => m_Spacing; set => SetProperty(ref m_Spacing, value); }
     public bool childForceExpandWidth { get => m_ChildForceExpandWidth; set => SetProperty(ref m_ChildForceExpandWidth, value); }
@@ -20,11 +20,11 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     public bool childControlWidth { get => m_ChildControlWidth; set => SetProperty(ref m_ChildControlWidth, value); }
     public bool childControlHeight { get => m_ChildControlHeight; set => SetProperty(ref m_ChildControlHeight, value); }
 
-    bool Controls(int axis) => axis == 0 ? m_ChildControlWidth : m_ChildControlHeight;
-    bool ForceExpands(int axis) => axis == 0 ? m_ChildForceExpandWidth : m_ChildForceExpandHeight;
-    int Padding(int axis) => axis == 0 ? padding.horizontal : padding.vertical;
+    private bool Controls(int axis) => axis == 0 ? m_ChildControlWidth : m_ChildControlHeight;
+    private bool ForceExpands(int axis) => axis == 0 ? m_ChildForceExpandWidth : m_ChildForceExpandHeight;
+    private int Padding(int axis) => axis == 0 ? padding.horizontal : padding.vertical;
 
-    void GetChildSizes(RectTransform child, int axis, out float min, out float preferred, out float flexible)
+    private void GetChildSizes(RectTransform child, int axis, out float min, out float preferred, out float flexible)
     {
         if (!Controls(axis))
         {

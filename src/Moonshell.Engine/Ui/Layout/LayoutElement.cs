@@ -8,9 +8,9 @@ namespace Moonshell.Engine.Ui;
 /// </summary>
 public class LayoutElement : Behaviour, ILayoutElement, ILayoutIgnorer
 {
-    [SerializeField] bool m_IgnoreLayout;
-    [SerializeField] float m_MinWidth = -1, m_MinHeight = -1, m_PreferredWidth = -1, m_PreferredHeight = -1, m_FlexibleWidth = -1, m_FlexibleHeight = -1;
-    [SerializeField] int m_LayoutPriority = 1;
+    [SerializeField] private bool m_IgnoreLayout;
+    [SerializeField] private float m_MinWidth = -1, m_MinHeight = -1, m_PreferredWidth = -1, m_PreferredHeight = -1, m_FlexibleWidth = -1, m_FlexibleHeight = -1;
+    [SerializeField] private int m_LayoutPriority = 1;
 
     public bool ignoreLayout { get => m_IgnoreLayout; set => Change(ref m_IgnoreLayout, value); }
     public float minWidth { get => m_MinWidth; set => Change(ref m_MinWidth, value); }
@@ -24,7 +24,7 @@ public class LayoutElement : Behaviour, ILayoutElement, ILayoutIgnorer
     public void CalculateLayoutInputHorizontal() { }
     public void CalculateLayoutInputVertical() { }
 
-    void Change<T>(ref T field, T value)
+    private void Change<T>(ref T field, T value)
     {
         if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
@@ -39,12 +39,12 @@ public class LayoutElement : Behaviour, ILayoutElement, ILayoutIgnorer
 
     protected internal override void OnDisable() => MarkParent();
 
-    void SetDirty()
+    private void SetDirty()
     {
         if (IsActiveAndEnabled) MarkParent();
     }
 
-    void MarkParent()
+    private void MarkParent()
     {
         if (Transform is RectTransform rt) LayoutRebuilder.MarkLayoutForRebuild(rt);
     }

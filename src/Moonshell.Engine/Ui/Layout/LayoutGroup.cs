@@ -10,11 +10,11 @@ namespace Moonshell.Engine.Ui;
 /// </summary>
 public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup, IRectDimensionsListener
 {
-    [SerializeField] RectOffset m_Padding = new();
-    [SerializeField] TextAnchor m_ChildAlignment = TextAnchor.UpperLeft;
-    readonly List<RectTransform> _rectChildren = new();
-    Vector2 _totalMin, _totalPreferred, _totalFlexible;
-    int _seenChildCount = -1;
+    [SerializeField] private RectOffset m_Padding = new();
+    [SerializeField] private TextAnchor m_ChildAlignment = TextAnchor.UpperLeft;
+    private readonly List<RectTransform> _rectChildren = new();
+    private Vector2 _totalMin, _totalPreferred, _totalFlexible;
+    private int _seenChildCount = -1;
 
     public RectOffset padding
     {
@@ -45,7 +45,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup, IRe
         }
     }
 
-    static bool Ignores(RectTransform child)
+    private static bool Ignores(RectTransform child)
     {
         var components = child.Node.Components;
         for (int i = 0; i < components.Count; i++)

@@ -10,14 +10,14 @@ namespace Moonshell.Engine.Ui;
 /// </summary>
 public sealed class LayoutRebuilder : ICanvasElement
 {
-    static readonly Dictionary<RectTransform, LayoutRebuilder> s_pending = new();
-    static readonly Stack<LayoutRebuilder> s_pool = new();
-    static readonly Stack<List<Component>> s_lists = new();
-    static readonly List<RectTransform> s_roots = new();
-    static bool s_subscribed;
-    static int s_rebuilding;
+    private static readonly Dictionary<RectTransform, LayoutRebuilder> s_pending = new();
+    private static readonly Stack<LayoutRebuilder> s_pool = new();
+    private static readonly Stack<List<Component>> s_lists = new();
+    private static readonly List<RectTransform> s_roots = new();
+    private static bool s_subscribed;
+    private static int s_rebuilding;
 
-    RectTransform? _root;
+    private RectTransform? _root;
 
     public Transform Transform => _root!;
 
@@ -75,7 +75,7 @@ public sealed class LayoutRebuilder : ICanvasElement
         s_roots.Clear();
     }
 
-    static int Depth(Transform t)
+    private static int Depth(Transform t)
     {
         int depth = 0;
         for (var p = t.Parent; p != null; p = p.Parent) depth++;
@@ -91,13 +91,13 @@ public sealed class LayoutRebuilder : ICanvasElement
         if (!root.IsDestroyed) Rebuild(root);
     }
 
-    static void Release(LayoutRebuilder r)
+    private static void Release(LayoutRebuilder r)
     {
         r._root = null;
         s_pool.Push(r);
     }
 
-    static void Rebuild(RectTransform root)
+    private static void Rebuild(RectTransform root)
     {
         s_rebuilding++;
         try
@@ -110,7 +110,7 @@ public sealed class LayoutRebuilder : ICanvasElement
         finally { s_rebuilding--; }
     }
 
-    static void Calculate(RectTransform rect, bool horizontal)
+    private static void Calculate(RectTransform rect, bool horizontal)
     {
         var elements = Rent();
         try
@@ -129,7 +129,7 @@ public sealed class LayoutRebuilder : ICanvasElement
         finally { Return(elements); }
     }
 
-    static void Control(RectTransform rect, bool horizontal)
+    private static void Control(RectTransform rect, bool horizontal)
     {
         var controllers = Rent();
         try
@@ -145,19 +145,19 @@ public sealed class LayoutRebuilder : ICanvasElement
         finally { Return(controllers); }
     }
 
-    static void Apply(ILayoutController c, bool horizontal)
+    private static void Apply(ILayoutController c, bool horizontal)
     {
         if (horizontal) c.SetLayoutHorizontal(); else c.SetLayoutVertical();
     }
 
-    static void Collect<T>(RectTransform rect, List<Component> into)
+    private static void Collect<T>(RectTransform rect, List<Component> into)
     {
         var components = rect.Node.Components;
         for (int i = 0; i < components.Count; i++)
             if (components[i] is T && Live(components[i])) into.Add(components[i]);
     }
 
-    static bool HasActive<T>(RectTransform rect)
+    private static bool HasActive<T>(RectTransform rect)
     {
         var components = rect.Node.Components;
         for (int i = 0; i < components.Count; i++)
@@ -165,11 +165,11 @@ public sealed class LayoutRebuilder : ICanvasElement
         return false;
     }
 
-    static bool Live(Component c) => !c.IsDestroyed && (c is not Behaviour b || b.IsActiveAndEnabled);
+    private static bool Live(Component c) => !c.IsDestroyed && (c is not Behaviour b || b.IsActiveAndEnabled);
 
-    static List<Component> Rent() => s_lists.Count > 0 ? s_lists.Pop() : new List<Component>(4);
+    private static List<Component> Rent() => s_lists.Count > 0 ? s_lists.Pop() : new List<Component>(4);
 
-    static void Return(List<Component> list)
+    private static void Return(List<Component> list)
     {
         list.Clear();
         s_lists.Push(list);

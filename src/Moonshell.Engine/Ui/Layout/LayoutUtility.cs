@@ -50,7 +50,7 @@ public static class LayoutUtility
         return result;
     }
 
-    static float Read(ILayoutElement e, Property p) => p switch
+    private static float Read(ILayoutElement e, Property p) => p switch
     {
         Property.MinWidth => e.minWidth,
         Property.PreferredWidth => e.preferredWidth,

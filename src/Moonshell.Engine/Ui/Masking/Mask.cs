@@ -11,7 +11,7 @@ namespace Moonshell.Engine.Ui;
 /// </summary>
 public sealed class Mask : Behaviour, ICanvasRaycastFilter
 {
-    [SerializeField] bool m_ShowMaskGraphic = true;
+    [SerializeField] private bool m_ShowMaskGraphic = true;
 
     /// <summary>Whether the mask's own graphic is seen, or only clips.</summary>
     public bool showMaskGraphic

@@ -12,7 +12,7 @@ namespace Moonshell.Engine.Ui;
 public sealed class RectMask2D : Behaviour, ICanvasRaycastFilter
 {
     /// <summary>Insets (left, bottom, right, top) of the clip rectangle from the node's rectangle.</summary>
-    [SerializeField] Vector4 m_Padding;
+    [SerializeField] private Vector4 m_Padding;
     public Vector4 padding { get => m_Padding; set => m_Padding = value; }
 
     public RectTransform rectTransform => Transform as RectTransform ?? Node.AddComponent<RectTransform>();
@@ -30,7 +30,7 @@ public sealed class RectMask2D : Behaviour, ICanvasRaycastFilter
         return local.X >= r.X && local.X <= r.X + r.Width && local.Y >= r.Y && local.Y <= r.Y + r.Height;
     }
 
-    Rect ClipRectLocal()
+    private Rect ClipRectLocal()
     {
         var r = rectTransform.rect;
         return new Rect(r.X + padding.X, r.Y + padding.Y, r.Width - padding.X - padding.Z, r.Height - padding.Y - padding.W);

@@ -20,9 +20,9 @@ public readonly record struct ResolvedGlyph(FontFace Face, int Glyph, bool Synth
 /// </summary>
 public sealed class Font : EngineObject
 {
-    readonly FontFace?[] _faces = new FontFace?[4];
-    readonly Dictionary<int, ResolvedGlyph> _resolved = new();
-    Font? _fallback;
+    private readonly FontFace?[] _faces = new FontFace?[4];
+    private readonly Dictionary<int, ResolvedGlyph> _resolved = new();
+    private Font? _fallback;
 
     public Font(string name, FontFace regular, FontFace? bold = null, FontFace? italic = null, FontFace? boldItalic = null)
     {
@@ -104,11 +104,11 @@ public sealed class Font : EngineObject
         return found;
     }
 
-    static ResolvedGlyph Make(FontFace face, int glyph, FontStyle style) => new(face, glyph,
+    private static ResolvedGlyph Make(FontFace face, int glyph, FontStyle style) => new(face, glyph,
         (style & FontStyle.Bold) != 0 && !face.IsBold,
         (style & FontStyle.Italic) != 0 && !face.IsItalic);
 
-    FontFace FaceFor(FontStyle style)
+    private FontFace FaceFor(FontStyle style)
     {
         var face = _faces[(int)style];
         if (face != null) return face;

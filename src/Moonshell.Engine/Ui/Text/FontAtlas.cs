@@ -23,15 +23,15 @@ public sealed class FontAtlas
 {
     public const int InitialSize = 256;
     public const int MaxSize = 4096;
-    const int Padding = 1;
+    private const int Padding = 1;
 
-    readonly Dictionary<long, GlyphEntry> _entries = new();
-    byte[] _scratch = new byte[64 * 64];
+    private readonly Dictionary<long, GlyphEntry> _entries = new();
+    private byte[] _scratch = new byte[64 * 64];
     // Glyph rows start one pixel below Y; X is where the next glyph's left padding starts.
-    struct Shelf { public int Y, Height, X; }
+    private struct Shelf { public int Y, Height, X; }
 
-    readonly List<Shelf> _shelves = new();
-    bool _pixelsChanged;
+    private readonly List<Shelf> _shelves = new();
+    private bool _pixelsChanged;
 
     public FontAtlas(int size = InitialSize)
     {
@@ -74,7 +74,7 @@ public sealed class FontAtlas
         Texture.Apply();
     }
 
-    GlyphEntry Rasterize(FontFace face, int glyph, int pixelSize, bool bold)
+    private GlyphEntry Rasterize(FontFace face, int glyph, int pixelSize, bool bold)
     {
         face.BitmapBox(glyph, pixelSize, out int x0, out int y0, out int x1, out int y1);
         int w = Math.Max(0, x1 - x0), h = Math.Max(0, y1 - y0);
@@ -100,7 +100,7 @@ public sealed class FontAtlas
 
     // Shelves: rows of glyphs of similar height. A glyph goes on the lowest shelf tall enough with
     // room left, else on a new shelf; when the texture doubles, the old shelves get the new width too.
-    void Reserve(int w, int h, out int x, out int y)
+    private void Reserve(int w, int h, out int x, out int y)
     {
         while (true)
         {
@@ -144,7 +144,7 @@ public sealed class FontAtlas
         }
     }
 
-    void Grow()
+    private void Grow()
     {
         int oldSize = Texture.Width;
         var old = Texture.Pixels.ToArray();
@@ -156,7 +156,7 @@ public sealed class FontAtlas
         MarkRebuilt();
     }
 
-    void Clear()
+    private void Clear()
     {
         _entries.Clear();
         _shelves.Clear();
@@ -164,14 +164,14 @@ public sealed class FontAtlas
         MarkRebuilt();
     }
 
-    void MarkRebuilt()
+    private void MarkRebuilt()
     {
         Generation++;
         _pixelsChanged = true;
         Rebuilt?.Invoke();
     }
 
-    void Blit(ReadOnlySpan<byte> coverage, int w, int h, int atlasX, int atlasY, bool bold)
+    private void Blit(ReadOnlySpan<byte> coverage, int w, int h, int atlasX, int atlasY, bool bold)
     {
         var pixels = Texture.PixelsForWrite;
         int stride = Texture.Width * 4;

@@ -5,11 +5,11 @@ namespace Moonshell.Engine.Ui;
 /// <summary>One TrueType file: glyph lookup, metrics and rasterisation.</summary>
 public sealed unsafe class FontFace : IDisposable
 {
-    static int s_nextId;
+    private static int s_nextId;
 
-    readonly StbTrueType.stbtt_fontinfo _info;
-    readonly int _ascent, _descent, _lineGap;
-    readonly Dictionary<int, int> _glyphOfCodepoint = new();
+    private readonly StbTrueType.stbtt_fontinfo _info;
+    private readonly int _ascent, _descent, _lineGap;
+    private readonly Dictionary<int, int> _glyphOfCodepoint = new();
 
     public FontFace(byte[] data, string name)
     {
@@ -27,7 +27,7 @@ public sealed unsafe class FontFace : IDisposable
     }
 
     // The rasteriser trusts the file's table offsets, so they are checked against its length first.
-    static bool HasSoundTableDirectory(ReadOnlySpan<byte> d)
+    private static bool HasSoundTableDirectory(ReadOnlySpan<byte> d)
     {
         if (d.Length < 12) return false;
         uint tag = ReadU32(d, 0);

@@ -13,19 +13,19 @@ public static class FontRegistry
     public const string DefaultFontName = "Noto Sans";
     public const string CjkFallbackName = "Droid Sans Fallback";
 
-    sealed record BuiltinFamily(string Regular, string? Bold, string? Italic, string? Fallback);
+    private sealed record BuiltinFamily(string Regular, string? Bold, string? Italic, string? Fallback);
 
-    static readonly Dictionary<string, BuiltinFamily> s_builtin = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly Dictionary<string, BuiltinFamily> s_builtin = new(StringComparer.OrdinalIgnoreCase)
     {
         [DefaultFontName] = new("NotoSans-Regular.ttf", "NotoSans-Bold.ttf", "NotoSans-Italic.ttf", CjkFallbackName),
         [CjkFallbackName] = new("DroidSansFallbackFull.ttf", null, null, null),
     };
 
-    static readonly Dictionary<string, Font> s_fonts = new(StringComparer.OrdinalIgnoreCase);
-    static readonly object s_lock = new();
-    static readonly HashSet<string> s_missing = new(StringComparer.OrdinalIgnoreCase);
-    static readonly ConditionalWeakTable<FontAsset, Font> s_assetFonts = new();
-    static string? s_builtinRoot;
+    private static readonly Dictionary<string, Font> s_fonts = new(StringComparer.OrdinalIgnoreCase);
+    private static readonly object s_lock = new();
+    private static readonly HashSet<string> s_missing = new(StringComparer.OrdinalIgnoreCase);
+    private static readonly ConditionalWeakTable<FontAsset, Font> s_assetFonts = new();
+    private static string? s_builtinRoot;
 
     /// <summary>
     /// The content/builtin folder. Defaults to the nearest one found at or above the program's
@@ -98,7 +98,7 @@ public static class FontRegistry
     public static Font Get(string name) =>
         TryGet(name, out var font) ? font : throw new KeyNotFoundException($"No font named '{name}' could be loaded.");
 
-    static Font LoadBuiltin(string name, BuiltinFamily family)
+    private static Font LoadBuiltin(string name, BuiltinFamily family)
     {
         string dir = Path.Combine(BuiltinRoot, "fonts");
         FontFace? Optional(string? file, bool bold, bool italic)

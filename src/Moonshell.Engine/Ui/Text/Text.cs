@@ -1,7 +1,6 @@
 using System.Numerics;
-using Moonshell.Engine.Rendering;
-
 using Moonshell.Engine.Core;
+using Moonshell.Engine.Rendering;
 
 namespace Moonshell.Engine.Ui;
 
@@ -11,20 +10,20 @@ namespace Moonshell.Engine.Ui;
 /// </summary>
 public class Text : MaskableGraphic, ILayoutElement
 {
-    static readonly Dictionary<Font, HashSet<Text>> s_byFont = new();
-    static readonly HashSet<Font> s_listening = new();
+    private static readonly Dictionary<Font, HashSet<Text>> s_byFont = new();
+    private static readonly HashSet<Font> s_listening = new();
 
-    [SerializeField] Font? m_Font = FontRegistry.TryGet(FontRegistry.DefaultFontName, out var builtin) ? builtin : null;
-    Font? _trackedFont;
-    [SerializeField] string m_Text = "";
-    [SerializeField] int m_FontSize = 14, m_MinSize = 10, m_MaxSize = 40;
-    [SerializeField] FontStyle m_FontStyle;
-    [SerializeField] float m_LineSpacing = 1;
-    [SerializeField] bool m_RichText = true, m_BestFit;
-    [SerializeField] TextAnchor m_Alignment = TextAnchor.UpperLeft;
-    [SerializeField] HorizontalWrapMode m_HorizontalOverflow = HorizontalWrapMode.Wrap;
-    [SerializeField] VerticalWrapMode m_VerticalOverflow = VerticalWrapMode.Truncate;
-    TextGenerator? _generator, _layoutGenerator;
+    [SerializeField] private Font? m_Font = FontRegistry.TryGet(FontRegistry.DefaultFontName, out var builtin) ? builtin : null;
+    private Font? _trackedFont;
+    [SerializeField] private string m_Text = "";
+    [SerializeField] private int m_FontSize = 14, m_MinSize = 10, m_MaxSize = 40;
+    [SerializeField] private FontStyle m_FontStyle;
+    [SerializeField] private float m_LineSpacing = 1;
+    [SerializeField] private bool m_RichText = true, m_BestFit;
+    [SerializeField] private TextAnchor m_Alignment = TextAnchor.UpperLeft;
+    [SerializeField] private HorizontalWrapMode m_HorizontalOverflow = HorizontalWrapMode.Wrap;
+    [SerializeField] private VerticalWrapMode m_VerticalOverflow = VerticalWrapMode.Truncate;
+    private TextGenerator? _generator, _layoutGenerator;
 
     public TextGenerator cachedTextGenerator => _generator ??= new TextGenerator();
 
@@ -80,7 +79,7 @@ public class Text : MaskableGraphic, ILayoutElement
         }
     }
 
-    void Change<T>(ref T field, T value)
+    private void Change<T>(ref T field, T value)
     {
         if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
@@ -188,7 +187,7 @@ public class Text : MaskableGraphic, ILayoutElement
         : cachedTextGeneratorForLayout.GetPreferredHeight(m_Text, GetGenerationSettings(new Vector2(rectTransform.rect.Width, 0))) / pixelsPerUnit;
 
     // Texts follow their font's atlas: when it grows or starts over, their quads point at stale texels.
-    void Track()
+    private void Track()
     {
         Untrack();
         if (m_Font == null || !IsActiveAndEnabled) return;
@@ -206,7 +205,7 @@ public class Text : MaskableGraphic, ILayoutElement
         _trackedFont = m_Font;
     }
 
-    void Untrack()
+    private void Untrack()
     {
         if (_trackedFont != null && s_byFont.TryGetValue(_trackedFont, out var set)) set.Remove(this);
         _trackedFont = null;
@@ -215,7 +214,7 @@ public class Text : MaskableGraphic, ILayoutElement
     /// <summary>Forgets every text of the world that was just emptied.</summary>
     internal static void ResetTracking() => s_byFont.Clear();
 
-    static void OnAtlasRebuilt(Font font)
+    private static void OnAtlasRebuilt(Font font)
     {
         if (!s_byFont.TryGetValue(font, out var set)) return;
         foreach (var t in set.ToArray())

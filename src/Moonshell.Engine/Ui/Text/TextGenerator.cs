@@ -12,9 +12,9 @@ namespace Moonshell.Engine.Ui;
 /// </summary>
 public sealed class TextGenerator
 {
-    enum ItemKind : byte { Glyph, Space, Newline, Quad }
+    private enum ItemKind : byte { Glyph, Space, Newline, Quad }
 
-    struct Item
+    private struct Item
     {
         public int Src;
         public int SrcLen;
@@ -32,25 +32,25 @@ public sealed class TextGenerator
         public float Advance;
     }
 
-    struct LineSpan
+    private struct LineSpan
     {
         public int First, End; // item range [First, End)
         public float Width, Ascent, Descent, Natural, Height;
         public int StartCharIdx;
     }
 
-    const float ItalicShear = 0.21f;
-    const float Epsilon = 0.001f;
+    private const float ItalicShear = 0.21f;
+    private const float Epsilon = 0.001f;
 
-    Item[] _items = new Item[64];
-    int _itemCount;
-    readonly List<LineSpan> _spans = new();
-    readonly List<float> _sizeStack = new();
-    readonly List<Color32> _colorStack = new();
+    private Item[] _items = new Item[64];
+    private int _itemCount;
+    private readonly List<LineSpan> _spans = new();
+    private readonly List<float> _sizeStack = new();
+    private readonly List<Color32> _colorStack = new();
 
-    string? _lastText;
-    TextGenerationSettings _lastSettings;
-    int _lastAtlasGeneration = -1;
+    private string? _lastText;
+    private TextGenerationSettings _lastSettings;
+    private int _lastAtlasGeneration = -1;
 
     public List<UiVertex> verts { get; } = new();
     public List<UILineInfo> lines { get; } = new();
@@ -130,7 +130,7 @@ public sealed class TextGenerator
         return n;
     }
 
-    static bool DrawsNothing(char c) => c is '\n' or ' ' or '\t' or '\r';
+    private static bool DrawsNothing(char c) => c is '\n' or ' ' or '\t' or '\r';
 
     /// <summary>Width of the widest line, unwrapped, in pixels. The last generated result stays as it was.</summary>
     public float GetPreferredWidth(string? text, TextGenerationSettings settings)
@@ -160,7 +160,7 @@ public sealed class TextGenerator
         return height;
     }
 
-    void Generate(string text, in TextGenerationSettings settings, Font font)
+    private void Generate(string text, in TextGenerationSettings settings, Font font)
     {
         Parse(text, settings, font);
         int size = settings.fontSize;
@@ -181,7 +181,7 @@ public sealed class TextGenerator
         Emit(text, settings, font);
     }
 
-    void Parse(string text, in TextGenerationSettings settings, Font font)
+    private void Parse(string text, in TextGenerationSettings settings, Font font)
     {
         _itemCount = 0;
         _sizeStack.Clear();
@@ -225,7 +225,7 @@ public sealed class TextGenerator
         }
     }
 
-    void Apply(in MarkupTag tag, ref int bold, ref int italic, ref float size, ref Color32 color, in TextGenerationSettings settings)
+    private void Apply(in MarkupTag tag, ref int bold, ref int italic, ref float size, ref Color32 color, in TextGenerationSettings settings)
     {
         switch (tag.Kind)
         {
@@ -243,30 +243,30 @@ public sealed class TextGenerator
         }
     }
 
-    static FontStyle StyleOf(int bold, int italic) =>
+    private static FontStyle StyleOf(int bold, int italic) =>
         (bold > 0 ? FontStyle.Bold : 0) | (italic > 0 ? FontStyle.Italic : 0);
 
-    ref Item Add()
+    private ref Item Add()
     {
         if (_itemCount == _items.Length) Array.Resize(ref _items, _items.Length * 2);
         return ref _items[_itemCount++];
     }
 
-    static int PixelSizeOf(float size, float scale) => Math.Max(1, (int)MathF.Round(size * scale));
+    private static int PixelSizeOf(float size, float scale) => Math.Max(1, (int)MathF.Round(size * scale));
 
-    static bool IsCjk(int cp) =>
+    private static bool IsCjk(int cp) =>
         cp is >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF
             or >= 0xFE30 and <= 0xFE4F or >= 0xFF00 and <= 0xFFEF or >= 0x20000 and <= 0x2FA1F;
 
-    const string ClosingPunctuation = "，。、；：！？）」』】》〉〕｝］,.;:!?)]}";
-    const string OpeningPunctuation = "（「『【《〈〔｛［";
+    private const string ClosingPunctuation = "，。、；：！？）」』】》〉〕｝］,.;:!?)]}";
+    private const string OpeningPunctuation = "（「『【《〈〔｛［";
 
-    static bool IsClosingPunctuation(int cp) => cp < 0x10000 && ClosingPunctuation.Contains((char)cp);
+    private static bool IsClosingPunctuation(int cp) => cp < 0x10000 && ClosingPunctuation.Contains((char)cp);
 
-    static bool IsOpeningPunctuation(int cp) => cp < 0x10000 && OpeningPunctuation.Contains((char)cp);
+    private static bool IsOpeningPunctuation(int cp) => cp < 0x10000 && OpeningPunctuation.Contains((char)cp);
 
     /// <summary>Breaks the parsed text into lines at the given base size; returns the visible character count.</summary>
-    int Layout(string text, in TextGenerationSettings settings, Font font, int baseSize)
+    private int Layout(string text, in TextGenerationSettings settings, Font font, int baseSize)
     {
         _spans.Clear();
         float scale = settings.scaleFactor > 0 ? settings.scaleFactor : 1;
@@ -380,7 +380,7 @@ public sealed class TextGenerator
         }
     }
 
-    void Emit(string text, in TextGenerationSettings settings, Font font)
+    private void Emit(string text, in TextGenerationSettings settings, Font font)
     {
         verts.Clear();
         lines.Clear();
@@ -446,7 +446,7 @@ public sealed class TextGenerator
     }
 
     // Markup characters take the caret place of whatever follows them.
-    void FillMarkupGaps(int length)
+    private void FillMarkupGaps(int length)
     {
         var next = characters[length];
         if (_itemCount > 0 && _spans.Count > 0)
@@ -470,7 +470,7 @@ public sealed class TextGenerator
         }
     }
 
-    void AddQuad(float x0, float y0, float x1, float y1, Vector2 uvTopLeft, Vector2 uvBottomRight, Color32 color, float shearTop, float shearBottom)
+    private void AddQuad(float x0, float y0, float x1, float y1, Vector2 uvTopLeft, Vector2 uvBottomRight, Color32 color, float shearTop, float shearBottom)
     {
         verts.Add(new UiVertex(new Vector3(x0 + shearTop, y0, 0), color, uvTopLeft));
         verts.Add(new UiVertex(new Vector3(x1 + shearTop, y0, 0), color, new Vector2(uvBottomRight.X, uvTopLeft.Y)));

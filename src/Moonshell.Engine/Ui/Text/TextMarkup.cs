@@ -59,7 +59,7 @@ public static class TextMarkup
         }
     }
 
-    static MarkupTagKind NameKind(ReadOnlySpan<char> name)
+    private static MarkupTagKind NameKind(ReadOnlySpan<char> name)
     {
         if (name.Equals("b", StringComparison.OrdinalIgnoreCase)) return MarkupTagKind.Bold;
         if (name.Equals("i", StringComparison.OrdinalIgnoreCase)) return MarkupTagKind.Italic;
@@ -69,7 +69,7 @@ public static class TextMarkup
         return MarkupTagKind.None;
     }
 
-    static bool TryQuad(ReadOnlySpan<char> attributes, ref MarkupTag tag)
+    private static bool TryQuad(ReadOnlySpan<char> attributes, ref MarkupTag tag)
     {
         tag.Width = 1;
         bool hasSize = false;
@@ -98,10 +98,10 @@ public static class TextMarkup
         return hasSize;
     }
 
-    static ReadOnlySpan<char> Unquote(ReadOnlySpan<char> s) =>
+    private static ReadOnlySpan<char> Unquote(ReadOnlySpan<char> s) =>
         s.Length >= 2 && (s[0] == '"' || s[0] == '\'') && s[^1] == s[0] ? s[1..^1] : s;
 
-    static bool TryNumber(ReadOnlySpan<char> s, out float value) =>
+    private static bool TryNumber(ReadOnlySpan<char> s, out float value) =>
         float.TryParse(Unquote(s.Trim()), NumberStyles.Float, CultureInfo.InvariantCulture, out value);
 
     public static bool TryColor(ReadOnlySpan<char> s, out Color32 color)
@@ -126,7 +126,7 @@ public static class TextMarkup
     }
 
     // Four hex digits, one per channel, each doubled (#abcd -> #aabbccdd).
-    static uint Expand(uint v)
+    private static uint Expand(uint v)
     {
         uint r = 0;
         for (int i = 3; i >= 0; i--)
@@ -137,7 +137,7 @@ public static class TextMarkup
         return r;
     }
 
-    static readonly (string, Color32)[] s_named =
+    private static readonly (string, Color32)[] s_named =
     [
         ("black", new Color32(0, 0, 0, 255)), ("white", new Color32(255, 255, 255, 255)),
         ("red", new Color32(255, 0, 0, 255)), ("green", new Color32(0, 128, 0, 255)),

@@ -10,7 +10,7 @@ namespace Moonshell.Api.Components;
 /// </summary>
 public static class OwnMaterials
 {
-    static readonly ConditionalWeakTable<MeshRenderer, Material> copies = new();
+    private static readonly ConditionalWeakTable<MeshRenderer, Material> copies = new();
 
     /// <summary>The renderer's own copy of its material; null when it has none.</summary>
     public static Material? Of(MeshRenderer renderer)

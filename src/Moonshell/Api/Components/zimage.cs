@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Ui;
@@ -20,13 +19,6 @@ public static class zimage
     /// <summary>The grey material's float for how grey it draws (0 colour, 1 grey).</summary>
     [ScriptHidden]
     public const string GreyFactor = "_GreyFactor";
-
-    // Node-wide grey-out reaches images through the node API; the slot lives in this same assembly,
-    // so filling it as the assembly loads is always in time.
-#pragma warning disable CA2255
-    [ModuleInitializer]
-    internal static void JoinNodeGreyOut() => znode.ImageChildrenGrey = setchildrengrey;
-#pragma warning restore CA2255
 
     [ScriptHidden]
     public static Image? getcomponent(int temid, string? tempath) => UiScriptTools.Find<Image>(temid, tempath);
@@ -117,6 +109,12 @@ public static class zimage
 
     /// <summary>Sets a colour of the image's material (the material itself, shared with whatever else uses it).</summary>
     /// <param name="tname">Name of the material's colour property; channels are 0 to 255.</param>
+    /// <param name="temid">The node's registered id.</param>
+    /// <param name="tempath">A path below that node, or nil for the node itself.</param>
+    /// <param name="temred">Red, 0–255.</param>
+    /// <param name="temgreen">Green, 0–255.</param>
+    /// <param name="temblue">Blue, 0–255.</param>
+    /// <param name="temalpha">Alpha, 0–255.</param>
     public static void setmaterialcolor(int temid, string? tempath, string? tname, int temred, int temgreen, int temblue, int temalpha)
     {
         if (string.IsNullOrEmpty(tname) || getcomponent(temid, tempath)?.material is not { } material) return;

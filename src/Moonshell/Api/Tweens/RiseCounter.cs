@@ -8,20 +8,20 @@ namespace Moonshell.Api.Tweens;
 /// </summary>
 internal sealed class RiseCounter
 {
-    static readonly Stack<RiseCounter> spare = new();
+    private static readonly Stack<RiseCounter> spare = new();
 
-    ScriptFunction? callback;
-    Action<int>? hostCallback;
-    int endValue;
-    bool reachedEnd;
-    int life; // a callback may end the tween and a new counter may take this instance
+    private ScriptFunction? callback;
+    private Action<int>? hostCallback;
+    private int endValue;
+    private bool reachedEnd;
+    private int life; // a callback may end the tween and a new counter may take this instance
 
     /// <summary>The value last set; the tween's start value before that.</summary>
     public int Value { get; private set; }
 
     internal readonly Action Release;
 
-    RiseCounter() => Release = ReleaseSelf;
+    private RiseCounter() => Release = ReleaseSelf;
 
     public static RiseCounter Rent(int initnum, int endnum, ScriptFunction? callback)
     {
@@ -52,13 +52,13 @@ internal sealed class RiseCounter
         Report(v);
     }
 
-    void Report(int v)
+    private void Report(int v)
     {
         if (hostCallback is not null) hostCallback(v);
         else callback?.Call(v);
     }
 
-    void ReleaseSelf()
+    private void ReleaseSelf()
     {
         callback?.Dispose();
         callback = null;

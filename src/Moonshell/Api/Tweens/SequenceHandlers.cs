@@ -10,12 +10,12 @@ namespace Moonshell.Api.Tweens;
 /// </summary>
 internal sealed class SequenceHandlers
 {
-    static readonly Stack<SequenceHandlers> spare = new();
+    private static readonly Stack<SequenceHandlers> spare = new();
 
-    ScriptFunction? stepComplete, complete, update;
-    readonly Action callStepComplete, callComplete, callUpdate, release;
+    private ScriptFunction? stepComplete, complete, update;
+    private readonly Action callStepComplete, callComplete, callUpdate, release;
 
-    SequenceHandlers()
+    private SequenceHandlers()
     {
         callStepComplete = () => stepComplete?.Call();
         callComplete = () => complete?.Call();
@@ -49,14 +49,14 @@ internal sealed class SequenceHandlers
         sequence.OnUpdate(cb is null ? null : callUpdate);
     }
 
-    static void Replace(ref ScriptFunction? slot, ScriptFunction? cb)
+    private static void Replace(ref ScriptFunction? slot, ScriptFunction? cb)
     {
         if (ReferenceEquals(slot, cb)) return;
         slot?.Dispose();
         slot = cb;
     }
 
-    void Release()
+    private void Release()
     {
         Replace(ref stepComplete, null);
         Replace(ref complete, null);

@@ -9,17 +9,17 @@ namespace Moonshell.Api.Tweens;
 /// </summary>
 internal sealed class TextTyping
 {
-    static readonly Stack<TextTyping> spare = new();
-    static readonly StringBuilder buffer = new();
+    private static readonly Stack<TextTyping> spare = new();
+    private static readonly StringBuilder buffer = new();
 
-    Text? text;
-    string start = "", end = "";
-    bool rich;
-    int startLength, endLength, lastTyped, lastKept;
+    private Text? text;
+    private string start = "", end = "";
+    private bool rich;
+    private int startLength, endLength, lastTyped, lastKept;
 
     internal readonly Action Release;
 
-    TextTyping() => Release = ReleaseSelf;
+    private TextTyping() => Release = ReleaseSelf;
 
     public static TextTyping Rent(Text text, string end)
     {
@@ -58,7 +58,7 @@ internal sealed class TextTyping
         text.text = buffer.ToString();
     }
 
-    void ReleaseSelf()
+    private void ReleaseSelf()
     {
         text = null;
         start = end = "";

@@ -83,7 +83,7 @@ public static class TypedText
     }
 
     /// <summary>Length of the unit at <paramref name="i"/>: one character, a surrogate pair, or a whole tag.</summary>
-    static int UnitAt(string text, int i, out bool visible)
+    private static int UnitAt(string text, int i, out bool visible)
     {
         visible = true;
         if (text[i] == '<' && TextMarkup.TryParse(text, i, default, out var tag))
@@ -94,7 +94,7 @@ public static class TypedText
         return char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]) ? 2 : 1;
     }
 
-    static string ClosingTag(MarkupTagKind kind) => kind switch
+    private static string ClosingTag(MarkupTagKind kind) => kind switch
     {
         MarkupTagKind.Bold => "</b>",
         MarkupTagKind.Italic => "</i>",

@@ -18,20 +18,21 @@ namespace Moonshell.Api.Tweens;
 [ScriptClass]
 public sealed class udotween : Behaviour
 {
-    const int TweenCapacity = 200;
-    const int SequenceCapacity = 200;
-    const string InvalidNodeName = "[Invalid udotween]";
-    const float InvalidNodeLifetime = 1f;
+    private const int TweenCapacity = 200;
+    private const int SequenceCapacity = 200;
+    private const string InvalidNodeName = "[Invalid udotween]";
+    private const float InvalidNodeLifetime = 1f;
 
     // Sequences are pooled: handles tell a live sequence from a reused instance.
-    readonly Dictionary<int, TweenHandle<Sequence>> seqDict = new();
-    TweenHandle<Sequence> curSeq;
-    SequenceHandlers? curHandlers; // belongs to curSeq while that is alive
+    private readonly Dictionary<int, TweenHandle<Sequence>> seqDict = new();
+    private TweenHandle<Sequence> curSeq;
+    private SequenceHandlers? curHandlers; // belongs to curSeq while that is alive
 
     // ---- Static operations ----
 
     /// <summary>Starts sequence temidx on the driver of node temid (added when missing) and returns the driver for chained calls; with no such node the chain acts on a short-lived dummy.</summary>
     /// <param name="temidx">Number of the sequence; a sequence still playing under it is killed first.</param>
+    /// <param name="temid">The node's registered id.</param>
     public static udotween playone(int temid, int temidx) => playgameobject(GameNode.GetGameObject(temid), temidx);
 
     /// <summary>
@@ -119,7 +120,7 @@ public sealed class udotween : Behaviour
 
     protected override void OnDestroy() => StopAll();
 
-    static void EnsureCapacity()
+    private static void EnsureCapacity()
     {
         // A torn-down engine comes back at its default sizes: size it again on the next use.
         if (TweenEngine.TweenerCapacity < TweenCapacity || TweenEngine.SequenceCapacity < SequenceCapacity)
@@ -127,19 +128,20 @@ public sealed class udotween : Behaviour
     }
 
     /// <summary>The current sequence while it is alive.</summary>
-    bool TryGetSequence(out Sequence sequence)
+    private bool TryGetSequence(out Sequence sequence)
     {
         sequence = curSeq.Tween!;
         return sequence is not null;
     }
 
     /// <summary>The current sequence while it can still take tweens: alive and not yet playing.</summary>
-    bool TryGetOpenSequence(out Sequence sequence) => TryGetSequence(out sequence) && !sequence.HasStarted && !IsDestroyed;
+    private bool TryGetOpenSequence(out Sequence sequence) => TryGetSequence(out sequence) && !sequence.HasStarted && !IsDestroyed;
 
     // ---- Chained options ----
 
     /// <summary>Sets how often the current sequence plays (-1 for endless) and how it loops.</summary>
     /// <param name="ttype">Loop type code: 0 restart, 1 back and forth, 2 incremental.</param>
+    /// <param name="count">How many times it plays; -1 for endless.</param>
     public udotween setloops(int count, int ttype = 0)
     {
         if (TryGetSequence(out var s)) s.SetLoops(count, ToLoopType(ttype));
@@ -191,24 +193,21 @@ public sealed class udotween : Behaviour
     /// <summary>Calls the script handler each time one loop of the current sequence completes.</summary>
     public udotween onstepcomplete(ScriptFunction? cb)
     {
-        if (TryGetSequence(out var s)) curHandlers!.SetStepComplete(s, cb);
-        else cb?.Dispose();
+        ScriptCallbacks.HandTo(TryGetSequence(out var s) ? curHandlers : null, cb, s, static (handlers, f, s) => handlers.SetStepComplete(s, f));
         return this;
     }
 
     /// <summary>Calls the script handler once when the current sequence completes.</summary>
     public udotween oncomplete(ScriptFunction? cb)
     {
-        if (TryGetSequence(out var s)) curHandlers!.SetComplete(s, cb);
-        else cb?.Dispose();
+        ScriptCallbacks.HandTo(TryGetSequence(out var s) ? curHandlers : null, cb, s, static (handlers, f, s) => handlers.SetComplete(s, f));
         return this;
     }
 
     /// <summary>Calls the script handler on every update of the current sequence.</summary>
     public udotween onupdate(ScriptFunction? cb)
     {
-        if (TryGetSequence(out var s)) curHandlers!.SetUpdate(s, cb);
-        else cb?.Dispose();
+        ScriptCallbacks.HandTo(TryGetSequence(out var s) ? curHandlers : null, cb, s, static (handlers, f, s) => handlers.SetUpdate(s, f));
         return this;
     }
 
@@ -216,35 +215,55 @@ public sealed class udotween : Behaviour
 
     /// <summary>Appends a tween of the world x position to value over time seconds.</summary>
     /// <param name="b">Snapping: values are rounded to whole numbers while tweening.</param>
+    /// <param name="value">The end value.</param>
+    /// <param name="time">Seconds the tween takes.</param>
     public udotween domovex(float value, float time, bool b = false) => Open() ? SetTween(Transform.DoMoveX(value, time, b)) : this;
 
     /// <summary>Appends a tween of the world y position to value over time seconds.</summary>
     /// <param name="b">Snapping: values are rounded to whole numbers while tweening.</param>
+    /// <param name="value">The end value.</param>
+    /// <param name="time">Seconds the tween takes.</param>
     public udotween domovey(float value, float time, bool b = false) => Open() ? SetTween(Transform.DoMoveY(value, time, b)) : this;
 
     /// <summary>Appends a tween of the world z position to value over time seconds.</summary>
     /// <param name="b">Snapping: values are rounded to whole numbers while tweening.</param>
+    /// <param name="value">The end value.</param>
+    /// <param name="time">Seconds the tween takes.</param>
     public udotween domovez(float value, float time, bool b = false) => Open() ? SetTween(Transform.DoMoveZ(value, time, b)) : this;
 
     /// <summary>Appends a tween of the world position to (posx, posy, posz) over time seconds.</summary>
     /// <param name="b">Snapping: values are rounded to whole numbers while tweening.</param>
+    /// <param name="posx">x of the end point.</param>
+    /// <param name="posy">y of the end point.</param>
+    /// <param name="posz">z of the end point.</param>
+    /// <param name="time">Seconds the tween takes.</param>
     public udotween domove(float posx, float posy, float posz, float time, bool b = false)
         => Open() ? SetTween(Transform.DoMove(new Vector3(posx, posy, posz), time, b)) : this;
 
     /// <summary>Appends a tween of the local x position to value over time seconds.</summary>
     /// <param name="b">Snapping: values are rounded to whole numbers while tweening.</param>
+    /// <param name="value">The end value.</param>
+    /// <param name="time">Seconds the tween takes.</param>
     public udotween dolocalmovex(float value, float time, bool b = false) => Open() ? SetTween(Transform.DoLocalMoveX(value, time, b)) : this;
 
     /// <summary>Appends a tween of the local y position to value over time seconds.</summary>
     /// <param name="b">Snapping: values are rounded to whole numbers while tweening.</param>
+    /// <param name="value">The end value.</param>
+    /// <param name="time">Seconds the tween takes.</param>
     public udotween dolocalmovey(float value, float time, bool b = false) => Open() ? SetTween(Transform.DoLocalMoveY(value, time, b)) : this;
 
     /// <summary>Appends a tween of the local z position to value over time seconds.</summary>
     /// <param name="b">Snapping: values are rounded to whole numbers while tweening.</param>
+    /// <param name="value">The end value.</param>
+    /// <param name="time">Seconds the tween takes.</param>
     public udotween dolocalmovez(float value, float time, bool b = false) => Open() ? SetTween(Transform.DoLocalMoveZ(value, time, b)) : this;
 
     /// <summary>Appends a tween of the local position to (posx, posy, posz) over time seconds.</summary>
     /// <param name="b">Snapping: values are rounded to whole numbers while tweening.</param>
+    /// <param name="posx">x of the end point.</param>
+    /// <param name="posy">y of the end point.</param>
+    /// <param name="posz">z of the end point.</param>
+    /// <param name="time">Seconds the tween takes.</param>
     public udotween dolocalmove(float posx, float posy, float posz, float time, bool b = false)
         => Open() ? SetTween(Transform.DoLocalMove(new Vector3(posx, posy, posz), time, b)) : this;
 
@@ -263,11 +282,19 @@ public sealed class udotween : Behaviour
 
     /// <summary>Appends a tween of the world rotation to the Euler angles (degrees) over time seconds.</summary>
     /// <param name="mode">Rotate mode code: 0 short way round, 1 full way beyond 360 degrees, 2 add around world axes, 3 add around local axes.</param>
+    /// <param name="posx">x of the end Euler angles, in degrees.</param>
+    /// <param name="posy">y of the end Euler angles, in degrees.</param>
+    /// <param name="posz">z of the end Euler angles, in degrees.</param>
+    /// <param name="time">Seconds the tween takes.</param>
     public udotween dorotate(float posx, float posy, float posz, float time, int mode = 0)
         => Open() ? SetTween(Transform.DoRotate(new Vector3(posx, posy, posz), time, ToRotateMode(mode))) : this;
 
     /// <summary>Appends a tween of the local rotation to the Euler angles (degrees) over time seconds.</summary>
     /// <param name="mode">Rotate mode code: 0 short way round, 1 full way beyond 360 degrees, 2 add around world axes, 3 add around local axes.</param>
+    /// <param name="posx">x of the end Euler angles, in degrees.</param>
+    /// <param name="posy">y of the end Euler angles, in degrees.</param>
+    /// <param name="posz">z of the end Euler angles, in degrees.</param>
+    /// <param name="time">Seconds the tween takes.</param>
     public udotween dolocalrotate(float posx, float posy, float posz, float time, int mode = 0)
         => Open() ? SetTween(Transform.DoLocalRotate(new Vector3(posx, posy, posz), time, ToRotateMode(mode))) : this;
 
@@ -277,6 +304,13 @@ public sealed class udotween : Behaviour
 
     /// <summary>Appends a tween that turns the node until it looks at world point (sx, sy, sz), with (tx, ty, tz) as up.</summary>
     /// <param name="flags">Axis constraint code: 0 none, 2 x, 4 y, 8 z.</param>
+    /// <param name="sx">x of the world point to look at.</param>
+    /// <param name="sy">y of the world point to look at.</param>
+    /// <param name="sz">z of the world point to look at.</param>
+    /// <param name="tx">x of the up direction.</param>
+    /// <param name="ty">y of the up direction.</param>
+    /// <param name="tz">z of the up direction.</param>
+    /// <param name="time">Seconds the tween takes.</param>
     public udotween dolookat(float sx, float sy, float sz, float tx, float ty, float tz, float time, int flags = 0)
         => Open() ? SetTween(Transform.DoLookAt(new Vector3(sx, sy, sz), time, ToAxisConstraint(flags), new Vector3(tx, ty, tz))) : this;
 
@@ -284,6 +318,10 @@ public sealed class udotween : Behaviour
     /// <param name="b">Snapping: values are rounded to whole numbers while tweening.</param>
     /// <param name="jumpPower">Height of each hop in world units.</param>
     /// <param name="jumps">Number of hops.</param>
+    /// <param name="posx">x of the end point.</param>
+    /// <param name="posy">y of the end point.</param>
+    /// <param name="posz">z of the end point.</param>
+    /// <param name="time">Seconds the tween takes.</param>
     public udotween dojump(float posx, float posy, float posz, float time, bool b, float jumpPower, int jumps)
         => Open() ? SetSequence(Transform.DoJump(new Vector3(posx, posy, posz), jumpPower, jumps, time, b)) : this;
 
@@ -291,6 +329,10 @@ public sealed class udotween : Behaviour
     /// <param name="b">Snapping: values are rounded to whole numbers while tweening.</param>
     /// <param name="jumpPower">Height of each hop in local units.</param>
     /// <param name="jumps">Number of hops.</param>
+    /// <param name="posx">x of the end point.</param>
+    /// <param name="posy">y of the end point.</param>
+    /// <param name="posz">z of the end point.</param>
+    /// <param name="time">Seconds the tween takes.</param>
     public udotween dolocaljump(float posx, float posy, float posz, float time, bool b, float jumpPower, int jumps)
         => Open() ? SetSequence(Transform.DoLocalJump(new Vector3(posx, posy, posz), jumpPower, jumps, time, b)) : this;
 
@@ -298,16 +340,23 @@ public sealed class udotween : Behaviour
 
     /// <summary>Appends a tween of the rect transform's anchored x position; nothing on a node without a rect transform.</summary>
     /// <param name="b">Snapping: values are rounded to whole numbers while tweening.</param>
+    /// <param name="value">The end value.</param>
+    /// <param name="time">Seconds the tween takes.</param>
     public udotween doanchorposx(float value, float time, bool b = false)
         => Open() && Transform is RectTransform rect ? SetTween(rect.DoAnchorPosX(value, time, b)) : this;
 
     /// <summary>Appends a tween of the rect transform's anchored y position; nothing on a node without a rect transform.</summary>
     /// <param name="b">Snapping: values are rounded to whole numbers while tweening.</param>
+    /// <param name="value">The end value.</param>
+    /// <param name="time">Seconds the tween takes.</param>
     public udotween doanchorposy(float value, float time, bool b = false)
         => Open() && Transform is RectTransform rect ? SetTween(rect.DoAnchorPosY(value, time, b)) : this;
 
     /// <summary>Appends a tween of the rect transform's anchored position; nothing on a node without a rect transform.</summary>
     /// <param name="b">Snapping: values are rounded to whole numbers while tweening.</param>
+    /// <param name="posx">x of the end point.</param>
+    /// <param name="posy">y of the end point.</param>
+    /// <param name="time">Seconds the tween takes.</param>
     public udotween doanchorpos2d(float posx, float posy, float time, bool b = false)
         => Open() && Transform is RectTransform rect ? SetTween(rect.DoAnchorPos(new Vector2(posx, posy), time, b)) : this;
 
@@ -323,11 +372,13 @@ public sealed class udotween : Behaviour
 
     /// <summary>Appends a tween of the UI image's alpha; nothing without an image.</summary>
     /// <param name="a">Target alpha from 0 to 255.</param>
+    /// <param name="time">Seconds the tween takes.</param>
     public udotween doimagefade(float a, float time)
         => Open() && Find<Image>() is { } image ? SetTween(image.DoFade(a / 255f, time)) : this;
 
     /// <summary>Appends a tween of the raw image's alpha; nothing without a raw image.</summary>
     /// <param name="a">Target alpha from 0 to 255.</param>
+    /// <param name="time">Seconds the tween takes.</param>
     public udotween dorawimagefade(float a, float time)
         => Open() && Find<RawImage>() is { } raw ? SetTween(raw.DoFade(a / 255f, time)) : this;
 
@@ -338,6 +389,7 @@ public sealed class udotween : Behaviour
 
     /// <summary>Appends a tween of the sprite renderer's alpha; nothing without one.</summary>
     /// <param name="a">Target alpha from 0 to 255.</param>
+    /// <param name="time">Seconds the tween takes.</param>
     public udotween dospriterendererfade(float a, float time)
         => Open() && Node.GetComponent<ISpriteRenderer>() is { } sprite && sprite is not EngineObject { IsDestroyed: true }
             ? SetTween(sprite.DoFade(a / 255f, time)) : this;
@@ -348,11 +400,13 @@ public sealed class udotween : Behaviour
 
     /// <summary>Appends a tween of the UI text's alpha; nothing without a text.</summary>
     /// <param name="a">Target alpha from 0 to 255.</param>
+    /// <param name="time">Seconds the tween takes.</param>
     public udotween dotextfade(float a, float time)
         => Open() && Find<Text>() is { } text ? SetTween(text.DoFade(a / 255f, time)) : this;
 
     /// <summary>Appends a tween of the canvas group's alpha, adding a canvas group to the node when missing.</summary>
     /// <param name="a">Target alpha from 0 to 255.</param>
+    /// <param name="time">Seconds the tween takes.</param>
     public udotween docanvasgroupfade(float a, float time)
     {
         if (!Open()) return this;
@@ -363,12 +417,15 @@ public sealed class udotween : Behaviour
     /// <summary>Appends a tween of the alpha of colour property key of the mesh renderer's own material; nothing without one.</summary>
     /// <param name="a">Target alpha from 0 to 255.</param>
     /// <param name="key">Name of the material's colour property.</param>
+    /// <param name="time">Seconds the tween takes.</param>
     public udotween domeshrendererfade(float a, string key, float time)
         => Open() && Find<MeshRenderer>() is { } renderer && OwnMaterials.Of(renderer) is { } material
             ? SetTween(material.DoFade(a / 255f, key, time)) : this;
 
     /// <summary>Appends a tween of float property key of the mesh renderer's own material; nothing without one.</summary>
     /// <param name="key">Name of the material's float property.</param>
+    /// <param name="val">The end value of the float.</param>
+    /// <param name="time">Seconds the tween takes.</param>
     public udotween dorendererfloat(float val, string key, float time)
         => Open() && Find<MeshRenderer>() is { } renderer && OwnMaterials.Of(renderer) is { } material
             ? SetTween(material.DoFloat(val, key, time)) : this;
@@ -407,7 +464,7 @@ public sealed class udotween : Behaviour
         return this;
     }
 
-    udotween AppendCounter(RiseCounter counter, int endnum, float time)
+    private udotween AppendCounter(RiseCounter counter, int endnum, float time)
     {
         var tween = TweenEngine.To<int>(counter, static o => ((RiseCounter)o).Value,
             static (o, v) => ((RiseCounter)o).Set(v), endnum, time).OnKill(counter.Release);
@@ -416,15 +473,15 @@ public sealed class udotween : Behaviour
 
     // ---- Helpers ----
 
-    bool Open() => TryGetOpenSequence(out _);
+    private bool Open() => TryGetOpenSequence(out _);
 
-    T? Find<T>() where T : Component
+    private T? Find<T>() where T : Component
     {
         var c = Node.GetComponent<T>();
         return IsAlive(c) ? c : null;
     }
 
-    static Ease ToEase(int code)
+    private static Ease ToEase(int code)
     {
         // 36 and 37 are reserved codes that scripts may still send; they mean the default ease.
         if (code is 36 or 37) return Ease.Unset;
@@ -432,19 +489,19 @@ public sealed class udotween : Behaviour
         return (Ease)code;
     }
 
-    static LoopType ToLoopType(int code)
+    private static LoopType ToLoopType(int code)
     {
         if (!Enum.IsDefined((LoopType)code)) throw new ArgumentOutOfRangeException(nameof(code), code, "Unknown loop type; use 0 (restart), 1 (yoyo) or 2 (incremental).");
         return (LoopType)code;
     }
 
-    static RotateMode ToRotateMode(int code)
+    private static RotateMode ToRotateMode(int code)
     {
         if (!Enum.IsDefined((RotateMode)code)) throw new ArgumentOutOfRangeException(nameof(code), code, "Unknown rotation mode; use 0 to 3.");
         return (RotateMode)code;
     }
 
-    static AxisConstraint ToAxisConstraint(int code)
+    private static AxisConstraint ToAxisConstraint(int code)
     {
         if (!Enum.IsDefined((AxisConstraint)code)) throw new ArgumentOutOfRangeException(nameof(code), code, "Unknown axis constraint; use 0, 2, 4, 8 or 16.");
         return (AxisConstraint)code;

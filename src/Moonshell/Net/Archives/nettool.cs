@@ -1,4 +1,3 @@
-#pragma warning disable CS8981 // script-facing names are lower-case by convention
 using System.Text;
 using Moonshell.Engine.Platform;
 using Moonshell.Script;
@@ -74,23 +73,23 @@ public static class nettool
         switch (data.Length - full)
         {
             case 1:
-            {
-                var bits = data[full] << 16;
-                result[o++] = encodingTable[(bits >> 18) & 63];
-                result[o++] = encodingTable[(bits >> 12) & 63];
-                result[o++] = placeHolder;
-                result[o] = placeHolder;
-                break;
-            }
+                {
+                    var bits = data[full] << 16;
+                    result[o++] = encodingTable[(bits >> 18) & 63];
+                    result[o++] = encodingTable[(bits >> 12) & 63];
+                    result[o++] = placeHolder;
+                    result[o] = placeHolder;
+                    break;
+                }
             case 2:
-            {
-                var bits = (data[full] << 16) | (data[full + 1] << 8);
-                result[o++] = encodingTable[(bits >> 18) & 63];
-                result[o++] = encodingTable[(bits >> 12) & 63];
-                result[o++] = encodingTable[(bits >> 6) & 63];
-                result[o] = placeHolder;
-                break;
-            }
+                {
+                    var bits = (data[full] << 16) | (data[full + 1] << 8);
+                    result[o++] = encodingTable[(bits >> 18) & 63];
+                    result[o++] = encodingTable[(bits >> 12) & 63];
+                    result[o++] = encodingTable[(bits >> 6) & 63];
+                    result[o] = placeHolder;
+                    break;
+                }
         }
         return result;
     }

@@ -17,7 +17,7 @@ namespace NetWork.DownLoad;
 /// the target's name; otherwise it is removed and the old file stays. Failures a retry can cure are retried after a pause, rotating
 /// through the addresses. Reports once through the completion hand-off, on this thread.
 /// </summary>
-public sealed class DownLoadThread : IDestroy
+public sealed class DownLoadThread : IDestroy, IDisposable
 {
     public const int MAX_TRYCOUNT = 3;
     public const int BUFFER_SIZE = 128 * 1024;
@@ -221,6 +221,12 @@ public sealed class DownLoadThread : IDestroy
             }
         }
     }
+
+    /// <summary>
+    /// The same as <see cref="DestroySelf"/>. The worker may still be reading with the stop token, so it
+    /// releases the token itself as it ends, and this returns at once.
+    /// </summary>
+    public void Dispose() => DestroySelf();
 
     // A body cut off before its announced length, whether the server closed or reset the connection,
     // counts as read to its end: the length check reports it, and a short body is worth another try.

@@ -1,8 +1,8 @@
-#pragma warning disable CS8981 // script-facing names are lower-case by convention
 using System.Security.Cryptography;
 using System.Text;
 using Basics;
 using Moonshell.Core;
+using Moonshell.Engine.Core;
 using Moonshell.Engine.Platform;
 using Moonshell.Net.Preferences;
 using Moonshell.Script;
@@ -23,6 +23,10 @@ public static class filetool
     /// <summary>Where the remembered record paths are kept; the host plugs in the persistent store.</summary>
     [ScriptHidden]
     public static ITextPreferences Preferences { get; set; } = new MemoryTextPreferences();
+
+    /// <summary>Keeps the remembered record paths in <paramref name="store"/> until the result is disposed.</summary>
+    [ScriptHidden]
+    public static IDisposable OverridePreferences(ITextPreferences store) => SettingOverride.Apply(store, () => Preferences, value => Preferences = value);
 
     /// <summary>The text's UTF-8 bytes with the 7-byte content header put in front.</summary>
     public static byte[] onstringencry(string soustring) => onencry(Encoding.UTF8.GetBytes(soustring));

@@ -1,4 +1,3 @@
-#pragma warning disable CS8981 // script-facing classes keep the lower-case names scripts call them by
 using System.Text;
 using LitJson;
 

@@ -32,14 +32,23 @@ public class EnvelopeAnimation : Behaviour
     public RectTransform? rootout;
     public MailAnimation? MailAni;
 
+    /// <summary>Whether an opening or closing is animating.</summary>
     [NonSerialized] public bool isPlay;
+    /// <summary>Distance the cover slides up: the height of <see cref="mask2"/>.</summary>
     [NonSerialized] public float dis2;
+    /// <summary>Distance the mail rises out of the envelope: <see cref="dis2"/> and half the mail's height.</summary>
     [NonSerialized] public float maildis;
+    /// <summary>The closed envelope's anchored position of <see cref="mask2"/>.</summary>
     [NonSerialized] public Vector2 initmaskpos2;
+    /// <summary>The closed envelope's anchored position of <see cref="cover2"/>.</summary>
     [NonSerialized] public Vector2 initcoverpos2;
+    /// <summary>The mail's resting anchored position (<see cref="rootMail"/>) inside the closed envelope.</summary>
     [NonSerialized] public Vector2 initrootmailpos;
+    /// <summary>The closed envelope's anchored position of the left shadow (<see cref="shadowL"/>).</summary>
     [NonSerialized] public Vector2 initSLpos;
+    /// <summary>The closed envelope's anchored position of the right shadow (<see cref="shadowR"/>).</summary>
     [NonSerialized] public Vector2 initSRpos;
+    /// <summary>The closed envelope's size of <see cref="mask1"/>, which grows as the cover slides.</summary>
     [NonSerialized] public Vector2 initmasksize1;
 
     /// <summary>Called when an opening ends.</summary>

@@ -26,16 +26,27 @@ public class MailAnimation : Behaviour
     public RectTransform? up;
     public RectTransform? down;
 
+    /// <summary>Whether an unfolding or folding is animating.</summary>
     [NonSerialized] public bool isplay;
+    /// <summary>The own rect transform, read at <see cref="init"/>.</summary>
     [NonSerialized] public RectTransform? Rect;
+    /// <summary>The letter's world position when folded, where every step puts it back.</summary>
     [NonSerialized] public Vector3 mailpos;
+    /// <summary>The letter's world Euler angles when folded, where every step puts them back.</summary>
     [NonSerialized] public Vector3 mailangel;
+    /// <summary>Distance the upper flap's mask (<see cref="mask2"/>) travels: its folded depth below the top.</summary>
     [NonSerialized] public float mask2dis;
+    /// <summary>Distance the lower flap's mask (<see cref="mask3"/>) travels: its folded height.</summary>
     [NonSerialized] public float mask3dis;
+    /// <summary>The opening mask's (<see cref="mask1"/>) folded height.</summary>
     [NonSerialized] public float mask1sizey;
+    /// <summary>The opening mask's folded anchored y.</summary>
     [NonSerialized] public float mask1ancy;
+    /// <summary>The opening mask's anchored y while it follows the upper flap.</summary>
     [NonSerialized] public float mask1_upy;
+    /// <summary>The opening mask's horizontal pivot: where the own rectangle's left edge sits inside it.</summary>
     [NonSerialized] public float mask1_pivot;
+    /// <summary>The opening mask's height while it follows the upper flap, before that flap moves.</summary>
     [NonSerialized] public float mask1_upsizey;
 
     /// <summary>Called when an opening ends.</summary>

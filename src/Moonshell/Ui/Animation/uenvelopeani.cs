@@ -1,4 +1,3 @@
-#pragma warning disable CS8981 // script-facing names are lower-case by convention
 using Moonshell.Core;
 using Moonshell.Engine.Core;
 using Moonshell.Script;
@@ -22,19 +21,17 @@ public static class uenvelopeani
 
     /// <summary>Opens the cover, then opens and draws out the mail; calls the script handler, with no arguments, when done.</summary>
     /// <param name="callback">Script handler called once the envelope is open; may be nil.</param>
-    public static void playopen(int temid, string? tempath, ScriptFunction? callback)
-    {
-        if (Find(temid, tempath) is { } envelope) envelope.PlayOpen(callback);
-        else callback?.Dispose();
-    }
+    /// <param name="temid">The node's registered id.</param>
+    /// <param name="tempath">A path below that node, or nil for the node itself.</param>
+    public static void playopen(int temid, string? tempath, ScriptFunction? callback) =>
+        ScriptCallbacks.HandTo(Find(temid, tempath), callback, static (envelope, f) => envelope.PlayOpen(f));
 
     /// <summary>Puts the mail back and folds it, then closes the cover; calls the script handler, with no arguments, when done.</summary>
     /// <param name="callback">Script handler called once the envelope is closed; may be nil.</param>
-    public static void playclose(int temid, string? tempath, ScriptFunction? callback)
-    {
-        if (Find(temid, tempath) is { } envelope) envelope.PlayClose(callback);
-        else callback?.Dispose();
-    }
+    /// <param name="temid">The node's registered id.</param>
+    /// <param name="tempath">A path below that node, or nil for the node itself.</param>
+    public static void playclose(int temid, string? tempath, ScriptFunction? callback) =>
+        ScriptCallbacks.HandTo(Find(temid, tempath), callback, static (envelope, f) => envelope.PlayClose(f));
 
     /// <summary>The envelope animation on the node; nil when missing.</summary>
     public static EnvelopeAnimation? getcomponent(int temid, string? tempath) => Find(temid, tempath);

@@ -1,4 +1,3 @@
-#pragma warning disable CS8981 // script-facing names are lower-case by convention
 using Moonshell.Core;
 using Moonshell.Engine.Core;
 using Moonshell.Script;
@@ -37,11 +36,10 @@ public static class ulineanimator
 
     /// <summary>Sets the script handler called, with no arguments, when the line has finished drawing.</summary>
     /// <param name="tcallback">Script handler; nil removes it.</param>
-    public static void setoncomplete(int temid, string? tempath, ScriptFunction? tcallback)
-    {
-        if (Find(temid, tempath) is { } line) line.SetOnComplete(tcallback);
-        else tcallback?.Dispose();
-    }
+    /// <param name="temid">The node's registered id.</param>
+    /// <param name="tempath">A path below that node, or nil for the node itself.</param>
+    public static void setoncomplete(int temid, string? tempath, ScriptFunction? tcallback) =>
+        ScriptCallbacks.HandTo(Find(temid, tempath), tcallback, static (line, f) => line.SetOnComplete(f));
 
     /// <summary>Draws the line again from zero width, after its delay.</summary>
     public static void playanimator(int temid, string? tempath) => Find(temid, tempath)?.PlayAnimator();

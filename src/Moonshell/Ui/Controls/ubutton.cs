@@ -1,4 +1,3 @@
-#pragma warning disable CS8981 // script-facing names are lower-case by convention
 using Moonshell.Script;
 
 namespace Moonshell.Ui.Controls;
@@ -28,18 +27,26 @@ public static class ubutton
 
     /// <summary>Makes the script handler the only one called when the button is clicked; nil leaves the click unbound.</summary>
     /// <param name="tcallback">Script handler; nil removes the binding.</param>
+    /// <param name="temid">The node's registered id.</param>
+    /// <param name="tempath">A path below that node, or nil for the node itself.</param>
     public static void doclick(int temid, string? tempath, ScriptFunction? tcallback) => Bind(temid, tempath, ButtonExEvent.Click, tcallback);
 
     /// <summary>Makes the script handler the only one called when the button is held long; nil leaves it unbound.</summary>
     /// <param name="tcallback">Script handler; nil removes the binding.</param>
+    /// <param name="temid">The node's registered id.</param>
+    /// <param name="tempath">A path below that node, or nil for the node itself.</param>
     public static void dolongpress(int temid, string? tempath, ScriptFunction? tcallback) => Bind(temid, tempath, ButtonExEvent.LongPress, tcallback);
 
     /// <summary>Makes the script handler the only one called when the button is pressed down; nil leaves it unbound.</summary>
     /// <param name="tcallback">Script handler; nil removes the binding.</param>
+    /// <param name="temid">The node's registered id.</param>
+    /// <param name="tempath">A path below that node, or nil for the node itself.</param>
     public static void dopress(int temid, string? tempath, ScriptFunction? tcallback) => Bind(temid, tempath, ButtonExEvent.Press, tcallback);
 
     /// <summary>Makes the script handler the only one called when the press on the button is released; nil leaves it unbound.</summary>
     /// <param name="tcallback">Script handler; nil removes the binding.</param>
+    /// <param name="temid">The node's registered id.</param>
+    /// <param name="tempath">A path below that node, or nil for the node itself.</param>
     public static void unpress(int temid, string? tempath, ScriptFunction? tcallback) => Bind(temid, tempath, ButtonExEvent.Up, tcallback);
 
     /// <summary>Removes the handlers of all four events (click, long press, press, release) of the button.</summary>
@@ -64,9 +71,6 @@ public static class ubutton
     }
 
     // A function given for a missing button is let go at once rather than left to the collector.
-    private static void Bind(int temid, string? tempath, ButtonExEvent evt, ScriptFunction? tcallback)
-    {
-        if (Find(temid, tempath) is { } b) b.BindScript(evt, tcallback);
-        else tcallback?.Dispose();
-    }
+    private static void Bind(int temid, string? tempath, ButtonExEvent evt, ScriptFunction? tcallback) =>
+        ScriptCallbacks.HandTo(Find(temid, tempath), tcallback, evt, static (b, f, evt) => b.BindScript(evt, f));
 }

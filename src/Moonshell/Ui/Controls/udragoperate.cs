@@ -1,4 +1,3 @@
-#pragma warning disable CS8981 // script-facing names are lower-case by convention
 using Moonshell.Core;
 using Moonshell.Engine.Ui;
 using Moonshell.Script;
@@ -28,6 +27,10 @@ public static class udragoperate
 
     /// <summary>Makes the scroll area at (<paramref name="scrollid"/>, <paramref name="scrollpath"/>) receive the drags the item does not take in direction <paramref name="tdir"/>.</summary>
     /// <param name="tdir">Direction the item takes: 0 leftward, 1 rightward, 2 upward, 3 downward (16 pixels); any other value takes every drag at once.</param>
+    /// <param name="temid">The node's registered id.</param>
+    /// <param name="tempath">A path below that node, or nil for the node itself.</param>
+    /// <param name="scrollid">The registered id of the scroll area's node.</param>
+    /// <param name="scrollpath">A path below that node, or nil for the node itself.</param>
     public static void setscrollvalue(int temid, string? tempath, int scrollid, string? scrollpath, int tdir)
     {
         if (Find(temid, tempath) is not { } drag || FindScroll(scrollid, scrollpath) is not { } scroll) return;
@@ -55,25 +58,22 @@ public static class udragoperate
 
     /// <summary>Sets the script handler called when the item takes a drag as its own.</summary>
     /// <param name="tcallback">Script handler, called with no arguments; nil removes it.</param>
-    public static void onstart(int temid, string? tempath, ScriptFunction? tcallback)
-    {
-        if (Find(temid, tempath) is { } d) d.SetStartTouch(tcallback);
-        else tcallback?.Dispose();
-    }
+    /// <param name="temid">The node's registered id.</param>
+    /// <param name="tempath">A path below that node, or nil for the node itself.</param>
+    public static void onstart(int temid, string? tempath, ScriptFunction? tcallback) =>
+        ScriptCallbacks.HandTo(Find(temid, tempath), tcallback, static (d, f) => d.SetStartTouch(f));
 
     /// <summary>Sets the script handler called on every drag step the item holds.</summary>
     /// <param name="tcallback">Script handler, called with no arguments; nil removes it.</param>
-    public static void onmove(int temid, string? tempath, ScriptFunction? tcallback)
-    {
-        if (Find(temid, tempath) is { } d) d.SetMoveTouch(tcallback);
-        else tcallback?.Dispose();
-    }
+    /// <param name="temid">The node's registered id.</param>
+    /// <param name="tempath">A path below that node, or nil for the node itself.</param>
+    public static void onmove(int temid, string? tempath, ScriptFunction? tcallback) =>
+        ScriptCallbacks.HandTo(Find(temid, tempath), tcallback, static (d, f) => d.SetMoveTouch(f));
 
     /// <summary>Sets the script handler called when the drag the item holds ends.</summary>
     /// <param name="tcallback">Script handler, called with no arguments; nil removes it.</param>
-    public static void onend(int temid, string? tempath, ScriptFunction? tcallback)
-    {
-        if (Find(temid, tempath) is { } d) d.SetEndTouch(tcallback);
-        else tcallback?.Dispose();
-    }
+    /// <param name="temid">The node's registered id.</param>
+    /// <param name="tempath">A path below that node, or nil for the node itself.</param>
+    public static void onend(int temid, string? tempath, ScriptFunction? tcallback) =>
+        ScriptCallbacks.HandTo(Find(temid, tempath), tcallback, static (d, f) => d.SetEndTouch(f));
 }

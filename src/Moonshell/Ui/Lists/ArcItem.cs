@@ -29,11 +29,11 @@ public sealed class ArcItem : Behaviour
     /// <summary>Base coordinates: the across one of a strip is where the item sits on the arc's top.</summary>
     [NonSerialized] public float inty, intx;
 
-    readonly ItemSaveData savedata = new();
-    RectTransform? contenterect;
-    CanvasGroup? canvasGroup;
-    bool create = true;
-    int objid;
+    private readonly ItemSaveData savedata = new();
+    private RectTransform? contenterect;
+    private CanvasGroup? canvasGroup;
+    private bool create = true;
+    private int objid;
 
     [ScriptHidden] public RectTransform ItemTran => (RectTransform)Transform;
 
@@ -115,9 +115,9 @@ public sealed class ArcItem : Behaviour
     }
 
     /// <summary>How far the arc has fallen away from its top at offset <paramref name="d"/>.</summary>
-    float Drop(float d) => radius - MathF.Sqrt(MathF.Abs(radius * radius - d * d));
+    private float Drop(float d) => radius - MathF.Sqrt(MathF.Abs(radius * radius - d * d));
 
-    void Shape(float d)
+    private void Shape(float d)
     {
         var distance = MathF.Abs(d);
         if (scroll is { useScale: true } view)

@@ -26,10 +26,10 @@ public class ArcView : ScrollRect
     public const int MoveSlot = 2;
     public const int SettleSlot = 3;
 
-    const float MoveTime = 0.2f;
-    const float SettleTime = 0.1f;
-    const float MaxOvershoot = 20;
-    const int RenderSlot = 0, SelectSlot = 1;
+    private const float MoveTime = 0.2f;
+    private const float SettleTime = 0.1f;
+    private const float MaxOvershoot = 20;
+    private const int RenderSlot = 0, SelectSlot = 1;
 
     public ArcItem? minItem;
 
@@ -48,15 +48,15 @@ public class ArcView : ScrollRect
     /// <summary>Drag damping: the strip follows the finger at this fraction of its speed.</summary>
     public float Sensitivity = 0.2f;
 
-    readonly List<ArcItem> itemList = new();
-    readonly List<ArcItem> poolList = new();
-    readonly ScriptHandlerSlots handlers = new(2);
-    ScriptFunction? renderFunc, selectFunc;
-    ScriptTable? _luaData;
-    Vector2 _dragPoint, _lastPoint;
-    float overshoot;
-    int pendingSelect = -1;
-    readonly Action refresh, settle, finishMove, finishSettle;
+    private readonly List<ArcItem> itemList = new();
+    private readonly List<ArcItem> poolList = new();
+    private readonly ScriptHandlerSlots handlers = new(2);
+    private ScriptFunction? renderFunc, selectFunc;
+    private ScriptTable? _luaData;
+    private Vector2 _dragPoint, _lastPoint;
+    private float overshoot;
+    private int pendingSelect = -1;
+    private readonly Action refresh, settle, finishMove, finishSettle;
 
     public ArcView()
     {
@@ -146,7 +146,7 @@ public class ArcView : ScrollRect
         RefreshPositions();
     }
 
-    ArcItem TakeItem()
+    private ArcItem TakeItem()
     {
         if (poolList.Count > 0)
         {
@@ -160,7 +160,7 @@ public class ArcView : ScrollRect
         return item;
     }
 
-    void RenderOneItem(ArcItem item, int i, Vector2 size)
+    private void RenderOneItem(ArcItem item, int i, Vector2 size)
     {
         if (renderFunc is not null)
         {
@@ -187,7 +187,7 @@ public class ArcView : ScrollRect
         }
     }
 
-    float Offset(ArcItem item) => horizontal ? item.calcX() : item.calcY();
+    private float Offset(ArcItem item) => horizontal ? item.calcX() : item.calcY();
 
     // ---- Selection ----
 
@@ -282,7 +282,7 @@ public class ArcView : ScrollRect
     [ScriptHidden]
     public static float Overshoot(float distance) => MathF.CopySign(MathF.Min(MaxOvershoot, MathF.Abs(distance) / 10), distance);
 
-    void Settle()
+    private void Settle()
     {
         if (!horizontal) SetSelect(pendingSelect);
         Tween(SettleSlot, Along() + overshoot, SettleTime, finishSettle);
@@ -298,22 +298,22 @@ public class ArcView : ScrollRect
         Tween(MoveSlot, Along() - Offset(itemList[index]), MoveTime, finishMove);
     }
 
-    void FinishMove()
+    private void FinishMove()
     {
         RefreshPositions();
         SetSelect(pendingSelect);
     }
 
     // A vertical snap selected its item when the settle began.
-    void FinishSettle()
+    private void FinishSettle()
     {
         RefreshPositions();
         if (horizontal) SetSelect(pendingSelect);
     }
 
-    float Along() => horizontal ? content!.anchoredPosition.X : content!.anchoredPosition.Y;
+    private float Along() => horizontal ? content!.anchoredPosition.X : content!.anchoredPosition.Y;
 
-    void Tween(int slot, float target, float time, Action then)
+    private void Tween(int slot, float target, float time, Action then)
     {
         var rect = content!;
         Tweener<float> tween = horizontal ? rect.DoAnchorPosX(target, time) : rect.DoAnchorPosY(target, time);

@@ -21,9 +21,9 @@ public sealed class BookItem : Behaviour, IBeginDragHandler, IDragHandler, IEndD
     [NonSerialized] public Vector3 _startTouchPos;
     [NonSerialized] public DragDir dragDir;
 
-    readonly ItemSaveData savedata = new();
-    RectTransform? rect;
-    int _objid = -1;
+    private readonly ItemSaveData savedata = new();
+    private RectTransform? rect;
+    private int _objid = -1;
 
     [ScriptHidden]
     public RectTransform Rect => rect ??= (RectTransform)Transform;
@@ -72,7 +72,7 @@ public sealed class BookItem : Behaviour, IBeginDragHandler, IDragHandler, IEndD
         dragDir = DragDir.None;
     }
 
-    bool CanSwipe => bookView is { canDrag: true } && !bookView.IsDestroyed;
+    private bool CanSwipe => bookView is { canDrag: true } && !bookView.IsDestroyed;
 
     // Values scripts stored here may be tables or functions held in the script environment.
     protected override void OnDestroy()

@@ -16,7 +16,7 @@ namespace Moonshell.Ui.Lists;
 public class BookView : Behaviour
 {
     public const int Slots = 6;
-    const float RadToDeg = 57.29578f;
+    private const float RadToDeg = 57.29578f;
 
     public BookItem? templatePage;
     public RectTransform? NextPageClip;
@@ -30,26 +30,41 @@ public class BookView : Behaviour
     /// <summary>Page swipes turn pages.</summary>
     public bool canDrag;
 
+    /// <summary>0-based index of the current spread's left page.</summary>
     [NonSerialized] public int _curindex;
+    /// <summary>The follow point of the animation's last step.</summary>
     [NonSerialized] public Vector2 point;
+    /// <summary>How far the lifted corner may go: from the gutter's bottom (a page width), from its top (a page diagonal).</summary>
     [NonSerialized] public float radius1, radius2;
+    /// <summary>Whether a turn is animating.</summary>
     [NonSerialized] public bool isplay;
-    [NonSerialized] public Vector3 sb, st, c, ebr, ebl, f;
+    /// <summary>Spine bottom: the gutter's lower end.</summary>
+    [NonSerialized] public Vector3 sb;
+    /// <summary>Spine top: the gutter's upper end.</summary>
+    [NonSerialized] public Vector3 st;
+    /// <summary>Corner: where the lifted page corner is now, the follow point held within <see cref="radius1"/> and <see cref="radius2"/>.</summary>
+    [NonSerialized] public Vector3 c;
+    /// <summary>Edge bottom right: the right page's lower outer corner.</summary>
+    [NonSerialized] public Vector3 ebr;
+    /// <summary>Edge bottom left: the left page's lower outer corner.</summary>
+    [NonSerialized] public Vector3 ebl;
+    /// <summary>Follow point: where the turn (a drag or the animation) wants the corner, before it is held to the page.</summary>
+    [NonSerialized] public Vector3 f;
     [NonSerialized] public bool isinit;
     [NonSerialized] public float pageWidth, pageHeight;
 
     /// <summary>Page ring: 0, 1 previous spread; 2, 3 current; 4, 5 next.</summary>
     [ScriptHidden] public readonly BookItem?[] pages = new BookItem?[Slots];
 
-    const int RenderSlot = 0, CompleteSlot = 1;
-    readonly ScriptHandlerSlots _handlers = new(2);
-    ScriptFunction? _onItemRender, _onCompleteFunc;
-    ScriptTable? luaData;
-    RectTransform? rect;
-    Action<int>? _forwardStep, _backwardStep;
-    Action? _forwardDone, _backwardDone;
-    int _chainLeft;
-    float _chainTime;
+    private const int RenderSlot = 0, CompleteSlot = 1;
+    private readonly ScriptHandlerSlots _handlers = new(2);
+    private ScriptFunction? _onItemRender, _onCompleteFunc;
+    private ScriptTable? luaData;
+    private RectTransform? rect;
+    private Action<int>? _forwardStep, _backwardStep;
+    private Action? _forwardDone, _backwardDone;
+    private int _chainLeft;
+    private float _chainTime;
 
     /// <summary>Host-side listener for turn ends (true forward), after the script one.</summary>
     [ScriptHidden] public Action<bool>? TurnCompleted { get; set; }
@@ -121,7 +136,7 @@ public class BookView : Behaviour
         InitPage();
     }
 
-    BookItem NewPage(bool left)
+    private BookItem NewPage(bool left)
     {
         var node = Node.Instantiate(templatePage!.Node, Transform, worldPositionStays: false);
         var page = node.GetComponent<BookItem>()!;
@@ -152,7 +167,7 @@ public class BookView : Behaviour
     }
 
     // Every record in range is sent as it is, table or not (a hole arrives as nil).
-    void RenderPage(BookItem page, int index)
+    private void RenderPage(BookItem page, int index)
     {
         if (_onItemRender is null) return;
         var record = luaData!.Get<object>(index + 1);
@@ -222,7 +237,7 @@ public class BookView : Behaviour
         AnimationStage.Play(this, true, time, _backwardStep ??= v => StepTurn(v, false), _backwardDone ??= () => TurnDone(false));
     }
 
-    bool CanTurn()
+    private bool CanTurn()
     {
         if (NextPageClip is not null && ClippingPlane is not null && ShadowL is not null && ShadowR is not null && pages[5] is not null)
             return true;
@@ -230,7 +245,7 @@ public class BookView : Behaviour
         return false;
     }
 
-    static void ShowShadow(RectTransform? shadow, bool show)
+    private static void ShowShadow(RectTransform? shadow, bool show)
     {
         if (shadow is null) return;
         shadow.Node.SetActive(show);
@@ -250,7 +265,7 @@ public class BookView : Behaviour
     /// <summary>Shadow opacity at fraction <paramref name="a"/>: full until the last tenth, then down to none.</summary>
     public static float ShadowAlpha(float a) => a >= 0.9f ? (1 - a) * 10 : 1;
 
-    void StepTurn(int value, bool forward)
+    private void StepTurn(int value, bool forward)
     {
         var a = value / (float)AnimationStage.Steps;
         point = FollowPoint(a, forward);
@@ -259,7 +274,7 @@ public class BookView : Behaviour
         else LTRPage(point);
     }
 
-    void TurnDone(bool forward)
+    private void TurnDone(bool forward)
     {
         isplay = false;
         (forward ? ShadowL : ShadowR)?.Node.SetActive(false);
@@ -403,14 +418,14 @@ public class BookView : Behaviour
         ShadowR.SetParent(p1, true);
     }
 
-    static void PlaceLike(BookItem page, BookItem at)
+    private static void PlaceLike(BookItem page, BookItem at)
     {
         page.Transform.Position = at.Transform.Position;
         page.Transform.Rotation = Quaternion.Identity;
     }
 
     /// <summary>Puts <paramref name="t"/> at a point of the book's space with a world rotation about the viewer's axis.</summary>
-    void Place(Transform t, Vector3 local, float degrees)
+    private void Place(Transform t, Vector3 local, float degrees)
     {
         t.Position = Transform.TransformPoint(local);
         t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees / RadToDeg);

@@ -8,7 +8,7 @@ namespace Moonshell.Ui.Lists;
 /// </summary>
 public sealed class ItemSaveData
 {
-    readonly Dictionary<string, object?> values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, object?> values = new(StringComparer.Ordinal);
 
     public void Set(string key, object? obj)
     {

@@ -16,10 +16,10 @@ public sealed class PageItem : Behaviour
     /// <summary>The page has no record and must stay hidden.</summary>
     [NonSerialized] public bool cache;
 
-    RectTransform? rect;
-    PageView? owner;
-    readonly ItemSaveData savedata = new();
-    int objid;
+    private RectTransform? rect;
+    private PageView? owner;
+    private readonly ItemSaveData savedata = new();
+    private int objid;
 
     [ScriptHidden]
     public RectTransform rectTransform => rect ??= (RectTransform)Transform;

@@ -27,12 +27,12 @@ public class PageView : ScrollRect
     /// <summary>The page cloned three times.</summary>
     public PageItem? templatePage;
 
-    ScriptFunction? _onItemRender, _onSelectFunc;
-    ScriptTable? _luaData;
-    int recordCount;
-    PageItem? pendingBind;
-    int pendingIndex;
-    readonly Action onMoveStep, onMoveEnd, onSnapEnd;
+    private ScriptFunction? _onItemRender, _onSelectFunc;
+    private ScriptTable? _luaData;
+    private int recordCount;
+    private PageItem? pendingBind;
+    private int pendingIndex;
+    private readonly Action onMoveStep, onMoveEnd, onSnapEnd;
 
     public PageView()
     {
@@ -66,8 +66,8 @@ public class PageView : ScrollRect
 
     [ScriptHidden] public int records => recordCount;
 
-    float W => rectTransform.sizeDelta.X;
-    float H => rectTransform.sizeDelta.Y;
+    private float W => rectTransform.sizeDelta.X;
+    private float H => rectTransform.sizeDelta.Y;
 
     protected override void OnDestroy()
     {
@@ -78,7 +78,7 @@ public class PageView : ScrollRect
         pendingBind = null;
     }
 
-    static void Replace(ref ScriptFunction? slot, ScriptFunction? value)
+    private static void Replace(ref ScriptFunction? slot, ScriptFunction? value)
     {
         if (ReferenceEquals(slot, value)) return;
         slot?.Dispose();
@@ -118,7 +118,7 @@ public class PageView : ScrollRect
         MoveItemByIndex(_curindex);
     }
 
-    PageItem? MakePage(RectTransform parent)
+    private PageItem? MakePage(RectTransform parent)
     {
         if (templatePage == null || templatePage.IsDestroyed) return null;
         var clone = Node.Instantiate(templatePage.Node, parent, worldPositionStays: false);
@@ -191,9 +191,9 @@ public class PageView : ScrollRect
         return rotated;
     }
 
-    void RotateForward() => (leftpage, midpage, rightpage) = (midpage, rightpage, leftpage);
+    private void RotateForward() => (leftpage, midpage, rightpage) = (midpage, rightpage, leftpage);
 
-    void RotateBackward() => (rightpage, midpage, leftpage) = (midpage, leftpage, rightpage);
+    private void RotateBackward() => (rightpage, midpage, leftpage) = (midpage, leftpage, rightpage);
 
     /// <summary>Tells the scripts the middle page is selected and its neighbours are not, once per new record.</summary>
     public void SetSelect()
@@ -206,7 +206,7 @@ public class PageView : ScrollRect
         if (_curindex < recordCount - 1) Select(rightpage, false, _curindex + 1);
     }
 
-    void Select(PageItem? page, bool selected, int index)
+    private void Select(PageItem? page, bool selected, int index)
     {
         var record = _luaData!.Get<object>(index + 1);
         try
@@ -219,7 +219,7 @@ public class PageView : ScrollRect
         }
     }
 
-    void ShowNeighbours(bool show)
+    private void ShowNeighbours(bool show)
     {
         leftpage?.SetActive(show);
         rightpage?.SetActive(show);
@@ -281,7 +281,7 @@ public class PageView : ScrollRect
         movecount = 0;
     }
 
-    void SnapEnd()
+    private void SnapEnd()
     {
         SetSelect();
         RunPendingBind();
@@ -302,26 +302,26 @@ public class PageView : ScrollRect
             .OnComplete(onMoveEnd);
     }
 
-    void MoveStep()
+    private void MoveStep()
     {
         // One rotation per record passed, so a long jump in few frames still ends on its record.
         for (var guard = 0; guard < recordCount && SetPageItemPos(setselect: false); guard++) { }
     }
 
-    void MoveEnd()
+    private void MoveEnd()
     {
         ShowNeighbours(false);
         SetSelect();
     }
 
     // A slide cut short still owes the binding it would have done at its end.
-    void StopContentTweens()
+    private void StopContentTweens()
     {
         if (content != null) udotween.stopself(content.Node);
         RunPendingBind();
     }
 
-    void RunPendingBind()
+    private void RunPendingBind()
     {
         if (pendingBind is not { } page) return;
         pendingBind = null;

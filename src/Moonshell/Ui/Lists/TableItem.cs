@@ -20,9 +20,9 @@ public sealed class TableItem : Behaviour
     /// <summary>The create callback has been sent for this item.</summary>
     [NonSerialized] public bool m_createtag;
 
-    RectTransform? rect;
-    readonly ItemSaveData savedata = new();
-    int objid;
+    private RectTransform? rect;
+    private readonly ItemSaveData savedata = new();
+    private int objid;
 
     [ScriptHidden]
     public RectTransform rectTransform => rect ??= (RectTransform)Transform;

@@ -22,9 +22,9 @@ public class TableView : Behaviour
     /// <summary>One deferred step of a window refresh.</summary>
     public readonly record struct LoadCfg(int mIndex, int newHeadIdx, int curIdx, bool force);
 
-    const int Idle = int.MaxValue;
-    const int ResizeDelayFrames = 10;
-    const float ParkX = -10000;
+    private const int Idle = int.MaxValue;
+    private const int ResizeDelayFrames = 10;
+    private const float ParkX = -10000;
 
     // ---- Authored settings ----
 
@@ -64,24 +64,24 @@ public class TableView : Behaviour
 
     // ---- Runtime state ----
 
-    ScriptFunction? _onItemCreate, _onItemRender, _onItemDispose;
-    ScriptTable? _luadata;
-    readonly List<TableItem> repositionTileList = new();
-    readonly List<int> repositionTileIndexList = new();
-    readonly Queue<(TableItem Item, int Index)> preRender = new();
-    readonly List<float> itemRealDistance = new();
-    readonly List<Vector2> itemRealPosList = new();
-    readonly Queue<LoadCfg> preloadList = new();
-    Vector3 dtmove, beginPosition, currPosition;
-    float beginWidth, beginHeight;
-    int changeTag = Idle;
-    int cloumIndex;
+    private ScriptFunction? _onItemCreate, _onItemRender, _onItemDispose;
+    private ScriptTable? _luadata;
+    private readonly List<TableItem> repositionTileList = new();
+    private readonly List<int> repositionTileIndexList = new();
+    private readonly Queue<(TableItem Item, int Index)> preRender = new();
+    private readonly List<float> itemRealDistance = new();
+    private readonly List<Vector2> itemRealPosList = new();
+    private readonly Queue<LoadCfg> preloadList = new();
+    private Vector3 dtmove, beginPosition, currPosition;
+    private float beginWidth, beginHeight;
+    private int changeTag = Idle;
+    private int cloumIndex;
     // Whether the record positions are in scroll order, and for which layout that was worked out.
-    int _positionsVersion;
-    (int Count, int Step, AttachDirDef Dir, int Version) _orderedFor = (-1, 0, default, 0);
-    bool _ordered;
-    bool _editOperate, _created;
-    TweenHandle<Tweener<float>> _jump;
+    private int _positionsVersion;
+    private (int Count, int Step, AttachDirDef Dir, int Version) _orderedFor = (-1, 0, default, 0);
+    private bool _ordered;
+    private bool _editOperate, _created;
+    private TweenHandle<Tweener<float>> _jump;
 
     /// <summary>Forces a viewport-change recalculation at the next frame.</summary>
     [NonSerialized] public bool bChangedVal;
@@ -156,10 +156,10 @@ public class TableView : Behaviour
         }
     }
 
-    bool Vertical => mAttachDir is AttachDirDef.AttachTop or AttachDirDef.AttachBottom;
+    private bool Vertical => mAttachDir is AttachDirDef.AttachTop or AttachDirDef.AttachBottom;
 
     // Items live in the content so that they move with it.
-    Transform ItemParent => moveContainer != null ? moveContainer : Transform;
+    private Transform ItemParent => moveContainer != null ? moveContainer : Transform;
 
     // ---- Lifecycle ----
 
@@ -181,7 +181,7 @@ public class TableView : Behaviour
     }
 
     // Views built in code get their parts after being added: what Awake could not do, Start does.
-    void Create()
+    private void Create()
     {
         if (_created || moveContainer == null) return;
         _created = true;
@@ -193,7 +193,7 @@ public class TableView : Behaviour
         beginPosition = moveContainer.LocalPosition;
     }
 
-    static ScrollRect? ScrollAreaOf(Transform content)
+    private static ScrollRect? ScrollAreaOf(Transform content)
     {
         for (var t = content.Parent; t != null; t = t.Parent)
             if (t.GetComponent<ScrollRect>() is { } scroll && scroll.content == content) return scroll;
@@ -202,7 +202,7 @@ public class TableView : Behaviour
 
     // A view placed beside its viewport rather than on its content gets the scroll area it needs; on the
     // content itself one would move its own node, so such a view follows whatever moves the content.
-    ScrollRect? OwnScrollArea()
+    private ScrollRect? OwnScrollArea()
     {
         if (moveContainer == Transform) return null;
         var scroll = Node.GetComponent<ScrollRect>() ?? Node.AddComponent<ScrollRect>();
@@ -247,7 +247,7 @@ public class TableView : Behaviour
     }
 
     /// <summary>The first record of the last line whose position has passed the scroll offset.</summary>
-    int FindHeadLine()
+    private int FindHeadLine()
     {
         var step = Math.Max(1, columnCount);
         var lines = (itemRealPosList.Count + step - 1) / step;
@@ -264,7 +264,7 @@ public class TableView : Behaviour
     }
 
     // Records may give their own extents, negative ones included, so the order is checked, not assumed.
-    int FindHeadLineByScan(int step, int lines)
+    private int FindHeadLineByScan(int step, int lines)
     {
         var head = 0;
         for (var line = 0; line < lines; line++)
@@ -272,7 +272,7 @@ public class TableView : Behaviour
         return head;
     }
 
-    bool Passed(Vector2 p) => mAttachDir switch
+    private bool Passed(Vector2 p) => mAttachDir switch
     {
         AttachDirDef.AttachTop => p.Y >= dtmove.Y,
         AttachDirDef.AttachBottom => p.Y <= dtmove.Y,
@@ -281,7 +281,7 @@ public class TableView : Behaviour
     };
 
     /// <summary>Whether every line starts no earlier along the scroll direction than the one before it.</summary>
-    bool HeadLinesOrdered(int step)
+    private bool HeadLinesOrdered(int step)
     {
         if (_orderedFor == (itemRealPosList.Count, step, mAttachDir, _positionsVersion)) return _ordered;
         _orderedFor = (itemRealPosList.Count, step, mAttachDir, _positionsVersion);
@@ -319,14 +319,14 @@ public class TableView : Behaviour
         preloadList.Clear();
     }
 
-    static void Replace(ref ScriptFunction? slot, ScriptFunction? value)
+    private static void Replace(ref ScriptFunction? slot, ScriptFunction? value)
     {
         if (ReferenceEquals(slot, value)) return;
         slot?.Dispose();
         slot = value;
     }
 
-    void ReleaseRecords()
+    private void ReleaseRecords()
     {
         _luadata?.Dispose();
         _luadata = null;
@@ -560,7 +560,7 @@ public class TableView : Behaviour
             : new Vector2(mleft + mright + total + padding.X * lines, size.Y);
     }
 
-    float RecordExtent(int index, float fallback)
+    private float RecordExtent(int index, float fallback)
     {
         if (RecordAt(index) is not { } record) return fallback;
         using (record)
@@ -575,7 +575,7 @@ public class TableView : Behaviour
     }
 
     /// <summary>Record <paramref name="index"/> (0-based) when it is a table; the caller releases it.</summary>
-    ScriptTable? RecordAt(int index)
+    private ScriptTable? RecordAt(int index)
     {
         var value = _luadata?.Get<object>(index + 1);
         if (value is ScriptTable table) return table;

@@ -14,30 +14,27 @@ public static class uarcview
 
     /// <summary>Sets the script handler called for each item bound to a record, with the item's node id, 1-based record index and record.</summary>
     /// <param name="tfunc">Script handler; nil removes it.</param>
-    public static void setitemrender(int temid, string? tempath, ScriptFunction? tfunc)
-    {
-        if (View(temid, tempath) is { } view) view.onItemRender = tfunc;
-        else tfunc?.Dispose();
-    }
+    /// <param name="temid">The node's registered id.</param>
+    /// <param name="tempath">A path below that node, or nil for the node itself.</param>
+    public static void setitemrender(int temid, string? tempath, ScriptFunction? tfunc) =>
+        ScriptCallbacks.HandTo(View(temid, tempath), tfunc, static (view, f) => view.onItemRender = f);
 
     /// <summary>Sets the script handler called when an item becomes or stops being the selected one, with the item's node id, the selected flag, the 1-based record index and the record.</summary>
     /// <param name="tfunc">Script handler; nil removes it.</param>
-    public static void setselectfunc(int temid, string? tempath, ScriptFunction? tfunc)
-    {
-        if (View(temid, tempath) is { } view) view.onSelectFunc = tfunc;
-        else tfunc?.Dispose();
-    }
+    /// <param name="temid">The node's registered id.</param>
+    /// <param name="tempath">A path below that node, or nil for the node itself.</param>
+    public static void setselectfunc(int temid, string? tempath, ScriptFunction? tfunc) =>
+        ScriptCallbacks.HandTo(View(temid, tempath), tfunc, static (view, f) => view.onSelectFunc = f);
 
     /// <summary>Replaces the view's records and lays its items out again.</summary>
     /// <param name="tluatab">The records: a 1-based sequence of script tables.</param>
-    public static void setitems(int temid, string? tempath, ScriptTable? tluatab)
-    {
-        if (View(temid, tempath) is { } view) view.SetDatas(tluatab);
-        else tluatab?.Dispose();
-    }
+    /// <param name="temid">The node's registered id.</param>
+    /// <param name="tempath">A path below that node, or nil for the node itself.</param>
+    public static void setitems(int temid, string? tempath, ScriptTable? tluatab) =>
+        ScriptCallbacks.HandTo(View(temid, tempath), tluatab, static (view, t) => view.SetDatas(t));
 
     /// <summary>Brings the 1-based item <paramref name="tidx"/> to the centre and selects it.</summary>
     public static void setselectitem(int temid, string? tempath, int tidx) => View(temid, tempath)?.MoveItemByIndex(tidx - 1);
 
-    static ArcView? View(int temid, string? tempath) => UiScriptTools.Find<ArcView>(temid, tempath);
+    private static ArcView? View(int temid, string? tempath) => UiScriptTools.Find<ArcView>(temid, tempath);
 }

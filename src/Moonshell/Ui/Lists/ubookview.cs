@@ -1,4 +1,3 @@
-#pragma warning disable CS8981 // script-facing names are lower-case by convention
 using Moonshell.Script;
 using Moonshell.Ui.Animation;
 
@@ -8,27 +7,25 @@ namespace Moonshell.Ui.Lists;
 [ScriptClass]
 public static class ubookview
 {
-    static BookView? Book(int temid, string? tempath) => UiScriptTools.Find<BookView>(temid, tempath);
+    private static BookView? Book(int temid, string? tempath) => UiScriptTools.Find<BookView>(temid, tempath);
 
     /// <summary>The book view on the node; nil when the node or book is missing.</summary>
     public static BookView? getcomponent(int temid, string? tempath) => Book(temid, tempath);
 
     /// <summary>Sets the script handler called for each page bound to a record, with the page's node id, 1-based record index and record.</summary>
     /// <param name="tcallback">Script handler; nil removes it.</param>
-    public static void setitemrender(int temid, string? tempath, ScriptFunction? tcallback)
-    {
-        if (Book(temid, tempath) is { } book) book.onItemRender = tcallback;
-        else tcallback?.Dispose();
-    }
+    /// <param name="temid">The node's registered id.</param>
+    /// <param name="tempath">A path below that node, or nil for the node itself.</param>
+    public static void setitemrender(int temid, string? tempath, ScriptFunction? tcallback) =>
+        ScriptCallbacks.HandTo(Book(temid, tempath), tcallback, static (book, f) => book.onItemRender = f);
 
     /// <summary>Replaces the book's records.</summary>
     /// <param name="datalist">The records: a 1-based sequence of script tables.</param>
     /// <param name="breset">True goes back to the first record.</param>
-    public static void setitems(int temid, string? tempath, ScriptTable? datalist, bool breset = false)
-    {
-        if (Book(temid, tempath) is { } book) book.SetDatas(datalist, breset);
-        else datalist?.Dispose();
-    }
+    /// <param name="temid">The node's registered id.</param>
+    /// <param name="tempath">A path below that node, or nil for the node itself.</param>
+    public static void setitems(int temid, string? tempath, ScriptTable? datalist, bool breset = false) =>
+        ScriptCallbacks.HandTo(Book(temid, tempath), datalist, breset, static (book, t, breset) => book.SetDatas(t, breset));
 
     /// <summary>Seconds one page turn takes.</summary>
     public static void setanitime(int temid, string? tempath, float ttime)
@@ -38,11 +35,10 @@ public static class ubookview
 
     /// <summary>Sets the script handler called after each page turn, with true for forward and false for backward.</summary>
     /// <param name="tcallback">Script handler; nil removes it.</param>
-    public static void setchangelistener(int temid, string? tempath, ScriptFunction? tcallback)
-    {
-        if (Book(temid, tempath) is { } book) book.onCompleteFunc = tcallback;
-        else tcallback?.Dispose();
-    }
+    /// <param name="temid">The node's registered id.</param>
+    /// <param name="tempath">A path below that node, or nil for the node itself.</param>
+    public static void setchangelistener(int temid, string? tempath, ScriptFunction? tcallback) =>
+        ScriptCallbacks.HandTo(Book(temid, tempath), tcallback, static (book, f) => book.onCompleteFunc = f);
 
     /// <summary>Turns to the spread holding the 1-based record <paramref name="tidx"/>.</summary>
     public static void setselectitem(int temid, string? tempath, int tidx) => Book(temid, tempath)?.MoveItemByIndex(tidx - 1);

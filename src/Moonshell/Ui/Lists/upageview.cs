@@ -18,28 +18,25 @@ public static class upageview
 
     /// <summary>Sets the script handler called for each page bound to a record, with the page's node id, 1-based record index and record.</summary>
     /// <param name="tcallback">Script handler; nil removes it.</param>
-    public static void setitemrender(int temid, string? tempath, ScriptFunction? tcallback)
-    {
-        if (View(temid, tempath) is { } view) view.onItemRender = tcallback;
-        else tcallback?.Dispose();
-    }
+    /// <param name="temid">The node's registered id.</param>
+    /// <param name="tempath">A path below that node, or nil for the node itself.</param>
+    public static void setitemrender(int temid, string? tempath, ScriptFunction? tcallback) =>
+        ScriptCallbacks.HandTo(View(temid, tempath), tcallback, static (view, f) => view.onItemRender = f);
 
     /// <summary>Sets the script handler called when a page becomes or stops being the selected one, with the page's node id, the selected flag, the 1-based record index and the record.</summary>
     /// <param name="tcallback">Script handler; nil removes it.</param>
-    public static void setselectfunc(int temid, string? tempath, ScriptFunction? tcallback)
-    {
-        if (View(temid, tempath) is { } view) view.onSelectFunc = tcallback;
-        else tcallback?.Dispose();
-    }
+    /// <param name="temid">The node's registered id.</param>
+    /// <param name="tempath">A path below that node, or nil for the node itself.</param>
+    public static void setselectfunc(int temid, string? tempath, ScriptFunction? tcallback) =>
+        ScriptCallbacks.HandTo(View(temid, tempath), tcallback, static (view, f) => view.onSelectFunc = f);
 
     /// <summary>Replaces the view's records and binds the pages around the current record.</summary>
     /// <param name="datalist">The records: a 1-based sequence of script tables.</param>
     /// <param name="breset">True goes back to the first record.</param>
-    public static void setitems(int temid, string? tempath, ScriptTable? datalist, bool breset = false)
-    {
-        if (View(temid, tempath) is { } view) view.SetDatas(datalist, breset);
-        else datalist?.Dispose();
-    }
+    /// <param name="temid">The node's registered id.</param>
+    /// <param name="tempath">A path below that node, or nil for the node itself.</param>
+    public static void setitems(int temid, string? tempath, ScriptTable? datalist, bool breset = false) =>
+        ScriptCallbacks.HandTo(View(temid, tempath), datalist, breset, static (view, t, breset) => view.SetDatas(t, breset));
 
     /// <summary>Slides to the 1-based record <paramref name="tidx"/>.</summary>
     public static void setselectitem(int temid, string? tempath, int tidx) => View(temid, tempath)?.MoveItemByIndex(tidx - 1);
@@ -56,5 +53,5 @@ public static class upageview
         return null;
     }
 
-    static PageView? View(int temid, string? tempath) => UiScriptTools.Find<PageView>(temid, tempath);
+    private static PageView? View(int temid, string? tempath) => UiScriptTools.Find<PageView>(temid, tempath);
 }

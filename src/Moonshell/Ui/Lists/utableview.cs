@@ -18,27 +18,24 @@ public static class utableview
 
     /// <summary>Sets the script handler called once per item before its first render, with the item's node id and 1-based record index.</summary>
     /// <param name="tcallback">Script handler; nil removes it.</param>
-    public static void setitemcreate(int temid, string? tempath, ScriptFunction? tcallback)
-    {
-        if (View(temid, tempath) is { } view) view.onItemCreate = tcallback;
-        else tcallback?.Dispose();
-    }
+    /// <param name="temid">The node's registered id.</param>
+    /// <param name="tempath">A path below that node, or nil for the node itself.</param>
+    public static void setitemcreate(int temid, string? tempath, ScriptFunction? tcallback) =>
+        ScriptCallbacks.HandTo(View(temid, tempath), tcallback, static (view, f) => view.onItemCreate = f);
 
     /// <summary>Sets the script handler called each time an item is bound to a record, with the item's node id, 1-based record index and the record.</summary>
     /// <param name="tcallback">Script handler; nil removes it.</param>
-    public static void setitemrender(int temid, string? tempath, ScriptFunction? tcallback)
-    {
-        if (View(temid, tempath) is { } view) view.onItemRender = tcallback;
-        else tcallback?.Dispose();
-    }
+    /// <param name="temid">The node's registered id.</param>
+    /// <param name="tempath">A path below that node, or nil for the node itself.</param>
+    public static void setitemrender(int temid, string? tempath, ScriptFunction? tcallback) =>
+        ScriptCallbacks.HandTo(View(temid, tempath), tcallback, static (view, f) => view.onItemRender = f);
 
     /// <summary>Sets a script handler the view holds and releases with itself; it is never called.</summary>
     /// <param name="tcallback">Script handler; nil removes it.</param>
-    public static void setitemdispose(int temid, string? tempath, ScriptFunction? tcallback)
-    {
-        if (View(temid, tempath) is { } view) view.onItemDispose = tcallback;
-        else tcallback?.Dispose();
-    }
+    /// <param name="temid">The node's registered id.</param>
+    /// <param name="tempath">A path below that node, or nil for the node itself.</param>
+    public static void setitemdispose(int temid, string? tempath, ScriptFunction? tcallback) =>
+        ScriptCallbacks.HandTo(View(temid, tempath), tcallback, static (view, f) => view.onItemDispose = f);
 
     /// <summary>Makes every pooled item receive the create handler again before its next render.</summary>
     public static void clearcreateflag(int temid, string? tempath = null) => View(temid, tempath)?.ClearItemCreateFlag();
@@ -46,11 +43,10 @@ public static class utableview
     /// <summary>Replaces the view's records and lays the list out again.</summary>
     /// <param name="tluatab">The records: a 1-based sequence of script tables.</param>
     /// <param name="breset">True to go back to the first record and the start position; false keeps the scroll position where it can.</param>
-    public static void setitems(int temid, string? tempath, ScriptTable? tluatab, bool breset = false)
-    {
-        if (View(temid, tempath) is { } view) view.SetDatas(tluatab, breset);
-        else tluatab?.Dispose();
-    }
+    /// <param name="temid">The node's registered id.</param>
+    /// <param name="tempath">A path below that node, or nil for the node itself.</param>
+    public static void setitems(int temid, string? tempath, ScriptTable? tluatab, bool breset = false) =>
+        ScriptCallbacks.HandTo(View(temid, tempath), tluatab, breset, static (view, t, breset) => view.SetDatas(t, breset));
 
     /// <summary>Binds the records shown now again, calling the render handler for each.</summary>
     public static void refreshitems(int temid, string? tempath = null) => View(temid, tempath)?.RefreshDatas();
@@ -87,6 +83,9 @@ public static class utableview
 
     /// <summary>Scrolls, animated, until record tidx (1-based) is in view.</summary>
     /// <param name="timeratio">Factor on the jump's duration, which is 0.1 to 0.5 seconds by distance.</param>
+    /// <param name="temid">The node's registered id.</param>
+    /// <param name="tempath">A path below that node, or nil for the node itself.</param>
+    /// <param name="tidx">1-based index of the record to show.</param>
     public static void scrolltoindex(int temid, string? tempath, int tidx, float timeratio = 1) =>
         View(temid, tempath)?.ScrollToIndex(tidx - 1, timeratio);
 
@@ -114,5 +113,5 @@ public static class utableview
         if (View(temid, tempath) is { } view) view.padding = new System.Numerics.Vector2(x, y);
     }
 
-    static TableView? View(int temid, string? tempath) => UiScriptTools.Find<TableView>(temid, tempath);
+    private static TableView? View(int temid, string? tempath) => UiScriptTools.Find<TableView>(temid, tempath);
 }

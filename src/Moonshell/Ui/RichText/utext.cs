@@ -1,6 +1,4 @@
-#pragma warning disable CS8981 // script-facing names are lower-case by convention
 using System.Collections;
-using System.Runtime.CompilerServices;
 using Moonshell.Engine.Content;
 using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Ui;
@@ -15,19 +13,9 @@ public static class utext
 {
     private static TextEx? Find(int temid, string? tempath) => UiScriptTools.Find<TextEx>(temid, tempath);
 
-    // Node-wide grey-out reaches texts through the node API; the slot lives in this same assembly,
-    // so filling it as the assembly loads is always in time.
-#pragma warning disable CA2255
-    [ModuleInitializer]
-    internal static void JoinNodeGreyOut() => znode.TextChildrenGrey = setchildrengrey;
-#pragma warning restore CA2255
-
     /// <summary>Makes <paramref name="tcallback"/> receive the event text of every tag clicked in the node's emoji text.</summary>
-    public static void setemojiclick(int temid, string? tempath, ScriptFunction? tcallback)
-    {
-        if (UiScriptTools.Find<TextEmoji>(temid, tempath) is { } t) t.SetClickScript(tcallback);
-        else tcallback?.Dispose();
-    }
+    public static void setemojiclick(int temid, string? tempath, ScriptFunction? tcallback) =>
+        ScriptCallbacks.HandTo(UiScriptTools.Find<TextEmoji>(temid, tempath), tcallback, static (t, f) => t.SetClickScript(f));
 
     /// <summary>The emoji text component on the node; nil when the node or component is missing.</summary>
     public static TextEmoji? getemojicom(int temid, string? tempath) => UiScriptTools.Find<TextEmoji>(temid, tempath);
@@ -134,6 +122,8 @@ public static class utext
 
     /// <summary>Colours the text with an entry of the game's named text colour table.</summary>
     /// <param name="tidx">Number of the named colour; other values change nothing.</param>
+    /// <param name="temid">The node's registered id.</param>
+    /// <param name="tempath">A path below that node, or nil for the node itself.</param>
     public static void setcommoncolor(int temid, string? tempath, int tidx) => Find(temid, tempath)?.SetCommonColor(tidx);
 
     /// <summary>Sets the line spacing, as a factor of the font's line height.</summary>

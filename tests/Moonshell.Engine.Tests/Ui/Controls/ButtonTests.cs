@@ -6,9 +6,9 @@ namespace Moonshell.Engine.Tests.Ui.Controls;
 
 public class ButtonTests : ControlsFixture
 {
-    Button MakeButton(Vector2 at)
+    private Button MakeButton(Vector2 at)
     {
-        var image = UiTestScene.Add<Image>(CanvasRect, "Button", at, new Vector2(100, 40));
+        var image = UiScene.Add<Image>(CanvasRect, "Button", at, new Vector2(100, 40));
         return image.Node.AddComponent<Button>();
     }
 

@@ -8,15 +8,15 @@ namespace Moonshell.Engine.Tests.Ui.Controls;
 /// <summary>Controls keep their settings and wiring when copied and when written to a node template and read back.</summary>
 public class ControlCopyTests : ControlsFixture
 {
-    Node BuildPanel()
+    private Node BuildPanel()
     {
-        var panel = UiTestScene.Rect(CanvasRect, "Panel", Vector2.Zero, new Vector2(400, 400));
+        var panel = UiScene.Rect(CanvasRect, "Panel", Vector2.Zero, new Vector2(400, 400));
         var column = panel.Node.AddComponent<VerticalLayoutGroup>();
         column.spacing = 7;
         column.padding = new RectOffset(1, 2, 3, 4);
         column.childForceExpandHeight = false;
 
-        var sliderBack = UiTestScene.Add<Image>(panel, "Slider", Vector2.Zero, new Vector2(200, 20));
+        var sliderBack = UiScene.Add<Image>(panel, "Slider", Vector2.Zero, new Vector2(200, 20));
         sliderBack.Node.AddComponent<LayoutElement>().preferredHeight = 20;
         var handle = Stretched(Stretched(sliderBack.Transform, "Handle Area"), "Handle");
         var slider = sliderBack.Node.AddComponent<Slider>();
@@ -26,11 +26,11 @@ public class ControlCopyTests : ControlsFixture
         slider.handleRect = handle;
         slider.value = 15;
 
-        var view = UiTestScene.Add<Image>(panel, "View", Vector2.Zero, new Vector2(200, 100));
+        var view = UiScene.Add<Image>(panel, "View", Vector2.Zero, new Vector2(200, 100));
         view.Node.AddComponent<LayoutElement>().preferredHeight = 100;
         var content = Stretched(view.Transform, "Content");
         content.SetGeometry(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, 500));
-        var barBack = UiTestScene.Add<Image>(view.Transform, "Bar", new Vector2(110, 0), new Vector2(10, 100));
+        var barBack = UiScene.Add<Image>(view.Transform, "Bar", new Vector2(110, 0), new Vector2(10, 100));
         var bar = barBack.Node.AddComponent<Scrollbar>();
         bar.handleRect = Stretched(barBack.Transform, "Bar Handle");
         bar.direction = SlideDirection.BottomToTop;
@@ -41,13 +41,13 @@ public class ControlCopyTests : ControlsFixture
         scroll.elasticity = 0.3f;
         scroll.verticalScrollbar = bar;
 
-        var toggle = UiTestScene.Add<Image>(panel, "Toggle", Vector2.Zero, new Vector2(20, 20)).Node.AddComponent<Toggle>();
+        var toggle = UiScene.Add<Image>(panel, "Toggle", Vector2.Zero, new Vector2(20, 20)).Node.AddComponent<Toggle>();
         var group = panel.Node.AddComponent<ToggleGroup>();
         group.allowSwitchOff = true;
         toggle.group = group;
         toggle.isOn = true;
 
-        var fieldBack = UiTestScene.Add<Image>(panel, "Field", Vector2.Zero, new Vector2(200, 30));
+        var fieldBack = UiScene.Add<Image>(panel, "Field", Vector2.Zero, new Vector2(200, 30));
         var label = Stretched(fieldBack.Transform, "Text").Node.AddComponent<Text>();
         var field = fieldBack.Node.AddComponent<InputField>();
         field.textComponent = label;
@@ -55,7 +55,7 @@ public class ControlCopyTests : ControlsFixture
         field.contentType = InputContentType.IntegerNumber;
         field.text = "123";
 
-        var dropBack = UiTestScene.Add<Image>(panel, "Dropdown", Vector2.Zero, new Vector2(200, 30));
+        var dropBack = UiScene.Add<Image>(panel, "Dropdown", Vector2.Zero, new Vector2(200, 30));
         var caption = Stretched(dropBack.Transform, "Caption").Node.AddComponent<Text>();
         var dropdown = dropBack.Node.AddComponent<Dropdown>();
         dropdown.captionText = caption;
@@ -65,7 +65,7 @@ public class ControlCopyTests : ControlsFixture
         return panel.Node;
     }
 
-    static void AssertSameSettings(Node copy)
+    private static void AssertSameSettings(Node copy)
     {
         var column = copy.GetComponent<VerticalLayoutGroup>()!;
         Assert.Equal((7f, 1, 2, 3, 4, false), (column.spacing, column.padding.left, column.padding.right, column.padding.top, column.padding.bottom, column.childForceExpandHeight));

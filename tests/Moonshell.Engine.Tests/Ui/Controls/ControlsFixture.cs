@@ -18,8 +18,8 @@ public abstract class ControlsFixture : IDisposable
 
     protected ControlsFixture()
     {
-        Events = UiTestScene.EventSystem();
-        Canvas = UiTestScene.Canvas();
+        Events = UiScene.EventSystem();
+        Canvas = UiScene.Canvas();
     }
 
     public virtual void Dispose() => Host.Dispose();
@@ -29,54 +29,20 @@ public abstract class ControlsFixture : IDisposable
     /// <summary>Screen point of a canvas point.</summary>
     protected static Vector2 Screen(Vector2 canvasPoint) => Centre + canvasPoint;
 
-    protected void MoveTo(Vector2 screen)
-    {
-        Host.Input.MousePosition = screen;
-        Host.Step();
-    }
+    protected void MoveTo(Vector2 screen) => Host.MoveTo(screen);
 
-    protected void Press(Vector2 screen)
-    {
-        Host.Input.MousePosition = screen;
-        Host.Input.SetMouseButton(0, true);
-        Host.Step();
-    }
+    protected void Press(Vector2 screen) => Host.Press(screen);
 
-    protected void Release()
-    {
-        Host.Input.SetMouseButton(0, false);
-        Host.Step();
-    }
+    protected void Release() => Host.Release();
 
-    protected void Click(Vector2 screen)
-    {
-        MoveTo(screen);
-        Press(screen);
-        Release();
-    }
+    protected void Click(Vector2 screen) => Host.Click(screen);
 
     /// <summary>Presses, moves in equal steps (one per frame) and releases.</summary>
-    protected void Drag(Vector2 from, Vector2 to, int steps)
-    {
-        Press(from);
-        for (int i = 1; i <= steps; i++) MoveTo(Vector2.Lerp(from, to, i / (float)steps));
-        Release();
-    }
+    protected void Drag(Vector2 from, Vector2 to, int steps) => Host.Drag(from, to, steps);
 
-    protected void Tap(KeyCode key)
-    {
-        Host.Input.KeyTap(key);
-        Host.Step();
-    }
+    protected void Tap(KeyCode key) => Host.Tap(key);
 
-    protected void WithCtrl(KeyCode key)
-    {
-        Host.Input.KeyDown(KeyCode.LeftControl);
-        Host.Input.KeyTap(key);
-        Host.Step();
-        Host.Input.KeyUp(KeyCode.LeftControl);
-        Host.Step();
-    }
+    protected void WithCtrl(KeyCode key) => Host.TapWithCtrl(key);
 
     protected void Type(string text)
     {

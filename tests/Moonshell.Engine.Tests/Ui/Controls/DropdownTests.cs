@@ -6,13 +6,13 @@ namespace Moonshell.Engine.Tests.Ui.Controls;
 
 public class DropdownTests : ControlsFixture
 {
-    readonly Dropdown _dropdown;
-    readonly Text _caption;
-    readonly List<int> _changes = new();
+    private readonly Dropdown _dropdown;
+    private readonly Text _caption;
+    private readonly List<int> _changes = new();
 
     public DropdownTests()
     {
-        var background = UiTestScene.Add<Image>(CanvasRect, "Dropdown", new Vector2(0, 100), new Vector2(200, 30));
+        var background = UiScene.Add<Image>(CanvasRect, "Dropdown", new Vector2(0, 100), new Vector2(200, 30));
         _caption = Stretched(background.Transform, "Label", 4).Node.AddComponent<Text>();
         _caption.raycastTarget = false;
         _dropdown = background.Node.AddComponent<Dropdown>();
@@ -22,10 +22,10 @@ public class DropdownTests : ControlsFixture
         Host.Step();
     }
 
-    static readonly Vector2 DropdownAt = Centre + new Vector2(0, 100);
+    private static readonly Vector2 DropdownAt = Centre + new Vector2(0, 100);
 
     /// <summary>Row i of the open list: 30 high, below the dropdown's bottom edge (canvas y 85) after a 2-unit gap and padding.</summary>
-    static Vector2 Row(int i) => Centre + new Vector2(0, 85 - 2 - 2 - 15 - 30 * i);
+    private static Vector2 Row(int i) => Centre + new Vector2(0, 85 - 2 - 2 - 15 - 30 * i);
 
     [Fact]
     public void TheCaptionShowsTheChosenOption()

@@ -7,15 +7,15 @@ namespace Moonshell.Engine.Tests.Ui.Controls;
 
 public class InputFieldTests : ControlsFixture
 {
-    readonly InputField _field;
-    readonly Text _label;
-    readonly Text _placeholder;
-    readonly List<string> _changes = new();
-    readonly List<string> _ends = new();
+    private readonly InputField _field;
+    private readonly Text _label;
+    private readonly Text _placeholder;
+    private readonly List<string> _changes = new();
+    private readonly List<string> _ends = new();
 
     public InputFieldTests()
     {
-        var background = UiTestScene.Add<Image>(CanvasRect, "Field", Vector2.Zero, new Vector2(300, 40));
+        var background = UiScene.Add<Image>(CanvasRect, "Field", Vector2.Zero, new Vector2(300, 40));
         _label = Stretched(background.Transform, "Text", 4).Node.AddComponent<Text>();
         _label.fontSize = 20;
         _label.alignment = TextAnchor.MiddleLeft;
@@ -30,7 +30,7 @@ public class InputFieldTests : ControlsFixture
         Host.Step();
     }
 
-    void Focus()
+    private void Focus()
     {
         Click(Centre);
         Assert.True(_field.isFocused);

@@ -6,14 +6,14 @@ namespace Moonshell.Engine.Tests.Ui.Controls;
 
 public class ScrollRectTests : ControlsFixture
 {
-    const float Frame = 1f / 60;
-    readonly ScrollRect _scroll;
-    readonly RectTransform _content;
+    private const float Frame = 1f / 60;
+    private readonly ScrollRect _scroll;
+    private readonly RectTransform _content;
 
     /// <summary>A 200 × 200 viewport at the centre over a 400 × 1000 content whose top-left starts at the viewport's.</summary>
     public ScrollRectTests()
     {
-        var view = UiTestScene.Add<Image>(CanvasRect, "Scroll View", Vector2.Zero, new Vector2(200, 200));
+        var view = UiScene.Add<Image>(CanvasRect, "Scroll View", Vector2.Zero, new Vector2(200, 200));
         view.Node.AddComponent<RectMask2D>();
         _scroll = view.Node.AddComponent<ScrollRect>();
         var node = new Node("Content");
@@ -159,7 +159,7 @@ public class ScrollRectTests : ControlsFixture
     [Fact]
     public void AVerticalScrollbarFollowsTheContentAndMovesIt()
     {
-        var track = UiTestScene.Add<Image>(CanvasRect, "Bar", new Vector2(120, 0), new Vector2(20, 200));
+        var track = UiScene.Add<Image>(CanvasRect, "Bar", new Vector2(120, 0), new Vector2(20, 200));
         var handle = Stretched(track.Transform, "Handle");
         var bar = track.Node.AddComponent<Scrollbar>();
         bar.handleRect = handle;
@@ -180,7 +180,7 @@ public class ScrollRectTests : ControlsFixture
     {
         _scroll.horizontal = false;
         _scroll.inertia = false;
-        var strip = UiTestScene.Add<Image>(_content, "Strip", Vector2.Zero, new Vector2(200, 60));
+        var strip = UiScene.Add<Image>(_content, "Strip", Vector2.Zero, new Vector2(200, 60));
         strip.rectTransform.SetGeometry(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0.5f, 0.5f), new Vector2(200, 60));
         strip.rectTransform.anchoredPosition = new Vector2(100, -100);
         var inner = strip.Node.AddComponent<ScrollRect>();

@@ -8,7 +8,7 @@ public class ScrollbarTests : ControlsFixture
     [Fact]
     public void TheHandleCoversItsSizeAndDraggingItMovesTheValue()
     {
-        var track = UiTestScene.Add<Image>(CanvasRect, "Bar", Vector2.Zero, new Vector2(20, 200));
+        var track = UiScene.Add<Image>(CanvasRect, "Bar", Vector2.Zero, new Vector2(20, 200));
         var area = Stretched(track.Transform, "Sliding Area");
         var handle = Stretched(area, "Handle");
         handle.Node.AddComponent<Image>();

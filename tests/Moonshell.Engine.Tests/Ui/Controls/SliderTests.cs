@@ -5,13 +5,13 @@ namespace Moonshell.Engine.Tests.Ui.Controls;
 
 public class SliderTests : ControlsFixture
 {
-    readonly Slider _slider;
-    readonly RectTransform _fill, _handle;
-    readonly List<float> _changes = new();
+    private readonly Slider _slider;
+    private readonly RectTransform _fill, _handle;
+    private readonly List<float> _changes = new();
 
     public SliderTests()
     {
-        var background = UiTestScene.Add<Image>(CanvasRect, "Slider", Vector2.Zero, new Vector2(200, 20));
+        var background = UiScene.Add<Image>(CanvasRect, "Slider", Vector2.Zero, new Vector2(200, 20));
         var fillArea = Stretched(background.Transform, "Fill Area");
         _fill = Stretched(fillArea, "Fill");
         _fill.Node.AddComponent<Image>().raycastTarget = false;

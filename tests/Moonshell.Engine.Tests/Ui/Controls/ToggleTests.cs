@@ -6,17 +6,17 @@ namespace Moonshell.Engine.Tests.Ui.Controls;
 
 public class ToggleTests : ControlsFixture
 {
-    readonly ToggleGroup _group;
-    readonly Toggle[] _toggles = new Toggle[3];
-    readonly List<string> _log = new();
+    private readonly ToggleGroup _group;
+    private readonly Toggle[] _toggles = new Toggle[3];
+    private readonly List<string> _log = new();
 
     public ToggleTests()
     {
         _group = CanvasRect.Node.AddComponent<ToggleGroup>();
         for (int i = 0; i < 3; i++)
         {
-            var image = UiTestScene.Add<Image>(CanvasRect, "Toggle" + i, new Vector2(-100 + i * 100, 0), new Vector2(40, 40));
-            var check = UiTestScene.Add<Image>(image.Transform, "Check", Vector2.Zero, new Vector2(20, 20));
+            var image = UiScene.Add<Image>(CanvasRect, "Toggle" + i, new Vector2(-100 + i * 100, 0), new Vector2(40, 40));
+            var check = UiScene.Add<Image>(image.Transform, "Check", Vector2.Zero, new Vector2(20, 20));
             check.raycastTarget = false;
             var toggle = image.Node.AddComponent<Toggle>();
             toggle.graphic = check;
@@ -28,9 +28,9 @@ public class ToggleTests : ControlsFixture
         Host.Step();
     }
 
-    static Vector2 At(int i) => Centre + new Vector2(-100 + i * 100, 0);
+    private static Vector2 At(int i) => Centre + new Vector2(-100 + i * 100, 0);
 
-    bool[] States => _toggles.Select(t => t.isOn).ToArray();
+    private bool[] States => _toggles.Select(t => t.isOn).ToArray();
 
     [Fact]
     public void AGroupWithoutSwitchOffStartsWithTheFirstOnAndKeepsExactlyOneOn()

@@ -6,13 +6,13 @@ namespace Moonshell.Engine.Tests.Ui.Controls;
 
 public class TreeViewTests : ControlsFixture
 {
-    readonly TreeView _tree;
-    readonly TreeViewNode _root, _levels, _a, _b, _readme;
-    readonly List<string> _log = new();
+    private readonly TreeView _tree;
+    private readonly TreeViewNode _root, _levels, _a, _b, _readme;
+    private readonly List<string> _log = new();
 
     public TreeViewTests()
     {
-        var panel = UiTestScene.Add<Image>(CanvasRect, "Tree", Vector2.Zero, new Vector2(300, 400));
+        var panel = UiScene.Add<Image>(CanvasRect, "Tree", Vector2.Zero, new Vector2(300, 400));
         var content = Stretched(panel.Transform, "Content");
         content.SetGeometry(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, 0));
         content.anchoredPosition = Vector2.Zero;
@@ -32,9 +32,9 @@ public class TreeViewTests : ControlsFixture
     }
 
     /// <summary>Screen centre of row i: rows are 24 high from the panel's top (canvas y 200).</summary>
-    static Vector2 RowAt(int i, float x = 60) => Centre + new Vector2(x, 200 - 12 - 24 * i);
+    private static Vector2 RowAt(int i, float x = 60) => Centre + new Vector2(x, 200 - 12 - 24 * i);
 
-    string[] Shown => _tree.rows.Select(r => r.node.text).ToArray();
+    private string[] Shown => _tree.rows.Select(r => r.node.text).ToArray();
 
     [Fact]
     public void OnlyChildrenOfExpandedNodesAreShownAndTheContentFitsTheRows()
@@ -88,9 +88,9 @@ public class TreeViewTests : ControlsFixture
     [Fact]
     public void RowsCanBeCopiesOfATemplateIndentedByDepth()
     {
-        var template = UiTestScene.Add<Image>(_tree.content!, "TreeNodeTemplate", Vector2.Zero, new Vector2(300, 30));
+        var template = UiScene.Add<Image>(_tree.content!, "TreeNodeTemplate", Vector2.Zero, new Vector2(300, 30));
         template.Node.AddComponent<LayoutElement>().preferredHeight = 30;
-        var arrow = UiTestScene.Add<Text>(template.Transform, "Arrow", Vector2.Zero, new Vector2(14, 30));
+        var arrow = UiScene.Add<Text>(template.Transform, "Arrow", Vector2.Zero, new Vector2(14, 30));
         arrow.rectTransform.SetGeometry(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(14, 0));
         arrow.rectTransform.anchoredPosition = new Vector2(2, 0);
         var label = Stretched(template.Transform, "Label").Node.AddComponent<Text>();
@@ -135,8 +135,8 @@ public class TreeViewTests : ControlsFixture
     [Fact]
     public void ATemplateArrowIconTurnsWithItsNode()
     {
-        var template = UiTestScene.Add<Image>(_tree.content!, "TreeNodeTemplate", Vector2.Zero, new Vector2(300, 30));
-        UiTestScene.Add<ArrowIcon>(template.Transform, "Arrow", Vector2.Zero, new Vector2(14, 30));
+        var template = UiScene.Add<Image>(_tree.content!, "TreeNodeTemplate", Vector2.Zero, new Vector2(300, 30));
+        UiScene.Add<ArrowIcon>(template.Transform, "Arrow", Vector2.Zero, new Vector2(14, 30));
         Stretched(template.Transform, "Label").Node.AddComponent<Text>();
         _tree.rowTemplate = template.rectTransform;
         Host.Step();

@@ -6,7 +6,7 @@ using Moonshell.Engine.Ui;
 namespace Moonshell.Engine.Tests.Ui.Layout;
 
 /// <summary>Counts the layout passes that reach it.</summary>
-sealed class CountingElement : Behaviour, ILayoutElement
+internal sealed class CountingElement : Behaviour, ILayoutElement
 {
     public int Horizontal, Vertical;
     public void CalculateLayoutInputHorizontal() => Horizontal++;
@@ -22,16 +22,16 @@ sealed class CountingElement : Behaviour, ILayoutElement
 
 public class LayoutGroupTests : IDisposable
 {
-    readonly HeadlessHost _host = new();
-    readonly Canvas _canvas = UiTestScene.Canvas();
+    private readonly HeadlessHost _host = new();
+    private readonly Canvas _canvas = UiScene.Canvas();
 
     public void Dispose() => _host.Dispose();
 
-    RectTransform Group(Vector2 size) => UiTestScene.Rect(_canvas.Transform, "Group", Vector2.Zero, size);
+    private RectTransform Group(Vector2 size) => UiScene.Rect(_canvas.Transform, "Group", Vector2.Zero, size);
 
-    static LayoutElement Child(RectTransform parent, string name, float minSize = -1, float preferred = -1, float flexible = -1, bool horizontal = false)
+    private static LayoutElement Child(RectTransform parent, string name, float minSize = -1, float preferred = -1, float flexible = -1, bool horizontal = false)
     {
-        var rt = UiTestScene.Rect(parent, name, Vector2.Zero, new Vector2(10, 10));
+        var rt = UiScene.Rect(parent, name, Vector2.Zero, new Vector2(10, 10));
         var e = rt.Node.AddComponent<LayoutElement>();
         if (horizontal) { e.minWidth = minSize; e.preferredWidth = preferred; e.flexibleWidth = flexible; }
         else { e.minHeight = minSize; e.preferredHeight = preferred; e.flexibleHeight = flexible; }
@@ -39,13 +39,13 @@ public class LayoutGroupTests : IDisposable
     }
 
     /// <summary>Distance from the group's top edge to the child's top edge.</summary>
-    static float Top(RectTransform group, Transform child)
+    private static float Top(RectTransform group, Transform child)
     {
         var rt = (RectTransform)child;
         return group.rect.YMax - (rt.LocalPosition.Y + rt.rect.YMax);
     }
 
-    static float Left(RectTransform group, Transform child)
+    private static float Left(RectTransform group, Transform child)
     {
         var rt = (RectTransform)child;
         return rt.LocalPosition.X + rt.rect.X - group.rect.X;
@@ -131,8 +131,8 @@ public class LayoutGroupTests : IDisposable
         var h = group.Node.AddComponent<HorizontalLayoutGroup>();
         h.childControlWidth = false;
         h.childControlHeight = false;
-        var a = UiTestScene.Rect(group, "A", Vector2.Zero, new Vector2(50, 20));
-        var b = UiTestScene.Rect(group, "B", Vector2.Zero, new Vector2(70, 20));
+        var a = UiScene.Rect(group, "A", Vector2.Zero, new Vector2(50, 20));
+        var b = UiScene.Rect(group, "B", Vector2.Zero, new Vector2(70, 20));
         LayoutRebuilder.ForceRebuildLayoutImmediate(group);
         // Each gets half of the 180 left over on top of its own width; it sits at its slot's start.
         Assert.Equal((50f, 70f), (a.rect.Width, b.rect.Width));
@@ -157,7 +157,7 @@ public class LayoutGroupTests : IDisposable
         grid.constraintCount = count;
         grid.startCorner = corner;
         grid.startAxis = axis;
-        var children = Enumerable.Range(0, 7).Select(i => UiTestScene.Rect(group, "Cell" + i, Vector2.Zero, new Vector2(5, 5))).ToArray();
+        var children = Enumerable.Range(0, 7).Select(i => UiScene.Rect(group, "Cell" + i, Vector2.Zero, new Vector2(5, 5))).ToArray();
         LayoutRebuilder.ForceRebuildLayoutImmediate(group);
         Assert.Equal(left, Left(group, children[probe]), 3);
         Assert.Equal(top, Top(group, children[probe]), 3);
@@ -168,7 +168,7 @@ public class LayoutGroupTests : IDisposable
     [Fact]
     public void TheHighestPriorityElementWinsAndAmongEqualsTheLargestValue()
     {
-        var rt = UiTestScene.Rect(_canvas.Transform, "Element", Vector2.Zero, new Vector2(10, 10));
+        var rt = UiScene.Rect(_canvas.Transform, "Element", Vector2.Zero, new Vector2(10, 10));
         var text = rt.Node.AddComponent<Text>();
         text.text = "A fairly long line of text";
         float textWidth = text.preferredWidth;
@@ -234,7 +234,7 @@ public class LayoutGroupTests : IDisposable
         var group = Group(new Vector2(600, 100));
         var h = group.Node.AddComponent<HorizontalLayoutGroup>();
         h.childForceExpandWidth = false;
-        var text = UiTestScene.Add<Text>(group, "Label", Vector2.Zero, new Vector2(10, 10));
+        var text = UiScene.Add<Text>(group, "Label", Vector2.Zero, new Vector2(10, 10));
         text.text = "Hello, layout";
         text.horizontalOverflow = HorizontalWrapMode.Overflow;
         _host.Step();
@@ -251,7 +251,7 @@ public class LayoutGroupTests : IDisposable
     {
         var group = Group(new Vector2(300, 300));
         var v = group.Node.AddComponent<VerticalLayoutGroup>();
-        var counter = UiTestScene.Rect(group, "Counted", Vector2.Zero, new Vector2(10, 10)).Node.AddComponent<CountingElement>();
+        var counter = UiScene.Rect(group, "Counted", Vector2.Zero, new Vector2(10, 10)).Node.AddComponent<CountingElement>();
         _host.Step();
         Assert.Equal((1, 1), (counter.Horizontal, counter.Vertical));
         v.spacing = 3;
@@ -270,7 +270,7 @@ public class LayoutGroupTests : IDisposable
         var outer = Group(new Vector2(300, 300));
         var v = outer.Node.AddComponent<VerticalLayoutGroup>();
         v.childForceExpandHeight = false;
-        var inner = UiTestScene.Rect(outer, "Inner", Vector2.Zero, new Vector2(10, 10));
+        var inner = UiScene.Rect(outer, "Inner", Vector2.Zero, new Vector2(10, 10));
         var h = inner.Node.AddComponent<HorizontalLayoutGroup>();
         // Otherwise the inner group would be flexible and take all the outer group's height.
         h.childForceExpandHeight = false;
@@ -290,7 +290,7 @@ public class LayoutGroupTests : IDisposable
         var group = Group(new Vector2(300, 300));
         var v = group.Node.AddComponent<VerticalLayoutGroup>();
         v.childForceExpandHeight = false;
-        var image = UiTestScene.Add<Image>(group, "Row", Vector2.Zero, new Vector2(10, 10));
+        var image = UiScene.Add<Image>(group, "Row", Vector2.Zero, new Vector2(10, 10));
         image.Node.AddComponent<LayoutElement>().preferredHeight = 40;
         _host.Step();
         Assert.Equal(new Moonshell.Engine.Rendering.Rect(-150, -20, 300, 40), image.rectTransform.rect);
@@ -301,15 +301,15 @@ public class LayoutGroupTests : IDisposable
     [Fact]
     public void MovingAScrollRectsContentDoesNotRebuildItsLayout()
     {
-        var view = UiTestScene.Rect(_canvas.Transform, "View", Vector2.Zero, new Vector2(200, 200));
+        var view = UiScene.Rect(_canvas.Transform, "View", Vector2.Zero, new Vector2(200, 200));
         var scroll = view.Node.AddComponent<ScrollRect>();
-        var content = UiTestScene.Rect(view, "Content", Vector2.Zero, new Vector2(200, 10));
+        var content = UiScene.Rect(view, "Content", Vector2.Zero, new Vector2(200, 10));
         content.SetGeometry(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, 10));
         content.anchoredPosition = Vector2.Zero;
         content.Node.AddComponent<VerticalLayoutGroup>().childForceExpandHeight = false;
         content.Node.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
         scroll.content = content;
-        var counter = UiTestScene.Rect(content, "Counted", Vector2.Zero, new Vector2(10, 10)).Node.AddComponent<CountingElement>();
+        var counter = UiScene.Rect(content, "Counted", Vector2.Zero, new Vector2(10, 10)).Node.AddComponent<CountingElement>();
         for (int i = 0; i < 49; i++) Child(content, "Row" + i, preferred: 10);
         _host.Step();
         int passes = counter.Horizontal;
@@ -324,9 +324,9 @@ public class LayoutGroupTests : IDisposable
     [Fact]
     public void ANormalisedPositionSetInTheFrameChildrenWereAddedSeesTheirLayout()
     {
-        var view = UiTestScene.Rect(_canvas.Transform, "View", Vector2.Zero, new Vector2(200, 200));
+        var view = UiScene.Rect(_canvas.Transform, "View", Vector2.Zero, new Vector2(200, 200));
         var scroll = view.Node.AddComponent<ScrollRect>();
-        var content = UiTestScene.Rect(view, "Content", Vector2.Zero, new Vector2(200, 10));
+        var content = UiScene.Rect(view, "Content", Vector2.Zero, new Vector2(200, 10));
         content.SetGeometry(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, 10));
         content.anchoredPosition = Vector2.Zero;
         content.Node.AddComponent<VerticalLayoutGroup>().childForceExpandHeight = false;

@@ -12,16 +12,16 @@ namespace Moonshell.Tests.Api.HostServices;
 public sealed class WwiseApiTests : IDisposable
 {
     private const int Rate = 8000;
-    private readonly ContentRoots _before = pathtool.Roots;
     private readonly DirectoryInfo _root = Directory.CreateTempSubdirectory("banks");
     private readonly ApiFixture _api = new();
     private readonly RecordingAudio _mixer = new(Rate);
     private readonly Node _speaker = new("speaker");
+    private readonly IDisposable _roots;
 
     public WwiseApiTests()
     {
         Services.Audio = _mixer;
-        pathtool.Configure(new ContentRoots { ContentFolder = Path.Combine(_root.FullName, "content"), DataFolder = Path.Combine(_root.FullName, "data") });
+        _roots = pathtool.Override(new ContentRoots { ContentFolder = Path.Combine(_root.FullName, "content"), DataFolder = Path.Combine(_root.FullName, "data") });
         Directory.CreateDirectory(pathtool.wwisepackpath);
         Clip("click.wav", 0.25, 0.5);
         Clip("music/a.wav", 1, 0.4);
@@ -45,7 +45,7 @@ public sealed class WwiseApiTests : IDisposable
     {
         _mixer.Dispose();
         _api.Dispose();
-        pathtool.Configure(_before);
+        _roots.Dispose();
         _root.Delete(true);
     }
 

@@ -16,7 +16,7 @@ public sealed class TweenScriptFixture : IDisposable
     public TweenScriptFixture()
     {
         Host = new HeadlessHost();
-        Lua = new ScriptFixture();
+        Lua = new ScriptFixture(Moonshell.Tests.Script.ScriptBindings.RegisterAll);
         Moonshell.Script.ScriptBindings.RegisterAll(Lua.Env);
         GameNode.Launch();
         Node = new Node("n");

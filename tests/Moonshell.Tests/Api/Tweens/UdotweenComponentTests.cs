@@ -121,22 +121,14 @@ public sealed class UdotweenComponentTests : IDisposable
     [Fact]
     public void A_raw_image_without_a_material_of_its_own_leaves_the_shared_default_alone()
     {
-        var before = Graphic.defaultGraphicMaterial;
         var shared = new Material(Shader.Find(Shader.DefaultUi));
-        Graphic.defaultGraphicMaterial = shared;
-        try
-        {
-            var raw = Add<RawImage>();
-            Assert.Same(shared, raw.material);
-            _f.Run("udotween.playone(n, 1):dorawimagefloat(2, '_GreyFactor', 1)");
-            _f.Step(4);
-            Assert.Equal(0f, shared.GetFloat("_GreyFactor"));
-            Assert.Equal(0, TweenEngine.ActiveCount);
-        }
-        finally
-        {
-            Graphic.defaultGraphicMaterial = before;
-        }
+        using var defaultMaterial = Graphic.OverrideDefaultMaterial(shared);
+        var raw = Add<RawImage>();
+        Assert.Same(shared, raw.material);
+        _f.Run("udotween.playone(n, 1):dorawimagefloat(2, '_GreyFactor', 1)");
+        _f.Step(4);
+        Assert.Equal(0f, shared.GetFloat("_GreyFactor"));
+        Assert.Equal(0, TweenEngine.ActiveCount);
     }
 
     [Fact]

@@ -10,11 +10,7 @@ public sealed class UdotweenSequenceTests : IDisposable
 
     public UdotweenSequenceTests() => _f.Run("done = 0 function count() done = done + 1 end");
 
-    public void Dispose()
-    {
-        Time.TimeScale = 1;
-        _f.Dispose();
-    }
+    public void Dispose() => _f.Dispose();
 
     private float X => _f.Node.Transform.Position.X;
 

@@ -81,18 +81,10 @@ public sealed class NetToolTests
     [InlineData(NetworkReachability.ReachableViaLocalAreaNetwork, true, false, true)]
     public void Reachability_comes_from_the_platform(NetworkReachability reachability, bool connect, bool data, bool area)
     {
-        var previous = Services.Network;
-        Services.Network = new FixedReachability(reachability);
-        try
-        {
-            Assert.Equal(connect, nettool.isconnect);
-            Assert.Equal(data, nettool.isdatanetwork);
-            Assert.Equal(area, nettool.isareanetwork);
-        }
-        finally
-        {
-            Services.Network = previous;
-        }
+        using var services = Services.Override(network: new FixedReachability(reachability));
+        Assert.Equal(connect, nettool.isconnect);
+        Assert.Equal(data, nettool.isdatanetwork);
+        Assert.Equal(area, nettool.isareanetwork);
     }
 
     [Fact]

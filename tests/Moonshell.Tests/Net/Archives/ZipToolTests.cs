@@ -242,23 +242,15 @@ public sealed class ZipToolTests : IDisposable
     {
         ZipCommand.Run(_temp.Path, "head -c 209715200 /dev/zero | gzip -c > bomb.gz");
         var packed = File.ReadAllBytes(Path.Combine(_temp.Path, "bomb.gz"));
-        var limit = InputLimits.MaxUnpackedBytes;
-        InputLimits.MaxUnpackedBytes = 4 * InputLimits.MiB;
-        try
-        {
-            var before = GC.GetTotalAllocatedBytes(precise: true);
-            var error = Assert.Throws<InvalidDataException>(() => ziptool.unpressstream(packed));
-            var allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
+        using var limits = InputLimits.Override(maxUnpackedBytes: 4 * InputLimits.MiB);
+        var before = GC.GetTotalAllocatedBytes(precise: true);
+        var error = Assert.Throws<InvalidDataException>(() => ziptool.unpressstream(packed));
+        var allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
 
-            Assert.Contains("4194304", error.Message);
-            Assert.True(allocated < 32 * InputLimits.MiB, $"{allocated} bytes allocated");
-            var fits = ziptool.onpressstream(new byte[InputLimits.MaxUnpackedBytes]);
-            Assert.Equal(InputLimits.MaxUnpackedBytes, ziptool.unpressstream(fits).Length);
-        }
-        finally
-        {
-            InputLimits.MaxUnpackedBytes = limit;
-        }
+        Assert.Contains("4194304", error.Message);
+        Assert.True(allocated < 32 * InputLimits.MiB, $"{allocated} bytes allocated");
+        var fits = ziptool.onpressstream(new byte[InputLimits.MaxUnpackedBytes]);
+        Assert.Equal(InputLimits.MaxUnpackedBytes, ziptool.unpressstream(fits).Length);
     }
 
     private string MakeTree()

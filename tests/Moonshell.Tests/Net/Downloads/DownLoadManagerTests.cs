@@ -25,7 +25,7 @@ public sealed class DownLoadManagerTests : IDisposable
     private readonly HeadlessHost _host = new();
     private readonly TempFolder _temp = TempFolder.Chosen();
     private readonly RecordingPause _pause = new();
-    private readonly ConcurrentQueue<string> _retryLines = new();
+    private readonly LogCapture _log = new();
     private readonly List<string> _events = [];
     private readonly List<(int Count, long Bytes)> _progress = [];
     private (int Status, string Path)? _end;
@@ -33,23 +33,18 @@ public sealed class DownLoadManagerTests : IDisposable
     public DownLoadManagerTests()
     {
         Manager.RetryPause = _pause;
-        Log.Logged += OnLogged;
     }
 
     public void Dispose()
     {
-        Log.Logged -= OnLogged;
+        _log.Dispose();
         _host.Dispose();
         _temp.Dispose();
     }
 
     private static DownLoadManager Manager => downloadmgr.Manager;
 
-    private void OnLogged(LogLevel level, string message)
-    {
-        if (message.StartsWith("下载失败", StringComparison.Ordinal))
-            _retryLines.Enqueue(message);
-    }
+    private IReadOnlyList<string> _retryLines => [.. _log.Messages.Where(m => m.StartsWith("下载失败", StringComparison.Ordinal))];
 
     private int Start(params object?[][] entries) => downloadmgr.downfiles(
         (count, bytes) => _progress.Add((count, bytes)),

@@ -140,37 +140,21 @@ public class FileToolTests
     [Fact]
     public void Choosers_answer_what_the_host_configured()
     {
-        var before = Services.FileChooser;
-        try
-        {
-            Assert.Equal("", new HeadlessFileChooser().ChooseFolder());
-            Services.FileChooser = new HeadlessFileChooser { FolderAnswer = "/levels", FileAnswer = "/levels/edit_1.json" };
-            Assert.Equal("/levels", filetool.getonefolder());
-            Assert.Equal("/levels/edit_1.json", filetool.getonefile("json"));
-        }
-        finally
-        {
-            Services.FileChooser = before;
-        }
+        Assert.Equal("", new HeadlessFileChooser().ChooseFolder());
+        using var services = Services.Override(fileChooser: new HeadlessFileChooser { FolderAnswer = "/levels", FileAnswer = "/levels/edit_1.json" });
+        Assert.Equal("/levels", filetool.getonefolder());
+        Assert.Equal("/levels/edit_1.json", filetool.getonefile("json"));
     }
 
     [Fact]
     public void Record_paths_are_remembered_in_the_preferences()
     {
-        var before = filetool.Preferences;
-        try
-        {
-            var prefs = new MemoryTextPreferences();
-            prefs.SetText("exportcfgfile", "/saved/file.json");
-            filetool.Preferences = prefs;
-            Assert.Equal("/saved/file.json", filetool.recordfilepath);
-            filetool.recordfolderpath = "/out";
-            Assert.Equal("/out", prefs.GetText("exportcfgfolder"));
-            Assert.Equal("/out", filetool.recordfolderpath);
-        }
-        finally
-        {
-            filetool.Preferences = before;
-        }
+        var prefs = new MemoryTextPreferences();
+        prefs.SetText("exportcfgfile", "/saved/file.json");
+        using var store = filetool.OverridePreferences(prefs);
+        Assert.Equal("/saved/file.json", filetool.recordfilepath);
+        filetool.recordfolderpath = "/out";
+        Assert.Equal("/out", prefs.GetText("exportcfgfolder"));
+        Assert.Equal("/out", filetool.recordfolderpath);
     }
 }

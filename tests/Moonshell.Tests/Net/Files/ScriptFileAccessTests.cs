@@ -13,7 +13,7 @@ namespace Moonshell.Tests.Net.Files;
 public sealed class ScriptFileAccessTests : IDisposable
 {
     private readonly ContentFixture _content = new();
-    private readonly ScriptHost _lua = new();
+    private readonly ScriptFixture _lua = ScriptFixture.OnHub(Moonshell.Tests.Script.ScriptBindings.RegisterAll);
     private readonly string _outside;
 
     public ScriptFileAccessTests()
@@ -97,25 +97,17 @@ public sealed class ScriptFileAccessTests : IDisposable
     [Fact]
     public void The_same_tools_act_inside_the_data_folder_and_in_a_folder_the_user_chose()
     {
-        var before = Services.FileChooser;
-        try
-        {
-            _lua.Run($$"""
-                inside = filetool.writealltext("{{Lua(_content.DataFolder)}}/ok.txt", "fine")
-                """);
-            Assert.Equal(NetStatus.OK, Convert.ToInt32(_lua.Eval("inside"), System.Globalization.CultureInfo.InvariantCulture));
+        _lua.Run($$"""
+            inside = filetool.writealltext("{{Lua(_content.DataFolder)}}/ok.txt", "fine")
+            """);
+        Assert.Equal(NetStatus.OK, Convert.ToInt32(_lua.Eval("inside"), System.Globalization.CultureInfo.InvariantCulture));
 
-            Services.FileChooser = new HeadlessFileChooser { FolderAnswer = _outside };
-            _lua.Run($$"""
-                chosen = filetool.getonefolder()
-                secret = filetool.readalltext("{{Spelled(false, "secret.txt")}}")
-                """);
-            Assert.Equal(_outside, _lua.Eval("chosen"));
-            Assert.Equal("secret", _lua.Eval("secret"));
-        }
-        finally
-        {
-            Services.FileChooser = before;
-        }
+        using var services = Services.Override(fileChooser: new HeadlessFileChooser { FolderAnswer = _outside });
+        _lua.Run($$"""
+            chosen = filetool.getonefolder()
+            secret = filetool.readalltext("{{Spelled(false, "secret.txt")}}")
+            """);
+        Assert.Equal(_outside, _lua.Eval("chosen"));
+        Assert.Equal("secret", _lua.Eval("secret"));
     }
 }

@@ -88,22 +88,14 @@ public sealed class HttpManagerTests : IDisposable
     {
         var huge = new byte[40 * InputLimits.MiB];
         using var server = new TestHttpServer(_ => new Answer(200, huge, AnnouncedLength: announced ? huge.Length : null));
-        var limit = InputLimits.MaxResponseBytes;
-        InputLimits.MaxResponseBytes = InputLimits.MiB;
-        try
-        {
-            var before = GC.GetTotalAllocatedBytes(precise: true);
-            httpmgr.senddata(false, "GET", 20000, server.Url("/huge"), "", Remember);
-            StepUntilAnswered(1);
-            var allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
+        using var limits = InputLimits.Override(maxResponseBytes: InputLimits.MiB);
+        var before = GC.GetTotalAllocatedBytes(precise: true);
+        httpmgr.senddata(false, "GET", 20000, server.Url("/huge"), "", Remember);
+        StepUntilAnswered(1);
+        var allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
 
-            Assert.Equal((NetStatus.WMessageLengthLimitExceeded, "The response is larger than the limit of 1048576 bytes."), (_answers[0].Code, _answers[0].Data));
-            Assert.True(allocated < 16 * InputLimits.MiB, $"{allocated} bytes allocated");
-        }
-        finally
-        {
-            InputLimits.MaxResponseBytes = limit;
-        }
+        Assert.Equal((NetStatus.WMessageLengthLimitExceeded, "The response is larger than the limit of 1048576 bytes."), (_answers[0].Code, _answers[0].Data));
+        Assert.True(allocated < 16 * InputLimits.MiB, $"{allocated} bytes allocated");
     }
 
     [Fact]

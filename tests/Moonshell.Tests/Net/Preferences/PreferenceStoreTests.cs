@@ -45,7 +45,7 @@ public sealed class PreferenceStoreTests : IDisposable
         var path = Path.Combine(_temp.Path, "damaged", PreferenceStore.FileName);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         Spoil(path, damage);
-        using var log = new LogLines();
+        using var log = new LogCapture();
 
         using (var first = new PreferenceStore(path))
         {
@@ -167,16 +167,8 @@ public sealed class PreferenceStoreTests : IDisposable
     public void Copybuffer_puts_the_text_on_the_clipboard()
     {
         var clipboard = new MemoryClipboard();
-        var previous = Services.Clipboard;
-        Services.Clipboard = clipboard;
-        try
-        {
-            datatool.copybuffer("invite code 123");
-            Assert.Equal("invite code 123", clipboard.GetText());
-        }
-        finally
-        {
-            Services.Clipboard = previous;
-        }
+        using var services = Services.Override(clipboard: clipboard);
+        datatool.copybuffer("invite code 123");
+        Assert.Equal("invite code 123", clipboard.GetText());
     }
 }

@@ -133,7 +133,7 @@ public sealed class SignedUpdateTests : IDisposable
     [Fact]
     public void Scripts_check_an_update_before_they_download_it()
     {
-        using var lua = new Moonshell.Tests.Script.ScriptHost();
+        using var lua = ScriptFixture.OnHub(Moonshell.Tests.Script.ScriptBindings.RegisterAll);
         var hot = GameCenter.mIns.m_HotUpdateMgr;
         SignInstalledContent();
         var boot = hot.StartRoutine(hot.LoadVersionData());

@@ -303,7 +303,7 @@ public sealed class VersionDataTests : IDisposable
     [Fact]
     public void Scripts_read_and_write_the_version_state_and_the_clear_up_flag()
     {
-        using var lua = new Moonshell.Tests.Script.ScriptFixture();
+        using var lua = new ScriptFixture(Moonshell.Tests.Script.ScriptBindings.RegisterAll);
         Moonshell.Script.ScriptBindings.RegisterAll(lua.Env);
 
         lua.Run("zxversion.resversion = 42 hotupdatemgr.bClearUpRes = true");

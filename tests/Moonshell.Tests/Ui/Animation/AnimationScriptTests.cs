@@ -10,7 +10,7 @@ namespace Moonshell.Tests.Ui.Animation;
 public sealed class AnimationScriptTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
-    private readonly ScriptFixture _lua = new();
+    private readonly ScriptFixture _lua = new(Moonshell.Tests.Script.ScriptBindings.RegisterAll);
     private readonly EnvelopeScene _scene;
     private readonly LineAnimator _line;
 
@@ -19,7 +19,7 @@ public sealed class AnimationScriptTests : IDisposable
         Moonshell.Script.ScriptBindings.RegisterAll(_lua.Env);
         GameNode.Launch();
         _scene = new EnvelopeScene(withMail: true);
-        _line = WidgetScene.Add<LineAnimator>(_scene.Envelope.Transform, "Line", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(120, 2));
+        _line = UiScene.Add<LineAnimator>(_scene.Envelope.Transform, "Line", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(120, 2));
         _lua.Run($$"""
             env = {{GameNode.CheckId(_scene.Envelope.Node)}}
             opened, closed, drawn = 0, 0, 0

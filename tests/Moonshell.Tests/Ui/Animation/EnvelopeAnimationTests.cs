@@ -199,23 +199,14 @@ public sealed class EnvelopeAnimationTests : IDisposable
     [Fact]
     public void An_envelope_with_a_part_missing_logs_which_and_does_not_play()
     {
-        var errors = new List<string>();
-        void OnLog(LogLevel level, string message) { if (level == LogLevel.Error) errors.Add(message); }
-        Log.Logged += OnLog;
-        try
-        {
-            var s = Started(withMail: true);
-            s.Mail!.up = null;
-            s.Open();
-            Frames(30);
-            Assert.Equal(0, s.Opened);
-            Assert.False(s.Envelope.isPlay);
-            Assert.Contains(errors, m => m.Contains("mail's up", StringComparison.Ordinal));
-        }
-        finally
-        {
-            Log.Logged -= OnLog;
-        }
+        using var log = new LogCapture();
+        var s = Started(withMail: true);
+        s.Mail!.up = null;
+        s.Open();
+        Frames(30);
+        Assert.Equal(0, s.Opened);
+        Assert.False(s.Envelope.isPlay);
+        Assert.Contains(log.Errors, m => m.Contains("mail's up", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -15,8 +15,8 @@ internal sealed class EnvelopeScene
 
     public EnvelopeScene(bool withMail)
     {
-        var canvas = WidgetScene.Canvas();
-        Envelope = WidgetScene.Add<EnvelopeAnimation>(canvas.Transform, "Envelope", Vector2.Zero, new Vector2(400, 300));
+        var canvas = UiScene.Canvas();
+        Envelope = UiScene.Add<EnvelopeAnimation>(canvas.Transform, "Envelope", Vector2.Zero, new Vector2(400, 300));
         var root = Envelope.Transform;
         Envelope.mask1 = Rect(root, "Mask1", new Vector2(0, -50), new Vector2(400, 200));
         Envelope.mask2 = Rect(root, "Mask2", new Vector2(0, 100), new Vector2(400, 100));
@@ -29,7 +29,7 @@ internal sealed class EnvelopeScene
         Envelope.offset = 30;
         if (!withMail) return;
 
-        Mail = WidgetScene.Add<MailAnimation>(Envelope.mailview, "Mail", Vector2.Zero, new Vector2(300, 200));
+        Mail = UiScene.Add<MailAnimation>(Envelope.mailview, "Mail", Vector2.Zero, new Vector2(300, 200));
         var m = Mail.Transform;
         Mail.mask1 = Rect(m, "MailMask1", new Vector2(-150, -40), new Vector2(400, 80));
         Mail.mask2 = Rect(m, "MailMask2", new Vector2(0, -60), new Vector2(300, 60));

@@ -12,20 +12,16 @@ public sealed class ImageAnimationTests : IDisposable
     // A binary fraction, so that frame times add up exactly and no step lands on a rounding edge.
     private const float Frame = 1 / 64f;
     private readonly HeadlessHost _host = new();
-    private readonly Canvas _canvas = WidgetScene.Canvas();
+    private readonly Canvas _canvas = UiScene.Canvas();
 
-    public void Dispose()
-    {
-        Time.TimeScale = 1;
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     private static Sprite[] Frames(int count) =>
-        Enumerable.Range(0, count).Select(i => Sprite.Create(WidgetScene.Solid(8, 8, new Color32((byte)i, 0, 0)))).ToArray();
+        Enumerable.Range(0, count).Select(i => Sprite.Create(UiScene.Solid(8, 8, new Color32((byte)i, 0, 0)))).ToArray();
 
     private ImageAnimation Animation(int frames, int rate, bool loop = true)
     {
-        var a = WidgetScene.Add<ImageAnimation>(_canvas.Transform, "Anim", Vector2.Zero, new Vector2(50, 50));
+        var a = UiScene.Add<ImageAnimation>(_canvas.Transform, "Anim", Vector2.Zero, new Vector2(50, 50));
         a.Sprites = Frames(frames);
         a.Framerate = rate;
         a.IsLoop = loop;
@@ -131,12 +127,12 @@ public sealed class ImageAnimationTests : IDisposable
     [Fact]
     public void Keeping_the_aspect_draws_a_wide_sprite_centred_vertically()
     {
-        var a = WidgetScene.Add<ImageAnimation>(_canvas.Transform, "Anim", Vector2.Zero, new Vector2(100, 100));
-        a.sprite = Sprite.Create(WidgetScene.Solid(200, 100, new Color32(255, 255, 255)));
+        var a = UiScene.Add<ImageAnimation>(_canvas.Transform, "Anim", Vector2.Zero, new Vector2(100, 100));
+        a.sprite = Sprite.Create(UiScene.Solid(200, 100, new Color32(255, 255, 255)));
         a.PreserveAspect = true;
         _host.Step();
         Assert.Equal([new(-50, -25), new(-50, 25), new(50, 25), new(50, 25), new(50, -25), new(-50, -25)],
-            WidgetScene.TrianglePositions(a));
+            UiScene.TrianglePositions(a));
         Assert.Equal(new Vector2(0, 0), a.meshVertices[0].Uv0);
         Assert.Equal(new Vector2(1, 1), a.meshVertices[2].Uv0);
     }
@@ -144,9 +140,9 @@ public sealed class ImageAnimationTests : IDisposable
     [Fact]
     public void Its_layout_size_and_native_size_are_the_sprite_in_ui_units()
     {
-        var a = WidgetScene.Add<ImageAnimation>(_canvas.Transform, "Anim", Vector2.Zero, new Vector2(10, 10));
+        var a = UiScene.Add<ImageAnimation>(_canvas.Transform, "Anim", Vector2.Zero, new Vector2(10, 10));
         Assert.Equal(0, a.preferredWidth);
-        a.sprite = new Sprite(WidgetScene.Solid(64, 32, new Color32(1, 2, 3)), new Rect(0, 0, 64, 32), new Vector2(0.5f, 0.5f), pixelsPerUnit: 200);
+        a.sprite = new Sprite(UiScene.Solid(64, 32, new Color32(1, 2, 3)), new Rect(0, 0, 64, 32), new Vector2(0.5f, 0.5f), pixelsPerUnit: 200);
         Assert.Equal(2, a.pixelsPerUnit, 5);
         Assert.Equal(32, a.preferredWidth, 3);
         Assert.Equal(16, a.preferredHeight, 3);
@@ -158,46 +154,38 @@ public sealed class ImageAnimationTests : IDisposable
     [Fact]
     public void Below_a_threshold_of_one_only_opaque_texels_catch_touches()
     {
-        var events = WidgetScene.EventSystem();
+        var events = UiScene.EventSystem();
         var texture = new Texture2D(4, 4);
         for (int y = 0; y < 4; y++)
             for (int x = 0; x < 4; x++)
                 texture.SetPixel(x, y, new Color32(255, 255, 255, x < 2 ? (byte)0 : (byte)255));
         texture.Apply();
-        var a = WidgetScene.Add<ImageAnimation>(_canvas.Transform, "Anim", Vector2.Zero, new Vector2(100, 100));
+        var a = UiScene.Add<ImageAnimation>(_canvas.Transform, "Anim", Vector2.Zero, new Vector2(100, 100));
         a.sprite = Sprite.Create(texture);
         _host.Step();
-        var left = WidgetScene.ScreenCentre + new Vector2(-25, 0);
-        var right = WidgetScene.ScreenCentre + new Vector2(25, 0);
-        Assert.Equal(["Anim"], WidgetScene.HitsAt(events, left));
+        var left = UiScene.ScreenCentre + new Vector2(-25, 0);
+        var right = UiScene.ScreenCentre + new Vector2(25, 0);
+        Assert.Equal(["Anim"], UiScene.HitsAt(events, left));
 
         a.eventAlphaThreshold = 0.5f;
-        Assert.Empty(WidgetScene.HitsAt(events, left));
-        Assert.Equal(["Anim"], WidgetScene.HitsAt(events, right));
+        Assert.Empty(UiScene.HitsAt(events, left));
+        Assert.Equal(["Anim"], UiScene.HitsAt(events, right));
     }
 
     [Fact]
     public void A_texture_that_cannot_be_read_says_so_and_lets_the_touch_hit()
     {
-        var logs = new List<string>();
-        void OnLog(LogLevel level, string message) => logs.Add(message);
-        var events = WidgetScene.EventSystem();
-        var a = WidgetScene.Add<ImageAnimation>(_canvas.Transform, "Anim", Vector2.Zero, new Vector2(100, 100));
-        var texture = WidgetScene.Solid(4, 4, new Color32(0, 0, 0, 0));
+        var events = UiScene.EventSystem();
+        var a = UiScene.Add<ImageAnimation>(_canvas.Transform, "Anim", Vector2.Zero, new Vector2(100, 100));
+        var texture = UiScene.Solid(4, 4, new Color32(0, 0, 0, 0));
         a.sprite = Sprite.Create(texture);
         a.eventAlphaThreshold = 0.5f;
         _host.Step();
         EngineObject.DestroyImmediate(texture);
-        Log.Logged += OnLog;
-        try
-        {
-            Assert.Equal(["Anim"], WidgetScene.HitsAt(events, WidgetScene.ScreenCentre));
-        }
-        finally
-        {
-            Log.Logged -= OnLog;
-        }
-        var message = Assert.Single(logs);
+        var log = new LogCapture();
+        using (log)
+            Assert.Equal(["Anim"], UiScene.HitsAt(events, UiScene.ScreenCentre));
+        var message = Assert.Single(log.Messages);
         Assert.StartsWith("Using clickAlphaThreshold lower than 1 on Image whose sprite texture cannot be read. ", message);
         Assert.EndsWith(" Also make sure to disable sprite packing for this sprite.", message);
     }

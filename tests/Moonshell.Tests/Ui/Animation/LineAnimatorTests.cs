@@ -15,8 +15,8 @@ public sealed class LineAnimatorTests : IDisposable
 
     public LineAnimatorTests()
     {
-        var canvas = WidgetScene.Canvas();
-        var rt = WidgetScene.Add<Moonshell.Engine.Ui.Image>(canvas.Transform, "Line", Vector2.Zero, new Vector2(240, 4)).rectTransform;
+        var canvas = UiScene.Canvas();
+        var rt = UiScene.Add<Moonshell.Engine.Ui.Image>(canvas.Transform, "Line", Vector2.Zero, new Vector2(240, 4)).rectTransform;
         _node = rt.Node;
         _node.SetActive(false);
         var line = _node.AddComponent<LineAnimator>();

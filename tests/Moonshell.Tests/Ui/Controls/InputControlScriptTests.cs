@@ -11,7 +11,7 @@ namespace Moonshell.Tests.Ui.Controls;
 /// <summary>ubutton and udragoperate from Lua: a button "b" (global <c>b</c>) with a label child, in a panel <c>p</c>.</summary>
 public sealed class InputControlScriptTests : InputControlsFixture
 {
-    private readonly ScriptFixture _lua = new();
+    private readonly ScriptFixture _lua = new(Moonshell.Tests.Script.ScriptBindings.RegisterAll);
     private readonly ButtonEx _button;
     private readonly Node _panel;
 

@@ -20,70 +20,32 @@ public abstract class InputControlsFixture : IDisposable
 
     protected InputControlsFixture()
     {
-        Events = new Node("EventSystem").AddComponent<EventSystem>();
-        var node = new Node("Canvas");
-        node.AddComponent<RectTransform>();
-        Canvas = node.AddComponent<Canvas>();
-        node.AddComponent<GraphicRaycaster>();
+        Events = UiScene.EventSystem();
+        Canvas = UiScene.Canvas();
     }
 
-    public virtual void Dispose()
-    {
-        Time.TimeScale = 1;
-        Host.Dispose();
-    }
+    public virtual void Dispose() => Host.Dispose();
 
     protected RectTransform CanvasRect => Canvas.rectTransform;
 
-    protected static RectTransform Rect(Transform parent, string name, Vector2 position, Vector2 size)
-    {
-        var node = new Node(name);
-        var rt = node.AddComponent<RectTransform>();
-        rt.SetParent(parent, false);
-        rt.sizeDelta = size;
-        rt.anchoredPosition = position;
-        return rt;
-    }
+    protected static RectTransform Rect(Transform parent, string name, Vector2 position, Vector2 size) => UiScene.Rect(parent, name, position, size);
 
     protected static T Add<T>(Transform parent, string name, Vector2 position, Vector2 size) where T : Component, new() =>
-        Rect(parent, name, position, size).Node.AddComponent<T>();
+        UiScene.Add<T>(parent, name, position, size);
 
     protected void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++) Host.Step(Frame);
     }
 
-    protected void MoveTo(Vector2 screen)
-    {
-        Host.Input.MousePosition = screen;
-        Step();
-    }
+    protected void MoveTo(Vector2 screen) => Host.MoveTo(screen, Frame);
 
-    protected void Press(Vector2 screen)
-    {
-        Host.Input.MousePosition = screen;
-        Host.Input.SetMouseButton(0, true);
-        Step();
-    }
+    protected void Press(Vector2 screen) => Host.Press(screen, Frame);
 
-    protected void Release()
-    {
-        Host.Input.SetMouseButton(0, false);
-        Step();
-    }
+    protected void Release() => Host.Release(Frame);
 
-    protected void Click(Vector2 screen)
-    {
-        MoveTo(screen);
-        Press(screen);
-        Release();
-    }
+    protected void Click(Vector2 screen) => Host.Click(screen, Frame);
 
     /// <summary>Presses, moves in equal steps (one per frame) and releases.</summary>
-    protected void Drag(Vector2 from, Vector2 to, int steps)
-    {
-        Press(from);
-        for (var i = 1; i <= steps; i++) MoveTo(Vector2.Lerp(from, to, i / (float)steps));
-        Release();
-    }
+    protected void Drag(Vector2 from, Vector2 to, int steps) => Host.Drag(from, to, steps, Frame);
 }

@@ -10,7 +10,7 @@ namespace Moonshell.Tests.Ui.Fitting;
 /// <summary>The script host's late pass adapts to a new screen size and refits the UI before the scripts' adapt handler runs.</summary>
 public sealed class ScreenChangeRefitTests : IDisposable
 {
-    private readonly ScriptHost _scripts = new();
+    private readonly ScriptFixture _scripts = ScriptFixture.OnHub(Moonshell.Tests.Script.ScriptBindings.RegisterAll);
 
     public void Dispose() => _scripts.Dispose();
 

@@ -6,7 +6,7 @@ namespace Moonshell.Tests.Ui.Lists;
 public class ArcViewDragTests
 {
     /// <summary>Five records, first move done (content at 500), then a press in the strip's middle.</summary>
-    static ArcViewFixture Pressed()
+    private static ArcViewFixture Pressed()
     {
         var f = new ArcViewFixture();
         f.Fill(5);
@@ -20,7 +20,7 @@ public class ArcViewDragTests
     }
 
     /// <summary>Moves the mouse to the left in steps of 10 from 630 (where the drag begins) to <paramref name="toX"/>.</summary>
-    static void DragLeft(ArcViewFixture f, int toX)
+    private static void DragLeft(ArcViewFixture f, int toX)
     {
         for (var x = 630; x >= toX; x -= 10)
         {

@@ -24,7 +24,7 @@ public sealed class ArcViewFixture : IDisposable
     public ArcViewFixture(bool horizontal = true, Action<ArcView>? configure = null)
     {
         Host = new HeadlessHost(1280, 720);
-        Lua = new ScriptFixture();
+        Lua = new ScriptFixture(Moonshell.Tests.Script.ScriptBindings.RegisterAll);
         Moonshell.Script.ScriptBindings.RegisterAll(Lua.Env);
         GameNode.Launch();
         var canvas = Moonshell.Tests.Api.ApiFixture.InteractiveCanvas();

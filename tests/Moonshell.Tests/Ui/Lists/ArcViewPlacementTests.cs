@@ -7,7 +7,7 @@ namespace Moonshell.Tests.Ui.Lists;
 public class ArcViewPlacementTests
 {
     /// <summary>A horizontal strip with the first move done, then the content placed so item 0 is <paramref name="offset"/> from the centre.</summary>
-    static ArcViewFixture Placed(float offset, bool horizontal = true, Action<ArcView>? configure = null)
+    private static ArcViewFixture Placed(float offset, bool horizontal = true, Action<ArcView>? configure = null)
     {
         var f = new ArcViewFixture(horizontal, configure);
         f.Fill(3);

@@ -8,7 +8,7 @@ namespace Moonshell.Tests.Ui.Lists;
 public class ArcViewSnapTests
 {
     /// <summary>Five records with the first move done; then the content placed so item 0 is <paramref name="offset0"/> from the centre.</summary>
-    static ArcViewFixture Settled(float offset0, bool horizontal = true)
+    private static ArcViewFixture Settled(float offset0, bool horizontal = true)
     {
         var f = new ArcViewFixture(horizontal);
         f.Fill(5);

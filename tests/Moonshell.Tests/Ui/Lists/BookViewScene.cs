@@ -18,7 +18,7 @@ internal sealed class BookViewScene : IDisposable
     public const float Step = 0.05f; // a tenth of the default turn, exact in binary
 
     public readonly HeadlessHost Host = new();
-    public readonly ScriptFixture Lua = new();
+    public readonly ScriptFixture Lua = new(Moonshell.Tests.Script.ScriptBindings.RegisterAll);
     public readonly BookView Book;
     public readonly int BookId;
 
@@ -26,8 +26,8 @@ internal sealed class BookViewScene : IDisposable
     {
         Moonshell.Script.ScriptBindings.RegisterAll(Lua.Env);
         GameNode.Launch();
-        var canvas = WidgetScene.Canvas();
-        Book = WidgetScene.Add<BookView>(canvas.Transform, "Book", Vector2.Zero, new Vector2(801, 600));
+        var canvas = UiScene.Canvas();
+        Book = UiScene.Add<BookView>(canvas.Transform, "Book", Vector2.Zero, new Vector2(801, 600));
         Book.NextPageClip = Part(Book.Transform, "NextPageClip");
         Book.NextPageClip.Node.AddComponent<RectMask2D>();
         Book.ClippingPlane = Part(Book.Transform, "ClippingPlane");
@@ -36,7 +36,7 @@ internal sealed class BookViewScene : IDisposable
         Book.ShadowL.Node.AddComponent<CanvasGroup>();
         Book.ShadowR = Part(Book.Transform, "ShadowR");
         Book.ShadowR.Node.AddComponent<CanvasGroup>();
-        Book.templatePage = WidgetScene.Add<BookItem>(Book.Transform, "Page", Vector2.Zero, new Vector2(400, 600));
+        Book.templatePage = UiScene.Add<BookItem>(Book.Transform, "Page", Vector2.Zero, new Vector2(400, 600));
         BookId = GameNode.CheckId(Book.Node);
         Lua.Run($$"""
             book = {{BookId}}
@@ -96,7 +96,7 @@ internal sealed class BookViewScene : IDisposable
         Host.Dispose();
     }
 
-    static RectTransform Part(Transform parent, string name)
+    private static RectTransform Part(Transform parent, string name)
     {
         var rt = new Node(name).AddComponent<RectTransform>();
         rt.SetParent(parent, false);

@@ -348,7 +348,7 @@ public sealed class BookViewTests : IDisposable
         _s.SetRecords(6);
         Book.canDrag = canDrag;
         var page = Book.pages[side == PageMode.Right ? 3 : 2]!;
-        var events = WidgetScene.EventSystem();
+        var events = UiScene.EventSystem();
         var start = new Vector2(900, 300);
         page.OnBeginDrag(new PointerEventData(events) { position = start });
         page.OnDrag(new PointerEventData(events) { position = start + new Vector2(dx, 0) });
@@ -366,7 +366,7 @@ public sealed class BookViewTests : IDisposable
         Book.MoveItemByIndex(2);
         _s.Frames(10);
         var page = Book.pages[2]!;
-        var events = WidgetScene.EventSystem();
+        var events = UiScene.EventSystem();
         page.OnBeginDrag(new PointerEventData(events) { position = new Vector2(300, 300) });
         page.OnDrag(new PointerEventData(events) { position = new Vector2(400, 300) });
         Assert.Equal(DragDir.Right, page.dragDir);

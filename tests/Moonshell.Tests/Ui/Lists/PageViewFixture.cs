@@ -24,7 +24,7 @@ public sealed class PageViewFixture : IDisposable
     public PageViewFixture()
     {
         Host = new HeadlessHost(1280, 720);
-        Lua = new ScriptFixture();
+        Lua = new ScriptFixture(Moonshell.Tests.Script.ScriptBindings.RegisterAll);
         Moonshell.Script.ScriptBindings.RegisterAll(Lua.Env);
         GameNode.Launch();
         var canvas = Moonshell.Tests.Api.ApiFixture.InteractiveCanvas();
@@ -87,7 +87,7 @@ public sealed class PageViewFixture : IDisposable
 
     public void ClearLog() => Lua.Run("rendered, selected = {}, {}");
 
-    string[] Strings(string name)
+    private string[] Strings(string name)
     {
         var n = Convert.ToInt32(Lua.Eval("#" + name), CultureInfo.InvariantCulture);
         return Enumerable.Range(1, n).Select(i => (string)Lua.Eval($"{name}[{i}]")!).ToArray();

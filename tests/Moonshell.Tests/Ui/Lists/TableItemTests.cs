@@ -9,7 +9,7 @@ namespace Moonshell.Tests.Ui.Lists;
 
 public class TableItemTests
 {
-    static TableItem Item(out Image icon, out Text label)
+    private static TableItem Item(out Image icon, out Text label)
     {
         var node = new Node("Item");
         node.AddComponent<RectTransform>();

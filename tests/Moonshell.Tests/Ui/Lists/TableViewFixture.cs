@@ -25,7 +25,7 @@ public sealed class TableViewFixture : IDisposable
         bool viewOnContent = false)
     {
         Host = new HeadlessHost();
-        Lua = new ScriptFixture();
+        Lua = new ScriptFixture(Moonshell.Tests.Script.ScriptBindings.RegisterAll);
         Moonshell.Script.ScriptBindings.RegisterAll(Lua.Env);
         GameNode.Launch();
 

@@ -35,7 +35,7 @@ public class TableViewHeadLineTests
     }
 
     // The rule itself, record by record, as the view must answer it.
-    static int LastPassedLine(TableView view, AttachDirDef dir, int columns, float offset)
+    private static int LastPassedLine(TableView view, AttachDirDef dir, int columns, float offset)
     {
         var head = 0;
         for (var a = 0; a < view.itemPositions.Count; a += columns)

@@ -6,7 +6,7 @@ namespace Moonshell.Tests.Ui.Lists;
 /// <summary>Where a table view places its records, how big its content gets, and how many columns it works out.</summary>
 public class TableViewLayoutTests
 {
-    static void Margins(Moonshell.Ui.Lists.TableView v)
+    private static void Margins(Moonshell.Ui.Lists.TableView v)
     {
         v.mleft = 10;
         v.mright = 4;

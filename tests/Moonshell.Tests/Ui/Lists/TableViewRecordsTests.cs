@@ -195,27 +195,15 @@ public class TableViewRecordsTests
     public void A_view_without_its_viewport_says_so_and_binds_nothing()
     {
         using var f = new TableViewFixture();
-        var errors = new List<string>();
-        void Collect(Moonshell.Engine.Core.LogLevel level, string message)
-        {
-            if (level == Moonshell.Engine.Core.LogLevel.Error) errors.Add(message);
-        }
-        Moonshell.Engine.Core.Log.Logged += Collect;
-        try
-        {
-            var node = new Moonshell.Engine.Core.Node("Bare");
-            node.AddComponent<Moonshell.Engine.Ui.RectTransform>();
-            var bare = node.AddComponent<TableView>();
-            f.Step();
-            bare.SetDatas(f.Records(5), breset: true);
-            f.Step();
+        using var log = new LogCapture();
+        var node = new Moonshell.Engine.Core.Node("Bare");
+        node.AddComponent<Moonshell.Engine.Ui.RectTransform>();
+        var bare = node.AddComponent<TableView>();
+        f.Step();
+        bare.SetDatas(f.Records(5), breset: true);
+        f.Step();
 
-            Assert.Contains(errors, e => e.Contains("\"Bare\" needs its maskView and moveContainer", StringComparison.Ordinal));
-            Assert.Empty(bare.pool);
-        }
-        finally
-        {
-            Moonshell.Engine.Core.Log.Logged -= Collect;
-        }
+        Assert.Contains(log.Errors, e => e.Contains("\"Bare\" needs its maskView and moveContainer", StringComparison.Ordinal));
+        Assert.Empty(bare.pool);
     }
 }

@@ -8,7 +8,7 @@ namespace Moonshell.Tests.Ui.Lists;
 /// <summary>The table view driven from Lua through <c>utableview</c>.</summary>
 public class TableViewScriptTests
 {
-    const string Handlers = """
+    private const string Handlers = """
         created, rendered = {}, {}
         utableview.setitemcreate(tv, nil, function(id, index) created[#created + 1] = { id = id, index = index } end)
         utableview.setitemrender(tv, nil, function(id, index, rec) rendered[#rendered + 1] = { id = id, index = index, name = rec.name } end)
@@ -16,14 +16,14 @@ public class TableViewScriptTests
         for i = 1, 40 do data[i] = { name = 'r' .. i } end
         """;
 
-    static TableViewFixture Scripted()
+    private static TableViewFixture Scripted()
     {
         var f = new TableViewFixture();
         f.Lua.Run(Handlers);
         return f;
     }
 
-    long Int(TableViewFixture f, string expression) => Convert.ToInt64(f.Lua.Eval(expression), CultureInfo.InvariantCulture);
+    private long Int(TableViewFixture f, string expression) => Convert.ToInt64(f.Lua.Eval(expression), CultureInfo.InvariantCulture);
 
     [Fact]
     public void Script_handlers_get_item_ids_one_based_indexes_and_records()

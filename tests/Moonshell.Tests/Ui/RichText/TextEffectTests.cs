@@ -11,7 +11,7 @@ public sealed class TextEffectTests : IDisposable
 {
     private static readonly Color32 Glyph = new(255, 255, 255, 200);
     private readonly HeadlessHost _host = new();
-    private readonly Canvas _canvas = WidgetScene.Canvas();
+    private readonly Canvas _canvas = UiScene.Canvas();
 
     public void Dispose() => _host.Dispose();
 
@@ -106,7 +106,7 @@ public sealed class TextEffectTests : IDisposable
     [Fact]
     public void A_text_with_outline_and_shadow_builds_ten_times_its_vertices()
     {
-        var text = WidgetScene.Add<TextEx>(_canvas.Transform, "Label", Vector2.Zero, new Vector2(200, 50));
+        var text = UiScene.Add<TextEx>(_canvas.Transform, "Label", Vector2.Zero, new Vector2(200, 50));
         text.text = "A";
         var effect = text.Node.AddComponent<TextEffect>();
         _host.Step();
@@ -125,27 +125,18 @@ public sealed class TextEffectTests : IDisposable
     [Fact]
     public void Beside_a_graphic_that_is_not_a_text_the_effect_says_so_and_leaves_the_mesh()
     {
-        var logs = new List<string>();
-        void OnLog(LogLevel level, string message) => logs.Add(message);
-        Log.Logged += OnLog;
-        try
-        {
-            var image = WidgetScene.Add<Image>(_canvas.Transform, "Picture", Vector2.Zero, new Vector2(20, 20));
-            image.Node.AddComponent<TextEffect>().Effect = EffectStyle.none with { shadow = true };
-            _host.Step();
-            Assert.Equal(4, image.meshVertices.Count);
-            Assert.Contains("Missing Text component", logs);
-        }
-        finally
-        {
-            Log.Logged -= OnLog;
-        }
+        using var log = new LogCapture();
+        var image = UiScene.Add<Image>(_canvas.Transform, "Picture", Vector2.Zero, new Vector2(20, 20));
+        image.Node.AddComponent<TextEffect>().Effect = EffectStyle.none with { shadow = true };
+        _host.Step();
+        Assert.Equal(4, image.meshVertices.Count);
+        Assert.Contains("Missing Text component", log.Messages);
     }
 
     [Fact]
     public void Named_colours_give_the_effect_a_black_shadow_without_a_redraw()
     {
-        var text = WidgetScene.Add<TextEx>(_canvas.Transform, "Label", Vector2.Zero, new Vector2(200, 50));
+        var text = UiScene.Add<TextEx>(_canvas.Transform, "Label", Vector2.Zero, new Vector2(200, 50));
         var effect = text.Node.AddComponent<TextEffect>();
         effect.SetEffect(0);
         Assert.Equal(EffectStyle.none, effect.Effect);

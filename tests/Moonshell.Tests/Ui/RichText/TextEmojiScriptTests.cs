@@ -18,7 +18,7 @@ public sealed class TextEmojiScriptTests : IDisposable
     {
         _content = UiContent.Build(_api);
         var canvas = ApiFixture.InteractiveCanvas();
-        _text = WidgetScene.Add<TextEmoji>(canvas, "Chat", Vector2.Zero, new Vector2(400, 100));
+        _text = UiScene.Add<TextEmoji>(canvas, "Chat", Vector2.Zero, new Vector2(400, 100));
         _text.fontSize = 24;
         _api.Name(canvas.Node, "canvas");
         _api.Run("""

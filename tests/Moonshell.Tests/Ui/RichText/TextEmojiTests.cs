@@ -33,7 +33,7 @@ public sealed class TextEmojiTests : IDisposable
 
     private T Label<T>(string content, Vector2 size, int fontSize = 24) where T : TextEx, new()
     {
-        var t = WidgetScene.Add<T>(_canvas, "Label", Vector2.Zero, size);
+        var t = UiScene.Add<T>(_canvas, "Label", Vector2.Zero, size);
         t.fontSize = fontSize;
         t.text = content;
         return t;

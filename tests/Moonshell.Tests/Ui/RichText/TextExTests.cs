@@ -10,13 +10,13 @@ public sealed class TextExTests : IDisposable
 {
     private const string Line = "Moonshell widgets";
     private readonly HeadlessHost _host = new();
-    private readonly Canvas _canvas = WidgetScene.Canvas();
+    private readonly Canvas _canvas = UiScene.Canvas();
 
     public void Dispose() => _host.Dispose();
 
     private TextEx Label(string content, Vector2 size, int fontSize = 20)
     {
-        var t = WidgetScene.Add<TextEx>(_canvas.Transform, "Label", Vector2.Zero, size);
+        var t = UiScene.Add<TextEx>(_canvas.Transform, "Label", Vector2.Zero, size);
         t.text = content;
         t.fontSize = fontSize;
         return t;

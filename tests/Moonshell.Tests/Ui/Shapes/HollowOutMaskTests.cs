@@ -20,18 +20,18 @@ public sealed class CountingHollowOutMask : HollowOutMask
 public sealed class HollowOutMaskTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
-    private readonly Canvas _canvas = WidgetScene.Canvas();
-    private readonly EventSystem _events = WidgetScene.EventSystem();
+    private readonly Canvas _canvas = UiScene.Canvas();
+    private readonly EventSystem _events = UiScene.EventSystem();
     private readonly Image _target;
     private readonly CountingHollowOutMask _mask;
     private readonly RectTransform _circle, _touch;
 
     public HollowOutMaskTests()
     {
-        _target = WidgetScene.Add<Image>(_canvas.Transform, "Target", new Vector2(100, 50), new Vector2(40, 40));
-        _mask = WidgetScene.Add<CountingHollowOutMask>(_canvas.Transform, "Mask", Vector2.Zero, new Vector2(400, 300));
-        _circle = WidgetScene.Add<RectTransform>(_mask.Transform, "Circle", new Vector2(-300, 0), new Vector2(1, 1));
-        _touch = WidgetScene.Add<RectTransform>(_mask.Transform, "Touch", new Vector2(300, 0), new Vector2(1, 1));
+        _target = UiScene.Add<Image>(_canvas.Transform, "Target", new Vector2(100, 50), new Vector2(40, 40));
+        _mask = UiScene.Add<CountingHollowOutMask>(_canvas.Transform, "Mask", Vector2.Zero, new Vector2(400, 300));
+        _circle = UiScene.Add<RectTransform>(_mask.Transform, "Circle", new Vector2(-300, 0), new Vector2(1, 1));
+        _touch = UiScene.Add<RectTransform>(_mask.Transform, "Touch", new Vector2(300, 0), new Vector2(1, 1));
         _mask.rectholleffect = _touch;
         _mask.SetRecthollcircle(_circle);
     }
@@ -41,7 +41,7 @@ public sealed class HollowOutMaskTests : IDisposable
     private List<string> HitsAt(Vector2 canvasPoint)
     {
         _host.Step();
-        return WidgetScene.HitsAt(_events, WidgetScene.ScreenCentre + canvasPoint);
+        return UiScene.HitsAt(_events, UiScene.ScreenCentre + canvasPoint);
     }
 
     [Fact]

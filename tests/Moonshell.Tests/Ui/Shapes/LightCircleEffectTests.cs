@@ -10,21 +10,17 @@ public sealed class LightCircleEffectTests : IDisposable
 {
     private const float Frame = 1 / 64f;
     private readonly HeadlessHost _host = new();
-    private readonly Canvas _canvas = WidgetScene.Canvas();
+    private readonly Canvas _canvas = UiScene.Canvas();
 
-    public void Dispose()
-    {
-        Time.TimeScale = 1;
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     /// <summary>An effect authored on an inactive node, as a template would carry it, then switched on.</summary>
     private (LightCircleEffect Effect, Image[] Images) Pulse(float fade)
     {
-        var root = WidgetScene.Add<RectTransform>(_canvas.Transform, "Pulse", Vector2.Zero, new Vector2(100, 100));
+        var root = UiScene.Add<RectTransform>(_canvas.Transform, "Pulse", Vector2.Zero, new Vector2(100, 100));
         root.Node.SetActive(false);
         var images = Enumerable.Range(0, 3)
-            .Select(i => WidgetScene.Add<Image>(root, "Circle " + i, Vector2.Zero, new Vector2(100, 100)))
+            .Select(i => UiScene.Add<Image>(root, "Circle " + i, Vector2.Zero, new Vector2(100, 100)))
             .ToArray();
         var effect = root.Node.AddComponent<LightCircleEffect>();
         effect.vcircleImg = images;

@@ -10,14 +10,14 @@ namespace Moonshell.Tests.Ui.Shapes;
 public sealed class MeshShapeTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
-    private readonly Canvas _canvas = WidgetScene.Canvas();
+    private readonly Canvas _canvas = UiScene.Canvas();
 
     public void Dispose() => _host.Dispose();
 
     private Image Picture(Vector2 size, int spriteW = 40, int spriteH = 30)
     {
-        var image = WidgetScene.Add<Image>(_canvas.Transform, "Picture", Vector2.Zero, size);
-        image.sprite = Sprite.Create(WidgetScene.Solid(spriteW, spriteH, new Color32(255, 255, 255)));
+        var image = UiScene.Add<Image>(_canvas.Transform, "Picture", Vector2.Zero, size);
+        image.sprite = Sprite.Create(UiScene.Solid(spriteW, spriteH, new Color32(255, 255, 255)));
         return image;
     }
 
@@ -42,7 +42,7 @@ public sealed class MeshShapeTests : IDisposable
         var image = Picture(new Vector2(100, 50));
         image.Node.AddComponent<ImageMirror>().MirrorMode = mode;
         _host.Step();
-        Assert.Equal(expected, WidgetScene.TrianglePositions(image));
+        Assert.Equal(expected, UiScene.TrianglePositions(image));
         // The mirrored copy keeps each vertex's texture coordinates: the image's left edge now lies at the far side.
         Assert.Equal(image.meshVertices[0].Uv0, image.meshVertices[6].Uv0);
     }
@@ -53,7 +53,7 @@ public sealed class MeshShapeTests : IDisposable
         var image = Picture(new Vector2(100, 50));
         image.Node.AddComponent<ImageMirror>().MirrorMode = MirrorModeType.Quad;
         _host.Step();
-        var p = WidgetScene.TrianglePositions(image);
+        var p = UiScene.TrianglePositions(image);
         Assert.Equal(24, p.Count);
         Assert.Equal([new(-50, 0), new(-50, 25), new(0, 25), new(0, 25), new(0, 0), new(-50, 0)], p.Take(6));
         Assert.Equal([new(50, 0), new(50, 25), new(0, 25), new(0, 25), new(0, 0), new(50, 0)], p.Skip(6).Take(6));
@@ -64,14 +64,14 @@ public sealed class MeshShapeTests : IDisposable
     [Fact]
     public void A_sliced_picture_is_not_mirrored_but_still_asks_for_twice_its_size()
     {
-        var image = WidgetScene.Add<Image>(_canvas.Transform, "Sliced", Vector2.Zero, new Vector2(100, 60));
-        image.sprite = Sprite.Create(WidgetScene.Solid(30, 30, new Color32(255, 255, 255)), 100, new Vector4(5, 6, 7, 8));
+        var image = UiScene.Add<Image>(_canvas.Transform, "Sliced", Vector2.Zero, new Vector2(100, 60));
+        image.sprite = Sprite.Create(UiScene.Solid(30, 30, new Color32(255, 255, 255)), 100, new Vector4(5, 6, 7, 8));
         image.type = ImageType.Sliced;
         _host.Step();
-        var plain = WidgetScene.TrianglePositions(image);
+        var plain = UiScene.TrianglePositions(image);
         var mirror = image.Node.AddComponent<ImageMirror>();
         _host.Step();
-        Assert.Equal(plain, WidgetScene.TrianglePositions(image));
+        Assert.Equal(plain, UiScene.TrianglePositions(image));
         Assert.Equal(2 * image.preferredWidth, mirror.preferredWidth);
         Assert.Equal(image.preferredHeight, mirror.preferredHeight);
     }
@@ -92,7 +92,7 @@ public sealed class MeshShapeTests : IDisposable
     [Fact]
     public void Without_a_picture_a_mirror_asks_for_nothing()
     {
-        var mirror = WidgetScene.Add<RawImage>(_canvas.Transform, "Raw", Vector2.Zero, new Vector2(10, 10)).Node.AddComponent<ImageMirror>();
+        var mirror = UiScene.Add<RawImage>(_canvas.Transform, "Raw", Vector2.Zero, new Vector2(10, 10)).Node.AddComponent<ImageMirror>();
         Assert.Equal(0, mirror.preferredWidth);
         Assert.Equal(0, mirror.preferredHeight);
     }
@@ -119,8 +119,8 @@ public sealed class MeshShapeTests : IDisposable
     [Fact]
     public void Three_full_values_on_a_square_of_200_reach_its_edge_one_up_and_the_others_clockwise()
     {
-        var radar = WidgetScene.Add<RadarMap>(_canvas.Transform, "Radar", Vector2.Zero, new Vector2(200, 200));
-        radar.sprite = Sprite.Create(WidgetScene.Solid(8, 8, new Color32(255, 255, 255)));
+        var radar = UiScene.Add<RadarMap>(_canvas.Transform, "Radar", Vector2.Zero, new Vector2(200, 200));
+        radar.sprite = Sprite.Create(UiScene.Solid(8, 8, new Color32(255, 255, 255)));
         radar.SetPropsVlaue([100, 100, 100]);
         _host.Step();
         Assert.Equal(3, radar.VertNum);
@@ -134,7 +134,7 @@ public sealed class MeshShapeTests : IDisposable
     [Fact]
     public void Fewer_than_three_values_draw_the_plain_image_and_a_value_above_the_maximum_reaches_beyond()
     {
-        var radar = WidgetScene.Add<RadarMap>(_canvas.Transform, "Radar", Vector2.Zero, new Vector2(200, 200));
+        var radar = UiScene.Add<RadarMap>(_canvas.Transform, "Radar", Vector2.Zero, new Vector2(200, 200));
         radar.SetPropsVlaue([100, 100]);
         _host.Step();
         Assert.Equal(4, radar.meshVertices.Count);
@@ -151,17 +151,17 @@ public sealed class MeshShapeTests : IDisposable
     [Fact]
     public void An_empty_block_draws_nothing_yet_catches_every_touch_on_its_rectangle()
     {
-        var events = WidgetScene.EventSystem();
-        WidgetScene.Add<Image>(_canvas.Transform, "Back", Vector2.Zero, new Vector2(300, 300));
-        var block = WidgetScene.Add<EmptyBlock>(_canvas.Transform, "Block", Vector2.Zero, new Vector2(100, 100));
+        var events = UiScene.EventSystem();
+        UiScene.Add<Image>(_canvas.Transform, "Back", Vector2.Zero, new Vector2(300, 300));
+        var block = UiScene.Add<EmptyBlock>(_canvas.Transform, "Block", Vector2.Zero, new Vector2(100, 100));
         block.raycastTarget = false;
         _host.Step();
         Assert.True(block.raycastTarget);
         Assert.Empty(block.meshVertices);
         Assert.Null(block.mainTexture);
         Assert.Null(block.materialForRendering);
-        Assert.Equal(["Block", "Back"], WidgetScene.HitsAt(events, WidgetScene.ScreenCentre + new Vector2(40, -40)));
-        Assert.Equal(["Back"], WidgetScene.HitsAt(events, WidgetScene.ScreenCentre + new Vector2(60, 0)));
+        Assert.Equal(["Block", "Back"], UiScene.HitsAt(events, UiScene.ScreenCentre + new Vector2(40, -40)));
+        Assert.Equal(["Back"], UiScene.HitsAt(events, UiScene.ScreenCentre + new Vector2(60, 0)));
 
         block.color = Color.Red;
         _host.Step();

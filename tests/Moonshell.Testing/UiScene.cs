@@ -3,32 +3,39 @@ using Moonshell.Engine.Core;
 using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Ui;
 
-namespace Moonshell.Tests.Ui;
+namespace Moonshell.Testing;
 
-/// <summary>Small UI trees for widget tests: an overlay canvas on the 1280 × 720 headless screen and rectangles centred on it.</summary>
-internal static class WidgetScene
+/// <summary>
+/// Small UI trees for tests: an overlay canvas filling the headless screen (canvas point (0, 0) is the screen's
+/// centre) and rectangles on it.
+/// </summary>
+public static class UiScene
 {
-    /// <summary>Canvas (0, 0) on the headless screen.</summary>
+    /// <summary>Canvas (0, 0) on the default 1280 × 720 headless screen.</summary>
     public static readonly Vector2 ScreenCentre = new(640, 360);
 
-    public static Canvas Canvas()
+    public static Canvas Canvas(string name = "Canvas", int sortingOrder = 0)
     {
-        var node = new Node("Canvas");
+        var node = new Node(name);
         node.AddComponent<RectTransform>();
         var canvas = node.AddComponent<Canvas>();
+        canvas.sortingOrder = sortingOrder;
         node.AddComponent<GraphicRaycaster>();
         return canvas;
     }
 
-    public static T Add<T>(Transform parent, string name, Vector2 position, Vector2 size) where T : Component, new()
+    public static RectTransform Rect(Transform parent, string name, Vector2 position, Vector2 size)
     {
         var node = new Node(name);
         var rt = node.AddComponent<RectTransform>();
         rt.SetParent(parent, false);
         rt.sizeDelta = size;
         rt.anchoredPosition = position;
-        return node.AddComponent<T>();
+        return rt;
     }
+
+    public static T Add<T>(Transform parent, string name, Vector2 position, Vector2 size) where T : Component, new() =>
+        Rect(parent, name, position, size).Node.AddComponent<T>();
 
     public static EventSystem EventSystem() => new Node("EventSystem").AddComponent<EventSystem>();
 
