@@ -9,7 +9,21 @@ if (args is ["game-frames"]) return Moonshell.Benchmarks.SampleGameFramesRun.Run
 // dotnet run -c Release --project bench/Moonshell.Benchmarks -- window-frames [FOLDER]
 if (args is ["window-frames"]) return Moonshell.Benchmarks.WindowFramesRun.Run("window-frames");
 if (args is ["window-frames", var shots]) return Moonshell.Benchmarks.WindowFramesRun.Run(shots);
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
-return 0;
+// Whole processes in the window beside LÖVE 11.4: dotnet run -c Release --project bench/Moonshell.Benchmarks -- peer-runs
+if (args is ["peer-runs"]) return Moonshell.Benchmarks.PeerRuns.Run();
+if (args is ["window-scene", var scene]) return Moonshell.Benchmarks.PeerRuns.WindowScene(scene);
+if (args is ["window-game"]) return Moonshell.Benchmarks.PeerRuns.WindowGame();
+// The sprite scene's frame in the real window: dotnet run -c Release --project bench/Moonshell.Benchmarks -- sprite-frames [--msaa 0|4]
+if (args is ["sprite-frames", ..]) return Moonshell.Benchmarks.SpriteFramesRun.Run(msaa: args is not [_, "--msaa", "0"]);
+return Program.RunBenchmarks(args);
 
-public partial class Program;
+public partial class Program
+{
+    // Apart from the one-off runs, so a run that times its own start does not load the benchmark library.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static int RunBenchmarks(string[] args)
+    {
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
+}

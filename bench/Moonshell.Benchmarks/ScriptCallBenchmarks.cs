@@ -44,7 +44,6 @@ public unsafe class ScriptCallBenchmarks
     private ScriptFunction _luaToLua = null!;
     private ScriptFunction _generated = null!;
     private ScriptFunction _viaDelegate = null!;
-    private ScriptFunction _noTrampoline = null!;
     private NLua.Lua _nlua = null!;
     private NLua.LuaFunction _nluaLoop = null!;
 
@@ -58,7 +57,7 @@ public unsafe class ScriptCallBenchmarks
         _env = new ScriptEnv(callBudget: LuaManager.CallBudget);
         Script.ScriptBindings.RegisterAll(_env);
         _env.BeginClass("viadelegate")
-            .Function("getposition", Marshal.GetFunctionPointerForDelegate(DelegateWrapper), 6, 3)
+            .Function("getposition", Marshal.GetFunctionPointerForDelegate(DelegateWrapper))
             .End();
         _env.DoString("""
             function luagetposition(temid, tempath, space, x, y, z)
@@ -71,15 +70,6 @@ public unsafe class ScriptCallBenchmarks
         _luaToLua = MakeLoop("luagetposition");
         _generated = MakeLoop("benchtransform.getposition");
         _viaDelegate = MakeLoop("viadelegate.getposition");
-
-        // The bare function pointer without the Lua closure in front: what the error trampoline costs.
-        var L = _env.State;
-        LuaNative.PushGlobalTable(L);
-        ScriptMarshal.PushString(L, "rawgetposition");
-        LuaNative.lua_pushcclosure(L, (nint)(delegate* unmanaged[Cdecl]<nint, int>)&GetPositionRaw, 0);
-        LuaNative.lua_rawset(L, -3);
-        LuaNative.Pop(L, 1);
-        _noTrampoline = MakeLoop("rawgetposition");
 
         _nlua = new NLua.Lua();
         _nlua.RegisterFunction("getposition", typeof(benchtransform).GetMethod(nameof(benchtransform.getposition)));
@@ -102,9 +92,6 @@ public unsafe class ScriptCallBenchmarks
 
     [Benchmark(OperationsPerInvoke = Calls)]
     public bool DelegateBinding() => _viaDelegate.Call();
-
-    [Benchmark(OperationsPerInvoke = Calls)]
-    public bool FunctionPointerWithoutTrampoline() => _noTrampoline.Call();
 
     [Benchmark(OperationsPerInvoke = Calls)]
     public object NLuaBinding() => _nluaLoop.Call();
@@ -140,7 +127,4 @@ public unsafe class ScriptCallBenchmarks
     }
 
     private static int GetPositionByDelegate(nint L) => GetPositionBody(L);
-
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int GetPositionRaw(nint L) => GetPositionBody(L);
 }

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.InteropServices;
 using Moonshell.Backend.Raylib;
 using Moonshell.Core;
 using Moonshell.Engine.Core;
@@ -22,12 +21,9 @@ public static class WindowFramesRun
 {
     private const int Frames = 600, Warm = 60;
 
-    [DllImport("libc", EntryPoint = "setenv")]
-    private static extern int SetNativeEnvironment(string name, string value, int overwrite);
-
     public static int Run(string shots)
     {
-        var xvfb = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? StartXvfb() : null;
+        using var xvfb = OwnDisplay.WhenNoneIsSet();
         var folder = Directory.CreateTempSubdirectory("moonshell-window-frames-");
         try
         {
@@ -50,14 +46,6 @@ public static class WindowFramesRun
         finally
         {
             folder.Delete(recursive: true);
-            // Disposing the process object would leave the server running, holding the display and the output
-            // this run was started with, so whoever waits for that output would wait for ever.
-            if (xvfb is not null)
-            {
-                xvfb.Kill();
-                xvfb.WaitForExit();
-                xvfb.Dispose();
-            }
         }
     }
 
@@ -117,26 +105,5 @@ public static class WindowFramesRun
                 for (var i = 0; i < Warm; i++) yield return 0;
             }
         }
-    }
-
-
-    /// <summary>An Xvfb on a display number it finds free itself, which this process's window then opens on.</summary>
-    private static Process StartXvfb()
-    {
-        var server = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp -noreset")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        })!;
-        server.ErrorDataReceived += (_, _) => { };
-        server.BeginErrorReadLine();
-        if (server.StandardOutput.ReadLine() is not { Length: > 0 } number)
-        {
-            server.WaitForExit();
-            throw new InvalidOperationException($"Xvfb did not start (exit code {server.ExitCode}).");
-        }
-        SetNativeEnvironment("DISPLAY", ":" + number.Trim(), 1);
-        return server;
     }
 }

@@ -1,16 +1,19 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Moonshell.Engine.Rendering;
 using Raylib_cs;
 using Color = Moonshell.Engine.Rendering.Color;
+using Mesh = Moonshell.Engine.Rendering.Mesh;
 using RlTexture = Raylib_cs.Texture2D;
 using Texture2D = Moonshell.Engine.Rendering.Texture2D;
 
 namespace Moonshell.Backend.Raylib;
 
 /// <summary>
-/// Executes the engine's draw lists with rlgl: textures uploaded on first use and after changes,
-/// one projection per list, scissor and stencil state per command, and per command the GLSL program
-/// its material's shader names, with the material's and the global values as uniforms.
+/// Executes the engine's draw lists: each list's vertices and indices go to the GPU in one upload and each command
+/// draws its range with the GLSL program its material's shader names (the material's and the global values as
+/// uniforms), under its scissor and stencil state; instanced draws follow the commands. Textures upload on first
+/// use and after changes.
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
@@ -30,6 +33,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly ShaderLibrary _shaders = new();
     private readonly Func<Texture2D, uint> _upload;
 
+    private readonly VertexStream _stream = new();
+    private readonly Dictionary<Mesh, (VertexStream Stream, Vector3[] Vertices, int[] Triangles)> _meshes = new();
     private readonly List<Upload> _released = new();
     private readonly HashSet<Upload> _live = new();
 
@@ -119,8 +124,13 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         // Engine meshes wind clockwise as seen from their front, GL's default front is counter-clockwise.
         Rlgl.SetCullFace(CullFront);
         // Row-vector engine matrices become raylib's column-vector form by transposing.
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(list.ViewProjection));
+        var mvp = Matrix4x4.Transpose(list.ViewProjection);
+        Rlgl.SetMatrixProjection(mvp);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        if (list.Commands.Count > 0)
+        {
+            _stream.Upload(CollectionsMarshal.AsSpan(list.Vertices), CollectionsMarshal.AsSpan(list.Normals), CollectionsMarshal.AsSpan(list.Indices));
+        }
 
         var stencilCleared = false;
         Rect? currentClip = null;
@@ -146,16 +156,26 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 stencilCleared = true;
             }
             ApplyStencil(cmd);
-            // Uniforms change at once, so the previous command's vertices must be drawn first.
+            Raylib_cs.Shader shader;
             if (_shaders.For(cmd.ShaderName) is { } program)
             {
-                UseShader(program.Shader);
+                shader = program.Shader;
+                Rlgl.EnableShader(shader.Id);
                 program.Apply(cmd.Material, _upload);
             }
-            else UseDefaultShader();
-            DrawCommand(list, cmd);
+            else
+            {
+                shader = new Raylib_cs.Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+                Rlgl.EnableShader(shader.Id);
+            }
+            DrawCommand(cmd, shader, mvp);
             LastDrawCalls++;
         }
+        VertexStream.Unbind();
+        if (list.Instanced.Count > 0) DrawInstanced(list, mvp);
+        Rlgl.DisableShader();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
         Gl.Disable(Gl.StencilTest);
@@ -171,12 +191,6 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             list.Target!.MarkRendered();
             Rlgl.Viewport(0, 0, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
         }
-    }
-
-    private static void UseShader(Raylib_cs.Shader shader)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetShader(shader.Id, shader.Locs);
     }
 
     private static void UseDefaultShader()
@@ -212,40 +226,57 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.ColorMask(cmd.WriteColor, cmd.WriteColor, cmd.WriteColor, cmd.WriteColor);
     }
 
-    private void DrawCommand(DrawList list, in DrawCommand cmd)
+    /// <summary>Draws one command's range of the uploaded list with the program in use.</summary>
+    private void DrawCommand(in DrawCommand cmd, Raylib_cs.Shader shader, Matrix4x4 mvp)
     {
         var tex = cmd.Texture ?? cmd.Material?.MainTexture ?? Texture2D.WhiteTexture;
-        var upload = EnsureUploaded(tex);
-        // Begin first: rlgl resets a draw's texture to its default when the draw mode changes.
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.SetTexture(upload.Id);
-        // rlgl keeps the last normal for every vertex after it; vertices without one get none.
-        Rlgl.Normal3f(0, 0, 0);
-        var end = cmd.IndexStart + cmd.IndexCount;
-        var normals = list.Normals.Count;
-        for (var i = cmd.IndexStart; i + 2 < end; i += 3) EmitTriangle(list, i, normals);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        BindCommon(shader, mvp, EnsureUploaded(tex).Id);
+        // rlgl's batch flushes between commands bind vertex arrays of their own.
+        _stream.Bind();
+        VertexStream.Draw(cmd.IndexStart, cmd.IndexCount);
     }
 
-    private static void EmitTriangle(DrawList list, int i, int normals)
+    /// <summary>The values rlgl's own batch would set: the matrix, the draw's texture in unit 0 and a white tint for raylib's plain program.</summary>
+    private static void BindCommon(Raylib_cs.Shader shader, Matrix4x4 mvp, uint texture)
     {
-        // Flushes (and resumes) the batch when three more vertices would not fit.
-        Rlgl.CheckRenderBatchLimit(3);
-        for (var k = 0; k < 3; k++)
+        var locs = shader.Locs;
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(texture);
+        var unit = 0;
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapDiffuse], &unit, (int)ShaderUniformDataType.Int, 1);
+        var white = Vector4.One;
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
+    }
+
+    /// <summary>Every instanced draw of the list: the mesh once on the GPU, the copies' matrices per draw.</summary>
+    private void DrawInstanced(DrawList list, Matrix4x4 mvp)
+    {
+        foreach (var batch in list.Instanced)
         {
-            var index = list.Indices[i + k];
-            var v = list.Vertices[index];
-            if (index < normals)
-            {
-                var n = list.Normals[index];
-                Rlgl.Normal3f(n.X, n.Y, n.Z);
-            }
-            else if (normals > 0) Rlgl.Normal3f(0, 0, 0);
-            Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
-            Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-            Rlgl.Vertex3f(v.Position.X, v.Position.Y, v.Position.Z);
+            if (batch.Count == 0 || _shaders.For(batch.Material.Shader.Name) is not { } program || program.InstanceLocation < 0) continue;
+            var stream = MeshStream(batch.Mesh);
+            stream.UploadInstances(batch.Instances.AsSpan(0, batch.Count), program.InstanceLocation);
+            Rlgl.EnableShader(program.Shader.Id);
+            program.Apply(batch.Material, _upload);
+            BindCommon(program.Shader, mvp, EnsureUploaded(batch.Material.MainTexture ?? Texture2D.WhiteTexture).Id);
+            stream.Bind();
+            VertexStream.DrawInstanced(batch.Mesh.Triangles.Length, batch.Count);
+            VertexStream.Unbind();
+            LastDrawCalls++;
         }
+    }
+
+    private VertexStream MeshStream(Mesh mesh)
+    {
+        if (_meshes.TryGetValue(mesh, out var known) && ReferenceEquals(known.Vertices, mesh.Vertices) && ReferenceEquals(known.Triangles, mesh.Triangles)) return known.Stream;
+        var stream = known.Stream ?? new VertexStream();
+        var vertices = new DrawVertex[mesh.Vertices.Length];
+        for (var i = 0; i < vertices.Length; i++)
+            vertices[i] = new DrawVertex(mesh.Vertices[i], i < mesh.Colors.Length ? mesh.Colors[i] : Color32.White, i < mesh.Uv.Length ? mesh.Uv[i] : Vector2.Zero);
+        stream.Upload(vertices, mesh.Normals, mesh.Triangles, once: true);
+        _meshes[mesh] = (stream, mesh.Vertices, mesh.Triangles);
+        return stream;
     }
 
     private Upload EnsureUploaded(Texture2D tex)
@@ -334,5 +365,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Texture2D.Released -= OnReleased;
         foreach (var u in _live.ToArray()) Free(u);
         _shaders.Dispose();
+        _stream.Dispose();
+        foreach (var m in _meshes.Values) m.Stream.Dispose();
+        _meshes.Clear();
     }
 }

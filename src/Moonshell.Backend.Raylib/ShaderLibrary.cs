@@ -19,6 +19,9 @@ internal sealed class ShaderLibrary : IDisposable
     private static readonly Sources LitMesh = new("mesh.vert", "lit.frag");
     private static readonly Sources Particles = new("mesh.vert", "particle.frag");
     private static readonly Sources CloudParticles = new("mesh.vert", "clouds.frag");
+    private static readonly Sources Projector = new("projector.vert", "projector.frag");
+    private static readonly Sources PostProcess = new("ui.vert", "post.frag");
+    private static readonly Sources Instanced = new("instanced.vert", "instanced.frag");
 
     private static readonly Dictionary<string, Sources> Known = new(StringComparer.Ordinal)
     {
@@ -31,6 +34,9 @@ internal sealed class ShaderLibrary : IDisposable
         [EngineShader.Lit] = LitMesh,
         [EngineShader.Particles] = Particles,
         [EngineShader.ParticleClouds] = CloudParticles,
+        [EngineShader.Projector] = Projector,
+        [EngineShader.PostProcess] = PostProcess,
+        [EngineShader.InstancedCharacter] = Instanced,
     };
 
     private readonly Dictionary<string, ShaderProgram?> _byName = new(StringComparer.Ordinal);

@@ -31,6 +31,9 @@ internal sealed class ShaderProgram : IDisposable
 
     public RlShader Shader { get; }
 
+    /// <summary>The first of the four attribute slots of the per-copy matrix "instanceTransform", −1 when the program has none.</summary>
+    public int InstanceLocation { get; private init; } = -1;
+
     public string Name { get; private init; } = "";
 
     /// <summary>Compiles and links; null (with the driver's log on the console) when the GLSL does not build.</summary>
@@ -45,12 +48,14 @@ internal sealed class ShaderProgram : IDisposable
             // The compiler drops uniforms the program never reads.
             if (location >= 0) uniforms.Add(new Uniform(d, location));
         }
-        return new ShaderProgram(shader, uniforms.ToArray()) { Name = name };
+        return new ShaderProgram(shader, uniforms.ToArray()) { Name = name, InstanceLocation = Raylib_cs.Raylib.GetShaderLocationAttrib(shader, "instanceTransform") };
     }
 
     /// <summary>Sets every declared uniform for a draw with <paramref name="material"/>; textures go through <paramref name="upload"/>.</summary>
-    public void Apply(Material? material, Func<Texture2D, uint> upload)
+    public unsafe void Apply(Material? material, Func<Texture2D, uint> upload)
     {
+        // Unit 0 is the draw's own texture; the program's other textures take the units after it.
+        var unit = 1;
         foreach (var u in _uniforms)
         {
             var d = u.Declaration;
@@ -68,10 +73,13 @@ internal sealed class ShaderProgram : IDisposable
                     break;
                 case UniformKind.Texture:
                     var texture = material?.GetTexture(d.Name) ?? Texture2D.WhiteTexture;
-                    Raylib_cs.Raylib.SetShaderValueTexture(Shader, u.Location, new Raylib_cs.Texture2D { Id = upload(texture) });
+                    Rlgl.ActiveTextureSlot(unit);
+                    Rlgl.EnableTexture(upload(texture));
+                    Raylib_cs.Raylib.SetShaderValue(Shader, u.Location, unit++, ShaderUniformDataType.Int);
                     break;
             }
         }
+        Rlgl.ActiveTextureSlot(0);
     }
 
     private static Vector4 ValueOf(Material? material, in UniformDeclaration d)

@@ -14,7 +14,6 @@ internal sealed class ClassEmitter
     public const string ScriptObjectAttribute = "Moonshell.Script.ScriptObjectAttribute";
     private const string HiddenAttribute = "Moonshell.Script.ScriptHiddenAttribute";
     private const string M = "global::Moonshell.Script.ScriptMarshal";
-    private const string Variable = "-1";
 
     private static readonly HashSet<string> ObjectMembers = new() { "ToString", "Equals", "GetHashCode", "GetType" };
 
@@ -158,7 +157,7 @@ internal sealed class ClassEmitter
         WrapperStart(getter);
         _wrappers.Append("            ").Append(mapping.Push(access)).Append('\n');
         _wrappers.Append("            return 1;\n");
-        WrapperEnd(label);
+        WrapperEnd(label, "FailAccessor");
 
         var setter = "0";
         if (writable)
@@ -167,7 +166,7 @@ internal sealed class ClassEmitter
             WrapperStart(setterName);
             _wrappers.Append("            ").Append(access).Append(" = ").Append(mapping.Read("1")).Append(";\n");
             _wrappers.Append("            return 0;\n");
-            WrapperEnd(label);
+            WrapperEnd(label, "FailAccessor");
             setter = Pointer(setterName);
         }
 
@@ -198,17 +197,14 @@ internal sealed class ClassEmitter
         if (candidates.Count == 1)
         {
             candidates[0].EmitCall(_wrappers, _typeName, "            ");
-            WrapperEnd(label);
-            var single = candidates[0];
-            var paramCount = single.HasParams ? Variable : (single.ScriptParameterCount + (isInstance ? 1 : 0)).ToString(CultureInfo.InvariantCulture);
-            Register(name, wrapper, paramCount, single.ResultCount.ToString(CultureInfo.InvariantCulture));
         }
         else
         {
             EmitDispatch(candidates, name, label);
-            WrapperEnd(label);
-            Register(name, wrapper, Variable, Variable);
         }
+
+        WrapperEnd(label, "Fail");
+        Register(name, wrapper);
 
         _annotations.Method(candidates, isInstance);
     }
@@ -245,10 +241,9 @@ internal sealed class ClassEmitter
             .Append(label).Append("' takes \" + n + \" arguments of these kinds\");\n");
     }
 
-    private void Register(string name, string wrapper, string paramCount, string resultCount)
+    private void Register(string name, string wrapper)
     {
-        _register.Append("                .Function(\"").Append(name).Append("\", ").Append(Pointer(wrapper)).Append(", ")
-            .Append(paramCount).Append(", ").Append(resultCount).Append(")\n");
+        _register.Append("                .Function(\"").Append(name).Append("\", ").Append(Pointer(wrapper)).Append(")\n");
     }
 
     private static string Pointer(string wrapper) => $"(nint)(delegate* unmanaged[Cdecl]<nint, int>)&{wrapper}";
@@ -259,10 +254,10 @@ internal sealed class ClassEmitter
         _wrappers.Append("    private static int ").Append(name).Append("(nint L)\n    {\n        try\n        {\n");
     }
 
-    private void WrapperEnd(string label)
+    private void WrapperEnd(string label, string fail)
     {
         _wrappers.Append("        }\n        catch (global::System.Exception e)\n        {\n");
-        _wrappers.Append("            return ").Append(M).Append(".Fail(L, \"").Append(label).Append("\", e);\n");
+        _wrappers.Append("            return ").Append(M).Append('.').Append(fail).Append("(L, \"").Append(label).Append("\", e);\n");
         _wrappers.Append("        }\n    }\n\n");
     }
 

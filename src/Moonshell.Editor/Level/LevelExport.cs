@@ -19,9 +19,7 @@ public static class LevelExport
         LevelData level;
         try
         {
-            string text = File.ReadAllText(editFile, System.Text.Encoding.UTF8);
-            Script.Json.JsonDepth.CheckText(text);
-            level = SaveTool.ImportEditLevel(Script.Json.jsontool.newwithstring(text));
+            level = SaveTool.ReadEditLevel(editFile);
         }
         catch (Exception e) when (e is LevelFileException or FormatException)
         {

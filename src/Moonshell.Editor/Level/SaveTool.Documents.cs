@@ -1,61 +1,46 @@
-using LitJson;
+using System.Numerics;
 
 namespace Moonshell.Editor.Level;
 
 public static partial class SaveTool
 {
     /// <summary>The edit file's document: the whole editor model, every touched cell with all its records.</summary>
-    public static JsonData GetEditLevelJson(LevelData level)
+    private static void WriteEditDocument(LevelData level, LevelTextWriter w)
     {
-        JsonData root = NewObject();
-        root["Name"] = level.Name;
-        root["mapname"] = level.mapname;
-        root["ID"] = level.ID;
-        root["width"] = level.width;
-        root["height"] = level.hight;
-        root["BGM"] = level.BGM;
-        root["heronum"] = level.heroNum;
-        root["ce"] = level.ce;
-        root["pointCenter"] = SetJsonValue(level.pointCenter, false);
-        root["celloffset"] = SetJsonValue(level.pointcell, false);
-        root["rolepos"] = SetJsonValue(level.pointrole, false);
-        root["rolerotate"] = level.rolerotate;
-        root["maprotate"] = (double)level.maprotate;
-        root["recomhero"] = RecommendHeroList(level);
-        root["Box"] = GroupList(level);
-        root["events"] = EventList(level);
-        JsonData cells = NewList();
+        w.StartObject(holdsContainer: true);
+        w.Value("Name", level.Name);
+        w.Value("mapname", level.mapname);
+        w.Int("ID", level.ID);
+        w.Int("width", level.width);
+        w.Int("height", level.hight);
+        w.Value("BGM", level.BGM);
+        w.Int("heronum", level.heroNum);
+        w.Int("ce", level.ce);
+        Vector(w, "pointCenter", level.pointCenter, false);
+        Vector(w, "celloffset", level.pointcell, false);
+        Vector(w, "rolepos", level.pointrole, false);
+        w.Int("rolerotate", level.rolerotate);
+        w.Double("maprotate", level.maprotate);
+        RecommendHeroList(level, w);
+        GroupList(level, w);
+        EventList(level, w);
+        w.StartArray("allCell", level.allCell.Count > 0);
         foreach (CellProp cell in level.allCell)
-            cells.Add(EditCell(cell));
-        root["allCell"] = cells;
-        root["paths"] = PathList(level);
-        return root;
+            EditCell(cell, w);
+        w.EndArray();
+        PathList(level, w);
+        w.EndObject();
     }
 
     /// <summary>
     /// The game file's document: one entry per group of bound cells, taken from the group's first cell in
     /// the level, with only the record its type selects, and the spawn points gathered by wave.
     /// </summary>
-    public static JsonData GetLevelJson(LevelData level)
+    private static void WriteGameDocument(LevelData level, LevelTextWriter w)
     {
-        JsonData root = NewObject();
-        root["mapid"] = level.ID;
-        root["mapname"] = level.mapname;
-        root["bgm"] = level.BGM;
-        root["width"] = level.width;
-        root["height"] = level.hight;
-        root["heronum"] = level.heroNum;
-        root["ce"] = level.ce;
-        root["center"] = SetJsonValue(level.pointCenter, true);
-        root["celloffset"] = SetJsonValue(level.pointcell, true);
-        root["rolepos"] = SetJsonValue(level.pointrole, true);
-        root["rolerotate"] = level.rolerotate;
-        root["maprotate"] = (double)level.maprotate;
-        root["recomhero"] = RecommendHeroList(level);
-        root["paths"] = PathList(level);
-
-        JsonData none = NewList(), obstacle = NewList(), cellobj = NewList();
-        var waves = new JsonData?[WaveSlots];
+        // Everything that can refuse the level is looked at before the first byte, cell by cell.
+        var entries = new List<CellProp>[3] { new(), new(), new() };
+        var waves = new List<(MonsterPoint Point, CellProp Entry)>?[WaveSlots];
         var handled = new HashSet<int>();
         foreach (CellProp cell in level.allCell)
         {
@@ -63,276 +48,330 @@ public static partial class SaveTool
                 continue;
             foreach (CellProp member in cell.Box.cellList)
                 handled.Add(member.Idx);
-            JsonData entry = GameCell(cell);
-            switch (cell.Type)
+            if (cell.Type is CellType.None or CellType.Obstacle or CellType.Obj)
+                entries[(int)cell.Type].Add(cell);
+            if (cell.Type == CellType.Obj)
             {
-                case CellType.None: none.Add(entry); break;
-                case CellType.Obstacle: obstacle.Add(entry); break;
-                case CellType.Obj: cellobj.Add(entry); break;
+                foreach (CellObj.ObjState state in cell.cellObj.ObjStateDataList)
+                {
+                    ParseVector(state.offpram);
+                    ParseVector(state.rotpram);
+                }
             }
             foreach (MonsterPoint point in cell.monsterPoints)
             {
                 if (point.waveidx is < 0 or >= WaveSlots)
                     throw new InvalidOperationException(FormattableString.Invariant(
                         $"cell {cell.Idx} has a spawn point of wave {point.waveidx}; waves are numbered 0 to {WaveSlots - 1}"));
-                (waves[point.waveidx] ??= NewList()).Add(GameSpawnPoint(point, cell));
+                (waves[point.waveidx] ??= new()).Add((point, cell));
             }
         }
-        root["none"] = none;
-        root["obstacle"] = obstacle;
-        root["cellobj"] = cellobj;
+
+        w.StartObject(holdsContainer: true);
+        w.Int("mapid", level.ID);
+        w.Value("mapname", level.mapname);
+        w.Value("bgm", level.BGM);
+        w.Int("width", level.width);
+        w.Int("height", level.hight);
+        w.Int("heronum", level.heroNum);
+        w.Int("ce", level.ce);
+        Vector(w, "center", level.pointCenter, true);
+        Vector(w, "celloffset", level.pointcell, true);
+        Vector(w, "rolepos", level.pointrole, true);
+        w.Int("rolerotate", level.rolerotate);
+        w.Double("maprotate", level.maprotate);
+        RecommendHeroList(level, w);
+        PathList(level, w);
+        string[] lists = ["none", "obstacle", "cellobj"];
+        for (int type = 0; type < lists.Length; type++)
+        {
+            w.StartArray(lists[type], entries[type].Count > 0);
+            foreach (CellProp cell in entries[type])
+                GameCell(cell, w);
+            w.EndArray();
+        }
 
         // Slot 0 never takes a wave number, so the spawn points of wave 0 stay out of the game file.
-        JsonData waveList = NewList();
-        for (int w = 1; w < WaveSlots; w++)
+        w.StartArray("waves", waves.Skip(1).Any(wave => wave is not null));
+        for (int wave = 1; wave < WaveSlots; wave++)
         {
-            if (waves[w] is not { } spawnPoints)
+            if (waves[wave] is not { } spawnPoints)
                 continue;
-            JsonData wave = NewObject();
-            wave["waveidx"] = w;
-            wave["monsterpoint"] = spawnPoints;
-            waveList.Add(wave);
+            w.StartObject(holdsContainer: true);
+            w.Int("waveidx", wave);
+            w.StartArray("monsterpoint", holdsContainer: true);
+            foreach ((MonsterPoint point, CellProp entry) in spawnPoints)
+                GameSpawnPoint(point, entry, w);
+            w.EndArray();
+            w.EndObject();
         }
-        root["waves"] = waveList;
-        root["events"] = EventList(level);
-        return root;
+        w.EndArray();
+        EventList(level, w);
+        w.EndObject();
     }
 
-    private static JsonData RecommendHeroList(LevelData level)
+    private static void RecommendHeroList(LevelData level, LevelTextWriter w)
     {
-        JsonData list = NewList();
+        w.StartArray("recomhero", level.recommendHeroes.Count > 0);
         foreach (RecommendHero hero in level.recommendHeroes)
         {
-            JsonData item = NewObject();
-            item["cellidx"] = hero.cellidx;
-            item["herotype"] = hero.herotye;
-            list.Add(item);
+            w.StartObject(holdsContainer: false);
+            w.Int("cellidx", hero.cellidx);
+            w.Int("herotype", hero.herotye);
+            w.EndObject();
         }
-        return list;
+        w.EndArray();
     }
 
     // Every group once, lone cells included, in the order their first cell was touched.
-    private static JsonData GroupList(LevelData level)
+    private static void GroupList(LevelData level, LevelTextWriter w)
     {
-        JsonData list = NewList();
+        w.StartArray("Box", level.allCell.Count > 0);
         var written = new HashSet<int>();
         foreach (CellProp cell in level.allCell)
         {
             if (written.Contains(cell.Idx))
                 continue;
-            JsonData group = NewList();
+            w.StartArray(holdsContainer: false);
             foreach (CellProp member in cell.Box.cellList)
             {
-                group.Add(member.Idx);
+                w.Int(member.Idx);
                 written.Add(member.Idx);
             }
-            list.Add(group);
+            w.EndArray();
         }
-        return list;
+        w.EndArray();
     }
 
-    private static JsonData EventList(LevelData level)
+    private static void EventList(LevelData level, LevelTextWriter w)
     {
-        JsonData list = NewList();
+        w.StartArray("events", level.events.Count > 0);
         foreach (LevelEvent levelEvent in level.events)
         {
-            JsonData item = NewObject();
-            item["name"] = levelEvent.name;
-            item["id"] = levelEvent.id;
-            item["waveidx"] = levelEvent.waveIdx;
-            item["eventtype"] = levelEvent.eventType;
-            item["eventtime"] = levelEvent.eventTime;
-            list.Add(item);
+            w.StartObject(holdsContainer: false);
+            w.Value("name", levelEvent.name);
+            w.Int("id", levelEvent.id);
+            w.Int("waveidx", levelEvent.waveIdx);
+            w.Int("eventtype", levelEvent.eventType);
+            w.Int("eventtime", levelEvent.eventTime);
+            w.EndObject();
         }
-        return list;
+        w.EndArray();
     }
 
-    private static JsonData PathList(LevelData level)
+    private static void PathList(LevelData level, LevelTextWriter w)
     {
-        JsonData list = NewList();
+        w.StartArray("paths", level.paths.Count > 0);
         foreach (PathData path in level.paths)
         {
-            JsonData item = NewObject();
-            item["id"] = path.id;
-            JsonData points = NewList();
+            w.StartObject(holdsContainer: true);
+            w.Int("id", path.id);
+            w.StartArray("points", holdsContainer: false);
             foreach (int point in path.points)
-                points.Add(point);
-            item["points"] = points;
-            list.Add(item);
+                w.Int(point);
+            w.EndArray();
+            w.EndObject();
         }
-        return list;
+        w.EndArray();
     }
 
-    private static JsonData EditCell(CellProp cell)
+    private static void EditCell(CellProp cell, LevelTextWriter w)
     {
-        JsonData item = NewObject();
-        item["Idx"] = cell.Idx;
-        item["Type"] = (int)cell.Type;
-        item["monpos"] = SetJsonValue(cell.monpos, false);
-        item["clickeff"] = cell.effClick;
-        item["soundeff"] = cell.effSound;
-        item["intelligencepoint"] = cell.intelligencepoint;
-        item["normaleff"] = cell.effNormal;
-        item["notes"] = cell.notes;
-        item["noteLevel"] = cell.noteLevel;
-        item["isColorEgg"] = cell.isColorEgg;
-        item["coloreggid"] = cell.coloreggid;
-        item["coloreggpos"] = SetJsonValue(cell.coloreggpos, false);
-        item["coloreggrotate"] = SetJsonValue(cell.coloreggrotate, false);
-        item["coloreggwave"] = cell.coloreggwave;
-        item["coloreggwait"] = cell.coloreggwait;
+        w.StartObject(holdsContainer: true);
+        w.Int("Idx", cell.Idx);
+        w.Int("Type", (int)cell.Type);
+        Vector(w, "monpos", cell.monpos, false);
+        w.Value("clickeff", cell.effClick);
+        w.Value("soundeff", cell.effSound);
+        w.Value("intelligencepoint", cell.intelligencepoint);
+        w.Value("normaleff", cell.effNormal);
+        w.Value("notes", cell.notes);
+        w.Int("noteLevel", cell.noteLevel);
+        w.Bool("isColorEgg", cell.isColorEgg);
+        w.Int("coloreggid", cell.coloreggid);
+        Vector(w, "coloreggpos", cell.coloreggpos, false);
+        Vector(w, "coloreggrotate", cell.coloreggrotate, false);
+        w.Int("coloreggwave", cell.coloreggwave);
+        w.Int("coloreggwait", cell.coloreggwait);
 
-        JsonData points = NewList();
+        w.StartArray("monsterPoints", cell.monsterPoints.Count > 0);
         foreach (MonsterPoint point in cell.monsterPoints)
-            points.Add(EditSpawnPoint(point));
-        item["monsterPoints"] = points;
+            EditSpawnPoint(point, w);
+        w.EndArray();
 
-        JsonData none = NewObject();
-        none["recomHero"] = cell.cellNone.recomHero;
-        none["recomType"] = cell.cellNone.recomType;
-        none["isslow"] = cell.cellNone.isslow;
-        none["slowParam"] = cell.cellNone.slowParam;
-        item["cellNone"] = none;
+        w.StartObject("cellNone", holdsContainer: false);
+        w.Int("recomHero", cell.cellNone.recomHero);
+        w.Int("recomType", cell.cellNone.recomType);
+        w.Bool("isslow", cell.cellNone.isslow);
+        w.Int("slowParam", cell.cellNone.slowParam);
+        w.EndObject();
 
-        JsonData obstacle = NewObject();
-        obstacle["hight"] = (double)cell.cellObstacle.hight;
-        obstacle["crossType"] = cell.cellObstacle.crossType;
-        obstacle["canHurt"] = cell.cellObstacle.canHurt;
-        obstacle["hp"] = cell.cellObstacle.hp;
-        obstacle["defence"] = cell.cellObstacle.defence;
-        obstacle["backHurt"] = cell.cellObstacle.backHurt;
-        obstacle["refTime"] = cell.cellObstacle.refTime;
-        item["cellObstacle"] = obstacle;
+        CellObstacle obstacle = cell.cellObstacle;
+        w.StartObject("cellObstacle", holdsContainer: false);
+        w.Double("hight", obstacle.hight);
+        w.Int("crossType", obstacle.crossType);
+        w.Bool("canHurt", obstacle.canHurt);
+        w.Int("hp", obstacle.hp);
+        w.Int("defence", obstacle.defence);
+        w.Int("backHurt", obstacle.backHurt);
+        w.Int("refTime", obstacle.refTime);
+        w.EndObject();
 
         CellObj source = cell.cellObj;
-        JsonData obj = NewObject();
-        obj["modelid"] = source.modelid;
-        obj["isuplock"] = source.isuplock;
-        obj["uplockid"] = source.uplockid;
-        obj["pra1"] = source.pra1;
-        obj["pra2"] = source.pra2;
-        obj["pra3"] = source.pra3;
-        JsonData states = NewList();
+        w.StartObject("cellObj", holdsContainer: true);
+        w.Int("modelid", source.modelid);
+        w.Bool("isuplock", source.isuplock);
+        w.Int("uplockid", source.uplockid);
+        w.Value("pra1", source.pra1);
+        w.Value("pra2", source.pra2);
+        w.Value("pra3", source.pra3);
+        w.StartArray("objitem", source.ObjStateDataList.Count > 0);
         foreach (CellObj.ObjState state in source.ObjStateDataList)
         {
-            JsonData s = NewObject();
-            s["modelid"] = state.modelid;
-            s["typename"] = state.typename;
-            s["offpram"] = state.offpram;
-            s["rotpram"] = state.rotpram;
-            s["pram1"] = state.pram1;
-            s["pram2"] = state.pram2;
-            s["pram3"] = state.pram3;
-            states.Add(s);
+            w.StartObject(holdsContainer: false);
+            w.Int("modelid", state.modelid);
+            w.Value("typename", state.typename);
+            w.Value("offpram", state.offpram);
+            w.Value("rotpram", state.rotpram);
+            w.Value("pram1", state.pram1);
+            w.Value("pram2", state.pram2);
+            w.Value("pram3", state.pram3);
+            w.EndObject();
         }
-        obj["objitem"] = states;
-        item["cellObj"] = obj;
-        return item;
+        w.EndArray();
+        w.EndObject();
+        w.EndObject();
     }
 
-    private static JsonData EditSpawnPoint(MonsterPoint point)
+    private static void EditSpawnPoint(MonsterPoint point, LevelTextWriter w)
     {
-        JsonData item = NewObject();
-        item["waveidx"] = point.waveidx;
-        item["factor"] = point.factor;
-        item["pathid"] = point.pathid;
-        item["startTime"] = point.startTime;
-        item["endTime"] = point.endTime;
-        JsonData kinds = NewList();
+        w.StartObject(holdsContainer: true);
+        w.Int("waveidx", point.waveidx);
+        w.Int("factor", point.factor);
+        w.Int("pathid", point.pathid);
+        w.Int("startTime", point.startTime);
+        w.Int("endTime", point.endTime);
+        w.StartArray("monsterProps", point.monsterProps.Count > 0);
         foreach (MonsterProp kind in point.monsterProps)
         {
-            JsonData k = NewObject();
-            k["monsterId"] = kind.monsterId;
-            k["name"] = kind.name;
-            k["num"] = kind.num;
-            k["interval"] = kind.interval;
-            kinds.Add(k);
+            w.StartObject(holdsContainer: false);
+            w.Int("monsterId", kind.monsterId);
+            w.Value("name", kind.name);
+            w.Int("num", kind.num);
+            w.Int("interval", kind.interval);
+            w.EndObject();
         }
-        item["monsterProps"] = kinds;
-        return item;
+        w.EndArray();
+        w.EndObject();
     }
 
-    private static JsonData GameCell(CellProp cell)
+    private static void GameCell(CellProp cell, LevelTextWriter w)
     {
-        JsonData item = NewObject();
-        JsonData bind = NewList();
+        w.StartObject(holdsContainer: true);
+        w.StartArray("bind", holdsContainer: false);
         foreach (CellProp member in cell.Box.cellList)
-            bind.Add(member.Idx);
-        item["bind"] = bind;
-        item["clickeff"] = cell.effClick;
-        item["soundeff"] = cell.effSound;
-        item["normaleff"] = cell.effNormal;
-        item["intelligencepoint"] = cell.intelligencepoint;
-        item["iscoloregg"] = cell.isColorEgg;
-        item["coloreggid"] = cell.coloreggid;
-        item["coloreggpos"] = SetJsonValue(cell.coloreggpos, true);
-        item["coloreggrotate"] = SetJsonValue(cell.coloreggrotate, false);
-        item["coloreggwave"] = cell.coloreggwave;
-        item["coloreggwait"] = cell.coloreggwait;
+            w.Int(member.Idx);
+        w.EndArray();
+        w.Value("clickeff", cell.effClick);
+        w.Value("soundeff", cell.effSound);
+        w.Value("normaleff", cell.effNormal);
+        w.Value("intelligencepoint", cell.intelligencepoint);
+        w.Bool("iscoloregg", cell.isColorEgg);
+        w.Int("coloreggid", cell.coloreggid);
+        Vector(w, "coloreggpos", cell.coloreggpos, true);
+        Vector(w, "coloreggrotate", cell.coloreggrotate, false);
+        w.Int("coloreggwave", cell.coloreggwave);
+        w.Int("coloreggwait", cell.coloreggwait);
         switch (cell.Type)
         {
             case CellType.None:
-                item["recomhero"] = cell.cellNone.recomHero;
-                item["recomtype"] = Bits(cell.cellNone.recomType, 6);
-                item["isslow"] = cell.cellNone.isslow;
-                item["slowparam"] = cell.cellNone.slowParam;
+                w.Int("recomhero", cell.cellNone.recomHero);
+                w.Value("recomtype", Bits(cell.cellNone.recomType, 6));
+                w.Bool("isslow", cell.cellNone.isslow);
+                w.Int("slowparam", cell.cellNone.slowParam);
                 break;
             case CellType.Obstacle:
-                item["height"] = (double)cell.cellObstacle.hight;
-                item["crosstype"] = Bits(cell.cellObstacle.crossType, 3);
-                item["canhurt"] = cell.cellObstacle.canHurt;
-                item["hp"] = cell.cellObstacle.hp;
-                item["defence"] = cell.cellObstacle.defence;
-                item["backhurt"] = cell.cellObstacle.backHurt;
-                item["reftime"] = cell.cellObstacle.refTime;
+                CellObstacle obstacle = cell.cellObstacle;
+                w.Double("height", obstacle.hight);
+                w.Value("crosstype", Bits(obstacle.crossType, 3));
+                w.Bool("canhurt", obstacle.canHurt);
+                w.Int("hp", obstacle.hp);
+                w.Int("defence", obstacle.defence);
+                w.Int("backhurt", obstacle.backHurt);
+                w.Int("reftime", obstacle.refTime);
                 break;
             case CellType.Obj:
                 CellObj obj = cell.cellObj;
-                item["modelid"] = obj.modelid;
-                item["isuplock"] = obj.isuplock;
-                item["uplockid"] = obj.uplockid;
-                item["pra1"] = obj.pra1;
-                item["pra2"] = obj.pra2;
-                item["pra3"] = obj.pra3;
-                JsonData states = NewList();
+                w.Int("modelid", obj.modelid);
+                w.Bool("isuplock", obj.isuplock);
+                w.Int("uplockid", obj.uplockid);
+                w.Value("pra1", obj.pra1);
+                w.Value("pra2", obj.pra2);
+                w.Value("pra3", obj.pra3);
+                w.StartArray("objitem", obj.ObjStateDataList.Count > 0);
                 foreach (CellObj.ObjState state in obj.ObjStateDataList)
                 {
-                    JsonData s = NewObject();
-                    s["modelid"] = state.modelid;
-                    s["typename"] = state.typename;
-                    s["offpram"] = SetJsonValue(state.offpram, true);
-                    s["rotpram"] = SetJsonValue(state.rotpram, true);
-                    s["pram1"] = state.pram1;
-                    s["pram2"] = state.pram2;
-                    s["pram3"] = state.pram3;
-                    states.Add(s);
+                    w.StartObject(holdsContainer: true);
+                    w.Int("modelid", state.modelid);
+                    w.Value("typename", state.typename);
+                    Vector(w, "offpram", ParseVector(state.offpram), true);
+                    Vector(w, "rotpram", ParseVector(state.rotpram), true);
+                    w.Value("pram1", state.pram1);
+                    w.Value("pram2", state.pram2);
+                    w.Value("pram3", state.pram3);
+                    w.EndObject();
                 }
-                item["objitem"] = states;
+                w.EndArray();
                 break;
         }
-        return item;
+        w.EndObject();
     }
 
-    private static JsonData GameSpawnPoint(MonsterPoint point, CellProp entry)
+    private static void GameSpawnPoint(MonsterPoint point, CellProp entry, LevelTextWriter w)
     {
-        JsonData item = NewObject();
-        item["factor"] = point.factor;
-        item["pathid"] = point.pathid;
-        item["starttime"] = point.startTime;
-        item["endtime"] = point.endTime;
-        JsonData monsters = NewList();
+        w.StartObject(holdsContainer: true);
+        w.Int("factor", point.factor);
+        w.Int("pathid", point.pathid);
+        w.Int("starttime", point.startTime);
+        w.Int("endtime", point.endTime);
+        w.StartArray("monsters", point.monsterProps.Count > 0);
         foreach (MonsterProp kind in point.monsterProps)
         {
-            JsonData m = NewObject();
-            m["id"] = kind.monsterId;
-            m["num"] = kind.num;
-            m["interval"] = kind.interval;
-            m["pos"] = SetJsonValue(entry.monpos, true);
-            m["cellidx"] = entry.Idx;
-            monsters.Add(m);
+            w.StartObject(holdsContainer: true);
+            w.Int("id", kind.monsterId);
+            w.Int("num", kind.num);
+            w.Int("interval", kind.interval);
+            Vector(w, "pos", entry.monpos, true);
+            w.Int("cellidx", entry.Idx);
+            w.EndObject();
         }
-        item["monsters"] = monsters;
-        return item;
+        w.EndArray();
+        w.EndObject();
+    }
+
+    private static void Vector(LevelTextWriter w, string name, Vector2 value, bool isratio)
+    {
+        w.StartArray(name, holdsContainer: false);
+        Component(w, value.X, isratio);
+        Component(w, value.Y, isratio);
+        w.EndArray();
+    }
+
+    private static void Vector(LevelTextWriter w, string name, Vector3 value, bool isratio)
+    {
+        w.StartArray(name, holdsContainer: false);
+        Component(w, value.X, isratio);
+        Component(w, value.Y, isratio);
+        Component(w, value.Z, isratio);
+        w.EndArray();
+    }
+
+    private static void Component(LevelTextWriter w, float value, bool isratio)
+    {
+        if (isratio)
+            w.Int(Scaled(value));
+        else
+            w.Double(value);
     }
 
     // A bit mask in base 2, padded on the left to its option count.

@@ -1,3 +1,4 @@
+using System.Text;
 using LitJson;
 using Moonshell.Script.Json;
 
@@ -14,6 +15,24 @@ public static partial class SaveTool
     {
         LevelData level = NewLevel(tjson);
         return ReadOrDiscard(tjson, level, withTiles: true);
+    }
+
+    /// <summary>
+    /// Reads the whole level in the edit file at path. A file as the editor writes it goes straight from its
+    /// bytes into the level; any other is read as <see cref="ImportEditLevel"/> reads its document.
+    /// </summary>
+    /// <exception cref="LevelFileException">The file holds no level that can be read.</exception>
+    /// <exception cref="FormatException">The file nests deeper than JSON documents may.</exception>
+    public static LevelData ReadEditLevel(string path)
+    {
+        byte[] bytes = File.ReadAllBytes(path);
+        if (LevelFileReader.TryRead(bytes) is { } level)
+            return level;
+        // Decoded as a whole-file read decodes it, byte order marks included.
+        using var text = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        string json = text.ReadToEnd();
+        JsonDepth.CheckText(json);
+        return ImportEditLevel(jsontool.newwithstring(json));
     }
 
     /// <summary>
@@ -149,16 +168,20 @@ public static partial class SaveTool
         {
             int width = MiniLitJson.ToInt32(Require(tjson, "width"));
             int hight = MiniLitJson.ToInt32(Require(tjson, "height"));
-            string name = MiniLitJson.ToString(Require(tjson, "Name"));
-            // A row is the remainder of the cell index by 10000, so a board has fewer than 10000 rows.
-            if (width < 0 || hight < 0 || hight > 9999)
-                throw new LevelFileException(FormattableString.Invariant($"a board of {width} × {hight} cells cannot be stored"));
-            return new LevelData(width, hight, name);
+            return NewLevel(width, hight, MiniLitJson.ToString(Require(tjson, "Name")));
         }
         catch (Exception e) when (e is FormatException or OverflowException or InvalidOperationException or InvalidCastException)
         {
             throw new LevelFileException(e.Message, e);
         }
+    }
+
+    internal static LevelData NewLevel(int width, int hight, string name)
+    {
+        // A row is the remainder of the cell index by 10000, so a board has fewer than 10000 rows.
+        if (width < 0 || hight < 0 || hight > 9999)
+            throw new LevelFileException(FormattableString.Invariant($"a board of {width} × {hight} cells cannot be stored"));
+        return new LevelData(width, hight, name);
     }
 
     private static void ReadLevelValues(JsonData tjson, LevelData level)

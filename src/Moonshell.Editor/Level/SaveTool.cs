@@ -9,7 +9,7 @@ namespace Moonshell.Editor.Level;
 
 /// <summary>
 /// Writes a level as its edit file (the whole editor model as JSON) and its game file (a Lua chunk the game's
-/// scripts load), and reads edit files back. Both files come from one JSON document built anew on every save.
+/// scripts load), and reads edit files back. Both files are written straight from the model into their bytes.
 /// </summary>
 public static partial class SaveTool
 {
@@ -40,7 +40,8 @@ public static partial class SaveTool
 
     /// <summary>Writes the game file and returns its path; throws on any failure, leaving an existing file as it was.</summary>
     internal static string WriteLevelCfg(LevelData level, string folder) =>
-        WriteWholeFile(folder, "map_" + level.ID.ToString(CultureInfo.InvariantCulture) + ".txt", GetLevelText(level));
+        WriteWholeFile(folder, "map_" + level.ID.ToString(CultureInfo.InvariantCulture) + ".txt",
+            Bytes(stream => WriteGame(level, stream, LevelTextForm.Lua)));
 
     /// <summary>Writes the edit file and returns its path; throws on any failure, leaving an existing file as it was.</summary>
     internal static string WriteEditCfg(LevelData level, string folder)
@@ -48,19 +49,44 @@ public static partial class SaveTool
         // The name comes from the level window or an imported file; it names a file in the folder, never another folder.
         if (level.Name.AsSpan().IndexOfAny('/', '\\', ':') >= 0 || level.Name.Contains('\0'))
             throw new InvalidOperationException($"the level name \"{level.Name}\" cannot be used in a file name");
-        return WriteWholeFile(folder, "edit_" + level.Name + ".json", GetEditLevelText(level));
+        return WriteWholeFile(folder, "edit_" + level.Name + ".json", Bytes(stream => WriteEdit(level, stream, LevelTextForm.LaidOut)));
     }
 
     /// <summary>The game file's text: the laid-out document as a Lua chunk.</summary>
-    internal static string GetLevelText(LevelData level)
-    {
-        string laidOut = JsonTextForms.LayOut(LevelJsonWriter.ToCompact(GetLevelJson(level)), true);
-        return JsonTextForms.ToLua(laidOut);
-    }
+    internal static string GetLevelText(LevelData level) => Text(stream => WriteGame(level, stream, LevelTextForm.Lua));
 
     /// <summary>The edit file's text: the laid-out document.</summary>
-    internal static string GetEditLevelText(LevelData level) =>
-        JsonTextForms.LayOut(LevelJsonWriter.ToCompact(GetEditLevelJson(level)), true);
+    internal static string GetEditLevelText(LevelData level) => Text(stream => WriteEdit(level, stream, LevelTextForm.LaidOut));
+
+    /// <summary>The edit file's document: the whole editor model, every touched cell with all its records.</summary>
+    public static JsonData GetEditLevelJson(LevelData level) =>
+        jsontool.newwithstring(Text(stream => WriteEdit(level, stream, LevelTextForm.Compact)));
+
+    /// <summary>The game file's document (see <see cref="WriteGameDocument"/>).</summary>
+    public static JsonData GetLevelJson(LevelData level) =>
+        jsontool.newwithstring(Text(stream => WriteGame(level, stream, LevelTextForm.Compact)));
+
+    private static void WriteEdit(LevelData level, Stream stream, LevelTextForm form)
+    {
+        using var writer = new LevelTextWriter(stream, form);
+        WriteEditDocument(level, writer);
+    }
+
+    private static void WriteGame(LevelData level, Stream stream, LevelTextForm form)
+    {
+        using var writer = new LevelTextWriter(stream, form);
+        WriteGameDocument(level, writer);
+    }
+
+    private static string Text(Action<Stream> write) => Encoding.UTF8.GetString(Bytes(write).Span);
+
+    // The whole text is made before anything reaches the disk, so a level that cannot be written touches nothing.
+    private static ReadOnlyMemory<byte> Bytes(Action<Stream> write)
+    {
+        var stream = new MemoryStream(1 << 16);
+        write(stream);
+        return stream.GetBuffer().AsMemory(0, (int)stream.Length);
+    }
 
     /// <summary>The parsed edit file at tpath (asking the file chooser when tpath is empty), or none without a path.</summary>
     public static JsonData? ReadEditLevelJson(string? tpath)
@@ -114,12 +140,13 @@ public static partial class SaveTool
             ? value
             : throw new FormatException($"\"{text}\" is not three numbers separated by commas");
 
-    private static JsonData Component(float value, bool isratio)
+    private static JsonData Component(float value, bool isratio) => isratio ? new JsonData(Scaled(value)) : new JsonData((double)value);
+
+    // A ratio component: the value times 100000, cut to a whole number in single precision.
+    private static int Scaled(float value)
     {
-        if (!isratio)
-            return new JsonData((double)value);
         float scaled = value * Ratio;
-        return new JsonData((int)scaled);
+        return (int)scaled;
     }
 
     private static bool Save(Func<string> write)
@@ -139,7 +166,7 @@ public static partial class SaveTool
 
     // Whole-file writes go beside the target and are renamed over it, so a crash never leaves half a file.
     // The file tools take this over once they exist; the join follows the content paths' rule for two parts.
-    private static string WriteWholeFile(string folder, string name, string text)
+    private static string WriteWholeFile(string folder, string name, ReadOnlyMemory<byte> bytes)
     {
         Directory.CreateDirectory(folder);
         char last = folder[^1];
@@ -147,7 +174,8 @@ public static partial class SaveTool
         string beside = path + ".saving";
         try
         {
-            File.WriteAllText(beside, text, new UTF8Encoding(false));
+            using (var stream = new FileStream(beside, FileMode.Create, FileAccess.Write, FileShare.None, 1))
+                stream.Write(bytes.Span);
             File.Move(beside, path, overwrite: true);
         }
         catch

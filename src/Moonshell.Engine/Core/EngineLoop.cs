@@ -123,6 +123,8 @@ public static class EngineLoop
             b.PendingStart = false;
             if (b.Started || !b.IsActiveAndEnabled) continue;
             b.Started = true;
+            Updaters.MarkStarted(b);
+            LateUpdaters.MarkStarted(b);
             if ((b.Hooks & HookSet.Start) != 0) Call(b, static x => x.Start(), "Start");
         }
     }
@@ -134,47 +136,54 @@ public static class EngineLoop
     /// </summary>
     private static void RunUpdate(BehaviourList list, bool late)
     {
-        var items = list.Items;
-        var count = items.Count;
+        var slots = list.BeginPass();
+        var count = list.Count;
         var next = 0;
-        Behaviour? current = null;
-        while (next < count)
+        try
         {
-            try
+            while (next < count)
             {
-                UpdateFrom(items, count, late, ref next, ref current);
+                try
+                {
+                    UpdateFrom(slots, count, late, ref next);
+                }
+                catch (Exception e)
+                {
+                    var current = list.InSlot(next);
+                    Log.Error($"{current?.GetType().Name}.{(late ? "LateUpdate" : "Update")} on '{current?.Name}' failed: {e}");
+                    next++;
+                }
             }
-            catch (Exception e)
-            {
-                Log.Error($"{current?.GetType().Name}.{(late ? "LateUpdate" : "Update")} on '{current?.Name}' failed: {e}");
-                next++;
-            }
+        }
+        finally
+        {
+            list.EndPass();
         }
     }
 
-    // Leaves where it got to in next and current only at each call, for the guard to find after a throw.
-    private static void UpdateFrom(List<Behaviour?> items, int count, bool late, ref int next, ref Behaviour? current)
+    // Leaves the index of the behaviour it calls in next, for the guard to find after a throw; only an
+    // index, since storing the behaviour itself through the reference would cost a write barrier a call.
+    // A started slot always holds its behaviour: a removal clears both.
+    private static void UpdateFrom(BehaviourList.Slot[] slots, int count, bool late, ref int next)
     {
         if (late)
         {
             for (var i = next; i < count; i++)
             {
-                var b = items[i];
-                if (b is null || !b.Started) continue;
+                ref var slot = ref slots[i];
+                if (!slot.Started) continue;
                 next = i;
-                current = b;
-                b.LateUpdate();
+                slot.Behaviour!.LateUpdate();
             }
         }
         else
         {
             for (var i = next; i < count; i++)
             {
-                var b = items[i];
-                if (b is null || !b.Started) continue;
+                ref var slot = ref slots[i];
+                if (!slot.Started) continue;
                 next = i;
-                current = b;
-                b.Update();
+                slot.Behaviour!.Update();
             }
         }
         next = count;

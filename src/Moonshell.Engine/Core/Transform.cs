@@ -239,10 +239,14 @@ public class Transform : Component
         Rotation = EulerMath.LookRotation(forward, worldUp);
     }
 
+    /// <summary>Bumped by every change of any transform, so caches of world placements know when to look again.</summary>
+    internal static int ChangeCount { get; private set; }
+
     internal void Invalidate()
     {
         _worldDirty = true;
         Version++;
+        ChangeCount++;
         foreach (var c in _children) c.Invalidate();
         OnTransformChanged();
     }

@@ -31,6 +31,13 @@ public sealed class HeadlessRenderer : IRenderer
             LastTriangles += list.TriangleCount;
             foreach (var cmd in list.Commands)
                 _draws.Add(new DrawRecord(list.Name, cmd.ShaderName, cmd.Material, cmd.Texture, cmd.IndexCount / 3));
+            LastDrawCalls += list.Instanced.Count;
+            foreach (var batch in list.Instanced)
+            {
+                var triangles = batch.Mesh.Triangles.Length / 3 * batch.Count;
+                LastTriangles += triangles;
+                _draws.Add(new DrawRecord(list.Name, batch.Material.Shader.Name, batch.Material, batch.Material.MainTexture, triangles));
+            }
             list.Target?.MarkRendered();
         }
     }

@@ -65,6 +65,9 @@ public sealed class DrawList
     public readonly List<int> Indices = new();
     public readonly List<DrawCommand> Commands = new();
 
+    /// <summary>Instanced draws, after the commands, with the list's view and depth state.</summary>
+    public readonly List<InstancedDraw> Instanced = new();
+
     public string Name { get; set; } = "";
 
     public Matrix4x4 ViewProjection { get; set; } = Matrix4x4.Identity;
@@ -92,6 +95,7 @@ public sealed class DrawList
         Normals.Clear();
         Indices.Clear();
         Commands.Clear();
+        Instanced.Clear();
         Name = "";
         ViewProjection = Matrix4x4.Identity;
         DepthTest = ClearDepth = DoubleSided = false;

@@ -16,7 +16,7 @@ public sealed class RenderFrame
         get
         {
             var n = 0;
-            foreach (var l in Lists) n += l.Commands.Count;
+            foreach (var l in Lists) n += l.Commands.Count + l.Instanced.Count;
             return n;
         }
     }

@@ -22,6 +22,12 @@ public sealed class Shader : EngineObject
     public const string Lit = "Standard";
     /// <summary>Particles: texture × vertex colour × "_Color", blended over the scene.</summary>
     public const string Particles = "Particles/Alpha";
+    /// <summary>Projectors: the projected texture (its "_MainTex") laid over the receivers by its alpha, outside its frustum nothing.</summary>
+    public const string Projector = "Projector/Multiply";
+    /// <summary>A camera's picture after its post-processing: bloom, vignette and colour grading.</summary>
+    public const string PostProcess = "Hidden/PostProcess";
+    /// <summary>Characters drawn by instancing from baked frames (the "_FrameTex"), dissolved by "_DisAmount".</summary>
+    public const string InstancedCharacter = "Instanced/BakedAnimation";
     /// <summary>Cloud particles: as <see cref="Particles"/>, tinted by "_CloudsColor" (its alpha included).</summary>
     public const string ParticleClouds = "Particles/Clouds";
 

@@ -65,18 +65,9 @@ public sealed class Camera : Behaviour
     public void ResetAspect() => _aspect = null;
 
     /// <summary>World to camera space: the inverse of the node's placement, without scale.</summary>
-    public Matrix4x4 ViewMatrix
-    {
-        get
-        {
-            var world = Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
-            return Matrix4x4.Invert(world, out var view) ? view : Matrix4x4.Identity;
-        }
-    }
+    public Matrix4x4 ViewMatrix => Projection.ViewOf(Transform);
 
-    public Matrix4x4 ProjectionMatrix => Orthographic
-        ? Matrix4x4.CreateOrthographicLeftHanded(OrthographicSize * 2 * Aspect, OrthographicSize * 2, NearClipPlane, FarClipPlane)
-        : Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(FieldOfView * MathF.PI / 180f, Aspect, NearClipPlane, FarClipPlane);
+    public Matrix4x4 ProjectionMatrix => Projection.Of(Orthographic, OrthographicSize, FieldOfView, Aspect, NearClipPlane, FarClipPlane);
 
     public Matrix4x4 ViewProjection => ViewMatrix * ProjectionMatrix;
 
@@ -101,6 +92,10 @@ public sealed class Camera : Behaviour
     public static event Action<Camera>? PreCull;
 
     internal void RaisePreCull() => PreCull?.Invoke(this);
+
+    /// <summary>Whether what the renderer draws may be in view (the culling frustum's test on its bounds).</summary>
+    public bool CanSee(MeshRenderer renderer) =>
+        SceneRenderSystem.ShapeOf(renderer) is { } shape && SceneRenderSystem.IsVisible(shape.Box, shape.ToWorld * CullingMatrix);
 
     /// <summary>Screen pixels (origin bottom-left) and, in z, the distance along the camera's forward axis.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)

@@ -3,8 +3,10 @@ using Moonshell.Engine.Core;
 namespace Moonshell.Engine.Scene3D;
 
 /// <summary>
-/// Ray casts against the enabled colliders of the layers in a mask. Every collider is tested against its
-/// cached world bounds first; only those the ray meets get the exact test.
+/// Ray casts against the enabled colliders of the layers in a mask. A bounding volume hierarchy over the colliders'
+/// world bounds (<see cref="ColliderTree"/>) leads each ray to the few colliders near its path, which get the exact
+/// test. The tree is built when colliders come or go and refitted when anything has moved (any transform change, or
+/// a new frame, which also catches boxes whose centre or size were written directly).
 /// </summary>
 public static class Physics
 {
@@ -14,6 +16,8 @@ public static class Physics
     public const int AllLayers = -1;
 
     private static readonly List<Collider> Colliders = new();
+    private static readonly ColliderTree Tree = new();
+    private static int _membership, _builtMembership = -1, _seenChanges = -1, _seenFrame = -1;
 
     static Physics()
     {
@@ -22,6 +26,7 @@ public static class Physics
             foreach (Collider c in Colliders)
                 c.RegistryIndex = -1;
             Colliders.Clear();
+            _membership++;
             QueriesHitTriggers = true;
         };
     }
@@ -33,36 +38,68 @@ public static class Physics
     public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
-        hit = default;
-        ray = Normalised(ray);
-        bool found = false;
-        bool withTriggers = HitsTriggers(triggers);
-        foreach (Collider c in Colliders)
-        {
-            if (!Takes(c, layerMask, withTriggers) || !c.Cast(ray, maxDistance, out float distance, out var normal))
-                continue;
-            if (found && distance >= hit.Distance)
-                continue;
-            hit = new RaycastHit(c, ray.GetPoint(distance), normal, distance);
-            found = true;
-        }
-        return found;
+        var nearest = new Nearest(Normalised(ray), maxDistance, layerMask, HitsTriggers(triggers));
+        CurrentTree().Cast(nearest.Ray, maxDistance, ref nearest);
+        hit = nearest.Hit;
+        return nearest.Found;
     }
 
     /// <summary>Every hit of the ray within maxDistance on the layers of layerMask, nearest first.</summary>
     public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
-        var hits = new List<RaycastHit>();
-        ray = Normalised(ray);
-        bool withTriggers = HitsTriggers(triggers);
-        foreach (Collider c in Colliders)
+        var all = new Every(Normalised(ray), maxDistance, layerMask, HitsTriggers(triggers));
+        CurrentTree().Cast(all.Ray, maxDistance, ref all);
+        // Equal distances keep the order the colliders were enabled in.
+        all.Hits.Sort(static (a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Collider.RegistryIndex.CompareTo(b.Collider.RegistryIndex));
+        return [.. all.Hits];
+    }
+
+    private static ColliderTree CurrentTree()
+    {
+        if (_builtMembership != _membership)
         {
-            if (Takes(c, layerMask, withTriggers) && c.Cast(ray, maxDistance, out float distance, out var normal))
-                hits.Add(new RaycastHit(c, ray.GetPoint(distance), normal, distance));
+            Tree.Build(Colliders);
+            _builtMembership = _membership;
         }
-        hits.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
-        return [.. hits];
+        else if (_seenChanges != Transform.ChangeCount || _seenFrame != Time.FrameCount)
+        {
+            // Refitting keeps the tree's shape; once many have moved a fresh split serves rays better.
+            if (Tree.Refit() > Tree.Count / 8) Tree.Build(Colliders);
+        }
+        _seenChanges = Transform.ChangeCount;
+        _seenFrame = Time.FrameCount;
+        return Tree;
+    }
+
+    private struct Nearest(Ray ray, float maxDistance, int layerMask, bool withTriggers) : ColliderTree.IVisitor
+    {
+        public readonly Ray Ray = ray;
+        public RaycastHit Hit;
+        public bool Found;
+
+        public float Visit(Collider c, float limit)
+        {
+            if (!Takes(c, layerMask, withTriggers) || !c.Cast(Ray, maxDistance, out var distance, out var normal)) return limit;
+            // Of equal distances, the collider enabled first wins, as a scan in that order would find it.
+            if (Found && (distance > Hit.Distance || (distance == Hit.Distance && c.RegistryIndex > Hit.Collider.RegistryIndex))) return limit;
+            Hit = new RaycastHit(c, Ray.GetPoint(distance), normal, distance);
+            Found = true;
+            return distance;
+        }
+    }
+
+    private struct Every(Ray ray, float maxDistance, int layerMask, bool withTriggers) : ColliderTree.IVisitor
+    {
+        public readonly Ray Ray = ray;
+        public readonly List<RaycastHit> Hits = new();
+
+        public readonly float Visit(Collider c, float limit)
+        {
+            if (Takes(c, layerMask, withTriggers) && c.Cast(Ray, maxDistance, out var distance, out var normal))
+                Hits.Add(new RaycastHit(c, Ray.GetPoint(distance), normal, distance));
+            return limit;
+        }
     }
 
     /// <summary>The nearest hit of the ray from camera through a screen point (pixels, origin bottom-left).</summary>
@@ -85,6 +122,7 @@ public static class Physics
             return;
         c.RegistryIndex = Colliders.Count;
         Colliders.Add(c);
+        _membership++;
     }
 
     internal static void Remove(Collider c)
@@ -98,5 +136,6 @@ public static class Physics
         last.RegistryIndex = i;
         Colliders.RemoveAt(Colliders.Count - 1);
         c.RegistryIndex = -1;
+        _membership++;
     }
 }

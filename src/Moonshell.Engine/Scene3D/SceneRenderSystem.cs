@@ -27,7 +27,7 @@ internal static class SceneRenderSystem
         if (_installed) return;
         _installed = true;
         EngineLoop.AddSystem(FrameStage.Render, 0, Render);
-        EngineLoop.WorldReset += () => { Camera.ResetAll(); MeshRenderer.ResetAll(); ParticleSystem.ResetAll(); LineRenderer.ResetAll(); TrailRenderer.ResetAll(); };
+        EngineLoop.WorldReset += () => { Camera.ResetAll(); MeshRenderer.ResetAll(); ParticleSystem.ResetAll(); LineRenderer.ResetAll(); TrailRenderer.ResetAll(); Projector.ResetAll(); PostProcessVolume.ResetAll(); InstancedCharacter.ResetAll(); };
     }
 
     private static void Render()
@@ -35,20 +35,28 @@ internal static class SceneRenderSystem
         Sorted.Clear();
         Sorted.AddRange(Camera.AllCameras);
         Sorted.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
-        foreach (var cam in Sorted)
-        {
-            Fill(RenderQueue.Rent(cam.Name), cam);
-            if (ParticleBatcher.HasWork(cam)) ParticleBatcher.Fill(RenderQueue.Rent(cam.Name + " particles"), cam);
-            if (StripBatcher.HasWork(cam)) StripBatcher.Fill(RenderQueue.Rent(cam.Name + " lines"), cam);
-        }
+        if (Projector.All.Count > 0) ProjectorBatcher.FillCasters(RenderQueue.Rent);
+        foreach (var cam in Sorted) FillCamera(cam, RenderQueue.Rent);
+    }
+
+    /// <summary>Every list a camera draws: its meshes, then what goes over them, then its post-processing.</summary>
+    private static void FillCamera(Camera cam, Func<string, DrawList> rent)
+    {
+        var post = PostProcessPass.Begin(cam);
+        var meshes = rent(cam.Name);
+        Fill(meshes, cam);
+        if (InstancedBatcher.HasWork(cam)) InstancedBatcher.Fill(rent(cam.Name + " instanced"), cam);
+        if (ProjectorBatcher.HasWork(cam)) ProjectorBatcher.Fill(rent(cam.Name + " projectors"), cam);
+        if (ParticleBatcher.HasWork(cam)) ParticleBatcher.Fill(rent(cam.Name + " particles"), cam);
+        if (StripBatcher.HasWork(cam)) StripBatcher.Fill(rent(cam.Name + " lines"), cam);
+        if (post is { } p) PostProcessPass.End(p, meshes, rent);
     }
 
     /// <summary>One camera drawn on its own, straight to the renderer.</summary>
     public static void RenderNow(Camera cam)
     {
-        Fill(RentOneOff(cam.Name), cam);
-        if (ParticleBatcher.HasWork(cam)) ParticleBatcher.Fill(RentOneOff(cam.Name + " particles"), cam);
-        if (StripBatcher.HasWork(cam)) StripBatcher.Fill(RentOneOff(cam.Name + " lines"), cam);
+        if (Projector.All.Count > 0) ProjectorBatcher.FillCasters(RentOneOff);
+        FillCamera(cam, RentOneOff);
         Camera.AddOneOffDraws(cam, RentOneOff);
         try
         {
@@ -111,7 +119,18 @@ internal static class SceneRenderSystem
         return left < 8 && right < 8 && down < 8 && up < 8 && near < 8 && far < 8;
     }
 
-    internal static void AddMesh(DrawList list, Mesh mesh, MeshRenderer r)
+    /// <summary>The box a renderer draws inside, in the space <c>ToWorld</c> places; none when it has nothing to draw.</summary>
+    internal static ((Vector3 Min, Vector3 Max) Box, Matrix4x4 ToWorld)? ShapeOf(MeshRenderer r)
+    {
+        if (r is SkinnedMeshRenderer skinned)
+            return skinned.SharedMesh is { Vertices.Length: > 0 } ? (skinned.LocalBox, skinned.BoundsToWorld) : null;
+        return r.GetComponent<MeshFilter>()?.Mesh is { Vertices.Length: > 0 } mesh ? (mesh.Bounds, r.Transform.LocalToWorldMatrix) : null;
+    }
+
+    internal static void AddMesh(DrawList list, Mesh mesh, MeshRenderer r) => AddMesh(list, mesh, r.Transform.LocalToWorldMatrix, r.Material);
+
+    /// <summary>The mesh's triangles in world space, drawn with <paramref name="material"/>.</summary>
+    internal static void AddMesh(DrawList list, Mesh mesh, Matrix4x4 m, Material? material)
     {
         var n = mesh.Vertices.Length;
         if (_scratch.Length < n)
@@ -119,7 +138,6 @@ internal static class SceneRenderSystem
             _scratch = new DrawVertex[Math.Max(n, _scratch.Length * 2)];
             _normals = new Vector3[_scratch.Length];
         }
-        var m = r.Transform.LocalToWorldMatrix;
         // The material's colour, light and bending are the shader's; vertices carry the mesh's own values in world space.
         var hasNormals = mesh.Normals.Length == n;
         var normalMatrix = hasNormals ? NormalMatrix(m) : default;
@@ -130,7 +148,7 @@ internal static class SceneRenderSystem
             _scratch[i] = new DrawVertex(Vector3.Transform(mesh.Vertices[i], m), c, uv);
             if (hasNormals) _normals[i] = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
         }
-        list.AddTriangles(_scratch.AsSpan(0, n), hasNormals ? _normals.AsSpan(0, n) : default, mesh.Triangles, r.Material?.MainTexture, r.Material);
+        list.AddTriangles(_scratch.AsSpan(0, n), hasNormals ? _normals.AsSpan(0, n) : default, mesh.Triangles, material?.MainTexture, material);
     }
 
     /// <summary>Keeps normals perpendicular to their surfaces under non-uniform scale: the inverse transpose.</summary>

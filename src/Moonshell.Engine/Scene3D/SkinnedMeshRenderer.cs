@@ -38,12 +38,15 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
         }
     }
 
-    internal void Draw(DrawList list)
+    internal void Draw(DrawList list) => Draw(list, Material);
+
+    /// <summary>The skinned triangles drawn with another material (a projector's, a shadow's silhouette).</summary>
+    internal void Draw(DrawList list, Material? material)
     {
         SkinOncePerFrame();
         var mesh = SharedMesh!;
         var n = mesh.Vertices.Length;
-        list.AddTriangles(_vertices.AsSpan(0, n), mesh.Normals.Length == n ? _normals.AsSpan(0, n) : default, mesh.Triangles, Material?.MainTexture, Material);
+        list.AddTriangles(_vertices.AsSpan(0, n), mesh.Normals.Length == n ? _normals.AsSpan(0, n) : default, mesh.Triangles, material?.MainTexture, material);
     }
 
     private void SkinOncePerFrame()

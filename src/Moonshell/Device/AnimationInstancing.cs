@@ -1,67 +1,38 @@
-using System.Numerics;
 using Moonshell.Engine.Core;
+using Moonshell.Engine.Scene3D;
 
 namespace Moonshell.Device;
 
 /// <summary>Keeps the baked animations that instanced characters play from.</summary>
 public sealed class AnimationManager : Behaviour
 {
+    private static readonly List<AnimationManager> Live = new();
+
+    /// <summary>The baked set the characters below this node, or anywhere when none is nearer, play: the block figure unless set.</summary>
+    [NonSerialized] public BakedAnimation? Animations = BlockFigure.Shared;
+
+    static AnimationManager() => EngineLoop.WorldReset += Live.Clear;
+
+    /// <summary>The nearest manager with a set above <paramref name="node"/>, else the first live one with a set.</summary>
+    internal static BakedAnimation? For(Node node) =>
+        node.GetComponentInParent<AnimationManager>() is { Animations: { } own } ? own : Live.Find(m => m.Animations is not null)?.Animations;
+
+    protected override void Awake() => Live.Add(this);
+
+    protected override void OnDestroy() => Live.Remove(this);
 }
 
-/// <summary>Gathers the instanced characters into shared draws, one per layer.</summary>
+/// <summary>Gathers the instanced characters into shared draws: one per baked set and set of shader values, per layer seen.</summary>
 public sealed class AnimationInstancingManager : Behaviour
 {
 }
 
-/// <summary>
-/// A character drawn by instancing from baked animation frames: the animation it plays, cross-faded from the one
-/// before, its speed and rendering layer, and its own shader values on top of the shared material.
-/// </summary>
-public sealed class AnimationInstancing : Behaviour
+/// <summary>A script-driven instanced character; without a baked set of its own it plays its manager's.</summary>
+public sealed class AnimationInstancing : InstancedCharacter
 {
-    private readonly Dictionary<string, Vector4> _properties = new(StringComparer.Ordinal);
-    private float _fadeTime;
-
-    public string Animation { get; private set; } = "";
-
-    /// <summary>The animation faded out of, while the fade lasts.</summary>
-    public string? FadingFrom { get; private set; }
-
-    /// <summary>Seconds into the current animation, at its speed.</summary>
-    public float Time { get; private set; }
-
-    /// <summary>Share of the current animation in the pose, 0–1.</summary>
-    public float Weight { get; private set; } = 1;
-
-    public float Speed = 1;
-
-    public int Layer;
-
-    /// <summary>Shader values of this character; floats are kept in the first component.</summary>
-    public IReadOnlyDictionary<string, Vector4> Properties => _properties;
-
-    public void CrossFade(string? name, float fadeTime)
-    {
-        FadingFrom = fadeTime > 0 && Animation.Length > 0 ? Animation : null;
-        Animation = name ?? "";
-        Time = 0;
-        _fadeTime = Math.Max(0, fadeTime);
-        Weight = FadingFrom is null ? 1 : 0;
-    }
-
-    public void SetFloat(string? name, float value) => SetVector(name, new Vector4(value, 0, 0, 0));
-
-    public void SetVector(string? name, Vector4 value)
-    {
-        if (!string.IsNullOrEmpty(name)) _properties[name] = value;
-    }
-
     protected override void Update()
     {
-        var step = Engine.Core.Time.DeltaTime * Speed;
-        Time += step;
-        if (FadingFrom is null) return;
-        Weight = Math.Min(1, Weight + Engine.Core.Time.DeltaTime / _fadeTime);
-        if (Weight >= 1) FadingFrom = null;
+        Animations ??= AnimationManager.For(Node);
+        base.Update();
     }
 }

@@ -12,7 +12,7 @@ public static class uanimins
 {
     /// <summary>The shader value the dissolve drives, 0 whole to 1 gone.</summary>
     [ScriptHidden]
-    public const string DissolveProperty = "_DisAmount";
+    public const string DissolveProperty = Engine.Scene3D.InstancedCharacter.DissolveProperty;
 
     [ScriptHidden]
     public static AnimationInstancing? getcomponent(int temid, string? tempath) => UiScriptTools.Find<AnimationInstancing>(temid, tempath);

@@ -10,6 +10,7 @@ public static class GalleryScenes
         ParticlesScene.Register();
         AnimationScene.Register();
         DeviceScene.Register();
+        RenderScene.Register();
         UiGalleryScene.Register();
         ShaderCheckScene.Register();
         SystemWidgetsGallery.Register();

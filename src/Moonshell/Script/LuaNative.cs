@@ -5,7 +5,8 @@ namespace Moonshell.Script;
 /// <summary>
 /// The Lua 5.4 C API as shipped in KeraLua's native library. Only functions that never raise a Lua
 /// error are called from managed frames: a Lua error unwinds with longjmp, which the runtime cannot
-/// survive across managed code, so errors are raised by Lua-side trampolines instead.
+/// survive across managed code, so a failed host call has Lua raise its error once the call has
+/// returned (see <see cref="ScriptMarshal.Fail"/>).
 /// </summary>
 internal static unsafe partial class LuaNative
 {
@@ -80,6 +81,8 @@ internal static unsafe partial class LuaNative
     [LibraryImport(Lib)] public static partial int lua_gc(nint L, int what, int data);
     [LibraryImport(Lib)] public static partial byte* lua_getupvalue(nint L, int funcindex, int n);
     [LibraryImport(Lib)] public static partial int lua_checkstack(nint L, int n);
+    // Raises only for a value without a __close metamethod, which the host never marks.
+    [LibraryImport(Lib)] public static partial void lua_toclose(nint L, int idx);
     [LibraryImport(Lib), SuppressGCTransition] public static partial nint lua_tothread(nint L, int idx);
     [LibraryImport(Lib)] public static partial void lua_sethook(nint L, nint func, int mask, int count);
     [LibraryImport(Lib), SuppressGCTransition] public static partial nint lua_gethook(nint L);

@@ -31,13 +31,13 @@ public sealed class ScriptClassBuilder
     }
 
     /// <summary>
-    /// Adds a host function (a native-callable pointer: <c>int fn(lua_State*)</c>). A fixed
-    /// <paramref name="paramCount"/> (self included for methods) is what the script passes;
-    /// <see cref="ScriptTrampolines.Variable"/> lets overloads see the real count.
+    /// Adds a host function (a native-callable pointer: <c>int fn(lua_State*)</c>), called by scripts
+    /// directly: it sees the arguments the script passed, a missing one reading as nil, and reports a
+    /// failure with <see cref="ScriptMarshal.Fail"/>.
     /// </summary>
-    public ScriptClassBuilder Function(string name, nint fn, int paramCount, int resultCount)
+    public ScriptClassBuilder Function(string name, nint fn)
     {
-        AddTo(_members, name, fn, paramCount, resultCount);
+        AddTo(_members, name, fn);
         return this;
     }
 
@@ -55,14 +55,17 @@ public sealed class ScriptClassBuilder
         return this;
     }
 
-    /// <summary>A static property or field read through a getter and, unless read-only, written through a setter.</summary>
+    /// <summary>
+    /// A static property or field read through a getter and, unless read-only, written through a setter;
+    /// both report a failure with <see cref="ScriptMarshal.FailAccessor"/>.
+    /// </summary>
     public ScriptClassBuilder Property(string name, nint getter, nint setter)
     {
         _guarded = true;
-        AddTo(_getters, name, getter, 0, 1);
+        AddTo(_getters, name, getter);
         if (setter != 0)
         {
-            AddTo(_setters, name, setter, 1, 0);
+            AddTo(_setters, name, setter);
         }
 
         return this;
@@ -113,12 +116,12 @@ public sealed class ScriptClassBuilder
         return LuaNative.luaL_ref(L, LuaNative.RegistryIndex);
     }
 
-    private void AddTo(int table, string name, nint fn, int paramCount, int resultCount)
+    private void AddTo(int table, string name, nint fn)
     {
         var L = _env.State;
         LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, table);
         ScriptMarshal.PushString(L, name);
-        _env.PushTrampoline(fn, paramCount, resultCount);
+        LuaNative.lua_pushcclosure(L, fn, 0);
         LuaNative.lua_rawset(L, -3);
         LuaNative.Pop(L, 1);
     }

@@ -117,11 +117,14 @@ public sealed unsafe class ScriptEnv : IDisposable
             })
         end
         local function loadfailure(_, message) error(message, 0) end
-        return debug.traceback, error, bindclass, loadfailure
+        -- A failed host function closes a marked slot of its own frame as it returns, which raises its
+        -- message with no host frame in between. Level 3 names the host function's caller (1 is this
+        -- closer, 2 the host function); a class accessor asks for one more, past the metamethod.
+        local hostfailure = { __close = function(failure) error(failure[1], failure[2]) end }
+        return debug.traceback, hostfailure, bindclass, loadfailure
         """;
 
     private readonly ConcurrentQueue<int> _releases = new();
-    private readonly Dictionary<(int Params, int Results), int> _trampolineFactories = new();
     private GCHandle _self;
     private nint _state;
     private int _depth;
@@ -149,7 +152,7 @@ public sealed unsafe class ScriptEnv : IDisposable
         {
             LuaNative.luaL_openlibs(_state);
             ScriptObjects.CreateMetatableRoot(_state);
-            (TracebackRef, ErrorRef, BindClassRef, LoadFailureRef) = RunBootstrap(_state, libraries, callBudget is not null);
+            (TracebackRef, BindClassRef, LoadFailureRef) = RunBootstrap(_state, libraries, callBudget is not null);
             if (callBudget is { } budget)
             {
                 // The bootstrap left the debug library's hook on so its address could be taken; off until a call runs late.
@@ -207,8 +210,6 @@ public sealed unsafe class ScriptEnv : IDisposable
     internal ScriptCallBudget? Budget { get; }
 
     internal int TracebackRef { get; }
-
-    internal int ErrorRef { get; }
 
     internal int BindClassRef { get; }
 
@@ -419,35 +420,6 @@ public sealed unsafe class ScriptEnv : IDisposable
     internal void QueueRelease(int reference) => _releases.Enqueue(reference);
 
     /// <summary>
-    /// Makes a script-callable closure around a host function. The host function signals failure
-    /// by returning the fail marker and a message; the closure raises that as a script error, because
-    /// a Lua error cannot unwind through the host's frames.
-    /// </summary>
-    internal void PushTrampoline(nint fn, int paramCount, int resultCount)
-    {
-        var L = _state;
-        if (!_trampolineFactories.TryGetValue((paramCount, resultCount), out var factory))
-        {
-            if (!Load(L, ScriptTrampolines.Source(paramCount, resultCount), "=[host]"))
-            {
-                throw new InvalidOperationException("A host call wrapper failed to compile: " + PopMessage(L));
-            }
-
-            factory = LuaNative.luaL_ref(L, LuaNative.RegistryIndex);
-            _trampolineFactories.Add((paramCount, resultCount), factory);
-        }
-
-        LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, factory);
-        LuaNative.lua_pushcclosure(L, fn, 0);
-        LuaNative.lua_pushlightuserdata(L, ScriptKeys.Fail);
-        LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, ErrorRef);
-        if (LuaNative.PCall(L, 3, 1, 0) != LuaNative.Ok)
-        {
-            throw new InvalidOperationException("A host call wrapper failed: " + PopMessage(L));
-        }
-    }
-
-    /// <summary>
     /// Every script error the host reports: where it happened (a chunk name, or "handler") and the message
     /// with its traceback, when there is one. Raised on the thread that ran the script, after logging it.
     /// </summary>
@@ -487,7 +459,7 @@ public sealed unsafe class ScriptEnv : IDisposable
         }
     }
 
-    private static (int Traceback, int Error, int BindClass, int LoadFailure) RunBootstrap(nint L, ScriptLibraries libraries, bool budgeted)
+    private static (int Traceback, int BindClass, int LoadFailure) RunBootstrap(nint L, ScriptLibraries libraries, bool budgeted)
     {
         if (!Load(L, Bootstrap, "=[host]"))
         {
@@ -518,9 +490,9 @@ public sealed unsafe class ScriptEnv : IDisposable
         // Results are popped last first.
         var loadFailure = LuaNative.luaL_ref(L, LuaNative.RegistryIndex);
         var bindClass = LuaNative.luaL_ref(L, LuaNative.RegistryIndex);
-        var error = LuaNative.luaL_ref(L, LuaNative.RegistryIndex);
+        LuaNative.lua_rawsetp(L, LuaNative.RegistryIndex, ScriptKeys.Fail);
         var traceback = LuaNative.luaL_ref(L, LuaNative.RegistryIndex);
-        return (traceback, error, bindClass, loadFailure);
+        return (traceback, bindClass, loadFailure);
     }
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(IsDisposed, this);

@@ -7,7 +7,7 @@ internal static unsafe class ScriptKeys
 {
     private static readonly byte* Block = (byte*)NativeMemory.Alloc(4);
 
-    /// <summary>First result of a host function that failed; the message follows it.</summary>
+    /// <summary>Registry slot of the metatable whose closing raises a failed host call's message.</summary>
     public static void* Fail => Block;
 
     /// <summary>Registry slot of the table of host object metatables, by type id.</summary>

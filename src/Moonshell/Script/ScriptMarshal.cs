@@ -493,21 +493,36 @@ public static unsafe class ScriptMarshal
     }
 
     /// <summary>
-    /// Ends a failed host call: the trampoline in front of the host function sees the fail marker and
-    /// raises the message as a script error in the caller.
+    /// Ends a failed host call: its message is raised as a script error at the line that called.
+    /// A Lua error cannot unwind through the host's frames, so the message goes into a to-be-closed slot
+    /// of the call's own frame, and Lua raises it while closing that slot as the call returns; a call
+    /// that succeeds pays nothing for this.
     /// </summary>
-    public static int Fail(nint L, string operation, Exception error)
+    public static int Fail(nint L, string operation, Exception error) => RaiseOnReturn(L, operation, error, 3);
+
+    /// <summary>Ends a failed class property accessor: as <see cref="Fail"/>, past the class table's metamethod.</summary>
+    public static int FailAccessor(nint L, string operation, Exception error) => RaiseOnReturn(L, operation, error, 4);
+
+    private static int RaiseOnReturn(nint L, string operation, Exception error, int level)
     {
         var message = error is ScriptArgumentException ? error.Message : error.Message.Length > 0 ? error.Message : error.GetType().Name;
-        LuaNative.lua_pushlightuserdata(L, ScriptKeys.Fail);
+        // Whatever the call left is dropped, which also leaves room for the slot.
+        LuaNative.lua_settop(L, 0);
+        LuaNative.lua_createtable(L, 2, 0);
         PushString(L, operation + ": " + message);
-        return 2;
+        LuaNative.lua_rawseti(L, -2, 1);
+        LuaNative.lua_pushinteger(L, level);
+        LuaNative.lua_rawseti(L, -2, 2);
+        LuaNative.lua_rawgetp(L, LuaNative.RegistryIndex, ScriptKeys.Fail);
+        LuaNative.lua_setmetatable(L, -2);
+        LuaNative.lua_toclose(L, -1);
+        return 0;
     }
 
+    // An argument the script left out is nil to the host, as a Lua function's missing parameter is.
     internal static string TypeName(nint L, int idx) => LuaNative.lua_type(L, idx) switch
     {
-        LuaNative.TNone => "no value",
-        LuaNative.TNil => "nil",
+        LuaNative.TNone or LuaNative.TNil => "nil",
         LuaNative.TBoolean => "boolean",
         LuaNative.TLightUserData => "light userdata",
         LuaNative.TNumber => "number",

@@ -125,6 +125,23 @@ public sealed class LevelSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_saved_file_broken_at_its_end_fails_as_the_document_says_and_leaves_no_level_nodes_behind()
+    {
+        using var folder = new TempFolder();
+        string file = SaveTool.WriteEditCfg(LevelFixtures.Rich(), folder.Path);
+        // The paths come last: the direct reader has made the map, its tiles and a path node by then.
+        File.WriteAllText(file, File.ReadAllText(file).Replace("\"points\":", "\"pointsX\":", StringComparison.Ordinal));
+        int mapsBefore = mapParent.Transform.ChildCount;
+        int pathsBefore = pathRoot.Transform.ChildCount;
+
+        var error = Assert.Throws<LevelFileException>(() => SaveTool.ReadEditLevel(file));
+
+        Assert.Equal("paths[0]: the key \"points\" is missing", error.Message);
+        Assert.Equal(mapsBefore, mapParent.Transform.ChildCount);
+        Assert.Equal(pathsBefore, pathRoot.Transform.ChildCount);
+    }
+
+    [Fact]
     public void Reading_into_no_level_makes_one_without_tiles_and_drops_it_on_failure()
     {
         JsonData doc = SaveTool.GetEditLevelJson(LevelFixtures.Rich());

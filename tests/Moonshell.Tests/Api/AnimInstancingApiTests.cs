@@ -88,4 +88,30 @@ public sealed class AnimInstancingApiTests : IDisposable
         Assert.Null(Node.Find("plain")!.GetComponent<Moonshell.Api.Tweens.udotween>());
         Assert.Empty(_api.Lua.Errors);
     }
+
+    [Fact]
+    public void Characters_under_a_manager_play_its_baked_figure_in_one_instanced_draw()
+    {
+        _api.Run("uanimins.initmgr(plain, nil)");
+        var plain = Node.Find("plain")!;
+        var cam = new Node("cam").AddComponent<Engine.Scene3D.Camera>();
+        cam.Transform.Position = new Vector3(0, 1, -10);
+        for (var i = 0; i < 3; i++)
+        {
+            var node = new Node("c" + i);
+            node.Transform.SetParent(plain.Transform, false);
+            node.Transform.Position = new Vector3(i, 0, 0);
+            node.AddComponent<AnimationInstancing>();
+            _api.Name(node, "c" + i);
+        }
+        _api.Run("uanimins.playanimation(c0, nil, 'run', 0) uanimins.playanimation(c1, nil, 'attack', 0) uanimins.setdissolve(c2, nil, 1, 1)");
+        _api.Host.Step();
+        _api.Host.Step();
+
+        var batch = Engine.Rendering.RenderQueue.Frame.Lists.Single(l => l.Name == "cam instanced").Instanced.Single();
+        // The three below the manager, and the fixture's own character, which has no manager above it and takes the live one's.
+        Assert.Equal((4, BlockFigure.Shared.Mesh), (batch.Count, batch.Mesh));
+        Assert.Same(BlockFigure.Shared, _character.Animations);
+        Assert.Equal(1, batch.Instances[..batch.Count].Count(m => m.M44 > 0));
+    }
 }

@@ -21,6 +21,46 @@ public sealed class ScriptErrorTests : IDisposable
         Assert.StartsWith("[string \"test\"]:2:", message);
     }
 
+    [Theory]
+    [InlineData("testconv.fail('boom')", "testconv.fail: boom")]
+    // A tail call keeps the calling frame: the line that made it is named, not the caller's caller.
+    [InlineData("return testconv.fail('tail')", "testconv.fail: tail")]
+    [InlineData("local v = testconv.positive", "testconv.positive: nothing set")]
+    [InlineData("testconv.positive = -1", "testconv.positive: must be positive (Parameter 'value')")]
+    [InlineData("testconv.addint(1)", "testconv.addint: bad argument #2 (number expected, got nil)")]
+    [InlineData("testconv.addint(1, {})", "testconv.addint: bad argument #2 (number expected, got table)")]
+    [InlineData("local o = testconv.newcounter(1); o:add('x')", "TestCounter:add: bad argument #2 (number expected, got string)")]
+    public void EveryKindOfHostCallFailsAtTheScriptLineThatMadeIt(string call, string message)
+    {
+        // Line 1 is the pcall; the failing call is on line 2 of the chunk.
+        _lua.Run($"ok, err = pcall(function()\n{call}\nend)");
+        Assert.Equal(false, _lua.Eval("ok"));
+        Assert.Equal("[string \"test\"]:2: " + message, _lua.Eval("err"));
+    }
+
+    [Fact]
+    public void AHostErrorClosesTheScriptsOwnClosingVariablesAndEndsACoroutine()
+    {
+        _lua.Run("""
+            closed = 0
+            local co = coroutine.create(function()
+                inner, innererr = pcall(function()
+                    local guard <close> = setmetatable({}, { __close = function() closed = closed + 1 end })
+                    testconv.fail('guarded')
+                end)
+                testconv.fail('in coroutine')
+            end)
+            ok, err = coroutine.resume(co)
+            status = coroutine.status(co)
+            """);
+        Assert.Equal(false, _lua.Eval("inner"));
+        Assert.Equal("[string \"test\"]:5: testconv.fail: guarded", _lua.Eval("innererr"));
+        Assert.Equal(1L, _lua.Eval("closed"));
+        Assert.Equal(false, _lua.Eval("ok"));
+        Assert.Equal("[string \"test\"]:7: testconv.fail: in coroutine", _lua.Eval("err"));
+        Assert.Equal("dead", _lua.Eval("status"));
+    }
+
     [Fact]
     public void HostErrorsRepeatedlyLeaveTheHostIntact()
     {

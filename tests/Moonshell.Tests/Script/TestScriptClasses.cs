@@ -66,6 +66,15 @@ public static class testconv
 
     public static string label { get; private set; } = "lbl";
 
+    /// <summary>Refuses negative values and cannot be read while it holds none.</summary>
+    public static int positive
+    {
+        get => _positive > 0 ? _positive : throw new InvalidOperationException("nothing set");
+        set => _positive = value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), "must be positive");
+    }
+
+    private static int _positive;
+
     public static ScriptFunction? Kept { get; private set; }
 
     public static int addint(int a, int b) => a + b;

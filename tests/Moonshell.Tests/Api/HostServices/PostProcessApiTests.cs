@@ -79,4 +79,21 @@ public sealed class PostProcessApiTests : IDisposable
 
         Assert.Equal(enabled, _other.Enabled);
     }
+
+    [Theory]
+    [InlineData("postprocessmgr.doshow(main, nil)", true)]
+    [InlineData("postprocessmgr.doshow(main, nil) zcamera.setpostenable(main, nil, false)", false)]
+    [InlineData("postprocessmgr.doshow(main, nil) postprocessmgr.hideall()", false)]
+    public void A_shown_layer_puts_the_cameras_picture_through_the_volumes_effects(string calls, bool drawnThrough)
+    {
+        var volume = new Node("volume") { Layer = Moonshell.Api.HostServices.PostProcessManager.VolumeLayerIndex }.AddComponent<PostProcessVolume>();
+        volume.Vignette = true;
+        _other.Enabled = false;
+        _api.Run(calls);
+        _api.Host.Step();
+
+        var lists = Engine.Rendering.RenderQueue.Frame.Lists;
+        Assert.Equal(drawnThrough, lists.Any(l => l.Name == "main post"));
+        Assert.Equal(drawnThrough, lists.Single(l => l.Name == "main").Target is not null);
+    }
 }
