@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using LitJson;
 using Moonshell.Core;
+using Moonshell.Net.Files;
 using Moonshell.Script.Json;
 
 namespace Moonshell.Editor.Level;
@@ -41,7 +42,7 @@ public static partial class SaveTool
     /// <summary>Writes the game file and returns its path; throws on any failure, leaving an existing file as it was.</summary>
     internal static string WriteLevelCfg(LevelData level, string folder) =>
         WriteWholeFile(folder, "map_" + level.ID.ToString(CultureInfo.InvariantCulture) + ".txt",
-            Bytes(stream => WriteGame(level, stream, LevelTextForm.Lua)));
+            stream => WriteGame(level, stream, LevelTextForm.Lua));
 
     /// <summary>Writes the edit file and returns its path; throws on any failure, leaving an existing file as it was.</summary>
     internal static string WriteEditCfg(LevelData level, string folder)
@@ -49,7 +50,7 @@ public static partial class SaveTool
         // The name comes from the level window or an imported file; it names a file in the folder, never another folder.
         if (level.Name.AsSpan().IndexOfAny('/', '\\', ':') >= 0 || level.Name.Contains('\0'))
             throw new InvalidOperationException($"the level name \"{level.Name}\" cannot be used in a file name");
-        return WriteWholeFile(folder, "edit_" + level.Name + ".json", Bytes(stream => WriteEdit(level, stream, LevelTextForm.LaidOut)));
+        return WriteWholeFile(folder, "edit_" + level.Name + ".json", stream => WriteEdit(level, stream, LevelTextForm.LaidOut));
     }
 
     /// <summary>The game file's text: the laid-out document as a Lua chunk.</summary>
@@ -164,25 +165,14 @@ public static partial class SaveTool
         return true;
     }
 
-    // Whole-file writes go beside the target and are renamed over it, so a crash never leaves half a file.
-    // The file tools take this over once they exist; the join follows the content paths' rule for two parts.
-    private static string WriteWholeFile(string folder, string name, ReadOnlyMemory<byte> bytes)
+    // The file is filled beside the target and renamed over it, so a crash never leaves half a file;
+    // the join follows the content paths' rule for two parts.
+    private static string WriteWholeFile(string folder, string name, Action<Stream> write)
     {
         Directory.CreateDirectory(folder);
         char last = folder[^1];
         string path = last is '/' or '\\' or ':' ? folder + name : folder + "/" + name;
-        string beside = path + ".saving";
-        try
-        {
-            using (var stream = new FileStream(beside, FileMode.Create, FileAccess.Write, FileShare.None, 1))
-                stream.Write(bytes.Span);
-            File.Move(beside, path, overwrite: true);
-        }
-        catch
-        {
-            File.Delete(beside);
-            throw;
-        }
+        filetool.ReplaceFile(path, write);
         return path;
     }
 

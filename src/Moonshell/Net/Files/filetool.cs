@@ -115,7 +115,8 @@ public static class filetool
     /// Fills a file beside <paramref name="path"/> and renames it over the target once <paramref name="fill"/> has
     /// returned. Whatever <paramref name="fill"/> throws removes the partial file and reaches the caller.
     /// </summary>
-    internal static void ReplaceFile(string path, Action<Stream> fill) => ReplaceFileIf(path, file =>
+    [ScriptHidden]
+    public static void ReplaceFile(string path, Action<Stream> fill) => ReplaceFileIf(path, file =>
     {
         fill(file);
         return true;
