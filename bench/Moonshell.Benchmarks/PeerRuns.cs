@@ -25,15 +25,8 @@ public static class PeerRuns
 
     public static int Run()
     {
-        using var xvfb = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? WindowFramesRun.StartXvfb() : null;
-        try
-        {
-            return RunAll();
-        }
-        finally
-        {
-            xvfb?.Kill();
-        }
+        using var xvfb = OwnDisplay.WhenNoneIsSet();
+        return RunAll();
     }
 
     private static int RunAll()

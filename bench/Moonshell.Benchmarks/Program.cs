@@ -5,8 +5,10 @@ using BenchmarkDotNet.Running;
 if (args is ["boot-time"]) return Moonshell.Benchmarks.BootTimeRun.Run();
 // The sample game's frame times per screen: dotnet run -c Release --project bench/Moonshell.Benchmarks -- game-frames
 if (args is ["game-frames"]) return Moonshell.Benchmarks.SampleGameFramesRun.Run();
-// The same in the real window (an Xvfb of its own without a DISPLAY): dotnet run -c Release --project bench/Moonshell.Benchmarks -- window-frames
-if (args is ["window-frames"]) return Moonshell.Benchmarks.WindowFramesRun.Run();
+// The same in the real window (an Xvfb of its own without a DISPLAY), with a screenshot of each screen in FOLDER:
+// dotnet run -c Release --project bench/Moonshell.Benchmarks -- window-frames [FOLDER]
+if (args is ["window-frames"]) return Moonshell.Benchmarks.WindowFramesRun.Run("window-frames");
+if (args is ["window-frames", var shots]) return Moonshell.Benchmarks.WindowFramesRun.Run(shots);
 // Whole processes in the window beside LÖVE 11.4: dotnet run -c Release --project bench/Moonshell.Benchmarks -- peer-runs
 if (args is ["peer-runs"]) return Moonshell.Benchmarks.PeerRuns.Run();
 if (args is ["window-scene", var scene]) return Moonshell.Benchmarks.PeerRuns.WindowScene(scene);

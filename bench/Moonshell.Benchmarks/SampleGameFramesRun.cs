@@ -31,7 +31,7 @@ public static class SampleGameFramesRun
             LaunchScene.Register();
             SceneManager.LoadSceneNow(zxconfig.launchscene);
             // Package loads finish on worker threads, so the boot is stepped with a little real time between frames.
-            for (var i = 0; i < 20_000 && Lua("(require('game.ui').top() or {}).name") as string != "menu"; i++)
+            for (var i = 0; i < 20_000 && GameScript.Eval("(require('game.ui').top() or {}).name") as string != "menu"; i++)
             {
                 host.Step();
                 Thread.Sleep(1);
@@ -42,15 +42,15 @@ public static class SampleGameFramesRun
             Report("menu", Measure(host, null));
             foreach (var screen in new[] { "roster", "story", "mail", "settings", "chooser" })
             {
-                Lua($"require('game.ui').push(require('game.{screen}'))");
+                GameScript.Run($"require('game.ui').push(require('game.{screen}'))");
                 host.StepFrames(Warm);
                 Report(screen, Measure(host, null));
-                Lua("require('game.ui').pop()");
+                GameScript.Run("require('game.ui').pop()");
                 host.StepFrames(Warm);
             }
 
-            Lua("require('game.roster').count = 10000");
-            Lua("require('game.ui').push(require('game.roster'))");
+            GameScript.Run("require('game.roster').count = 10000");
+            GameScript.Run("require('game.ui').push(require('game.roster'))");
             host.StepFrames(Warm);
             var content = Node.Find(LaunchScene.UiRootName + "/rosterwnd/frame/listpanel/list/viewport/content")!.GetComponent<TableView>()!.moveContainer!;
             Report("roster scrolling, 10,000", Measure(host, () => content.anchoredPosition = content.anchoredPosition with { Y = content.anchoredPosition.Y + 53 }));
@@ -62,12 +62,6 @@ public static class SampleGameFramesRun
         }
     }
 
-    private static object? Lua(string expression)
-    {
-        if (GameCenter.mIns.m_LuaMgr.m_luaEnv is not { } env) return null;
-        using var f = env.LoadString("return " + expression, "bench");
-        return f?.Invoke() is [var first, ..] ? first : null;
-    }
 
     private static double[] Measure(HeadlessHost host, Action? beforeFrame)
     {

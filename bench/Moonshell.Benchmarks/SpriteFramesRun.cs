@@ -18,7 +18,7 @@ public static class SpriteFramesRun
 
     public static int Run(bool msaa)
     {
-        using var xvfb = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? WindowFramesRun.StartXvfb() : null;
+        using var xvfb = OwnDisplay.WhenNoneIsSet();
         Log.ToConsole = false;
         var times = new double[Frames];
         var draws = new double[Frames];

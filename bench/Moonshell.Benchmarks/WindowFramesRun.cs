@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.InteropServices;
 using Moonshell.Backend.Raylib;
 using Moonshell.Core;
 using Moonshell.Engine.Core;
@@ -14,19 +13,17 @@ namespace Moonshell.Benchmarks;
 /// A one-off measurement in the real desktop window (GPU drawing, the real audio device, no vsync): the time
 /// from loading the launch scene to the first frame on which the menu takes input, then the frame time of each
 /// of the sample game's screens over 600 unpaced frames (median and 99th percentile) and of the roster scrolling
-/// 53 units a frame through 10,000 records. Without a DISPLAY it starts an Xvfb of its own.
-/// Run with: dotnet run -c Release --project bench/Moonshell.Benchmarks -- window-frames
+/// 53 units a frame through 10,000 records, with a screenshot of each ("window-menu.png", …) in the folder given
+/// (default "window-frames" under the current folder). Without a DISPLAY it starts an Xvfb of its own.
+/// Run with: dotnet run -c Release --project bench/Moonshell.Benchmarks -- window-frames [FOLDER]
 /// </summary>
 public static class WindowFramesRun
 {
     private const int Frames = 600, Warm = 60;
 
-    [DllImport("libc", EntryPoint = "setenv")]
-    private static extern int SetNativeEnvironment(string name, string value, int overwrite);
-
-    public static int Run()
+    public static int Run(string shots)
     {
-        using var xvfb = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? StartXvfb() : null;
+        using var xvfb = OwnDisplay.WhenNoneIsSet();
         var folder = Directory.CreateTempSubdirectory("moonshell-window-frames-");
         try
         {
@@ -35,8 +32,8 @@ public static class WindowFramesRun
             pathtool.Configure(new ContentRoots { ContentFolder = Path.Combine(folder.FullName, "content"), DataFolder = Path.Combine(folder.FullName, "data") });
             Moonshell.Net.Preferences.datatool.setstring("moonshell.game.server", "");
             LaunchScene.Register();
-            var steps = Steps().GetEnumerator();
             var host = new RaylibHost(new RaylibHostOptions { Width = 1280, Height = 720, Resizable = false });
+            var steps = Steps(host, Path.GetFullPath(shots)).GetEnumerator();
             IDisposable? tick = null;
             var code = host.Run(() =>
             {
@@ -49,16 +46,15 @@ public static class WindowFramesRun
         finally
         {
             folder.Delete(recursive: true);
-            xvfb?.Kill();
         }
     }
 
     /// <summary>One step a frame: the boot, then each screen's frames, timed from one frame's start to the next.</summary>
-    private static IEnumerable<int> Steps()
+    private static IEnumerable<int> Steps(RaylibHost host, string shots)
     {
         var boot = Stopwatch.StartNew();
         // Interactive: the menu is on top and has faded fully in, so a press lands on its buttons.
-        while (!(Lua("(require('game.ui').top() or {}).name") as string == "menu"
+        while (!(GameScript.Eval("(require('game.ui').top() or {}).name") as string == "menu"
                  && Node.Find(LaunchScene.UiRootName + "/mainwnd")?.GetComponent<CanvasGroup>() is { interactable: true, alpha: >= 0.999f }))
         {
             if (boot.Elapsed > TimeSpan.FromSeconds(60)) yield break;
@@ -71,15 +67,18 @@ public static class WindowFramesRun
 
         Console.WriteLine($"{"screen",-28} {"median ms",10} {"p99 ms",10}");
         var times = new double[Frames];
-        foreach (var screen in new[] { "menu", "roster", "story", "mail", "settings", "chooser", "roster10k" })
+        foreach (var screen in new[] { "menu", "roster", "story", "mail", "settings", "chooser", "stage", "roster10k" })
         {
             Action? each = null;
             if (screen == "roster10k")
             {
-                Lua("require('game.roster').count = 10000");
-                Lua("require('game.ui').push(require('game.roster'))");
+                GameScript.Run("require('game.roster').count = 10000");
+                GameScript.Run("require('game.ui').push(require('game.roster'))");
             }
-            else if (screen != "menu") Lua($"require('game.ui').push(require('game.{screen}'))");
+            else if (screen == "stage")
+                // The first stage, as the chooser's Go opens it.
+                GameScript.Run("local s = require('game.stage'); s.number, s.hero = 1, require('game.heroes').make(3)[3]; require('game.ui').push(s)");
+            else if (screen != "menu") GameScript.Run($"require('game.ui').push(require('game.{screen}'))");
             for (var i = 0; i < Warm; i++) yield return 0;
             if (screen == "roster10k")
             {
@@ -94,37 +93,17 @@ public static class WindowFramesRun
                 each?.Invoke();
                 yield return 0;
             }
+            var shot = Path.Combine(shots, $"window-{screen}.png");
+            host.RequestScreenshot(shot);
+            yield return 0;
             Array.Sort(times);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{(screen == "roster10k" ? "roster scrolling, 10,000" : screen),-28} {times[Frames / 2],10:F3} {times[(int)(Frames * 0.99)],10:F3}"));
+                $"{(screen == "roster10k" ? "roster scrolling, 10,000" : screen),-28} {times[Frames / 2],10:F3} {times[(int)(Frames * 0.99)],10:F3}   {Path.GetFileName(shot)}"));
             if (screen != "menu")
             {
-                Lua("require('game.ui').pop()");
+                GameScript.Run("require('game.ui').pop()");
                 for (var i = 0; i < Warm; i++) yield return 0;
             }
         }
-    }
-
-    private static object? Lua(string expression)
-    {
-        if (GameCenter.mIns.m_LuaMgr.m_luaEnv is not { } env) return null;
-        using var f = env.LoadString("return " + expression, "bench");
-        return f?.Invoke() is [var first, ..] ? first : null;
-    }
-
-    /// <summary>An Xvfb on a free display number, which this process's window then opens on.</summary>
-    internal static Process StartXvfb()
-    {
-        var number = Random.Shared.Next(300, 900);
-        var server = Process.Start(new ProcessStartInfo("Xvfb", $":{number} -displayfd 1 -screen 0 1280x720x24 -nolisten tcp -noreset")
-        {
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        })!;
-        var line = server.StandardOutput.ReadLine();
-        // Both: the window opens through the native environment, the processes this one starts take the managed one.
-        SetNativeEnvironment("DISPLAY", ":" + line?.Trim(), 1);
-        Environment.SetEnvironmentVariable("DISPLAY", ":" + line?.Trim());
-        return server;
     }
 }

@@ -22,7 +22,12 @@ public sealed class RaylibHost
     private int _appliedFrameRate = int.MinValue;
     private bool _eventsHooked;
 
+    private string? _requestedShot;
+
     public RaylibHost(RaylibHostOptions options) => _options = options;
+
+    /// <summary>Saves a PNG of the screen once the current frame has been drawn; the run goes on (measurements, tools).</summary>
+    public void RequestScreenshot(string path) => _requestedShot = path;
 
     /// <summary>Opens the window, calls <paramref name="start"/> once, then runs frames until the window closes or the game quits.</summary>
     /// <exception cref="WindowUnavailableException">No display to open the window on.</exception>
@@ -82,6 +87,11 @@ public sealed class RaylibHost
                 var shoot = _options.ScreenshotPath is not null && frame == _options.ScreenshotFrame;
                 // A shot that could not be written fails the run, rather than passing as a run that took one.
                 screenshotFailed = shoot && !SaveScreenshot(_options.ScreenshotPath!);
+                if (_requestedShot is { } requested)
+                {
+                    _requestedShot = null;
+                    SaveScreenshot(requested);
+                }
                 RL.EndDrawing();
                 if (shoot) break;
                 if (_options.MaxFrames is { } max && frame >= max) break;

@@ -62,8 +62,9 @@ public static partial class ContentBuilder
         Directory.CreateDirectory(staging);
         try
         {
-            var (built, versionFile) = WriteOutput(sourceRoot, staging, pending, progress);
             CopyRaw(Path.Combine(sourceRoot, AudioFolder), audioStaging, progress);
+            var sounds = ServeSounds(audioStaging, staging);
+            var (built, versionFile) = WriteOutput(sourceRoot, staging, pending, sounds, progress);
             DeleteFolder(packageFolder);
             Directory.Move(staging, packageFolder);
             DeleteFolder(audioFolder);
@@ -100,8 +101,29 @@ public static partial class ContentBuilder
             Directory.Delete(folder, recursive: true);
     }
 
-    private static (List<BuiltPackage> Built, string VersionFile) WriteOutput(
-        string sourceRoot, string packageFolder, SortedDictionary<string, PendingPackage> pending, IProgress<BuildProgress>? progress)
+    /// <summary>
+    /// The sound files are versioned content too: a copy of each goes into the packaged folder under its path below
+    /// the output ("Audio/GeneratedSoundBanks/game.bnk"), so whatever serves that folder serves them, and the version
+    /// file lists them with their MD5 and size, so an update downloads the ones that changed.
+    /// </summary>
+    private static List<(string Name, string Md5, long Size)>? ServeSounds(string audioStaging, string packageFolder)
+    {
+        if (!Directory.Exists(audioStaging))
+            return null;
+        var sounds = new List<(string, string, long)>();
+        foreach (var file in Directory.GetFiles(audioStaging, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            var name = AudioFolder + "/" + Path.GetRelativePath(audioStaging, file).Replace('\\', '/');
+            var copy = Path.Combine(packageFolder, name);
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+            sounds.Add((name, filetool.Md5OfFile(copy), new FileInfo(copy).Length));
+        }
+        return sounds;
+    }
+
+    private static (List<BuiltPackage> Built, string VersionFile) WriteOutput(string sourceRoot, string packageFolder,
+        SortedDictionary<string, PendingPackage> pending, List<(string Name, string Md5, long Size)>? sounds, IProgress<BuildProgress>? progress)
     {
         var direct = ResolveDirectDependencies(pending);
         var built = new List<BuiltPackage>();
@@ -127,7 +149,7 @@ public static partial class ContentBuilder
         }
 
         CopyRaw(Path.Combine(sourceRoot, RawFolder), packageFolder, progress);
-        var versionFile = WriteVersionFile(sourceRoot, packageFolder, built);
+        var versionFile = WriteVersionFile(sourceRoot, packageFolder, built, sounds);
         progress?.Report(new BuildProgress("version", 1, 1, zxconfig.recordfile));
         return (built, versionFile);
     }
@@ -297,10 +319,12 @@ public static partial class ContentBuilder
         }
     }
 
-    private static string WriteVersionFile(string sourceRoot, string packageFolder, List<BuiltPackage> built)
+    private static string WriteVersionFile(string sourceRoot, string packageFolder, List<BuiltPackage> built, List<(string Name, string Md5, long Size)>? sounds)
     {
         var settingsPath = Path.Combine(sourceRoot, VersionSettingsFile);
         var settings = VersionSettings.Load(settingsPath);
+        if (sounds is not null && settings.AudioList is not null)
+            throw new ContentBuildException(settingsPath, $"\"audiolist\" is written from the \"{AudioFolder}\" folder of this source; leave it out of {VersionSettingsFile}.");
         var path = Path.Combine(packageFolder, zxconfig.recordfile);
         using var memory = new MemoryStream();
         using (var json = new Utf8JsonWriter(memory, new JsonWriterOptions { Indented = true }))
@@ -310,9 +334,11 @@ public static partial class ContentBuilder
             json.WriteBoolean("canupdate", settings.CanUpdate);
             json.WriteString("lanstr", settings.Language);
             json.WriteNumber("ver", settings.Version);
-            WriteList(json, "lualist", built.Where(b => b.Name.StartsWith(zxconfig.luafolder + "_", StringComparison.Ordinal)));
-            WriteList(json, "reslist", built.Where(b => !b.Name.StartsWith(zxconfig.luafolder + "_", StringComparison.Ordinal)));
-            if (settings.AudioList is { } audio)
+            WriteList(json, "lualist", built.Where(b => b.Name.StartsWith(zxconfig.luafolder + "_", StringComparison.Ordinal)).Select(b => (b.Name, b.Md5, b.Size)));
+            WriteList(json, "reslist", built.Where(b => !b.Name.StartsWith(zxconfig.luafolder + "_", StringComparison.Ordinal)).Select(b => (b.Name, b.Md5, b.Size)));
+            if (sounds is not null)
+                WriteList(json, "audiolist", sounds);
+            else if (settings.AudioList is { } audio)
             {
                 json.WritePropertyName("audiolist");
                 audio.WriteTo(json);
@@ -325,16 +351,16 @@ public static partial class ContentBuilder
         return path;
     }
 
-    /// <summary>Each entry: [package name, MD5 of the stored file, its size in bytes].</summary>
-    private static void WriteList(Utf8JsonWriter json, string key, IEnumerable<BuiltPackage> packages)
+    /// <summary>Each entry: [package or file name, MD5 of the stored file, its size in bytes].</summary>
+    private static void WriteList(Utf8JsonWriter json, string key, IEnumerable<(string Name, string Md5, long Size)> files)
     {
         json.WriteStartArray(key);
-        foreach (var p in packages)
+        foreach (var (name, md5, size) in files)
         {
             json.WriteStartArray();
-            json.WriteStringValue(p.Name);
-            json.WriteStringValue(p.Md5);
-            json.WriteNumberValue(p.Size);
+            json.WriteStringValue(name);
+            json.WriteStringValue(md5);
+            json.WriteNumberValue(size);
             json.WriteEndArray();
         }
         json.WriteEndArray();

@@ -9,7 +9,7 @@ namespace Moonshell.App.Tests;
 
 /// <summary>
 /// The sample game played headless on the fake clock with injected mouse and keys, the way a player
-/// goes through it: menu, roster, story, settings across a restart, and back. Positions are those of
+/// goes through it: menu, roster, story, settings across a restart, a stage to its end, and back. Positions are those of
 /// the screens' templates on a 1280 × 720 screen, from the top-left.
 /// </summary>
 public sealed class SampleGamePlayTests : IDisposable
@@ -108,6 +108,42 @@ public sealed class SampleGamePlayTests : IDisposable
     private static T Widget<T>(string path) where T : Component =>
         Node.Find(LaunchScene.UiRootName + "/" + path)?.GetComponent<T>() ?? throw new InvalidOperationException("no " + typeof(T).Name + " at " + path);
 
+    // The stage's pad (up, down, left, right) and the result window's button, as its template lays them out.
+    private static readonly Dictionary<string, Vector2> Pad = new()
+    {
+        ["up"] = new(1115, 465),
+        ["down"] = new(1115, 645),
+        ["left"] = new(1025, 555),
+        ["right"] = new(1205, 555),
+    };
+
+    private (long X, long Y, string? Ended) StageState() =>
+        ((long)Lua("require('game.stage').state().x")!, (long)Lua("require('game.stage').state().y")!, Lua("require('game.stage').state().ended") as string);
+
+    /// <summary>From the menu through the chooser's Go onto the stage of the first level.</summary>
+    private void OpenStage()
+    {
+        Boot();
+        Click(640, 364);
+        Assert.Equal("chooser", Top());
+        Click(640, 676);
+        Assert.Equal("stage", Top());
+    }
+
+    private void Walk(string moves)
+    {
+        foreach (var move in moves.Split(' '))
+        {
+            if (move.StartsWith("key:"))
+            {
+                _host.Input.KeyTap(Enum.Parse<KeyCode>(move[4..]));
+                _host.StepFrames(20);
+            }
+            else
+                Click(Pad[move].X, Pad[move].Y);
+        }
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1600, 1200)]
@@ -132,7 +168,7 @@ public sealed class SampleGamePlayTests : IDisposable
     }
 
     [Fact]
-    public void A_player_goes_through_the_menu_roster_story_and_settings_and_the_settings_outlive_a_restart()
+    public void A_player_goes_through_menu_roster_story_settings_a_restart_and_a_whole_stage_in_one_run()
     {
         Boot();
         // The splash's canvas is switched off once the menu covers it, so nothing of it shows through.
@@ -170,6 +206,15 @@ public sealed class SampleGamePlayTests : IDisposable
         Assert.Equal(4L, Lua("require('game.roster').selection()"));
         var scrolled = list.moveContainer!.anchoredPosition.Y;
         Assert.True(scrolled > 300, $"the list moved {scrolled}");
+        // Three notches of the mouse wheel scroll on by more than a row (rows are 106 apart).
+        _host.Input.MousePosition = Screen(430, 400);
+        _host.Step();
+        var beforeWheel = list.moveContainer!.anchoredPosition.Y;
+        _host.Input.Scroll = new Vector2(0, -3);
+        _host.Step();
+        _host.Input.Scroll = Vector2.Zero;
+        Assert.InRange(list.moveContainer!.anchoredPosition.Y - beforeWheel, 150, 250);
+        Settle();
         Click(430, 400);
         var selected = (long)Lua("require('game.roster').selection()")!;
         Assert.True(selected > 5, $"selected {selected}");
@@ -237,6 +282,58 @@ public sealed class SampleGamePlayTests : IDisposable
         Assert.Equal("Settings", Widget<Text>("settingswnd/frame/title").text);
         Assert.Equal(30L, Lua("zxlogic.framerate"));
         Back();
+        Assert.Equal("menu", Top());
+
+        // The chooser's Go opens the first stage, read from its level file.
+        Click(640, 364);
+        Assert.Equal("chooser", Top());
+        Click(640, 676);
+        Assert.Equal("stage", Top());
+        // The board has a piece for every cell the level file names: floors, walls, thorns and the star.
+        var root = Node.Find("stageroot")!;
+        Assert.Equal(45, root.Transform.Find("board")!.ChildCount);
+        Assert.Equal(2, root.GetComponentsInChildren<Transform>().Count(t => t.Node.Name.StartsWith("cell") && t.Find("spike0") is not null));
+        Assert.Equal((2L, 0L, (string?)null), StageState());
+        // Weather, the rolling world and the level's lighting are on: stage 1 rains lightly around the camera.
+        _host.StepFrames(30);
+        var weather = root.GetComponentInChildren<Moonshell.Fx.WeatherManager>()!;
+        Assert.Equal("lightrain", weather.currentPrefab!.Node.Name);
+        Assert.True(weather.currentPrefab.Node.ActiveInHierarchy);
+        Assert.True(weather._camera is { IsMainCamera: true });
+        Assert.Equal(0.006f, Moonshell.Engine.Rendering.Shader.GetGlobalFloat("_RollStrength"), 4);
+        Assert.True(Moonshell.Engine.Scene3D.RenderSettings.Fog);
+
+        // A wall only turns the hero; keys, the pad and a tap on the cell ahead all walk.
+        Walk("up up");
+        Assert.Equal((2L, 2L, (string?)null), StageState());
+        Walk("up");
+        Assert.Equal((2L, 2L, (string?)null), StageState());
+        Walk("right key:UpArrow key:W left up up up");
+        Assert.Equal((2L, 7L, (string?)null), StageState());
+        // The camera has come along behind the hero.
+        var camera = root.Transform.Find("camera")!;
+        var hero = root.Transform.Find("hero")!;
+        _host.StepFrames(60);
+        Assert.InRange(hero.Position.Z - camera.Position.Z, 5.0f, 5.8f);
+        Assert.InRange(Math.Abs(hero.Position.X - camera.Position.X), 0, 0.2f);
+        // The last step is a tap on the star's cell, found by a ray from the camera.
+        var star = root.Transform.Find("board/cell42")!;
+        var onScreen = camera.Node.GetComponent<Moonshell.Engine.Scene3D.Camera>()!.WorldToScreenPoint(star.Position);
+        Click(onScreen.X, 720 - onScreen.Y);
+        Assert.Equal((2L, 8L, "won"), StageState());
+        Assert.True(Node.Find(LaunchScene.UiRootName + "/stagewnd/frame/result")!.ActiveSelf);
+        // The language chosen before the restart holds here too.
+        Assert.Equal("Stage cleared!", Widget<Text>("stagewnd/frame/result/box/title").text);
+
+        // The result window's one button goes back to the menu, and the stage is gone with its weather.
+        Click(640, 455);
+        Assert.Equal("menu", Top());
+        Assert.Equal(1L, Lua("require('game.ui').depth()"));
+        Assert.Null(Node.Find("stageroot"));
+        _host.StepFrames(20);
+        Assert.Null(Node.Find(LaunchScene.UiRootName + "/stagewnd"));
+        Assert.Null(Node.Find(LaunchScene.UiRootName + "/chooserwnd"));
+        Assert.False(Moonshell.Engine.Scene3D.RenderSettings.Fog);
 
         // On the menu the back key asks before leaving, and asked again it takes the question away.
         Back();
@@ -317,91 +414,32 @@ public sealed class SampleGamePlayTests : IDisposable
         }
     }
 
-    // The stage's pad (up, down, left, right) and the result window's button, as its template lays them out.
-    private static readonly Dictionary<string, Vector2> Pad = new()
-    {
-        ["up"] = new(1115, 465),
-        ["down"] = new(1115, 645),
-        ["left"] = new(1025, 555),
-        ["right"] = new(1205, 555),
-    };
-
-    private (long X, long Y, string? Ended) StageState() =>
-        ((long)Lua("require('game.stage').state().x")!, (long)Lua("require('game.stage').state().y")!, Lua("require('game.stage').state().ended") as string);
-
-    /// <summary>From the menu through the chooser's Go onto the stage of the first level.</summary>
-    private void OpenStage()
+    [Theory]
+    [InlineData(2, 6, 10, 60, 2, "up up right up up right up right up up left up up left")]
+    [InlineData(3, 7, 9, 40, 3, "left left up up left up up up up right right up up right")]
+    [InlineData(4, 7, 12, 84, 3, "up right up up up up up right up up up up left left up")]
+    public void Each_later_stage_plays_its_own_level_which_leads_to_its_star(int number, int width, int height, int pieces, long startX, string moves)
     {
         Boot();
         Click(640, 364);
         Assert.Equal("chooser", Top());
+        for (var i = 1; i < number; i++)
+            Click(1068, 515);
         Click(640, 676);
         Assert.Equal("stage", Top());
-    }
-
-    private void Walk(string moves)
-    {
-        foreach (var move in moves.Split(' '))
-        {
-            if (move.StartsWith("key:"))
-            {
-                _host.Input.KeyTap(Enum.Parse<KeyCode>(move[4..]));
-                _host.StepFrames(20);
-            }
-            else
-                Click(Pad[move].X, Pad[move].Y);
-        }
-    }
-
-    [Fact]
-    public void The_stage_is_read_from_its_level_file_walked_to_the_star_and_its_result_goes_back_to_the_menu()
-    {
-        OpenStage();
-        // The board has a piece for every cell the level file names: floors, walls, thorns and the star.
-        var root = Node.Find("stageroot")!;
-        Assert.Equal(45, root.Transform.Find("board")!.ChildCount);
-        Assert.Equal(2, root.GetComponentsInChildren<Transform>().Count(t => t.Node.Name.StartsWith("cell") && t.Find("spike0") is not null));
-        Assert.Equal((2L, 0L, (string?)null), StageState());
-        // Weather, the rolling world and the level's lighting are on: stage 1 rains lightly around the camera.
-        _host.StepFrames(30);
-        var weather = root.GetComponentInChildren<Moonshell.Fx.WeatherManager>()!;
-        Assert.Equal("lightrain", weather.currentPrefab!.Node.Name);
-        Assert.True(weather.currentPrefab.Node.ActiveInHierarchy);
-        Assert.True(weather._camera is { IsMainCamera: true });
-        Assert.Equal(0.006f, Moonshell.Engine.Rendering.Shader.GetGlobalFloat("_RollStrength"), 4);
-        Assert.True(Moonshell.Engine.Scene3D.RenderSettings.Fog);
-
-        // A wall only turns the hero; keys, the pad and a tap on the cell ahead all walk.
-        Walk("up up");
-        Assert.Equal((2L, 2L, (string?)null), StageState());
-        Walk("up");
-        Assert.Equal((2L, 2L, (string?)null), StageState());
-        Walk("right key:UpArrow key:W left up up up");
-        Assert.Equal((2L, 7L, (string?)null), StageState());
-        // The camera has come along behind the hero.
-        var camera = root.Transform.Find("camera")!;
-        var hero = root.Transform.Find("hero")!;
-        _host.StepFrames(60);
-        Assert.InRange(hero.Position.Z - camera.Position.Z, 5.0f, 5.8f);
-        Assert.InRange(Math.Abs(hero.Position.X - camera.Position.X), 0, 0.2f);
-        // The last step is a tap on the star's cell, found by a ray from the camera.
-        var star = root.Transform.Find("board/cell42")!;
-        var onScreen = camera.Node.GetComponent<Moonshell.Engine.Scene3D.Camera>()!.WorldToScreenPoint(star.Position);
-        Click(onScreen.X, 720 - onScreen.Y);
-        Assert.Equal((2L, 8L, "won"), StageState());
-        Assert.True(Node.Find(LaunchScene.UiRootName + "/stagewnd/frame/result")!.ActiveSelf);
-        Assert.StartsWith("过关", Widget<Text>("stagewnd/frame/result/box/title").text);
-
-        // The result window's one button goes back to the menu, and the stage is gone with its weather.
-        Click(640, 455);
-        Assert.Equal("menu", Top());
-        Assert.Equal(1L, Lua("require('game.ui').depth()"));
-        Assert.Null(Node.Find("stageroot"));
-        _host.StepFrames(20);
-        Assert.Null(Node.Find(LaunchScene.UiRootName + "/stagewnd"));
-        Assert.Null(Node.Find(LaunchScene.UiRootName + "/chooserwnd"));
-        Assert.False(Moonshell.Engine.Scene3D.RenderSettings.Fog);
-        Assert.DoesNotContain("Error:", LogText());
+        Assert.Contains($"sample game: stage {number} on level {number} ({width} × {height})", LogText());
+        Assert.Equal(pieces, Node.Find("stageroot")!.Transform.Find("board")!.ChildCount);
+        Assert.Equal((startX, 0L, (string?)null), StageState());
+        // The hero wears the colour of the chosen hero's class on its hat, opaque.
+        var hat = Node.Find("stageroot")!.Transform.Find("hero/hat")!.Node.GetComponent<Moonshell.Engine.Scene3D.MeshRenderer>()!.Material!.GetColor("_Color");
+        double Channel(int i) => Convert.ToDouble(Lua($"require('game.heroes').colors[require('game.stage').hero.class][{i}]")) / 255;
+        Assert.Equal(Channel(1), hat.R, 3);
+        Assert.Equal(Channel(2), hat.G, 3);
+        Assert.Equal(Channel(3), hat.B, 3);
+        Assert.Equal(1, hat.A, 3);
+        Walk(moves);
+        Assert.Equal("won", StageState().Ended);
+        Assert.Contains($"sample game: stage {number} won", LogText());
     }
 
     [Theory]

@@ -76,18 +76,27 @@ public sealed class SampleGameTests : IDisposable
     }
 
     /// <summary>
-    /// The stage's level is made in the level editor's format: its game file is exactly what exporting the
+    /// Each stage's level is made in the level editor's format: its game file is exactly what exporting the
     /// edit file beside it writes, so a changed edit file that was not exported again is caught here.
     /// </summary>
-    [Fact]
-    public void The_shipped_stage_level_is_the_export_of_its_edit_file()
+    [Theory]
+    [InlineData("edit_moonpath.json", 1, 40)]
+    [InlineData("edit_mistyforest.json", 2, 45)]
+    [InlineData("edit_crowsnest.json", 3, 40)]
+    [InlineData("edit_moonshell.json", 4, 60)]
+    public void The_shipped_stage_levels_are_the_exports_of_their_edit_files(string editFile, int id, int seconds)
     {
         using var folder = new TempFolder("moonshell-level-");
-        var edit = Path.Combine(SampleGame.SourceFolder, "Levels", "edit_moonpath.json");
+        var edit = Path.Combine(SampleGame.SourceFolder, "Levels", editFile);
         var result = Moonshell.Editor.Level.LevelExport.Run(edit, folder.Path);
         Assert.True(result.Succeeded, result.Message);
-        var shipped = File.ReadAllText(Path.Combine(SampleGame.SourceFolder, "Assets", "allzclua", "levels", "map_1.txt"));
-        Assert.Equal(File.ReadAllText(Path.Combine(folder.Path, "map_1.txt")), shipped);
-        Assert.Contains("eventtime=40", shipped);
+        var shipped = File.ReadAllText(Path.Combine(SampleGame.SourceFolder, "Assets", "allzclua", "levels", $"map_{id}.txt"));
+        Assert.Equal(File.ReadAllText(Path.Combine(folder.Path, $"map_{id}.txt")), shipped);
+        Assert.Contains($"eventtime={seconds}", shipped);
+
+        // The editor reads every cell back onto the board (a cell index is column × 10000 + row).
+        var level = Moonshell.Editor.Level.SaveTool.ImportEditLevel(Moonshell.Script.Json.jsontool.newwithstring(File.ReadAllText(edit)));
+        Assert.All(level.allCell, c => Assert.True(c.posidx.X < level.width && c.posidx.Y < level.hight, $"cell {c.Idx} lies off the {level.width} × {level.hight} board"));
+        Assert.Equal(id, level.ID);
     }
 }

@@ -32,6 +32,11 @@ public sealed class SampleGameUpdateTests : IDisposable
         File.WriteAllText(Path.Combine(source, "version.json"), """{ "ver": 2, "split": false, "canupdate": true, "lanstr": "cn" }""");
         var startup = Path.Combine(source, "Assets", "allzclua", "zstart", "startup.bytes");
         File.WriteAllText(startup, File.ReadAllText(startup).Replace("function startup.openmenu()", $"function startup.openmenu()\n    zxlogger.log(\"{NewScriptLine}\")", StringComparison.Ordinal));
+        // Version 2 also changes the sound bank: a new event, and another step sound.
+        var banks = Path.Combine(source, "Audio", "GeneratedSoundBanks");
+        var bank = Path.Combine(banks, "game.bnk");
+        File.WriteAllText(bank, File.ReadAllText(bank).Replace("\"stop_bgm\":", "\"chime\": { \"clips\": [\"win.wav\"] },\n              \"stop_bgm\":", StringComparison.Ordinal));
+        File.WriteAllText(Path.Combine(banks, "step.synth"), "length 0.1\nnote 0 0.08 880 0.5 triangle\n");
         _served2 = Path.Combine(_work.FullName, "out");
         Moonshell.ContentBuilder.ContentBuilder.Build(source, _served2);
     }
@@ -87,6 +92,18 @@ public sealed class SampleGameUpdateTests : IDisposable
         lock (_served) Assert.Contains(_served, l => l.Contains($"GET /{stored} 200", StringComparison.Ordinal));
         Assert.True(File.Exists(Path.Combine(pathtool.loadabrespath, stored)));
         Assert.True(File.Exists(Path.Combine(pathtool.loadabrespath, zxconfig.recordfile)));
+
+        // The changed sound files came too, and only they; the game plays the new bank after the restart.
+        lock (_served)
+        {
+            Assert.Contains(_served, l => l.Contains("GET /Audio/GeneratedSoundBanks/game.bnk 200", StringComparison.Ordinal));
+            Assert.Contains(_served, l => l.Contains("GET /Audio/GeneratedSoundBanks/step.wav 200", StringComparison.Ordinal));
+            Assert.DoesNotContain(_served, l => l.Contains("music.wav", StringComparison.Ordinal));
+        }
+        Assert.NotNull(Moonshell.Sound.SoundEngine.FindEvent("chime"));
+        var step = Moonshell.Sound.SoundEngine.FindEvent("step")!.Clips[0];
+        Assert.Equal(File.ReadAllBytes(Path.Combine(_served2, "Audio", "GeneratedSoundBanks", "step.wav")), step.Data);
+        Assert.NotEqual(File.ReadAllBytes(Path.Combine(pathtool.wwisepackpath, "step.wav")), step.Data);
         Assert.DoesNotContain("Error:", LogText());
     }
 
@@ -105,5 +122,22 @@ public sealed class SampleGameUpdateTests : IDisposable
         Assert.False(Logged("content updated"));
         Assert.Equal(1, zxversion.resversion);
         Assert.False(File.Exists(Path.Combine(pathtool.loadabrespath, zxconfig.recordfile)));
+    }
+
+    [Fact]
+    public void A_sound_file_the_server_names_outside_the_sound_folder_stops_the_update_and_nothing_is_written_there()
+    {
+        var record = Path.Combine(ContentServer.ServedFolder(_served2), zxconfig.recordfile);
+        var text = System.Text.Encoding.UTF8.GetString(filetool.unencry(File.ReadAllBytes(record)));
+        Assert.Contains("\"Audio/GeneratedSoundBanks/game.bnk\"", text);
+        File.WriteAllBytes(record, filetool.onencry(System.Text.Encoding.UTF8.GetBytes(text.Replace("\"Audio/GeneratedSoundBanks/game.bnk\"", "\"Audio/../../game.bnk\"", StringComparison.Ordinal))));
+
+        PlayUntilTheMenu();
+
+        Assert.True(Logged("sample game: update stopped: something needed is missing (1207) Audio/../../game.bnk"), LogText());
+        Assert.False(Logged(NewScriptLine));
+        Assert.Equal(1, zxversion.resversion);
+        Assert.False(File.Exists(Path.Combine(pathtool.loadrespath, "game.bnk")));
+        lock (_served) Assert.DoesNotContain(_served, l => l.Contains("game.bnk", StringComparison.Ordinal));
     }
 }

@@ -27,6 +27,11 @@ public static class pathtool
     public static string wwisepackpath = "";
     /// <summary>Folder of the sound banks decoded after download.</summary>
     public static string wwiserespath = "";
+    /// <summary>Sound bank files a content update brought, laid out as in <see cref="wwisepackpath"/>; they win over the installed ones.</summary>
+    [ScriptHidden]
+    public static string wwiseupdatepath = "";
+
+    private const string BankFolder = "Audio/GeneratedSoundBanks";
 
     static pathtool() => ComputeDerived();
 
@@ -82,7 +87,8 @@ public static class pathtool
         loadabpackpath = combine([loadpackpath, zxconfig.encrydatafolder]);
         reqabrespath = combine([requestrespath, zxconfig.encryresfolder]);
         loadabrespath = combine([loadrespath, zxconfig.encryresfolder]);
-        wwisepackpath = combine([loadpackpath, "Audio/GeneratedSoundBanks"]);
+        wwisepackpath = combine([loadpackpath, BankFolder]);
+        wwiseupdatepath = combine([loadabrespath, BankFolder]);
         wwiserespath = combine([PersistentFolder, "DecodedBanks"]);
     }
 

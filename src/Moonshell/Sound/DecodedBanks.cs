@@ -20,14 +20,16 @@ public static class DecodedBanks
     /// <summary>
     /// Makes (or keeps) the decoded copy of bank <paramref name="name"/> of <paramref name="packFolder"/> in
     /// <paramref name="decodedFolder"/>; a clear <see cref="InvalidDataException"/> for a bank that cannot be read.
-    /// Returns whether it had to be made.
+    /// The bank and clip files that a content update brought into <paramref name="updatedFolder"/> (laid out like
+    /// the pack folder) are taken from there. Returns whether it had to be made.
     /// </summary>
-    public static bool Ensure(string packFolder, string name, string decodedFolder)
+    public static bool Ensure(string packFolder, string name, string decodedFolder, string? updatedFolder = null)
     {
         SoundBank.CheckName(name);
-        var sourceFile = SoundBank.FileOf(packFolder, name);
+        var installedFile = SoundBank.FileOf(packFolder, name);
+        var bankFolder = Path.GetDirectoryName(Path.GetFullPath(installedFile))!;
+        var sourceFile = SoundBank.Newest(installedFile, packFolder, updatedFolder);
         if (!File.Exists(sourceFile)) throw new InvalidDataException($"There is no sound bank \"{name}\" at {sourceFile}.");
-        var bankFolder = Path.GetDirectoryName(Path.GetFullPath(sourceFile))!;
         var root = Path.GetFullPath(decodedFolder);
         var target = Inside(root, SoundBank.FileOf(root, name));
         var clipFolderName = Path.GetFileNameWithoutExtension(target);
@@ -41,7 +43,7 @@ public static class DecodedBanks
             bank = JsonNode.Parse(bytes) ?? throw new InvalidDataException($"Sound bank \"{name}\" is empty.");
             foreach (var e in bank["events"]?.AsObject() ?? throw new InvalidDataException($"Sound bank \"{name}\" has no events."))
                 foreach (var c in e.Value?["clips"]?.AsArray() ?? [])
-                    clips[c!.GetValue<string>()] = SoundBank.ClipPath(bankFolder, c.GetValue<string>());
+                    clips[c!.GetValue<string>()] = SoundBank.ClipPath(bankFolder, c.GetValue<string>(), updatedFolder);
         }
         catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException)
         {
@@ -58,7 +60,8 @@ public static class DecodedBanks
         {
             var data = File.ReadAllBytes(path);
             var wave = Services.Audio.DecodeToWave(new AudioClip(data, AudioClip.FormatOf(path)));
-            var local = Path.GetRelativePath(bankFolder, path);
+            // Named by its place in the bank's folder, wherever its bytes came from.
+            var local = Path.GetRelativePath(bankFolder, Path.GetFullPath(Path.Combine(bankFolder, relative)));
             if (wave is not null) local = Path.ChangeExtension(local, ".wav");
             if (!taken.Add(local)) throw new InvalidDataException($"Sound bank \"{name}\": two clips decode to \"{local}\".");
             var file = Inside(clipFolder, Path.Combine(clipFolder, local));

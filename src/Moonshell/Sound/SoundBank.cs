@@ -43,21 +43,39 @@ public sealed class SoundBank
             throw new InvalidDataException($"\"{name}\" is not a sound bank name.");
     }
 
-    /// <summary>The full path of clip <paramref name="relative"/> of a bank in <paramref name="folder"/> (a full path); it must lie inside.</summary>
-    internal static string ClipPath(string folder, string relative)
+    /// <summary>
+    /// The full path of clip <paramref name="relative"/> of a bank in <paramref name="folder"/> (a full path); it must lie inside.
+    /// Its copy in <paramref name="updated"/> when there is one (see <see cref="Newest"/>).
+    /// </summary>
+    internal static string ClipPath(string folder, string relative, string? updated = null)
     {
         var path = Path.GetFullPath(Path.Combine(folder, relative));
         if (Path.IsPathRooted(relative) || !path.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
             throw new InvalidDataException($"Clip \"{relative}\" lies outside the bank's folder.");
+        path = Newest(path, folder, updated);
         if (!File.Exists(path)) throw new InvalidDataException($"Clip \"{relative}\" is missing.");
         return path;
     }
 
-    /// <summary>Reads and decodes bank <paramref name="name"/> with its clips; a clear <see cref="InvalidDataException"/> for what is wrong.</summary>
-    public static SoundBank Load(string folder, string name)
+    /// <summary>
+    /// The copy of <paramref name="path"/> (a file inside <paramref name="folder"/>) in <paramref name="updated"/>, a folder laid
+    /// out like it, when there is one, else the path itself: a content update puts the bank files that changed there.
+    /// </summary>
+    internal static string Newest(string path, string folder, string? updated)
+    {
+        if (string.IsNullOrEmpty(updated)) return path;
+        var copy = Path.Combine(updated, Path.GetRelativePath(folder, path));
+        return File.Exists(copy) ? copy : path;
+    }
+
+    /// <summary>
+    /// Reads and decodes bank <paramref name="name"/> with its clips; a clear <see cref="InvalidDataException"/> for what is wrong.
+    /// A file of the bank (the bank or a clip) that <paramref name="updated"/> also holds is read from there.
+    /// </summary>
+    public static SoundBank Load(string folder, string name, string? updated = null)
     {
         CheckName(name);
-        var file = FileOf(folder, name);
+        var file = Newest(FileOf(folder, name), folder, updated);
         if (!File.Exists(file)) throw new InvalidDataException($"There is no sound bank \"{name}\" at {file}.");
         try
         {
@@ -69,7 +87,7 @@ public sealed class SoundBank
             var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
             var events = new Dictionary<string, SoundEvent>(StringComparer.Ordinal);
             foreach (var e in root.GetProperty("events").EnumerateObject())
-                events[e.Name] = ReadEvent(e.Name, e.Value, Path.GetDirectoryName(Path.GetFullPath(file))!, clips);
+                events[e.Name] = ReadEvent(e.Name, e.Value, Path.GetDirectoryName(Path.GetFullPath(FileOf(folder, name)))!, updated, clips);
             return new SoundBank(name, events, parameters);
         }
         catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException or FormatException or IOException)
@@ -78,10 +96,10 @@ public sealed class SoundBank
         }
     }
 
-    private static SoundEvent ReadEvent(string name, JsonElement e, string folder, Dictionary<string, AudioClip> clips)
+    private static SoundEvent ReadEvent(string name, JsonElement e, string folder, string? updated, Dictionary<string, AudioClip> clips)
     {
         if (e.TryGetProperty("stop", out var stops)) return new SoundEvent(name, [], false, 1, false, null, stops.GetString());
-        var list = e.GetProperty("clips").EnumerateArray().Select(c => Clip(c.GetString() ?? "", folder, clips)).ToArray();
+        var list = e.GetProperty("clips").EnumerateArray().Select(c => Clip(c.GetString() ?? "", folder, updated, clips)).ToArray();
         if (list.Length == 0) throw new InvalidDataException($"Event \"{name}\" plays no clip.");
         var container = e.TryGetProperty("container", out var c) ? c.GetString() : "random";
         if (container is not ("random" or "sequence")) throw new InvalidDataException($"Event \"{name}\" has an unknown container \"{container}\".");
@@ -95,10 +113,10 @@ public sealed class SoundBank
             null);
     }
 
-    private static AudioClip Clip(string relative, string folder, Dictionary<string, AudioClip> clips)
+    private static AudioClip Clip(string relative, string folder, string? updated, Dictionary<string, AudioClip> clips)
     {
         if (clips.TryGetValue(relative, out var known)) return known;
-        var path = ClipPath(folder, relative);
+        var path = ClipPath(folder, relative, updated);
         var clip = new AudioClip(File.ReadAllBytes(path), AudioClip.FormatOf(path)) { Name = Path.GetFileNameWithoutExtension(path) };
         clips[relative] = clip;
         return clip;

@@ -76,7 +76,7 @@ check(zxversion.splitpackage == false and zxversion.hotupdate == false, "zxversi
 check(zxversion.languagestr == "cn", "zxversion.languagestr")
 check(jsontool.tostring(zxversion.lualistjson):find("allzclua_zstart", 1, true) ~= nil, "zxversion.lualistjson")
 check(jsontool.tostring(zxversion.reslistjson):find("ui_main", 1, true) ~= nil, "zxversion.reslistjson")
-check(jsontool.tostring(zxversion.audiolistjson) == "[]", "zxversion.audiolistjson")
+check(jsontool.tostring(zxversion.audiolistjson):find("Audio/GeneratedSoundBanks/game.bnk", 1, true) ~= nil, "zxversion.audiolistjson")
 
 -- hotupdatemgr
 check(hotupdatemgr.bClearUpRes == false, "hotupdatemgr.bClearUpRes reads")

@@ -69,4 +69,34 @@ public sealed class CaptureWindowTests(VirtualDisplay display)
         var captured = camera.GetPixel32(10, 190);
         Assert.True(captured.R > 200 && captured.B < 50, $"camera capture shows {captured}");
     }
+
+    [WindowFact(inProcess: true)]
+    public void A_screenshot_asked_for_during_a_run_is_saved_once_that_frame_is_drawn_and_the_run_goes_on()
+    {
+        display.Require();
+        display.UseInThisProcess();
+        using var folder = new TempFolder("moonshell-shot-");
+        var path = Path.Combine(folder.Path, "shots", "blue.png");
+        var frames = 0;
+        var host = new RaylibHost(new RaylibHostOptions { Width = 320, Height = 200, Resizable = false, MaxFrames = 8 });
+        IDisposable? tick = null;
+        var code = host.Run(() =>
+        {
+            EngineLoop.Reset();
+            GameNode.Launch();
+            NewCamera("blue", 0, new Color(0, 0, 1, 1));
+            tick = EngineLoop.AddSystem(FrameStage.Input, 0, () =>
+            {
+                if (++frames == 3) host.RequestScreenshot(path);
+            });
+        });
+        tick?.Dispose();
+
+        Assert.Equal(0, code);
+        Assert.Equal(8, frames);
+        var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(path), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((320, 200), (image.Width, image.Height));
+        var at = (100 * 320 + 160) * 4;
+        Assert.True(image.Data[at + 2] > 200 && image.Data[at] < 50, $"the shot shows ({image.Data[at]}, {image.Data[at + 1]}, {image.Data[at + 2]})");
+    }
 }

@@ -27,19 +27,8 @@ public sealed class SampleGameWindowTests(VirtualDisplay display)
     [WindowFact(input: true)]
     public void Clicks_open_the_hero_roster_and_its_back_button_returns_to_the_menu()
     {
-        display.Require();
-        using var game = new SampleGame();
-        var xdo = new XdoTool(display);
-        var shot = AppWindow.ScreenshotWhile(display, 900, window =>
-        {
-            // The splash fades for a second before the scripts start.
-            Thread.Sleep(2500);
-            xdo.Click(window, 250, 478);
-            Thread.Sleep(1500);
-            xdo.Click(window, 60, 54);
-        }, "--content", game.ContentFolder);
+        var shot = OnTheRoster((xdo, window) => xdo.Click(window, 60, 54));
 
-        Assert.Contains("sample game: screen roster opened", shot.Output);
         Assert.Contains("sample game: back to menu", shot.Output);
         // The menu is back in front: its purple heroes button, the golden start button and the title.
         static bool Purple((byte R, byte G, byte B) p) => p.B > 150 && p.R is > 70 and < 130 && p.G < 110;
@@ -50,14 +39,22 @@ public sealed class SampleGameWindowTests(VirtualDisplay display)
     }
 
     [WindowFact(input: true)]
+    public void The_mouse_wheel_scrolls_the_hero_roster_by_rows()
+    {
+        var shot = OnTheRoster((xdo, window) => xdo.Wheel(window, 430, 400, 3));
+
+        // The first row, selected, has a golden frame whose left edge runs down from 130 px; three notches take it
+        // above the list, while the rows' dark panels still fill the list.
+        static bool Gold((byte R, byte G, byte B) p) => p.R > 200 && p.G is > 150 and < 220 && p.B < 120;
+        Assert.Equal(0, Count(shot, (58, 140, 8, 70), Gold));
+        Assert.InRange(Count(shot, (160, 300, 200, 200), p => p.B > 60 && p.R < 80), 20_000, 200 * 200);
+    }
+
+    [WindowFact(input: true)]
     public void The_chooser_goes_onto_the_stage_where_pad_clicks_and_arrow_keys_walk_the_hero()
     {
-        display.Require();
-        using var game = new SampleGame();
-        var xdo = new XdoTool(display);
-        var shot = AppWindow.ScreenshotWhile(display, 1000, window =>
+        var shot = Played(1000, (xdo, window) =>
         {
-            Thread.Sleep(2500);
             xdo.Click(window, 640, 364);
             Thread.Sleep(1500);
             xdo.Click(window, 640, 676);
@@ -71,7 +68,7 @@ public sealed class SampleGameWindowTests(VirtualDisplay display)
             xdo.Key("Up");
             Thread.Sleep(500);
             xdo.Key("Up");
-        }, "--content", game.ContentFolder);
+        });
 
         Assert.Contains("sample game: stage 1 on level 1 (5 × 9), 40 s", shot.Output);
         Assert.Contains("sample game: the hero steps to (3, 2)", shot.Output);
@@ -163,6 +160,33 @@ public sealed class SampleGameWindowTests(VirtualDisplay display)
         app.Signal(System.Runtime.InteropServices.PosixSignal.SIGTERM);
         Assert.Equal(143, app.WaitForExit(TimeSpan.FromSeconds(30)));
         Assert.Contains("quit: the application is closing", app.Out);
+    }
+
+    /// <summary>Runs the game and, once its menu is up, plays <paramref name="steps"/>; the shot comes at frame <paramref name="frames"/>.</summary>
+    private AppWindow.Shot Played(int frames, Action<XdoTool, string> steps)
+    {
+        display.Require();
+        using var game = new SampleGame();
+        var xdo = new XdoTool(display);
+        return AppWindow.ScreenshotWhile(display, frames, window =>
+        {
+            // The splash fades for a second before the scripts start.
+            Thread.Sleep(2500);
+            steps(xdo, window);
+        }, "--content", game.ContentFolder);
+    }
+
+    /// <summary>The menu's heroes button, then <paramref name="then"/> on the roster.</summary>
+    private AppWindow.Shot OnTheRoster(Action<XdoTool, string> then)
+    {
+        var shot = Played(900, (xdo, window) =>
+        {
+            xdo.Click(window, 250, 478);
+            Thread.Sleep(1500);
+            then(xdo, window);
+        });
+        Assert.Contains("sample game: screen roster opened", shot.Output);
+        return shot;
     }
 
     private static int Count(AppWindow.Shot shot, (int X, int Y, int Width, int Height) r, Func<(byte R, byte G, byte B), bool> match)

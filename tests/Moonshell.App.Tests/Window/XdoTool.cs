@@ -48,6 +48,13 @@ public sealed class XdoTool(VirtualDisplay display)
         Run(TimeSpan.FromSeconds(10), "mousemove", "--window", window,
             ((int)x).ToString(CultureInfo.InvariantCulture), ((int)y).ToString(CultureInfo.InvariantCulture));
 
+    /// <summary>Turns the mouse wheel <paramref name="notches"/> notches down (up when negative) with the pointer at (x, y).</summary>
+    public void Wheel(string window, float x, float y, int notches)
+    {
+        MoveTo(window, x, y);
+        Run(TimeSpan.FromSeconds(10), "click", "--repeat", Math.Abs(notches).ToString(CultureInfo.InvariantCulture), "--delay", "80", notches > 0 ? "5" : "4");
+    }
+
     public void Type(string text)
     {
         Run(TimeSpan.FromSeconds(30), "type", "--delay", "60", text);

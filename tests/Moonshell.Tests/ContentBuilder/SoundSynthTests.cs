@@ -60,4 +60,35 @@ public sealed class SoundSynthTests : IDisposable
         Assert.EndsWith("tone.synth", ex.SourcePath);
         Assert.Equal(2205, WaveFile.Read16(File.ReadAllBytes(Built("GeneratedSoundBanks/tone.wav")))!.Value.Samples.Length);
     }
+
+    [Fact]
+    public void The_sound_files_are_versioned_content_listed_with_their_md5_and_served_from_the_packaged_folder()
+    {
+        _src.File("Audio/GeneratedSoundBanks/beep.synth", "length 0.1\nnote 0 0.1 440 0.5");
+        _src.File("Audio/GeneratedSoundBanks/game.bnk", """{ "events": { "beep": { "clips": ["beep.wav"] } } }""");
+
+        var result = Moonshell.ContentBuilder.ContentBuilder.Build(_src.Path, _out.Path);
+
+        using var doc = System.Text.Json.JsonDocument.Parse(Moonshell.Net.Files.filetool.unencry(File.ReadAllBytes(result.VersionFile)));
+        var listed = doc.RootElement.GetProperty("audiolist").EnumerateArray().Select(e => (e[0].GetString()!, e[1].GetString(), e[2].GetInt64())).ToArray();
+        Assert.Equal(["Audio/GeneratedSoundBanks/beep.wav", "Audio/GeneratedSoundBanks/game.bnk"], listed.Select(e => e.Item1));
+        foreach (var (name, md5, size) in listed)
+        {
+            var served = Path.Combine(result.PackageFolder, name);
+            Assert.Equal(File.ReadAllBytes(Path.Combine(_out.Path, name)), File.ReadAllBytes(served));
+            Assert.Equal((Moonshell.Net.Files.filetool.Md5OfFile(served), new FileInfo(served).Length), (md5, size));
+        }
+    }
+
+    [Fact]
+    public void A_hand_written_audio_list_beside_an_audio_folder_fails_the_build()
+    {
+        _src.File("Audio/GeneratedSoundBanks/game.bnk", """{ "events": {} }""");
+        _src.File("version.json", """{ "ver": 2, "audiolist": [["game.bnk", "x", 1]] }""");
+
+        var ex = Assert.Throws<ContentBuildException>(() => Moonshell.ContentBuilder.ContentBuilder.Build(_src.Path, _out.Path));
+
+        Assert.Contains("\"audiolist\" is written from the \"Audio\" folder", ex.Message);
+        Assert.EndsWith("version.json", ex.SourcePath);
+    }
 }

@@ -8,7 +8,8 @@ using Moonshell.Sound;
 namespace Moonshell.Api.HostServices;
 
 /// <summary>
-/// Scripts' access to the sound engine: banks from <c>pathtool.wwisepackpath</c>, played from their decoded copies
+/// Scripts' access to the sound engine: banks from <c>pathtool.wwisepackpath</c> (the files a content update brought
+/// from <c>pathtool.wwiseupdatepath</c>), played from their decoded copies
 /// in <c>pathtool.wwiserespath</c>, events posted on nodes,
 /// global parameters and listeners. Every operation goes through the hub, creating it when needed.
 /// </summary>
@@ -67,7 +68,7 @@ public static class wwisemgr
     {
         try
         {
-            SoundEngine.Add(LoadDecoded(pathtool.wwisepackpath, pathtool.wwiserespath, assetname ?? ""));
+            SoundEngine.Add(LoadDecoded(pathtool.wwisepackpath, pathtool.wwiseupdatepath, pathtool.wwiserespath, assetname ?? ""));
             bnklist.Add(assetname!);
         }
         catch (InvalidDataException ex)
@@ -151,17 +152,17 @@ public static class wwisemgr
     /// The bank from its decoded copy in <paramref name="decoded"/>, made first when missing or out of date; where
     /// the copy cannot be written (a full or read-only data folder), from the installed bank itself.
     /// </summary>
-    private static SoundBank LoadDecoded(string folder, string decoded, string name)
+    private static SoundBank LoadDecoded(string folder, string updated, string decoded, string name)
     {
         try
         {
-            DecodedBanks.Ensure(folder, name, decoded);
+            DecodedBanks.Ensure(folder, name, decoded, updated);
             return SoundBank.Load(decoded, name);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Sound bank \"{name}\" is played undecoded: its decoded copy cannot be written ({e.Message}).");
-            return SoundBank.Load(folder, name);
+            return SoundBank.Load(folder, name, updated);
         }
     }
 
@@ -173,8 +174,8 @@ public static class wwisemgr
 
     private static IEnumerator LoadAsync(string name, Action? callback)
     {
-        var (folder, decoded) = (pathtool.wwisepackpath, pathtool.wwiserespath);
-        var load = Task.Run(() => LoadDecoded(folder, decoded, name));
+        var (folder, updated, decoded) = (pathtool.wwisepackpath, pathtool.wwiseupdatepath, pathtool.wwiserespath);
+        var load = Task.Run(() => LoadDecoded(folder, updated, decoded, name));
         while (!load.IsCompleted) yield return null;
         if (load.IsCompletedSuccessfully) SoundEngine.Add(load.Result);
         else Log.Error(load.Exception!.InnerException!.Message);

@@ -86,6 +86,31 @@ public sealed class WwiseApiTests : IDisposable
     }
 
     [Theory]
+    [InlineData("loadsync")]
+    [InlineData("loadasync")]
+    public void Bank_files_a_content_update_brought_win_over_the_installed_ones_file_by_file(string load)
+    {
+        // The update changed the bank (a louder copy of click) and brought one new clip; click.wav itself stays installed.
+        var updated = Path.Combine(pathtool.wwiseupdatepath, "ui.bnk");
+        Directory.CreateDirectory(pathtool.wwiseupdatepath);
+        File.WriteAllText(updated, """{ "events": { "click": { "clips": ["click.wav"] }, "loud": { "clips": ["loud.wav"] } } }""");
+        File.WriteAllBytes(Path.Combine(pathtool.wwiseupdatepath, "loud.wav"), WaveFile.Write(Enumerable.Repeat((short)(0.9 * 32768), Rate / 4).ToArray(), 1, Rate));
+
+        _api.Run(load == "loadsync" ? "wwisemgr.loadsync('ui')" : "wwisemgr.loadasync('ui', function() end)");
+        for (var frame = 0; frame < 10_000 && BankList().Length == 0; frame++)
+        {
+            _api.Host.Step();
+            Thread.Sleep(1);
+        }
+
+        Assert.Null(SoundEngine.FindEvent("quiet_click"));
+        _api.Run("wwisemgr.postsound(speaker, 'loud')");
+        Assert.Equal(0.9, Heard());
+        _api.Run("wwisemgr.postsound(speaker, 'click')");
+        Assert.Equal(0.5, Heard());
+    }
+
+    [Theory]
     [InlineData("wwisemgr.setrtpc('music', 50)", 0.2)]
     [InlineData("wwisemgr.setrtpc('music', 250)", 0.4)]
     [InlineData("wwisemgr.setrtpc('other', 0)", 0.4)]
