@@ -1,4 +1,5 @@
 using System.Numerics;
+using Moonshell.Api.HostServices;
 using Moonshell.Core;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Platform;
@@ -440,17 +441,22 @@ public sealed class SampleGamePlayTests : IDisposable
         Walk(moves);
         Assert.Equal("won", StageState().Ended);
         Assert.Contains($"sample game: stage {number} won", LogText());
+        // Felt as well as heard: the success pattern.
+        Assert.Equal(new[] { 0, 20, 20, 80 }, vibratetool.Last?.Timings);
     }
 
     [Theory]
-    [InlineData("up left up up", 0, "lost_thorn")]
-    [InlineData("up", 41 * 60, "lost_time")]
-    public void The_stage_is_lost_on_the_thorns_or_when_the_clock_runs_out(string moves, int waitFrames, string why)
+    [InlineData("up left up up", 0, "lost_thorn", true)]
+    [InlineData("up", 41 * 60, "lost_time", false)]
+    public void The_stage_is_lost_on_the_thorns_or_when_the_clock_runs_out(string moves, int waitFrames, string why, bool vibration)
     {
         OpenStage();
+        Lua($"require('game.prefs').set('vibrate', {(vibration ? "true" : "false")})");
         Walk(moves);
         _host.StepFrames(waitFrames);
         Assert.Equal("lost", StageState().Ended);
+        // The failure pattern, only while the player keeps vibration on.
+        Assert.Equal(vibration ? new[] { 0, 40, 20, 40, 20, 80, 20, 20 } : null, vibratetool.Last?.Timings);
         Assert.Equal((string?)Lua($"require('game.lang').t('{why}', require('game.heroes').name(require('game.stage').hero, 'cn'))"),
             Widget<Text>("stagewnd/frame/result/box/message").text);
         // The hero stays put once the stage has ended; the back key then goes to the menu too.
