@@ -162,6 +162,34 @@ public sealed class SampleGameWindowTests(VirtualDisplay display)
         Assert.Contains("quit: the application is closing", app.Out);
     }
 
+    [WindowFact(input: true)]
+    public void A_story_page_mid_turn_keeps_its_size_and_place_inside_the_clips()
+    {
+        display.Require();
+        // The turn is slowed to twenty seconds so the shot lands mid-turn whatever the machine's pace.
+        using var source = new TempFolder("moonshell-slowbook-");
+        SampleGameUpdateTests.CopyFolder(SampleGame.SourceFolder, source.Path);
+        var prefab = Path.Combine(source.Path, "Assets", "allres", "ui", "story", "storywnd.prefab");
+        File.WriteAllText(prefab, File.ReadAllText(prefab).Replace("\"aniTime\": 0.6", "\"aniTime\": 20", StringComparison.Ordinal));
+        using var game = new SampleGame(source.Path);
+        var xdo = new XdoTool(display);
+        var shot = AppWindow.ScreenshotWhile(display, 1200, window =>
+        {
+            Thread.Sleep(2500);
+            xdo.Click(window, 510, 478);
+            Thread.Sleep(1500);
+            xdo.Click(window, 1160, 365);
+        }, "--content", game.ContentFolder);
+        Assert.Contains("sample game: screen story opened", shot.Output);
+        Assert.DoesNotContain("sample game: story at page", shot.Output);
+        // The book's frame spans 219…1061 across and 104…676 down, its pages 240…1041 and 120…660. Mid-turn the pages
+        // keep their size in the clips that hold them: none reaches above the book, and the outer part of the
+        // right side still shows a page down to the book's foot.
+        static bool Paper((byte R, byte G, byte B) p) => p.R > 225 && p.G > 215 && p.B is > 180 and < 225;
+        Assert.Equal(0, Count(shot, (240, 0, 800, 100), Paper));
+        Assert.InRange(Count(shot, (880, 440, 140, 200), Paper), 140 * 200 * 9 / 10, 140 * 200);
+    }
+
     /// <summary>Runs the game and, once its menu is up, plays <paramref name="steps"/>; the shot comes at frame <paramref name="frames"/>.</summary>
     private AppWindow.Shot Played(int frames, Action<XdoTool, string> steps)
     {
