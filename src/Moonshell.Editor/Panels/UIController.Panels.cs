@@ -304,12 +304,13 @@ public static partial class UIController
         LevelData level;
         try
         {
-            var json = SaveTool.ReadEditLevelJson(path);
-            if (json is null)
+            if (string.IsNullOrEmpty(path))
+                path = LevelFileDialogs.ChooseEditFile();
+            if (string.IsNullOrEmpty(path))
                 return;
-            level = SaveTool.ImportEditLevel(json);
+            level = SaveTool.ReadEditLevel(path);
         }
-        catch (Exception e) when (e is LevelFileException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is LevelFileException or IOException or UnauthorizedAccessException or FormatException)
         {
             ShowEroor("导入失败: " + e.Message);
             return;
