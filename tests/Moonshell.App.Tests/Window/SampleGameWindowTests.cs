@@ -168,14 +168,7 @@ public sealed class SampleGameWindowTests(VirtualDisplay display)
         display.Require();
         // The turn is slowed to twenty seconds so the shot lands mid-turn whatever the machine's pace.
         using var game = SlowStory("20");
-        var xdo = new XdoTool(display);
-        var shot = AppWindow.ScreenshotWhile(display, 1200, window =>
-        {
-            Thread.Sleep(2500);
-            xdo.Click(window, 510, 478);
-            Thread.Sleep(1500);
-            xdo.Click(window, 1160, 365);
-        }, "--content", game.ContentFolder);
+        var shot = TurningTheStory(game, 1200, turns: 1);
         Assert.Contains("sample game: screen story opened", shot.Output);
         Assert.DoesNotContain("sample game: story at page", shot.Output);
         // The book's frame spans 219…1061 across and 104…676 down, its pages 240…1041 and 120…660. Mid-turn the pages
@@ -197,16 +190,7 @@ public sealed class SampleGameWindowTests(VirtualDisplay display)
         display.Require();
         // Six-second turns and one colour per record (pages 4, 5, 6 green, blue, red) show which page is where.
         using var game = SlowStory("6", "zimage.setcolor(page, nil, index % 3 == 0 and 255 or 0, index % 3 == 1 and 255 or 0, index % 3 == 2 and 255 or 0, 255)");
-        var xdo = new XdoTool(display);
-        var shot = AppWindow.ScreenshotWhile(display, 730, window =>
-        {
-            Thread.Sleep(2500);
-            xdo.Click(window, 510, 478);
-            Thread.Sleep(1500);
-            xdo.Click(window, 1160, 365);
-            Thread.Sleep(7000);
-            xdo.Click(window, 1160, 365);
-        }, "--content", game.ContentFolder);
+        var shot = TurningTheStory(game, 730, turns: 2);
         Assert.Contains("sample game: story at page 3", shot.Output);
         Assert.DoesNotContain("sample game: story at page 5", shot.Output);
 
@@ -223,6 +207,23 @@ public sealed class SampleGameWindowTests(VirtualDisplay display)
         var (top, foot) = (FirstRed(140), FirstRed(580));
         Assert.True(foot < 1036, "the page underneath does not show at the foot of the right page");
         Assert.True(top > foot + 15, $"the page underneath starts at x {top} near the top and {foot} near the foot");
+    }
+
+    /// <summary>Opens the story from the menu and clicks its next-page button <paramref name="turns"/> times, seven seconds apart; the shot comes at frame <paramref name="frames"/>.</summary>
+    private AppWindow.Shot TurningTheStory(SampleGame game, int frames, int turns)
+    {
+        var xdo = new XdoTool(display);
+        return AppWindow.ScreenshotWhile(display, frames, window =>
+        {
+            Thread.Sleep(2500);
+            xdo.Click(window, 510, 478);
+            Thread.Sleep(1500);
+            for (var i = 0; i < turns; i++)
+            {
+                if (i > 0) Thread.Sleep(7000);
+                xdo.Click(window, 1160, 365);
+            }
+        }, "--content", game.ContentFolder);
     }
 
     /// <summary>The sample game with its story book's turns lasting <paramref name="seconds"/>, and optionally each page's render line replaced.</summary>
