@@ -124,6 +124,7 @@ public class Transform : Component
         Quaternion worldRot = default;
         if (worldPositionStays)
         {
+            OnParentChanging();
             worldPos = Position;
             worldRot = Rotation;
             worldScale = LossyScale;
@@ -167,6 +168,9 @@ public class Transform : Component
 
     /// <summary>Hook for subclasses that cache parent-relative data (rect transforms).</summary>
     protected virtual void OnParentChanged(bool worldPositionStays) { }
+
+    /// <summary>Hook reached before a reparent that keeps the world position, while the old parent still holds.</summary>
+    protected virtual void OnParentChanging() { }
 
     public int GetSiblingIndex()
     {

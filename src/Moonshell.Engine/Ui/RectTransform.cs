@@ -107,11 +107,25 @@ public class RectTransform : Transform, ICopyHook, IAnchoredRect
     // Layout groups place their children in sibling order.
     protected override void OnChildrenReordered() => CanvasUpdateRegistry.MarkLayoutDirty(this);
 
+    private Vector2 _sizeBeforeReparent;
+
+    protected override void OnParentChanging()
+    {
+        var r = rect;
+        _sizeBeforeReparent = new Vector2(r.Width, r.Height);
+    }
+
     // Reached after the new parent is set and, when the world position was kept, the local one
     // recomputed (which OnTransformChanged already took). Otherwise the anchored position holds.
     protected override void OnParentChanged(bool worldPositionStays)
     {
-        if (worldPositionStays) SyncFromLocalPosition();
+        if (worldPositionStays)
+        {
+            // Kept in place means kept in size too: stretched anchors would otherwise take the new parent's size.
+            var parent = ParentRect;
+            m_SizeDelta = _sizeBeforeReparent - new Vector2(parent.Width, parent.Height) * (m_AnchorMax - m_AnchorMin);
+            SyncFromLocalPosition();
+        }
         else ApplyAnchoredPosition(LocalPosition.Z);
         // The rectangle may have another size under the new parent; what hangs from it follows.
         ReapplyBelow(this);

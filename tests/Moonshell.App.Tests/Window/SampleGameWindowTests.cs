@@ -162,6 +162,86 @@ public sealed class SampleGameWindowTests(VirtualDisplay display)
         Assert.Contains("quit: the application is closing", app.Out);
     }
 
+    [WindowFact(input: true)]
+    public void A_story_page_mid_turn_keeps_its_size_and_place_inside_the_clips()
+    {
+        display.Require();
+        // The turn is slowed to twenty seconds so the shot lands mid-turn whatever the machine's pace.
+        using var game = SlowStory("20");
+        var shot = TurningTheStory(game, 1200, turns: 1);
+        Assert.Contains("sample game: screen story opened", shot.Output);
+        Assert.DoesNotContain("sample game: story at page", shot.Output);
+        // The book's frame spans 219…1061 across and 104…676 down, its pages 240…1041 and 120…660. Mid-turn the pages
+        // keep their size in the clips that hold them: none reaches above the book, and the outer part of the
+        // right side still shows a page down to the book's foot.
+        static bool Paper((byte R, byte G, byte B) p) => p.R > 225 && p.G > 215 && p.B is > 180 and < 225;
+        Assert.Equal(0, Count(shot, (240, 0, 800, 100), Paper));
+        Assert.InRange(Count(shot, (880, 440, 140, 200), Paper), 140 * 200 * 9 / 10, 140 * 200);
+        // On the first spread there is no page to go back to: that button is greyed, the next-page one is not.
+        static bool Teal((byte R, byte G, byte B) p) => p.G > p.R + 50;
+        static bool Grey((byte R, byte G, byte B) p) => p.G < 110 && Math.Abs(p.G - p.R) < 25;
+        Assert.True(Count(shot, (150, 380, 30, 12), Grey) > 30 * 12 * 9 / 10, $"previous-page button {shot.At(165, 386)}");
+        Assert.True(Count(shot, (1190, 380, 30, 12), Teal) > 30 * 12 * 9 / 10, $"next-page button {shot.At(1205, 386)}");
+    }
+
+    [WindowFact(input: true)]
+    public void A_story_page_turning_from_the_second_spread_is_cut_along_its_slanted_fold()
+    {
+        display.Require();
+        // Six-second turns and one colour per record (pages 4, 5, 6 green, blue, red) show which page is where.
+        using var game = SlowStory("6", "zimage.setcolor(page, nil, index % 3 == 0 and 255 or 0, index % 3 == 1 and 255 or 0, index % 3 == 2 and 255 or 0, 255)");
+        var shot = TurningTheStory(game, 730, turns: 2);
+        Assert.Contains("sample game: story at page 3", shot.Output);
+        Assert.DoesNotContain("sample game: story at page 5", shot.Output);
+
+        // Mid-turn the corner is lifted, so the fold leans: across the right page, the page underneath (red)
+        // starts further right near the top than near the foot. A clip cut square to the screen would start it
+        // at one x on every row.
+        static bool Red((byte R, byte G, byte B) p) => p.R > 150 && p.G < 90 && p.B < 90;
+        int FirstRed(int y)
+        {
+            for (var x = 645; x < 1036; x++)
+                if (Red(shot.At(x, y))) return x;
+            return 1036;
+        }
+        var (top, foot) = (FirstRed(140), FirstRed(580));
+        Assert.True(foot < 1036, "the page underneath does not show at the foot of the right page");
+        Assert.True(top > foot + 15, $"the page underneath starts at x {top} near the top and {foot} near the foot");
+    }
+
+    /// <summary>Opens the story from the menu and clicks its next-page button <paramref name="turns"/> times, seven seconds apart; the shot comes at frame <paramref name="frames"/>.</summary>
+    private AppWindow.Shot TurningTheStory(SampleGame game, int frames, int turns)
+    {
+        var xdo = new XdoTool(display);
+        return AppWindow.ScreenshotWhile(display, frames, window =>
+        {
+            Thread.Sleep(2500);
+            xdo.Click(window, 510, 478);
+            Thread.Sleep(1500);
+            for (var i = 0; i < turns; i++)
+            {
+                if (i > 0) Thread.Sleep(7000);
+                xdo.Click(window, 1160, 365);
+            }
+        }, "--content", game.ContentFolder);
+    }
+
+    /// <summary>The sample game with its story book's turns lasting <paramref name="seconds"/>, and optionally each page's render line replaced.</summary>
+    private static SampleGame SlowStory(string seconds, string? render = null)
+    {
+        using var source = new TempFolder("moonshell-slowbook-");
+        SampleGameUpdateTests.CopyFolder(SampleGame.SourceFolder, source.Path);
+        var prefab = Path.Combine(source.Path, "Assets", "allres", "ui", "story", "storywnd.prefab");
+        File.WriteAllText(prefab, File.ReadAllText(prefab).Replace("\"aniTime\": 0.6", $"\"aniTime\": {seconds}", StringComparison.Ordinal));
+        if (render is not null)
+        {
+            var script = Path.Combine(source.Path, "Assets", "allzclua", "game", "story.bytes");
+            var lines = File.ReadAllLines(script).Select(l => l.Contains("zimage.setcolor(page", StringComparison.Ordinal) ? "        " + render : l);
+            File.WriteAllLines(script, lines);
+        }
+        return new SampleGame(source.Path);
+    }
+
     /// <summary>Runs the game and, once its menu is up, plays <paramref name="steps"/>; the shot comes at frame <paramref name="frames"/>.</summary>
     private AppWindow.Shot Played(int frames, Action<XdoTool, string> steps)
     {

@@ -66,6 +66,34 @@ public class RectTransformTests : IDisposable
         Assert.Equal(new Vector2(-30, -40), rt.offsetMax);
     }
 
+    public static TheoryData<Vector2, Vector2, Vector2> Reparented => new()
+    {
+        // stretched across the right half, pivot at the lower left (a book's page)
+        { new Vector2(0.5f, 0), Vector2.One, Vector2.Zero },
+        // stretched over everything, centred pivot
+        { Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f) },
+        // a point anchor: the size never hung on the parent
+        { new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(1, 0) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Reparented))]
+    public void A_rect_moved_to_another_parent_with_its_world_place_kept_keeps_its_size_and_corners(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot)
+    {
+        var rt = Child(anchorMin, anchorMax, pivot, new Vector2(-10, -20), new Vector2(5, 6));
+        var other = new Node("Other").AddComponent<RectTransform>();
+        other.SetParent(_parent, false);
+        other.sizeDelta = new Vector2(802, 1342);
+        other.LocalPosition = new Vector3(30, -40, 0);
+        var before = rt.rect;
+        var corner = rt.TransformPoint(new Vector3(before.X, before.Y, 0));
+
+        rt.SetParent(other, true);
+
+        Assert.Equal(before, rt.rect);
+        Assert.Equal(corner, rt.TransformPoint(new Vector3(rt.rect.X, rt.rect.Y, 0)));
+    }
+
     [Fact]
     public void ChildrenKeepTheirAnchoredPlaceWhenTheParentResizes()
     {
