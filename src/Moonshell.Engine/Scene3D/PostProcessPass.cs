@@ -28,7 +28,7 @@ internal static class PostProcessPass
         cam.TargetTexture = p.Target;
         // A camera that does not clear would keep the last frame's picture underneath; empty is what it would show through.
         first.ClearColor ??= Color.Clear;
-        var list = rent(cam.Name + " post");
+        var list = rent(SceneRenderSystem.ListName(cam.Name, " post"));
         list.Target = p.Target;
         list.DoubleSided = true;
         var screen = cam.PixelRect;

@@ -18,7 +18,7 @@ internal static class ProjectorBatcher
         {
             if (p.CasterMask == 0) continue;
             var (target, silhouette) = p.CasterPass();
-            var list = rent(p.Node.Name + " casters");
+            var list = rent(SceneRenderSystem.ListName(p.Node.Name, " casters"));
             var toClip = p.ViewProjection;
             list.ViewProjection = toClip;
             list.Target = target;

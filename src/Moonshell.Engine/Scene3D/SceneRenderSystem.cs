@@ -32,6 +32,9 @@ internal static class SceneRenderSystem
         return list;
     };
 
+    // Each frame rents its lists by name; the names are joined once per owner, not once per frame.
+    private static readonly Dictionary<(string Owner, string Part), string> ListNames = new();
+
     private static Vector3[] _clusterMin = [], _clusterMax = [];
     private static bool[] _clusterDirty = [], _clusterEmpty = [], _clusterSkinned = [];
     private static int _clusters, _listVersion = -1, _movesSeen = -1, _hierarchySeen = -1;
@@ -42,7 +45,7 @@ internal static class SceneRenderSystem
         if (_installed) return;
         _installed = true;
         EngineLoop.AddSystem(FrameStage.Render, 0, Render);
-        EngineLoop.WorldReset += () => { Camera.ResetAll(); MeshRenderer.ResetAll(); ParticleSystem.ResetAll(); LineRenderer.ResetAll(); TrailRenderer.ResetAll(); Projector.ResetAll(); PostProcessVolume.ResetAll(); InstancedCharacter.ResetAll(); };
+        EngineLoop.WorldReset += () => { ListNames.Clear(); Camera.ResetAll(); MeshRenderer.ResetAll(); ParticleSystem.ResetAll(); LineRenderer.ResetAll(); TrailRenderer.ResetAll(); Projector.ResetAll(); PostProcessVolume.ResetAll(); InstancedCharacter.ResetAll(); };
     }
 
     private static void Render()
@@ -61,11 +64,20 @@ internal static class SceneRenderSystem
         var post = PostProcessPass.Begin(cam);
         var meshes = rent(cam.Name);
         Fill(meshes, cam);
-        if (InstancedBatcher.HasWork(cam)) InstancedBatcher.Fill(rent(cam.Name + " instanced"), cam);
-        if (ProjectorBatcher.HasWork(cam)) ProjectorBatcher.Fill(rent(cam.Name + " projectors"), cam);
-        if (ParticleBatcher.HasWork(cam)) ParticleBatcher.Fill(rent(cam.Name + " particles"), cam);
-        if (StripBatcher.HasWork(cam)) StripBatcher.Fill(rent(cam.Name + " lines"), cam);
+        if (InstancedBatcher.HasWork(cam)) InstancedBatcher.Fill(rent(ListName(cam.Name, " instanced")), cam);
+        if (ProjectorBatcher.HasWork(cam)) ProjectorBatcher.Fill(rent(ListName(cam.Name, " projectors")), cam);
+        if (ParticleBatcher.HasWork(cam)) ParticleBatcher.Fill(rent(ListName(cam.Name, " particles")), cam);
+        if (StripBatcher.HasWork(cam)) StripBatcher.Fill(rent(ListName(cam.Name, " lines")), cam);
         if (post is { } p) PostProcessPass.End(p, meshes, rent);
+    }
+
+    /// <summary>The name of one of an owner's draw lists: the owner's name followed by the part.</summary>
+    internal static string ListName(string owner, string part)
+    {
+        if (ListNames.TryGetValue((owner, part), out var name)) return name;
+        // Nodes renamed over and over must not grow the table for ever.
+        if (ListNames.Count >= 1024) ListNames.Clear();
+        return ListNames[(owner, part)] = owner + part;
     }
 
     /// <summary>One camera drawn on its own, straight to the renderer.</summary>
