@@ -101,7 +101,7 @@ public static unsafe class ScriptMarshal
         }
 
         nuint length;
-        var text = LuaNative.lua_tolstring(L, idx, &length);
+        var text = type == LuaNative.TString ? LuaNative.StringBytes(L, idx, &length) : LuaNative.lua_tolstring(L, idx, &length);
         return length == 0 ? string.Empty : Encoding.UTF8.GetString(text, checked((int)length));
     }
 
@@ -122,7 +122,7 @@ public static unsafe class ScriptMarshal
         }
 
         nuint length;
-        var bytes = LuaNative.lua_tolstring(L, idx, &length);
+        var bytes = LuaNative.StringBytes(L, idx, &length);
         return new ReadOnlySpan<byte>(bytes, checked((int)length)).ToArray();
     }
 
