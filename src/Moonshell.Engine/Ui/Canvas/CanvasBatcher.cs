@@ -11,8 +11,9 @@ namespace Moonshell.Engine.Ui;
 /// for every graphic its drawing depth, group alpha, clip and stencil; only when that walk differs
 /// from the last one (a mesh, a matrix, a state changed) are the vertex buffers and batches rebuilt.
 /// A canvas where nothing could have changed skips the walk: no change to the world's hierarchy,
-/// activity or enabled components, no graphic redrawn anywhere, and every graphic and clip rectangle
-/// where it was (looked at only once a transform moved somewhere, or a camera sees the canvas).
+/// activity or enabled components, no graphic redrawn anywhere, every graphic where it was (looked at
+/// only once a transform moved somewhere) and every clip rectangle where it was (looked at then too,
+/// and on every frame a camera sees the canvas, as a camera may zoom without moving a transform).
 /// </summary>
 internal sealed class CanvasBatcher
 {
@@ -162,7 +163,7 @@ internal sealed class CanvasBatcher
             || !ReferenceEquals(_camera, camera))
             return false;
         if (_transformChanges == Transform.ChangeCount)
-            return camera == null || ClipsHold(camera); // a camera may move or zoom without moving a transform
+            return camera == null || ClipsHold(camera);
         var graphics = CollectionsMarshal.AsSpan(Graphics);
         var placements = CollectionsMarshal.AsSpan(_placements);
         for (int i = 0; i < graphics.Length; i++)
