@@ -101,6 +101,22 @@ public sealed class DownLoadManagerTests : IDisposable
     }
 
     [Fact]
+    public void Each_file_after_the_first_goes_out_without_waiting_for_a_frame()
+    {
+        using var server = new TestHttpServer(Serve);
+        var batch = Manager.GetClient(Start([Target("a"), "", 0, server.Url("/a")], [Target("b"), "", 0, server.Url("/good")], [Target("c"), "", 0, server.Url("/c")]))!;
+        _host.StepFrames(2);
+        // The hand-off of the last file leaves no worker behind; until then one is always listed.
+        var fetched = SpinWait.SpinUntil(() => server.Requests.Count == 3 && batch.ActiveWorkers().Length == 0, TimeSpan.FromSeconds(10));
+
+        Assert.True(fetched, $"{server.Requests.Count} of 3 files asked for between two frames");
+        Assert.Null(_end);
+        _host.Step();
+        Assert.Equal(["file " + Target("a"), "file " + Target("b"), "file " + Target("c")], _events);
+        Assert.Equal((NetStatus.OK, ""), _end);
+    }
+
+    [Fact]
     public void An_empty_batch_ends_at_its_first_update_even_without_network()
     {
         Services.Network = new FixedReachability(NetworkReachability.NotReachable);
