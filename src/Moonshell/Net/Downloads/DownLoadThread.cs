@@ -158,20 +158,20 @@ public sealed class DownLoadThread : IDestroy, IDisposable
         }
     }
 
-    // Each block is written on this thread while the block before is hashed on another, so the transfer
-    // waits neither for the digest nor for a copy; the two blocks go back to the shared pool afterwards.
+    // The digest is taken on the pool while this thread goes on reading and writing (see OverlappedMd5).
+    // The read block comes from the shared pool, as a fresh one for every file would be garbage of the large-object heap.
     private void ReceiveBody(Stream body, CancellationTokenSource limit)
     {
-        byte[][] blocks = [ArrayPool<byte>.Shared.Rent(BUFFER_SIZE), ArrayPool<byte>.Shared.Rent(BUFFER_SIZE)];
+        var block = ArrayPool<byte>.Shared.Rent(BUFFER_SIZE);
         try
         {
             using var md5 = new OverlappedMd5();
             filetool.ReplaceFileIf(FilePath, file =>
             {
-                for (var turn = 0; ReadChunk(body, blocks[turn], limit) is > 0 and var count; turn ^= 1)
+                while (ReadChunk(body, block, limit) is > 0 and var count)
                 {
-                    file.Write(blocks[turn], 0, count);
-                    md5.Append(blocks[turn], count);
+                    file.Write(block, 0, count);
+                    md5.Append(block.AsSpan(0, count));
                     Interlocked.Add(ref _curLength, count);
                 }
                 var received = CurLength;
@@ -188,8 +188,7 @@ public sealed class DownLoadThread : IDestroy, IDisposable
         }
         finally
         {
-            foreach (var block in blocks)
-                ArrayPool<byte>.Shared.Return(block);
+            ArrayPool<byte>.Shared.Return(block);
         }
     }
 
