@@ -116,6 +116,27 @@ public sealed class DownLoadManagerTests : IDisposable
         Assert.Equal((NetStatus.OK, ""), _end);
     }
 
+    // Around the sizes at which the digest hands its slabs over to the pool (1 MB each, two queued at most).
+    [Theory]
+    [InlineData(1024 * 1024 - 1, true)]
+    [InlineData(1024 * 1024, true)]
+    [InlineData(1024 * 1024 + 1, true)]
+    [InlineData(5 * 1024 * 1024 + 12_345, true)]
+    [InlineData(5 * 1024 * 1024 + 12_345, false)]
+    public void A_large_body_is_checked_against_its_digest_whole(int size, bool digestMatches)
+    {
+        var body = new byte[size];
+        new Random(size).NextBytes(body);
+        var expected = digestMatches ? filetool.getbytesmd5(body) : filetool.getbytesmd5(body[..^1]);
+        using var server = new TestHttpServer(_ => Answer.Bytes(body));
+        Start([Target("big"), expected, size, server.Url("/big")]);
+        StepUntilEnded();
+
+        Assert.Equal(digestMatches ? (NetStatus.OK, "") : (NetStatus.CCheckError, Target("big")), _end);
+        Assert.Equal(digestMatches, File.Exists(Target("big")) && File.ReadAllBytes(Target("big")).AsSpan().SequenceEqual(body));
+        Assert.Equal(digestMatches ? 1 : 3, server.Requests.Count);
+    }
+
     [Fact]
     public void An_empty_batch_ends_at_its_first_update_even_without_network()
     {
