@@ -108,11 +108,13 @@ public class DownloadBenchmarks
         var shown = 0L;
         downloadmgr.downfiles((_, bytes) => shown = bytes, _ => files++, (s, _) => status = s, entries);
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var frame = 0;
-        while (status == 0)
+        // The end handler runs in a frame; the time ends there, not after the wait for the next one.
+        for (var frame = 1; ; frame++)
         {
             _host.Step();
-            if (paced && TimeSpan.FromSeconds(++frame / 60.0) - clock.Elapsed is { Ticks: > 0 } wait)
+            if (status != 0)
+                break;
+            if (paced && TimeSpan.FromSeconds(frame / 60.0) - clock.Elapsed is { Ticks: > 0 } wait)
                 Thread.Sleep(wait);
         }
         if (status != 200 || files != entries.Length)
