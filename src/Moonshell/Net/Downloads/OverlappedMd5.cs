@@ -6,10 +6,10 @@ namespace NetWork.DownLoad;
 
 /// <summary>
 /// The MD5 of a body taken on the thread pool while the worker goes on reading and writing, so the digest
-/// costs no time of its own beside the transfer. The bytes are copied into slabs; full slabs queue up for one
-/// hashing loop, which goes from slab to slab without waiting as long as the worker keeps ahead of it (a
-/// queue of one would cost two thread wake-ups a slab). The last, partial slab is hashed on the caller's
-/// thread, so a body under one slab, a small file, is never handed over at all.
+/// costs no time of its own beside the transfer. The bytes are copied into slabs; full slabs queue up, and
+/// one run on the pool hashes them in turn for as long as it finds one waiting, so a worker that keeps
+/// ahead never makes it wait for a wake-up, and a slow network holds no pool thread between slabs. The
+/// last, partial slab is hashed on the caller's thread, so a body under one slab is never handed over.
 /// </summary>
 internal sealed class OverlappedMd5 : IDisposable
 {
@@ -19,8 +19,9 @@ internal sealed class OverlappedMd5 : IDisposable
     private const int SlabsAhead = 2;
 
     private readonly IncrementalHash _md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
-    private BlockingCollection<byte[]>? _full;
-    private Task _hashing = Task.CompletedTask;
+    private readonly ConcurrentQueue<byte[]> _full = new();
+    private readonly SemaphoreSlim _room = new(SlabsAhead, SlabsAhead);
+    private int _running;
     private byte[]? _filling;
     private int _filled;
     private long _length;
@@ -44,50 +45,55 @@ internal sealed class OverlappedMd5 : IDisposable
     /// <summary>The lower-case hex digest of everything appended; "" for no bytes, as for a body held in memory.</summary>
     public string HexDigest()
     {
-        WaitForQueue();
+        WaitForQueuedSlabs();
         if (_filled > 0)
             _md5.AppendData(_filling!, 0, _filled);
         _filled = 0;
         return _length == 0 ? "" : Convert.ToHexStringLower(_md5.GetHashAndReset());
     }
 
-    /// <summary>Lets the loop finish the slabs queued, so every slab is back in the shared pool once this returns.</summary>
+    /// <summary>Lets the slabs queued be hashed, so every slab is back in the shared pool once this returns.</summary>
     public void Dispose()
     {
-        WaitForQueue();
+        WaitForQueuedSlabs();
         if (_filling is not null)
             ArrayPool<byte>.Shared.Return(_filling);
         _filling = null;
-        _full?.Dispose();
+        _room.Dispose();
         _md5.Dispose();
     }
 
     private void HandOver()
     {
-        if (_full is null)
-        {
-            _full = new BlockingCollection<byte[]>(SlabsAhead);
-            _hashing = Task.Factory.StartNew(static state => ((OverlappedMd5)state!).HashQueued(), this,
-                CancellationToken.None, TaskCreationOptions.DenyChildAttach, TaskScheduler.Default);
-        }
-        _full.Add(_filling!);
+        _room.Wait();
+        _full.Enqueue(_filling!);
         _filling = null;
         _filled = 0;
+        if (Interlocked.Exchange(ref _running, 1) == 0)
+            ThreadPool.UnsafeQueueUserWorkItem(static md5 => md5.HashQueued(), this, preferLocal: false);
     }
 
     private void HashQueued()
     {
-        foreach (var slab in _full!.GetConsumingEnumerable())
+        do
         {
-            _md5.AppendData(slab, 0, SlabSize);
-            ArrayPool<byte>.Shared.Return(slab);
+            while (_full.TryDequeue(out var slab))
+            {
+                _md5.AppendData(slab, 0, SlabSize);
+                ArrayPool<byte>.Shared.Return(slab);
+                _room.Release();
+            }
+            Interlocked.Exchange(ref _running, 0);
         }
+        // A slab queued after the last look, by a hand-over that still saw this run going, is this run's to hash.
+        while (!_full.IsEmpty && Interlocked.Exchange(ref _running, 1) == 0);
     }
 
-    private void WaitForQueue()
+    // Each slab gives its room back once hashed, so holding all the room means none is queued or being hashed.
+    private void WaitForQueuedSlabs()
     {
-        if (_full is { IsAddingCompleted: false } full)
-            full.CompleteAdding();
-        _hashing.Wait();
+        for (var i = 0; i < SlabsAhead; i++)
+            _room.Wait();
+        _room.Release(SlabsAhead);
     }
 }
