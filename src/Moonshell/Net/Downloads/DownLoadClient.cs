@@ -8,9 +8,8 @@ namespace NetWork.DownLoad;
 /// <summary>
 /// One batch of files, fetched one at a time in the order they were added. Workers hand their
 /// results over under <see cref="syncRoot"/>; the batch update, on the main thread, reports them to
-/// the handlers. The first file goes out at the update after the batch began; each one after it as soon
-/// as the one before has handed over, so a batch of small files is not held to one file a frame. The
-/// first file that fails for good ends the batch.
+/// the handlers. Each file goes out at the batch update after the one before it has handed over (the
+/// frame order scripts see: one file's report a frame at most). The first file that fails for good ends the batch.
 /// </summary>
 public sealed class DownLoadClient : IDestroy
 {
@@ -171,7 +170,7 @@ public sealed class DownLoadClient : IDestroy
                 fileNum++;
                 fileLen += dlthread.MaxLength;
                 listcompletefile.Add(dlthread.FilePath);
-                RunTask();
+                candownload = true;
             }
             else
             {

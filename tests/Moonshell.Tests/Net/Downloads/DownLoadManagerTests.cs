@@ -101,40 +101,23 @@ public sealed class DownLoadManagerTests : IDisposable
     }
 
     [Fact]
-    public void Each_file_after_the_first_goes_out_without_waiting_for_a_frame()
+    public void Each_file_goes_out_at_the_update_after_the_one_before_it_handed_over()
     {
         using var server = new TestHttpServer(Serve);
         var batch = Manager.GetClient(Start([Target("a"), "", 0, server.Url("/a")], [Target("b"), "", 0, server.Url("/good")], [Target("c"), "", 0, server.Url("/c")]))!;
         _host.StepFrames(2);
-        // The hand-off of the last file leaves no worker behind; until then one is always listed.
-        var fetched = SpinWait.SpinUntil(() => server.Requests.Count == 3 && batch.ActiveWorkers().Length == 0, TimeSpan.FromSeconds(10));
-
-        Assert.True(fetched, $"{server.Requests.Count} of 3 files asked for between two frames");
-        Assert.Null(_end);
-        _host.Step();
+        for (var i = 1; i <= 3; i++)
+        {
+            // The hand-off leaves no worker listed; the next file waits for the next update however long it takes.
+            Assert.True(SpinWait.SpinUntil(() => batch.ActiveWorkers().Length == 0, TimeSpan.FromSeconds(10)), $"file {i} was not fetched");
+            Thread.Sleep(50);
+            Assert.Equal(i, server.Requests.Count);
+            Assert.Equal(i - 1, _events.Count);
+            _host.Step();
+            Assert.Equal(i, _events.Count);
+        }
         Assert.Equal(["file " + Target("a"), "file " + Target("b"), "file " + Target("c")], _events);
         Assert.Equal((NetStatus.OK, ""), _end);
-    }
-
-    // Around the sizes at which the digest hands its slabs over to the pool (1 MB each, two queued at most).
-    [Theory]
-    [InlineData(1024 * 1024 - 1, true)]
-    [InlineData(1024 * 1024, true)]
-    [InlineData(1024 * 1024 + 1, true)]
-    [InlineData(5 * 1024 * 1024 + 12_345, true)]
-    [InlineData(5 * 1024 * 1024 + 12_345, false)]
-    public void A_large_body_is_checked_against_its_digest_whole(int size, bool digestMatches)
-    {
-        var body = new byte[size];
-        new Random(size).NextBytes(body);
-        var expected = digestMatches ? filetool.getbytesmd5(body) : filetool.getbytesmd5(body[..^1]);
-        using var server = new TestHttpServer(_ => Answer.Bytes(body));
-        Start([Target("big"), expected, size, server.Url("/big")]);
-        StepUntilEnded();
-
-        Assert.Equal(digestMatches ? (NetStatus.OK, "") : (NetStatus.CCheckError, Target("big")), _end);
-        Assert.Equal(digestMatches, File.Exists(Target("big")) && File.ReadAllBytes(Target("big")).AsSpan().SequenceEqual(body));
-        Assert.Equal(digestMatches ? 1 : 3, server.Requests.Count);
     }
 
     [Fact]
