@@ -10,9 +10,12 @@ using Moonshell.Net.Files;
 namespace Moonshell.Benchmarks;
 
 /// <summary>
-/// A batch of 100 files of 100 KB from a loopback server through the download engine (a worker
-/// thread per file, MD5 check, one write each), against plain sequential GETs that write the same files;
-/// and one 64 MB file through the engine against a plain GET streamed to a file.
+/// A batch of 100 files of 100 KB from a loopback server through the download engine (a worker per file,
+/// MD5 check, a partial file renamed over the target), against plain sequential GETs that write the same
+/// files; and one 64 MB file through the engine against a plain GET streamed to a file. The engine is asked
+/// as a script asks it, with progress, file and end handlers, under the desktop's own reachability probe,
+/// and timed from the request to its end handler: with frames back to back (the engine's own cost), and
+/// with frames at 60 a second on the real clock, as a game runs them (what a player waits).
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 8)]
 [MemoryDiagnoser]
@@ -52,6 +55,8 @@ public class DownloadBenchmarks
         // The benchmark's own folder, as a user's choice would be: the download engine writes only where allowed.
         ScriptFileAccess.AllowFolder(_folder);
         _host = new HeadlessHost();
+        // The probe a desktop game runs under, rather than the headless host's fixed answer.
+        Services.Network = new DesktopReachability();
         _entries = Enumerable.Range(0, FileCount)
             .Select(i => new object?[] { Path.Combine(_folder, "f" + i), filetool.getbytesmd5(_files[i]), FileSize, _baseUrl + i })
             .ToArray();
@@ -77,7 +82,10 @@ public class DownloadBenchmarks
     }
 
     [Benchmark, BenchmarkCategory("100 files")]
-    public int DownloadEngine() => Download(_entries);
+    public int DownloadEngine() => Download(_entries, paced: false);
+
+    [Benchmark, BenchmarkCategory("100 files")]
+    public int DownloadEngineAt60Fps() => Download(_entries, paced: true);
 
     [Benchmark(Baseline = true), BenchmarkCategory("64 MB")]
     public async Task PlainGetLarge()
@@ -88,16 +96,29 @@ public class DownloadBenchmarks
     }
 
     [Benchmark, BenchmarkCategory("64 MB")]
-    public int DownloadEngineLarge() => Download(_largeEntry);
+    public int DownloadEngineLarge() => Download(_largeEntry, paced: false);
 
-    private int Download(object?[][] entries)
+    [Benchmark, BenchmarkCategory("64 MB")]
+    public int DownloadEngineLargeAt60Fps() => Download(_largeEntry, paced: true);
+
+    private int Download(object?[][] entries, bool paced)
     {
         var status = 0;
-        downloadmgr.downfiles(null, null, (s, _) => status = s, entries);
-        while (status == 0)
+        var files = 0;
+        var shown = 0L;
+        downloadmgr.downfiles((_, bytes) => shown = bytes, _ => files++, (s, _) => status = s, entries);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        // The end handler runs in a frame; the time ends there, not after the wait for the next one.
+        for (var frame = 1; ; frame++)
+        {
             _host.Step();
-        if (status != 200)
-            throw new InvalidOperationException("Download ended with " + status);
+            if (status != 0)
+                break;
+            if (paced && TimeSpan.FromSeconds(frame / 60.0) - clock.Elapsed is { Ticks: > 0 } wait)
+                Thread.Sleep(wait);
+        }
+        if (status != 200 || files != entries.Length)
+            throw new InvalidOperationException($"Download ended with {status} after {files} files ({shown} bytes shown)");
         return status;
     }
 

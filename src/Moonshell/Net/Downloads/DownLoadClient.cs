@@ -8,7 +8,8 @@ namespace NetWork.DownLoad;
 /// <summary>
 /// One batch of files, fetched one at a time in the order they were added. Workers hand their
 /// results over under <see cref="syncRoot"/>; the batch update, on the main thread, reports them to
-/// the handlers. The first file that fails for good ends the batch.
+/// the handlers. Each file goes out at the batch update after the one before it has handed over (the
+/// frame order scripts see: one file's report a frame at most). The first file that fails for good ends the batch.
 /// </summary>
 public sealed class DownLoadClient : IDestroy
 {

@@ -1,7 +1,7 @@
+using System.Buffers;
 using System.Net;
 using System.Net.Http;
 using System.Net.Http.Headers;
-using System.Security.Cryptography;
 using Basics;
 using Moonshell.Core;
 using Moonshell.Engine.Platform;
@@ -12,10 +12,11 @@ using Moonshell.Res;
 namespace NetWork.DownLoad;
 
 /// <summary>
-/// Fetches one file on a thread of its own: the body goes in large blocks into a partial file beside
-/// the target while its MD5 is taken, and only once length and MD5 check out does the partial file take
-/// the target's name; otherwise it is removed and the old file stays. Failures a retry can cure are retried after a pause, rotating
-/// through the addresses. Reports once through the completion hand-off, on this thread.
+/// Fetches one file on a thread of the pool, which it holds until it has reported: the body goes in large
+/// blocks into a partial file beside the target while its MD5 is taken, and only once length and MD5 check
+/// out does the partial file take the target's name; otherwise it is removed and the old file stays.
+/// Failures a retry can cure are retried after a pause, rotating through the addresses. Reports once
+/// through the completion hand-off, on that thread.
 /// </summary>
 public sealed class DownLoadThread : IDestroy, IDisposable
 {
@@ -28,10 +29,9 @@ public sealed class DownLoadThread : IDestroy, IDisposable
     private static readonly CacheControlHeaderValue NoCache = new() { NoCache = true, NoStore = true };
 
     private readonly List<string> listUrl;
-    private readonly byte[] bytebuffer = new byte[BUFFER_SIZE];
     private readonly IRetryPause _pause;
     private readonly CancellationTokenSource _stop = new();
-    private readonly Thread _thread;
+    private readonly TaskCompletionSource _ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private volatile bool threadFlag = true;
     private volatile Action<DownLoadThread>? completeCallback;
     private int readstream;
@@ -44,8 +44,8 @@ public sealed class DownLoadThread : IDestroy, IDisposable
         completeCallback = completecb;
         listUrl = [.. vUrl];
         _pause = pause ?? ThreadRetryPause.Instance;
-        _thread = new Thread(Run) { IsBackground = true, Name = "download " + Path.GetFileName(filepath) };
-        _thread.Start();
+        // A pool thread is there at once, where a new thread takes about as long to start as a small file takes to fetch.
+        ThreadPool.UnsafeQueueUserWorkItem(static worker => worker.Run(), this, preferLocal: false);
     }
 
     public string FilePath { get; }
@@ -71,8 +71,8 @@ public sealed class DownLoadThread : IDestroy, IDisposable
     /// <summary>Whether the worker is still linked to its batch.</summary>
     public bool IsRunning => threadFlag;
 
-    /// <summary>Waits for the thread to end (host and tests only).</summary>
-    public bool Join(TimeSpan timeout) => _thread.Join(timeout);
+    /// <summary>Waits for the worker to have reported and ended (host and tests only).</summary>
+    public bool Join(TimeSpan timeout) => _ended.Task.Wait(timeout);
 
     public void Run()
     {
@@ -100,6 +100,7 @@ public sealed class DownLoadThread : IDestroy, IDisposable
         finally
         {
             OnComplete();
+            _ended.TrySetResult();
         }
     }
 
@@ -129,26 +130,7 @@ public sealed class DownLoadThread : IDestroy, IDisposable
             using var body = response.Content.ReadAsStream(limit.Token);
             // Plain reads cannot take a token: a read past its limit, or a stop, closes the stream under it.
             using var cutOff = limit.Token.Register(static stream => ((Stream)stream!).Dispose(), body);
-            using var md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
-            filetool.ReplaceFileIf(FilePath, file =>
-            {
-                while (ReadChunk(body, limit) is > 0 and var count)
-                {
-                    md5.AppendData(bytebuffer, 0, count);
-                    file.Write(bytebuffer, 0, count);
-                    Interlocked.Add(ref _curLength, count);
-                }
-                var received = CurLength;
-                if (received < MaxLength)
-                    DownStatus = NetStatus.CSizeLEqual;
-                else if (received > MaxLength)
-                    DownStatus = NetStatus.CSizeREqual;
-                else if (threadFlag)
-                    DownStatus = Md5.Length > 0 && !string.Equals(Md5Of(md5, received), Md5, StringComparison.OrdinalIgnoreCase)
-                        ? NetStatus.CCheckError
-                        : NetStatus.OK;
-                return DownStatus == NetStatus.OK && threadFlag;
-            });
+            ReceiveBody(body, limit);
         }
         catch (Exception) when (limit.IsCancellationRequested)
         {
@@ -176,9 +158,39 @@ public sealed class DownLoadThread : IDestroy, IDisposable
         }
     }
 
-    // An empty body has no digest, as for a body held in memory.
-    private static string Md5Of(IncrementalHash md5, long length) =>
-        length == 0 ? "" : Convert.ToHexStringLower(md5.GetHashAndReset());
+    // The digest is taken on the pool while this thread goes on reading and writing (see OverlappedMd5).
+    // The read block comes from the shared pool, as a fresh one for every file would be garbage of the large-object heap.
+    private void ReceiveBody(Stream body, CancellationTokenSource limit)
+    {
+        var block = ArrayPool<byte>.Shared.Rent(BUFFER_SIZE);
+        try
+        {
+            using var md5 = new OverlappedMd5();
+            filetool.ReplaceFileIf(FilePath, file =>
+            {
+                while (ReadChunk(body, block, limit) is > 0 and var count)
+                {
+                    file.Write(block, 0, count);
+                    md5.Append(block.AsSpan(0, count));
+                    Interlocked.Add(ref _curLength, count);
+                }
+                var received = CurLength;
+                if (received < MaxLength)
+                    DownStatus = NetStatus.CSizeLEqual;
+                else if (received > MaxLength)
+                    DownStatus = NetStatus.CSizeREqual;
+                else if (threadFlag)
+                    DownStatus = Md5.Length > 0 && !string.Equals(md5.HexDigest(), Md5, StringComparison.OrdinalIgnoreCase)
+                        ? NetStatus.CCheckError
+                        : NetStatus.OK;
+                return DownStatus == NetStatus.OK && threadFlag;
+            });
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(block);
+        }
+    }
 
     /// <summary>Writes the body unless its MD5 differs from the expected one; the old file stays on a mismatch.</summary>
     public void ReplaceOriginalFile(byte[] downbyte)
@@ -231,12 +243,12 @@ public sealed class DownLoadThread : IDestroy, IDisposable
     // A body cut off before its announced length, whether the server closed or reset the connection,
     // counts as read to its end: the length check reports it, and a short body is worth another try.
     // A read cut by the time limit or a stop is not one of these.
-    private int ReadChunk(Stream body, CancellationTokenSource limit)
+    private int ReadChunk(Stream body, byte[] block, CancellationTokenSource limit)
     {
         limit.CancelAfter(ReadTimeoutMilliseconds);
         try
         {
-            readstream = body.Read(bytebuffer, 0, BUFFER_SIZE);
+            readstream = body.Read(block, 0, BUFFER_SIZE);
         }
         catch (IOException) when (!limit.IsCancellationRequested)
         {

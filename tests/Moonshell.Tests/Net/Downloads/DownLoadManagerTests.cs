@@ -101,6 +101,26 @@ public sealed class DownLoadManagerTests : IDisposable
     }
 
     [Fact]
+    public void Each_file_goes_out_at_the_update_after_the_one_before_it_handed_over()
+    {
+        using var server = new TestHttpServer(Serve);
+        var batch = Manager.GetClient(Start([Target("a"), "", 0, server.Url("/a")], [Target("b"), "", 0, server.Url("/good")], [Target("c"), "", 0, server.Url("/c")]))!;
+        _host.StepFrames(2);
+        for (var i = 1; i <= 3; i++)
+        {
+            // The hand-off leaves no worker listed; the next file waits for the next update however long it takes.
+            Assert.True(SpinWait.SpinUntil(() => batch.ActiveWorkers().Length == 0, TimeSpan.FromSeconds(10)), $"file {i} was not fetched");
+            Thread.Sleep(50);
+            Assert.Equal(i, server.Requests.Count);
+            Assert.Equal(i - 1, _events.Count);
+            _host.Step();
+            Assert.Equal(i, _events.Count);
+        }
+        Assert.Equal(["file " + Target("a"), "file " + Target("b"), "file " + Target("c")], _events);
+        Assert.Equal((NetStatus.OK, ""), _end);
+    }
+
+    [Fact]
     public void An_empty_batch_ends_at_its_first_update_even_without_network()
     {
         Services.Network = new FixedReachability(NetworkReachability.NotReachable);
