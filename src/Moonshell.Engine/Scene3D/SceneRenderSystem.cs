@@ -163,7 +163,9 @@ internal static class SceneRenderSystem
                 Array.Resize(ref _clusterEmpty, size);
                 Array.Resize(ref _clusterSkinned, size);
             }
-            Array.Fill(_clusterDirty, true, 0, _clusters);
+            // Renderers that joined at the end leave the groups before them as they were.
+            var from = MeshRenderer.TakeFirstChange() / ClusterSize;
+            if (from < _clusters) Array.Fill(_clusterDirty, true, from, _clusters - from);
         }
         var hierarchyChanged = _hierarchySeen != HierarchyVersion.Value;
         _hierarchySeen = HierarchyVersion.Value;
