@@ -143,8 +143,8 @@ internal static class SceneRenderSystem
     }
 
     /// <summary>
-    /// Brings every renderer's world box up to date and the boxes of the groups whose members changed; the
-    /// groups themselves are laid out again when renderers joined or left the draw order.
+    /// Brings every renderer's world box up to date and the boxes of the groups whose members changed; when
+    /// renderers joined or left the draw order, the groups from the first place that changed on are laid out again.
     /// </summary>
     private static void UpdateBounds()
     {
