@@ -35,7 +35,7 @@ internal static class MergedMarker
         }
 
         // Each part drawn with normals and without colours of its own, so the merged mesh carries the same values.
-        if (!parts.TrueForAll(p => DrawsLikeTheOthers(p.Mesh)))
+        if (!parts.TrueForAll(p => KeepsItsLookMerged(p.Mesh)))
             return;
         MeshRenderer first = parts[0].Renderer;
         template.AddComponent<MeshFilter>().Mesh = Concatenate(parts.Select(p => p.Mesh));
@@ -58,7 +58,7 @@ internal static class MergedMarker
         return part.GetComponent<PrimitiveMesh>() is { } shape ? PrimitiveMesh.MeshOf(shape.Shape, shape.Size, shape.Center) : null;
     }
 
-    private static bool DrawsLikeTheOthers(Mesh mesh) =>
+    private static bool KeepsItsLookMerged(Mesh mesh) =>
         mesh.Vertices.Length > 0 && mesh.Colors.Length == 0 && mesh.Normals.Length == mesh.Vertices.Length
         && (mesh.Uv.Length == 0 || mesh.Uv.Length == mesh.Vertices.Length);
 
