@@ -93,7 +93,11 @@ public sealed class GameLaunch : Behaviour
         {
             // Shown only once it plays: a video that cannot play would flash its empty picture for a frame.
             mDefaultVideo!.Play();
-            if (mDefaultVideo.IsPlaying) mDefaultVideo.Node.SetActive(true);
+            if (mDefaultVideo.IsPlaying)
+            {
+                mDefaultVideo.Node.SetActive(true);
+                Log.Info("launch: the opening video plays");
+            }
         }
         videoPlayTag = 2;
     }
