@@ -262,7 +262,7 @@ public static partial class UIController
 
     private static void ToggleBinding()
     {
-        List<CellProp> selection = Editor.nowCell;
+        var selection = Editor.nowCell;
         if (selection.Count == 0)
             return;
         if (Editor.CheckBind())

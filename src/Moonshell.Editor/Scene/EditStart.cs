@@ -40,7 +40,7 @@ public class EditStart : Behaviour
     [NonSerialized] public Node? monpointprefab;
     [NonSerialized] public Node? noteprfab;
     [NonSerialized] public Node? rootPlane;
-    [NonSerialized] public List<CellProp> nowCell = new();
+    [NonSerialized] public CellSelection nowCell = new();
     [NonSerialized] public LevelData? nowLevel;
     [NonSerialized] public List<LevelData> allLevel = new();
     [NonSerialized] public Node? rootui;
@@ -59,6 +59,9 @@ public class EditStart : Behaviour
     private bool _changed;
     private bool _closeAnswered;
     private int _cellCount;
+    // The selection markers made so far, in selection order, and how many of them show.
+    private readonly List<Node> _markers = new();
+    private int _markersShown;
 
     public static readonly Color[] typecolor = [new(1, 1, 1), new(0.5f, 0.5f, 0.5f), new(1, 0, 0)];
 
@@ -75,7 +78,7 @@ public class EditStart : Behaviour
         mIns = this;
         Transform.Position = Vector3.Zero;
         allLevel = new List<LevelData>();
-        nowCell = new List<CellProp>();
+        nowCell = new CellSelection();
 
         rootworld = Node.Find(WorldRootName);
         rootui = Node.Find(UiRootName);
@@ -85,6 +88,8 @@ public class EditStart : Behaviour
         battleCamera = UIController.GetChild(rootcam, "mapcamera")?.GetComponent<Camera>();
         rootselect = UIController.GetChild(rootworld, "rootselect");
         selectPrefb = UIController.GetChild(rootselect, "select");
+        if (selectPrefb is not null)
+            MergedMarker.Merge(selectPrefb);
         monpointprefab = UIController.GetChild(rootworld, "monpoint");
         noteprfab = UIController.GetChild(rootworld, "note");
         obsPrefab = UIController.GetChild(rootworld, "obs");
@@ -312,6 +317,8 @@ public class EditStart : Behaviour
         foreach (LevelData other in allLevel)
             other.map.SetActive(false);
         level.map.SetActive(true);
+        // The markers stand on this level's tiles now.
+        nowCell.MarkAllChanged();
         var drawn = new HashSet<CellBox>(ReferenceEqualityComparer.Instance);
         foreach (CellProp cell in level.allCell)
         {
@@ -381,42 +388,43 @@ public class EditStart : Behaviour
         return marker;
     }
 
-    /// <summary>Puts one selection marker on each selected cell, reusing the marker nodes.</summary>
+    /// <summary>
+    /// Puts one selection marker on each selected cell, reusing the marker nodes. Markers before the first
+    /// place the selection changed at are left as they are, so a selection of a thousand cells grows by one a click.
+    /// </summary>
     public void SetSelectCell()
     {
         if (rootselect is null)
             return;
-        Transform markers = rootselect.Transform;
-        int used = 0;
-        foreach (CellProp cell in nowCell)
+        int from = Math.Min(nowCell.TakeFirstChange(), _markersShown);
+        for (int i = from; i < nowCell.Count; i++)
         {
-            Node? marker = NextMarker(markers, ref used);
+            Node? marker = MarkerAt(i);
             if (marker is null)
+            {
+                nowCell.MarkAllChanged();
                 return;
+            }
             marker.SetActive(true);
+            CellProp cell = nowCell[i];
             Vector3 corner = cell.node is { } tile && EngineObject.IsAlive(tile) ? tile.Transform.Position : CellTools.GetCellPos(cell.Idx);
             Vector3 at = corner + new Vector3(0, 0.01f, 0);
-            // A marker that stays where it was is left alone: a selection of a thousand cells grows by one a click.
             if (marker.Transform.Position != at)
                 marker.Transform.Position = at;
         }
-        for (int i = used; i < markers.ChildCount; i++)
-        {
-            Node marker = markers.GetChild(i).Node;
-            if (marker != selectPrefb)
-                marker.SetActive(false);
-        }
+        for (int i = nowCell.Count; i < _markersShown; i++)
+            _markers[i].SetActive(false);
+        _markersShown = nowCell.Count;
     }
 
-    private Node? NextMarker(Transform markers, ref int used)
+    /// <summary>The marker of selection place i, made from the template when there are not that many yet.</summary>
+    private Node? MarkerAt(int i)
     {
-        // The template sits among the markers; skip it.
-        while (used < markers.ChildCount && markers.GetChild(used).Node == selectPrefb)
-            used++;
-        if (used < markers.ChildCount)
-            return markers.GetChild(used++).Node;
+        if (i < _markers.Count)
+            return _markers[i];
         Node? marker = UIController.AddChild(selectPrefb, rootselect);
-        used = markers.ChildCount;
+        if (marker is not null)
+            _markers.Add(marker);
         return marker;
     }
 
@@ -564,10 +572,7 @@ public class EditStart : Behaviour
             nowCell.Clear();
         nowCell.Add(cell);
         foreach (CellProp member in cell.Box.cellList)
-        {
-            if (!nowCell.Contains(member))
-                nowCell.Add(member);
-        }
+            nowCell.Add(member);
         UIController.SetCellParamUI(nowCell[0]);
         UIController.SetBind(CheckBind());
         SetSelectCell();
@@ -591,10 +596,7 @@ public class EditStart : Behaviour
         nowCell.Clear();
         nowCell.Add(cell);
         foreach (CellProp member in cell.Box.cellList)
-        {
-            if (!nowCell.Contains(member))
-                nowCell.Add(member);
-        }
+            nowCell.Add(member);
         UIController.SetCellParamUI(cell);
         SetSelectCell();
         movePointObj = cell.node?.Transform.Find("mon")?.Node;

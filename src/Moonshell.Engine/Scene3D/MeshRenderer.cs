@@ -17,6 +17,9 @@ public class MeshRenderer : Behaviour
     // list closes up before it is next read, so hiding a board of many thousand tiles costs time linear in them.
     private static readonly List<MeshRenderer?> Active = new();
     private static int _holes;
+    // The lowest place in the draw order that changed since the render system last asked: renderers before it
+    // kept their places, so their culling groups still hold.
+    private static int _firstChange;
     private int _slot = -1;
 
     public Material? Material;
@@ -28,6 +31,14 @@ public class MeshRenderer : Behaviour
 
     /// <summary>Bumped whenever a renderer joins or leaves <see cref="All"/>, whose order is the draw order.</summary>
     internal static int ListVersion { get; private set; }
+
+    /// <summary>The lowest place in <see cref="All"/> that changed since the last call; the count when none did.</summary>
+    internal static int TakeFirstChange()
+    {
+        int first = Math.Min(_firstChange, All.Count);
+        _firstChange = int.MaxValue;
+        return first;
+    }
 
     /// <summary>What culling last measured of this renderer (its world box), kept by the render system.</summary>
     internal CullingState Culling;
@@ -50,6 +61,7 @@ public class MeshRenderer : Behaviour
             return;
         _slot = Active.Count;
         Active.Add(this);
+        _firstChange = Math.Min(_firstChange, _slot);
         ListVersion++;
     }
 
@@ -58,6 +70,8 @@ public class MeshRenderer : Behaviour
         if (_slot < 0)
             return;
         Active[_slot] = null;
+        // Closing up the hole moves every renderer after it.
+        _firstChange = Math.Min(_firstChange, _slot);
         _slot = -1;
         _holes++;
         ListVersion++;
@@ -87,6 +101,7 @@ public class MeshRenderer : Behaviour
         }
         Active.Clear();
         _holes = 0;
+        _firstChange = 0;
         ListVersion++;
     }
 }

@@ -143,8 +143,8 @@ internal static class SceneRenderSystem
     }
 
     /// <summary>
-    /// Brings every renderer's world box up to date and the boxes of the groups whose members changed; the
-    /// groups themselves are laid out again when renderers joined or left the draw order.
+    /// Brings every renderer's world box up to date and the boxes of the groups whose members changed; when
+    /// renderers joined or left the draw order, the groups from the first place that changed on are laid out again.
     /// </summary>
     private static void UpdateBounds()
     {
@@ -163,7 +163,9 @@ internal static class SceneRenderSystem
                 Array.Resize(ref _clusterEmpty, size);
                 Array.Resize(ref _clusterSkinned, size);
             }
-            Array.Fill(_clusterDirty, true, 0, _clusters);
+            // Renderers that joined at the end leave the groups before them as they were.
+            var from = MeshRenderer.TakeFirstChange() / ClusterSize;
+            if (from < _clusters) Array.Fill(_clusterDirty, true, from, _clusters - from);
         }
         var hierarchyChanged = _hierarchySeen != HierarchyVersion.Value;
         _hierarchySeen = HierarchyVersion.Value;
@@ -324,16 +326,23 @@ internal static class SceneRenderSystem
             _normals = new Vector3[_scratch.Length];
         }
         // The material's colour, light and bending are the shader's; vertices carry the mesh's own values in world space.
-        var hasNormals = mesh.Normals.Length == n;
-        var normals = hasNormals ? normalMatrix ?? NormalMatrix(m) : default;
-        for (var i = 0; i < n; i++)
+        // Read once into locals: the loops run for every vertex drawn each frame.
+        ReadOnlySpan<Vector3> positions = mesh.Vertices;
+        ReadOnlySpan<Color32> colors = mesh.Colors;
+        ReadOnlySpan<Vector2> uvs = mesh.Uv;
+        ReadOnlySpan<Vector3> meshNormals = mesh.Normals;
+        var placed = _scratch.AsSpan(0, n);
+        for (var i = 0; i < placed.Length; i++)
+            placed[i] = new DrawVertex(Vector3.Transform(positions[i], m), i < colors.Length ? colors[i] : Color32.White, i < uvs.Length ? uvs[i] : Vector2.Zero);
+        var hasNormals = meshNormals.Length == n;
+        var turned = hasNormals ? _normals.AsSpan(0, n) : default;
+        if (hasNormals)
         {
-            var c = i < mesh.Colors.Length ? mesh.Colors[i] : Color32.White;
-            var uv = i < mesh.Uv.Length ? mesh.Uv[i] : Vector2.Zero;
-            _scratch[i] = new DrawVertex(Vector3.Transform(mesh.Vertices[i], m), c, uv);
-            if (hasNormals) _normals[i] = Vector3.TransformNormal(mesh.Normals[i], normals);
+            var normals = normalMatrix ?? NormalMatrix(m);
+            for (var i = 0; i < turned.Length; i++)
+                turned[i] = Vector3.TransformNormal(meshNormals[i], normals);
         }
-        list.AddTriangles(_scratch.AsSpan(0, n), hasNormals ? _normals.AsSpan(0, n) : default, mesh.Triangles, material?.MainTexture, material);
+        list.AddTriangles(placed, turned, mesh.Triangles, material?.MainTexture, material);
     }
 
     /// <summary>The renderer's normal matrix, inverted again only when its transform changed.</summary>

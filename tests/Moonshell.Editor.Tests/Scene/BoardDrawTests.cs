@@ -30,4 +30,21 @@ public sealed class BoardDrawTests() : EditorTest()
         Assert.Same(Level.GetCellProp(50004).node!.GetComponentInChildren<Engine.Scene3D.MeshRenderer>()!.Material,
             Level.GetCellProp(50006).node!.GetComponentInChildren<Engine.Scene3D.MeshRenderer>()!.Material);
     }
+
+    [Fact]
+    public void Each_selected_cell_has_one_frame_renderer_and_the_frames_draw_in_one_batch()
+    {
+        _editor.Hold(Engine.Core.KeyCode.LeftShift);
+        foreach (int idx in new[] { 10001, 20001, 30002 })
+            _editor.Click(_editor.CellOnScreen(idx));
+        _editor.Release(Engine.Core.KeyCode.LeftShift);
+
+        var frames = _editor.Editor.rootselect!.Transform.Children.Where(t => t.Node.ActiveSelf).ToList();
+        Assert.Equal(3, frames.Count);
+        Assert.All(frames, f => Assert.Single(f.Node.GetComponentsInChildren<Engine.Scene3D.MeshRenderer>()));
+        Engine.Rendering.Material frame = frames[0].Node.GetComponent<Engine.Scene3D.MeshRenderer>()!.Material!;
+        BoardDraws();
+        // Four bars of two triangles a frame.
+        Assert.Equal([3 * 8], _editor.Host.Renderer.LastDraws.Where(d => d.Material == frame).Select(d => d.Triangles));
+    }
 }

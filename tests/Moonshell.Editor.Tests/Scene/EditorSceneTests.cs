@@ -158,4 +158,44 @@ public sealed class EditorSceneTests() : EditorTest(withLevel: false)
         Assert.True(UIController.GetChild(items[0], "select")!.ActiveSelf);
         Assert.False(UIController.GetChild(items[1], "select")!.ActiveSelf);
     }
+
+    /// <summary>Where the shown selection frames stand, as cell indexes, in the order they were put down.</summary>
+    private List<int> FramedCells() =>
+        [.. _editor.Editor.rootselect!.Transform.Children.Where(t => t.Node.ActiveSelf)
+            .Select(t => CellTools.GetCellIdx(t.Position.X + 0.1f, t.Position.Z + 0.1f))];
+
+    [Fact]
+    public void A_frame_stands_on_every_selected_cell_through_adding_taking_out_clearing_and_switching_levels()
+    {
+        CreateLevel();
+        const int a = 20001, b = 10001, c = 30002, d = 40003, e = 50004;
+        _editor.Hold(KeyCode.LeftShift);
+        foreach (int idx in new[] { a, b, c, d })
+            _editor.Click(_editor.CellOnScreen(idx));
+        Assert.Equal([a, b, c, d], FramedCells());
+
+        // Taking one out of the middle moves the frames after it; adding again reuses the hidden one.
+        _editor.Click(_editor.CellOnScreen(b));
+        Assert.Equal([a, c, d], FramedCells());
+        _editor.Click(_editor.CellOnScreen(b));
+        Assert.Equal([a, c, d, b], FramedCells());
+        _editor.Release(KeyCode.LeftShift);
+
+        // A click without Shift on a selected cell takes it out; on another it selects that alone.
+        _editor.Click(_editor.CellOnScreen(c));
+        Assert.Equal([a, d, b], FramedCells());
+        _editor.Click(_editor.CellOnScreen(e));
+        Assert.Equal([e], FramedCells());
+        _editor.Hold(KeyCode.LeftShift);
+        Assert.Empty(FramedCells());
+        _editor.Click(_editor.CellOnScreen(d));
+        _editor.Click(_editor.CellOnScreen(a));
+        _editor.Release(KeyCode.LeftShift);
+        Assert.Equal([d, a], FramedCells());
+
+        CreateLevel();
+        Assert.Empty(FramedCells());
+        _editor.Click(_editor.CellOnScreen(b));
+        Assert.Equal([b], FramedCells());
+    }
 }

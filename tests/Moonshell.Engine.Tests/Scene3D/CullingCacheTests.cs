@@ -163,4 +163,34 @@ public sealed class CullingCacheTests : IDisposable
         _host.Step();
         Assert.Equal(["a", "c", "b"], Drawn());
     }
+
+    public enum Shift { EarlyOneLeaves, OneJoinsAtTheEndOfAGroup, OneLeavesAndOneJoins }
+
+    [Theory]
+    [InlineData(Shift.EarlyOneLeaves)]
+    [InlineData(Shift.OneJoinsAtTheEndOfAGroup)]
+    [InlineData(Shift.OneLeavesAndOneJoins)]
+    public void Renderers_that_move_up_the_draw_order_or_join_it_are_culled_by_groups_laid_out_again(Shift shift)
+    {
+        // Two groups out of view, then what is seen: closing up a hole before it moves the first seen renderer
+        // into the second group, whose box was out of view; one that joins again last fills up that group.
+        var size = SceneRenderSystem.ClusterSize;
+        var fillers = Enumerable.Range(0, shift == Shift.OneJoinsAtTheEndOfAGroup ? 2 * size - 1 : 2 * size)
+            .Select(i => Cube("filler" + i, new Vector3(-500, 0, i))).ToList();
+        var seen = Cube("seen", new Vector3(0, 0, 10));
+        seen.SetActive(shift != Shift.OneJoinsAtTheEndOfAGroup);
+        // Drawn once before it leaves, so culling knows its box when it comes back.
+        var late = Cube("late", new Vector3(1, 0, 10));
+        _host.Step();
+        late.SetActive(false);
+        _host.Step();
+
+        if (shift != Shift.OneJoinsAtTheEndOfAGroup)
+            fillers[0].SetActive(false);
+        if (shift != Shift.EarlyOneLeaves)
+            late.SetActive(true);
+        _host.Step();
+
+        Assert.Equal(shift switch { Shift.EarlyOneLeaves => ["seen"], Shift.OneJoinsAtTheEndOfAGroup => ["late"], _ => ["seen", "late"] }, Drawn());
+    }
 }
