@@ -46,7 +46,7 @@ internal sealed class ZipDirectoryReader : IDisposable
         var start = entry.Offset + LocalHeaderLength + BinaryPrimitives.ReadUInt16LittleEndian(header[26..]) + BinaryPrimitives.ReadUInt16LittleEndian(header[28..]);
         Stream data = new WindowStream(_archive, start, entry.CompressedSize);
         if (entry.IsCrypted)
-            data = Decrypting(data, entry);
+            data = Decrypting(data, entry, PasswordCheck(header, entry));
         return entry.CompressionMethod switch
         {
             CompressionMethod.Stored => data,
@@ -55,8 +55,17 @@ internal sealed class ZipDirectoryReader : IDisposable
         };
     }
 
+    // The byte the writer put last in the encryption header: the top of the CRC, or, when the sizes follow the
+    // data, the top of the time. Read from the local header as written: the entry's time may have been replaced
+    // by an exact time kept in its extra field, which a writer rounding odd seconds up would not have used.
+    private static int PasswordCheck(ReadOnlySpan<byte> localHeader, ZipEntry entry)
+    {
+        var flags = BinaryPrimitives.ReadUInt16LittleEndian(localHeader[6..]);
+        return (flags & (int)GeneralBitFlags.Descriptor) != 0 ? localHeader[11] : (int)((entry.Crc >> 24) & 0xff);
+    }
+
     // The zip format's traditional encryption: twelve header bytes, the last of which checks the password.
-    private CryptoStream Decrypting(Stream data, ZipEntry entry)
+    private CryptoStream Decrypting(Stream data, ZipEntry entry, int check)
     {
         if (_password is null)
             throw new ZipException($"The entry \"{entry.Name}\" is encrypted and no password was given.");
@@ -66,7 +75,6 @@ internal sealed class ZipDirectoryReader : IDisposable
         var plain = new CryptoStream(data, new PkzipClassicManaged().CreateDecryptor(keys, null), CryptoStreamMode.Read);
         Span<byte> head = stackalloc byte[EncryptionHeaderLength];
         plain.ReadExactly(head);
-        var check = (entry.Flags & (int)GeneralBitFlags.Descriptor) != 0 ? (entry.DosTime >> 8) & 0xff : (entry.Crc >> 24) & 0xff;
         if (head[^1] != check)
         {
             plain.Dispose();

@@ -197,6 +197,29 @@ public sealed class ZipToolTests : IDisposable
         Assert.Empty(Directory.GetFiles(target, "*.part", SearchOption.AllDirectories));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_password_is_checked_against_the_time_zip_wrote_for_a_file_changed_in_an_odd_second(bool fromMemory)
+    {
+        // zip rounds 10:07:59 up to 10:08:00, and its password check byte comes from that time; the file's exact
+        // time, kept beside it in the archive, would give 10:07:58 and a check byte one minute group earlier.
+        var file = _temp.File("src/late.txt", "late");
+        File.SetLastWriteTime(file, new DateTime(2026, 12, 24, 10, 7, 59, DateTimeKind.Local));
+        var archive = Path.Combine(_temp.Path, "late.zip");
+        ZipCommand.Run(Path.Combine(_temp.Path, "src"), $"zip -q -P secret - late.txt | cat > '{archive}'");
+
+        var target = Path.Combine(_temp.Path, "out");
+        var status = 0;
+        if (fromMemory)
+            ziptool.unzipbytes(File.ReadAllBytes(archive), target, "secret", NoFiles, s => status = s);
+        else
+            ziptool.unzippath(archive, target, "secret", NoFiles, s => status = s);
+
+        Assert.Equal(NetStatus.OK, status);
+        Assert.Equal("late", File.ReadAllText(Path.Combine(target, "late.txt")));
+    }
+
     [Fact]
     public void A_damaged_entry_in_an_archive_on_disk_is_an_error()
     {
