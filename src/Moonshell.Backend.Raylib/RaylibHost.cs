@@ -75,7 +75,6 @@ public sealed class RaylibHost
                 // raylib reports a close of the window for one frame only; the scene may refuse it (unsaved work)
                 // and the window stays open. Escape is no exit key, so only the window system closes it.
                 if (RL.WindowShouldClose() && Application.RequestClose()) break;
-                ApplyFrameRate();
                 GatherInput();
                 if (RL.IsWindowResized()) Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
                 var dt = frame == 0 ? 1.0 / 60 : RL.GetFrameTime();
@@ -92,6 +91,8 @@ public sealed class RaylibHost
                     _requestedShot = null;
                     SaveScreenshot(requested);
                 }
+                // The wait for the pace is at the end of the drawing, so the frame that changed it already keeps the new one.
+                ApplyFrameRate();
                 RL.EndDrawing();
                 if (shoot) break;
                 if (_options.MaxFrames is { } max && frame >= max) break;
@@ -116,9 +117,10 @@ public sealed class RaylibHost
 
     private void ApplyFrameRate()
     {
-        if (_options.VSync || Time.TargetFrameRate == _appliedFrameRate) return;
-        _appliedFrameRate = Time.TargetFrameRate;
-        RL.SetTargetFPS(Math.Max(0, _appliedFrameRate));
+        var rate = Time.Unpaced ? 0 : Time.TargetFrameRate;
+        if (_options.VSync || rate == _appliedFrameRate) return;
+        _appliedFrameRate = rate;
+        RL.SetTargetFPS(Math.Max(0, rate));
     }
 
     private void GatherInput()
