@@ -39,7 +39,14 @@ public sealed class RaylibHost
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
+        // What needs no window is made ready on another core while the window opens: the sound device (raylib's
+        // sound stands apart from its window) and the places of the window library's input callbacks.
+        // A thread of its own: the thread pool would first have to start.
+        var preparing = Task.Factory.StartNew(static () => (Audio: RaylibAudio.Open(), Callbacks: WindowEvents.Find()),
+            CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         RL.InitWindow(_options.Width, _options.Height, _options.Title);
+        var (opened, callbacks) = preparing.Result;
+        using var audio = opened;
         if (!RL.IsWindowReady())
         {
             Log.Error("The window could not be opened (is a display available?).");
@@ -51,7 +58,6 @@ public sealed class RaylibHost
         using var renderer = new RaylibRenderer();
         Services.Clipboard = new RaylibClipboard();
         Services.Browser = new SystemBrowser();
-        using var audio = RaylibAudio.Open();
         Services.Audio = audio;
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
         EngineHost.Attach(renderer, RL.GetTime, static (w, h, full) =>
@@ -59,7 +65,7 @@ public sealed class RaylibHost
             RL.SetWindowSize(w, h);
             if (full != RL.IsWindowFullscreen()) RL.ToggleFullscreen();
         });
-        _eventsHooked = WindowEvents.Install(_feed);
+        _eventsHooked = WindowEvents.Install(_feed, callbacks);
         if (!_eventsHooked) Log.Warning("The window's input events cannot be queued here; a click or key tap shorter than a frame may be missed.");
 
         var exitCode = 0;
