@@ -39,8 +39,9 @@ public static class Time
     public static int TargetFrameRate { get; set; } = 60;
 
     /// <summary>
-    /// While set, hosts run frames back to back whatever <see cref="TargetFrameRate"/> asks: for stretches whose
+    /// While set, the window runs frames back to back whatever <see cref="TargetFrameRate"/> asks: for stretches whose
     /// frames only wait for work asked for in the frame before (a boot's file reads), where the pace is time lost.
+    /// A headless run keeps its pace: its frames last microseconds, so they would all be spent on one file read.
     /// </summary>
     public static bool Unpaced { get; set; }
 

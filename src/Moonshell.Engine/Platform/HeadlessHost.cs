@@ -38,8 +38,7 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>
-    /// Runs up to <paramref name="frames"/> frames at the target frame rate of the real clock (back to back while
-    /// <see cref="Time.Unpaced"/>), each lasting
+    /// Runs up to <paramref name="frames"/> frames at the target frame rate of the real clock, each lasting
     /// the time that really passed, until the game asks to quit. Returns the frames run.
     /// </summary>
     public int RunRealTime(int frames)
@@ -56,7 +55,7 @@ public sealed class HeadlessHost : IDisposable
             last = now;
             next += 1.0 / (Time.TargetFrameRate > 0 ? Time.TargetFrameRate : 60);
             var wait = next - clock.Elapsed.TotalSeconds;
-            if (wait > 0 && !Time.Unpaced) Thread.Sleep(TimeSpan.FromSeconds(wait));
+            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
             else next = clock.Elapsed.TotalSeconds;
         }
         return run;

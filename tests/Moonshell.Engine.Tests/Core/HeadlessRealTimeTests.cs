@@ -35,19 +35,4 @@ public sealed class HeadlessRealTimeTests : IDisposable
         Assert.Equal(1f / 60, quitter.Deltas[0], 4);
         Assert.All(quitter.Deltas.Skip(1), d => Assert.True(d > 0.005f, $"a frame lasted {d} s"));
     }
-
-    [Fact]
-    public void Unpaced_frames_follow_one_another_without_waiting_for_the_target_rate()
-    {
-        var quitter = new Node("quitter").AddComponent<QuitAtFrame>();
-        quitter.Frame = 31;
-        Time.Unpaced = true;
-
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        Assert.Equal(31, _host.RunRealTime(1000));
-
-        // Thirty frames at 60 a second would take half a second.
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(0.25), $"31 unpaced frames took {clock.Elapsed}");
-        Assert.Equal(1f / 60, quitter.Deltas[0], 4);
-    }
 }
