@@ -20,7 +20,8 @@ public static class benchtransform
 /// <summary>
 /// One script-to-host call of a position getter (3 arguments, 3 by-reference results), against a
 /// Lua-to-Lua call of the same shape, the same call through NLua, and the same wrapper reached
-/// through a kept-alive delegate instead of an unmanaged-callers-only function pointer.
+/// through a kept-alive delegate instead of an unmanaged-callers-only function pointer; and, as the
+/// floor, a host function that does nothing.
 /// </summary>
 [MemoryDiagnoser]
 public unsafe class ScriptCallBenchmarks
@@ -44,6 +45,7 @@ public unsafe class ScriptCallBenchmarks
     private ScriptFunction _luaToLua = null!;
     private ScriptFunction _generated = null!;
     private ScriptFunction _viaDelegate = null!;
+    private ScriptFunction _empty = null!;
     private NLua.Lua _nlua = null!;
     private NLua.LuaFunction _nluaLoop = null!;
 
@@ -59,6 +61,9 @@ public unsafe class ScriptCallBenchmarks
         _env.BeginClass("viadelegate")
             .Function("getposition", Marshal.GetFunctionPointerForDelegate(DelegateWrapper))
             .End();
+        _env.BeginClass("empty")
+            .Function("getposition", (nint)(delegate* unmanaged[Cdecl]<nint, int>)&Nothing)
+            .End();
         _env.DoString("""
             function luagetposition(temid, tempath, space, x, y, z)
                 x = temid
@@ -70,6 +75,7 @@ public unsafe class ScriptCallBenchmarks
         _luaToLua = MakeLoop("luagetposition");
         _generated = MakeLoop("benchtransform.getposition");
         _viaDelegate = MakeLoop("viadelegate.getposition");
+        _empty = MakeLoop("empty.getposition");
 
         _nlua = new NLua.Lua();
         _nlua.RegisterFunction("getposition", typeof(benchtransform).GetMethod(nameof(benchtransform.getposition)));
@@ -96,6 +102,9 @@ public unsafe class ScriptCallBenchmarks
     [Benchmark(OperationsPerInvoke = Calls)]
     public object NLuaBinding() => _nluaLoop.Call();
 
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public bool EmptyHostFunction() => _empty.Call();
+
     private ScriptFunction MakeLoop(string target)
     {
         using var factory = _env.LoadString(Loop, "bench")!;
@@ -104,21 +113,28 @@ public unsafe class ScriptCallBenchmarks
         return (ScriptFunction)factory.Invoke(function)![0]!;
     }
 
+    // As the generator writes it: the work out of line, the native entry holding only the try.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private static int GetPositionBody(nint L)
+    {
+        var a0 = (int)ScriptMarshal.ToInteger(L, 1);
+        var a1 = ScriptMarshal.ToStringOrNull(L, 2);
+        var a2 = (int)ScriptMarshal.ToInteger(L, 3);
+        var x = (float)ScriptMarshal.ToNumberOr(L, 4, 0);
+        var y = (float)ScriptMarshal.ToNumberOr(L, 5, 0);
+        var z = (float)ScriptMarshal.ToNumberOr(L, 6, 0);
+        benchtransform.getposition(a0, a1, a2, ref x, ref y, ref z);
+        ScriptMarshal.PushNumber(L, x);
+        ScriptMarshal.PushNumber(L, y);
+        ScriptMarshal.PushNumber(L, z);
+        return 3;
+    }
+
+    private static int GetPositionByDelegate(nint L)
     {
         try
         {
-            var a0 = (int)ScriptMarshal.ToInteger(L, 1);
-            var a1 = ScriptMarshal.ToStringOrNull(L, 2);
-            var a2 = (int)ScriptMarshal.ToInteger(L, 3);
-            var x = (float)ScriptMarshal.ToNumberOr(L, 4, 0);
-            var y = (float)ScriptMarshal.ToNumberOr(L, 5, 0);
-            var z = (float)ScriptMarshal.ToNumberOr(L, 6, 0);
-            benchtransform.getposition(a0, a1, a2, ref x, ref y, ref z);
-            ScriptMarshal.PushNumber(L, x);
-            ScriptMarshal.PushNumber(L, y);
-            ScriptMarshal.PushNumber(L, z);
-            return 3;
+            return GetPositionBody(L);
         }
         catch (Exception e)
         {
@@ -126,5 +142,7 @@ public unsafe class ScriptCallBenchmarks
         }
     }
 
-    private static int GetPositionByDelegate(nint L) => GetPositionBody(L);
+    /// <summary>The floor: a host function of the same call that reads nothing and returns nothing.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Nothing(nint L) => 0;
 }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Moonshell.Backend.Raylib;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Platform;
@@ -25,6 +26,9 @@ public static class Program
         new("annotations", "Usage: moonshell annotations OUT.lua", new HashSet<string>()),
         new("serve", ContentServer.UsageLine, new HashSet<string> { "port" }),
     ];
+
+    /// <summary>SIGUSR1 (its number on Linux): a run with a screenshot takes it now instead of at its frame.</summary>
+    private const PosixSignal ShootNowSignal = (PosixSignal)10;
 
     /// <summary>Largest window side accepted; beyond it the window library cannot make a surface.</summary>
     private const int MaxWindowSide = 16384;
@@ -96,7 +100,8 @@ public static class Program
           --msaa 0|4                     anti-aliasing samples per pixel (default 4; 0 draws faster)
           --stats                        frame time, draw calls, batches, Lua memory and live nodes in the
                                          window's top-left corner and once a second in the log
-          --screenshot FILE [--frames N] save a PNG of frame N (default 60) and exit
+          --screenshot FILE [--frames N] save a PNG of frame N (default 60), or of the frame a SIGUSR1
+                                         arrives in, and exit
           --headless [--frames N]        run N frames (default 60) without a window, at the real frame rate
           --dev                          development run: F12 or ` opens the console (log, Lua prompt), F11 the
                                          node inspector; script errors show over the game
@@ -236,7 +241,13 @@ public static class Program
         };
         try
         {
-            return new RaylibHost(options).Run(() => Start(scene, dev, stats, watch));
+            var host = new RaylibHost(options);
+            using var shootSignal = screenshot is null ? null : PosixSignalRegistration.Create(ShootNowSignal, context =>
+            {
+                context.Cancel = true;
+                host.ShootNow();
+            });
+            return host.Run(() => Start(scene, dev, stats, watch));
         }
         catch (WindowUnavailableException e)
         {

@@ -23,11 +23,20 @@ public sealed class RaylibHost
     private bool _eventsHooked;
 
     private string? _requestedShot;
+    private volatile bool _shootNow;
 
     public RaylibHost(RaylibHostOptions options) => _options = options;
 
     /// <summary>Saves a PNG of the screen once the current frame has been drawn; the run goes on (measurements, tools).</summary>
     public void RequestScreenshot(string path) => _requestedShot = path;
+
+    /// <summary>
+    /// Takes the screenshot of <see cref="RaylibHostOptions.ScreenshotPath"/> at the end of the frame now running
+    /// and stops, as at <see cref="RaylibHostOptions.ScreenshotFrame"/>; safe from any thread. A run that is timed
+    /// from outside (a test's input, a moment of an animation) picks its moment in seconds, not frames, so a slow
+    /// machine's frame rate does not move it.
+    /// </summary>
+    public void ShootNow() => _shootNow = true;
 
     /// <summary>Opens the window, calls <paramref name="start"/> once, then runs frames until the window closes or the game quits.</summary>
     /// <exception cref="WindowUnavailableException">No display to open the window on.</exception>
@@ -89,7 +98,7 @@ public sealed class RaylibHost
                 if (Input.GetKeyDown(DebugOverlayKey)) DebugOverlay.Visible = !DebugOverlay.Visible;
                 if (DebugOverlay.Visible) DebugOverlayPainter.Draw(DebugOverlay.Lines);
                 frame++;
-                var shoot = _options.ScreenshotPath is not null && frame == _options.ScreenshotFrame;
+                var shoot = _options.ScreenshotPath is not null && (frame == _options.ScreenshotFrame || _shootNow);
                 // A shot that could not be written fails the run, rather than passing as a run that took one.
                 screenshotFailed = shoot && !SaveScreenshot(_options.ScreenshotPath!);
                 if (_requestedShot is { } requested)

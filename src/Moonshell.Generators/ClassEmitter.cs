@@ -248,15 +248,23 @@ internal sealed class ClassEmitter
 
     private static string Pointer(string wrapper) => $"(nint)(delegate* unmanaged[Cdecl]<nint, int>)&{wrapper}";
 
+    /// <summary>
+    /// Opens a wrapper: the native entry holds only the try, and the work sits in a local function
+    /// kept out of line, because the JIT will not inline a native call inside a protected region and
+    /// every Lua API call of the work would otherwise go through a stub.
+    /// </summary>
     private void WrapperStart(string name)
     {
         _wrappers.Append("    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]\n");
-        _wrappers.Append("    private static int ").Append(name).Append("(nint L)\n    {\n        try\n        {\n");
+        _wrappers.Append("    private static int ").Append(name).Append("(nint L)\n    {\n");
+        _wrappers.Append("        [global::System.Runtime.CompilerServices.MethodImpl(global::System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]\n");
+        _wrappers.Append("        static int Run(nint L)\n        {\n");
     }
 
     private void WrapperEnd(string label, string fail)
     {
-        _wrappers.Append("        }\n        catch (global::System.Exception e)\n        {\n");
+        _wrappers.Append("        }\n\n        try\n        {\n            return Run(L);\n        }\n");
+        _wrappers.Append("        catch (global::System.Exception e)\n        {\n");
         _wrappers.Append("            return ").Append(M).Append('.').Append(fail).Append("(L, \"").Append(label).Append("\", e);\n");
         _wrappers.Append("        }\n    }\n\n");
     }

@@ -87,6 +87,9 @@ public sealed partial class AppProcess : IDisposable
         Assert.Equal(0, SendSignal(_process.Id, number));
     }
 
+    /// <summary>Asks a run with a screenshot to take it at the end of the frame now running, and stop (SIGUSR1).</summary>
+    public void ShootNow() => Assert.Equal(0, SendSignal(_process.Id, 10));
+
     /// <summary>The exit code; the program is killed and the test fails when it runs past <paramref name="timeout"/>.</summary>
     public int WaitForExit(TimeSpan timeout)
     {

@@ -105,6 +105,7 @@ public sealed class GameLaunch : Behaviour
             {
                 mDefaultVideo.Node.SetActive(true);
                 Time.Unpaced = false;
+                Log.Info("launch: the opening video plays");
             }
         }
         videoPlayTag = 2;

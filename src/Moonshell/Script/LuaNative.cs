@@ -58,6 +58,14 @@ internal static unsafe partial class LuaNative
     [LibraryImport(Lib), SuppressGCTransition] public static partial void lua_pushboolean(nint L, int b);
     [LibraryImport(Lib), SuppressGCTransition] public static partial void lua_pushlightuserdata(nint L, void* p);
     [LibraryImport(Lib), SuppressGCTransition] public static partial nuint lua_rawlen(nint L, int idx);
+    // Raw reads of a table or a metatable: no metamethod, no allocation, so no collection step either.
+    [LibraryImport(Lib), SuppressGCTransition] public static partial int lua_rawget(nint L, int idx);
+    [LibraryImport(Lib), SuppressGCTransition] public static partial int lua_rawgeti(nint L, int idx, long n);
+    [LibraryImport(Lib), SuppressGCTransition] public static partial int lua_rawgetp(nint L, int idx, void* p);
+    [LibraryImport(Lib), SuppressGCTransition] public static partial int lua_getmetatable(nint L, int idx);
+
+    // lua_tolstring on a value that is already a string: it converts nothing, so it allocates nothing.
+    [LibraryImport(Lib, EntryPoint = "lua_tolstring"), SuppressGCTransition] public static partial byte* StringBytes(nint L, int idx, nuint* len);
 
     // These may allocate, and a Lua allocation may run a collection step with finalizers.
     [LibraryImport(Lib)] public static partial byte* lua_tolstring(nint L, int idx, nuint* len);
@@ -65,14 +73,10 @@ internal static unsafe partial class LuaNative
     [LibraryImport(Lib)] public static partial void lua_pushcclosure(nint L, nint fn, int n);
     [LibraryImport(Lib)] public static partial void lua_createtable(nint L, int narr, int nrec);
     [LibraryImport(Lib)] public static partial void* lua_newuserdatauv(nint L, nuint size, int nuvalue);
-    [LibraryImport(Lib)] public static partial int lua_rawget(nint L, int idx);
-    [LibraryImport(Lib)] public static partial int lua_rawgeti(nint L, int idx, long n);
-    [LibraryImport(Lib)] public static partial int lua_rawgetp(nint L, int idx, void* p);
     [LibraryImport(Lib)] public static partial void lua_rawset(nint L, int idx);
     [LibraryImport(Lib)] public static partial void lua_rawseti(nint L, int idx, long n);
     [LibraryImport(Lib)] public static partial void lua_rawsetp(nint L, int idx, void* p);
     [LibraryImport(Lib)] public static partial int lua_setmetatable(nint L, int idx);
-    [LibraryImport(Lib)] public static partial int lua_getmetatable(nint L, int idx);
     [LibraryImport(Lib)] public static partial int lua_next(nint L, int idx);
     [LibraryImport(Lib)] public static partial int lua_pcallk(nint L, int nargs, int nresults, int errfunc, nint ctx, nint k);
     [LibraryImport(Lib)] public static partial int luaL_loadbufferx(nint L, byte* buff, nuint size, byte* name, byte* mode);

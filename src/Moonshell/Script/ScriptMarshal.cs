@@ -38,20 +38,25 @@ public static unsafe class ScriptMarshal
         };
     }
 
+    // The readers a wrapper uses for every argument are inlined into it, so their common case is one
+    // Lua API call made in place; anything rarer is a call of its own.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static long ToInteger(nint L, int idx)
     {
         int isNumber;
         var value = LuaNative.lua_tointegerx(L, idx, &isNumber);
-        if (isNumber != 0)
-        {
-            return value;
-        }
+        return isNumber != 0 ? value : ToIntegerFromFloat(L, idx);
+    }
 
-        // A float where the host wants a whole number is truncated, as a cast would.
+    // A float where the host wants a whole number is truncated, as a cast would.
+    private static long ToIntegerFromFloat(nint L, int idx)
+    {
+        int isNumber;
         var number = LuaNative.lua_tonumberx(L, idx, &isNumber);
         return isNumber != 0 ? (long)number : throw Bad(L, idx, "number");
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static double ToNumber(nint L, int idx)
     {
         int isNumber;
@@ -60,13 +65,15 @@ public static unsafe class ScriptMarshal
     }
 
     /// <summary>For placeholders of by-reference results and optional parameters: nil gives the fallback.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static long ToIntegerOr(nint L, int idx, long fallback)
     {
         int isNumber;
         var value = LuaNative.lua_tointegerx(L, idx, &isNumber);
-        return isNumber != 0 ? value : IsNoneOrNil(L, idx) ? fallback : ToInteger(L, idx);
+        return isNumber != 0 ? value : IsNoneOrNil(L, idx) ? fallback : ToIntegerFromFloat(L, idx);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static double ToNumberOr(nint L, int idx, double fallback)
     {
         int isNumber;
@@ -79,21 +86,22 @@ public static unsafe class ScriptMarshal
     public static bool ToBooleanOr(nint L, int idx, bool fallback) => IsNoneOrNil(L, idx) ? fallback : ToBoolean(L, idx);
 
     /// <summary>A string argument; nil gives null and a number its text.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static string? ToStringOrNull(nint L, int idx)
     {
         var type = LuaNative.lua_type(L, idx);
-        if (type is LuaNative.TNil or LuaNative.TNone)
-        {
-            return null;
-        }
+        return type is LuaNative.TNil or LuaNative.TNone ? null : ToStringOf(L, idx, type);
+    }
 
+    private static string ToStringOf(nint L, int idx, int type)
+    {
         if (type is not (LuaNative.TString or LuaNative.TNumber))
         {
             throw Bad(L, idx, "string");
         }
 
         nuint length;
-        var text = LuaNative.lua_tolstring(L, idx, &length);
+        var text = type == LuaNative.TString ? LuaNative.StringBytes(L, idx, &length) : LuaNative.lua_tolstring(L, idx, &length);
         return length == 0 ? string.Empty : Encoding.UTF8.GetString(text, checked((int)length));
     }
 
@@ -114,7 +122,7 @@ public static unsafe class ScriptMarshal
         }
 
         nuint length;
-        var bytes = LuaNative.lua_tolstring(L, idx, &length);
+        var bytes = LuaNative.StringBytes(L, idx, &length);
         return new ReadOnlySpan<byte>(bytes, checked((int)length)).ToArray();
     }
 

@@ -126,12 +126,13 @@ internal static unsafe class ScriptObjects
     /// <summary>The block of a userdata made by <see cref="Push"/>; null for any other value.</summary>
     private static nint* HostBlock(nint L, int idx)
     {
-        if (LuaNative.lua_type(L, idx) != LuaNative.TUserData || LuaNative.lua_rawlen(L, idx) != BlockSize)
+        // Only a userdata has an address; of those, a light one has no length, so the size alone tells a full one.
+        var block = (nint*)LuaNative.lua_touserdata(L, idx);
+        if (block == null || LuaNative.lua_rawlen(L, idx) != BlockSize)
         {
             return null;
         }
 
-        var block = (nint*)LuaNative.lua_touserdata(L, idx);
         return block[0] == Mark && HasHostMetatable(L, idx) ? block : null;
     }
 

@@ -34,13 +34,24 @@ public static class AppWindow
     /// As <see cref="Screenshot"/>, running <paramref name="whileRunning"/> (real input, say) once the program's
     /// window is up, with the window's id.
     /// </summary>
-    public static Shot ScreenshotWhile(VirtualDisplay display, int frames, Action<string>? whileRunning, params string[] args)
+    public static Shot ScreenshotWhile(VirtualDisplay display, int frames, Action<string>? whileRunning, params string[] args) =>
+        Run(display, frames, whileRunning is null ? null : (window, _) => whileRunning(window), args);
+
+    /// <summary>
+    /// Runs the program and <paramref name="steps"/> (given the window's id and the program) once its window is up;
+    /// the shot is of the frame in which the steps call <see cref="AppProcess.ShootNow"/>. For moments that are
+    /// timed in seconds, which a loaded machine's frame rate would move if they were counted in frames.
+    /// </summary>
+    public static Shot ScreenshotWhen(VirtualDisplay display, Action<string, AppProcess> steps, params string[] args) =>
+        Run(display, 100_000, steps, args);
+
+    private static Shot Run(VirtualDisplay display, int frames, Action<string, AppProcess>? whileRunning, string[] args)
     {
         using var dir = new TempFolder("moonshell-window-");
         var png = Path.Combine(dir.Path, "shot.png");
         string[] all = [.. args, "--screenshot", png, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data", Path.Combine(dir.Path, "data")];
         using var app = AppProcess.Start(all, new Dictionary<string, string?> { ["DISPLAY"] = display.Display });
-        if (whileRunning is not null) whileRunning(new XdoTool(display).WaitForWindow("Moonshell"));
+        if (whileRunning is not null) whileRunning(new XdoTool(display).WaitForWindow("Moonshell"), app);
         var code = app.WaitForExit(TimeSpan.FromSeconds(120));
         var output = app.Out + app.Err;
         Assert.True(code == 0, $"exit code {code}:\n{output}");

@@ -166,9 +166,9 @@ public sealed class SampleGameWindowTests(VirtualDisplay display)
     public void A_story_page_mid_turn_keeps_its_size_and_place_inside_the_clips()
     {
         display.Require();
-        // The turn is slowed to twenty seconds so the shot lands mid-turn whatever the machine's pace.
+        // A twenty-second turn, shot fifteen seconds in.
         using var game = SlowStory("20");
-        var shot = TurningTheStory(game, 1200, turns: 1);
+        var shot = TurningTheStory(game, turns: 1, TimeSpan.FromSeconds(15));
         Assert.Contains("sample game: screen story opened", shot.Output);
         Assert.DoesNotContain("sample game: story at page", shot.Output);
         // The book's frame spans 219…1061 across and 104…676 down, its pages 240…1041 and 120…660. Mid-turn the pages
@@ -190,7 +190,7 @@ public sealed class SampleGameWindowTests(VirtualDisplay display)
         display.Require();
         // Six-second turns and one colour per record (pages 4, 5, 6 green, blue, red) show which page is where.
         using var game = SlowStory("6", "zimage.setcolor(page, nil, index % 3 == 0 and 255 or 0, index % 3 == 1 and 255 or 0, index % 3 == 2 and 255 or 0, 255)");
-        var shot = TurningTheStory(game, 730, turns: 2);
+        var shot = TurningTheStory(game, turns: 2, TimeSpan.FromSeconds(1.2));
         Assert.Contains("sample game: story at page 3", shot.Output);
         Assert.DoesNotContain("sample game: story at page 5", shot.Output);
 
@@ -209,20 +209,30 @@ public sealed class SampleGameWindowTests(VirtualDisplay display)
         Assert.True(top > foot + 15, $"the page underneath starts at x {top} near the top and {foot} near the foot");
     }
 
-    /// <summary>Opens the story from the menu and clicks its next-page button <paramref name="turns"/> times, seven seconds apart; the shot comes at frame <paramref name="frames"/>.</summary>
-    private AppWindow.Shot TurningTheStory(SampleGame game, int frames, int turns)
+    /// <summary>
+    /// Opens the story from the menu and clicks its next-page button <paramref name="turns"/> times, each once the
+    /// turn before has ended; the shot comes <paramref name="into"/> after the last click. Timed in seconds, as the
+    /// turn is, so a slow frame rate does not move the moment.
+    /// </summary>
+    private AppWindow.Shot TurningTheStory(SampleGame game, int turns, TimeSpan into)
     {
         var xdo = new XdoTool(display);
-        return AppWindow.ScreenshotWhile(display, frames, window =>
+        var wait = TimeSpan.FromSeconds(60);
+        return AppWindow.ScreenshotWhen(display, (window, app) =>
         {
-            Thread.Sleep(2500);
+            // Each screen zooms in for a moment before it takes clicks.
+            Assert.True(app.WaitForOutput("sample game: screen menu opened", wait), app.Out);
+            Thread.Sleep(1000);
             xdo.Click(window, 510, 478);
-            Thread.Sleep(1500);
+            Assert.True(app.WaitForOutput("sample game: screen story opened", wait), app.Out);
+            Thread.Sleep(1000);
             for (var i = 0; i < turns; i++)
             {
-                if (i > 0) Thread.Sleep(7000);
+                if (i > 0) Assert.True(app.WaitForOutput($"sample game: story at page {2 * i + 1}", wait), app.Out);
                 xdo.Click(window, 1160, 365);
             }
+            Thread.Sleep(into);
+            app.ShootNow();
         }, "--content", game.ContentFolder);
     }
 

@@ -39,7 +39,7 @@ public sealed class VideoWindowTests(VirtualDisplay display)
         using var clip = new TestClip(seconds: 8);
         File.Copy(clip.Path, OpeningVideo(game), overwrite: true);
 
-        var shot = AppWindow.Screenshot(display, 90, "--content", game.ContentFolder, "--channel", "mavomove", "--msaa", "0");
+        var shot = OpeningVideoShot(game, TimeSpan.FromSeconds(1.5));
 
         // The window shows one of the clip's frames, stretched over it (each pixel of the clip a block of the window).
         var seen = Sampled(shot);
@@ -47,7 +47,7 @@ public sealed class VideoWindowTests(VirtualDisplay display)
         Assert.True(nearest < 12, $"the screenshot is {nearest:0.0} levels from the nearest frame of the clip:\n{shot.Output}");
         // And the picture moves: the frame shown is not the first one.
         var shown = Array.FindIndex(clip.Frames, f => Difference(seen, f) == nearest);
-        Assert.True(shown > 0, $"frame {shown} shows after 90 window frames");
+        Assert.True(shown > 0, $"frame {shown} shows 1.5 s into the clip");
     }
 
     [WindowFact(ffmpeg: true)]
@@ -59,10 +59,19 @@ public sealed class VideoWindowTests(VirtualDisplay display)
         // The crescent of the film's moon, upper right.
         var moonArea = (680, 100, 320, 300);
 
-        var film = AppWindow.Screenshot(display, 100, "--content", game.ContentFolder, "--channel", "mavomove", "--msaa", "0");
+        var film = OpeningVideoShot(game, TimeSpan.FromSeconds(1));
         var plain = AppWindow.Screenshot(display, 100, "--content", game.ContentFolder, "--msaa", "0");
 
         Assert.True(film.CountPixels(moonArea, Moon) > 3000, $"{film.CountPixels(moonArea, Moon)} moon pixels with the channel word");
         Assert.True(plain.CountPixels(moonArea, Moon) < 300, $"{plain.CountPixels(moonArea, Moon)} moon pixels without it");
     }
+
+    /// <summary>The window with the channel word, shot <paramref name="into"/> after the opening video starts to play.</summary>
+    private AppWindow.Shot OpeningVideoShot(SampleGame game, TimeSpan into) =>
+        AppWindow.ScreenshotWhen(display, (_, app) =>
+        {
+            Assert.True(app.WaitForOutput("launch: the opening video plays", TimeSpan.FromSeconds(60)), app.Out);
+            Thread.Sleep(into);
+            app.ShootNow();
+        }, "--content", game.ContentFolder, "--channel", "mavomove", "--msaa", "0");
 }

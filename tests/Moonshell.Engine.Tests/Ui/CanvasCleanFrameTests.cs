@@ -2,6 +2,7 @@ using System.Numerics;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Platform;
 using Moonshell.Engine.Rendering;
+using Moonshell.Engine.Scene3D;
 using Moonshell.Engine.Ui;
 
 namespace Moonshell.Engine.Tests.Ui;
@@ -13,8 +14,13 @@ namespace Moonshell.Engine.Tests.Ui;
 public sealed class CanvasCleanFrameTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
+    private IDisposable? _defaultMaterial;
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        _defaultMaterial?.Dispose();
+        _host.Dispose();
+    }
 
     private sealed class Scene
     {
@@ -24,8 +30,10 @@ public sealed class CanvasCleanFrameTests : IDisposable
         public required Mask Mask;
         public required Canvas Nested;
         public required Image InGroup, Clipped, Masked, Loose, Last;
+        public required RawImage Raw;
         public required RectTransform Empty;
         public required Sprite Other;
+        public required Material Material;
     }
 
     private static Scene Build()
@@ -48,6 +56,8 @@ public sealed class CanvasCleanFrameTests : IDisposable
         UiScene.Add<Image>(nestedRect, "InNested", Vector2.Zero, new Vector2(40, 40));
         var loose = UiScene.Add<Image>(canvas.Transform, "Loose", new Vector2(0, -200), new Vector2(40, 40));
         var empty = UiScene.Rect(canvas.Transform, "Empty", new Vector2(100, -200), new Vector2(40, 40));
+        var raw = UiScene.Add<RawImage>(canvas.Transform, "Raw", new Vector2(-200, -200), new Vector2(40, 40));
+        raw.texture = atlas;
         var last = UiScene.Add<Image>(canvas.Transform, "Last", new Vector2(-100, -200), new Vector2(40, 40));
         return new Scene
         {
@@ -61,16 +71,18 @@ public sealed class CanvasCleanFrameTests : IDisposable
             Masked = masked,
             Loose = loose,
             Last = last,
+            Raw = raw,
             Empty = empty,
             Other = other,
+            Material = new Material(Shader.Find(Shader.DefaultUi)) { Name = "own" },
         };
     }
 
     public static TheoryData<string> Changes => new()
     {
-        "graphic dirty", "tint", "sprite", "transform move", "ancestor move", "reparent", "graphic disabled", "graphic enabled",
+        "graphic dirty", "tint", "sprite", "texture", "material", "default material", "transform move", "ancestor move", "reparent", "graphic disabled", "graphic enabled",
         "node deactivated", "node activated", "sibling order", "group alpha", "group ignores parents", "group disabled",
-        "clip padding", "clip moved", "clip disabled", "mask hides its graphic", "mask disabled", "not maskable",
+        "clip padding", "clip padding in its saved field", "clip moved", "clip disabled", "mask hides its graphic", "mask disabled", "not maskable",
         "component added", "component removed", "node destroyed", "nested canvas sorts apart",
     };
 
@@ -81,6 +93,9 @@ public sealed class CanvasCleanFrameTests : IDisposable
             case "graphic dirty": s.Loose.color = Color.Red; break;
             case "tint": s.Loose.canvasRendererColor = new Color(1, 1, 1, 0.5f); break;
             case "sprite": s.InGroup.sprite = s.Other; break;
+            case "texture": s.Raw.texture = s.Other.Texture; break;
+            case "material": s.Loose.material = s.Material; break;
+            case "default material": _defaultMaterial = Graphic.OverrideDefaultMaterial(s.Material); break;
             case "transform move": s.Loose.rectTransform.anchoredPosition = new Vector2(7, -200); break;
             case "ancestor move": s.Group.Transform.LocalPosition += new Vector3(0, 9, 0); break;
             case "reparent": s.Loose.Transform.SetParent(s.Mask.Transform, true); break;
@@ -111,6 +126,10 @@ public sealed class CanvasCleanFrameTests : IDisposable
                 s.Group.Enabled = false;
                 break;
             case "clip padding": s.Clip.padding = new Vector4(10, 0, 0, 0); break;
+            case "clip padding in its saved field": // as the inspector writes it
+                SerializedFields.Of(typeof(RectMask2D)).Single(f => f.Name == "m_Padding").SetValue(s.Clip, new Vector4(10, 0, 0, 0));
+                ((ICopyHook)s.Clip).OnCopied();
+                break;
             case "clip moved": s.Clip.Transform.LocalPosition += new Vector3(5, 0, 0); break;
             case "clip disabled": s.Clip.Enabled = false; break;
             case "mask hides its graphic": s.Mask.showMaskGraphic = false; break;
@@ -153,6 +172,53 @@ public sealed class CanvasCleanFrameTests : IDisposable
         Assert.Equal(walks, s.Canvas.Batcher.WalkCount);
         Assert.True(Same(before, Draws(s.Canvas)));
         Assert.True(s.Loose.depth >= 0);
+    }
+
+    [Fact]
+    public void A_move_elsewhere_in_the_world_does_not_walk_the_tree_and_a_move_on_the_canvas_after_it_is_drawn()
+    {
+        var s = Build();
+        var elsewhere = new Node("elsewhere");
+        Settle(s);
+        var walks = s.Canvas.Batcher.WalkCount;
+
+        elsewhere.Transform.LocalPosition = new Vector3(3, 0, 0);
+        _host.Step();
+        Assert.Equal(walks, s.Canvas.Batcher.WalkCount);
+        Assert.True(Same(_before, Draws(s.Canvas)));
+
+        s.Loose.rectTransform.anchoredPosition = new Vector2(7, -200);
+        _host.Step();
+        Assert.Equal(walks + 1, s.Canvas.Batcher.WalkCount);
+        Assert.False(Same(_before, Draws(s.Canvas)));
+    }
+
+    [Theory]
+    [InlineData("zoom")]
+    [InlineData("turn")]
+    public void A_clip_on_a_world_canvas_follows_its_camera(string change)
+    {
+        var camera = new Node("Main Camera").AddComponent<Camera>();
+        camera.IsMainCamera = true;
+        var canvas = UiScene.Canvas("World");
+        canvas.renderMode = RenderMode.WorldSpace;
+        canvas.rectTransform.sizeDelta = new Vector2(400, 300);
+        canvas.rectTransform.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
+        canvas.rectTransform.Position = new Vector3(0, 0, 10);
+        var clip = UiScene.Rect(canvas.Transform, "Clip", Vector2.Zero, new Vector2(100, 100));
+        clip.Node.AddComponent<RectMask2D>();
+        UiScene.Add<Image>(clip, "Clipped", Vector2.Zero, new Vector2(200, 200));
+        _host.StepFrames(2);
+        var before = Assert.Single(canvas.Batcher.Commands).Clip;
+
+        if (change == "zoom") camera.FieldOfView = 30;
+        else camera.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.1f, 0, 0);
+        _host.Step();
+
+        var after = Assert.Single(canvas.Batcher.Commands).Clip;
+        Assert.NotNull(after);
+        Assert.NotEqual(before, after);
+        Assert.Equal(clip.Node.GetComponent<RectMask2D>()!.ScreenRect(camera), after);
     }
 
     [Theory]

@@ -123,6 +123,40 @@ public sealed class NodeInspectorTests : IDisposable
         Assert.Equal(2, label.GetComponent<Text>()!.fontSize);
     }
 
+    [Theory]
+    [InlineData("RectMask2D", "m_Padding", "30 0 0 0")]
+    [InlineData("CanvasGroup", "m_Alpha", "0.5")]
+    [InlineData("Mask", "m_ShowMaskGraphic", "false")]
+    public void An_edit_of_a_clip_a_group_or_a_mask_is_drawn_the_next_frame(string component, string field, string value)
+    {
+        var panel = new Node("panel");
+        panel.AddComponent<RectTransform>().SetParent(_window.Transform.Parent, false);
+        panel.AddComponent<Image>();
+        panel.AddComponent<Mask>();
+        panel.AddComponent<RectMask2D>();
+        panel.AddComponent<CanvasGroup>();
+        var inner = new Node("inner");
+        inner.AddComponent<RectTransform>().SetParent(panel.Transform, false);
+        inner.AddComponent<Image>();
+        var inspector = OpenInspector();
+        inspector.Select(panel);
+        _host.StepFrames(2);
+        var before = Drawn();
+
+        Assert.True(inspector.Edit(inspector.Fields.ToList().IndexOf(Field(inspector, component, field)), value));
+        _host.Step();
+
+        var after = Drawn();
+        Assert.False(before.V.SequenceEqual(after.V) && before.I.SequenceEqual(after.I) && before.C.SequenceEqual(after.C),
+            $"the edit of {component}.{field} was not drawn");
+    }
+
+    private static (DrawVertex[] V, int[] I, DrawCommand[] C) Drawn()
+    {
+        var list = RenderQueue.Frame.Lists.Single(l => l.Name == "Canvas");
+        return (list.Vertices.ToArray(), list.Indices.ToArray(), list.Commands.ToArray());
+    }
+
     [Fact]
     public void Without_a_development_run_the_inspector_stays_shut()
     {

@@ -11,8 +11,9 @@ namespace Moonshell.Engine.Ui;
 /// for every graphic its drawing depth, group alpha, clip and stencil; only when that walk differs
 /// from the last one (a mesh, a matrix, a state changed) are the vertex buffers and batches rebuilt.
 /// A canvas where nothing could have changed skips the walk: no change to the world's hierarchy,
-/// activity or enabled components, and every graphic drawn last time still at the same render and
-/// transform version, texture and material, with every clip rectangle where it was.
+/// activity or enabled components, no graphic redrawn anywhere, every graphic where it was (looked at
+/// only once a transform moved somewhere) and every clip rectangle where it was (looked at then too,
+/// and on every frame a camera sees the canvas, as a camera may zoom without moving a transform).
 /// </summary>
 internal sealed class CanvasBatcher
 {
@@ -33,21 +34,13 @@ internal sealed class CanvasBatcher
         public int VertexStart, VertexCount, IndexStart, IndexCount;
     }
 
-    // What a walk's result depends on beyond the hierarchy's shape, per graphic in drawing order.
-    private readonly record struct Stamp(int RenderVersion, int TransformVersion, Texture2D? Texture, Material? Material)
-    {
-        public static Stamp Of(Graphic g) => new(g.RenderVersion, g.Transform.Version, g.mainTexture, g.materialForRendering);
-
-        public bool Holds(Graphic g) => g.RenderVersion == RenderVersion && g.Transform.Version == TransformVersion
-            && ReferenceEquals(g.mainTexture, Texture) && ReferenceEquals(g.materialForRendering, Material);
-    }
-
     private List<Entry> _entries = new();
     private List<Entry> _previous = new();
-    private readonly List<Stamp> _stamps = new();
+    // Each graphic's transform version as walked, in drawing order.
+    private readonly List<int> _placements = new();
     private readonly List<(RectMask2D Mask, Rect Rect)> _clips = new();
     private bool _walked;
-    private int _hierarchyVersion, _renderChanges;
+    private int _hierarchyVersion, _renderChanges, _transformChanges;
     private Camera? _camera;
 
     public List<DrawVertex> Vertices { get; } = new();
@@ -75,12 +68,13 @@ internal sealed class CanvasBatcher
         // Taken before the walk, so that anything the walk itself sets off is seen next frame.
         _hierarchyVersion = HierarchyVersion.Value;
         _renderChanges = Graphic.RenderChanges;
+        _transformChanges = Transform.ChangeCount;
         _camera = camera;
         _walked = true;
         (_previous, _entries) = (_entries, _previous);
         _entries.Clear();
         Graphics.Clear();
-        _stamps.Clear();
+        _placements.Clear();
         _clips.Clear();
         int depth = 0;
         Visit(canvas, canvas.Transform, camera, 1, false, default, 0, ref depth);
@@ -123,34 +117,32 @@ internal sealed class CanvasBatcher
         }
 
         bool masking = mask != null && graphic != null;
-        Stamp stamp = default;
         if (graphic != null)
         {
             graphic.depth = depth++;
             Graphics.Add(graphic);
             graphic.RebuildIfRectChanged();
-            stamp = Stamp.Of(graphic);
-            _stamps.Add(stamp);
+            _placements.Add(graphic.Transform.Version);
             bool clipped = graphic is not MaskableGraphic { maskable: false };
-            if (masking) Add(stamp, graphic, alpha, hasClip, clip, StencilMode.Increment, stencil + 1, mask!.showMaskGraphic);
-            else if (clipped && stencil > 0) Add(stamp, graphic, alpha, hasClip, clip, StencilMode.Test, stencil, true);
-            else Add(stamp, graphic, alpha, clipped && hasClip, clip, StencilMode.None, 0, true);
+            if (masking) Add(graphic, alpha, hasClip, clip, StencilMode.Increment, stencil + 1, mask!.showMaskGraphic);
+            else if (clipped && stencil > 0) Add(graphic, alpha, hasClip, clip, StencilMode.Test, stencil, true);
+            else Add(graphic, alpha, clipped && hasClip, clip, StencilMode.None, 0, true);
         }
         if (masking) stencil++;
 
         for (int i = 0; i < t.ChildCount; i++)
             Visit(canvas, t.GetChild(i), camera, alpha, hasClip, clip, stencil, ref depth);
 
-        if (masking) Add(stamp, graphic!, alpha, hasClip, clip, StencilMode.Decrement, stencil, false);
+        if (masking) Add(graphic!, alpha, hasClip, clip, StencilMode.Decrement, stencil, false);
     }
 
-    private void Add(in Stamp stamp, Graphic g, float alpha, bool hasClip, Rect clip, StencilMode stencil, int stencilRef, bool writeColor)
+    private void Add(Graphic g, float alpha, bool hasClip, Rect clip, StencilMode stencil, int stencilRef, bool writeColor)
     {
         if (g.MeshIndices.Count == 0) return;
         _entries.Add(new Entry
         {
             Graphic = g,
-            Version = stamp.RenderVersion,
+            Version = g.RenderVersion,
             Matrix = g.Transform.LocalToWorldMatrix,
             Alpha = alpha,
             HasClip = hasClip,
@@ -158,21 +150,32 @@ internal sealed class CanvasBatcher
             Stencil = stencil,
             StencilRef = stencilRef,
             WriteColor = writeColor,
-            Texture = stamp.Texture,
-            Material = stamp.Material,
+            Texture = g.mainTexture,
+            Material = g.materialForRendering,
         });
     }
 
     /// <summary>Whether walking the tree again would find exactly what the last walk found.</summary>
     private bool Unchanged(Camera? camera)
     {
+        // A graphic's mesh, tint, texture or material changes only with the count of render changes.
         if (!_walked || _hierarchyVersion != HierarchyVersion.Value || _renderChanges != Graphic.RenderChanges
             || !ReferenceEquals(_camera, camera))
             return false;
+        if (_transformChanges == Transform.ChangeCount)
+            return camera == null || ClipsHold(camera);
         var graphics = CollectionsMarshal.AsSpan(Graphics);
-        var stamps = CollectionsMarshal.AsSpan(_stamps);
+        var placements = CollectionsMarshal.AsSpan(_placements);
         for (int i = 0; i < graphics.Length; i++)
-            if (!stamps[i].Holds(graphics[i])) return false;
+            if (graphics[i].Transform.Version != placements[i]) return false;
+        if (!ClipsHold(camera)) return false;
+        // What moved was elsewhere.
+        _transformChanges = Transform.ChangeCount;
+        return true;
+    }
+
+    private bool ClipsHold(Camera? camera)
+    {
         for (int i = 0; i < _clips.Count; i++)
             if (_clips[i].Mask.ScreenRect(camera) != _clips[i].Rect) return false;
         return true;

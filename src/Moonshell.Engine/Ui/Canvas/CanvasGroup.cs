@@ -8,7 +8,7 @@ namespace Moonshell.Engine.Ui;
 /// Fades, disables or makes click-through a whole subtree. Values multiply down the hierarchy
 /// (alpha) or combine (interactable, blocks ray casts) until a group that ignores its parents.
 /// </summary>
-public sealed class CanvasGroup : Behaviour, ICanvasRaycastFilter
+public sealed class CanvasGroup : Behaviour, ICanvasRaycastFilter, ICopyHook
 {
     [SerializeField] private float m_Alpha = 1;
 
@@ -38,6 +38,9 @@ public sealed class CanvasGroup : Behaviour, ICanvasRaycastFilter
     }
 
     public bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera) => blocksRaycasts;
+
+    // Values written straight into the fields (the inspector) reach the canvas as the setters' do.
+    void ICopyHook.OnCopied() => HierarchyVersion.Bump();
 
     /// <summary>The alpha every group above (and on) the transform applies to it.</summary>
     public static float GetInheritedAlpha(Transform t)

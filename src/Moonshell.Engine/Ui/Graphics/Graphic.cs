@@ -32,8 +32,14 @@ public abstract class Graphic : Behaviour, ICanvasElement, IRectDimensionsListen
     /// <summary>Bumped whenever what the graphic draws changes, so canvases know to re-batch.</summary>
     internal int RenderVersion { get; private set; }
 
-    /// <summary>Bumped with every graphic's <see cref="RenderVersion"/>: a canvas that sees it still knows no graphic changed.</summary>
+    /// <summary>
+    /// Bumped with every graphic's <see cref="RenderVersion"/>, and by what changes drawing without one
+    /// (<see cref="defaultGraphicMaterial"/>, a clip's padding): a canvas that sees it still knows no
+    /// graphic changed.
+    /// </summary>
     internal static int RenderChanges { get; private set; }
+
+    internal static void CountRenderChange() => RenderChanges++;
 
     private void Rendered()
     {
@@ -47,8 +53,20 @@ public abstract class Graphic : Behaviour, ICanvasElement, IRectDimensionsListen
     /// <summary>The white texture drawn by graphics that have none of their own.</summary>
     public static Texture2D whiteTexture => Texture2D.WhiteTexture;
 
+    private static Material? s_defaultMaterial;
+
     /// <summary>The material graphics use unless given one; null is the renderer's default UI material.</summary>
-    public static Material? defaultGraphicMaterial { get; set; }
+    public static Material? defaultGraphicMaterial
+    {
+        get => s_defaultMaterial;
+        set
+        {
+            if (ReferenceEquals(s_defaultMaterial, value)) return;
+            s_defaultMaterial = value;
+            // Every graphic without a material of its own now draws with another one.
+            CountRenderChange();
+        }
+    }
 
     /// <summary>Makes <see cref="defaultGraphicMaterial"/> <paramref name="material"/> until the result is disposed.</summary>
     public static IDisposable OverrideDefaultMaterial(Material? material) =>
@@ -110,6 +128,8 @@ public abstract class Graphic : Behaviour, ICanvasElement, IRectDimensionsListen
     public virtual void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale) =>
         CrossFadeColor(_rendererColor with { A = alpha }, duration, ignoreTimeScale, true, false);
 
+    // Canvases learn of a new texture or material only through the graphic's render version:
+    // an override whose value changes marks the graphic (SetMaterialDirty, or SetAllDirty) when it does.
     public virtual Material? materialForRendering => material;
 
     public virtual Texture2D? mainTexture => whiteTexture;

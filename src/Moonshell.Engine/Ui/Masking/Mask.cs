@@ -9,7 +9,7 @@ namespace Moonshell.Engine.Ui;
 /// graphic raises the stencil where it draws, children draw only there, and the graphic lowers it
 /// again after them. Nested masks raise it one step further each.
 /// </summary>
-public sealed class Mask : Behaviour, ICanvasRaycastFilter
+public sealed class Mask : Behaviour, ICanvasRaycastFilter, ICopyHook
 {
     [SerializeField] private bool m_ShowMaskGraphic = true;
 
@@ -38,6 +38,9 @@ public sealed class Mask : Behaviour, ICanvasRaycastFilter
     }
 
     public RectTransform rectTransform => Transform as RectTransform ?? Node.AddComponent<RectTransform>();
+
+    // A value written straight into the field (the inspector) reaches the canvas as the setter's does.
+    void ICopyHook.OnCopied() => HierarchyVersion.Bump();
 
     public bool MaskEnabled() => IsActiveAndEnabled && graphic is { IsActiveAndEnabled: true };
 

@@ -9,11 +9,23 @@ namespace Moonshell.Engine.Ui;
 /// Clips every graphic below it to its rectangle, drawn as a scissor rectangle per batch;
 /// nested clips intersect. Pointer hits outside the rectangle do not reach what it clips.
 /// </summary>
-public sealed class RectMask2D : Behaviour, ICanvasRaycastFilter
+public sealed class RectMask2D : Behaviour, ICanvasRaycastFilter, ICopyHook
 {
     /// <summary>Insets (left, bottom, right, top) of the clip rectangle from the node's rectangle.</summary>
     [SerializeField] private Vector4 m_Padding;
-    public Vector4 padding { get => m_Padding; set => m_Padding = value; }
+    public Vector4 padding
+    {
+        get => m_Padding;
+        set
+        {
+            if (m_Padding == value) return;
+            m_Padding = value;
+            Graphic.CountRenderChange();
+        }
+    }
+
+    // Padding written straight into the field (the inspector) clips anew as the setter's does.
+    void ICopyHook.OnCopied() => Graphic.CountRenderChange();
 
     public RectTransform rectTransform => Transform as RectTransform ?? Node.AddComponent<RectTransform>();
 
