@@ -48,7 +48,14 @@ public sealed class RaylibHost
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
+        // What needs no window is made ready on another core while the window opens: the sound device (raylib's
+        // sound stands apart from its window) and the places of the window library's input callbacks.
+        // A thread of its own: the thread pool would first have to start.
+        var preparing = Task.Factory.StartNew(static () => (Audio: RaylibAudio.Open(), Callbacks: WindowEvents.Find()),
+            CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         RL.InitWindow(_options.Width, _options.Height, _options.Title);
+        var (opened, callbacks) = preparing.Result;
+        using var audio = opened;
         if (!RL.IsWindowReady())
         {
             Log.Error("The window could not be opened (is a display available?).");
@@ -60,7 +67,6 @@ public sealed class RaylibHost
         using var renderer = new RaylibRenderer();
         Services.Clipboard = new RaylibClipboard();
         Services.Browser = new SystemBrowser();
-        using var audio = RaylibAudio.Open();
         Services.Audio = audio;
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
         EngineHost.Attach(renderer, RL.GetTime, static (w, h, full) =>
@@ -68,7 +74,7 @@ public sealed class RaylibHost
             RL.SetWindowSize(w, h);
             if (full != RL.IsWindowFullscreen()) RL.ToggleFullscreen();
         });
-        _eventsHooked = WindowEvents.Install(_feed);
+        _eventsHooked = WindowEvents.Install(_feed, callbacks);
         if (!_eventsHooked) Log.Warning("The window's input events cannot be queued here; a click or key tap shorter than a frame may be missed.");
 
         var exitCode = 0;
@@ -84,7 +90,6 @@ public sealed class RaylibHost
                 // raylib reports a close of the window for one frame only; the scene may refuse it (unsaved work)
                 // and the window stays open. Escape is no exit key, so only the window system closes it.
                 if (RL.WindowShouldClose() && Application.RequestClose()) break;
-                ApplyFrameRate();
                 GatherInput();
                 if (RL.IsWindowResized()) Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
                 var dt = frame == 0 ? 1.0 / 60 : RL.GetFrameTime();
@@ -101,6 +106,8 @@ public sealed class RaylibHost
                     _requestedShot = null;
                     SaveScreenshot(requested);
                 }
+                // The wait for the pace is at the end of the drawing, so the frame that changed it already keeps the new one.
+                ApplyFrameRate();
                 RL.EndDrawing();
                 if (shoot) break;
                 if (_options.MaxFrames is { } max && frame >= max) break;
@@ -125,9 +132,10 @@ public sealed class RaylibHost
 
     private void ApplyFrameRate()
     {
-        if (_options.VSync || Time.TargetFrameRate == _appliedFrameRate) return;
-        _appliedFrameRate = Time.TargetFrameRate;
-        RL.SetTargetFPS(Math.Max(0, _appliedFrameRate));
+        var rate = Time.Unpaced ? 0 : Time.TargetFrameRate;
+        if (_options.VSync || rate == _appliedFrameRate) return;
+        _appliedFrameRate = rate;
+        RL.SetTargetFPS(Math.Max(0, rate));
     }
 
     private void GatherInput()

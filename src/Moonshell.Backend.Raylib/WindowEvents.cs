@@ -41,47 +41,59 @@ internal static unsafe class WindowEvents
     [DllImport("libc", EntryPoint = "dladdr")]
     private static extern int DlAddr(IntPtr address, out DlInfo info);
 
-    /// <summary>Sends the open window's events to <paramref name="feed"/>; false when they cannot be reached.</summary>
-    public static bool Install(InputFeed feed)
+    /// <summary>Where the library places GLFW's callback setters and raylib's own callbacks.</summary>
+    public sealed record Callbacks(IntPtr SetMouseButton, IntPtr SetKey, IntPtr RaylibMouseButton, IntPtr RaylibKey);
+
+    /// <summary>
+    /// Reads the callback addresses from the loaded raylib library's file; null when they cannot be found.
+    /// Needs no window, so it may run while the window opens.
+    /// </summary>
+    public static Callbacks? Find()
     {
-        if (!OperatingSystem.IsLinux()) return false;
+        if (!OperatingSystem.IsLinux()) return null;
         try
         {
             var library = NativeLibrary.Load("raylib", typeof(RL).Assembly, null);
-            if (DlAddr(NativeLibrary.GetExport(library, "InitWindow"), out var info) == 0) return false;
+            if (DlAddr(NativeLibrary.GetExport(library, "InitWindow"), out var info) == 0) return null;
             var path = Marshal.PtrToStringUTF8(info.FileName);
-            if (path is null) return false;
+            if (path is null) return null;
             var symbols = ElfSymbols.Find(path, [SetMouseButtonCallback, SetKeyCallback, RaylibMouseButtonCallback, RaylibKeyCallback]);
-            if (symbols.Count < 4) return false;
+            if (symbols.Count < 4) return null;
             IntPtr At(string name) => info.FileBase + (nint)symbols[name];
-
-            var window = (IntPtr)RL.GetWindowHandle();
-            var setMouse = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)At(SetMouseButtonCallback);
-            var setKey = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)At(SetKeyCallback);
-            var oldMouse = setMouse(window, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)&OnMouseButton);
-            // What was there must be raylib's own callback; anything else means the symbols do not describe
-            // this library, and the window goes back to what raylib set.
-            if (oldMouse != At(RaylibMouseButtonCallback))
-            {
-                setMouse(window, oldMouse);
-                return false;
-            }
-            var oldKey = setKey(window, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void>)&OnKey);
-            if (oldKey != At(RaylibKeyCallback))
-            {
-                setKey(window, oldKey);
-                setMouse(window, oldMouse);
-                return false;
-            }
-            _raylibMouseButton = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)oldMouse;
-            _raylibKey = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void>)oldKey;
-            _feed = feed;
-            return true;
+            return new Callbacks(At(SetMouseButtonCallback), At(SetKeyCallback), At(RaylibMouseButtonCallback), At(RaylibKeyCallback));
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or IOException or UnauthorizedAccessException or ArgumentException)
         {
+            return null;
+        }
+    }
+
+    /// <summary>Sends the open window's events to <paramref name="feed"/>; false when they cannot be reached.</summary>
+    public static bool Install(InputFeed feed, Callbacks? found)
+    {
+        if (found is null) return false;
+        var window = (IntPtr)RL.GetWindowHandle();
+        var setMouse = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)found.SetMouseButton;
+        var setKey = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)found.SetKey;
+        var oldMouse = setMouse(window, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)&OnMouseButton);
+        // What was there must be raylib's own callback; anything else means the symbols do not describe
+        // this library, and the window goes back to what raylib set.
+        if (oldMouse != found.RaylibMouseButton)
+        {
+            setMouse(window, oldMouse);
             return false;
         }
+        var oldKey = setKey(window, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void>)&OnKey);
+        if (oldKey != found.RaylibKey)
+        {
+            setKey(window, oldKey);
+            setMouse(window, oldMouse);
+            return false;
+        }
+        _raylibMouseButton = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)oldMouse;
+        _raylibKey = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void>)oldKey;
+        _feed = feed;
+        return true;
     }
 
     /// <summary>Stops feeding; the window is about to close with its callbacks.</summary>

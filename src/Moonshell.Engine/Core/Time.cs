@@ -38,6 +38,13 @@ public static class Time
     /// <summary>Frames per second the host aims for; -1 lets it run as fast as the display allows.</summary>
     public static int TargetFrameRate { get; set; } = 60;
 
+    /// <summary>
+    /// While set, the window runs frames back to back whatever <see cref="TargetFrameRate"/> asks: for stretches whose
+    /// frames only wait for work asked for in the frame before (a boot's file reads), where the pace is time lost.
+    /// A headless run keeps its pace: its frames last microseconds, so they would all be spent on one file read.
+    /// </summary>
+    public static bool Unpaced { get; set; }
+
     /// <summary>The longest frame the scaled clock will count, so a stall does not jump game time.</summary>
     public static float MaximumDeltaTime { get; set; } = 1f / 3f;
 
@@ -62,6 +69,7 @@ public static class Time
         FrameCount = 0;
         _timeScale = 1f;
         TargetFrameRate = 60;
+        Unpaced = false;
         MaximumDeltaTime = 1f / 3f;
         RealClock = null;
     }

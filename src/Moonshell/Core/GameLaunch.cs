@@ -61,7 +61,15 @@ public sealed class GameLaunch : Behaviour
         InitSocialSdk?.Invoke();
     }
 
-    protected override void Start() => StartRoutine(Splash());
+    protected override void Start()
+    {
+        // Until the splash is read, and again from the end of the fade to the scripts' entry, each frame only waits
+        // for a read asked for in the frame before: those frames run back to back. The fade and the video keep the pace.
+        Time.Unpaced = true;
+        StartRoutine(Splash());
+    }
+
+    protected override void OnDestroy() => Time.Unpaced = false;
 
     private IEnumerator Splash()
     {
@@ -96,6 +104,7 @@ public sealed class GameLaunch : Behaviour
             if (mDefaultVideo.IsPlaying)
             {
                 mDefaultVideo.Node.SetActive(true);
+                Time.Unpaced = false;
                 Log.Info("launch: the opening video plays");
             }
         }
@@ -106,6 +115,7 @@ public sealed class GameLaunch : Behaviour
     {
         if (videoPlayTag != 2 || (IsAlive(mDefaultVideo) && mDefaultVideo!.IsPlaying)) return;
         videoPlayTag = 3;
+        Time.Unpaced = false;
         if (IsAlive(mDefaultVideo)) mDefaultVideo!.Node.SetActive(false);
         StepStarted?.Invoke("fade");
         if (!IsAlive(mDefaultBG))
@@ -127,17 +137,21 @@ public sealed class GameLaunch : Behaviour
     /// <summary>The ordered game start. No step has a time-out; one that never ends holds the boot there.</summary>
     public IEnumerator StartGame()
     {
+        Time.Unpaced = true;
         yield return PrepareGame();
         var hub = GameCenter.mIns;
         if (!hub.m_HotUpdateMgr.bVersionLoaded)
         {
             // The reader has logged why; the player is told the game cannot go on.
+            Time.Unpaced = false;
             ShowStatus(VersionFailedText);
             yield break;
         }
 
         StepStarted?.Invoke("scripts");
-        hub.m_LuaMgr.StartLua(() => ShowStatus(ScriptsFailedText));
+        yield return hub.m_LuaMgr.StartLua(() => ShowStatus(ScriptsFailedText));
+        // From the entry on the frames are the game's, at its pace.
+        Time.Unpaced = false;
     }
 
     /// <summary>

@@ -133,14 +133,13 @@ public class LuaManager : SingletonOjbect
     /// <summary>
     /// Opens the script packages the version data lists; the environment is entered once they have been tried.
     /// <paramref name="failed"/> hears when the entry script or the entry function fails (already logged).
+    /// The routine returned ends once the entry function has returned or the start has failed.
     /// </summary>
-    public void StartLua(Action? failed = null)
-    {
-        m_resManager.LoadIntelligentAssetBundle(_ =>
+    public Routine StartLua(Action? failed = null) =>
+        m_resManager.StartRoutine(m_resManager.LoadCoroutineIntelligentAssetBundle(_ =>
         {
             if (!EnterEnvironment()) failed?.Invoke();
-        }, ScriptPackageNames(zxversion.lualistjson));
-    }
+        }, ScriptPackageNames(zxversion.lualistjson)));
 
     /// <summary>Element 0 of each entry of the version's script list, in list order.</summary>
     public static string[] ScriptPackageNames(JsonData lualist)

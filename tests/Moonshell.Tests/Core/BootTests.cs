@@ -96,6 +96,39 @@ public sealed class BootTests : IDisposable
         Assert.Empty(_content.Errors);
     }
 
+    /// <summary>Whether each step began on unpaced frames, for a boot that reaches the entry, one that stops at the version data, one whose entry script fails.</summary>
+    [Theory]
+    [InlineData("entry", new[] { "fade", "registry", "version", "launch", "scripts" })]
+    [InlineData("unreadable version", new[] { "fade", "registry", "version" })]
+    [InlineData("failing entry script", new[] { "fade", "registry", "version", "launch", "scripts" })]
+    public void The_frames_that_wait_for_the_boot_reads_run_unpaced_and_the_game_gets_the_pace_back(string end, string[] steps)
+    {
+        Game(end == "failing entry script" ? "local x = " : Startup).WritePicture("Raw/bg_logo.png").Build(checkScripts: end != "failing entry script");
+        if (end == "unreadable version")
+            File.WriteAllBytes(pathtool.combine([pathtool.loadabpackpath, zxconfig.recordfile]), "\0\0\0\0\0\0\0this is not json"u8.ToArray());
+        var unpaced = new List<(string, bool)>();
+        void Record(string step) => unpaced.Add((step, Time.Unpaced));
+        GameLaunch.StepStarted += Record;
+        try
+        {
+            Boot();
+            _host.Step();
+            // The splash picture and the channel file are being read.
+            Assert.True(Time.Unpaced);
+            Until(() => _steps.Count == steps.Length && !Time.Unpaced);
+            _host.StepFrames(3);
+        }
+        finally
+        {
+            GameLaunch.StepStarted -= Record;
+        }
+
+        // The fade is watched, so it keeps the pace; from its end every step waits on a read.
+        Assert.Equal(steps.Select(step => (step, step != "fade")), unpaced);
+        Assert.False(Time.Unpaced);
+        Assert.Equal(end == "entry", Lua.EntryCalled);
+    }
+
     [Fact]
     public void A_reload_runs_the_whole_start_again_with_a_new_environment()
     {
