@@ -5,6 +5,7 @@ using Moonshell.Backend.Raylib;
 using Moonshell.Core;
 using Moonshell.Engine.Rendering;
 using Moonshell.Engine.Core;
+using Moonshell.Engine.Platform;
 using Moonshell.Engine.Ui;
 using Moonshell.Res;
 using Moonshell.Ui;
@@ -36,6 +37,10 @@ public static class PeerRuns
         var results = new Dictionary<string, List<double>>();
         void Add(string key, double value) => (results.TryGetValue(key, out var list) ? list : results[key] = new()).Add(value);
 
+        // Each of our starts leaves the profile the next start of its kind is made ready from (StartupProfile),
+        // as a second start of the program has it: one start of each kind first, not measured.
+        foreach (var what in new[] { "window-scene empty", "window-scene sprites", "window-game", "window-scene empty-600" })
+            Measure("dotnet", $"\"{self}\" {what}");
         for (var round = 0; round < Rounds; round++)
         {
             foreach (var scene in new[] { "empty", "sprites" })
@@ -102,6 +107,8 @@ public static class PeerRuns
     /// <summary>Our side of a peer scene: "empty" draws nothing, "sprites" the canvas; "empty-600" runs 600 paced frames.</summary>
     public static int WindowScene(string scene)
     {
+        // As the program's own window runs do.
+        StartupProfile.Begin("window-scene-" + scene);
         var paced = scene == "empty-600";
         SceneManager.Register("peer", _ =>
         {
@@ -124,6 +131,7 @@ public static class PeerRuns
     public static int WindowGame()
     {
         var started = Process.GetCurrentProcess().StartTime;
+        StartupProfile.Begin("window-game");
         var folder = Directory.CreateTempSubdirectory("moonshell-peer-game-");
         try
         {

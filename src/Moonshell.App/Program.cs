@@ -196,6 +196,8 @@ public static class Program
         var screenshot = cl.Get("screenshot");
         if (screenshot is not null && UnwritableFile(screenshot) is { } why) return Fail($"Cannot write the screenshot {screenshot}: {why}");
         if (!headless && DisplayProblem() is { } problem) return Fail(problem);
+        // The window takes most of a start; what the code needs next is made ready beside it.
+        if (!headless) StartupProfile.Begin(StartKind(cl, commandScene));
         // The game's own run may name a content source folder; a subcommand's words are its own.
         var source = commandScene is not null ? null : cl.Positional.Count switch
         {
@@ -254,6 +256,12 @@ public static class Program
             return Fail(NoDisplay(e.Message));
         }
     }
+
+    /// <summary>Which start this is, for its startup profile: the command, or the scene of --scene when its name is a plain word.</summary>
+    private static string StartKind(CommandLine cl, string? commandScene) =>
+        commandScene is null && cl.Get("scene") is { Length: > 0 and <= 64 } scene && scene.All(c => char.IsAsciiLetterOrDigit(c) || c == '-')
+            ? "scene-" + scene
+            : cl.Command ?? "run";
 
     private static string? DisplayProblem() => DisplayProbe.Problem() is { } problem ? NoDisplay(problem) : null;
 
