@@ -55,6 +55,7 @@ public sealed class RaylibHost
         // A thread of its own: the thread pool would first have to start.
         var preparing = Task.Factory.StartNew(static () => (Audio: RaylibAudio.Open(), Callbacks: WindowEvents.Find()),
             CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        _options.BeforeWindowOpens?.Invoke();
         RL.InitWindow(_options.Width, _options.Height, _options.Title);
         var (opened, callbacks) = preparing.Result;
         using var audio = opened;
