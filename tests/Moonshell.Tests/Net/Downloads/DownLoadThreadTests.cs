@@ -14,7 +14,8 @@ public sealed class DownLoadThreadTests : IDisposable
     public void Dispose() => _temp.Dispose();
 
     // Bodies over several of the steps at which the disk is set writing (and the digest's slabs), none a whole
-    // number of them; the old file longer, shorter or not there; a body that fails its digest three times.
+    // number of them; the old file large, small (freed in the rename, as it costs little) or not there; a body
+    // that fails its digest three times.
     [Theory]
     [InlineData(3 * MB + 12345, 5 * MB, true)]
     [InlineData(3 * MB + 12345, 1000, true)]
@@ -41,9 +42,27 @@ public sealed class DownLoadThreadTests : IDisposable
         if (OperatingSystem.IsLinux())
         {
             // The file replaced is still open as the worker reports, so its blocks are freed outside the rename; then it is let go.
-            Assert.Equal(rightDigest && old is not null, atReport.Value.OldOpen);
+            Assert.Equal(rightDigest && oldLength >= MB, atReport.Value.OldOpen);
             Assert.False(HoldsReplaced(target));
         }
+    }
+
+    [Fact]
+    public void A_pipe_under_the_name_is_replaced_without_waiting_for_a_writer()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        var body = RandomBytes(2 * MB, seed: 3);
+        var target = _temp.File("dl/pipe");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", target))
+            mkfifo.WaitForExit();
+        Assert.True(File.Exists(target));
+        using var server = new TestHttpServer(_ => Answer.Bytes(body));
+        var worker = new DownLoadThread(target, filetool.getbytesmd5(body), _ => { }, [server.Url("/big")], new RecordingPause());
+
+        Assert.True(worker.Join(TimeSpan.FromSeconds(30)), "the worker waited on the pipe");
+        Assert.Equal(NetStatus.OK, worker.DownStatus);
+        Assert.Equal(body, File.ReadAllBytes(target));
     }
 
     private static byte[] RandomBytes(int length, int seed)
