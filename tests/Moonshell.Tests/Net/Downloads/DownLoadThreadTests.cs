@@ -14,8 +14,7 @@ public sealed class DownLoadThreadTests : IDisposable
     public void Dispose() => _temp.Dispose();
 
     // Bodies over several of the steps at which the disk is set writing (and the digest's slabs), none a whole
-    // number of them; the old file large, small (freed in the rename, as it costs little) or not there; a body
-    // that fails its digest three times.
+    // number of them; the old file longer, shorter or not there; a body that fails its digest three times.
     [Theory]
     [InlineData(3 * MB + 12345, 5 * MB, true)]
     [InlineData(3 * MB + 12345, 1000, true)]
@@ -42,7 +41,7 @@ public sealed class DownLoadThreadTests : IDisposable
         if (OperatingSystem.IsLinux())
         {
             // The file replaced is still open as the worker reports, so its blocks are freed outside the rename; then it is let go.
-            Assert.Equal(rightDigest && oldLength >= MB, atReport.Value.OldOpen);
+            Assert.Equal(rightDigest && old is not null, atReport.Value.OldOpen);
             Assert.False(HoldsReplaced(target));
         }
     }
