@@ -102,7 +102,7 @@ public sealed class DownLoadThread : IDestroy, IDisposable
         finally
         {
             OnComplete();
-            // The replaced file's blocks are freed as this closes: after the report, so nobody waits for it.
+            // The replaced file is freed as this closes: after the report, so nobody waits for it.
             _replaced?.Dispose();
             _ended.TrySetResult();
         }
