@@ -55,7 +55,7 @@ public static class ComponentTypes
     {
         foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
         {
-            if (!Scanned.Add(assembly) || assembly.IsDynamic)
+            if (!Scanned.Add(assembly) || assembly.IsDynamic || !MayHoldComponents(assembly))
                 continue;
             Type?[] types;
             try
@@ -70,6 +70,20 @@ public static class ComponentTypes
                 if (t is { IsAbstract: false, IsGenericTypeDefinition: false } && typeof(Component).IsAssignableFrom(t))
                     Add(t);
         }
+    }
+
+    // A component derives from the engine's Component, so its assembly is the engine's or refers to it. Reading
+    // every type of the runtime's own libraries to learn that took over 100 ms at the first template a game loaded.
+    private static bool MayHoldComponents(Assembly assembly)
+    {
+        var engine = typeof(Component).Assembly;
+        if (assembly == engine)
+            return true;
+        var name = engine.GetName().Name;
+        foreach (var reference in assembly.GetReferencedAssemblies())
+            if (string.Equals(reference.Name, name, StringComparison.Ordinal))
+                return true;
+        return false;
     }
 
     private static void Add(Type type)
