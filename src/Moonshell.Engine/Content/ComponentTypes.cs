@@ -37,6 +37,16 @@ public static class ComponentTypes
         }
     }
 
+    /// <summary>
+    /// Learns the component types of the assemblies loaded now, so that a later lookup finds them without reading
+    /// those assemblies then; for a background thread with time to spare. Lookups answer as they would without it.
+    /// </summary>
+    public static void ScanLoadedAssemblies()
+    {
+        lock (Gate)
+            ScanNewAssemblies();
+    }
+
     private static bool Lookup(string name, out Type? type)
     {
         if (ByFullName.TryGetValue(name, out type))

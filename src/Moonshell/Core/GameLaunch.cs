@@ -118,6 +118,8 @@ public sealed class GameLaunch : Behaviour
         Time.Unpaced = false;
         if (IsAlive(mDefaultVideo)) mDefaultVideo!.Node.SetActive(false);
         StepStarted?.Invoke("fade");
+        // The fade is a second of frames with little to do; the steps after it find their code warm.
+        BootWarmup.Start();
         if (!IsAlive(mDefaultBG))
         {
             StartRoutine(StartGame());

@@ -1,0 +1,161 @@
+using System.Text;
+using Moonshell.Core;
+using Moonshell.Engine.Core;
+using Moonshell.Engine.Platform;
+using Moonshell.Net.Updates;
+using Moonshell.Res;
+using Moonshell.Script;
+using Moonshell.Tests.Res;
+
+namespace Moonshell.Tests.Core;
+
+/// <summary>
+/// The background work of the splash fade on the headless host: files that change while the splash fades are read
+/// as the step that reads them finds them, and what is wrong with them is reported by that step, once.
+/// </summary>
+public sealed class BootWarmupTests : IDisposable
+{
+    private const string Startup = """
+        startup = {}
+        function startup.lauchgame() zxlogger.log("entry") end
+        return startup
+        """;
+
+    private static readonly (string Private, string Public) Key = VersionSignature.CreateKeys();
+
+    private readonly HeadlessHost _host = new();
+    private readonly ContentFixture _content = new();
+    private readonly List<(string Step, int Errors, int Warnings)> _steps = new();
+
+    public BootWarmupTests()
+    {
+        LaunchScene.Register();
+        GameLaunch.StepStarted += OnStep;
+    }
+
+    public void Dispose()
+    {
+        GameLaunch.StepStarted -= OnStep;
+        SpinWait.SpinUntil(() => BootWarmup.Current.IsCompleted, TimeSpan.FromSeconds(30));
+        _content.Dispose();
+        _host.Dispose();
+    }
+
+    // How much had been reported when each step began.
+    private void OnStep(string step) => _steps.Add((step, _content.Errors.Count, _content.Messages(LogLevel.Warning).Count));
+
+    private LuaManager Lua => GameCenter.mIns.m_LuaMgr;
+
+    private static string VersionFile => pathtool.combine([pathtool.loadabpackpath, zxconfig.recordfile]);
+
+    private static string LocalRecord => pathtool.combine([pathtool.loadabrespath, zxconfig.recordfile]);
+
+    private static byte[] Stored(string json) => [.. new byte[7], .. Encoding.UTF8.GetBytes(json)];
+
+    private static byte[] Installed(int ver) => Stored($$"""
+        {"ver": {{ver}}, "split": false, "canupdate": false, "lanstr": "cn", "lualist": [["allzclua_zstart.dat", "", 0]], "reslist": []}
+        """);
+
+    private static void WriteLocalRecord(byte[] stored, byte[] signature)
+    {
+        Directory.CreateDirectory(pathtool.loadabrespath);
+        File.WriteAllBytes(LocalRecord, stored);
+        File.WriteAllBytes(LocalRecord + VersionSignature.SignatureSuffix, signature);
+    }
+
+    /// <summary>What is on disk before the boot, and what the files are changed into once the warm-up of the fade has read them.</summary>
+    public static TheoryData<string> Changes => new()
+    {
+        "version file rewritten",
+        "version file broken",
+        "broken version file mended",
+        "signed local record tampered with",
+        "script package broken",
+        "broken script package mended",
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void Files_that_change_during_the_fade_are_read_and_checked_as_the_step_finds_them(string change)
+    {
+        _content.Write("Assets/allzclua/zstart/startup.bytes", Startup).Write("version.json", """{ "ver": 2, "lanstr": "cn" }""")
+            .WritePicture("Raw/bg_logo.png").Write("Raw/channelcfg.txt", "test").Build();
+        VersionSignature.SignFile(VersionFile, Key.Private);
+        var record = Installed(5);
+        if (change == "broken version file mended") File.WriteAllBytes(VersionFile, Stored("not json"));
+        if (change == "signed local record tampered with") WriteLocalRecord(record, VersionSignature.Sign(record, Key.Private));
+        var package = ContentFixture.InstalledFile("allzclua_zstart");
+        var goodPackage = File.ReadAllBytes(package);
+        if (change == "broken script package mended") File.WriteAllBytes(package, new byte[64]);
+
+        SceneManager.LoadSceneNow(zxconfig.launchscene);
+        ContentFixture.Pump(_host, () => _steps.Count > 0);
+        // The warm-up has read every file of the boot as it was before the change.
+        Assert.True(SpinWait.SpinUntil(() => BootWarmup.Current.IsCompleted, TimeSpan.FromSeconds(30)));
+        switch (change)
+        {
+            case "version file rewritten":
+                File.WriteAllBytes(VersionFile, Installed(3));
+                VersionSignature.SignFile(VersionFile, Key.Private);
+                break;
+            case "version file broken":
+                File.WriteAllBytes(VersionFile, Stored("[1, 2"));
+                break;
+            case "broken version file mended":
+                File.WriteAllBytes(VersionFile, Installed(4));
+                break;
+            case "signed local record tampered with":
+                // Still a sound record, only no longer the one the key signed.
+                File.WriteAllBytes(LocalRecord, Installed(6));
+                break;
+            case "script package broken":
+                File.WriteAllBytes(package, new byte[64]);
+                break;
+            case "broken script package mended":
+                File.WriteAllBytes(package, goodPackage);
+                break;
+        }
+        ContentFixture.Pump(_host, () => Lua.EntryCalled || (_content.Errors.Count > 0 && !Time.Unpaced));
+        _host.StepFrames(5);
+
+        // Nothing was reported before the step that reads the file began.
+        var version = _steps.Single(s => s.Step == "version");
+        Assert.Equal((0, 0), (version.Errors, version.Warnings));
+        switch (change)
+        {
+            case "version file rewritten":
+                Assert.True(Lua.EntryCalled);
+                Assert.Equal(3, zxversion.resversion);
+                Assert.Empty(_content.Errors);
+                break;
+            case "version file broken":
+                Assert.False(Lua.EntryCalled);
+                Assert.Equal(["fade", "registry", "version"], _steps.Select(s => s.Step));
+                Assert.StartsWith("版本文件无法使用, 启动中止: " + pathtool.combine([pathtool.reqabpackpath, zxconfig.recordfile]) + ": not JSON", Assert.Single(_content.Errors), StringComparison.Ordinal);
+                break;
+            case "broken version file mended":
+                Assert.True(Lua.EntryCalled);
+                Assert.Equal(4, zxversion.resversion);
+                Assert.Empty(_content.Errors);
+                break;
+            case "signed local record tampered with":
+                Assert.True(Lua.EntryCalled);
+                // The record the step read is not the one the key signed: it is moved aside and the installed data governs.
+                Assert.Equal(2, zxversion.resversion);
+                Assert.Contains(_content.Messages(LogLevel.Warning), w => w.StartsWith("本地版本记录无法使用", StringComparison.Ordinal) && w.Contains("not signed by the key", StringComparison.Ordinal));
+                Assert.False(File.Exists(LocalRecord));
+                break;
+            case "script package broken":
+                // Whole when the warm-up looked, broken when the step opened it: the step says so, and only the step.
+                Assert.False(Lua.EntryCalled);
+                Assert.Equal(0, _steps.Single(s => s.Step == "scripts").Errors);
+                Assert.Contains(_content.Errors, e => e.Contains("allzclua_zstart.dat", StringComparison.Ordinal));
+                break;
+            case "broken script package mended":
+                Assert.True(Lua.EntryCalled);
+                Assert.Empty(_content.Errors);
+                break;
+        }
+        Assert.Equal(Lua.EntryCalled, _content.Infos.Contains("entry"));
+    }
+}
