@@ -23,7 +23,12 @@ public static class LaunchScene
     /// <summary>The screen-space canvas for the scripts' windows, drawn over the splash.</summary>
     public const string UiRootName = "UIRoot";
 
-    public static void Register() => SceneManager.Register(zxconfig.launchscene, Build);
+    /// <summary>Registers the scene, and starts reading its splash picture in the background for the boot to come.</summary>
+    public static void Register()
+    {
+        SceneManager.Register(zxconfig.launchscene, Build);
+        SplashPrefetch.Start(GameLaunch.SplashUrl);
+    }
 
     public static void Build(Scene scene)
     {

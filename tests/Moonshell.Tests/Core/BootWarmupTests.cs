@@ -10,8 +10,9 @@ using Moonshell.Tests.Res;
 namespace Moonshell.Tests.Core;
 
 /// <summary>
-/// The background work of the splash fade on the headless host: files that change while the splash fades are read
-/// as the step that reads them finds them, and what is wrong with them is reported by that step, once.
+/// The boot's background work on the headless host (the splash picture read while the window opens, the warm-up
+/// of the fade): files that change meanwhile are read as the step that reads them finds them, and what is wrong
+/// with them is reported by that step, once.
 /// </summary>
 public sealed class BootWarmupTests : IDisposable
 {
@@ -157,5 +158,45 @@ public sealed class BootWarmupTests : IDisposable
                 break;
         }
         Assert.Equal(Lua.EntryCalled, _content.Infos.Contains("entry"));
+    }
+
+    private static string SplashFile => pathtool.combine([pathtool.loadabpackpath, zxconfig.logopath]);
+
+    private static readonly string WidePicture = Path.Combine(AppContext.BaseDirectory, "Fixtures", "ContentSource", "Assets", "allres", "ui", "main", "icon_main.png");
+
+    /// <summary>The splash file once the launch scene is registered (its picture read then), and what it becomes before the boot.</summary>
+    [Theory]
+    [InlineData("kept", 4, null)]
+    [InlineData("replaced by a wider picture", 8, null)]
+    [InlineData("removed", 0, "启动图无法加载")]
+    [InlineData("broken", 0, "启动图无法加载")]
+    [InlineData("broken at first, then mended", 4, null)]
+    public void The_splash_shows_its_picture_as_the_file_is_when_the_splash_step_reads_it(string change, int width, string? warning)
+    {
+        _content.Write("Assets/allzclua/zstart/startup.bytes", Startup).Write("version.json", """{ "ver": 2, "lanstr": "cn" }""")
+            .WritePicture("Raw/bg_logo.png").Write("Raw/channelcfg.txt", "test").Build();
+        var good = File.ReadAllBytes(SplashFile);
+        if (change == "broken at first, then mended") File.WriteAllBytes(SplashFile, good[..20]);
+        LaunchScene.Register();
+        Assert.True(SpinWait.SpinUntil(() => SplashPrefetch.Waiting is { IsDone: true }, TimeSpan.FromSeconds(30)));
+        switch (change)
+        {
+            case "replaced by a wider picture": File.Copy(WidePicture, SplashFile, overwrite: true); break;
+            case "removed": File.Delete(SplashFile); break;
+            case "broken": File.WriteAllBytes(SplashFile, good[..20]); break;
+            case "broken at first, then mended": File.WriteAllBytes(SplashFile, good); break;
+        }
+
+        SceneManager.LoadSceneNow(zxconfig.launchscene);
+        var launch = Node.Find(LaunchScene.CanvasName)!.GetComponent<GameLaunch>()!;
+        ContentFixture.Pump(_host, () => launch.videoPlayTag >= 2);
+
+        var splash = launch.mDefaultBG!;
+        Assert.Equal(width, splash.texture?.Width ?? 0);
+        Assert.Equal(width > 0, splash.Enabled);
+        var warnings = _content.Messages(LogLevel.Warning);
+        if (warning is null) Assert.Empty(warnings);
+        else Assert.StartsWith(warning, Assert.Single(warnings), StringComparison.Ordinal);
+        Assert.Equal("test", zxconfig.channelstr);
     }
 }
