@@ -11,8 +11,9 @@ run() { dotnet bench/Moonshell.Benchmarks/bin/Release/net10.0/Moonshell.Benchmar
 for group in ScriptCallBenchmarks FrameLoopBenchmarks UiCanvasBenchmarks TableViewScaleBenchmarks \
              LevelFileSaveBenchmarks LevelFileReadBenchmarks DownloadBenchmarks GzipBenchmarks; do
     job=()
-    # Classes without a job of their own take the short one.
-    [[ $group == ScriptCallBenchmarks || $group == FrameLoopBenchmarks ]] && job=(--job short)
+    # Classes without a job of their own take the short one, except the script call: its 40 ns against 30 ns
+    # swings by half in a short job on a shared machine, and the default job settles it in two minutes.
+    [[ $group == FrameLoopBenchmarks ]] && job=(--job short)
     run --filter "*.$group.*" "${job[@]}" > "$out/$group.txt" 2>&1
     grep -E '^\|' "$out/$group.txt" || echo "$group: no table (see $out/$group.txt)"
 done

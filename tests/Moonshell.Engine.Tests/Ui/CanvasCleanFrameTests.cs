@@ -193,6 +193,25 @@ public sealed class CanvasCleanFrameTests : IDisposable
         Assert.False(Same(_before, Draws(s.Canvas)));
     }
 
+    [Fact]
+    public void A_group_set_to_the_values_it_has_does_not_walk_the_tree()
+    {
+        var s = Build();
+        s.Group.alpha = 0.5f;
+        Settle(s);
+        var walks = s.Canvas.Batcher.WalkCount;
+
+        s.Group.alpha = 0.5f;
+        s.Group.ignoreParentGroups = false;
+        _host.Step();
+        Assert.Equal(walks, s.Canvas.Batcher.WalkCount);
+
+        s.Group.alpha = 2; // clamped to 1, a change
+        _host.Step();
+        Assert.Equal(walks + 1, s.Canvas.Batcher.WalkCount);
+        Assert.False(Same(_before, Draws(s.Canvas)));
+    }
+
     [Theory]
     [InlineData("zoom")]
     [InlineData("turn")]

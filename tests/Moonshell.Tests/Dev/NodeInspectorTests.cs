@@ -127,7 +127,8 @@ public sealed class NodeInspectorTests : IDisposable
     [InlineData("RectMask2D", "m_Padding", "30 0 0 0")]
     [InlineData("CanvasGroup", "m_Alpha", "0.5")]
     [InlineData("Mask", "m_ShowMaskGraphic", "false")]
-    public void An_edit_of_a_clip_a_group_or_a_mask_is_drawn_the_next_frame(string component, string field, string value)
+    [InlineData("Canvas", "m_OverrideSorting", "true")]
+    public void An_edit_of_a_clip_a_group_a_mask_or_a_nested_canvas_is_drawn_the_next_frame(string component, string field, string value)
     {
         var panel = new Node("panel");
         panel.AddComponent<RectTransform>().SetParent(_window.Transform.Parent, false);
@@ -135,6 +136,7 @@ public sealed class NodeInspectorTests : IDisposable
         panel.AddComponent<Mask>();
         panel.AddComponent<RectMask2D>();
         panel.AddComponent<CanvasGroup>();
+        if (component == "Canvas") panel.AddComponent<Canvas>();
         var inner = new Node("inner");
         inner.AddComponent<RectTransform>().SetParent(panel.Transform, false);
         inner.AddComponent<Image>();

@@ -12,7 +12,7 @@ public enum RenderMode { ScreenSpaceOverlay, ScreenSpaceCamera, WorldSpace }
 /// graphics are drawn in hierarchy order. A nested canvas with its own sorting is drawn apart,
 /// ordered with the root canvases by sorting order.
 /// </summary>
-public sealed class Canvas : Behaviour
+public sealed class Canvas : Behaviour, ICopyHook
 {
     private float _scaleFactor = 1;
     private bool _scaleChanged;
@@ -37,6 +37,9 @@ public sealed class Canvas : Behaviour
             HierarchyVersion.Bump();
         }
     }
+
+    // Sorting written straight into its field (the inspector) reaches the draws as the setter's does.
+    void ICopyHook.OnCopied() => HierarchyVersion.Bump();
     [SerializeField] private bool m_PixelPerfect;
     public bool pixelPerfect { get => m_PixelPerfect; set => m_PixelPerfect = value; }
     [SerializeField] private float m_ReferencePixelsPerUnit = 100;

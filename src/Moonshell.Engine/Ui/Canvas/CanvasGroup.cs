@@ -17,7 +17,10 @@ public sealed class CanvasGroup : Behaviour, ICanvasRaycastFilter, ICopyHook
         get => m_Alpha;
         set
         {
-            m_Alpha = Math.Clamp(value, 0, 1);
+            // A tween or a script that sets the same alpha every frame must leave the canvas clean.
+            var clamped = Math.Clamp(value, 0, 1);
+            if (clamped == m_Alpha) return;
+            m_Alpha = clamped;
             HierarchyVersion.Bump();
         }
     }
@@ -32,6 +35,7 @@ public sealed class CanvasGroup : Behaviour, ICanvasRaycastFilter, ICopyHook
         get => m_IgnoreParentGroups;
         set
         {
+            if (value == m_IgnoreParentGroups) return;
             m_IgnoreParentGroups = value;
             HierarchyVersion.Bump();
         }
