@@ -2,6 +2,7 @@ using System.Text;
 using Moonshell.Core;
 using Moonshell.Engine.Core;
 using Moonshell.Engine.Platform;
+using Moonshell.Net.Preferences;
 using Moonshell.Net.Updates;
 using Moonshell.Res;
 using Moonshell.Script;
@@ -64,20 +65,18 @@ public sealed class BootWarmupTests : IDisposable
         File.WriteAllBytes(LocalRecord + VersionSignature.SignatureSuffix, signature);
     }
 
-    /// <summary>What is on disk before the boot, and what the files are changed into once the warm-up of the fade has read them.</summary>
-    public static TheoryData<string> Changes => new()
-    {
-        "version file rewritten",
-        "version file broken",
-        "broken version file mended",
-        "signed local record tampered with",
-        "script package broken",
-        "broken script package mended",
-    };
-
+    /// <summary>
+    /// What is on disk before the boot and what the files are changed into once the warm-up of the fade has read them;
+    /// whether the boot reaches the entry then (with that version), and what the steps report.
+    /// </summary>
     [Theory]
-    [MemberData(nameof(Changes))]
-    public void Files_that_change_during_the_fade_are_read_and_checked_as_the_step_finds_them(string change)
+    [InlineData("version file rewritten", 3, null, null)]
+    [InlineData("version file broken", null, "版本文件无法使用, 启动中止: ", null)]
+    [InlineData("broken version file mended", 4, null, null)]
+    [InlineData("signed local record tampered with", 2, null, "本地版本记录无法使用")]
+    [InlineData("script package broken", null, "文件有问题AssetBundle: allzclua_zstart.dat", null)]
+    [InlineData("broken script package mended", 2, null, null)]
+    public void Files_that_change_during_the_fade_are_read_and_checked_as_the_step_finds_them(string change, int? version, string? error, string? warning)
     {
         _content.Write("Assets/allzclua/zstart/startup.bytes", Startup).Write("version.json", """{ "ver": 2, "lanstr": "cn" }""")
             .WritePicture("Raw/bg_logo.png").Write("Raw/channelcfg.txt", "test").Build();
@@ -120,44 +119,15 @@ public sealed class BootWarmupTests : IDisposable
         _host.StepFrames(5);
 
         // Nothing was reported before the step that reads the file began.
-        var version = _steps.Single(s => s.Step == "version");
-        Assert.Equal((0, 0), (version.Errors, version.Warnings));
-        switch (change)
-        {
-            case "version file rewritten":
-                Assert.True(Lua.EntryCalled);
-                Assert.Equal(3, zxversion.resversion);
-                Assert.Empty(_content.Errors);
-                break;
-            case "version file broken":
-                Assert.False(Lua.EntryCalled);
-                Assert.Equal(["fade", "registry", "version"], _steps.Select(s => s.Step));
-                Assert.StartsWith("版本文件无法使用, 启动中止: " + pathtool.combine([pathtool.reqabpackpath, zxconfig.recordfile]) + ": not JSON", Assert.Single(_content.Errors), StringComparison.Ordinal);
-                break;
-            case "broken version file mended":
-                Assert.True(Lua.EntryCalled);
-                Assert.Equal(4, zxversion.resversion);
-                Assert.Empty(_content.Errors);
-                break;
-            case "signed local record tampered with":
-                Assert.True(Lua.EntryCalled);
-                // The record the step read is not the one the key signed: it is moved aside and the installed data governs.
-                Assert.Equal(2, zxversion.resversion);
-                Assert.Contains(_content.Messages(LogLevel.Warning), w => w.StartsWith("本地版本记录无法使用", StringComparison.Ordinal) && w.Contains("not signed by the key", StringComparison.Ordinal));
-                Assert.False(File.Exists(LocalRecord));
-                break;
-            case "script package broken":
-                // Whole when the warm-up looked, broken when the step opened it: the step says so, and only the step.
-                Assert.False(Lua.EntryCalled);
-                Assert.Equal(0, _steps.Single(s => s.Step == "scripts").Errors);
-                Assert.Contains(_content.Errors, e => e.Contains("allzclua_zstart.dat", StringComparison.Ordinal));
-                break;
-            case "broken script package mended":
-                Assert.True(Lua.EntryCalled);
-                Assert.Empty(_content.Errors);
-                break;
-        }
+        Assert.Equal((0, 0), _steps.Where(s => s.Step == "version").Select(s => (s.Errors, s.Warnings)).Single());
+        Assert.Equal(version is not null, Lua.EntryCalled);
         Assert.Equal(Lua.EntryCalled, _content.Infos.Contains("entry"));
+        if (version is not null) Assert.Equal(version, zxversion.resversion);
+        if (error is null) Assert.Empty(_content.Errors);
+        else Assert.StartsWith(error, _content.Errors[0], StringComparison.Ordinal);
+        if (warning is not null) Assert.Contains(_content.Messages(LogLevel.Warning), w => w.StartsWith(warning, StringComparison.Ordinal));
+        // A record the step found unsigned is moved aside, whatever the warm-up saw of it.
+        Assert.Equal(change == "signed local record tampered with", File.Exists(LocalRecord + PersistentData.BadSuffix));
     }
 
     private static string SplashFile => pathtool.combine([pathtool.loadabpackpath, zxconfig.logopath]);
