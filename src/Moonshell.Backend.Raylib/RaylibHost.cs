@@ -42,7 +42,9 @@ public sealed class RaylibHost
     /// <exception cref="WindowUnavailableException">No display to open the window on.</exception>
     public int Run(Action start)
     {
-        if (DisplayProbe.Problem() is { } problem) throw new WindowUnavailableException(problem);
+        // Held until the window is closed, so the display server has a client from the probe on.
+        using var display = DisplayProbe.Connect(out var problem);
+        if (problem is not null) throw new WindowUnavailableException(problem);
         var flags = _options.Msaa == 4 ? ConfigFlags.Msaa4xHint : 0;
         if (_options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
@@ -53,6 +55,7 @@ public sealed class RaylibHost
         // A thread of its own: the thread pool would first have to start.
         var preparing = Task.Factory.StartNew(static () => (Audio: RaylibAudio.Open(), Callbacks: WindowEvents.Find()),
             CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        _options.BeforeWindowOpens?.Invoke();
         RL.InitWindow(_options.Width, _options.Height, _options.Title);
         var (opened, callbacks) = preparing.Result;
         using var audio = opened;

@@ -20,4 +20,10 @@ public sealed record RaylibHostOptions
 
     /// <summary>Stops after this many frames when set.</summary>
     public int? MaxFrames { get; init; }
+
+    /// <summary>
+    /// Runs after the display has been looked at and before the window connects to it: tests widen that moment,
+    /// in which a display server that had no client left used to reset and refuse the window.
+    /// </summary>
+    internal Action? BeforeWindowOpens { get; init; }
 }

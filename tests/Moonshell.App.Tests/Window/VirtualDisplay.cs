@@ -24,17 +24,39 @@ public sealed partial class VirtualDisplay : IDisposable
             Unavailable = missing;
             return;
         }
-        var xvfb = FindOnPath("Xvfb")!;
+        // Without -noreset the server resets whenever its last client leaves, and a window opening in
+        // that moment (the next test's) is refused the display.
+        (_xvfb, Display) = StartServer("-noreset");
+        if (Display is null) Unavailable = "Xvfb did not start a display";
+    }
+
+    private VirtualDisplay(Process? server, string? display)
+    {
+        (_xvfb, Display) = (server, display);
+        if (Display is null) Unavailable = "Xvfb did not start a display";
+    }
+
+    /// <summary>
+    /// An Xvfb of the test's own with the server <paramref name="options"/> (a server that resets, one without
+    /// GLX), whatever display the session has; needs Xvfb installed.
+    /// </summary>
+    public static VirtualDisplay StartOwn(string options)
+    {
+        var (server, display) = StartServer(options);
+        return new VirtualDisplay(server, display);
+    }
+
+    private static (Process? Server, string? Display) StartServer(string options)
+    {
+        var xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException("Xvfb is not installed.");
         // Several test runs may share this machine, and Xvfb's own choice (the lowest free number) is where
         // they all look first; a number picked at random from a high range keeps each run on its own server.
-        for (var attempt = 0; attempt < 5 && Display is null; attempt++)
+        for (var attempt = 0; attempt < 5; attempt++)
         {
             var number = Random.Shared.Next(200, 1000);
             if (File.Exists($"/tmp/.X11-unix/X{number}") || File.Exists($"/tmp/.X{number}-lock")) continue;
             // Xvfb writes the number to the given descriptor (1: standard output) once it accepts clients.
-            // Without -noreset the server resets whenever its last client leaves, and a window opening in
-            // that moment (the next test's) is refused the display.
-            var psi = new ProcessStartInfo(xvfb, $":{number} -displayfd 1 -screen 0 1280x720x24 -nolisten tcp -noreset")
+            var psi = new ProcessStartInfo(xvfb, $":{number} -displayfd 1 -screen 0 1280x720x24 -nolisten tcp {options}")
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
@@ -52,10 +74,9 @@ public sealed partial class VirtualDisplay : IDisposable
                 server.Dispose();
                 continue;
             }
-            _xvfb = server;
-            Display = ":" + line.Trim();
+            return (server, ":" + line.Trim());
         }
-        if (Display is null) Unavailable = "Xvfb did not start a display";
+        return (null, null);
     }
 
     public string? Display { get; private set; }

@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Net;
 using System.Net.Http;
 using System.Net.Http.Headers;
+using Microsoft.Win32.SafeHandles;
 using Basics;
 using Moonshell.Core;
 using Moonshell.Engine.Platform;
@@ -36,6 +37,7 @@ public sealed class DownLoadThread : IDestroy, IDisposable
     private volatile Action<DownLoadThread>? completeCallback;
     private int readstream;
     private long _curLength;
+    private SafeFileHandle? _replaced;
 
     public DownLoadThread(string filepath, string md5, Action<DownLoadThread> completecb, string[] vUrl, IRetryPause? pause = null)
     {
@@ -100,6 +102,8 @@ public sealed class DownLoadThread : IDestroy, IDisposable
         finally
         {
             OnComplete();
+            // The replaced file is freed as this closes: after the report, so nobody waits for it.
+            _replaced?.Dispose();
             _ended.TrySetResult();
         }
     }
@@ -158,8 +162,10 @@ public sealed class DownLoadThread : IDestroy, IDisposable
         }
     }
 
-    // The digest is taken on the pool while this thread goes on reading and writing (see OverlappedMd5).
-    // The read block comes from the shared pool, as a fresh one for every file would be garbage of the large-object heap.
+    // The digest is taken on the pool while this thread goes on reading and writing (see OverlappedMd5), and the
+    // disk is set writing as the bytes come (see WriteBehind); the file replaced is let go only after the report
+    // (see ReplacedFile). The read block comes from the shared pool, as a fresh one for every file would be
+    // garbage of the large-object heap.
     private void ReceiveBody(Stream body, CancellationTokenSource limit)
     {
         var block = ArrayPool<byte>.Shared.Rent(BUFFER_SIZE);
@@ -168,9 +174,11 @@ public sealed class DownLoadThread : IDestroy, IDisposable
             using var md5 = new OverlappedMd5();
             filetool.ReplaceFileIf(FilePath, file =>
             {
+                var writeBehind = new WriteBehind((FileStream)file);
                 while (ReadChunk(body, block, limit) is > 0 and var count)
                 {
                     file.Write(block, 0, count);
+                    writeBehind.Wrote(count);
                     md5.Append(block.AsSpan(0, count));
                     Interlocked.Add(ref _curLength, count);
                 }
@@ -183,7 +191,11 @@ public sealed class DownLoadThread : IDestroy, IDisposable
                     DownStatus = Md5.Length > 0 && !string.Equals(md5.HexDigest(), Md5, StringComparison.OrdinalIgnoreCase)
                         ? NetStatus.CCheckError
                         : NetStatus.OK;
-                return DownStatus == NetStatus.OK && threadFlag;
+                if (DownStatus != NetStatus.OK || !threadFlag)
+                    return false;
+                _replaced?.Dispose();
+                _replaced = ReplacedFile.Hold(FilePath);
+                return true;
             });
         }
         finally
