@@ -18,7 +18,7 @@ namespace Moonshell.Benchmarks;
 /// first drawn frame, and peak memory over the run; then the sample game's boot (start to the scripts' entry,
 /// with its stages) and its peak memory over 600 frames against an empty scene's.
 /// Run with: dotnet run -c Release --project bench/Moonshell.Benchmarks -- peer-runs
-/// One of our own processes: ... -- window-scene empty|sprites, or ... -- window-game [FRAMES]
+/// One of our own processes: ... -- window-scene empty|sprites [--msaa 0|4], or ... -- window-game [--msaa 0|4]
 /// </summary>
 public static class PeerRuns
 {
@@ -51,7 +51,9 @@ public static class PeerRuns
                     foreach (var (key, value) in run) Add($"{scene} {side} {key}", value);
                 }
             }
-            foreach (var what in new[] { "window-game", "window-scene empty-600" })
+            // The boot against an empty scene's first frame both ways: each at the game's default anti-aliasing
+            // (4×) and each at none.
+            foreach (var what in new[] { "window-game", "window-scene empty --msaa 4", "window-game --msaa 0", "window-scene empty-600" })
             {
                 var run = Measure("dotnet", $"\"{self}\" {what}");
                 foreach (var (key, value) in run) Add($"{what} {key}", value);
@@ -64,6 +66,14 @@ public static class PeerRuns
             var sorted = values.Order().ToArray();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{key,-52} {sorted[sorted.Length / 2],10:F1}   {string.Join(", ", values.Select(v => v.ToString("F1", CultureInfo.InvariantCulture)))}"));
+        }
+        double Median(string key) => results.TryGetValue(key, out var v) ? v.Order().ElementAt(v.Count / 2) : double.NaN;
+        foreach (var (msaa, game, empty) in new[] { (4, "window-game", "window-scene empty --msaa 4"), (0, "window-game --msaa 0", "empty ours") })
+        {
+            var beyond = Median($"{game} entry ms") - GameLaunch.FadeSeconds * 1000;
+            var first = Median($"{empty} first-frame ms");
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"boot beyond the fade against an empty scene's first frame, both at msaa {msaa}: {beyond:F0} ms against {first:F0} ms, {beyond / first:F2}×"));
         }
         return 0;
     }
@@ -104,8 +114,15 @@ public static class PeerRuns
         return values;
     }
 
+    /// <summary>The window's anti-aliasing a command line asks for with "--msaa 0|4", else <paramref name="otherwise"/>.</summary>
+    public static int MsaaOption(string[] args, int otherwise)
+    {
+        var at = Array.IndexOf(args, "--msaa");
+        return at >= 0 && at + 1 < args.Length ? (args[at + 1] == "4" ? 4 : 0) : otherwise;
+    }
+
     /// <summary>Our side of a peer scene: "empty" draws nothing, "sprites" the canvas; "empty-600" runs 600 paced frames.</summary>
-    public static int WindowScene(string scene)
+    public static int WindowScene(string scene, int msaa)
     {
         // As the program's own window runs do.
         StartupProfile.Begin("window-scene-" + scene);
@@ -115,7 +132,7 @@ public static class PeerRuns
             if (scene == "sprites") SpriteCanvas.Build();
         });
         var ticks = Ticks(paced ? null : Frames).GetEnumerator();
-        var host = new RaylibHost(new RaylibHostOptions { Width = 1280, Height = 720, Resizable = false, Msaa = 0 });
+        var host = new RaylibHost(new RaylibHostOptions { Width = 1280, Height = 720, Resizable = false, Msaa = msaa });
         IDisposable? tick = null;
         var code = host.Run(() =>
         {
@@ -128,7 +145,7 @@ public static class PeerRuns
     }
 
     /// <summary>The sample game in the window at its own pace: its boot stages, then 600 frames.</summary>
-    public static int WindowGame()
+    public static int WindowGame(int msaa)
     {
         var started = Process.GetCurrentProcess().StartTime;
         StartupProfile.Begin("window-game");
@@ -143,7 +160,7 @@ public static class PeerRuns
             pathtool.Configure(new ContentRoots { ContentFolder = Path.Combine(folder.FullName, "content"), DataFolder = Path.Combine(folder.FullName, "data") });
             Moonshell.Net.Preferences.datatool.setstring("moonshell.game.server", "");
             LaunchScene.Register();
-            var host = new RaylibHost(new RaylibHostOptions { Width = 1280, Height = 720, Resizable = false });
+            var host = new RaylibHost(new RaylibHostOptions { Width = 1280, Height = 720, Resizable = false, Msaa = msaa });
             IDisposable? tick = null;
             var frames = 0;
             bool entry = false, window = false;

@@ -11,8 +11,10 @@ if (args is ["window-frames"]) return Moonshell.Benchmarks.WindowFramesRun.Run("
 if (args is ["window-frames", var shots]) return Moonshell.Benchmarks.WindowFramesRun.Run(shots);
 // Whole processes in the window beside LÖVE 11.4: dotnet run -c Release --project bench/Moonshell.Benchmarks -- peer-runs
 if (args is ["peer-runs"]) return Moonshell.Benchmarks.PeerRuns.Run();
-if (args is ["window-scene", var scene]) return Moonshell.Benchmarks.PeerRuns.WindowScene(scene);
-if (args is ["window-game"]) return Moonshell.Benchmarks.PeerRuns.WindowGame();
+// One of its processes, with the window's anti-aliasing (scenes default to none, as LÖVE; the game to its own default):
+// ... -- window-scene empty|sprites|empty-600 [--msaa 0|4], ... -- window-game [--msaa 0|4]
+if (args is ["window-scene", var scene, ..]) return Moonshell.Benchmarks.PeerRuns.WindowScene(scene, Moonshell.Benchmarks.PeerRuns.MsaaOption(args, 0));
+if (args is ["window-game", ..]) return Moonshell.Benchmarks.PeerRuns.WindowGame(Moonshell.Benchmarks.PeerRuns.MsaaOption(args, new Moonshell.Backend.Raylib.RaylibHostOptions().Msaa));
 // The sprite scene's frame in the real window: dotnet run -c Release --project bench/Moonshell.Benchmarks -- sprite-frames [--msaa 0|4]
 if (args is ["sprite-frames", ..]) return Moonshell.Benchmarks.SpriteFramesRun.Run(msaa: args is not [_, "--msaa", "0"]);
 return Program.RunBenchmarks(args);

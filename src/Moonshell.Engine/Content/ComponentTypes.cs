@@ -37,6 +37,16 @@ public static class ComponentTypes
         }
     }
 
+    /// <summary>
+    /// Learns the component types of the assemblies loaded now, so that a later lookup finds them without reading
+    /// those assemblies then; for a background thread with time to spare. Lookups answer as they would without it.
+    /// </summary>
+    public static void ScanLoadedAssemblies()
+    {
+        lock (Gate)
+            ScanNewAssemblies();
+    }
+
     private static bool Lookup(string name, out Type? type)
     {
         if (ByFullName.TryGetValue(name, out type))
@@ -53,9 +63,14 @@ public static class ComponentTypes
 
     private static void ScanNewAssemblies()
     {
-        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        var assemblies = AppDomain.CurrentDomain.GetAssemblies();
+        Dictionary<string, Assembly>? byName = null;
+        foreach (var assembly in assemblies)
         {
             if (!Scanned.Add(assembly) || assembly.IsDynamic)
+                continue;
+            byName ??= ByName(assemblies);
+            if (!MayHoldComponents(assembly, byName))
                 continue;
             Type?[] types;
             try
@@ -70,6 +85,51 @@ public static class ComponentTypes
                 if (t is { IsAbstract: false, IsGenericTypeDefinition: false } && typeof(Component).IsAssignableFrom(t))
                     Add(t);
         }
+    }
+
+    // A component derives from the engine's Component, so its assembly is the engine or refers to an assembly that
+    // may hold components itself (its base type's), down to the engine: a runtime library never does. Reading every
+    // type of the runtime's own libraries to learn that took over 100 ms at the first template a game loaded.
+    private static readonly Dictionary<string, bool> MayHoldByName = new(StringComparer.Ordinal);
+
+    private static Dictionary<string, Assembly> ByName(Assembly[] assemblies)
+    {
+        var byName = new Dictionary<string, Assembly>(StringComparer.Ordinal);
+        foreach (var assembly in assemblies)
+            if (assembly.GetName().Name is { } name)
+                byName.TryAdd(name, assembly);
+        return byName;
+    }
+
+    private static bool MayHoldComponents(Assembly assembly, Dictionary<string, Assembly> loaded)
+    {
+        foreach (var reference in assembly.GetReferencedAssemblies())
+            if (MayHoldComponents(reference, loaded))
+                return true;
+        return assembly == typeof(Component).Assembly;
+    }
+
+    private static bool MayHoldComponents(AssemblyName reference, Dictionary<string, Assembly> loaded)
+    {
+        var name = reference.Name ?? "";
+        if (name == typeof(Component).Assembly.GetName().Name)
+            return true;
+        if (MayHoldByName.TryGetValue(name, out var known))
+            return known;
+        // Assemblies do not refer to each other in circles; this only guards against a malformed one.
+        MayHoldByName[name] = false;
+        Assembly referenced;
+        try
+        {
+            // Reading the referring assembly's types would load it anyway.
+            referenced = loaded.TryGetValue(name, out var found) ? found : Assembly.Load(reference);
+        }
+        catch (Exception ex) when (ex is IOException or BadImageFormatException)
+        {
+            // A reference that cannot be loaded holds no base type of a type that loads.
+            return false;
+        }
+        return MayHoldByName[name] = MayHoldComponents(referenced, loaded);
     }
 
     private static void Add(Type type)

@@ -158,6 +158,17 @@ public class Texture2D : EngineObject
     /// <summary>Marks the pixels changed, so the next draw uploads them.</summary>
     public void Apply() => Version++;
 
+    /// <summary>
+    /// The texture of an encoded picture (PNG, JPG, ...), decoded as a picture request decodes it; any thread may
+    /// call it. <paramref name="what"/> names the picture in the error.
+    /// </summary>
+    /// <exception cref="Content.ContentFormatException">Not a picture that can be decoded.</exception>
+    public static Texture2D Decode(byte[] encoded, string what, string name)
+    {
+        var image = Content.AssetDecoder.DecodeImage(encoded, what);
+        return new Texture2D(image.Width, image.Height, image.Pixels) { Name = name };
+    }
+
     /// <summary>A 1x1 white texture, the stand-in for "no texture" in draws.</summary>
     public static Texture2D WhiteTexture => _white ??= CreateWhite();
 

@@ -50,6 +50,9 @@ public sealed class GameLaunch : Behaviour
     /// <summary>Makes <see cref="ChannelOverride"/> <paramref name="channel"/> until the result is disposed.</summary>
     public static IDisposable OverrideChannel(string? channel) => SettingOverride.Apply(channel, () => ChannelOverride, value => ChannelOverride = value);
 
+    /// <summary>The address of the splash picture in the installed content.</summary>
+    internal static string SplashUrl => pathtool.combine([pathtool.reqabpackpath, zxconfig.logopath]);
+
     /// <summary>Raised as each step of the game start begins (its name), for progress displays and diagnostics.</summary>
     public static event Action<string>? StepStarted;
 
@@ -73,9 +76,26 @@ public sealed class GameLaunch : Behaviour
 
     private IEnumerator Splash()
     {
-        var pictureUrl = pathtool.combine([pathtool.reqabpackpath, zxconfig.logopath]);
-        using (var picture = EngineWebRequest.GetTexture(pictureUrl).Send())
+        var pictureUrl = SplashUrl;
+        // Read while the window opened, unless its file has changed since.
+        Texture2D? prefetched = null;
+        if (SplashPrefetch.Take(pictureUrl) is { } early)
         {
+            var waited = false;
+            for (; !early.IsDone; waited = true)
+                yield return null;
+            prefetched = early.TakePicture();
+            // A read takes a frame, however early it was done.
+            if (prefetched is not null && !waited)
+                yield return null;
+        }
+        if (prefetched is not null)
+        {
+            if (IsAlive(mDefaultBG)) mDefaultBG!.texture = prefetched;
+        }
+        else
+        {
+            using var picture = EngineWebRequest.GetTexture(pictureUrl).Send();
             yield return picture;
             if (picture.Error is null && picture.Texture is { } texture && IsAlive(mDefaultBG))
                 mDefaultBG!.texture = texture;
@@ -118,6 +138,8 @@ public sealed class GameLaunch : Behaviour
         Time.Unpaced = false;
         if (IsAlive(mDefaultVideo)) mDefaultVideo!.Node.SetActive(false);
         StepStarted?.Invoke("fade");
+        // The fade is a second of frames with little to do; the steps after it find their code warm.
+        BootWarmup.Start();
         if (!IsAlive(mDefaultBG))
         {
             StartRoutine(StartGame());

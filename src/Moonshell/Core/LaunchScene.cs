@@ -23,7 +23,16 @@ public static class LaunchScene
     /// <summary>The screen-space canvas for the scripts' windows, drawn over the splash.</summary>
     public const string UiRootName = "UIRoot";
 
-    public static void Register() => SceneManager.Register(zxconfig.launchscene, Build);
+    /// <summary>
+    /// Registers the scene, and starts reading in the background what its first frames need (the splash picture, the
+    /// status line's font), so that the boot to come finds them ready; a window opening takes long enough.
+    /// </summary>
+    public static void Register()
+    {
+        SceneManager.Register(zxconfig.launchscene, Build);
+        SplashPrefetch.Start(GameLaunch.SplashUrl);
+        Task.Run(static () => FontRegistry.Preload(FontRegistry.DefaultFontName));
+    }
 
     public static void Build(Scene scene)
     {

@@ -331,6 +331,26 @@ public class FontRegistryTests
     }
 
     [Fact]
+    public void AFamilyLoadedAheadFromOtherThreadsIsTheOneEveryTextGetsAndNothingIsSaid()
+    {
+        using var host = new Moonshell.Engine.Platform.HeadlessHost();
+        using var log = new Moonshell.Testing.LogCapture();
+        var threads = new[] { new Thread(Preload), new Thread(Preload) };
+        foreach (var thread in threads) thread.Start();
+        foreach (var thread in threads) thread.Join();
+        FontRegistry.Preload("No Such Font");
+
+        Assert.True(FontRegistry.TryGet(FontRegistry.DefaultFontName, out var font));
+        Assert.Same(font, FontRegistry.Default);
+        Assert.Same(FontRegistry.Get(FontRegistry.CjkFallbackName), font.Fallback);
+        Assert.Same(font, new Moonshell.Engine.Core.Node("Label").AddComponent<Text>().font);
+        Assert.False(FontRegistry.TryGet("No Such Font", out _));
+        Assert.Empty(log.Messages);
+
+        static void Preload() => FontRegistry.Preload(FontRegistry.DefaultFontName);
+    }
+
+    [Fact]
     public void UnknownFontsAreReportedByName()
     {
         Assert.False(FontRegistry.TryGet("No Such Font", out _));

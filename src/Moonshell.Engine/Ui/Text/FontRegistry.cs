@@ -95,6 +95,26 @@ public static class FontRegistry
         lock (s_lock) return s_assetFonts.GetValue(asset, static a => Font.FromTrueType(a.Name, a.Data));
     }
 
+    /// <summary>
+    /// Loads a built-in family (and its fallbacks) ahead of its first use, for a thread with time to spare; a family
+    /// that cannot be loaded is left for its first use to report.
+    /// </summary>
+    public static void Preload(string name)
+    {
+        lock (s_lock)
+        {
+            if (s_fonts.ContainsKey(name) || s_missing.Contains(name) || !s_builtin.TryGetValue(name, out var family)) return;
+            try
+            {
+                if (family.Fallback is { } fallback) Preload(fallback);
+                s_fonts[name] = LoadBuiltin(name, family);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+
     public static Font Get(string name) =>
         TryGet(name, out var font) ? font : throw new KeyNotFoundException($"No font named '{name}' could be loaded.");
 
