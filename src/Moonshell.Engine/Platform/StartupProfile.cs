@@ -18,6 +18,7 @@ public static class StartupProfile
         {
             ProfileOptimization.SetProfileRoot(AppContext.BaseDirectory);
             ProfileOptimization.StartProfile(name + ".jitprofile");
-        }) { IsBackground = true, Name = "startup profile" }.Start();
+        })
+        { IsBackground = true, Name = "startup profile" }.Start();
     }
 }
