@@ -30,6 +30,7 @@ public static class BootTimeRun
             Log.ToConsole = false;
             pathtool.Configure(new ContentRoots { ContentFolder = Path.Combine(folder.FullName, "content"), DataFolder = Path.Combine(folder.FullName, "data") });
             LaunchScene.Register();
+            LaunchScene.Prefetch();
             var boot = Stopwatch.StartNew();
             SceneManager.LoadSceneNow(zxconfig.launchscene);
             var last = boot.Elapsed;

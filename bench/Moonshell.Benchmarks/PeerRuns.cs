@@ -160,6 +160,7 @@ public static class PeerRuns
             pathtool.Configure(new ContentRoots { ContentFolder = Path.Combine(folder.FullName, "content"), DataFolder = Path.Combine(folder.FullName, "data") });
             Moonshell.Net.Preferences.datatool.setstring("moonshell.game.server", "");
             LaunchScene.Register();
+            LaunchScene.Prefetch();
             var host = new RaylibHost(new RaylibHostOptions { Width = 1280, Height = 720, Resizable = false, Msaa = msaa });
             IDisposable? tick = null;
             var frames = 0;

@@ -29,6 +29,7 @@ public static class SampleGameFramesRun
             pathtool.Configure(new ContentRoots { ContentFolder = Path.Combine(folder.FullName, "content"), DataFolder = Path.Combine(folder.FullName, "data") });
             Moonshell.Net.Preferences.datatool.setstring("moonshell.game.server", "");
             LaunchScene.Register();
+            LaunchScene.Prefetch();
             SceneManager.LoadSceneNow(zxconfig.launchscene);
             // Package loads finish on worker threads, so the boot is stepped with a little real time between frames.
             for (var i = 0; i < 20_000 && GameScript.Eval("(require('game.ui').top() or {}).name") as string != "menu"; i++)

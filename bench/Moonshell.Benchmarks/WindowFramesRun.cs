@@ -32,6 +32,7 @@ public static class WindowFramesRun
             pathtool.Configure(new ContentRoots { ContentFolder = Path.Combine(folder.FullName, "content"), DataFolder = Path.Combine(folder.FullName, "data") });
             Moonshell.Net.Preferences.datatool.setstring("moonshell.game.server", "");
             LaunchScene.Register();
+            LaunchScene.Prefetch();
             var host = new RaylibHost(new RaylibHostOptions { Width = 1280, Height = 720, Resizable = false });
             var steps = Steps(host, Path.GetFullPath(shots)).GetEnumerator();
             IDisposable? tick = null;

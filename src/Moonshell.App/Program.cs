@@ -225,6 +225,7 @@ public static class Program
         if (cl.Get("ffmpeg") is { } ffmpeg) Ffmpeg.ProgramPath = ffmpeg;
         if (!SceneManager.IsRegistered(scene))
             return Fail($"No scene named '{scene}'; the nearest known scene is '{CommandLine.Nearest(scene, SceneManager.RegisteredNames)}'. Known scenes: {string.Join(", ", SceneManager.RegisteredNames)}.");
+        if (scene == Moonshell.Core.zxconfig.launchscene) Moonshell.Core.LaunchScene.Prefetch();
 
         using var signals = new QuitSignals();
         var dev = cl.Has("dev");

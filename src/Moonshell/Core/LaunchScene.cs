@@ -23,13 +23,15 @@ public static class LaunchScene
     /// <summary>The screen-space canvas for the scripts' windows, drawn over the splash.</summary>
     public const string UiRootName = "UIRoot";
 
+    public static void Register() => SceneManager.Register(zxconfig.launchscene, Build);
+
     /// <summary>
-    /// Registers the scene, and starts reading in the background what its first frames need (the splash picture, the
-    /// status line's font), so that the boot to come finds them ready; a window opening takes long enough.
+    /// Starts reading in the background what the scene's first frames need (the splash picture, the status line's
+    /// font), so that a boot about to begin finds them ready; a window opening takes long enough. Only a start that
+    /// opens this scene asks for it, so the editor and the gallery read nothing for it.
     /// </summary>
-    public static void Register()
+    public static void Prefetch()
     {
-        SceneManager.Register(zxconfig.launchscene, Build);
         SplashPrefetch.Start(GameLaunch.SplashUrl);
         Task.Run(static () => FontRegistry.Preload(FontRegistry.DefaultFontName));
     }

@@ -147,7 +147,7 @@ public sealed class BootWarmupTests : IDisposable
             .WritePicture("Raw/bg_logo.png").Write("Raw/channelcfg.txt", "test").Build();
         var good = File.ReadAllBytes(SplashFile);
         if (change == "broken at first, then mended") File.WriteAllBytes(SplashFile, good[..20]);
-        LaunchScene.Register();
+        LaunchScene.Prefetch();
         Assert.True(SpinWait.SpinUntil(() => SplashPrefetch.Waiting is { IsDone: true }, TimeSpan.FromSeconds(30)));
         switch (change)
         {
